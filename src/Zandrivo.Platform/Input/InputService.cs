@@ -1,0 +1,99 @@
+using System.Numerics;
+using Zandrivo.Platform.Hosting;
+
+namespace Zandrivo.Platform.Input;
+
+/// <summary>
+/// The input the game reads each frame: keys, the primary pointer, the pad and named actions.
+/// On-screen controls (gas and brake buttons, a steering wheel) feed actions through <see cref="SetVirtual"/>.
+/// </summary>
+public sealed class InputService : IEngineSystem
+{
+    private const float AxisPressThreshold = 0.5f;
+    private InputState _now = new();
+    private InputState _before = new();
+    private readonly float[] _virtual = new float[(int)InputAction.Count];
+    private readonly float[] _virtualNext = new float[(int)InputAction.Count];
+
+    public InputService(IInputBackend backend, InputBindings? bindings = null)
+    {
+        Backend = backend;
+        Bindings = bindings ?? InputBindings.Defaults();
+    }
+
+    public IInputBackend Backend { get; set; }
+    public InputBindings Bindings { get; set; }
+
+    public int Order => -1000;
+
+    /// <summary>Set by the UI while the pointer is over a panel that blocks it, so driving code can ignore those presses.</summary>
+    public bool PointerOverUi { get; set; }
+
+    public void BeginFrame(Engine engine)
+    {
+        (_before, _now) = (_now, _before);
+        Backend.Poll(_now);
+        Array.Copy(_virtualNext, _virtual, _virtual.Length);
+        Array.Clear(_virtualNext);
+    }
+
+    // ---- keys ----
+    public bool IsDown(Key k) => _now.Keys[(int)k];
+    public bool WasPressed(Key k) => _now.Keys[(int)k] && !_before.Keys[(int)k];
+    public bool WasReleased(Key k) => !_now.Keys[(int)k] && _before.Keys[(int)k];
+
+    // ---- pointer ----
+    public Vector2 PointerPosition => _now.PointerPosition;
+    public Vector2 PointerDelta => _now.PointerPosition - _before.PointerPosition;
+    public bool PointerHeld => _now.PointerDown;
+    public bool PointerPressed => _now.PointerDown && !_before.PointerDown;
+    public bool PointerReleased => !_now.PointerDown && _before.PointerDown;
+    public bool SecondaryHeld => _now.SecondaryDown;
+    public float WheelDelta => _now.WheelDelta;
+    public IReadOnlyList<char> TypedText => _now.Typed;
+
+    // ---- pad ----
+    public bool PadConnected => _now.PadConnected;
+    public bool IsDown(GamepadButton b) => _now.PadButtons[(int)b];
+    public bool WasPressed(GamepadButton b) => _now.PadButtons[(int)b] && !_before.PadButtons[(int)b];
+    public float Axis(GamepadAxis a) => _now.PadAxes[(int)a];
+
+    // ---- actions ----
+
+    /// <summary>How strongly the action is held this frame, 0 to 1 (keys and buttons give 0 or 1, axes their travel).</summary>
+    public float Value(InputAction action) => Math.Max(ValueIn(_now, action), _virtual[(int)action]);
+
+    public bool IsHeld(InputAction action) => Value(action) >= AxisPressThreshold;
+
+    public bool WasPressed(InputAction action) => ValueIn(_now, action) >= AxisPressThreshold && ValueIn(_before, action) < AxisPressThreshold;
+
+    /// <summary>Holds an action from an on-screen control for the next frame (call every frame while held).</summary>
+    public void SetVirtual(InputAction action, float value)
+    {
+        ref var slot = ref _virtualNext[(int)action];
+        slot = Math.Max(slot, Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>Steering from -1 (left) to 1 (right) out of the two steer actions.</summary>
+    public float Steering => Value(InputAction.SteerRight) - Value(InputAction.SteerLeft);
+
+    private float ValueIn(InputState s, InputAction action)
+    {
+        float best = 0;
+        var list = Bindings.For(action);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            float v = 0;
+            if (b.Key != Key.None) v = s.Keys[(int)b.Key] ? 1 : 0;
+            else if (b.Button is { } btn) v = s.PadButtons[(int)btn] ? 1 : 0;
+            else if (b.Axis is { } ax)
+            {
+                float raw = s.PadAxes[(int)ax] * b.AxisSign;
+                v = raw > 0.15f ? Math.Min(1f, (raw - 0.15f) / 0.85f) : 0f;
+            }
+            if (v > best) best = v;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,178 @@
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Hosting;
+
+namespace Zandrivo.Platform.Scenes;
+
+/// <summary>
+/// Every live object and component of an engine, and the per-callback lists the frame loop walks.
+/// The lists are walked by index up to the count taken at the start of a pass, so objects made during a pass
+/// join in the next one, and destroyed entries are skipped and compacted at the end of the frame.
+/// </summary>
+public sealed class ObjectRegistry
+{
+    private readonly Engine _engine;
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private bool _needsCompaction;
+
+    internal ObjectRegistry(Engine engine) => _engine = engine;
+
+    /// <summary>Live objects, roots and children, in creation order.</summary>
+    public IReadOnlyList<SceneObject> All => _objects;
+
+    /// <summary>Live root objects in creation order (drawing and hit testing follow it).</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public int Count => _objects.Count;
+
+    internal void Add(SceneObject o)
+    {
+        _objects.Add(o);
+        _roots.Add(o);
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void RegisterComponent(Component c)
+    {
+        if (c.Overrides(CallbackKind.Update)) { c.UpdateSlot = 0; _updaters.Add(c); }
+        if (c.Overrides(CallbackKind.LateUpdate)) _lateUpdaters.Add(c);
+        if (c.Overrides(CallbackKind.FixedUpdate)) _fixedUpdaters.Add(c);
+        c.RefreshEnabledState();
+    }
+
+    internal void OnComponentActivated(Component c)
+    {
+        if (!c.Started) _pendingStart.Add(c);
+    }
+
+    // ---- frame passes ----
+
+    internal void RunStarts()
+    {
+        // starting may add more components; they start in the same pass, as they would before their first update
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, "start", static x => x.OnStart());
+        }
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    internal void RunUpdates() => Run(_updaters, CallbackKind.Update);
+    internal void RunLateUpdates() => Run(_lateUpdaters, CallbackKind.LateUpdate);
+    internal void RunFixedUpdates() => Run(_fixedUpdaters, CallbackKind.FixedUpdate);
+
+    private static void Run(List<Component> list, CallbackKind kind)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsActiveAndEnabled || c.ObjectOrNull!.IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case CallbackKind.Update: c.OnUpdate(); break;
+                    case CallbackKind.LateUpdate: c.OnLateUpdate(); break;
+                    default: c.OnFixedUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{kind} of {c.GetType().Name} on '{c.ObjectOrNull?.Name}' failed: {e}");
+            }
+        }
+    }
+
+    internal static void Guard(Component c, string what, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Error($"{what} of {c.GetType().Name} on '{c.ObjectOrNull?.Name}' failed: {e}"); }
+    }
+
+    // ---- destruction ----
+
+    internal void QueueDestroy(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var d in o.SelfAndDescendants()) d.MarkDestroyed();
+        _destroyQueue.Add(o);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.MarkDestroyed();
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>True while objects wait for the end of the frame to be destroyed.</summary>
+    internal bool HasPendingDestroys => _destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0;
+
+    internal void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            for (int i = 0; i < _componentDestroyQueue.Count; i++)
+            {
+                var c = _componentDestroyQueue[i];
+                c.RefreshEnabledState();
+                if (c.Awoken) Guard(c, "destroy", static x => x.OnDestroy());
+                c.ObjectOrNull?.RemoveComponent(c);
+            }
+            _componentDestroyQueue.Clear();
+
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var root in batch) DestroyNow(root);
+            _needsCompaction = true;
+        }
+        if (_needsCompaction) Compact();
+    }
+
+    private void DestroyNow(SceneObject root)
+    {
+        // disable the whole tree first, then destroy children before parents
+        root.DetachFromParentForDestroy();
+        _roots.Remove(root);
+        root.RefreshActive();
+        DestroyTree(root);
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        for (int i = o.ChildList.Count - 1; i >= 0; i--) DestroyTree(o.ChildList[i]);
+        foreach (var c in o.Components)
+        {
+            c.MarkDestroyed();
+            if (c.Awoken) Guard(c, "destroy", static x => x.OnDestroy());
+        }
+        _engine.Routines.StopAll(o);
+    }
+
+    private void Compact()
+    {
+        _needsCompaction = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _roots.RemoveAll(static o => o.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+}
