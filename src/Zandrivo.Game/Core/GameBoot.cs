@@ -2,14 +2,13 @@ using System.Reflection;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Storage;
 
 namespace Zandrivo.Game.Core;
 
 /// <summary>Choices the executable (or a test) makes before the game starts.</summary>
 public sealed class GameBootOptions
 {
-    /// <summary>The player's data folder; null for the platform's default folder.</summary>
-    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -24,7 +23,7 @@ public static class GameBoot
     public static void Configure(Engine engine, GameBootOptions? options = null)
     {
         options ??= new GameBootOptions();
-        TVL_SaveLoad.UseFolder(options.DataFolder ?? GameData.DefaultFolder());
+        TVL_SaveLoad.UseFolder(engine.Services.Find<DataFolder>()?.Root ?? DataFolder.DefaultRoot());
         foreach (var scene in FindScenes()) engine.Scenes.Register(scene);
         Log.Debug($"game set up: data in {TVL_SaveLoad.DataFolder}, scenes: {string.Join(", ", engine.Scenes.Names)}");
     }

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Storage;
 
 namespace Zandrivo.Game.Core;
 
@@ -20,7 +21,7 @@ public static class TVL_SaveLoad
     private static string? _savesHeldBecause;
 
     /// <summary>The folder that holds the save file (the game's data folder unless <see cref="UseFolder"/> said otherwise).</summary>
-    public static string DataFolder => _folder ??= GameData.DefaultFolder();
+    public static string DataFolder => _folder ??= Platform.Storage.DataFolder.DefaultRoot();
 
     /// <summary>The save file's full path.</summary>
     public static string filePath => Path.Combine(DataFolder, FileName);
@@ -31,8 +32,8 @@ public static class TVL_SaveLoad
     /// <summary>Why the last save failed; null after a save that worked.</summary>
     public static string? LastSaveError { get; private set; }
 
-    /// <summary>Test seam: runs after the temporary file is written and before it replaces the save file.</summary>
-    internal static Action<string>? BeforeCommit;
+    /// <summary>Test seam: runs after the new text went into the temporary file, before it replaces the save file.</summary>
+    internal static Action<Stream>? BeforeCommit;
 
     /// <summary>Points the save file at <paramref name="folder"/> (set once at start-up; tests use their own folders).</summary>
     public static void UseFolder(string folder)
@@ -61,24 +62,18 @@ public static class TVL_SaveLoad
             ReportFailure(_savesHeldBecause);
             return;
         }
-        string temp = filePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(DataFolder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(filePath, stream =>
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeCommit?.Invoke(temp);
-            if (File.Exists(filePath)) File.Replace(temp, filePath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(temp, filePath);
+                BeforeCommit?.Invoke(stream);
+            }, keepBackup: true);
             LastSaveError = null;
             _failureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             ReportFailure(Describe(e));
         }
     }

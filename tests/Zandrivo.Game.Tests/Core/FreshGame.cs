@@ -17,8 +17,8 @@ public class FreshGame : IDisposable
         GameManager.ResetForTests();
         PlayerNotices.Clear();
         TVL_SaveLoad.BeforeCommit = null;
-        Host = new HeadlessHost();
-        GameBoot.Configure(Host.Engine, new GameBootOptions { DataFolder = DataFolder });
+        Host = EngineSetup.CreateHeadless(DataFolder);
+        GameBoot.Configure(Host.Engine);
     }
 
     public string DataFolder { get; }

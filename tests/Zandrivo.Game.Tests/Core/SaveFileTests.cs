@@ -204,13 +204,14 @@ public class SaveFileTests : FreshGame
         SaveData.Instance.Coins = 20;
         TVL_SaveLoad.BeforeCommit = temp =>
         {
-            File.WriteAllText(temp, "{ \"Coi");                       // the process died half way through the temp file
+            temp.SetLength(7);                                       // the process died half way through the temp file
             throw new IOException("simulated crash before the rename");
         };
         TVL_SaveLoad.SaveProgress();
         TVL_SaveLoad.SaveProgress();
 
         Assert.Equal(saved, File.ReadAllText(SavePath));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.tmp"));
         Assert.Equal(20, SaveData.Instance.Coins);
         Assert.NotNull(TVL_SaveLoad.LastSaveError);
         var notice = Assert.Single(PlayerNotices.Peek());
