@@ -3,6 +3,7 @@ using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Storage;
+using Zandrivo.Platform.Tweens;
 
 namespace Zandrivo.Platform.Hosting;
 
@@ -52,6 +53,7 @@ public static class EngineSetup
         Register(engine, new InputService(options.Input, options.Bindings));
         Register(engine, new Preferences(data));
         Register(engine, new AudioSystem(options.Audio));
+        Register(engine, new TweenSystem(engine.Clock));
     }
 
     /// <summary>Adds <paramref name="system"/> to the frame loop and as a service under its own type.</summary>
