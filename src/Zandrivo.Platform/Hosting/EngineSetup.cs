@@ -1,8 +1,10 @@
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Device;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Storage;
+using Zandrivo.Platform.Tweens;
 
 namespace Zandrivo.Platform.Hosting;
 
@@ -52,6 +54,8 @@ public static class EngineSetup
         Register(engine, new InputService(options.Input, options.Bindings));
         Register(engine, new Preferences(data));
         Register(engine, new AudioSystem(options.Audio));
+        Register(engine, new TweenSystem(engine.Clock));
+        Register(engine, new ParticleSimulator());
     }
 
     /// <summary>Adds <paramref name="system"/> to the frame loop and as a service under its own type.</summary>
