@@ -1,0 +1,35 @@
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Scenes;
+
+namespace Zandrivo.Game.Core;
+
+/// <summary>
+/// A sound-effects object that can outlive the scene that made it: the first one alive keeps itself across
+/// scene loads; later ones stay ordinary objects of their scenes.
+/// </summary>
+public sealed class DontDestroySFX : Component
+{
+    public static DontDestroySFX? instance;
+
+    /// <summary>The surviving instance, or null when none is alive.</summary>
+    public static DontDestroySFX? Live =>
+        instance is { IsDestroyed: false } i && !i.Object.IsDestroyed && Engine.HasCurrent && i.Object.Engine == Engine.Current ? i : null;
+
+    protected override void OnAwake()
+    {
+        if (Live is not null) return;
+        Object.KeepAcrossLoads();
+        instance = this;
+    }
+
+    /// <summary>Destroys this object (the main menu and the level controller do so when their scenes start).</summary>
+    public void DestroySFX() => Engine.Destroy(Object);
+
+    /// <summary>Destroys the surviving instance, if any.</summary>
+    public static void DestroyLive() => Live?.DestroySFX();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
