@@ -1,3 +1,4 @@
+using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Game.Core;
@@ -11,7 +12,8 @@ public sealed class DontDestroySFX : Component
     public static DontDestroySFX? instance;
 
     /// <summary>The surviving instance, or null when none is alive.</summary>
-    public static DontDestroySFX? Live => instance is { IsDestroyed: false } i && !i.Object.IsDestroyed ? i : null;
+    public static DontDestroySFX? Live =>
+        instance is { IsDestroyed: false } i && !i.Object.IsDestroyed && Engine.HasCurrent && i.Object.Engine == Engine.Current ? i : null;
 
     protected override void OnAwake()
     {

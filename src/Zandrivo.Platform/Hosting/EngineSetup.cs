@@ -1,5 +1,6 @@
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Device;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Storage;
@@ -54,6 +55,7 @@ public static class EngineSetup
         Register(engine, new Preferences(data));
         Register(engine, new AudioSystem(options.Audio));
         Register(engine, new TweenSystem(engine.Clock));
+        Register(engine, new ParticleSimulator());
     }
 
     /// <summary>Adds <paramref name="system"/> to the frame loop and as a service under its own type.</summary>
