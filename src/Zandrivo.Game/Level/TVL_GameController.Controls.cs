@@ -63,7 +63,7 @@ public sealed partial class TVL_GameController
         {
             Save.GamePlayTutorialPhase = 5;
             TVL_SaveLoad.SaveProgress();
-            target = Scenes.MainMenu.ToString();
+            target = Core.Scenes.MainMenu.ToString();
         }
         else
         {
@@ -76,7 +76,7 @@ public sealed partial class TVL_GameController
     public void GoToLevelSelection()
     {
         Show(gameplay_UI.loadingPanel);
-        StartRoutine(LoadScene(Scenes.LevelSelection.ToString()));
+        StartRoutine(LoadScene(Core.Scenes.LevelSelection.ToString()));
         Analytics("gameplay_to_level_selection", (currentLevel + 1).ToString());
     }
 

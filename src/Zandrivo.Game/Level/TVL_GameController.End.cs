@@ -239,12 +239,12 @@ public sealed partial class TVL_GameController
         if (Run.BusMode)
         {
             if (Run.selectedBusLevel < bus_Level_Props.Length - 1) Run.selectedBusLevel += 1;
-            StartRoutine(LoadScene(Save.GamePlayTutorialPhase == 6 ? Scenes.MainMenu.ToString() : NextScene.ToString()));
+            StartRoutine(LoadScene(Save.GamePlayTutorialPhase == 6 ? Core.Scenes.MainMenu.ToString() : NextScene.ToString()));
         }
         if (Run.TruckMode)
         {
             if (Run.selectedTruckLevel < truck_Level_Props.Length - 1) Run.selectedTruckLevel += 1;
-            StartRoutine(LoadScene(Save.GamePlayTutorialPhase == 6 ? Scenes.MainMenu.ToString() : NextScene.ToString()));
+            StartRoutine(LoadScene(Save.GamePlayTutorialPhase == 6 ? Core.Scenes.MainMenu.ToString() : NextScene.ToString()));
         }
         Hide(gameplay_UI.pausePanel);
         Show(gameplay_UI.loadingPanel);

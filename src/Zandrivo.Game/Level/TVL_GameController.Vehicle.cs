@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zandrivo.Game.Core;
+using Zandrivo.Game.Engagement;
 using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Game.Level;
@@ -32,7 +33,8 @@ public sealed partial class TVL_GameController
         if (ActivePlayerVehicle() is { } v) v.Transform.SetPose(position, rotation);
     }
 
-    private static void Analytics(string name, string value) { }
+    /// <summary>An analytics report whose parameter carries the event's own name, as every level event does.</summary>
+    private static void Analytics(string name, string value) => LogEvents.Instance.Event(name, name, value);
 
-    private static void ShowInterstitial() { }
+    private static void ShowInterstitial() => TVL_AdsManager.ShowInterstitial();
 }

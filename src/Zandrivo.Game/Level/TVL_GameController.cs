@@ -42,8 +42,8 @@ public sealed partial class TVL_GameController : Component
     /// <summary>Per-mode scenery; only the one at <see cref="GameManager.modeIndex"/> stays active.</summary>
     public SceneObject?[] ModeSideProps = [];
 
-    public Scenes PreviousScene = Scenes.LevelSelection;
-    public Scenes NextScene = Scenes.GamePlay;
+    public Core.Scenes PreviousScene = Core.Scenes.LevelSelection;
+    public Core.Scenes NextScene = Core.Scenes.GamePlay;
 
     /// <summary>Real seconds between a failure and its panel.</summary>
     public float GameLooseDelay = 1.5f;
