@@ -5,6 +5,7 @@ using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Storage;
 using Zandrivo.Platform.Tweens;
+using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Platform.Hosting;
 
@@ -56,6 +57,7 @@ public static class EngineSetup
         Register(engine, new AudioSystem(options.Audio));
         Register(engine, new TweenSystem(engine.Clock));
         Register(engine, new ParticleSimulator());
+        Register(engine, new UiSystem(engine));
     }
 
     /// <summary>Adds <paramref name="system"/> to the frame loop and as a service under its own type.</summary>

@@ -1,10 +1,11 @@
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Tweens;
 
 namespace Zandrivo.Platform.UI;
 
 /// <summary>Something the UI draws on its object's rectangle: an image or a text.</summary>
-public abstract class UiGraphic : Component, IUiPointerBlocker
+public abstract class UiGraphic : Component, IUiPointerBlocker, ITintable
 {
     public Rgba Color = Rgba.White;
 
@@ -12,6 +13,12 @@ public abstract class UiGraphic : Component, IUiPointerBlocker
     public Rgba Tint = Rgba.White;
 
     public abstract bool BlocksPointer { get; }
+
+    Rgba ITintable.Color
+    {
+        get => Color;
+        set => Color = value;
+    }
 
     /// <summary>The rectangle this graphic fills (added with it by the builders).</summary>
     public UiRect? Rect => Object.GetComponent<UiRect>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Tweens;
 
 namespace Zandrivo.Platform.UI;
 
@@ -32,7 +33,7 @@ public enum UiFillOrigin
 /// top-to-bottom gradient make panels look finished without any art. It catches the pointer unless
 /// <see cref="RaycastTarget"/> is turned off.
 /// </summary>
-public sealed class UiImage : UiGraphic
+public sealed class UiImage : UiGraphic, IFillable
 {
     /// <summary>Texture id to draw (looked up by the renderer); null draws the plain colour.</summary>
     public string? Sprite;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Scenes;
@@ -11,7 +12,8 @@ namespace Zandrivo.Platform.UI;
 /// later siblings on top), sends pointer, drag and wheel events to the components that handle them, and moves the
 /// keyboard and pad focus. It runs at the start of each frame, right after input is read, and lays out again at the
 /// end of the frame so the renderer draws what the frame's code left behind.
-/// <para>The host sets <see cref="ScreenSize"/> (and <see cref="SafeArea"/> where a device has one) before each frame.</para>
+/// <para>The window size comes from the engine's device facts, which the host keeps current; a device with a notch
+/// or rounded corners sets <see cref="SafeArea"/>.</para>
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
@@ -51,8 +53,18 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Runs right after input (which runs first of all).</summary>
     public int Order => -900;
 
-    /// <summary>The window's size in pixels.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    private Vector2 _screenSize = new(1280, 720);
+
+    /// <summary>The window's size in pixels: the engine's device facts when it has them.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _engine.Services.Find<DeviceInfo>() is { } d ? new Vector2(d.ScreenWidth, d.ScreenHeight) : _screenSize;
+        set
+        {
+            _screenSize = value;
+            _engine.Services.Find<DeviceInfo>()?.SetScreenSize((int)MathF.Round(value.X), (int)MathF.Round(value.Y));
+        }
+    }
 
     /// <summary>The device's safe area in window pixels, measured from the bottom-left corner (y up); the whole
     /// window unless the host sets one.</summary>

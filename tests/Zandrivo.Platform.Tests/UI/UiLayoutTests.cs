@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Platform.Tweens;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Platform.Tests.UI;
@@ -135,5 +136,27 @@ public class UiLayoutTests
         // three 100-wide cells fit in 350 with 10 between them: 7 cells make 3 rows
         Near(320, grid.RectSize.Y);
         Near(new RectF(1920 - 350 + 110, 110, 100, 100), cells[4].Rect!.ScreenRect);
+    }
+}
+
+public class UiEngineSetupTests
+{
+    [Fact]
+    public void The_set_up_engine_lays_out_for_its_device_screen_and_tweens_fade_ui()
+    {
+        var host = Zandrivo.Platform.Hosting.EngineSetup.CreateHeadless(screenWidth: 960, screenHeight: 540);
+        var canvas = Ui.Canvas(host.Engine);
+        var panel = Ui.Panel(canvas);
+        var group = panel.Object.AddComponent<UiGroup>();
+        host.Step();
+        Assert.Equal(0.5f, canvas.Scale, 3);
+        Assert.Equal(new Vector2(960, 540), host.Engine.Ui.ScreenSize);
+
+        host.Engine.Services.Get<Zandrivo.Platform.Device.DeviceInfo>().SetScreenSize(1920, 1080);
+        host.Engine.Services.Get<Zandrivo.Platform.Tweens.TweenSystem>().Fade(group, 0f, 0.5f);
+        host.StepSeconds(1f);
+        Assert.Equal(1f, canvas.Scale, 3);
+        Assert.Equal(0f, panel.Rect!.Alpha, 3);
+        Assert.Equal(0f, panel.DrawColor.A, 3);
     }
 }
