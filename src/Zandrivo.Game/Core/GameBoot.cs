@@ -45,7 +45,7 @@ public static class GameBoot
         analytics.KeepAcrossLoads();
         analytics.AddComponent<AnalyticsBridge>();
 
-        var presenter = options.AdPresenter ?? new InstantAdPresenter();
+        var presenter = options.AdPresenter ?? new UiAdPresenter(engine);
         var ads = options.Ads;
         EngineSetup.Register(engine, new PrimaryAdNetwork(ads.Primary, presenter, ads.Creatives));
         EngineSetup.Register(engine, new SecondaryAdNetwork(ads.Secondary, presenter, ads.Creatives));
