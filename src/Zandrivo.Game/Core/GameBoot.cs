@@ -44,6 +44,8 @@ public static class GameBoot
         var analytics = engine.Create("Analytics");
         analytics.KeepAcrossLoads();
         analytics.AddComponent<AnalyticsBridge>();
+        AnalyticsOverlay.Create(engine);
+        NoticeToast.Create(engine);
 
         var presenter = options.AdPresenter ?? new UiAdPresenter(engine);
         var ads = options.Ads;
