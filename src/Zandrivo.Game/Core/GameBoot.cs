@@ -1,0 +1,67 @@
+using System.Reflection;
+using Zandrivo.Game.Engagement;
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Services;
+using Zandrivo.Platform.Storage;
+
+namespace Zandrivo.Game.Core;
+
+/// <summary>Choices the executable (or a test) makes before the game starts.</summary>
+public sealed class GameBootOptions
+{
+    /// <summary>Ad ids, priority and how the stand-in networks behave.</summary>
+    public AdsSettings Ads { get; init; } = new();
+
+    /// <summary>Puts ads on the screen; the game's UI panels when null.</summary>
+    public IAdPresenter? AdPresenter { get; init; }
+}
+
+/// <summary>
+/// Sets the game up on an engine, once per engine: every scene of this assembly is registered, the save file's
+/// folder is fixed, and the process-wide services and objects are put in place (analytics, the two ad networks,
+/// the ads object). The host then loads <see cref="FirstScene"/>.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The scene the game opens with.</summary>
+    public static string FirstScene => Scenes.MainMenu.ToString();
+
+    public static void Configure(Engine engine, GameBootOptions? options = null)
+    {
+        options ??= new GameBootOptions();
+        var data = engine.Services.Find<DataFolder>();
+        TVL_SaveLoad.UseFolder(data?.Root ?? DataFolder.DefaultRoot());
+
+        // the objects that outlive scenes belong to one engine; a new engine (a test, a restart) starts without them
+        MyAdsManager.instance = null;
+        DontDestroySFX.instance = null;
+
+        foreach (var scene in FindScenes()) engine.Scenes.Register(scene);
+
+        EngineSetup.Register(engine, new AnalyticsClient(Path.Combine(TVL_SaveLoad.DataFolder, AnalyticsClient.FileName)));
+        var analytics = engine.Create("Analytics");
+        analytics.KeepAcrossLoads();
+        analytics.AddComponent<AnalyticsBridge>();
+
+        var presenter = options.AdPresenter ?? new InstantAdPresenter();
+        var ads = options.Ads;
+        EngineSetup.Register(engine, new PrimaryAdNetwork(ads.Primary, presenter, ads.Creatives));
+        EngineSetup.Register(engine, new SecondaryAdNetwork(ads.Secondary, presenter, ads.Creatives));
+        engine.Create("Ads").AddComponent<MyAdsManager>(m => m.Apply(ads));
+
+        Log.Debug($"game set up: data in {TVL_SaveLoad.DataFolder}, scenes: {string.Join(", ", engine.Scenes.Names)}");
+    }
+
+    /// <summary>Every concrete <see cref="SceneDefinition"/> of the game with a parameterless constructor, so a new scene needs no list to edit.</summary>
+    internal static IEnumerable<SceneDefinition> FindScenes()
+    {
+        foreach (var type in typeof(GameBoot).Assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
+        {
+            if (type.IsAbstract || !typeof(SceneDefinition).IsAssignableFrom(type)) continue;
+            if (type.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes) is not { } ctor) continue;
+            yield return (SceneDefinition)ctor.Invoke(null);
+        }
+    }
+}

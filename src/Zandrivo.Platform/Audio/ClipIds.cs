@@ -1,0 +1,38 @@
+namespace Zandrivo.Platform.Audio;
+
+/// <summary>
+/// The clips every backend knows. The desktop synthesises them at the lengths below; the silent backend uses the
+/// same table so clip lengths, and with them the game's timing, match with and without sound.
+/// </summary>
+public static class ClipIds
+{
+    public const string Engine = "engine";
+    public const string Skid = "skid";
+    public const string Click = "click";
+    public const string Coin = "coin";
+    public const string Star = "star";
+    public const string Win = "win";
+    public const string Lose = "lose";
+    public const string Tick = "tick";
+    public const string Beep = "beep";
+    public const string Crash = "crash";
+    public const string Horn = "horn";
+    public const string Music = "music";
+
+    /// <summary>Seconds per clip at pitch 1. Looping clips (engine, skid, music) loop seamlessly at this length.</summary>
+    public static readonly IReadOnlyDictionary<string, float> DefaultLengths = new Dictionary<string, float>(StringComparer.Ordinal)
+    {
+        [Engine] = 1.0f,
+        [Skid] = 1.0f,
+        [Click] = 0.08f,
+        [Coin] = 0.4f,
+        [Star] = 0.6f,
+        [Win] = 2.5f,
+        [Lose] = 2.0f,
+        [Tick] = 0.12f,
+        [Beep] = 0.15f,
+        [Crash] = 0.7f,
+        [Horn] = 0.8f,
+        [Music] = 32.0f,
+    };
+}
