@@ -25,7 +25,6 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly float[] _block = new float[StreamBlock];
     private int _nextHandle = 1;
     private bool _paused;
-    private float _music = 1f, _effects = 1f;
 
     private sealed class Voice
     {
@@ -37,11 +36,17 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public AudioStream Stream;   // loops
         public bool HasStream;
         public double Cursor;        // read position in a loop's samples
+        public double Elapsed;       // real seconds played
         public Synth.EngineVoice? Engine;
     }
 
     public RaylibAudio(bool tryDevice = true)
     {
+        if (!tryDevice)
+        {
+            Log.Debug("audio is off for this run");
+            return;
+        }
         if (tryDevice)
         {
             Raylib.InitAudioDevice();
@@ -102,7 +107,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 var sound = set.FirstOrDefault(s => !Raylib.IsSoundPlaying(s));
                 if (sound.FrameCount == 0) sound = set[0];
                 v.Sound = sound;
-                Raylib.SetSoundVolume(sound, v.Volume * Master(clip));
+                Raylib.SetSoundVolume(sound, v.Volume);
                 Raylib.SetSoundPitch(sound, pitch);
                 Raylib.PlaySound(sound);
                 if (_paused) Raylib.PauseSound(sound);
@@ -122,10 +127,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         v.Pitch = p;
         if (v.Engine is not null) v.Engine.Pitch = p;
         if (!_device) return;
-        if (v.HasStream) Raylib.SetAudioStreamVolume(v.Stream, v.Volume * Master(v.Clip));
+        if (v.HasStream) Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
         else if (v.Sound.FrameCount > 0)
         {
-            Raylib.SetSoundVolume(v.Sound, v.Volume * Master(v.Clip));
+            Raylib.SetSoundVolume(v.Sound, v.Volume);
             Raylib.SetSoundPitch(v.Sound, p);
         }
     }
@@ -160,16 +165,13 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    public float MusicVolume
+    /// <summary>Seconds into the clip (wrapping for loops).</summary>
+    public float Time(int voice)
     {
-        get => _music;
-        set { _music = Math.Clamp(value, 0, 1); RefreshVolumes(); }
-    }
-
-    public float EffectsVolume
-    {
-        get => _effects;
-        set { _effects = Math.Clamp(value, 0, 1); RefreshVolumes(); }
+        if (!_voices.TryGetValue(voice, out var v)) return 0;
+        float length = Lengths.GetValueOrDefault(v.Clip);
+        double t = v.Elapsed * v.Pitch;
+        return (float)(v.Loop && length > 0 ? t % length : Math.Min(t, length));
     }
 
     public void Tick(float realSeconds)
@@ -178,6 +180,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         List<int>? ended = null;
         foreach (var (handle, v) in _voices)
         {
+            v.Elapsed += realSeconds;
             if (v.Loop)
             {
                 if (v.HasStream && Raylib.IsAudioStreamProcessed(v.Stream)) Feed(v);
@@ -211,20 +214,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         else block.Clear();
         fixed (float* p = _block) Raylib.UpdateAudioStream(v.Stream, p, StreamBlock);
-        Raylib.SetAudioStreamVolume(v.Stream, v.Volume * Master(v.Clip));
+        Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
     }
 
-    private float Master(string clip) => clip == ClipIds.Music ? _music : _effects;
-
-    private void RefreshVolumes()
-    {
-        if (!_device) return;
-        foreach (var v in _voices.Values)
-        {
-            if (v.HasStream) Raylib.SetAudioStreamVolume(v.Stream, v.Volume * Master(v.Clip));
-            else if (v.Sound.FrameCount > 0) Raylib.SetSoundVolume(v.Sound, v.Volume * Master(v.Clip));
-        }
-    }
 
     private void Release(Voice v)
     {
