@@ -44,8 +44,10 @@ public static class GameBoot
         var analytics = engine.Create("Analytics");
         analytics.KeepAcrossLoads();
         analytics.AddComponent<AnalyticsBridge>();
+        AnalyticsOverlay.Create(engine);
+        NoticeToast.Create(engine);
 
-        var presenter = options.AdPresenter ?? new InstantAdPresenter();
+        var presenter = options.AdPresenter ?? new UiAdPresenter(engine);
         var ads = options.Ads;
         EngineSetup.Register(engine, new PrimaryAdNetwork(ads.Primary, presenter, ads.Creatives));
         EngineSetup.Register(engine, new SecondaryAdNetwork(ads.Secondary, presenter, ads.Creatives));

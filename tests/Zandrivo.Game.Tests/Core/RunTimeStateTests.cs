@@ -3,6 +3,8 @@ using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Game.Tests.Core;
 
+using Scenes = Zandrivo.Game.Core.Scenes;
+
 public class RunTimeStateTests : FreshGame
 {
     [Fact]
