@@ -20,7 +20,7 @@ internal static class VehicleArt
     private static readonly Vector3 Plate = new(0.92f, 0.92f, 0.88f);
 
     /// <summary>Heights are fractions of the body height; lengths in metres unless said otherwise.</summary>
-    private sealed record Style(
+    internal sealed record Style(
         float Hood, float Deck, float Belt, float Clearance, float Nose, float Tail, float Exponent,
         float RearSlope, float FrontSlope, float Taper, float PillarSpacing = 0f, bool Bed = false);
 
@@ -293,7 +293,8 @@ internal static class VehicleArt
                 {
                     var p = RingPoint(sec, j, exponent, out _, out _);
                     float h = sec.Top - sec.Bottom;
-                    float up = h > 1e-4f ? Math.Clamp((p.Y - sec.Bottom) / h, 0, 1) : 0;
+                    // narrow only the upper half, so a glass house leans in above the belt line
+                    float up = h > 1e-4f ? Math.Clamp((p.Y - sec.Bottom) / h * 2 - 1, 0, 1) : 0;
                     grid[i, j] = new Vector3(p.X * (1 - taper * up), p.Y, zs[i]);
                 }
             }
@@ -365,8 +366,10 @@ internal static class VehicleArt
                 float rear = st.RearSlope <= 0.011f ? 1 : Ease(fc / st.RearSlope);
                 float front = Ease((1 - fc) / st.FrontSlope);
                 float ramp = Math.Clamp(Math.Min(rear, front), 0.02f, 1f);
-                float belt = sec.Top - 0.03f;
-                return new Section(sec.HalfWidth * 0.95f, belt, belt + (roof - belt) * ramp);
+                // centred on the belt line: the lower half hides in the body, the upper half is the glass house
+                float belt = sec.Top - 0.02f;
+                float half = (roof - belt) * ramp;
+                return new Section(sec.HalfWidth * 0.9f, belt - half, belt + half);
             }, (sinT, cosT, f, loft) => Look(sinT, cosT, f), MathF.Max(st.Exponent, 4f), st.Taper);
         }
 
@@ -375,12 +378,12 @@ internal static class VehicleArt
             float length = 2 * body.Z1; // the body always ends at +length/2
             float zc = fBody * length - length / 2;
             float fc = (zc - z0) / (z1 - z0);
-            if (sinT > 0.8f) return (White, Surface.Paint);          // roof
-            if (sinT < -0.2f) return (Trim, Surface.Fixed);           // hidden foot
-            bool windscreen = fc > 1 - st.FrontSlope, rearScreen = fc < st.RearSlope;
+            if (sinT < 0.03f) return (Trim, Surface.Fixed);           // the half hidden in the body
+            bool windscreen = fc > 1 - st.FrontSlope * 0.92f, rearScreen = fc < st.RearSlope * 0.92f;
             if (windscreen || rearScreen)
-                return MathF.Abs(cosT) > 0.82f ? (White, Surface.Paint) : (Vector3.One, Surface.Glass);
-            if (sinT > 0.62f || sinT < 0.02f) return (White, Surface.Paint); // frame above and below the side glass
+                return MathF.Abs(cosT) > 0.8f ? (White, Surface.Paint) : (Vector3.One, Surface.Glass);
+            if (sinT > 0.8f) return (White, Surface.Paint);          // roof
+            if (sinT > 0.7f || sinT < 0.08f) return (White, Surface.Paint); // frame above and below the side glass
             // pillars between the side windows
             if (st.PillarSpacing > 0)
             {

@@ -50,7 +50,7 @@ internal sealed class DesktopHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(shooting ? 0 : refresh is >= 30 and <= 360 ? refresh : 60);
 
-        using var audio = new RaylibAudio(tryDevice: !shooting);
+        var audio = new RaylibAudio(tryDevice: !shooting);
         var input = new RaylibInput();
         var engine = EngineSetup.Create(new EngineOptions
         {
@@ -63,7 +63,7 @@ internal sealed class DesktopHost
         });
         var device = engine.Services.Get<DeviceInfo>();
 
-        using var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer();
         var loadWatch = Stopwatch.StartNew();
         renderer.Load();
         Log.Debug($"art built in {loadWatch.ElapsedMilliseconds} ms");
@@ -75,6 +75,8 @@ internal sealed class DesktopHost
         catch (LaunchException e)
         {
             Console.Error.WriteLine(e.Message);
+            renderer.Dispose();
+            audio.Dispose();
             Raylib.CloseWindow();
             return 2;
         }
@@ -118,6 +120,9 @@ internal sealed class DesktopHost
             }
             Raylib.EndDrawing();
         }
+        // graphics and sound go before the window and its GL context do
+        renderer.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
         return exit;
     }
