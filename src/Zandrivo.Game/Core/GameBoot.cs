@@ -1,7 +1,9 @@
 using System.Reflection;
+using Zandrivo.Game.Engagement;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Services;
 using Zandrivo.Platform.Storage;
 
 namespace Zandrivo.Game.Core;
@@ -9,11 +11,17 @@ namespace Zandrivo.Game.Core;
 /// <summary>Choices the executable (or a test) makes before the game starts.</summary>
 public sealed class GameBootOptions
 {
+    /// <summary>Ad ids, priority and how the stand-in networks behave.</summary>
+    public AdsSettings Ads { get; init; } = new();
+
+    /// <summary>Puts ads on the screen; the game's UI panels when null.</summary>
+    public IAdPresenter? AdPresenter { get; init; }
 }
 
 /// <summary>
 /// Sets the game up on an engine, once per engine: every scene of this assembly is registered, the save file's
-/// folder is fixed, and the process-wide services are put in place. The host then loads <see cref="FirstScene"/>.
+/// folder is fixed, and the process-wide services and objects are put in place (analytics, the two ad networks,
+/// the ads object). The host then loads <see cref="FirstScene"/>.
 /// </summary>
 public static class GameBoot
 {
@@ -23,8 +31,28 @@ public static class GameBoot
     public static void Configure(Engine engine, GameBootOptions? options = null)
     {
         options ??= new GameBootOptions();
-        TVL_SaveLoad.UseFolder(engine.Services.Find<DataFolder>()?.Root ?? DataFolder.DefaultRoot());
+        var data = engine.Services.Find<DataFolder>();
+        TVL_SaveLoad.UseFolder(data?.Root ?? DataFolder.DefaultRoot());
+
+        // the objects that outlive scenes belong to one engine; a new engine (a test, a restart) starts without them
+        MyAdsManager.instance = null;
+        DontDestroySFX.instance = null;
+
         foreach (var scene in FindScenes()) engine.Scenes.Register(scene);
+
+        EngineSetup.Register(engine, new AnalyticsClient(Path.Combine(TVL_SaveLoad.DataFolder, AnalyticsClient.FileName)));
+        var analytics = engine.Create("Analytics");
+        analytics.KeepAcrossLoads();
+        analytics.AddComponent<AnalyticsBridge>();
+        AnalyticsOverlay.Create(engine);
+        NoticeToast.Create(engine);
+
+        var presenter = options.AdPresenter ?? new UiAdPresenter(engine);
+        var ads = options.Ads;
+        EngineSetup.Register(engine, new PrimaryAdNetwork(ads.Primary, presenter, ads.Creatives));
+        EngineSetup.Register(engine, new SecondaryAdNetwork(ads.Secondary, presenter, ads.Creatives));
+        engine.Create("Ads").AddComponent<MyAdsManager>(m => m.Apply(ads));
+
         Log.Debug($"game set up: data in {TVL_SaveLoad.DataFolder}, scenes: {string.Join(", ", engine.Scenes.Names)}");
     }
 

@@ -3,8 +3,10 @@ using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Storage;
 using Zandrivo.Platform.Tweens;
+using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Platform.Hosting;
 
@@ -55,7 +57,9 @@ public static class EngineSetup
         Register(engine, new Preferences(data));
         Register(engine, new AudioSystem(options.Audio));
         Register(engine, new TweenSystem(engine.Clock));
+        Register(engine, new PhysicsWorld());
         Register(engine, new ParticleSimulator());
+        Register(engine, new UiSystem(engine));
     }
 
     /// <summary>Adds <paramref name="system"/> to the frame loop and as a service under its own type.</summary>

@@ -9,7 +9,9 @@ namespace Zandrivo.Game.Tests.Core;
 /// </summary>
 public class FreshGame : IDisposable
 {
-    public FreshGame()
+    public FreshGame() : this(null) { }
+
+    public FreshGame(GameBootOptions? options)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "zandrivo-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -18,7 +20,7 @@ public class FreshGame : IDisposable
         PlayerNotices.Clear();
         TVL_SaveLoad.BeforeCommit = null;
         Host = EngineSetup.CreateHeadless(DataFolder);
-        GameBoot.Configure(Host.Engine);
+        GameBoot.Configure(Host.Engine, options);
     }
 
     public string DataFolder { get; }

@@ -1,0 +1,75 @@
+using Zandrivo.Platform.Rendering;
+
+namespace Zandrivo.Platform.Services;
+
+/// <summary>
+/// How a simulated ad network behaves: how long a load takes, how often it has an ad to give (fill) and how
+/// often the request fails outright. The networks are offline stand-ins: nothing is fetched from anywhere.
+/// </summary>
+public sealed class AdNetworkSettings
+{
+    /// <summary>Real seconds from a load request to its answer.</summary>
+    public float LoadSeconds { get; set; } = 1.5f;
+
+    /// <summary>Share of answered requests that bring an ad, 0 to 1.</summary>
+    public float FillRate { get; set; } = 0.9f;
+
+    /// <summary>Share of requests that fail with a network error, 0 to 1 (rolled before the fill).</summary>
+    public float FailureRate { get; set; } = 0.05f;
+
+    /// <summary>Real seconds an interstitial stays before it may be closed.</summary>
+    public float InterstitialLockSeconds { get; set; } = 3f;
+
+    /// <summary>Real seconds a rewarded video runs.</summary>
+    public float RewardedSeconds { get; set; } = 5f;
+
+    /// <summary>Seed of the network's dice; null for a different run each time.</summary>
+    public int? Seed { get; set; }
+}
+
+/// <summary>What a house ad shows: a headline, a line of text, a button label and an accent colour.</summary>
+public sealed record AdCreative(string Headline, string Body, string CallToAction, Rgba Accent);
+
+/// <summary>The answer to one load request.</summary>
+public enum AdLoadOutcome { Filled, NoFill, NetworkError }
+
+/// <summary>The dice and the clock of a simulated network: answers requests after the load delay.</summary>
+internal sealed class AdDice
+{
+    private readonly Random _random;
+
+    public AdDice(AdNetworkSettings settings)
+    {
+        Settings = settings;
+        _random = settings.Seed is { } seed ? new Random(seed) : new Random();
+    }
+
+    public AdNetworkSettings Settings { get; }
+
+    public AdLoadOutcome Roll()
+    {
+        if (_random.NextDouble() < Settings.FailureRate) return AdLoadOutcome.NetworkError;
+        return _random.NextDouble() < Settings.FillRate ? AdLoadOutcome.Filled : AdLoadOutcome.NoFill;
+    }
+
+    public static string Describe(AdLoadOutcome outcome) => outcome switch
+    {
+        AdLoadOutcome.NoFill => "no fill: the network had no ad to give",
+        AdLoadOutcome.NetworkError => "network error (simulated)",
+        _ => "",
+    };
+}
+
+/// <summary>Picks the house ads in turn.</summary>
+internal sealed class CreativeRotation(IReadOnlyList<AdCreative> creatives)
+{
+    private int _next;
+
+    public AdCreative Next()
+    {
+        if (creatives.Count == 0) return new AdCreative("Advertisement", "", "Close", Rgba.Grey);
+        var c = creatives[_next % creatives.Count];
+        _next++;
+        return c;
+    }
+}

@@ -1,0 +1,599 @@
+using System.Numerics;
+using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Device;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Scenes;
+
+namespace Zandrivo.Platform.UI;
+
+/// <summary>
+/// Lays out every canvas, finds what the pointer is over (front to back: canvas sort order, then hierarchy order,
+/// later siblings on top), sends pointer, drag and wheel events to the components that handle them, and moves the
+/// keyboard and pad focus. It runs at the start of each frame, right after input is read, and lays out again at the
+/// end of the frame so the renderer draws what the frame's code left behind.
+/// <para>The window size comes from the engine's device facts, which the host keeps current; a device with a notch
+/// or rounded corners sets <see cref="SafeArea"/>.</para>
+/// </summary>
+public sealed class UiSystem : IEngineSystem
+{
+    private readonly Engine _engine;
+    private readonly List<UiCanvas> _canvases = new();
+    private readonly List<UiScrollView> _scrollViews = new();
+    private readonly List<UiRect> _ordered = new(256);
+    private readonly List<IUiHoverTarget> _hoverNow = new(8);
+    private List<IUiHoverTarget> _hoverBefore = new(8);
+    private List<IUiHoverTarget> _hoverScratch = new(8);
+    private readonly List<UiSelectable> _candidates = new(32);
+    private RectF? _safeArea;
+
+    private IUiPressTarget? _pressTarget;
+    private IUiClickTarget? _clickTarget;
+    private IUiDragTarget? _dragTarget;
+    private bool _pressOnUi;
+    private bool _dragging;
+    private Vector2 _pressPosition;
+    private Vector2 _lastDragPosition;
+
+    public UiSystem(Engine engine) => _engine = engine;
+
+    /// <summary>The engine's UI system, made and registered on first use.</summary>
+    public static UiSystem For(Engine engine)
+    {
+        var ui = engine.Services.Find<UiSystem>();
+        if (ui is not null) return ui;
+        ui = new UiSystem(engine);
+        engine.Services.Set(ui);
+        engine.AddSystem(ui);
+        return ui;
+    }
+
+    public static UiSystem? Find(Engine engine) => engine.Services.Find<UiSystem>();
+
+    /// <summary>Runs right after input (which runs first of all).</summary>
+    public int Order => -900;
+
+    private Vector2 _screenSize = new(1280, 720);
+
+    /// <summary>The window's size in pixels: the engine's device facts when it has them.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _engine.Services.Find<DeviceInfo>() is { } d ? new Vector2(d.ScreenWidth, d.ScreenHeight) : _screenSize;
+        set
+        {
+            _screenSize = value;
+            _engine.Services.Find<DeviceInfo>()?.SetScreenSize((int)MathF.Round(value.X), (int)MathF.Round(value.Y));
+        }
+    }
+
+    /// <summary>The device's safe area in window pixels, measured from the bottom-left corner (y up); the whole
+    /// window unless the host sets one.</summary>
+    public RectF SafeArea
+    {
+        get => _safeArea ?? new RectF(0, 0, ScreenSize.X, ScreenSize.Y);
+        set => _safeArea = value;
+    }
+
+    /// <summary>Measures text in the renderer's font; headless runs use a fixed-width estimate.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>Plays a UI sound by clip id; by default it goes to the engine's audio backend when there is one.</summary>
+    public Action<string>? SoundPlayer { get; set; }
+
+    /// <summary>Pointer travel, in window pixels, before a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Counts layout passes; a rectangle placed by the last pass has the same <see cref="UiRect.LayoutPass"/>.</summary>
+    public long LayoutPass { get; private set; }
+
+    /// <summary>Laid-out rectangles from back to front: the order to draw them in.</summary>
+    public IReadOnlyList<UiRect> DrawOrder => _ordered;
+
+    /// <summary>The frontmost rectangle that catches the pointer, from the start of this frame.</summary>
+    public UiRect? Hovered { get; private set; }
+
+    /// <summary>The control with keyboard and pad focus (also the last one pressed).</summary>
+    public UiSelectable? Focused { get; private set; }
+
+    /// <summary>True once the focus moved by key or pad: the focused control shows it.</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>The text field being typed into, if any.</summary>
+    public UiTextField? EditingField => Focused is UiTextField { IsEditing: true } f ? f : null;
+
+    /// <summary>True while a drag that began on the UI goes on.</summary>
+    public bool IsDragging => _dragging;
+
+    /// <summary>Raised when the back key or pad button is pressed (after the topmost <see cref="IUiBackTarget"/> had it).</summary>
+    public event Action? BackPressed;
+
+    public void PlaySound(string clip)
+    {
+        if (SoundPlayer is { } play) { play(clip); return; }
+        _engine.Services.Find<IAudioBackend>()?.Start(clip, 1f, 1f, false);
+    }
+
+    /// <summary>Gives a control the focus (null clears it); <paramref name="visible"/> shows it as from the keyboard.</summary>
+    public void Focus(UiSelectable? control, bool visible = false)
+    {
+        if (Focused == control) { FocusVisible = visible && control is not null; return; }
+        if (Focused is UiTextField { IsEditing: true } field) field.EndEdit();
+        Focused = control;
+        FocusVisible = visible && control is not null;
+        if (control is not null && visible) ScrollIntoView(control);
+    }
+
+    // ---- frame phases ----
+
+    public void BeginFrame(Engine engine)
+    {
+        Layout();
+        var input = engine.Services.Find<InputService>();
+        if (input is null) return;
+        DropFocusIfGone();
+        HandlePointer(input);
+        HandleKeys(input);
+    }
+
+    public void EndFrame(Engine engine) => Layout();
+
+    // ---- layout ----
+
+    /// <summary>Places every rectangle of every enabled canvas for the current <see cref="ScreenSize"/>.</summary>
+    public void Layout()
+    {
+        LayoutPass++;
+        _ordered.Clear();
+        SortCanvases();
+        var screen = new Vector2(Math.Max(1f, ScreenSize.X), Math.Max(1f, ScreenSize.Y));
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsActiveAndEnabled || IsNested(canvas)) continue;
+            float scale = canvas.ScaleFor(screen);
+            canvas.Scale = scale;
+            canvas.Size = screen / scale;
+            canvas.SafeArea = SafeArea;
+            var rect = canvas.Object.GetComponent<UiRect>();
+            if (rect is null) continue;
+            var group = GroupOf(canvas.Object);
+            rect.Canvas = canvas;
+            rect.LayoutPass = LayoutPass;
+            rect.LocalRect = rect.RectInParent = new RectF(0, 0, canvas.Size.X, canvas.Size.Y);
+            rect.LocalToScreen = new Matrix3x2(scale, 0, 0, -scale, 0, screen.Y);
+            rect.ScreenRect = new RectF(0, 0, screen.X, screen.Y);
+            rect.PixelScale = scale;
+            rect.ScreenRotation = 0;
+            rect.ClipRect = null;
+            rect.Alpha = group?.Alpha ?? 1f;
+            rect.GroupBlocksPointer = group?.BlocksPointer ?? true;
+            rect.GroupInteractable = group?.Interactable ?? true;
+            _ordered.Add(rect);
+            ArrangeGroup(rect);
+            var children = canvas.Object.Children;
+            for (int i = 0; i < children.Count; i++) Visit(children[i], rect, canvas, null, rect.Alpha, rect.GroupBlocksPointer, rect.GroupInteractable, record: true);
+        }
+        for (int i = 0; i < _scrollViews.Count; i++)
+        {
+            var sv = _scrollViews[i];
+            if (sv.IsActiveAndEnabled && sv.Content is { } content && content.LayoutPass == LayoutPass && sv.AfterLayout())
+                Relayout(content);
+        }
+    }
+
+    private void Relayout(UiRect rect)
+    {
+        var parent = rect.Object.Parent;
+        var parentRect = FindRectAbove(rect.Object);
+        if (parent is null || parentRect is null || rect.Canvas is null) return;
+        Visit(rect.Object, parentRect, rect.Canvas, ParentClip(rect.Object), parentRect.Alpha, parentRect.GroupBlocksPointer, parentRect.GroupInteractable, record: false);
+    }
+
+    private static UiRect? FindRectAbove(SceneObject o)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p.GetComponent<UiRect>() is { } r) return r;
+        return null;
+    }
+
+    private static RectF? ParentClip(SceneObject o)
+    {
+        var r = FindRectAbove(o);
+        if (r is null) return null;
+        return r.ClipChildren ? Clip(r.ClipRect, r.ScreenRect) : r.ClipRect;
+    }
+
+    private static RectF Clip(RectF? clip, RectF r) => clip is { } c ? c.Intersect(r) : r;
+
+    private void Visit(SceneObject o, UiRect parent, UiCanvas canvas, RectF? clip, float alpha, bool blocks, bool interactable, bool record)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var group = GroupOf(o);
+        if (group is not null)
+        {
+            alpha *= group.Alpha;
+            blocks &= group.BlocksPointer;
+            interactable &= group.Interactable;
+        }
+        var rect = o.GetComponent<UiRect>();
+        var frame = parent;
+        if (rect is not null && rect.IsActiveAndEnabled)
+        {
+            Place(rect, parent);
+            if (FitGroup(rect)) Place(rect, parent);
+            rect.Canvas = canvas;
+            rect.LayoutPass = LayoutPass;
+            rect.ClipRect = clip;
+            rect.Alpha = alpha;
+            rect.GroupBlocksPointer = blocks;
+            rect.GroupInteractable = interactable;
+            if (record) _ordered.Add(rect);
+            ArrangeGroup(rect);
+            if (rect.ClipChildren) clip = Clip(clip, rect.ScreenRect);
+            frame = rect;
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], frame, canvas, clip, alpha, blocks, interactable, record);
+    }
+
+    private static UiGroup? GroupOf(SceneObject o)
+    {
+        var g = o.GetComponent<UiGroup>();
+        return g is { IsActiveAndEnabled: true } ? g : null;
+    }
+
+    private static bool FitGroup(UiRect rect)
+    {
+        var before = rect.Size;
+        var comps = rect.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IUiLayoutGroup g && comps[i].IsActiveAndEnabled) g.FitSize(rect);
+        return rect.Size != before;
+    }
+
+    private static void ArrangeGroup(UiRect rect)
+    {
+        var comps = rect.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IUiLayoutGroup g && comps[i].IsActiveAndEnabled) g.Arrange(rect);
+    }
+
+    private static void Place(UiRect r, UiRect parent)
+    {
+        var p = parent.LocalRect;
+        var pMin = new Vector2(p.X, p.Y);
+        var pSize = new Vector2(p.Width, p.Height);
+        var aMin = pMin + r.AnchorMin * pSize;
+        var aMax = pMin + r.AnchorMax * pSize;
+        var size = Vector2.Max(Vector2.Zero, aMax - aMin + r.Size);
+        var t = r.Object.Transform;
+        var lp = t.LocalPosition;
+        var pivotAt = aMin + (aMax - aMin) * r.Pivot + r.AnchoredPosition + new Vector2(lp.X, lp.Y);
+        var local = new RectF(-r.Pivot.X * size.X, -r.Pivot.Y * size.Y, size.X, size.Y);
+        r.LocalRect = local;
+        r.RectInParent = new RectF(pivotAt.X + local.X, pivotAt.Y + local.Y, size.X, size.Y);
+
+        var ls = t.LocalScale;
+        var axis = Vector3.Transform(Vector3.UnitX, t.LocalRotation);
+        float angle = MathF.Atan2(axis.Y, axis.X);
+        var m = Matrix3x2.CreateScale(ls.X * r.FeedbackScale, ls.Y * r.FeedbackScale);
+        if (angle != 0) m *= Matrix3x2.CreateRotation(angle);
+        m *= Matrix3x2.CreateTranslation(pivotAt);
+        var world = m * parent.LocalToScreen;
+        r.LocalToScreen = world;
+
+        var c0 = Vector2.Transform(new Vector2(local.X, local.Y), world);
+        var c1 = Vector2.Transform(new Vector2(local.Right, local.Y), world);
+        var c2 = Vector2.Transform(new Vector2(local.X, local.Bottom), world);
+        var c3 = Vector2.Transform(new Vector2(local.Right, local.Bottom), world);
+        var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
+        var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
+        r.ScreenRect = RectF.FromCorners(min, max);
+        r.PixelScale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
+        r.ScreenRotation = MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+    }
+
+    private void SortCanvases()
+    {
+        // insertion sort: stable and allocation-free, and the list is short and nearly always sorted already
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+
+        static bool Before(UiCanvas a, UiCanvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Sequence < b.Sequence;
+    }
+
+    private static bool IsNested(UiCanvas canvas)
+    {
+        for (var p = canvas.Object.Parent; p is not null; p = p.Parent)
+            if (p.GetComponent<UiCanvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
+    internal void AddCanvas(UiCanvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(UiCanvas c) => _canvases.Remove(c);
+
+    internal void AddScrollView(UiScrollView s)
+    {
+        if (!_scrollViews.Contains(s)) _scrollViews.Add(s);
+    }
+
+    internal void RemoveScrollView(UiScrollView s) => _scrollViews.Remove(s);
+
+    // ---- hit testing ----
+
+    /// <summary>The frontmost rectangle under a window point that catches the pointer, or null.</summary>
+    public UiRect? HitTest(Vector2 screen)
+    {
+        for (int i = _ordered.Count - 1; i >= 0; i--)
+        {
+            var r = _ordered[i];
+            if (!r.GroupBlocksPointer || !Blocks(r.Object)) continue;
+            if (r.ClipRect is { } clip && !clip.Contains(screen)) continue;
+            if (r.ContainsScreenPoint(screen)) return r;
+        }
+        return null;
+    }
+
+    private static bool Blocks(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IUiPointerBlocker b && comps[i].IsActiveAndEnabled && b.BlocksPointer) return true;
+        return false;
+    }
+
+    /// <summary>The first enabled component of type <typeparamref name="T"/> on the object or above it, up to its canvas.</summary>
+    private static T? Bubble<T>(UiRect? from) where T : class
+    {
+        for (var o = from?.Object; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && comps[i].IsActiveAndEnabled) return t;
+            if (o.GetComponent<UiCanvas>() is not null) break;
+        }
+        return null;
+    }
+
+    private static bool Alive(object? target) => target is Component { IsActiveAndEnabled: true };
+
+    // ---- pointer ----
+
+    private void HandlePointer(InputService input)
+    {
+        var pos = input.PointerPosition;
+        var hit = HitTest(pos);
+        Hovered = hit;
+        UpdateHover(hit, pos);
+
+        if (input.PointerPressed)
+        {
+            var e = new UiPointerEvent(pos, Vector2.Zero, pos);
+            _pressOnUi = hit is not null;
+            _pressPosition = _lastDragPosition = pos;
+            _dragging = false;
+            _pressTarget = Bubble<IUiPressTarget>(hit);
+            _clickTarget = Bubble<IUiClickTarget>(hit);
+            _dragTarget = Bubble<IUiDragTarget>(hit);
+            var control = Bubble<UiSelectable>(hit);
+            if (control is not null ? control != Focused : Focused is not null) Focus(control is { Navigable: true } ? control : null);
+            else FocusVisible = false;
+            _pressTarget?.OnPointerDown(e);
+        }
+        else if (input.PointerHeld && _dragTarget is not null)
+        {
+            if (!Alive(_dragTarget))
+            {
+                _dragTarget = null;
+                _dragging = false;
+            }
+            else if (!_dragging && Vector2.Distance(pos, _pressPosition) >= DragThreshold)
+            {
+                _dragging = true;
+                var begin = new UiPointerEvent(pos, pos - _lastDragPosition, _pressPosition);
+                _dragTarget.OnBeginDrag(begin);
+                // a drag is not a click: the press it grew out of is called off
+                _clickTarget = null;
+                if (_pressTarget is not null && !ReferenceEquals(_pressTarget, _dragTarget))
+                {
+                    if (Alive(_pressTarget)) _pressTarget.OnPointerUp(begin);
+                    _pressTarget = null;
+                }
+                _dragTarget.OnDrag(begin);
+                _lastDragPosition = pos;
+            }
+            else if (_dragging)
+            {
+                _dragTarget.OnDrag(new UiPointerEvent(pos, pos - _lastDragPosition, _pressPosition));
+                _lastDragPosition = pos;
+            }
+        }
+
+        if (input.PointerReleased)
+        {
+            var e = new UiPointerEvent(pos, pos - _lastDragPosition, _pressPosition);
+            if (Alive(_pressTarget)) _pressTarget!.OnPointerUp(e);
+            if (_dragging && Alive(_dragTarget)) _dragTarget!.OnEndDrag(e);
+            else if (_clickTarget is not null && Alive(_clickTarget) && ReferenceEquals(Bubble<IUiClickTarget>(hit), _clickTarget))
+                _clickTarget.OnPointerClick(e);
+            _pressTarget = null;
+            _clickTarget = null;
+            _dragTarget = null;
+            _dragging = false;
+            _pressOnUi = false;
+        }
+
+        if (input.WheelDelta != 0 && hit is not null)
+            Bubble<IUiWheelTarget>(hit)?.OnWheel(new UiPointerEvent(pos, Vector2.Zero, pos, input.WheelDelta));
+
+        input.PointerOverUi = hit is not null || (_pressOnUi && (input.PointerHeld || input.PointerReleased));
+    }
+
+    private void UpdateHover(UiRect? hit, Vector2 pos)
+    {
+        _hoverNow.Clear();
+        for (var o = hit?.Object; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IUiHoverTarget h && comps[i].IsActiveAndEnabled) _hoverNow.Add(h);
+            if (o.GetComponent<UiCanvas>() is not null) break;
+        }
+        var e = new UiPointerEvent(pos, Vector2.Zero, pos);
+        foreach (var h in _hoverBefore)
+            if (!_hoverNow.Contains(h) && Alive(h)) h.OnPointerExit(e);
+        foreach (var h in _hoverNow)
+            if (!_hoverBefore.Contains(h)) h.OnPointerEnter(e);
+        _hoverScratch.Clear();
+        _hoverScratch.AddRange(_hoverNow);
+        (_hoverBefore, _hoverScratch) = (_hoverScratch, _hoverBefore);
+    }
+
+    // ---- keys and pad ----
+
+    private void DropFocusIfGone()
+    {
+        if (Focused is null) return;
+        if (!Focused.IsActiveAndEnabled || Focused.Rect is not { } r || r.LayoutPass != LayoutPass || !Focused.IsInteractable)
+        {
+            if (Focused is UiTextField { IsEditing: true } f) f.EndEdit();
+            Focused = null;
+            FocusVisible = false;
+        }
+    }
+
+    private void HandleKeys(InputService input)
+    {
+        if (EditingField is { } field)
+        {
+            field.HandleTyping(input);
+            return;
+        }
+
+        if (input.WasPressed(InputAction.Back))
+        {
+            var target = TopmostBackTarget();
+            target?.OnBack();
+            BackPressed?.Invoke();
+        }
+
+        var dir = Vector2.Zero;
+        if (input.WasPressed(InputAction.Up)) dir = new Vector2(0, -1);
+        else if (input.WasPressed(InputAction.Down)) dir = new Vector2(0, 1);
+        else if (input.WasPressed(InputAction.Left)) dir = new Vector2(-1, 0);
+        else if (input.WasPressed(InputAction.Right)) dir = new Vector2(1, 0);
+        if (dir != Vector2.Zero) Navigate(dir);
+
+        if (input.WasPressed(InputAction.Confirm) && Focused is { } f && FocusVisible && f.IsInteractable)
+            f.OnSubmit();
+    }
+
+    /// <summary>Moves the focus one step in a screen direction (y down), as the arrow keys do.</summary>
+    public void Navigate(Vector2 direction)
+    {
+        var canvas = TopmostNavigableCanvas();
+        if (canvas is null) return;
+        if (Focused is { } current && current.Rect?.Canvas == canvas)
+        {
+            if (FocusVisible && current.OnNavigate(direction)) return;
+            if (!FocusVisible)
+            {
+                // the first key press shows where the focus is before moving it
+                Focus(current, visible: true);
+                return;
+            }
+            var next = Neighbour(current, direction);
+            if (next is not null) Focus(next, visible: true);
+            return;
+        }
+        Focus(FirstControl(), visible: true);
+    }
+
+    private UiCanvas? TopmostNavigableCanvas()
+    {
+        CollectCandidates(null);
+        UiCanvas? top = null;
+        foreach (var c in _candidates)
+        {
+            var canvas = c.Rect!.Canvas;
+            if (canvas is null || !canvas.Navigable) continue;
+            if (top is null || IndexOfCanvas(canvas) > IndexOfCanvas(top)) top = canvas;
+        }
+        if (top is not null) CollectCandidates(top);
+        return top;
+    }
+
+    private int IndexOfCanvas(UiCanvas c) => _canvases.IndexOf(c);
+
+    private void CollectCandidates(UiCanvas? on)
+    {
+        _candidates.Clear();
+        foreach (var r in _ordered)
+        {
+            if (on is not null && r.Canvas != on) continue;
+            if (r.IsClippedOut && r.Object.GetComponentInParent<UiScrollView>() is null) continue;
+            var comps = r.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UiSelectable { Navigable: true } s && s.IsInteractable && r.GroupBlocksPointer) { _candidates.Add(s); break; }
+        }
+    }
+
+    private UiSelectable? FirstControl()
+    {
+        UiSelectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            var r = c.Rect!.ScreenRect;
+            float score = r.Y * 4 + r.X;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
+    }
+
+    private UiSelectable? Neighbour(UiSelectable from, Vector2 dir)
+    {
+        var a = from.Rect!.ScreenRect.Center;
+        UiSelectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            if (c == from) continue;
+            var d = c.Rect!.ScreenRect.Center - a;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
+    }
+
+    private IUiBackTarget? TopmostBackTarget()
+    {
+        for (int i = _ordered.Count - 1; i >= 0; i--)
+        {
+            var comps = _ordered[i].Object.Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is IUiBackTarget t && comps[k].IsActiveAndEnabled) return t;
+        }
+        return null;
+    }
+
+    private static void ScrollIntoView(UiSelectable control)
+    {
+        if (control.Rect is { } r && control.Object.Parent?.GetComponentInParent<UiScrollView>() is { } sv) sv.ScrollIntoView(r);
+    }
+}

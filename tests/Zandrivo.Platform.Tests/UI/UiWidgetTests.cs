@@ -1,0 +1,263 @@
+using System.Numerics;
+using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.UI;
+
+namespace Zandrivo.Platform.Tests.UI;
+
+public class UiWidgetTests
+{
+    private static (UiFixture F, UiScrollView View, List<UiButton> Items, List<int> Clicks) ScrollList()
+    {
+        var f = new UiFixture(1920, 1080);
+        var canvas = Ui.Canvas(f.Engine);
+        var frame = Ui.Rect(canvas, "Frame").At(UiAnchor.Center, 600, 500);
+        var view = Ui.ScrollView(frame);
+        Ui.Stack(view.Content!, spacing: 20, fit: true);
+        var clicks = new List<int>();
+        var items = new List<UiButton>();
+        for (int i = 0; i < 10; i++)
+        {
+            int n = i;
+            items.Add(Ui.Button(view.Content!, $"Item {i}", () => clicks.Add(n)).Size(500, 100));
+        }
+        f.Step();
+        return (f, view, items, clicks);
+    }
+
+    [Fact]
+    public void Scroll_view_clips_its_content_for_the_pointer_and_scrolls_to_the_end()
+    {
+        var (f, view, items, clicks) = ScrollList();
+        // the viewport is 500 tall; item 6 starts at 720 below the content's top, outside it
+        var hidden = items[6].Rect!;
+        Assert.True(hidden.IsClippedOut);
+        Assert.NotEqual(hidden, f.Ui.HitTest(hidden.ScreenRect.Center));
+        f.Click(hidden);
+        Assert.Empty(clicks);
+        Assert.Equal(1180f - 500f, view.ScrollRange.Y, 1);
+
+        view.ScrollTo(1f);
+        f.Step();
+        Assert.Equal(1f, view.NormalizedPosition.Y, 3);
+        Assert.False(items[9].Rect!.IsClippedOut);
+        f.Click(items[9].Rect!);
+        Assert.Equal([9], clicks);
+        Assert.True(items[0].Rect!.IsClippedOut);
+    }
+
+    [Fact]
+    public void Dragging_the_list_scrolls_it_without_clicking_the_item_under_the_finger_and_it_glides_on()
+    {
+        var (f, view, items, clicks) = ScrollList();
+        var start = items[1].Rect!.ScreenRect.Center;
+        f.Input.PointerTo(start);
+        f.Input.PointerDown();
+        f.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            f.Input.PointerTo(start - new Vector2(0, 40 * i));
+            f.Step();
+        }
+        float afterDrag = view.NormalizedPosition.Y * view.ScrollRange.Y;
+        Assert.Equal(200f, afterDrag, 1);
+        f.Input.PointerDown(false);
+        f.Step();
+        Assert.Empty(clicks);
+        f.Step(30);
+        Assert.True(view.NormalizedPosition.Y * view.ScrollRange.Y > afterDrag + 5f);
+        f.Step(600);
+        Assert.InRange(view.NormalizedPosition.Y, 0f, 1f);
+    }
+
+    [Fact]
+    public void Wheel_and_scroll_into_view_move_the_content_within_bounds()
+    {
+        var (f, view, items, _) = ScrollList();
+        f.Input.PointerTo(view.Viewport!.ScreenRect.Center);
+        f.Input.State.WheelDelta = -1;
+        f.Step();
+        f.Step();
+        Assert.Equal(view.WheelStep, view.NormalizedPosition.Y * view.ScrollRange.Y, 1);
+        f.Input.State.WheelDelta = 30;
+        f.Step();
+        f.Step();
+        Assert.Equal(0f, view.NormalizedPosition.Y);
+
+        view.ScrollIntoView(items[7].Rect!);
+        f.Step();
+        var vr = view.Viewport.ScreenRect;
+        var ir = items[7].Rect!.ScreenRect;
+        Assert.True(ir.Y >= vr.Y && ir.Bottom <= vr.Bottom + 0.5f, $"{ir} inside {vr}");
+    }
+
+    [Fact]
+    public void Toggle_group_keeps_one_toggle_on()
+    {
+        var f = new UiFixture();
+        var canvas = Ui.Canvas(f.Engine);
+        var row = Ui.Rect(canvas, "Row");
+        Ui.Stack(row, spacing: 10);
+        var group = Ui.ToggleGroup(row);
+        var changes = new List<string>();
+        var a = Ui.Toggle(row, "Front", true, on => changes.Add("front " + on), group);
+        var b = Ui.Toggle(row, "Back", false, on => changes.Add("back " + on), group);
+        var c = Ui.Toggle(row, "Both", false, null, group);
+        f.Step();
+        Assert.True(a.Checkmark!.ActiveSelf);
+        Assert.False(b.Checkmark!.ActiveSelf);
+
+        f.Click(b.Rect!);
+        Assert.Equal((false, true, false), (a.IsOn, b.IsOn, c.IsOn));
+        Assert.Equal(["front False", "back True"], changes);
+        Assert.Same(b, group.ActiveToggle);
+
+        f.Click(b.Rect!); // the chosen one cannot be turned off by the player
+        Assert.True(b.IsOn);
+
+        group.AllowSwitchOff = true;
+        f.Click(b.Rect!);
+        Assert.Null(group.ActiveToggle);
+        Assert.False(b.Checkmark.ActiveSelf);
+    }
+
+    [Fact]
+    public void Slider_follows_the_pointer_and_clamps_and_rounds()
+    {
+        var f = new UiFixture(1920, 1080);
+        var values = new List<float>();
+        var slider = Ui.Slider(Ui.Canvas(f.Engine), 0, 10, 5, values.Add);
+        slider.WholeNumbers = true;
+        f.Step();
+        var track = slider.Track!.ScreenRect;
+        f.Click(new Vector2(track.X + track.Width * 0.8f, track.Center.Y));
+        Assert.Equal(8f, slider.Value);
+        Assert.Equal(0.8f, slider.Fill!.AnchorMax.X, 3);
+
+        f.Input.PointerTo(new Vector2(track.X + track.Width * 0.5f, track.Center.Y));
+        f.Input.PointerDown();
+        f.Step();
+        f.Input.PointerTo(new Vector2(track.X - 300, track.Center.Y));
+        f.Step();
+        f.Input.PointerDown(false);
+        f.Step();
+        Assert.Equal(0f, slider.Value);
+        Assert.Equal([8f, 5f, 0f], values);
+        slider.Value = float.NaN;
+        Assert.Equal(0f, slider.Value);
+    }
+
+    [Fact]
+    public void Text_field_takes_typing_with_a_length_limit_and_submits_on_enter()
+    {
+        var f = new UiFixture();
+        string? submitted = null;
+        var field = Ui.TextField(Ui.Canvas(f.Engine), "Your name", maxLength: 8, submitted: s => submitted = s);
+        f.Step();
+        f.Input.Type("ignored");
+        f.Step();
+        Assert.Equal("", field.Text);
+        Assert.True(field.PlaceholderView!.Object.ActiveSelf);
+
+        f.Click(field.Rect!);
+        Assert.True(field.IsEditing);
+        f.Input.Type("Ann\u0007a Marie");
+        f.Step(2);
+        Assert.Equal("Anna Mar", field.Text);
+        Assert.Equal("Anna Mar", field.TextView!.Text);
+        Assert.False(field.PlaceholderView.Object.ActiveSelf);
+
+        f.Tap(Key.Backspace);
+        f.Tap(Key.Home);
+        f.Input.Type("J");
+        f.Step();
+        Assert.Equal("JAnna Ma", field.Text);
+        Assert.Equal(1, field.CaretIndex);
+        Assert.True(field.CaretVisible);
+
+        f.Tap(Key.Enter);
+        Assert.Equal("JAnna Ma", submitted);
+        Assert.False(field.IsEditing);
+
+        // clicking elsewhere ends typing too
+        f.Click(field.Rect!);
+        Assert.True(field.IsEditing);
+        f.Click(new Vector2(2, 2));
+        Assert.False(field.IsEditing);
+    }
+
+    [Fact]
+    public void Arrow_keys_move_focus_between_buttons_on_the_top_canvas_and_confirm_presses()
+    {
+        var f = new UiFixture();
+        var menu = Ui.Canvas(f.Engine, "Menu");
+        var clicks = new List<string>();
+        var col = Ui.Rect(menu, "Column").At(UiAnchor.Center, 400, 600);
+        Ui.Stack(col, spacing: 20);
+        var play = Ui.Button(col, "Play", () => clicks.Add("play"));
+        var garage = Ui.Button(col, "Garage", () => clicks.Add("garage"));
+        var quit = Ui.Button(col, "Quit", () => clicks.Add("quit"));
+        garage.Interactable = false;
+        var hud = Ui.Canvas(f.Engine, "Hud", sortOrder: 5, navigable: false);
+        Ui.Button(hud, "Pause", () => clicks.Add("pause")).At(UiAnchor.TopRight, 100, 100);
+        f.Step();
+
+        f.Tap(Key.Down);
+        Assert.Same(play, f.Ui.Focused);
+        Assert.Equal(UiControlState.Hover, play.State);
+        f.Tap(Key.Down); // skips the disabled button
+        Assert.Same(quit, f.Ui.Focused);
+        f.Tap(Key.Up);
+        Assert.Same(play, f.Ui.Focused);
+        f.Tap(Key.Enter);
+        Assert.Equal(["play"], clicks);
+
+        int backs = 0;
+        f.Ui.BackPressed += () => backs++;
+        f.Tap(Key.Escape);
+        Assert.Equal(1, backs);
+
+        // a dialog on a higher canvas takes the focus
+        var dialog = Ui.Canvas(f.Engine, "Dialog", sortOrder: 10);
+        var ok = Ui.Button(dialog, "OK", () => clicks.Add("ok"));
+        f.Step();
+        f.Tap(Key.Down);
+        Assert.Same(ok, f.Ui.Focused);
+        f.Tap(Key.Space);
+        Assert.Equal(["play", "ok"], clicks);
+    }
+
+    [Fact]
+    public void Slider_takes_left_and_right_when_focused()
+    {
+        var f = new UiFixture();
+        var slider = Ui.Slider(Ui.Canvas(f.Engine), 0, 1, 0.5f);
+        f.Step();
+        f.Tap(Key.Down);
+        Assert.Same(slider, f.Ui.Focused);
+        f.Tap(Key.Right);
+        Assert.Equal(0.6f, slider.Value, 3);
+    }
+
+    [Fact]
+    public void Copies_of_a_ui_template_are_independent()
+    {
+        var f = new UiFixture();
+        var canvas = Ui.Canvas(f.Engine);
+        int clicks = 0;
+        var original = Ui.Toggle(canvas, "Sound", true, _ => clicks++);
+        f.Step();
+        var copyObject = f.Engine.Instantiate(original.Object, canvas.Object);
+        var copy = copyObject.GetComponent<UiToggle>()!;
+        copy.Rect!.AnchoredPosition = new Vector2(0, -200);
+        f.Step();
+        f.Click(copy.Rect!);
+        Assert.False(copy.IsOn);
+        Assert.True(original.IsOn);
+        Assert.False(copy.Checkmark!.ActiveSelf);
+        Assert.True(original.Checkmark!.ActiveSelf);
+        Assert.NotSame(original.Checkmark, copy.Checkmark);
+        Assert.Equal(1, clicks);
+        Assert.Equal(Rgba.White, original.Object.FindChild("Label")!.GetComponent<UiText>()!.Color);
+    }
+}
