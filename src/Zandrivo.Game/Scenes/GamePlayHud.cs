@@ -18,7 +18,8 @@ internal static class GamePlayHud
     private static readonly Rgba Glass = Rgba.FromHex("#101828C8");
     private static readonly Rgba GlassEdge = Rgba.FromHex("#FFFFFF30");
 
-    public static void Build(Engine engine, TVL_GameController gc, string mirrorTexture)
+    /// <summary>Builds the screen; returns the parking-sensor warning it holds.</summary>
+    public static SceneObject Build(Engine engine, TVL_GameController gc, string mirrorTexture)
     {
         HudArt.Ensure(engine);
         var ui = gc.gameplay_UI;
@@ -112,6 +113,19 @@ internal static class GamePlayHud
         FailPanel(canvas, gc);
         DialoguePopup(canvas, gc);
         LoadingPanel(canvas, gc);
+        return SensorWarning(hud);
+    }
+
+    private static SceneObject SensorWarning(UiParent hud)
+    {
+        var pill = Ui.Image(hud, null, Rgba.FromHex("#E8342ADD"), "Sensor Warning").At(UiAnchor.Top, 420, 70, 0, -140);
+        pill.CornerRadius = 35;
+        pill.Shadow = true;
+        pill.RaycastTarget = false;
+        Ui.Text(pill, "OBSTACLE CLOSE", UiTheme.SmallSize, UiTheme.Text, bold: true);
+        pill.Object.AddComponent<HintBob>(b => b.Height = 4f);
+        pill.Object.SetActive(false);
+        return pill.Object;
     }
 
     // ---- pieces ----

@@ -98,9 +98,9 @@ public sealed class GamePlayScene : SceneDefinition
         Sounds(engine, gc);
         var player = cars[Math.Clamp(run.selectedCar, 0, cars.Length - 1)]!;
         GamePlayCameras.Build(engine, gc, player, MirrorTexture);
-        GamePlayHud.Build(engine, gc, MirrorTexture);
-        GamePlayVehicles.FitSensors(engine, player, gc);
-        if (LevelLaunch.Autoplay) player.AddComponent<LevelAutopilot>();
+        var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
+        GamePlayVehicles.FitSensors(engine, player, gc, warning);
+        // autopilot: wired when the computer driver lands
     }
 
     private static List<DialogueClass> Dialogues() =>
