@@ -26,7 +26,7 @@ public sealed class GameBootOptions
 public static class GameBoot
 {
     /// <summary>The scene the game opens with.</summary>
-    public static string FirstScene => Scenes.MainMenu.ToString();
+    public static string FirstScene => Zandrivo.Game.Scenes.ConsentScene.SceneName;
 
     public static void Configure(Engine engine, GameBootOptions? options = null)
     {
@@ -39,6 +39,7 @@ public static class GameBoot
         DontDestroySFX.instance = null;
 
         foreach (var scene in FindScenes()) engine.Scenes.Register(scene);
+        Menus.GameSettings.For(engine);
 
         EngineSetup.Register(engine, new AnalyticsClient(Path.Combine(TVL_SaveLoad.DataFolder, AnalyticsClient.FileName)));
         var analytics = engine.Create("Analytics");
