@@ -174,10 +174,12 @@ public static class Ui
         box.OutlineColor = new Rgba(1, 1, 1, 0.35f);
         box.Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(64, 64));
         var check = Image(box, null, UiTheme.Primary, "Checkmark");
-        check.CornerRadius = 9;
+        check.CornerRadius = UiTheme.SmallRadius - 3;
         check.GradientBottom = UiTheme.PrimaryDark;
-        check.Rect!.Fill(10, 10, 10, 10);
+        check.Rect!.Fill(4, 4, 4, 4);
         check.RaycastTarget = false;
+        var tick = Text(check, "\u2713", 44, UiTheme.Text, name: "Tick", bold: true);
+        tick.RichText = false;
         var text = Text(row, label, UiTheme.BodySize, align: UiTextAlign.Left, name: "Label");
         text.Rect!.Fill(84, 0, 0, 0);
         text.Wrap = false;
@@ -307,6 +309,7 @@ public static class Ui
     {
         var bg = Image(parent, null, Rgba.FromHex("#0E1530E6"), name);
         bg.Rect!.Size = new Vector2(600, 100);
+        bg.Rect.ClipChildren = true;
         bg.CornerRadius = UiTheme.SmallRadius;
         bg.OutlineWidth = 3;
         bg.OutlineColor = new Rgba(1, 1, 1, 0.3f);
@@ -330,21 +333,20 @@ public static class Ui
         return f;
     }
 
-    /// <summary>A progress bar: a rounded track with a fill that grows from the left. Returns the fill image; set its
+    /// <summary>A progress bar: a rounded dark track with a fill that grows from the left, as one image; set its
     /// <see cref="UiImage.FillAmount"/> from 0 to 1. 600 x 40 in the centre.</summary>
     public static UiImage Bar(UiParent parent, float fill = 0, Rgba? color = null, string name = "Bar")
     {
-        var track = Image(parent, null, UiTheme.Track, name);
-        track.Rect!.Size = new Vector2(600, 40);
-        track.CornerRadius = 20;
-        var f = Image(track, null, color ?? UiTheme.Success, "Fill");
-        f.Rect!.Fill(4, 4, 4, 4);
-        f.CornerRadius = 16;
-        f.FillMethod = UiFillMethod.Horizontal;
-        f.FillAmount = fill;
-        f.RaycastTarget = false;
-        if (color is null) f.GradientBottom = UiTheme.SuccessDark;
-        return f;
+        var bar = Image(parent, null, color ?? UiTheme.Success, name);
+        bar.Rect!.Size = new Vector2(600, 40);
+        bar.CornerRadius = 20;
+        bar.FillMethod = UiFillMethod.Horizontal;
+        bar.FillAmount = fill;
+        bar.TrackColor = UiTheme.Track;
+        bar.TrackPadding = 4;
+        bar.RaycastTarget = false;
+        bar.GradientBottom = color is { } c ? c.Scaled(0.8f) : UiTheme.SuccessDark;
+        return bar;
     }
 
     private static UiRect NewRect(UiParent parent, string name)
