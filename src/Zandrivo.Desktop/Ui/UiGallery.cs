@@ -24,7 +24,7 @@ public sealed class UiGallery : SceneDefinition
 
         var title = Ui.Text(canvas, "Zandrivo <color=#FFD23F>UI</color> gallery", UiTheme.TitleSize, bold: true).FillTop(130, top: 24);
         title.Shadow = true;
-        var status = Ui.Text(canvas, "Click, drag, scroll or use the arrow keys", UiTheme.SmallSize, UiTheme.TextMuted).FillTop(50, top: 140);
+        var status = Ui.Text(canvas, "Click, drag, scroll or use the arrow keys", UiTheme.SmallSize, UiTheme.TextMuted, name: "Status").FillTop(50, top: 140);
 
         // ---- buttons ----
         var buttons = Ui.Panel(canvas, "Buttons").At(UiAnchor.TopLeft, 560, 820, 60, -220);

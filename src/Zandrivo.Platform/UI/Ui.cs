@@ -38,9 +38,11 @@ public enum UiAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, 
 /// </summary>
 public static class Ui
 {
-    /// <summary>A canvas on a new root object, filling the window and scaled from <paramref name="reference"/>.</summary>
+    /// <summary>A canvas on a new root object, filling the window and scaled from <paramref name="reference"/>.
+    /// By default it expands (the whole reference resolution always fits); pass <paramref name="mode"/>
+    /// <see cref="UiScaleMode.MatchWidthOrHeight"/> with a <paramref name="match"/> to scale by width or height.</summary>
     public static UiCanvas Canvas(Engine engine, string name = "Canvas", int sortOrder = 0, Vector2? reference = null,
-        float match = 0.5f, bool navigable = true)
+        UiScaleMode mode = UiScaleMode.Expand, float match = 0.5f, bool navigable = true)
     {
         var o = engine.Create(name);
         o.AddComponent<UiRect>(r =>
@@ -53,6 +55,7 @@ public static class Ui
         return o.AddComponent<UiCanvas>(c =>
         {
             c.ReferenceResolution = reference ?? UiTheme.ReferenceResolution;
+            c.ScaleMode = mode;
             c.Match = match;
             c.SortOrder = sortOrder;
             c.Navigable = navigable;
