@@ -26,7 +26,7 @@ public sealed class GameBootOptions
 public static class GameBoot
 {
     /// <summary>The scene the game opens with.</summary>
-    public static string FirstScene => Scenes.MainMenu.ToString();
+    public static string FirstScene => Zandrivo.Game.Scenes.ConsentScene.SceneName;
 
     public static void Configure(Engine engine, GameBootOptions? options = null)
     {
@@ -39,13 +39,16 @@ public static class GameBoot
         DontDestroySFX.instance = null;
 
         foreach (var scene in FindScenes()) engine.Scenes.Register(scene);
+        Menus.GameSettings.For(engine);
 
         EngineSetup.Register(engine, new AnalyticsClient(Path.Combine(TVL_SaveLoad.DataFolder, AnalyticsClient.FileName)));
         var analytics = engine.Create("Analytics");
         analytics.KeepAcrossLoads();
         analytics.AddComponent<AnalyticsBridge>();
+        AnalyticsOverlay.Create(engine);
+        NoticeToast.Create(engine);
 
-        var presenter = options.AdPresenter ?? new InstantAdPresenter();
+        var presenter = options.AdPresenter ?? new UiAdPresenter(engine);
         var ads = options.Ads;
         EngineSetup.Register(engine, new PrimaryAdNetwork(ads.Primary, presenter, ads.Creatives));
         EngineSetup.Register(engine, new SecondaryAdNetwork(ads.Secondary, presenter, ads.Creatives));

@@ -5,6 +5,8 @@ using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Storage;
+using Zandrivo.Platform.Tweens;
+using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Core;
 
@@ -31,6 +33,11 @@ public static partial class Helper
     }
 
     // ---- real-time countdown ----
+
+    /// <summary>Runs <see cref="RealtimeCountdown"/> into a text on <paramref name="instance"/>; it lives as long as that component.</summary>
+    public static Routine StartRealtimeCountdown(Component instance, DateTime countdownStartTime, float totalCountdownDurationInMinutes,
+        string stringToConcat, UiText countdownUi, Action? onCountdownEnd) =>
+        StartRealtimeCountdown(instance, countdownStartTime, totalCountdownDurationInMinutes, stringToConcat, t => countdownUi.Text = t, onCountdownEnd);
 
     /// <summary>Runs <see cref="RealtimeCountdown"/> on <paramref name="instance"/>; it lives as long as that component.</summary>
     public static Routine StartRealtimeCountdown(Component instance, DateTime countdownStartTime, float totalCountdownDurationInMinutes,
@@ -71,6 +78,31 @@ public static partial class Helper
             return format.Replace("{0}", value);
         }
     }
+
+    // ---- message fade ----
+
+    /// <summary>
+    /// Shows <paramref name="msg"/> in <paramref name="messageUi"/> in <paramref name="textClr"/>: it fades in over 0.3 s,
+    /// stays <paramref name="stayDuration"/> seconds, fades out over 0.3 s and its object is then hidden. The fades run in
+    /// real time, so a paused game still shows its message.
+    /// </summary>
+    public static void ShowMessage(UiText messageUi, string msg, Rgba textClr, float stayDuration)
+    {
+        messageUi.Text = msg;
+        messageUi.Object.SetActive(true);
+        messageUi.Color = textClr.WithAlpha(0);
+        if (messageUi.Object.Engine?.Services.Find<TweenSystem>() is not { } tweens)
+        {
+            messageUi.Color = textClr;
+            return;
+        }
+        tweens.Kill(messageUi);
+        tweens.Fade(messageUi, 1f, MessageFadeSeconds).UseRealTime().SetLink(messageUi.Object).OnComplete(() =>
+            tweens.Fade(messageUi, 0f, MessageFadeSeconds).SetDelay(Math.Max(0f, stayDuration)).UseRealTime().SetLink(messageUi.Object)
+                .OnComplete(() => messageUi.Object.SetActive(false)));
+    }
+
+    public const float MessageFadeSeconds = 0.3f;
 
     // ---- PNG files in the data folder ----
 

@@ -56,11 +56,13 @@ internal sealed class SavedColorConverter : JsonConverter<Rgba>
 
     public override void Write(Utf8JsonWriter writer, Rgba value, JsonSerializerOptions options)
     {
+        // JSON has no NaN or infinity: such a component (a painting bug) is written as the factory paint's, so the save still works
+        var d = VehicleProps.DefaultBodyColor;
         writer.WriteStartObject();
-        writer.WriteNumber("r", value.R);
-        writer.WriteNumber("g", value.G);
-        writer.WriteNumber("b", value.B);
-        writer.WriteNumber("a", value.A);
+        writer.WriteNumber("r", float.IsFinite(value.R) ? value.R : d.R);
+        writer.WriteNumber("g", float.IsFinite(value.G) ? value.G : d.G);
+        writer.WriteNumber("b", float.IsFinite(value.B) ? value.B : d.B);
+        writer.WriteNumber("a", float.IsFinite(value.A) ? value.A : d.A);
         writer.WriteEndObject();
     }
 }

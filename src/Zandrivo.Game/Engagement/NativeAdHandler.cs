@@ -1,4 +1,5 @@
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Engagement;
 
@@ -6,10 +7,11 @@ namespace Zandrivo.Game.Engagement;
 public sealed class NativeAdHandler : Component
 {
     public SceneObject? adNativePanel;
-    public string adIcon = "", adChoices = "", adBodyImage = "";
-    public string adHeadline = "", adBodyText = "", adCallToAction = "", adAdvertiser = "";
+    public UiImage? adIcon, adChoices, adBodyImage;
+    public UiText? adHeadline, adBodyText, adCallToAction, adAdvertiser;
     public string headline = "", cta = "", advertiser = "", bodyText = "";
-    public string iconTexture = "", iconAdChoices = "", bodyImage = "";
+    /// <summary>Texture ids of the native ad's pictures.</summary>
+    public string? iconTexture, iconAdChoices, bodyImage;
     public bool onButton;
 
     protected override void OnEnable()

@@ -3,6 +3,7 @@ using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Storage;
 using Zandrivo.Platform.Tweens;
 using Zandrivo.Platform.UI;
@@ -56,6 +57,7 @@ public static class EngineSetup
         Register(engine, new Preferences(data));
         Register(engine, new AudioSystem(options.Audio));
         Register(engine, new TweenSystem(engine.Clock));
+        Register(engine, new PhysicsWorld());
         Register(engine, new ParticleSimulator());
         Register(engine, new UiSystem(engine));
     }

@@ -13,6 +13,7 @@ public sealed class InputService : IEngineSystem
     private InputState _now = new();
     private InputState _before = new();
     private readonly float[] _virtual = new float[(int)InputAction.Count];
+    private readonly float[] _virtualBefore = new float[(int)InputAction.Count];
     private readonly float[] _virtualNext = new float[(int)InputAction.Count];
 
     public InputService(IInputBackend backend, InputBindings? bindings = null)
@@ -33,6 +34,7 @@ public sealed class InputService : IEngineSystem
     {
         (_before, _now) = (_now, _before);
         Backend.Poll(_now);
+        Array.Copy(_virtual, _virtualBefore, _virtual.Length);
         Array.Copy(_virtualNext, _virtual, _virtual.Length);
         Array.Clear(_virtualNext);
     }
@@ -65,7 +67,9 @@ public sealed class InputService : IEngineSystem
 
     public bool IsHeld(InputAction action) => Value(action) >= AxisPressThreshold;
 
-    public bool WasPressed(InputAction action) => ValueIn(_now, action) >= AxisPressThreshold && ValueIn(_before, action) < AxisPressThreshold;
+    public bool WasPressed(InputAction action) =>
+        Value(action) >= AxisPressThreshold &&
+        Math.Max(ValueIn(_before, action), _virtualBefore[(int)action]) < AxisPressThreshold;
 
     /// <summary>Holds an action from an on-screen control for the next frame (call every frame while held).</summary>
     public void SetVirtual(InputAction action, float value)

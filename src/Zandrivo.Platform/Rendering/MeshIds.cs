@@ -82,16 +82,16 @@ public static class MeshIds
     /// <summary>Every vehicle body id with its measurements.</summary>
     public static readonly IReadOnlyDictionary<string, VehicleShape> Vehicles = new Dictionary<string, VehicleShape>(StringComparer.Ordinal)
     {
-        [Hatchback] = new(Length: 3.9f, Width: 1.75f, Height: 1.48f, WheelBase: 2.45f, Track: 1.5f, WheelRadius: 0.31f, WheelWidth: 0.21f, CabinStart: 0.42f, CabinEnd: 0.95f),
-        [Sedan] = new(Length: 4.6f, Width: 1.8f, Height: 1.42f, WheelBase: 2.75f, Track: 1.55f, WheelRadius: 0.32f, WheelWidth: 0.22f, CabinStart: 0.3f, CabinEnd: 0.75f),
-        [Suv] = new(Length: 4.6f, Width: 1.9f, Height: 1.75f, WheelBase: 2.8f, Track: 1.62f, WheelRadius: 0.37f, WheelWidth: 0.25f, CabinStart: 0.32f, CabinEnd: 0.93f),
-        [Sports] = new(Length: 4.4f, Width: 1.92f, Height: 1.18f, WheelBase: 2.6f, Track: 1.62f, WheelRadius: 0.33f, WheelWidth: 0.27f, CabinStart: 0.36f, CabinEnd: 0.72f),
-        [Pickup] = new(Length: 5.2f, Width: 1.95f, Height: 1.8f, WheelBase: 3.2f, Track: 1.65f, WheelRadius: 0.38f, WheelWidth: 0.26f, CabinStart: 0.3f, CabinEnd: 0.58f),
-        [Van] = new(Length: 5.0f, Width: 1.95f, Height: 2.1f, WheelBase: 3.1f, Track: 1.65f, WheelRadius: 0.34f, WheelWidth: 0.22f, CabinStart: 0.16f, CabinEnd: 0.97f),
-        [Taxi] = new(Length: 4.6f, Width: 1.8f, Height: 1.42f, WheelBase: 2.75f, Track: 1.55f, WheelRadius: 0.32f, WheelWidth: 0.22f, CabinStart: 0.3f, CabinEnd: 0.75f),
-        [Police] = new(Length: 4.7f, Width: 1.85f, Height: 1.45f, WheelBase: 2.8f, Track: 1.58f, WheelRadius: 0.33f, WheelWidth: 0.23f, CabinStart: 0.3f, CabinEnd: 0.75f),
-        [Bus] = new(Length: 11.5f, Width: 2.5f, Height: 3.1f, WheelBase: 6.2f, Track: 2.1f, WheelRadius: 0.5f, WheelWidth: 0.3f, CabinStart: 0.02f, CabinEnd: 0.99f),
-        [Truck] = new(Length: 8.5f, Width: 2.45f, Height: 3.4f, WheelBase: 5.0f, Track: 2.0f, WheelRadius: 0.52f, WheelWidth: 0.32f, CabinStart: 0.76f, CabinEnd: 0.98f),
+        [Hatchback] = new(Length: 3.9f, Width: 1.75f, Height: 1.48f, WheelBase: 2.45f, Track: 1.5f, WheelRadius: 0.31f, WheelWidth: 0.21f, CabinStart: 0.04f, CabinEnd: 0.64f),
+        [Sedan] = new(Length: 4.6f, Width: 1.8f, Height: 1.42f, WheelBase: 2.75f, Track: 1.55f, WheelRadius: 0.32f, WheelWidth: 0.22f, CabinStart: 0.25f, CabinEnd: 0.7f),
+        [Suv] = new(Length: 4.6f, Width: 1.9f, Height: 1.75f, WheelBase: 2.8f, Track: 1.62f, WheelRadius: 0.37f, WheelWidth: 0.25f, CabinStart: 0.04f, CabinEnd: 0.68f),
+        [Sports] = new(Length: 4.4f, Width: 1.92f, Height: 1.18f, WheelBase: 2.6f, Track: 1.62f, WheelRadius: 0.33f, WheelWidth: 0.27f, CabinStart: 0.3f, CabinEnd: 0.68f),
+        [Pickup] = new(Length: 5.2f, Width: 1.95f, Height: 1.8f, WheelBase: 3.2f, Track: 1.65f, WheelRadius: 0.38f, WheelWidth: 0.26f, CabinStart: 0.4f, CabinEnd: 0.68f),
+        [Van] = new(Length: 5.0f, Width: 1.95f, Height: 2.1f, WheelBase: 3.1f, Track: 1.65f, WheelRadius: 0.34f, WheelWidth: 0.22f, CabinStart: 0.03f, CabinEnd: 0.82f),
+        [Taxi] = new(Length: 4.6f, Width: 1.8f, Height: 1.42f, WheelBase: 2.75f, Track: 1.55f, WheelRadius: 0.32f, WheelWidth: 0.22f, CabinStart: 0.25f, CabinEnd: 0.7f),
+        [Police] = new(Length: 4.7f, Width: 1.85f, Height: 1.45f, WheelBase: 2.8f, Track: 1.58f, WheelRadius: 0.33f, WheelWidth: 0.23f, CabinStart: 0.25f, CabinEnd: 0.7f),
+        [Bus] = new(Length: 11.5f, Width: 2.5f, Height: 3.1f, WheelBase: 6.2f, Track: 2.1f, WheelRadius: 0.5f, WheelWidth: 0.3f, CabinStart: 0.01f, CabinEnd: 0.985f),
+        [Truck] = new(Length: 8.5f, Width: 2.45f, Height: 3.4f, WheelBase: 5.0f, Track: 2.0f, WheelRadius: 0.52f, WheelWidth: 0.32f, CabinStart: 0.78f, CabinEnd: 0.985f),
         [Carrier] = new(Length: 16f, Width: 2.55f, Height: 3.9f, WheelBase: 11.5f, Track: 2.05f, WheelRadius: 0.52f, WheelWidth: 0.32f, CabinStart: 0.86f, CabinEnd: 0.99f),
     };
 

@@ -72,31 +72,58 @@ public sealed class ObjectRegistry
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    internal void RunUpdates() => Run(_updaters, CallbackKind.Update);
-    internal void RunLateUpdates() => Run(_lateUpdaters, CallbackKind.LateUpdate);
-    internal void RunFixedUpdates() => Run(_fixedUpdaters, CallbackKind.FixedUpdate);
+    internal void RunUpdates() => Run<UpdateCall>(_updaters);
+    internal void RunLateUpdates() => Run<LateUpdateCall>(_lateUpdaters);
+    internal void RunFixedUpdates() => Run<FixedUpdateCall>(_fixedUpdaters);
 
-    private static void Run(List<Component> list, CallbackKind kind)
+    // one protected region around the whole pass (re-entered after a failure) keeps the loop tight;
+    // the struct parameter lets the compiler emit one specialised loop per callback
+    private static void Run<TCall>(List<Component> list) where TCall : struct, ICallback
     {
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (!c.Started || !c.IsActiveAndEnabled || c.ObjectOrNull!.IsDestroyed) continue;
             try
             {
-                switch (kind)
+                for (; i < count; i++)
                 {
-                    case CallbackKind.Update: c.OnUpdate(); break;
-                    case CallbackKind.LateUpdate: c.OnLateUpdate(); break;
-                    default: c.OnFixedUpdate(); break;
+                    var c = list[i];
+                    if (!c.Started || !c.IsActiveAndEnabled || c.ObjectOrNull!.IsDestroyed) continue;
+                    default(TCall).Invoke(c);
                 }
             }
             catch (Exception e)
             {
-                Log.Error($"{kind} of {c.GetType().Name} on '{c.ObjectOrNull?.Name}' failed: {e}");
+                var c = list[i];
+                Log.Error($"{default(TCall).Name} of {c.GetType().Name} on '{c.ObjectOrNull?.Name}' failed: {e}");
+                i++;
             }
         }
+    }
+
+    private interface ICallback
+    {
+        string Name { get; }
+        void Invoke(Component c);
+    }
+
+    private readonly struct UpdateCall : ICallback
+    {
+        public string Name => "Update";
+        public void Invoke(Component c) => c.OnUpdate();
+    }
+
+    private readonly struct LateUpdateCall : ICallback
+    {
+        public string Name => "LateUpdate";
+        public void Invoke(Component c) => c.OnLateUpdate();
+    }
+
+    private readonly struct FixedUpdateCall : ICallback
+    {
+        public string Name => "FixedUpdate";
+        public void Invoke(Component c) => c.OnFixedUpdate();
     }
 
     internal static void Guard(Component c, string what, Action<Component> call)

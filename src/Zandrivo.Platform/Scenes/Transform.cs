@@ -51,7 +51,7 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                var local = LocalMatrix(_localPosition, _localRotation, _localScale);
                 _world = Parent is { } p ? local * p.LocalToWorld : local;
                 _dirty = false;
             }
@@ -61,7 +61,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        get => Object.Parent is null ? _localPosition : LocalToWorld.Translation;
         set
         {
             if (Parent is { } p && Matrix4x4.Invert(p.LocalToWorld, out var inv))
@@ -131,6 +131,17 @@ public sealed class Transform
             var f = Forward;
             return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
         }
+    }
+
+    /// <summary>Scale, then rotation, then translation (the same as multiplying the three matrices, without the two products).</summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 
     internal void MarkDirty(bool force = false)

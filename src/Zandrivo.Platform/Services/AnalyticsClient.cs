@@ -26,6 +26,9 @@ public readonly record struct AnalyticsEvent(DateTime TimeUtc, string Name, stri
 public sealed class AnalyticsClient : IEngineSystem
 {
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>Past this size the log moves to "analytics.1.jsonl" (replacing the older one) and starts again.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
     private const int KeptEvents = 64;
     private const int MaxWaiting = 1000;
 
@@ -137,8 +140,12 @@ public sealed class AnalyticsClient : IEngineSystem
         if (_writeFailed) return;
         try
         {
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            stream.Write(Encoding.UTF8.GetBytes(ToJsonLine(e) + "\n"));
+            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(ToJsonLine(e) + "\n"));
+                if (stream.Length < MaxFileBytes) return;
+            }
+            File.Move(FilePath, Path.ChangeExtension(FilePath, ".1.jsonl"), overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -3,6 +3,8 @@ using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Game.Tests.Core;
 
+using Scenes = Zandrivo.Game.Core.Scenes;
+
 public class RunTimeStateTests : FreshGame
 {
     [Fact]
@@ -47,5 +49,13 @@ public class RunTimeStateTests : FreshGame
         Host.StepSeconds(1);
         Assert.Equal(6, GameManager.Instance.selectedCarLevel);
         Assert.Equal(["TransportGamePlay"], loaded);          // the later request wins
+    }
+
+    [Fact]
+    public void Boot_registers_every_game_scene_once_under_its_own_name()
+    {
+        var scenes = GameBoot.FindScenes().ToList();
+        Assert.Equal(scenes.Count, scenes.Select(s => s.Name).Distinct().Count());
+        Assert.All(scenes, s => Assert.True(Engine.Scenes.Has(s.Name), s.Name));
     }
 }

@@ -140,7 +140,8 @@ public class SaveFileTests : FreshGame
     [InlineData(253f / 255f, 170f / 255f, 0f, 1f)]
     [InlineData(0.1f, 1f / 3f, 0.7f, 0.5f)]
     [InlineData(1e-7f, 0.99999994f, 0.123456789f, 0f)]
-    public void A_colour_reads_back_to_the_same_floats_in_any_culture(float r, float g, float b, float a)
+    [InlineData(float.NaN, 0.5f, float.PositiveInfinity, 1f)]
+    public void A_colour_reads_back_to_the_same_floats_in_any_culture_and_never_breaks_the_file(float r, float g, float b, float a)
     {
         var colour = new Rgba(r, g, b, a);
         var old = CultureInfo.CurrentCulture;
@@ -150,7 +151,9 @@ public class SaveFileTests : FreshGame
             SaveData.Instance.CarPlayers.Add(new CarPlayerProps { bodyColor = colour });
             TVL_SaveLoad.SaveProgress();
             Assert.DoesNotContain(",0", (string)File.ReadAllText(SavePath).Replace(", ", " "));
-            Assert.Equal(colour, Reload().CarPlayers[0].bodyColor);
+            var d = VehicleProps.DefaultBodyColor;
+            var expected = new Rgba(float.IsFinite(r) ? r : d.R, float.IsFinite(g) ? g : d.G, float.IsFinite(b) ? b : d.B, a);
+            Assert.Equal(expected, Reload().CarPlayers[0].bodyColor);
         }
         finally
         {

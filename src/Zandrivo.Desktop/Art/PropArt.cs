@@ -1,0 +1,275 @@
+using System.Numerics;
+using Zandrivo.Platform.Rendering;
+
+namespace Zandrivo.Desktop.Art;
+
+/// <summary>Primitives, road pieces, street furniture, trees, people and wheels, sized as <see cref="MeshIds"/> describes.</summary>
+internal static class PropArt
+{
+    private static readonly Vector3 White = Vector3.One;
+    private static readonly Vector3 Rubber = new(0.08f, 0.08f, 0.09f);
+    private static readonly Vector3 DarkMetal = new(0.22f, 0.23f, 0.25f);
+
+    public static MeshData? Build(string id) => id switch
+    {
+        MeshIds.Cube => Cube(),
+        MeshIds.Sphere => Sphere(),
+        MeshIds.Cylinder => Cylinder(),
+        MeshIds.Plane => Flat(0f),
+        MeshIds.Ramp => Ramp(),
+        MeshIds.Ring => Ring(),
+        MeshIds.Road => Flat(0.02f),
+        MeshIds.ParkingLine => Flat(0.035f),
+        MeshIds.Kerb => Kerb(),
+        MeshIds.Arrow => Arrow(),
+        MeshIds.Cone => Cone(),
+        MeshIds.Barrier => Barrier(),
+        MeshIds.Building => Building(),
+        MeshIds.Tree => Tree(),
+        MeshIds.LampPost => LampPost(),
+        MeshIds.Person => Person(),
+        MeshIds.Coin => Coin(),
+        _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id),
+        _ => null,
+    };
+
+    private static MeshData Cube()
+    {
+        var m = new MeshData();
+        m.Box(Vector3.Zero, Vector3.One, White, Surface.Paint);
+        return m;
+    }
+
+    private static MeshData Sphere()
+    {
+        var m = new MeshData();
+        m.Sphere(Vector3.Zero, 0.5f, 16, 24, White, Surface.Paint);
+        return m;
+    }
+
+    private static MeshData Cylinder()
+    {
+        var m = new MeshData();
+        m.Cylinder(0.5f, -0.5f, 0.5f, 28, White, Surface.Paint);
+        return m;
+    }
+
+    private static MeshData Flat(float y)
+    {
+        var m = new MeshData();
+        // u runs across (x), v along (z), so road markings follow the length
+        m.FlatQuad(new(0.5f, y, -0.5f), new(-0.5f, y, -0.5f), new(-0.5f, y, 0.5f), new(0.5f, y, 0.5f), White, Surface.Paint);
+        return m;
+    }
+
+    private static MeshData Ramp()
+    {
+        var m = new MeshData();
+        Vector3 a = new(-0.5f, 0, -0.5f), b = new(0.5f, 0, -0.5f), c = new(0.5f, 0, 0.5f), d = new(-0.5f, 0, 0.5f);
+        Vector3 c2 = new(0.5f, 1, 0.5f), d2 = new(-0.5f, 1, 0.5f);
+        m.FlatQuad(b, a, d2, c2, White, Surface.Paint);          // the slope (faces up and back)
+        m.FlatQuad(d, c, c2, d2, White, Surface.Paint);          // the high end
+        m.FlatQuad(a, b, c, d, White, Surface.Paint);            // floor
+        var nx = Vector3.UnitX;
+        int i0 = m.Vertex(b, nx, new(0, 1), White, Surface.Paint), i1 = m.Vertex(c, nx, new(1, 1), White, Surface.Paint), i2 = m.Vertex(c2, nx, new(1, 0), White, Surface.Paint);
+        m.Triangle(i0, i2, i1);
+        int j0 = m.Vertex(a, -nx, new(0, 1), White, Surface.Paint), j1 = m.Vertex(d, -nx, new(1, 1), White, Surface.Paint), j2 = m.Vertex(d2, -nx, new(1, 0), White, Surface.Paint);
+        m.Triangle(j0, j1, j2);
+        return m;
+    }
+
+    private static MeshData Ring()
+    {
+        var m = new MeshData();
+        var profile = new List<Vector2>();
+        for (int i = 0; i <= 16; i++)
+        {
+            float a = i / 16f * MathF.Tau;
+            profile.Add(new Vector2(0.44f + 0.06f * MathF.Cos(a), 0.06f * MathF.Sin(a)));
+        }
+        m.Lathe(profile, 40, White, Surface.Paint, Matrix4x4.CreateRotationX(MathF.PI / 2));
+        return m;
+    }
+
+    private static MeshData Kerb()
+    {
+        var m = new MeshData();
+        m.Box(new Vector3(0, 0.5f, 0), Vector3.One, White, Surface.PaintWorldUv, bottom: false);
+        return m;
+    }
+
+    private static MeshData Arrow()
+    {
+        // outline in XZ, counter-clockwise seen from above
+        Vector2[] o = [new(0.2f, -0.5f), new(0.2f, 0.05f), new(0.5f, 0.05f), new(0, 0.5f), new(-0.5f, 0.05f), new(-0.2f, 0.05f), new(-0.2f, -0.5f)];
+        var m = new MeshData();
+        const float h = 0.15f;
+        var up = Vector3.UnitY;
+        int V(Vector2 p, float y, Vector3 n) => m.Vertex(new Vector3(p.X, y, p.Y), n, new(p.X + 0.5f, 0.5f - p.Y), White, Surface.Paint);
+        // top: shaft and head (seen from +Y, x to the left when z points up the screen, so wind accordingly)
+        int[] top = o.Select(p => V(p, h, up)).ToArray();
+        m.Quad(top[0], top[6], top[5], top[1]);
+        m.Triangle(top[2], top[4], top[3]);
+        int[] bot = o.Select(p => V(p, 0, -up)).ToArray();
+        m.Quad(bot[0], bot[1], bot[5], bot[6]);
+        m.Triangle(bot[2], bot[3], bot[4]);
+        for (int i = 0; i < o.Length; i++)
+        {
+            var p0 = o[i];
+            var p1 = o[(i + 1) % o.Length];
+            var a = new Vector3(p0.X, 0, p0.Y);
+            var b = new Vector3(p1.X, 0, p1.Y);
+            m.FlatQuad(b, a, a + up * h, b + up * h, White, Surface.Paint);
+        }
+        return m;
+    }
+
+    private static MeshData Cone()
+    {
+        var m = new MeshData();
+        var orange = new Vector3(1f, 0.42f, 0.08f);
+        m.Box(new Vector3(0, 0.02f, 0), new Vector3(0.62f, 0.04f, 0.62f), Rubber, Surface.Fixed);
+        Vector2[] profile = [new(0.26f, 0.04f), new(0.2f, 0.38f), new(0.2f, 0.38f), new(0.155f, 0.6f), new(0.155f, 0.6f), new(0.06f, 0.97f), new(0.06f, 0.97f), new(0, 1f)];
+        m.Lathe(profile, 20, orange, Surface.Paint, null, band => band is 2 or 3 ? (new Vector3(0.95f, 0.95f, 0.95f), Surface.Fixed) : null);
+        return m;
+    }
+
+    private static MeshData Barrier()
+    {
+        var m = new MeshData();
+        var red = new Vector3(0.85f, 0.1f, 0.08f);
+        // two planks of alternating blocks on two legs with feet
+        foreach (float y in new[] { 0.78f, 0.45f })
+            for (int i = 0; i < 6; i++)
+            {
+                float x = -0.5f + (i + 0.5f) / 6f;
+                m.Box(new Vector3(x, y, 0), new Vector3(1 / 6f + 0.001f, 0.22f, 0.18f), i % 2 == 0 ? red : White, Surface.Fixed);
+            }
+        foreach (float x in new[] { -0.42f, 0.42f })
+        {
+            m.Box(new Vector3(x, 0.46f, 0), new Vector3(0.06f, 0.92f, 0.08f), DarkMetal, Surface.Fixed);
+            m.Box(new Vector3(x, 0.03f, 0), new Vector3(0.14f, 0.06f, 1f), DarkMetal, Surface.Fixed);
+        }
+        return m;
+    }
+
+    private static MeshData Building()
+    {
+        var m = new MeshData();
+        m.Box(new Vector3(0, 0.5f, 0), Vector3.One, White, Surface.PaintWorldUv, bottom: false);
+        // roof: a darker slab just under the top with a parapet look
+        m.Box(new Vector3(0, 0.999f, 0), new Vector3(0.97f, 0.004f, 0.97f), new Vector3(0.32f, 0.32f, 0.34f), Surface.Fixed, bottom: false);
+        return m;
+    }
+
+    private static MeshData Tree()
+    {
+        var m = new MeshData();
+        var bark = new Vector3(0.36f, 0.25f, 0.16f);
+        m.Lathe([new(0.05f, 0), new(0.035f, 0.5f), new(0.02f, 0.62f)], 10, bark, Surface.Fixed);
+        var leaf = new Vector3(0.25f, 0.52f, 0.2f);
+        m.Sphere(new Vector3(0, 0.58f, 0), 0.28f, 10, 14, leaf, Surface.Paint, new Vector3(1, 0.85f, 1));
+        m.Sphere(new Vector3(0.1f, 0.76f, 0.05f), 0.2f, 9, 12, leaf * 1.12f, Surface.Paint);
+        m.Sphere(new Vector3(-0.12f, 0.7f, -0.06f), 0.19f, 9, 12, leaf * 0.9f, Surface.Paint);
+        m.Sphere(new Vector3(0.02f, 0.9f, -0.02f), 0.13f, 8, 10, leaf * 1.2f, Surface.Paint);
+        return m;
+    }
+
+    private static MeshData LampPost()
+    {
+        var m = new MeshData();
+        var pole = new Vector3(0.25f, 0.27f, 0.3f);
+        m.Lathe([new(0, 0), new(0.035f, 0), new(0.035f, 0), new(0.03f, 0.06f), new(0.018f, 0.08f), new(0.014f, 0.985f), new(0, 0.985f)], 12, pole, Surface.Fixed);
+        m.Box(new Vector3(0, 0.975f, 0.16f), new Vector3(0.018f, 0.016f, 0.32f), pole, Surface.Fixed);
+        m.Box(new Vector3(0, 0.975f, 0.33f), new Vector3(0.07f, 0.025f, 0.12f), pole, Surface.Fixed);
+        m.Box(new Vector3(0, 0.96f, 0.33f), new Vector3(0.06f, 0.008f, 0.1f), new Vector3(1f, 0.92f, 0.7f), Surface.Glow);
+        return m;
+    }
+
+    private static MeshData Person()
+    {
+        var m = new MeshData();
+        var skin = new Vector3(0.86f, 0.67f, 0.52f);
+        var trousers = new Vector3(0.18f, 0.2f, 0.32f);
+        var shirt = new Vector3(0.3f, 0.52f, 0.86f);
+        foreach (float x in new[] { -0.055f, 0.055f })
+        {
+            m.Box(new Vector3(x, 0.24f, 0), new Vector3(0.09f, 0.46f, 0.1f), trousers, Surface.Fixed);
+            m.Box(new Vector3(x, 0.015f, 0.02f), new Vector3(0.09f, 0.03f, 0.14f), Rubber, Surface.Fixed);
+            m.Box(new Vector3(x * 3.3f, 0.62f, 0), new Vector3(0.06f, 0.3f, 0.07f), shirt, Surface.Paint);
+            m.Box(new Vector3(x * 3.3f, 0.45f, 0), new Vector3(0.05f, 0.07f, 0.06f), skin, Surface.Fixed);
+        }
+        m.Box(new Vector3(0, 0.63f, 0), new Vector3(0.26f, 0.36f, 0.14f), shirt, Surface.Paint);
+        m.Box(new Vector3(0, 0.83f, 0), new Vector3(0.05f, 0.05f, 0.05f), skin, Surface.Fixed);
+        m.Sphere(new Vector3(0, 0.91f, 0), 0.075f, 8, 12, skin, Surface.Fixed, new Vector3(0.9f, 1.1f, 1f));
+        m.Sphere(new Vector3(0, 0.95f, -0.01f), 0.072f, 8, 12, new Vector3(0.2f, 0.13f, 0.08f), Surface.Fixed, new Vector3(0.95f, 0.7f, 0.95f));
+        return m;
+    }
+
+    private static MeshData Coin()
+    {
+        var m = new MeshData();
+        var gold = new Vector3(1f, 0.78f, 0.2f);
+        m.Lathe([new(0, -0.05f), new(0.5f, -0.05f), new(0.5f, -0.05f), new(0.5f, 0.05f), new(0.5f, 0.05f), new(0, 0.05f)], 28, gold, Surface.Chrome, Matrix4x4.CreateRotationX(MathF.PI / 2));
+        m.Lathe([new(0, 0.052f), new(0.36f, 0.052f)], 28, gold * 0.8f, Surface.Chrome, Matrix4x4.CreateRotationX(MathF.PI / 2));
+        m.Lathe([new(0, 0.052f), new(0.36f, 0.052f)], 28, gold * 0.8f, Surface.Chrome, Matrix4x4.CreateRotationX(-MathF.PI / 2));
+        return m;
+    }
+
+    /// <summary>A wheel along X: tyre with shoulders, the rim and its spokes on both faces so it serves either side.</summary>
+    private static MeshData Wheel(string id)
+    {
+        var m = new MeshData();
+        var toX = Matrix4x4.CreateRotationZ(-MathF.PI / 2); // lathe axis Y becomes X
+        bool offroad = id == "wheel.offroad", classic = id == "wheel.classic";
+        float rimR = offroad ? 0.29f : 0.34f;
+        var wall = new Vector2[]
+        {
+            new(rimR, -0.5f), new(0.45f, -0.5f), new(0.5f, -0.36f), new(0.5f, 0.36f), new(0.45f, 0.5f), new(rimR, 0.5f),
+        };
+        m.Lathe(wall, 32, Rubber, Surface.Rubber, toX, band => classic && band is 0 or 4 ? (new Vector3(0.92f, 0.92f, 0.9f), Surface.Fixed) : null);
+        if (offroad)
+            for (int i = 0; i < 16; i++)
+            {
+                float a = i / 16f * MathF.Tau;
+                var rot = Matrix4x4.CreateRotationX(a);
+                m.Box(new Vector3(i % 2 == 0 ? 0.22f : -0.22f, 0, 0.5f), new Vector3(0.42f, 0.12f, 0.05f), Rubber, Surface.Rubber, rot);
+            }
+
+        Vector3 rimCol = id switch
+        {
+            "wheel.steel" => new(0.2f, 0.2f, 0.22f),
+            "wheel.sport" => new(0.16f, 0.16f, 0.18f),
+            "wheel.offroad" => new(0.12f, 0.12f, 0.12f),
+            _ => new(0.78f, 0.8f, 0.83f),
+        };
+        var rimSurf = id is "wheel.steel" or "wheel.offroad" ? Surface.Fixed : Surface.Chrome;
+        foreach (float face in new[] { 1f, -1f })
+        {
+            var side = face > 0 ? toX : Matrix4x4.CreateRotationZ(MathF.PI / 2);
+            // rim lip, a recessed dark dish and the hub
+            m.Lathe([new(rimR, 0.48f), new(rimR - 0.035f, 0.44f), new(rimR - 0.035f, 0.44f), new(rimR - 0.05f, 0.3f)], 28, rimCol, rimSurf, side);
+            m.Lathe([new(rimR - 0.05f, 0.3f), new(0, 0.3f)], 28, new Vector3(0.06f, 0.06f, 0.07f), Surface.Fixed, side);
+            m.Lathe([new(0.07f, 0.3f), new(0.065f, 0.42f), new(0.065f, 0.42f), new(0, 0.43f)], 16, rimCol, rimSurf, side);
+            int spokes = id switch { "wheel.sport" => 10, "wheel.steel" => 0, "wheel.classic" => 0, "wheel.offroad" => 6, _ => 5 };
+            for (int i = 0; i < spokes; i++)
+            {
+                float a = i / (float)spokes * MathF.Tau;
+                var place = Matrix4x4.CreateTranslation(0, 0, (rimR + 0.06f) / 2) * Matrix4x4.CreateRotationX(a);
+                float w = id == "wheel.sport" ? 0.035f : 0.07f;
+                m.Box(new Vector3(face * 0.38f, 0, 0), new Vector3(0.08f, w, rimR - 0.08f), rimCol, rimSurf, place);
+            }
+            if (spokes == 0)
+            {
+                // a pressed disc with lug nuts (steel) or a chrome hubcap (classic)
+                m.Lathe([new(rimR - 0.05f, 0.32f), new(0.1f, 0.4f)], 28, rimCol, rimSurf, side);
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i / 5f * MathF.Tau;
+                    m.Box(new Vector3(face * 0.41f, MathF.Sin(a) * 0.1f, MathF.Cos(a) * 0.1f), new Vector3(0.03f, 0.025f, 0.025f), new Vector3(0.6f, 0.6f, 0.62f), Surface.Chrome);
+                }
+            }
+        }
+        return m;
+    }
+}

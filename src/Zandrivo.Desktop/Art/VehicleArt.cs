@@ -1,0 +1,406 @@
+using System.Numerics;
+using Zandrivo.Platform.Rendering;
+
+namespace Zandrivo.Desktop.Art;
+
+/// <summary>
+/// Vehicle bodies built from lofted, rounded cross-sections: a lower body with wheel arches, a glass house with
+/// pillars and a roof, and lamps, grille, plates and mirrors on top. Paint, glass, rubber and every lamp are one mesh.
+/// </summary>
+internal static class VehicleArt
+{
+    private static readonly Vector3 White = Vector3.One;
+    private static readonly Vector3 Trim = new(0.07f, 0.07f, 0.08f);
+    private static readonly Vector3 DarkGrey = new(0.18f, 0.18f, 0.2f);
+    private static readonly Vector3 Metal = new(0.55f, 0.57f, 0.6f);
+    private static readonly Vector3 HeadLens = new(0.82f, 0.86f, 0.9f);
+    private static readonly Vector3 TailLens = new(0.5f, 0.04f, 0.05f);
+    private static readonly Vector3 AmberLens = new(0.75f, 0.42f, 0.06f);
+    private static readonly Vector3 ReverseLens = new(0.78f, 0.78f, 0.8f);
+    private static readonly Vector3 Plate = new(0.92f, 0.92f, 0.88f);
+
+    /// <summary>Heights are fractions of the body height; lengths in metres unless said otherwise.</summary>
+    internal sealed record Style(
+        float Hood, float Deck, float Belt, float Clearance, float Nose, float Tail, float Exponent,
+        float RearSlope, float FrontSlope, float Taper, float PillarSpacing = 0f, bool Bed = false);
+
+    private static Style StyleOf(string id) => id switch
+    {
+        MeshIds.Hatchback => new(0.57f, 0.6f, 0.6f, 0.16f, 0.4f, 0.22f, 4f, 0.2f, 0.42f, 0.24f),
+        MeshIds.Sedan or MeshIds.Taxi or MeshIds.Police => new(0.6f, 0.65f, 0.63f, 0.15f, 0.45f, 0.35f, 4f, 0.32f, 0.38f, 0.26f),
+        MeshIds.Suv => new(0.63f, 0.63f, 0.6f, 0.24f, 0.38f, 0.2f, 5f, 0.1f, 0.32f, 0.16f),
+        MeshIds.Sports => new(0.5f, 0.6f, 0.58f, 0.1f, 0.7f, 0.38f, 3.5f, 0.5f, 0.45f, 0.3f),
+        MeshIds.Pickup => new(0.6f, 0.6f, 0.6f, 0.26f, 0.32f, 0.12f, 5f, 0.08f, 0.3f, 0.12f, Bed: true),
+        MeshIds.Van => new(0.45f, 0.5f, 0.5f, 0.18f, 0.42f, 0.1f, 6f, 0.02f, 0.16f, 0.06f, PillarSpacing: 1.1f),
+        MeshIds.Bus => new(0.38f, 0.38f, 0.38f, 0.3f, 0.18f, 0.12f, 9f, 0.01f, 0.03f, 0.03f, PillarSpacing: 1.25f),
+        MeshIds.Truck or MeshIds.Carrier => new(0.42f, 0.42f, 0.45f, 0.45f, 0.25f, 0.08f, 7f, 0.02f, 0.12f, 0.05f),
+        _ => new(0.6f, 0.65f, 0.63f, 0.15f, 0.45f, 0.35f, 4f, 0.32f, 0.38f, 0.26f),
+    };
+
+    public static MeshData Build(string id)
+    {
+        var shape = MeshIds.Vehicles.TryGetValue(id, out var s) ? s : MeshIds.Vehicles[MeshIds.Sedan];
+        var st = StyleOf(id);
+        var m = new MeshData();
+        float L = shape.Length, H = shape.Height;
+        bool cabOnly = id is MeshIds.Truck or MeshIds.Carrier;
+        float bodyRear = cabOnly ? -L / 2 + shape.CabinStart * L - 0.1f : -L / 2;
+
+        var body = new Loft(shape, st, bodyRear, L / 2, H * 0.95f);
+        body.Build(m, LowerLook);
+        body.Caps(m);
+        LampsAndTrim(m, body, shape, st, id);
+
+        // the glass house
+        float c0 = -L / 2 + shape.CabinStart * L, c1 = -L / 2 + shape.CabinEnd * L;
+        var cabin = new Cabin(body, st, c0, c1, H);
+        cabin.Build(m);
+
+        // side mirrors just behind the windscreen's foot
+        if (!cabOnly && id != MeshIds.Bus)
+        {
+            float zm = c1 - 0.12f * (c1 - c0) * st.FrontSlope / 0.4f - 0.05f;
+            var sec = body.At(zm);
+            foreach (float side in new[] { 1f, -1f })
+            {
+                m.Box(new Vector3(side * (sec.HalfWidth + 0.07f), sec.Top + 0.08f, zm), new Vector3(0.12f, 0.09f, 0.12f), White, Surface.Paint);
+                m.Box(new Vector3(side * (sec.HalfWidth + 0.02f), sec.Top + 0.06f, zm), new Vector3(0.08f, 0.03f, 0.05f), Trim, Surface.Fixed);
+            }
+        }
+
+        switch (id)
+        {
+            case MeshIds.Taxi:
+            {
+                float roofZ = (c0 + c1) / 2;
+                m.Box(new Vector3(0, H + 0.09f, roofZ), new Vector3(0.55f, 0.18f, 0.22f), new Vector3(1f, 0.93f, 0.55f), Surface.Glow);
+                m.Box(new Vector3(0, H + 0.005f, roofZ), new Vector3(0.6f, 0.03f, 0.26f), Trim, Surface.Fixed);
+                break;
+            }
+            case MeshIds.Police:
+            {
+                float roofZ = (c0 + c1) / 2;
+                m.Box(new Vector3(0, H + 0.02f, roofZ), new Vector3(1.1f, 0.05f, 0.26f), Trim, Surface.Fixed);
+                m.Box(new Vector3(0.3f, H + 0.09f, roofZ), new Vector3(0.48f, 0.1f, 0.22f), new Vector3(0.95f, 0.12f, 0.1f), Surface.Beacon);
+                m.Box(new Vector3(-0.3f, H + 0.09f, roofZ), new Vector3(0.48f, 0.1f, 0.22f), new Vector3(0.12f, 0.3f, 1f), Surface.Beacon);
+                // white doors over the dark paint
+                var sec = body.At((c0 + c1) / 2);
+                foreach (float side in new[] { 1f, -1f })
+                    m.Box(new Vector3(side * (sec.HalfWidth - 0.01f), (sec.Bottom + sec.Top) / 2 + 0.05f, (c0 + c1) / 2), new Vector3(0.04f, (sec.Top - sec.Bottom) * 0.5f, (c1 - c0) * 0.7f), new Vector3(0.95f, 0.95f, 0.97f), Surface.Fixed);
+                break;
+            }
+            case MeshIds.Pickup:
+            {
+                // a tonneau cover over the bed and a roll bar behind the cab
+                var sec = body.At((-L / 2 + c0) / 2);
+                float bedLen = c0 - (-L / 2) - 0.2f;
+                m.Box(new Vector3(0, sec.Top + 0.01f, -L / 2 + 0.1f + bedLen / 2), new Vector3(sec.HalfWidth * 1.7f, 0.02f, bedLen), DarkGrey, Surface.Fixed);
+                m.Box(new Vector3(0, sec.Top + 0.18f, c0 - 0.1f), new Vector3(sec.HalfWidth * 1.8f, 0.05f, 0.05f), Metal, Surface.Chrome);
+                break;
+            }
+            case MeshIds.Truck:
+                TruckBack(m, shape, st, body, cargo: true);
+                break;
+            case MeshIds.Carrier:
+                TruckBack(m, shape, st, body, cargo: false);
+                break;
+        }
+        return m;
+    }
+
+    // ---- the lower body ----
+
+    private static (Vector3, Surface) LowerLook(float sinT, float cosT, float f, Loft loft)
+    {
+        if (sinT < -0.6f) return (Trim, Surface.Fixed);                 // underside and sills
+        if (loft.Style.Clearance > 0.2f && sinT < -0.25f) return (DarkGrey, Surface.Fixed); // plastic cladding of off-roaders
+        return (White, Surface.Paint);
+    }
+
+    private static void LampsAndTrim(MeshData m, Loft body, VehicleShape shape, Style st, string id)
+    {
+        float zF = body.Z1, zR = body.Z0;
+        var f = body.At(zF);
+        var r = body.At(zR);
+        float fh = f.Top - f.Bottom, rh = r.Top - r.Bottom;
+        float fw = f.HalfWidth, rw = r.HalfWidth;
+        const float d = 0.05f; // lamp depth; half of it stands proud of the face
+
+        foreach (float side in new[] { 1f, -1f })
+        {
+            var ind = side > 0 ? Surface.IndicatorLeft : Surface.IndicatorRight;
+            // front
+            m.Box(new Vector3(side * fw * 0.62f, f.Bottom + fh * 0.7f, zF), new Vector3(fw * 0.42f, fh * 0.2f, d), HeadLens, Surface.HeadLamp);
+            m.Box(new Vector3(side * fw * 0.62f, f.Bottom + fh * 0.7f, zF - 0.005f), new Vector3(fw * 0.48f, fh * 0.26f, d), Trim, Surface.Fixed);
+            m.Box(new Vector3(side * fw * 0.9f, f.Bottom + fh * 0.7f, zF), new Vector3(fw * 0.12f, fh * 0.14f, d), AmberLens, ind);
+            // rear
+            m.Box(new Vector3(side * rw * 0.68f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.38f, rh * 0.2f, d), TailLens, Surface.TailLamp);
+            m.Box(new Vector3(side * rw * 0.38f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.16f, rh * 0.12f, d), ReverseLens, Surface.ReverseLamp);
+            m.Box(new Vector3(side * rw * 0.92f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.1f, rh * 0.2f, d), AmberLens, ind);
+            // side repeaters behind the front wheels
+            var sec = body.At(shape.WheelBase / 2 - shape.WheelRadius * 1.9f);
+            m.Box(new Vector3(side * (sec.HalfWidth + 0.005f), sec.Top - (sec.Top - sec.Bottom) * 0.3f, shape.WheelBase / 2 - shape.WheelRadius * 1.9f), new Vector3(0.02f, 0.04f, 0.1f), AmberLens, ind);
+        }
+        // grille and plates
+        m.Box(new Vector3(0, f.Bottom + fh * 0.38f, zF), new Vector3(fw * 0.9f, fh * 0.24f, d), Trim, Surface.Fixed);
+        m.Box(new Vector3(0, f.Bottom + fh * 0.38f, zF + 0.005f), new Vector3(fw * 0.5f, fh * 0.12f, d), Plate, Surface.Fixed);
+        m.Box(new Vector3(0, r.Bottom + rh * 0.4f, zR), new Vector3(rw * 0.55f, rh * 0.16f, d), Plate, Surface.Fixed);
+        // bumpers
+        m.Box(new Vector3(0, f.Bottom + fh * 0.1f, zF - 0.02f), new Vector3(fw * 1.9f, fh * 0.16f, 0.12f), Trim, Surface.Fixed);
+        m.Box(new Vector3(0, r.Bottom + rh * 0.1f, zR + 0.02f), new Vector3(rw * 1.9f, rh * 0.16f, 0.12f), Trim, Surface.Fixed);
+        if (id == MeshIds.Bus)
+            m.Box(new Vector3(0, shape.Height * 0.9f, zF + 0.01f), new Vector3(fw * 1.3f, 0.22f, d), new Vector3(1f, 0.7f, 0.15f), Surface.Glow);
+    }
+
+    private static void TruckBack(MeshData m, VehicleShape s, Style st, Loft cab, bool cargo)
+    {
+        float L = s.Length;
+        float rear = -L / 2, cabRear = cab.Z0;
+        float frameTop = s.WheelRadius * 2 + 0.1f;
+        // the chassis rails from the back of the cab to the rear
+        foreach (float side in new[] { 1f, -1f })
+            m.Box(new Vector3(side * s.Track * 0.3f, frameTop - 0.15f, (rear + cabRear) / 2), new Vector3(0.16f, 0.25f, cabRear - rear), Trim, Surface.Fixed);
+        m.Box(new Vector3(0, frameTop - 0.2f, rear + 0.08f), new Vector3(s.Width * 0.95f, 0.2f, 0.16f), Trim, Surface.Fixed);
+        // rear lamps on the bumper bar
+        foreach (float side in new[] { 1f, -1f })
+        {
+            m.Box(new Vector3(side * s.Width * 0.38f, frameTop - 0.2f, rear), new Vector3(0.3f, 0.12f, 0.04f), TailLens, Surface.TailLamp);
+            m.Box(new Vector3(side * s.Width * 0.22f, frameTop - 0.2f, rear), new Vector3(0.1f, 0.1f, 0.04f), ReverseLens, Surface.ReverseLamp);
+            m.Box(new Vector3(side * s.Width * 0.46f, frameTop - 0.2f, rear - 0.005f), new Vector3(0.08f, 0.12f, 0.04f), AmberLens, side > 0 ? Surface.IndicatorLeft : Surface.IndicatorRight);
+        }
+        // mudguards over the rear wheels
+        foreach (float side in new[] { 1f, -1f })
+            m.Box(new Vector3(side * s.Track / 2, s.WheelRadius * 2 + 0.08f, -s.WheelBase / 2), new Vector3(s.WheelWidth + 0.12f, 0.05f, s.WheelRadius * 2.6f), Trim, Surface.Fixed);
+
+        if (cargo)
+        {
+            float len = cabRear - rear - 0.15f;
+            var c = new Vector3(0, frameTop + (s.Height - frameTop) / 2 + 0.02f, rear + len / 2);
+            var size = new Vector3(s.Width, s.Height - frameTop, len);
+            m.Box(c, size, new Vector3(0.96f, 0.96f, 0.97f), Surface.Paint);
+            // corner posts and a roof rim
+            foreach (float sx in new[] { 1f, -1f })
+                foreach (float sz in new[] { 1f, -1f })
+                    m.Box(new Vector3(sx * (s.Width / 2 - 0.03f), c.Y, c.Z + sz * (len / 2 - 0.03f)), new Vector3(0.08f, size.Y + 0.01f, 0.08f), Metal, Surface.Chrome);
+            m.Box(new Vector3(0, frameTop + 0.02f, c.Z), new Vector3(s.Width + 0.02f, 0.08f, len + 0.02f), DarkGrey, Surface.Fixed);
+        }
+        else
+        {
+            // an open two-deck car carrier: decks, posts and rails
+            float len = cabRear - rear - 0.2f;
+            float zc = rear + len / 2;
+            float lower = frameTop + 0.05f, upper = s.Height - 0.35f;
+            m.Box(new Vector3(0, lower, zc), new Vector3(s.Width, 0.1f, len), DarkGrey, Surface.Fixed);
+            m.Box(new Vector3(0, upper, zc), new Vector3(s.Width, 0.1f, len), DarkGrey, Surface.Fixed);
+            for (int i = 0; i <= 5; i++)
+            {
+                float z = rear + 0.1f + i * (len - 0.1f) / 5;
+                foreach (float sx in new[] { 1f, -1f })
+                    m.Box(new Vector3(sx * (s.Width / 2 - 0.05f), (lower + s.Height) / 2, z), new Vector3(0.1f, s.Height - lower, 0.1f), White, Surface.Paint);
+            }
+            foreach (float sx in new[] { 1f, -1f })
+                foreach (float y in new[] { lower + 0.45f, upper + 0.4f })
+                    m.Box(new Vector3(sx * (s.Width / 2 - 0.05f), y, zc), new Vector3(0.06f, 0.06f, len), Metal, Surface.Chrome);
+        }
+    }
+
+    // ---- lofts ----
+
+    internal readonly record struct Section(float HalfWidth, float Bottom, float Top);
+
+    /// <summary>The lower body: rounded-rectangle sections from rear to front with wheel arches cut from below.</summary>
+    internal sealed class Loft
+    {
+        private const int Ring = 28;
+        private readonly VehicleShape _s;
+        private readonly float _topLimit;
+
+        public Loft(VehicleShape s, Style st, float z0, float z1, float topLimit)
+        {
+            _s = s;
+            Style = st;
+            Z0 = z0;
+            Z1 = z1;
+            _topLimit = topLimit;
+        }
+
+        public Style Style { get; }
+        public float Z0 { get; }
+        public float Z1 { get; }
+
+        public Section At(float z)
+        {
+            float L = _s.Length, H = _s.Height;
+            float f = (z + L / 2) / L, cs = _s.CabinStart, ce = _s.CabinEnd;
+            float top;
+            if (f < cs) top = Lerp(Style.Deck, Style.Belt, Smooth((f - (cs - 0.1f)) / 0.1f));
+            else if (f <= ce) top = Style.Belt;
+            else top = Lerp(Style.Belt, Style.Hood, Smooth((f - ce) / 0.08f)) - 0.05f * (f - ce) / Math.Max(0.05f, 1 - ce);
+            float topY = Math.Min(top * H, _topLimit);
+
+            float bottom = Style.Clearance;
+            foreach (float zw in new[] { _s.WheelBase / 2, -_s.WheelBase / 2 })
+            {
+                float R = _s.WheelRadius * 1.18f, dz = MathF.Abs(z - zw);
+                if (dz < R) bottom = Math.Max(bottom, _s.WheelRadius + MathF.Sqrt(R * R - dz * dz));
+            }
+            bottom = Math.Min(bottom, topY - 0.14f);
+
+            float k = Math.Min(Round((Z1 - z) / Style.Nose), Round((z - Z0) / Style.Tail));
+            float half = _s.Width / 2 * (0.74f + 0.26f * k);
+            topY = bottom + (topY - bottom) * (0.8f + 0.2f * k);
+            return new Section(half, bottom, topY);
+        }
+
+        public float[] Stations()
+        {
+            int n = Math.Clamp((int)((Z1 - Z0) / 0.09f), 24, 110);
+            var z = new float[n + 1];
+            for (int i = 0; i <= n; i++)
+            {
+                // more stations near the ends, where the body rounds off
+                float t = i / (float)n;
+                t = 0.5f - 0.5f * MathF.Cos(t * MathF.PI) * 0.35f + (t - 0.5f) * 0.65f;
+                z[i] = Z0 + (Z1 - Z0) * t;
+            }
+            return z;
+        }
+
+        public static Vector2 RingPoint(Section s, int j, float exponent, out float sinT, out float cosT)
+        {
+            float th = j / (float)Ring * MathF.Tau;
+            cosT = MathF.Cos(th);
+            sinT = MathF.Sin(th);
+            float e = 2f / exponent;
+            float x = s.HalfWidth * MathF.Sign(cosT) * MathF.Pow(MathF.Abs(cosT), e);
+            float y = (s.Bottom + s.Top) / 2 + (s.Top - s.Bottom) / 2 * MathF.Sign(sinT) * MathF.Pow(MathF.Abs(sinT), e);
+            return new Vector2(x, y);
+        }
+
+        public void Build(MeshData m, Func<float, float, float, Loft, (Vector3, Surface)> look) =>
+            Sweep(m, Stations(), At, (j, z, sec) => sec, look, Style.Exponent, 0f);
+
+        /// <summary>Sweeps rings along z; <paramref name="taper"/> narrows each ring towards its top.</summary>
+        public void Sweep(MeshData m, float[] zs, Func<float, Section> sectionAt, Func<int, float, Section, Section> adjust,
+            Func<float, float, float, Loft, (Vector3, Surface)> look, float exponent, float taper)
+        {
+            int n = zs.Length;
+            var grid = new Vector3[n, Ring];
+            for (int i = 0; i < n; i++)
+            {
+                var sec = adjust(i, zs[i], sectionAt(zs[i]));
+                for (int j = 0; j < Ring; j++)
+                {
+                    var p = RingPoint(sec, j, exponent, out _, out _);
+                    float h = sec.Top - sec.Bottom;
+                    // narrow only the upper half, so a glass house leans in above the belt line
+                    float up = h > 1e-4f ? Math.Clamp((p.Y - sec.Bottom) / h * 2 - 1, 0, 1) : 0;
+                    grid[i, j] = new Vector3(p.X * (1 - taper * up), p.Y, zs[i]);
+                }
+            }
+            var normals = new Vector3[n, Ring];
+            for (int i = 0; i < n; i++)
+                for (int j = 0; j < Ring; j++)
+                {
+                    var around = grid[i, (j + 1) % Ring] - grid[i, (j + Ring - 1) % Ring];
+                    var along = grid[Math.Min(i + 1, n - 1), j] - grid[Math.Max(i - 1, 0), j];
+                    var nn = Vector3.Cross(around, along);
+                    if (nn.LengthSquared() < 1e-12f) nn = new Vector3(grid[i, j].X, grid[i, j].Y - 0.5f, 0);
+                    normals[i, j] = Vector3.Normalize(nn);
+                }
+            float L = _s.Length;
+            for (int i = 0; i + 1 < n; i++)
+                for (int j = 0; j < Ring; j++)
+                {
+                    int j1 = (j + 1) % Ring;
+                    float th = (j + 0.5f) / Ring * MathF.Tau;
+                    float zMid = (zs[i] + zs[i + 1]) / 2;
+                    var (col, surf) = look(MathF.Sin(th), MathF.Cos(th), (zMid + L / 2) / L, this);
+                    Vector2 Uv(int ii, int jj) => new((zs[ii] + L / 2) / L, 1f - Math.Clamp(grid[ii, jj].Y / _s.Height, 0, 1));
+                    int a = m.Vertex(grid[i, j], normals[i, j], Uv(i, j), col, surf);
+                    int b = m.Vertex(grid[i, j1], normals[i, j1], Uv(i, j1), col, surf);
+                    int c = m.Vertex(grid[i + 1, j1], normals[i + 1, j1], Uv(i + 1, j1), col, surf);
+                    int d = m.Vertex(grid[i + 1, j], normals[i + 1, j], Uv(i + 1, j), col, surf);
+                    m.Quad(a, b, c, d);
+                }
+        }
+
+        /// <summary>Closes both ends with flat faces.</summary>
+        public void Caps(MeshData m)
+        {
+            foreach (var (z, nz) in new[] { (Z1, 1f), (Z0, -1f) })
+            {
+                var sec = At(z);
+                int centre = m.Vertex(new Vector3(0, (sec.Bottom + sec.Top) / 2, z), new Vector3(0, 0, nz), new Vector2(0.5f, 0.5f), White, Surface.Paint);
+                var ring = new int[Ring];
+                for (int j = 0; j < Ring; j++)
+                {
+                    var p = RingPoint(sec, j, Style.Exponent, out _, out _);
+                    ring[j] = m.Vertex(new Vector3(p.X, p.Y, z), new Vector3(0, 0, nz), new Vector2(0.5f, 0.5f), White, Surface.Paint);
+                }
+                for (int j = 0; j < Ring; j++)
+                {
+                    int j1 = (j + 1) % Ring;
+                    // the ring runs counter-clockwise seen from +Z
+                    if (nz > 0) m.Triangle(centre, ring[j], ring[j1]);
+                    else m.Triangle(centre, ring[j1], ring[j]);
+                }
+            }
+        }
+
+        private static float Round(float s) => s >= 1 ? 1 : s <= 0 ? 0 : MathF.Sqrt(1 - (1 - s) * (1 - s));
+    }
+
+    /// <summary>The glass house: a narrower loft standing on the belt line, sloping down to it at the windscreens.</summary>
+    private sealed class Cabin(Loft body, Style st, float z0, float z1, float roof)
+    {
+        public void Build(MeshData m)
+        {
+            int n = Math.Clamp((int)((z1 - z0) / 0.08f), 16, 120);
+            var zs = new float[n + 1];
+            for (int i = 0; i <= n; i++) zs[i] = z0 + (z1 - z0) * i / n;
+            float len = z1 - z0;
+            body.Sweep(m, zs, body.At, (i, z, sec) =>
+            {
+                float fc = (z - z0) / len;
+                float rear = st.RearSlope <= 0.011f ? 1 : Ease(fc / st.RearSlope);
+                float front = Ease((1 - fc) / st.FrontSlope);
+                float ramp = Math.Clamp(Math.Min(rear, front), 0.02f, 1f);
+                // centred on the belt line: the lower half hides in the body, the upper half is the glass house
+                float belt = sec.Top - 0.02f;
+                float half = (roof - belt) * ramp;
+                return new Section(sec.HalfWidth * 0.9f, belt - half, belt + half);
+            }, (sinT, cosT, f, loft) => Look(sinT, cosT, f), MathF.Max(st.Exponent, 4f), st.Taper);
+        }
+
+        private (Vector3, Surface) Look(float sinT, float cosT, float fBody)
+        {
+            float length = 2 * body.Z1; // the body always ends at +length/2
+            float zc = fBody * length - length / 2;
+            float fc = (zc - z0) / (z1 - z0);
+            if (sinT < 0.03f) return (Trim, Surface.Fixed);           // the half hidden in the body
+            bool windscreen = fc > 1 - st.FrontSlope * 0.92f, rearScreen = fc < st.RearSlope * 0.92f;
+            if (windscreen || rearScreen)
+                return MathF.Abs(cosT) > 0.8f ? (White, Surface.Paint) : (Vector3.One, Surface.Glass);
+            if (sinT > 0.8f) return (White, Surface.Paint);          // roof
+            if (sinT > 0.7f || sinT < 0.08f) return (White, Surface.Paint); // frame above and below the side glass
+            // pillars between the side windows
+            if (st.PillarSpacing > 0)
+            {
+                float phase = (zc - z0) / st.PillarSpacing;
+                if (phase - MathF.Floor(phase) < 0.09f) return (Trim, Surface.Fixed);
+            }
+            else if (MathF.Abs(fc - 0.5f * (1 - st.FrontSlope + st.RearSlope)) < 0.025f) return (White, Surface.Paint);
+            return (Vector3.One, Surface.Glass);
+        }
+
+    }
+
+    private static float Ease(float t) => t >= 1 ? 1 : t <= 0 ? 0 : 1 - (1 - t) * (1 - t);
+    private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0, 1);
+    private static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0, 1);
+        return t * t * (3 - 2 * t);
+    }
+}

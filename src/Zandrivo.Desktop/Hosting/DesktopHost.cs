@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Zandrivo.Desktop.Audio;
+using Zandrivo.Desktop.Input;
+using Zandrivo.Desktop.Rendering;
+using Zandrivo.Platform.Device;
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Hosting;
+
+namespace Zandrivo.Desktop.Hosting;
+
+/// <summary>
+/// The windowed game: opens the window, builds the art, runs the engine once per displayed frame and draws it,
+/// the UI over the scene and the timing overlay over both.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private readonly LaunchOptions _options;
+    private readonly string _dataDir;
+
+    public DesktopHost(LaunchOptions options, string dataDir)
+    {
+        _options = options;
+        _dataDir = dataDir;
+    }
+
+    /// <summary>The seam where the UI is drawn over the scene each frame; the UI drawing sets it at start.</summary>
+    public static Action<Engine>? DrawUi { get; set; }
+
+    public int Run()
+    {
+        bool shooting = _options.Screenshot is not null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Zandrivo");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Zandrivo could not open its window (no OpenGL 3.3 driver?). Try --headless.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        var icon = WindowIcon.Make(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        if (_options.Fullscreen == true) ToggleFullscreen();
+
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(shooting ? 0 : refresh is >= 30 and <= 360 ? refresh : 60);
+
+        var audio = new RaylibAudio(tryDevice: !shooting);
+        var input = new RaylibInput();
+        var engine = EngineSetup.Create(new EngineOptions
+        {
+            Input = input,
+            Audio = audio,
+            DataDir = _dataDir,
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+            WriteLogFile = true,
+        });
+        var device = engine.Services.Get<DeviceInfo>();
+
+        var renderer = new SceneRenderer();
+        var loadWatch = Stopwatch.StartNew();
+        renderer.Load();
+        Log.Debug($"art built in {loadWatch.ElapsedMilliseconds} ms");
+
+        try
+        {
+            engine.Scenes.LoadImmediately(GameLaunch.Boot(engine, _options));
+        }
+        catch (LaunchException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+            return 2;
+        }
+
+        var overlay = new TimingOverlay();
+        int frame = 0, framesToShoot = _options.Frames ?? 120;
+        bool pausedByMinimise = false;
+        int exit = 0;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            if (Raylib.IsWindowMinimized() && !shooting)
+            {
+                // nothing to show: sleep instead of spinning, and keep the sound quiet
+                if (!audio.Paused) { audio.Paused = true; pausedByMinimise = true; }
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.1);
+                continue;
+            }
+            if (pausedByMinimise) { audio.Paused = false; pausedByMinimise = false; }
+
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+
+            device.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Enabled = shooting || Raylib.IsWindowFocused();
+            float dt = shooting ? 1f / 60f : Raylib.GetFrameTime();
+            engine.RunFrame(dt);
+
+            renderer.Prepare(engine);
+            Raylib.BeginDrawing();
+            renderer.DrawWindow(engine);
+            DrawUi?.Invoke(engine);
+            overlay.Draw(engine, renderer);
+            frame++;
+            if (shooting && frame >= framesToShoot)
+            {
+                exit = SaveScreenshot(_options.Screenshot!) ? 0 : 1;
+                Raylib.EndDrawing();
+                break;
+            }
+            Raylib.EndDrawing();
+        }
+        // graphics and sound go before the window and its GL context do
+        renderer.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(img, full))
+            {
+                Console.Error.WriteLine($"could not write the screenshot to {full}");
+                return false;
+            }
+            Console.WriteLine($"screenshot saved: {full} ({img.Width}x{img.Height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+}

@@ -1,0 +1,53 @@
+using Zandrivo.Desktop.Showroom;
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Scenes;
+
+namespace Zandrivo.Desktop.Hosting;
+
+/// <summary>
+/// Where the desktop meets the game: the scenes it registers, the scene it opens first and the headless run.
+/// The window and the headless mode both go through here, so they start the game the same way.
+/// </summary>
+internal static class GameLaunch
+{
+    /// <summary>Registers every scene and returns the one to open first.</summary>
+    public static string Boot(Engine engine, LaunchOptions options)
+    {
+        if (options.Seed is { } seed) Log.Debug($"random seed {seed}");
+        ShowroomScene.Register(engine);
+        string first = ShowroomScene.Name;
+        if (options.Level is { } level)
+            Log.Warning($"--level {level}: levels are not part of this build yet; opening the showroom");
+        if (options.Scene is { } scene)
+        {
+            if (engine.Scenes.Has(scene)) first = scene;
+            else throw new LaunchException($"--scene {scene}: no such scene; known scenes: {string.Join(", ", engine.Scenes.Names.Order())}");
+        }
+        return first;
+    }
+
+    /// <summary>Runs without a window on the fixed clock; returns the process exit code.</summary>
+    public static int RunHeadless(LaunchOptions options, string dataDir)
+    {
+        var host = EngineSetup.CreateHeadless(dataDir);
+        string first;
+        try
+        {
+            first = Boot(host.Engine, options);
+        }
+        catch (LaunchException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        host.LoadScene(first);
+        int frames = options.Frames ?? 600;
+        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Step();
+        Console.WriteLine($"headless: ran {frames} frames of {host.Engine.Scenes.ActiveScene}");
+        return 0;
+    }
+}
+
+/// <summary>A start-up request that cannot be met (an unknown scene); the message is for the player.</summary>
+internal sealed class LaunchException(string message) : Exception(message);

@@ -1,0 +1,522 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Zandrivo.Desktop.Art;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Rendering;
+using Camera = Zandrivo.Platform.Rendering.Camera;
+
+namespace Zandrivo.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's render model: a shadow map from the sun, then every camera (targets first, then the window's
+/// cameras in depth order) with the sky, the opaque meshes, the see-through ones back to front and the particles.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowSize = 2048;
+    private const int MaxPointLights = 8;
+
+    private readonly MeshLibrary _meshes = new();
+    private readonly TextureLibrary _textures = new();
+    private Shader _lit, _depth;
+    private Material _litMat, _depthMat;
+    private RenderTexture2D _shadowMap;
+    private bool _shadowsReady;
+    private readonly Uniforms _u = new();
+    private readonly List<(MeshRenderer R, float Depth)> _transparent = new(64);
+    private readonly Vector3[] _plPos = new Vector3[MaxPointLights];
+    private readonly Vector3[] _plCol = new Vector3[MaxPointLights];
+    private readonly float[] _plRange = new float[MaxPointLights];
+    private readonly List<(PointLight L, float Score)> _lightPick = new();
+    private Matrix4x4 _lightVP = Matrix4x4.Identity;
+    private readonly Stopwatch _watch = new();
+    private static readonly Atmosphere DefaultAtmosphere = new();
+
+    public ParticleDrawer Particles { get; } = new();
+
+    public TextureLibrary Textures => _textures;
+
+    /// <summary>Draw calls of the last frame (meshes and particle batches).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Meshes drawn and meshes skipped by culling in the last frame.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>Seconds the last frame spent drawing the scene (CPU side).</summary>
+    public double DrawSeconds { get; private set; }
+
+    public bool ShadowsEnabled { get; set; } = true;
+
+    public void Load()
+    {
+        _meshes.BuildAll();
+        _textures.BuildAll();
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))
+            throw new InvalidOperationException("the graphics driver rejected our shaders (OpenGL 3.3 is needed)");
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
+        _lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_lit, "viewPos");
+        _lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _u.Bind(_lit);
+
+        _litMat = Raylib.LoadMaterialDefault();
+        _litMat.Shader = _lit;
+        _depthMat = Raylib.LoadMaterialDefault();
+        _depthMat.Shader = _depth;
+
+        _shadowMap = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        _shadowMap.Texture.Width = ShadowSize;
+        _shadowMap.Texture.Height = ShadowSize;
+        _shadowMap.Depth.Id = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        _shadowMap.Depth.Width = ShadowSize;
+        _shadowMap.Depth.Height = ShadowSize;
+        _shadowMap.Depth.Mipmaps = 1;
+        _shadowMap.Depth.Format = (PixelFormat)19;
+        Rlgl.EnableFramebuffer(_shadowMap.Id);
+        Rlgl.FramebufferAttach(_shadowMap.Id, _shadowMap.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        _shadowsReady = Rlgl.FramebufferComplete(_shadowMap.Id);
+        Rlgl.DisableFramebuffer();
+        if (!_shadowsReady) Zandrivo.Platform.Diagnostics.Log.Warning("shadow map framebuffer is not complete: drawing without sun shadows");
+    }
+
+    /// <summary>Work that must happen outside the window's drawing: uploads, the shadow map and camera targets.</summary>
+    public void Prepare(Engine engine)
+    {
+        _watch.Restart();
+        DrawCalls = 0;
+        MeshesDrawn = 0;
+        _textures.Sync(engine.Textures);
+        var world = engine.Rendering;
+        var main = world.MainCamera;
+        var sun = world.Sun;
+        bool shadows = ShadowsEnabled && _shadowsReady && sun is { CastShadows: true } && main is not null;
+        if (shadows) RenderShadowMap(world, main!, sun!);
+        _u.ShadowOn = shadows ? 1 : 0;
+
+        foreach (var cam in world.Cameras)
+        {
+            if (cam.Target is null) continue;
+            var rt = _textures.TargetFor(cam.Target);
+            Raylib.BeginTextureMode(rt);
+            RenderCamera(engine, cam, cam.Target.Width, cam.Target.Height);
+            Raylib.EndTextureMode();
+        }
+        _watch.Stop();
+    }
+
+    /// <summary>Draws the window's cameras; call between BeginDrawing and the UI.</summary>
+    public void DrawWindow(Engine engine)
+    {
+        _watch.Start();
+        var world = engine.Rendering;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        bool any = false;
+        foreach (var cam in world.Cameras)
+        {
+            if (cam.Target is not null) continue;
+            RenderCamera(engine, cam, w, h);
+            any = true;
+        }
+        if (!any) DrawSky(DefaultAtmosphere, 0, 0, w, h, h / 2f);
+        _watch.Stop();
+        DrawSeconds = _watch.Elapsed.TotalSeconds;
+    }
+
+    // ---- one camera ----
+
+    private void RenderCamera(Engine engine, Camera cam, int surfaceW, int surfaceH)
+    {
+        var world = engine.Rendering;
+        var atm = world.Atmosphere ?? DefaultAtmosphere;
+        var rect = cam.PixelRect(new Vector2(surfaceW, surfaceH));
+        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Z, h = (int)rect.W;
+        float aspect = w / (float)h;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, surfaceH - y - h, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, surfaceH - y - h, w, h);
+
+        var pos = cam.Transform.Position;
+        var fwd = cam.Transform.Forward;
+        var up = cam.Transform.Up;
+        Matrix4x4 view = Raymath.MatrixLookAt(pos, pos + fwd, up);
+        float near = Math.Max(cam.Near, 0.05f), far = Math.Max(cam.Far, near + 1);
+        Matrix4x4 proj = cam.Orthographic
+            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect / 2, cam.OrthographicSize * aspect / 2, -cam.OrthographicSize / 2, cam.OrthographicSize / 2, near, far)
+            : Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 180f, aspect, near, far);
+
+        // clear
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky:
+                Raylib.ClearBackground(ToColor(atm.SkyHorizon));
+                DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH));
+                break;
+            case CameraClear.Colour:
+                Raylib.ClearBackground(ToColor(cam.ClearColour));
+                break;
+            default:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+
+        SetFrameUniforms(engine, cam, atm, pos);
+        var frustum = new Frustum(cam, pos, fwd, up, aspect, near, far);
+
+        _transparent.Clear();
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible || !cam.Draws(r.Object.Layer)) continue;
+            var world4 = r.WorldMatrix;
+            var gm = _meshes.Get(r.Mesh);
+            if (!frustum.Sees(Vector3.Transform(gm.Centre, world4), gm.Radius * MaxScale(world4))) continue;
+            if (r.IsTransparent)
+            {
+                _transparent.Add((r, Vector3.DistanceSquared(world4.Translation, pos)));
+                continue;
+            }
+            DrawLit(engine, r, gm, world4);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent) DrawLit(engine, r, _meshes.Get(r.Mesh), r.WorldMatrix);
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawCalls += Particles.Draw(engine, pos, _textures.BuiltIn(TextureArt.Soft));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, surfaceW, surfaceH);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, surfaceW, surfaceH, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    private void DrawLit(Engine engine, MeshRenderer r, GpuMesh gm, Matrix4x4 world)
+    {
+        var colour = r.EffectiveColour;
+        string? texId = r.Texture;
+        var tiling = r.TextureTiling;
+        var scale = ScaleOf(world);
+        bool autoTile = tiling == Vector2.One;
+        switch (r.Mesh)
+        {
+            case MeshIds.Road when texId is null:
+                texId = TextureArt.RoadMarkings;
+                if (autoTile) tiling = new Vector2(1, MathF.Max(scale.Z / 6f, 0.01f));
+                break;
+            case MeshIds.Kerb when texId is null:
+                texId = TextureArt.KerbStripes;
+                tiling = new Vector2(0.5f, 1);
+                break;
+            case MeshIds.Building when texId is null:
+                texId = TextureArt.Windows;
+                tiling = new Vector2(1 / 3.5f, 1 / 3f);
+                break;
+            case MeshIds.Plane or MeshIds.Road when texId is not null && autoTile && TextureIds.IsBuiltIn(texId):
+                tiling = new Vector2(MathF.Max(scale.X / 4f, 0.01f), MathF.Max(scale.Z / 4f, 0.01f));
+                break;
+        }
+        Texture2D tex = default;
+        if (texId is null || !_textures.TryGet(texId, out tex, out _)) tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+        _u.SetUvScale(tiling);
+        _u.SetObjScale(scale);
+        var e = r.Emission;
+        _u.SetEmission(new Vector4(e.R * r.EmissionStrength, e.G * r.EmissionStrength, e.B * r.EmissionStrength, 0));
+        SetLamps(engine, r);
+
+        _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(colour);
+        _litMat.Maps[(int)MaterialMapIndex.Brdf].Texture = _u.ShadowOn > 0 ? _shadowMap.Depth : default;
+        Raylib.DrawMesh(gm.Mesh, _litMat, Matrix4x4.Transpose(world));
+        DrawCalls++;
+        MeshesDrawn++;
+    }
+
+    private void SetLamps(Engine engine, MeshRenderer r)
+    {
+        Vector4 a = Vector4.Zero, b = Vector4.Zero;
+        if (r.Unlit) b.W = 1;
+        if (MeshIds.IsVehicle(r.Mesh) && r.Object.GetComponent<VehicleLights>() is { } l)
+        {
+            double t = engine.Clock.RealTime;
+            bool blink = VehicleLights.BlinkOn(t);
+            a.X = l.Headlights ? 1 : 0;
+            a.Y = l.Brake ? 1 : l.Headlights ? 0.35f : 0;
+            a.Z = (l.IndicatorLeft || l.Hazard) && blink ? 1 : 0;
+            a.W = (l.IndicatorRight || l.Hazard) && blink ? 1 : 0;
+            b.X = l.Reverse ? 1 : 0;
+            b.Y = l.Beacon ? 1 : 0;
+            b.Z = t % 0.5 < 0.25 ? 1 : 0;
+        }
+        _u.SetLamps(a, b);
+    }
+
+    private void SetFrameUniforms(Engine engine, Camera cam, Atmosphere atm, Vector3 camPos)
+    {
+        var sun = engine.Rendering.Sun;
+        var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
+        var sunCol = sun is null ? new Vector3(1f, 0.96f, 0.88f) * 1.1f : Rgb(sun.Colour) * sun.Intensity;
+        float ambient = atm.AmbientIntensity;
+        _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, Rgb(atm.AmbientGround) * ambient,
+            Rgb(atm.SkyTop), Rgb(atm.SkyHorizon), Rgb(atm.FogColour),
+            atm.Fog && cam.Fog ? new Vector2(atm.FogStart, Math.Max(atm.FogEnd, atm.FogStart + 1)) : Vector2.Zero,
+            atm.Night, _lightVP, cam.Shadows ? _u.ShadowOn : 0);
+
+        // the strongest lamps near the camera
+        _lightPick.Clear();
+        foreach (var l in engine.Rendering.PointLights)
+        {
+            float d = Vector3.Distance(l.Transform.Position, camPos);
+            if (l.Intensity <= 0 || l.Range <= 0 || d > l.Range + 90f) continue;
+            _lightPick.Add((l, d / (l.Range * l.Intensity)));
+        }
+        _lightPick.Sort(static (a, b) => a.Score.CompareTo(b.Score));
+        int n = Math.Min(MaxPointLights, _lightPick.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _lightPick[i].L;
+            _plPos[i] = l.Transform.Position;
+            _plCol[i] = Rgb(l.Colour) * l.Intensity;
+            _plRange[i] = l.Range;
+        }
+        _u.SetPointLights(n, _plPos, _plCol, _plRange);
+    }
+
+    // ---- the sun's shadow map ----
+
+    private void RenderShadowMap(RenderWorld world, Camera main, DirectionalLight sun)
+    {
+        var dir = Vector3.Normalize(sun.Direction);
+        float size = Math.Clamp(sun.ShadowDistance, 10f, 400f);
+        var camPos = main.Transform.Position;
+        var flatFwd = main.Transform.Forward with { Y = 0 };
+        flatFwd = flatFwd.LengthSquared() > 1e-4f ? Vector3.Normalize(flatFwd) : Vector3.UnitZ;
+        var centre = new Vector3(camPos.X, 0, camPos.Z) + flatFwd * size * 0.3f;
+        var upRef = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(dir, upRef));
+        var lup = Vector3.Cross(right, dir);
+        // snap to whole texels so the shadow edges do not crawl as the camera moves
+        float texel = size / ShadowSize;
+        float cx = Vector3.Dot(centre, right), cy = Vector3.Dot(centre, lup);
+        centre += right * (MathF.Round(cx / texel) * texel - cx) + lup * (MathF.Round(cy / texel) * texel - cy);
+
+        const float back = 150f;
+        var eye = centre - dir * back;
+        var view = Raymath.MatrixLookAt(eye, centre, upRef);
+        var proj = Raymath.MatrixOrtho(-size / 2, size / 2, -size / 2, size / 2, 1, back * 2);
+        _lightVP = Raymath.MatrixMultiply(view, proj);
+
+        Raylib.BeginTextureMode(_shadowMap);
+        Raylib.ClearBackground(Color.White);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible || !r.CastShadows || r.Unlit || r.IsTransparent || !main.Draws(r.Object.Layer)) continue;
+            var w = r.WorldMatrix;
+            var gm = _meshes.Get(r.Mesh);
+            var c = Vector3.Transform(gm.Centre, w) - centre;
+            float rad = gm.Radius * MaxScale(w);
+            if (MathF.Abs(Vector3.Dot(c, right)) > size / 2 + rad || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + rad) continue;
+            Raylib.DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(w));
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    // ---- sky ----
+
+    /// <summary>Height of the horizon in the camera's rectangle, in pixels from its top.</summary>
+    private static float HorizonY(Camera cam, Vector3 pos, Vector3 fwd, int surfaceW, int surfaceH)
+    {
+        var size = new Vector2(surfaceW, surfaceH);
+        var rect = cam.PixelRect(size);
+        var flat = fwd with { Y = 0 };
+        if (flat.LengthSquared() < 1e-6f) return fwd.Y < 0 ? -rect.W : 2 * rect.W;
+        var far = pos + Vector3.Normalize(flat) * 5000f;
+        return cam.WorldToScreen(far, size) is { } p ? p.Y - rect.Y : rect.W / 2;
+    }
+
+    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon)
+    {
+        int hy = (int)Math.Clamp(horizon, -h, 2 * h);
+        var top = ToColor(atm.SkyTop);
+        var hor = ToColor(atm.SkyHorizon);
+        if (hy > 0) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hy, h), top, hor);
+        if (hy < h) Raylib.DrawRectangle(x, y + Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToColor(Rgba.Lerp(atm.SkyHorizon, atm.AmbientGround, 0.35f)));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // ---- helpers ----
+
+    private static float MaxScale(Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    private static Vector3 ScaleOf(Matrix4x4 m) =>
+        new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+
+    internal static Color ToColor(Rgba c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+
+    private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        _litMat.Maps[(int)MaterialMapIndex.Brdf].Texture = default;
+        if (_shadowMap.Id != 0) Raylib.UnloadRenderTexture(_shadowMap);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+        _meshes.Dispose();
+        _textures.Dispose();
+    }
+
+    /// <summary>Sphere test against the view volume of a camera.</summary>
+    private readonly struct Frustum
+    {
+        private readonly Vector3 _pos, _fwd, _right, _up;
+        private readonly float _near, _far, _tanX, _tanY, _halfW, _halfH;
+        private readonly bool _ortho;
+
+        public Frustum(Camera cam, Vector3 pos, Vector3 fwd, Vector3 up, float aspect, float near, float far)
+        {
+            _pos = pos;
+            _fwd = Vector3.Normalize(fwd);
+            _right = Vector3.Normalize(Vector3.Cross(_fwd, up));
+            _up = Vector3.Cross(_right, _fwd);
+            _near = near;
+            _far = far;
+            _ortho = cam.Orthographic;
+            _tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 360f);
+            _tanX = _tanY * aspect;
+            _halfH = cam.OrthographicSize / 2;
+            _halfW = _halfH * aspect;
+        }
+
+        public bool Sees(Vector3 centre, float radius)
+        {
+            var d = centre - _pos;
+            float z = Vector3.Dot(d, _fwd);
+            if (z + radius < _near || z - radius > _far) return false;
+            float x = Vector3.Dot(d, _right), y = Vector3.Dot(d, _up);
+            if (_ortho) return MathF.Abs(x) <= _halfW + radius && MathF.Abs(y) <= _halfH + radius;
+            // distance to the side planes: the sphere is out when it lies wholly beyond one of them
+            float cx = 1 / MathF.Sqrt(1 + _tanX * _tanX), cy = 1 / MathF.Sqrt(1 + _tanY * _tanY);
+            if ((MathF.Abs(x) - z * _tanX) * cx > radius) return false;
+            if ((MathF.Abs(y) - z * _tanY) * cy > radius) return false;
+            return true;
+        }
+    }
+}
+
+/// <summary>Shader uniform locations and setters that skip values the shader already holds.</summary>
+internal sealed unsafe class Uniforms
+{
+    private Shader _s;
+    private int _uvScale, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _ambSky, _ambGround,
+        _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange;
+    private Vector2 _lastUv = new(float.NaN);
+    private Vector3 _lastScale = new(float.NaN);
+    private Vector4 _lastEmission = new(float.NaN), _lastLamps = new(float.NaN), _lastLamps2 = new(float.NaN);
+
+    public int ShadowOn;
+
+    public void Bind(Shader s)
+    {
+        _s = s;
+        int L(string n) => Raylib.GetShaderLocation(s, n);
+        _uvScale = L("uvScale"); _objScale = L("objScale"); _emission = L("colEmission"); _lamps = L("lamps"); _lamps2 = L("lamps2");
+        _viewPos = L("viewPos"); _sunDir = L("sunDir"); _sunColor = L("sunColor"); _shadowOn = L("shadowOn");
+        _ambSky = L("ambSky"); _ambGround = L("ambGround"); _skyTop = L("skyTop"); _skyHorizon = L("skyHorizon");
+        _fogColor = L("fogColor"); _fogRange = L("fogRange"); _night = L("night"); _lightVP = L("lightVP");
+        _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange");
+    }
+
+    public void SetUvScale(Vector2 v)
+    {
+        if (v == _lastUv) return;
+        _lastUv = v;
+        Raylib.SetShaderValue(_s, _uvScale, v, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetObjScale(Vector3 v)
+    {
+        if (v == _lastScale) return;
+        _lastScale = v;
+        Raylib.SetShaderValue(_s, _objScale, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetEmission(Vector4 v)
+    {
+        if (v == _lastEmission) return;
+        _lastEmission = v;
+        Raylib.SetShaderValue(_s, _emission, v, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetLamps(Vector4 a, Vector4 b)
+    {
+        if (a != _lastLamps)
+        {
+            _lastLamps = a;
+            Raylib.SetShaderValue(_s, _lamps, a, ShaderUniformDataType.Vec4);
+        }
+        if (b != _lastLamps2)
+        {
+            _lastLamps2 = b;
+            Raylib.SetShaderValue(_s, _lamps2, b, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    public void SetFrame(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambSky, Vector3 ambGround, Vector3 skyTop,
+        Vector3 skyHorizon, Vector3 fogColor, Vector2 fogRange, float night, Matrix4x4 lightVP, int shadowOn)
+    {
+        Raylib.SetShaderValue(_s, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_s, _sunDir, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_s, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_s, _ambSky, ambSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_s, _ambGround, ambGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_s, _skyTop, skyTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_s, _skyHorizon, skyHorizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_s, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_s, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_s, _night, night, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_s, _shadowOn, (float)shadowOn, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(_s, _lightVP, lightVP);
+    }
+
+    public void SetPointLights(int count, Vector3[] pos, Vector3[] col, float[] range)
+    {
+        Raylib.SetShaderValue(_s, _plCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(_s, _plPos, pos, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(_s, _plCol, col, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(_s, _plRange, range, ShaderUniformDataType.Float, count);
+    }
+}

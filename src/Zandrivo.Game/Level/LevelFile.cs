@@ -1,0 +1,194 @@
+using System.Numerics;
+
+namespace Zandrivo.Game.Level;
+
+// The contents of one level file (Content/Levels/levelNN.json). Distances are metres, angles degrees; a point on
+// the ground is [x, z] and a point in space [x, y, z]. +Z is north and -X east (a driver facing north has
+// -X on the right); a yaw of 0 faces north and 90 faces west (+X).
+
+/// <summary>One level as its file describes it: how it is played and paid, and what stands where.</summary>
+public sealed class LevelFile
+{
+    /// <summary>Level number as the player sees it (1 to 30); matches the file name.</summary>
+    public required int number;
+    public required string title;
+
+    /// <summary>The look of the place: sky, light and ground colours.</summary>
+    public LevelPlace place = LevelPlace.Town;
+
+    public required Gameplay_Level_Props props;
+
+    /// <summary>Where the player's car stands when the level starts.</summary>
+    public required PoseData start;
+
+    public GroundData ground = new();
+    public List<RoadData> roads = [];
+    public List<BayData> bays = [];
+    public List<HurdleData> hurdles = [];
+    public List<BuildingData> buildings = [];
+
+    /// <summary>Trees as [x, z] or [x, z, height scale].</summary>
+    public List<float[]> trees = [];
+
+    public List<LampData> lamps = [];
+
+    /// <summary>Marker volumes handled by the car by their tag ("Finish", "Brake", "Turn", "Reset", "SpawnPoint", "Mirror", "Trigger").</summary>
+    public List<ZoneData> zones = [];
+
+    /// <summary>Guidance arrows: each is a volume tagged "Arrow" with the arrow drawn over the road.</summary>
+    public List<PoseData> arrows = [];
+
+    /// <summary>Respawn checkpoints; the reset button brings the car back to the last one taken.</summary>
+    public List<PoseData> checkpoints = [];
+
+    /// <summary>A chain of checkpoints shown one at a time; taking the last one completes the level.</summary>
+    public List<PoseData> checkpointChain = [];
+
+    public List<FailZoneData> failZones = [];
+
+    /// <summary>A race against the computer opponent, when the level has one.</summary>
+    public RaceData? race;
+
+    /// <summary>The line the autopilot follows from the start to the finish.</summary>
+    public required List<GuidePointData> guide;
+}
+
+public enum LevelPlace { Town, Park, Harbour, Industrial, Desert, Mountain, Night }
+
+public sealed class PoseData
+{
+    public required float[] at;
+    public float yaw;
+
+    public Vector3 Position => LevelMath.Point(at);
+    public Quaternion Rotation => LevelMath.Yaw(yaw);
+}
+
+public sealed class GroundData
+{
+    /// <summary>Centre of the ground plane [x, z].</summary>
+    public float[] at = [0, 0];
+
+    /// <summary>Width (x) and depth (z).</summary>
+    public float[] size = [240, 240];
+}
+
+public enum RoadMarking { Centre, Edges, None }
+
+public sealed class RoadData
+{
+    public required float[] from;
+    public required float[] to;
+    public float width = 8;
+    public bool kerbs = true;
+    public RoadMarking markings = RoadMarking.Centre;
+}
+
+public sealed class BayData
+{
+    public required float[] at;
+    public float yaw;
+    public float width = 3.2f;
+    public float length = 6f;
+
+    /// <summary>The bay the player must park in: painted yellow and lit.</summary>
+    public bool target;
+}
+
+public enum HurdleKind { Cone, Barrier, Drum, ParkedCar, Crate }
+
+public sealed class HurdleData
+{
+    public required HurdleKind kind;
+    public required float[] at;
+    public float yaw;
+
+    /// <summary>Body colour of a parked car, "#RRGGBB".</summary>
+    public string? color;
+}
+
+public enum BuildingKind { House, Shop, Tower, Warehouse, Garage, Wall, Container }
+
+public sealed class BuildingData
+{
+    public BuildingKind kind = BuildingKind.House;
+    public required float[] at;
+    public float yaw;
+
+    /// <summary>Width, height and depth.</summary>
+    public required float[] size;
+    public string color = "#C9B79C";
+}
+
+public sealed class LampData
+{
+    public required float[] at;
+    public float yaw;
+}
+
+public sealed class ZoneData
+{
+    public required string tag;
+    public required float[] at;
+    public float yaw;
+
+    /// <summary>Width, height and depth of the volume.</summary>
+    public float[] size = [4, 2, 6];
+}
+
+public enum FailKind { Water, Drop }
+
+public sealed class FailZoneData
+{
+    public FailKind kind = FailKind.Water;
+    public required float[] at;
+
+    /// <summary>Width and depth of the water or the hole.</summary>
+    public required float[] size;
+}
+
+public sealed class RaceData
+{
+    public required PoseData opponentStart;
+
+    /// <summary>The opponent's line, [x, z] points in driving order.</summary>
+    public required List<float[]> path;
+
+    /// <summary>The opponent's cruising speed in m/s.</summary>
+    public float opponentSpeed = 11;
+
+    /// <summary>The finish line volume.</summary>
+    public required ZoneData finish;
+
+    /// <summary>Where the player's car is put when it crosses the line first.</summary>
+    public required float[] finishCarAt;
+
+    /// <summary>The opponent's car from the vehicle catalogue.</summary>
+    public int opponentCar = 1;
+}
+
+public sealed class GuidePointData
+{
+    public required float[] at;
+
+    /// <summary>Speed to hold towards this point, m/s.</summary>
+    public float speed = 8;
+
+    /// <summary>Drive to this point in reverse gear.</summary>
+    public bool reverse;
+
+    /// <summary>Stop here and wait this many seconds (0: drive through).</summary>
+    public float wait;
+}
+
+/// <summary>Turning the file's numbers into engine values.</summary>
+public static class LevelMath
+{
+    public static Vector3 Point(float[] a) => a.Length >= 3 ? new Vector3(a[0], a[1], a[2]) : new Vector3(a[0], 0, a[1]);
+
+    public static Vector3 Ground(float[] a) => a.Length >= 3 ? new Vector3(a[0], 0, a[2]) : new Vector3(a[0], 0, a[1]);
+
+    public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+
+    public static Vector3 Size(float[] s) => new(s[0], s[1], s[2]);
+}

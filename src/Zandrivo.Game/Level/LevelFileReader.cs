@@ -1,0 +1,242 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Zandrivo.Game.Level;
+
+/// <summary>A level file that cannot be played, with the file and the field at fault.</summary>
+public sealed class LevelFileException(string file, string field, string problem)
+    : Exception($"{file}: field '{field}': {problem}")
+{
+    public string File { get; } = file;
+    public string Field { get; } = field;
+    public string Problem { get; } = problem;
+}
+
+/// <summary>
+/// Reads and checks level files. A file is read whole and checked whole before anything is built from it, so a
+/// bad file never produces a half-built level; the error names the file and the field.
+/// </summary>
+public static class LevelFileReader
+{
+    public const int MaxLevels = 30;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+    };
+
+    /// <summary>The file name of level <paramref name="number"/> (1-based): "level01.json".</summary>
+    public static string FileName(int number) => $"level{number:00}.json";
+
+    /// <summary>The folder the game ships its levels in.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
+
+    public static LevelFile ReadFile(string path)
+    {
+        var name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(name, "(file)", $"cannot be read: {e.Message}");
+        }
+        var level = Parse(name, text);
+        var expected = ExpectedNumber(name);
+        if (expected is { } n && level.number != n)
+            throw new LevelFileException(name, "number", $"is {level.number} but the file is named for level {n}");
+        return level;
+    }
+
+    /// <summary>Parses and checks one level's text; <paramref name="fileName"/> is used in errors.</summary>
+    public static LevelFile Parse(string fileName, string json)
+    {
+        LevelFile? level;
+        try
+        {
+            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFileException(fileName, FieldOf(e), Shorten(e.Message));
+        }
+        if (level is null) throw new LevelFileException(fileName, "(file)", "is empty (null)");
+        Check(fileName, level);
+        return level;
+    }
+
+    /// <summary>Every level file of <paramref name="folder"/>, level 1 upwards without gaps, at most 30.</summary>
+    public static List<LevelFile> ReadAll(string folder)
+    {
+        var levels = new List<LevelFile>();
+        for (int n = 1; n <= MaxLevels; n++)
+        {
+            var path = Path.Combine(folder, FileName(n));
+            if (!System.IO.File.Exists(path)) break;
+            levels.Add(ReadFile(path));
+        }
+        if (levels.Count == 0)
+            throw new LevelFileException(FileName(1), "(file)", $"not found in {folder}");
+        return levels;
+    }
+
+    private static int? ExpectedNumber(string fileName)
+    {
+        var stem = Path.GetFileNameWithoutExtension(fileName);
+        return stem.StartsWith("level", StringComparison.Ordinal) && int.TryParse(stem.AsSpan(5), out var n) ? n : null;
+    }
+
+    private static string FieldOf(JsonException e)
+    {
+        var path = e.Path;
+        if (string.IsNullOrEmpty(path) || path == "$")
+        {
+            // a missing required field is reported for the object that lacks it; name the field itself
+            const string marker = "missing required properties including: ";
+            var i = e.Message.IndexOf(marker, StringComparison.Ordinal);
+            if (i >= 0) return e.Message[(i + marker.Length)..].Split('.')[0].Trim('\'', ' ');
+            return "(file)";
+        }
+        return path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path.TrimStart('$');
+    }
+
+    private static string Shorten(string message)
+    {
+        // drop the serializer's own location suffix: the field is named separately
+        var cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        var text = cut >= 0 ? message[..cut] : message;
+        return text.Replace("Zandrivo.Game.Level.", "", StringComparison.Ordinal);
+    }
+
+    // ---- the checks a reader cannot do by itself ----
+
+    private static void Check(string file, LevelFile l)
+    {
+        void Fail(string field, string problem) => throw new LevelFileException(file, field, problem);
+
+        void Ground(string field, float[]? a)
+        {
+            if (a is null || (a.Length != 2 && a.Length != 3)) Fail(field, "needs [x, z] or [x, y, z]");
+            foreach (var v in a!) if (!float.IsFinite(v)) Fail(field, "holds a number that is not finite");
+        }
+
+        void Size(string field, float[]? a, int count)
+        {
+            if (a is null || a.Length != count) Fail(field, $"needs {count} numbers");
+            foreach (var v in a!) if (!(v > 0) || !float.IsFinite(v)) Fail(field, "sizes must be above 0");
+        }
+
+        void Angle(string field, float yaw)
+        {
+            if (!float.IsFinite(yaw)) Fail(field, "is not a finite angle");
+        }
+
+        if (l.number < 1 || l.number > MaxLevels) Fail("number", $"must lie between 1 and {MaxLevels}");
+        if (string.IsNullOrWhiteSpace(l.title)) Fail("title", "must not be empty");
+
+        var p = l.props;
+        if (p.winReward < 0) Fail("props.winReward", "must not be negative");
+        if (p.levelSurviveChances < 0) Fail("props.levelSurviveChances", "must not be negative");
+        if (p.isTimeBased && p.timeInSeconds < 1) Fail("props.timeInSeconds", "a timed level needs at least 1 second");
+        if (p.timeInSeconds < 0) Fail("props.timeInSeconds", "must not be negative");
+        if (p.isObjecttiveIncluded && p.totalObjectives < 1) Fail("props.totalObjectives", "an objective level needs at least 1 objective");
+        if (p.showInstruction && string.IsNullOrWhiteSpace(p.levelInstruction)) Fail("props.levelInstruction", "is empty but showInstruction is set");
+
+        Ground("start.at", l.start.at);
+        Angle("start.yaw", l.start.yaw);
+        Ground("ground.at", l.ground.at);
+        Size("ground.size", l.ground.size, 2);
+
+        for (int i = 0; i < l.roads.Count; i++)
+        {
+            Ground($"roads[{i}].from", l.roads[i].from);
+            Ground($"roads[{i}].to", l.roads[i].to);
+            if (!(l.roads[i].width > 0)) Fail($"roads[{i}].width", "must be above 0");
+            if (Vector(l.roads[i].from, l.roads[i].to) < 0.5f) Fail($"roads[{i}].to", "the road is shorter than half a metre");
+        }
+        for (int i = 0; i < l.bays.Count; i++)
+        {
+            Ground($"bays[{i}].at", l.bays[i].at);
+            Angle($"bays[{i}].yaw", l.bays[i].yaw);
+            if (!(l.bays[i].width > 0) || !(l.bays[i].length > 0)) Fail($"bays[{i}].width", "width and length must be above 0");
+        }
+        for (int i = 0; i < l.hurdles.Count; i++)
+        {
+            Ground($"hurdles[{i}].at", l.hurdles[i].at);
+            Angle($"hurdles[{i}].yaw", l.hurdles[i].yaw);
+            if (l.hurdles[i].color is { } c && !IsColour(c)) Fail($"hurdles[{i}].color", $"'{c}' is not a #RRGGBB colour");
+        }
+        for (int i = 0; i < l.buildings.Count; i++)
+        {
+            Ground($"buildings[{i}].at", l.buildings[i].at);
+            Size($"buildings[{i}].size", l.buildings[i].size, 3);
+            if (!IsColour(l.buildings[i].color)) Fail($"buildings[{i}].color", $"'{l.buildings[i].color}' is not a #RRGGBB colour");
+        }
+        for (int i = 0; i < l.trees.Count; i++)
+        {
+            var t = l.trees[i];
+            if (t is null || t.Length is < 2 or > 3) Fail($"trees[{i}]", "needs [x, z] or [x, z, scale]");
+            if (t!.Length == 3 && !(t[2] > 0)) Fail($"trees[{i}]", "the scale must be above 0");
+        }
+        for (int i = 0; i < l.lamps.Count; i++) Ground($"lamps[{i}].at", l.lamps[i].at);
+
+        int finishes = 0;
+        for (int i = 0; i < l.zones.Count; i++)
+        {
+            var z = l.zones[i];
+            if (!KnownZoneTags.Contains(z.tag)) Fail($"zones[{i}].tag", $"'{z.tag}' is not one of {string.Join(", ", KnownZoneTags)}");
+            Ground($"zones[{i}].at", z.at);
+            Angle($"zones[{i}].yaw", z.yaw);
+            Size($"zones[{i}].size", z.size, 3);
+            if (z.tag == "Finish") finishes++;
+        }
+        for (int i = 0; i < l.arrows.Count; i++) Ground($"arrows[{i}].at", l.arrows[i].at);
+        for (int i = 0; i < l.checkpoints.Count; i++) Ground($"checkpoints[{i}].at", l.checkpoints[i].at);
+        for (int i = 0; i < l.checkpointChain.Count; i++) Ground($"checkpointChain[{i}].at", l.checkpointChain[i].at);
+        for (int i = 0; i < l.failZones.Count; i++)
+        {
+            Ground($"failZones[{i}].at", l.failZones[i].at);
+            Size($"failZones[{i}].size", l.failZones[i].size, 2);
+        }
+
+        if (l.race is { } r)
+        {
+            Ground("race.opponentStart.at", r.opponentStart.at);
+            if (r.path.Count < 2) Fail("race.path", "the opponent needs at least 2 points");
+            for (int i = 0; i < r.path.Count; i++) Ground($"race.path[{i}]", r.path[i]);
+            if (!(r.opponentSpeed > 0)) Fail("race.opponentSpeed", "must be above 0");
+            Ground("race.finish.at", r.finish.at);
+            Size("race.finish.size", r.finish.size, 3);
+            Ground("race.finishCarAt", r.finishCarAt);
+            if (r.opponentCar < 0) Fail("race.opponentCar", "must not be negative");
+        }
+
+        bool canEnd = finishes > 0 || l.race is not null || l.checkpointChain.Count > 0;
+        if (!canEnd) Fail("zones", "the level has no way to be completed: add a \"Finish\" zone, a race or a checkpoint chain");
+        if (p.isObjecttiveIncluded && finishes < p.totalObjectives)
+            Fail("props.totalObjectives", $"asks for {p.totalObjectives} objectives but the level has {finishes} \"Finish\" zones");
+
+        if (l.guide.Count < 2) Fail("guide", "the autopilot needs at least 2 points");
+        for (int i = 0; i < l.guide.Count; i++)
+        {
+            Ground($"guide[{i}].at", l.guide[i].at);
+            if (!(l.guide[i].speed > 0)) Fail($"guide[{i}].speed", "must be above 0");
+            if (l.guide[i].wait < 0) Fail($"guide[{i}].wait", "must not be negative");
+        }
+    }
+
+    /// <summary>The tags a marker volume may carry.</summary>
+    public static readonly string[] KnownZoneTags = ["Finish", "Brake", "Turn", "Reset", "SpawnPoint", "Mirror", "Trigger"];
+
+    private static float Vector(float[] a, float[] b) => (LevelMath.Ground(a) - LevelMath.Ground(b)).Length();
+
+    private static bool IsColour(string s) =>
+        s.Length == 7 && s[0] == '#' && s.AsSpan(1).ContainsAnyExcept("0123456789abcdefABCDEF") == false;
+}

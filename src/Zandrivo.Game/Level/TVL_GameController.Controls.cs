@@ -1,0 +1,289 @@
+using System.Collections;
+using Zandrivo.Game.Core;
+using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Routines;
+using Zandrivo.Platform.Scenes;
+
+namespace Zandrivo.Game.Level;
+
+// The level's buttons: pause, gear, map, control scheme, reset, skip and leaving; and the tap hints of the first two levels.
+public sealed partial class TVL_GameController
+{
+    /// <summary>Mobile control scheme values of the vehicle package: on-screen buttons and the steering wheel.</summary>
+    public const int TouchButtons = 0, SteeringWheel = 2;
+
+    protected override void OnUpdate()
+    {
+        // the first press of the level turns the first tap hint over
+        if (!isPressed && Engine.Services.Find<InputService>() is { PointerPressed: true })
+        {
+            isPressed = true;
+            HintChild(gameplay_UI.rightTutorialPanel, 4, false);
+            HintChild(gameplay_UI.rightTutorialPanel, 1, true);
+        }
+    }
+
+    public void PauseGame()
+    {
+        SetChosenEngineVolumes(0f);
+        SetListenerPaused(true);
+        if (soundProps.indicatorSFX is { } beep) beep.Enabled = false;
+        timerPaused = true;
+        // the world stands still behind the panel, so the opponent cannot drive on
+        Clock.TimeScale = 0f;
+        ShowInterstitial();
+        Show(gameplay_UI.pausePanel);
+    }
+
+    public void ResumeGame()
+    {
+        SetChosenEngineVolumes(1f);
+        if (soundProps.indicatorSFX is { } beep) beep.Enabled = true;
+        // a level that has ended stays frozen behind its panel
+        Clock.TimeScale = isLevelFailed || isLevelcompleted ? 0f : 1f;
+        SetListenerPaused(false);
+        Hide(gameplay_UI.pausePanel);
+        timerPaused = false;
+    }
+
+    public void RetryLevel()
+    {
+        Hide(gameplay_UI.pausePanel);
+        Show(gameplay_UI.loadingPanel);
+        StartRoutine(LoadScene(Engine.Scenes.ActiveScene));
+        Analytics("gameplay_to_replay_level", (currentLevel + 1).ToString());
+    }
+
+    public void MainMenu()
+    {
+        Hide(gameplay_UI.pausePanel);
+        Show(gameplay_UI.loadingPanel);
+        string target;
+        if (Save.GamePlayTutorialPhase == 4 && currentLevel > 1)
+        {
+            Save.GamePlayTutorialPhase = 5;
+            TVL_SaveLoad.SaveProgress();
+            target = Core.Scenes.MainMenu.ToString();
+        }
+        else
+        {
+            target = PreviousScene.ToString();
+        }
+        StartRoutine(LoadScene(target));
+        Analytics("gameplay_to_main_menu", (currentLevel + 1).ToString());
+    }
+
+    public void GoToLevelSelection()
+    {
+        Show(gameplay_UI.loadingPanel);
+        StartRoutine(LoadScene(Core.Scenes.LevelSelection.ToString()));
+        Analytics("gameplay_to_level_selection", (currentLevel + 1).ToString());
+    }
+
+    /// <summary>Loads a scene behind the loading panel, with its bar and percentage.</summary>
+    public IEnumerator LoadScene(string levelName)
+    {
+        Clock.TimeScale = 1f;
+        SetListenerPaused(false);
+        HideEndPanels();
+        SetText(gameplay_UI.loadProgressText, "0%");
+        yield return Wait.RealSeconds(1f);
+        var load = Engine.Scenes.LoadInBackground(levelName);
+        if (load is null) yield break;
+        while (!load.IsDone)
+        {
+            ShowLoadProgress(load.Progress);
+            yield return null;
+        }
+    }
+
+    /// <summary>Writes a load's progress into the bar and the percentage; 0.9 and above reads as done.</summary>
+    public void ShowLoadProgress(float progress)
+    {
+        if (progress >= 0.9f)
+        {
+            SetText(gameplay_UI.loadProgressText, "100%");
+            if (gameplay_UI.loadingBarFill is { } full) full.FillAmount = 1f;
+            return;
+        }
+        SetText(gameplay_UI.loadProgressText, (int)MathF.Floor(progress * 100f) + "%");
+        if (gameplay_UI.loadingBarFill is { } bar) bar.FillAmount = progress;
+    }
+
+    /// <summary>Puts the vehicle back at the last reset point (there is none in the first half second of a level).</summary>
+    public void ResetPosition()
+    {
+        if (reset is null || reset.Object.IsDestroyed) return;
+        PlaceVehicle(reset.Position, reset.Rotation);
+    }
+
+    /// <summary>The gear toggle: flips between forward and reverse.</summary>
+    public void Forward()
+    {
+        isForward = !isForward;
+        GearHint();
+        if (isForward)
+        {
+            Hide(gameplay_UI.mirrorImg);
+            SetSprite(gameplay_UI.forwardBtn, btnSprite, 1);
+            ChangeGear(0);
+        }
+        else
+        {
+            Show(gameplay_UI.mirrorImg);
+            SetSprite(gameplay_UI.forwardBtn, btnSprite, 2);
+            ChangeGear(-1);
+        }
+    }
+
+    /// <summary>The separate reverse button of the two-button layout.</summary>
+    public void Reverse()
+    {
+        GearHint();
+        Show(gameplay_UI.mirrorImg);
+        HintChild(gameplay_UI.forwardBtn?.Object, 0, false);
+        HintChild(gameplay_UI.reverseBtn?.Object, 0, true);
+        ChangeGear(-1);
+    }
+
+    private void GearHint()
+    {
+        if (pressCount == 0 && Save.GamePlayTutorialPhase == 1 && isPressed)
+        {
+            HintChild(gameplay_UI.rightTutorialPanel, 1, false);
+            HintChild(gameplay_UI.rightTutorialPanel, 2, true);
+            pressCount = 1;
+        }
+    }
+
+    /// <summary>Switches between the driving view and the overhead map.</summary>
+    public void MapCamera()
+    {
+        if ((pressCount == 0 || pressCount == 1) && Save.GamePlayTutorialPhase == 2)
+        {
+            if (pressCount == 1)
+            {
+                HintChild(gameplay_UI.leftTutorialPanel, 1, false);
+                HintChild(gameplay_UI.leftTutorialPanel, 2, true);
+                Forward();
+            }
+            pressCount += 1;
+        }
+        isMapCam = !isMapCam;
+        if (!isMapCam)
+        {
+            Show(gameplay_UI.carControls);
+            if (carCamera is not null) carCamera.Enabled = true;
+            mapCamera?.SetActive(false);
+            return;
+        }
+        Hide(gameplay_UI.carControls);
+        var chosen = At(taxiCars, Run.selectedCar);
+        if (Run.BusMode) chosen = At(taxiBuses, Run.selectedBus);
+        if (Run.TruckMode) chosen = At(taxiTrucks, Run.selectedTruck);
+        if (mapCamera is not null && chosen is not null)
+        {
+            var p = chosen.Transform.Position;
+            var cam = mapCamera.Transform.Position;
+            mapCamera.Transform.Position = new System.Numerics.Vector3(p.X, cam.Y, p.Z);
+        }
+        if (carCamera is not null) carCamera.Enabled = false;
+        mapCamera?.SetActive(true);
+    }
+
+    /// <summary>Switches the on-screen driving controls between buttons and the steering wheel.</summary>
+    public void ChangeControls()
+    {
+        if (pressCount == 2 && Save.GamePlayTutorialPhase == 2)
+        {
+            HintChild(gameplay_UI.leftTutorialPanel, 2, false);
+            HintChild(gameplay_UI.leftTutorialPanel, 3, true);
+        }
+        if (ControlScheme != TouchButtons)
+        {
+            ControlScheme = TouchButtons;
+            SetSprite(gameplay_UI.controlsBtn, controlsSprite, 1);
+        }
+        else
+        {
+            ControlScheme = SteeringWheel;
+            SetSprite(gameplay_UI.controlsBtn, controlsSprite, 0);
+        }
+    }
+
+    /// <summary>Unlocks the next level and goes there.</summary>
+    public void SkipLevel()
+    {
+        UpdateLevel();
+        NextLevel();
+    }
+
+    // ---- tap hints ----
+
+    public void HideRaceArrow()
+    {
+        if (Save.GamePlayTutorialPhase == 1 && pressCount == 1)
+        {
+            HintChild(gameplay_UI.rightTutorialPanel, 2, false);
+            pressCount = 2;
+        }
+        if (Save.GamePlayTutorialPhase == 2 && pressCount == 2)
+        {
+            HintChild(gameplay_UI.leftTutorialPanel, 3, false);
+            pressCount = 3;
+        }
+    }
+
+    public void ShowBrakeArrow()
+    {
+        if (Save.GamePlayTutorialPhase == 1 && pressCount == 2)
+        {
+            HintChild(gameplay_UI.rightTutorialPanel, 3, true);
+            pressCount = 3;
+        }
+    }
+
+    public void HideBrakeArrow()
+    {
+        if (Save.GamePlayTutorialPhase == 1 && pressCount == 3)
+        {
+            HintChild(gameplay_UI.rightTutorialPanel, 3, false);
+            pressCount = 4;
+        }
+    }
+
+    public void ShowTurnArrow()
+    {
+        if (Save.GamePlayTutorialPhase == 2 && pressCount == 3)
+        {
+            HintChild(gameplay_UI.leftTutorialPanel, 4, true);
+            pressCount = 4;
+        }
+    }
+
+    public void HideTurnArrow()
+    {
+        if (Save.GamePlayTutorialPhase == 2 && pressCount == 4)
+        {
+            HintChild(gameplay_UI.leftTutorialPanel, 4, false);
+            pressCount = 5;
+        }
+    }
+
+    private static void HintChild(SceneObject? panel, int child, bool show)
+    {
+        if (panel is not null && child < panel.Children.Count) panel.Children[child].SetActive(show);
+    }
+
+    private static void SetSprite(Platform.UI.UiImage? image, string[] sprites, int index)
+    {
+        if (image is not null && (uint)index < (uint)sprites.Length) image.Sprite = sprites[index];
+    }
+
+    private void SetChosenEngineVolumes(float volume)
+    {
+        SetEngineVolumes(At(taxiCars, Run.selectedCar), volume);
+        if (Run.BusMode) SetEngineVolumes(At(taxiBuses, Run.selectedBus), volume);
+        if (Run.TruckMode) SetEngineVolumes(At(taxiTrucks, Run.selectedTruck), volume);
+    }
+}

@@ -1,0 +1,304 @@
+using System.Collections;
+using Zandrivo.Game.Core;
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Routines;
+using Zandrivo.Platform.Scenes;
+
+namespace Zandrivo.Game.Level;
+
+// How a level ends: completion with its coins, unlocking and star chimes, or failure with its bonus; the next level.
+public sealed partial class TVL_GameController
+{
+    private bool _coinsDoubled;
+    private readonly Random _random = new();
+
+    /// <summary>Counts one objective; completes the level once its objectives are done.</summary>
+    public void CheckLevelStatus(int totalCollisions)
+    {
+        Run.objectivesAchieved += 1;
+        var level = CurrentLevel;
+        if (level is null || !level.isObjecttiveIncluded || level.totalObjectives < 1 || Run.objectivesAchieved >= level.totalObjectives)
+        {
+            Run.showStats = true;
+            LevelComplete();
+        }
+        var text = totalCollisions.ToString();
+        SetText(gameplay_UI.levelCompleteCol, text);
+        SetText(gameplay_UI.gameCompleteCol, text);
+    }
+
+    /// <summary>Ends the level as completed; only the first end of a level counts.</summary>
+    public void LevelComplete()
+    {
+        if (isLevelcompleted || isLevelFailed) return;
+        isLevelcompleted = true;
+        var level = CurrentLevel;
+
+        var tutorial = Save.GamePlayTutorialPhase;
+        if (tutorial == 1 && currentLevel == 0)
+        {
+            Run.startHidingAds = true;
+            Save.GamePlayTutorialPhase = 2;
+        }
+        else if ((tutorial == 2 && currentLevel == 1) || (tutorial == 3 && currentLevel == 2))
+        {
+            Save.GamePlayTutorialPhase = tutorial + 1;
+        }
+        else if (tutorial > 6)
+        {
+            Run.startHidingAds = false;
+        }
+
+        Run.showStats = true;
+        SilenceChosenVehicles();
+        soundProps.bgMusic?.Stop();
+        Play(soundProps.winSFX);
+        if (soundProps.indicatorSFX is { } beep) beep.Enabled = false;
+        Hide(gameplay_UI.mapBtn);
+        Hide(gameplay_UI.pauseBtn);
+        Hide(gameplay_UI.carControls);
+        Hide(gameplay_UI.leftTutorialPanel);
+        Hide(gameplay_UI.rightTutorialPanel);
+        Show(gameplay_UI.girlPopup);
+        ReleasePedals();
+
+        int win = level?.winReward ?? 0;
+        Save.Coins += win;
+        SetText(gameplay_UI.levelCompleteCoins, win.ToString());
+        SetText(gameplay_UI.gameCompleteCoins, win.ToString());
+        // the coins of a replay (which unlocks nothing) must survive quitting too
+        TVL_SaveLoad.SaveProgress();
+
+        if (finalDialogues.Count > 0)
+        {
+            var line = finalDialogues[_random.Next(finalDialogues.Count)];
+            SetText(gameplay_UI.finalDialogueText, line.Dialogue);
+            if (DialgouAudioSource is { IsActiveAndEnabled: true } voice && !string.IsNullOrEmpty(line.MyClip))
+            {
+                voice.Clip = line.MyClip;
+                voice.Play();
+            }
+        }
+        StartRoutine(LevelCompleteAction());
+    }
+
+    /// <summary>Two real seconds after a completion: the star chimes, the unlocking and the completion panel, then an advert.</summary>
+    public IEnumerator LevelCompleteAction()
+    {
+        if (flag) yield break;
+        StopEngineSound();
+        flag = true;
+        yield return Wait.RealSeconds(1f);
+        yield return Wait.RealSeconds(1f);
+        StartRoutine(PlayStarSound());
+
+        CompletePanel(car_Level_Props, Save.levels, 29, "carmode_gameplay_");
+        if (Run.BusMode) CompletePanel(bus_Level_Props, Save.BusLevelsUnlocked, 20, "busmode_gameplay_");
+        if (Run.TruckMode) CompletePanel(truck_Level_Props, Save.TruckLevelsUnlocked, 20, "truckmode_gameplay_");
+
+        var coins = Save.Coins.ToString();
+        SetText(gameplay_UI.totalCoins1, coins);
+        SetText(gameplay_UI.totalCoins3, coins);
+        ShowAds();
+    }
+
+    private void CompletePanel(Gameplay_Level_Props[] table, int unlocked, int lastUnlocked, string prefix)
+    {
+        var n = (currentLevel + 1).ToString();
+        // the last level of the table ends the game once every earlier level is open (29 or more of 30)
+        if (table.Length > 0 && currentLevel == table.Length - 1 && unlocked >= lastUnlocked)
+        {
+            Show(gameplay_UI.gameCompletePanel);
+            Analytics(prefix + "completed", n);
+        }
+        else
+        {
+            UpdateLevel();
+            Show(gameplay_UI.levelCompletePanel);
+            Analytics(prefix + n + "_completed", n);
+        }
+    }
+
+    /// <summary>Three rising chimes for the three stars.</summary>
+    public IEnumerator PlayStarSound()
+    {
+        var star = soundProps.startSFX;
+        Play(star);
+        yield return Wait.RealSeconds(0.4f);
+        if (star is not null) star.Pitch = 1.4f;
+        Play(star);
+        yield return Wait.RealSeconds(0.4f);
+        if (star is not null) star.Pitch = 1.8f;
+        Play(star);
+    }
+
+    /// <summary>Unlocks the next level when the one just played was the highest unlocked one.</summary>
+    public void UpdateLevel()
+    {
+        if (Save.levels >= SaveData.MaxLevels) return;
+        if (Run.currentLevel + 1 >= Save.levels)
+        {
+            Log.Debug("Level Updated");
+            Save.levels += 1;
+            TVL_SaveLoad.SaveProgress();
+        }
+    }
+
+    /// <summary>Ends the level as failed; only the first end of a level counts.</summary>
+    public void LevelFailed()
+    {
+        if (isLevelFailed || isLevelcompleted) return;
+        isLevelFailed = true;
+        Run.showStats = true;
+        if (soundProps.indicatorSFX is { } beep) beep.Enabled = false;
+        var level = CurrentLevel;
+        SetText(gameplay_UI.levelFailCol, (level?.levelSurviveChances ?? 0).ToString());
+        SilenceVehicle(At(taxiCars, Run.selectedCar));
+        Hide(gameplay_UI.mapBtn);
+        Hide(gameplay_UI.pauseBtn);
+        CalculateRewardAmount();
+        if (level is not null)
+        {
+            level.timeReward = 0;
+            level.perKillReward = 0;
+            level.perObjectiveReward = 0;
+        }
+        var n = (currentLevel + 1).ToString();
+        Analytics("carmode_gameplay_" + n + "_failed", n);
+        StartRoutine(LevelFailedAction());
+    }
+
+    /// <summary>The failure panel after <see cref="GameLooseDelay"/> real seconds, the game frozen behind it, then an advert.</summary>
+    public IEnumerator LevelFailedAction()
+    {
+        yield return Wait.RealSeconds(GameLooseDelay);
+        soundProps.bgMusic?.Stop();
+        Play(soundProps.loseSFX);
+        Show(gameplay_UI.levelFailPanel);
+        Clock.TimeScale = 0f;
+        SetListenerPaused(true);
+        SetText(gameplay_UI.totalCoins2, Save.Coins.ToString());
+        yield return Wait.RealSeconds(2f);
+        ShowAds();
+    }
+
+    /// <summary>The time, kill and objective bonus of the level, paid (and saved) at once.</summary>
+    public void CalculateRewardAmount()
+    {
+        var level = CurrentLevel;
+        if (level is null) return;
+        float t = TimeBonus(level, totalMinutes, totalSeconds);
+        int k = level.isKillingIncluded ? Run.totalKills * level.perKillReward : 0;
+        int o = level.isObjecttiveIncluded ? Run.objectivesAchieved * level.perObjectiveReward : 0;
+        Save.Coins += k + (int)(t + o);
+        float shown = ((level.winReward + t) + o) + k;
+        var text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetText(gameplay_UI.levelCompleteCoins, text);
+        SetText(gameplay_UI.gameCompleteCoins, text);
+        TVL_SaveLoad.SaveProgress();
+    }
+
+    /// <summary>
+    /// The share of <c>timeReward</c> earned by the time left, in float32 as the reward has always been worked out:
+    /// floor(((minutes x 60 + seconds - 1) / timeInSeconds) x 100 x timeReward / 100). Never below 0: a clock that ran
+    /// out earns nothing rather than costing coins.
+    /// </summary>
+    public static float TimeBonus(Gameplay_Level_Props level, int minutes, int seconds)
+    {
+        if (!level.isTimeBased || level.timeInSeconds < 1) return 0f;
+        float left = minutes * 60 + seconds - 1;
+        float share = left / level.timeInSeconds;
+        float t = MathF.Floor(share * 100f * level.timeReward / 100f);
+        return MathF.Max(0f, t);
+    }
+
+    /// <summary>Goes on to the next level through the loading screen.</summary>
+    public void NextLevel()
+    {
+        HideEndPanels();
+        LoadNextLevel();
+        if (Run.BusMode || Run.TruckMode)
+        {
+            HideEndPanels();
+            LoadNextLevel();
+        }
+    }
+
+    private void HideEndPanels()
+    {
+        Hide(gameplay_UI.pausePanel);
+        Hide(gameplay_UI.levelCompletePanel);
+        Hide(gameplay_UI.levelFailPanel);
+        Hide(gameplay_UI.gameCompletePanel);
+    }
+
+    public void LoadNextLevel()
+    {
+        if (Run.currentLevel < car_Level_Props.Length - 1) Run.currentLevel += 1;
+        StartRoutine(LoadScene(NextScene.ToString()));
+        if (Run.BusMode)
+        {
+            if (Run.selectedBusLevel < bus_Level_Props.Length - 1) Run.selectedBusLevel += 1;
+            StartRoutine(LoadScene(Save.GamePlayTutorialPhase == 6 ? Core.Scenes.MainMenu.ToString() : NextScene.ToString()));
+        }
+        if (Run.TruckMode)
+        {
+            if (Run.selectedTruckLevel < truck_Level_Props.Length - 1) Run.selectedTruckLevel += 1;
+            StartRoutine(LoadScene(Save.GamePlayTutorialPhase == 6 ? Core.Scenes.MainMenu.ToString() : NextScene.ToString()));
+        }
+        Hide(gameplay_UI.pausePanel);
+        Show(gameplay_UI.loadingPanel);
+    }
+
+    /// <summary>Pays the completion reward a second time (a rewarded video was watched); once per completed level.</summary>
+    public void DoubleYourCoins()
+    {
+        if (!isLevelcompleted || _coinsDoubled) return;
+        _coinsDoubled = true;
+        int win = CurrentLevel?.winReward ?? 0;
+        Save.Coins += win;
+        SetText(gameplay_UI.levelCompleteCoins, (2 * win).ToString());
+        SetText(gameplay_UI.gameCompleteCoins, (2 * win).ToString());
+        if (Run.BusMode && (uint)currentLevel < (uint)bus_Level_Props.Length)
+        {
+            int bus = bus_Level_Props[currentLevel].winReward;
+            Save.Coins += bus;
+            SetText(gameplay_UI.levelCompleteCoins, (2 * bus).ToString());
+            SetText(gameplay_UI.gameCompleteCoins, (2 * bus).ToString());
+        }
+        if (Run.TruckMode && (uint)currentLevel < (uint)truck_Level_Props.Length)
+        {
+            int truck = truck_Level_Props[currentLevel].winReward;
+            Save.Coins += truck;
+            SetText(gameplay_UI.levelCompleteCoins, (2 * truck).ToString());
+            SetText(gameplay_UI.gameCompleteCoins, (2 * truck).ToString());
+        }
+        TVL_SaveLoad.SaveProgress();
+        UpdateCoinsInfo();
+    }
+
+    /// <summary>Asks the main menu to open its mode panel next time.</summary>
+    public void ShowModePanel() => Save.ShowModePanel = true;
+
+    public void UpdateCoinsInfo()
+    {
+        var coins = Save.Coins.ToString();
+        SetText(gameplay_UI.totalCoins1, coins);
+        SetText(gameplay_UI.totalCoins2, coins);
+        SetText(gameplay_UI.totalCoins3, coins);
+    }
+
+    /// <summary>Silences the active player vehicle's engine.</summary>
+    public void StopEngineSound() => SilenceVehicle(ActivePlayerVehicle());
+
+    public void ShowAds() => ShowInterstitial();
+
+    private void SilenceChosenVehicles()
+    {
+        SilenceVehicle(At(taxiCars, Run.selectedCar));
+        if (Run.BusMode) SilenceVehicle(At(taxiBuses, Run.selectedBus));
+        if (Run.TruckMode) SilenceVehicle(At(taxiTrucks, Run.selectedTruck));
+    }
+
+    private void SilenceVehicle(SceneObject? vehicle) => SetEngineVolumes(vehicle, 0f);
+}

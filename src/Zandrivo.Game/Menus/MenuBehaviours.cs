@@ -1,0 +1,98 @@
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
+
+namespace Zandrivo.Game.Menus;
+
+/// <summary>What Escape or the pad's B does while the panel this sits on is the topmost one.</summary>
+public sealed class BackHandler : Component, IUiBackTarget
+{
+    public Action? Pressed;
+
+    public void OnBack() => Pressed?.Invoke();
+}
+
+/// <summary>
+/// Fades the screen in from black when its scene starts, on real time so it also runs while the game is paused.
+/// The black layer never catches the pointer.
+/// </summary>
+public sealed class ScreenFade : Component
+{
+    public UiImage? Layer;
+    public float Seconds = 0.45f;
+    private double _start = double.NaN;
+
+    protected override void OnUpdate()
+    {
+        if (Layer is null) return;
+        if (double.IsNaN(_start)) _start = Clock.RealTime;
+        float t = Seconds <= 0 ? 1f : (float)((Clock.RealTime - _start) / Seconds);
+        float k = Math.Clamp(t, 0f, 1f);
+        Layer.Color = Layer.Color.WithAlpha(1f - k * k * (3f - 2f * k));
+        if (k >= 1f) Layer.Object.SetActive(false);
+    }
+}
+
+/// <summary>Keeps a text or image as opaque as another image (a splash logo's label fading with the logo).</summary>
+public sealed class FollowAlpha : Component
+{
+    public UiImage? Source;
+    public UiGraphic? Target;
+    public float BaseAlpha = 1f;
+
+    protected override void OnLateUpdate()
+    {
+        if (Source is null || Target is null) return;
+        Target.Color = Target.Color.WithAlpha(BaseAlpha * Math.Clamp(Source.Color.A, 0f, 1f));
+    }
+}
+
+/// <summary>Turns its object slowly about the vertical axis (a garage turntable, a showroom car), on real time.</summary>
+public sealed class Turntable : Component
+{
+    /// <summary>Degrees per second; positive turns anticlockwise seen from above.</summary>
+    public float DegreesPerSecond = 14f;
+
+    protected override void OnUpdate()
+    {
+        float step = DegreesPerSecond * Clock.UnscaledDeltaTime * MathF.PI / 180f;
+        Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, step) * Transform.LocalRotation;
+    }
+}
+
+/// <summary>Shows one child while a button can be pressed and another while it cannot (a level's number or its padlock).</summary>
+public sealed class LockLook : Component
+{
+    public UiButton? Button;
+    public SceneObject? Locked;
+
+    protected override void OnLateUpdate()
+    {
+        if (Button is null || Locked is null) return;
+        bool locked = !Button.Interactable;
+        if (Locked.ActiveSelf != locked) Locked.SetActive(locked);
+    }
+}
+
+/// <summary>A soft pulse of an image's glow (the current level on the map).</summary>
+public sealed class Pulse : Component
+{
+    public UiImage? Image;
+    public Rgba From = Rgba.White, To = Rgba.White;
+    public float Period = 1.4f;
+
+    protected override void OnUpdate()
+    {
+        if (Image is null) return;
+        float t = (float)(0.5 + 0.5 * Math.Sin(Clock.RealTime * 2 * Math.PI / Math.Max(0.1f, Period)));
+        Image.OutlineColor = Rgba.Lerp(From, To, t);
+    }
+}
+
+/// <summary>Runs an action each time its object is shown (refreshing a panel's contents as it opens).</summary>
+public sealed class WhenShown : Component
+{
+    public Action? Shown;
+
+    protected override void OnEnable() => Shown?.Invoke();
+}

@@ -1,0 +1,241 @@
+using System.Globalization;
+using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Storage;
+
+namespace Zandrivo.Game.Menus;
+
+/// <summary>A window size the settings offer.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Width} x {Height}");
+}
+
+/// <summary>
+/// The player's settings: music and effects volume, the on-screen control scheme, key bindings, fullscreen and
+/// window size, shadows and anti-aliasing. They live in the preference store (written when changed), are applied
+/// to the audio and the input at once, and the desktop window follows <see cref="Changed"/>.
+/// One per engine: <see cref="For"/>.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string MusicVolumeKey = "settings.musicVolume";
+    public const string EffectsVolumeKey = "settings.effectsVolume";
+    public const string ControlSchemeKey = "settings.controlScheme";
+    public const string FullscreenKey = "settings.fullscreen";
+    public const string WindowWidthKey = "settings.windowWidth";
+    public const string WindowHeightKey = "settings.windowHeight";
+    public const string ShadowsKey = "settings.shadows";
+    public const string MsaaKey = "settings.msaa";
+    public const string KeyPrefix = "settings.key.";
+
+    /// <summary>On-screen control schemes, as the vehicle package numbers them.</summary>
+    public const int TouchButtons = 0, SteeringWheel = 2;
+
+    /// <summary>The actions whose main key the player can change, in the order the panel lists them.</summary>
+    public static readonly InputAction[] RebindableActions =
+    [
+        InputAction.Throttle, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight,
+        InputAction.Handbrake, InputAction.GearToggle, InputAction.Camera, InputAction.Reset,
+    ];
+
+    public static readonly WindowSize[] WindowSizes = [new(1280, 720), new(1600, 900), new(1920, 1080), new(2560, 1080), new(1024, 768)];
+
+    private readonly Engine _engine;
+    private readonly Dictionary<InputAction, Key> _keys = new();
+
+    private GameSettings(Engine engine)
+    {
+        _engine = engine;
+        var p = Prefs;
+        MusicVolume = Math.Clamp(p?.GetFloat(MusicVolumeKey, 0.8f) ?? 0.8f, 0f, 1f);
+        EffectsVolume = Math.Clamp(p?.GetFloat(EffectsVolumeKey, 1f) ?? 1f, 0f, 1f);
+        ControlScheme = (p?.GetInt(ControlSchemeKey, TouchButtons) ?? TouchButtons) == SteeringWheel ? SteeringWheel : TouchButtons;
+        Fullscreen = (p?.GetInt(FullscreenKey) ?? 0) != 0;
+        var size = new WindowSize(p?.GetInt(WindowWidthKey, 1280) ?? 1280, p?.GetInt(WindowHeightKey, 720) ?? 720);
+        Window = Array.IndexOf(WindowSizes, size) >= 0 ? size : WindowSizes[0];
+        Shadows = (p?.GetInt(ShadowsKey, 1) ?? 1) != 0;
+        Msaa = (p?.GetInt(MsaaKey, 1) ?? 1) != 0;
+        foreach (var action in RebindableActions)
+        {
+            var name = p?.GetString(KeyPrefix + action, "") ?? "";
+            _keys[action] = Enum.TryParse<Key>(name, out var k) && IsBindable(k) ? k : DefaultKey(action);
+        }
+        RemoveDuplicateKeys();
+    }
+
+    /// <summary>The settings of <paramref name="engine"/>, read from its preference store on first use and applied.</summary>
+    public static GameSettings For(Engine engine)
+    {
+        if (engine.Services.Find<GameSettings>() is { } existing) return existing;
+        var settings = new GameSettings(engine);
+        engine.Services.Set(settings);
+        settings.ApplyAudio();
+        settings.ApplyBindings();
+        return settings;
+    }
+
+    public float MusicVolume { get; private set; }
+    public float EffectsVolume { get; private set; }
+
+    /// <summary><see cref="TouchButtons"/> or <see cref="SteeringWheel"/>: the on-screen driving controls of a level.</summary>
+    public int ControlScheme { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public WindowSize Window { get; private set; }
+    public bool Shadows { get; private set; }
+    public bool Msaa { get; private set; }
+
+    /// <summary>Raised after any setting changed (the desktop applies the window and graphics ones).</summary>
+    public event Action<GameSettings>? Changed;
+
+    public Key KeyFor(InputAction action) => _keys.TryGetValue(action, out var k) ? k : Key.None;
+
+    public void SetMusicVolume(float v)
+    {
+        MusicVolume = Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
+        Prefs?.SetFloat(MusicVolumeKey, MusicVolume);
+        ApplyAudio();
+        Changed?.Invoke(this);
+    }
+
+    public void SetEffectsVolume(float v)
+    {
+        EffectsVolume = Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
+        Prefs?.SetFloat(EffectsVolumeKey, EffectsVolume);
+        ApplyAudio();
+        Changed?.Invoke(this);
+    }
+
+    public void SetControlScheme(int scheme)
+    {
+        ControlScheme = scheme == SteeringWheel ? SteeringWheel : TouchButtons;
+        Prefs?.SetInt(ControlSchemeKey, ControlScheme);
+        Changed?.Invoke(this);
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        Fullscreen = on;
+        Prefs?.SetInt(FullscreenKey, on ? 1 : 0);
+        Changed?.Invoke(this);
+    }
+
+    public void SetWindow(WindowSize size)
+    {
+        Window = size;
+        Prefs?.SetInt(WindowWidthKey, size.Width);
+        Prefs?.SetInt(WindowHeightKey, size.Height);
+        Changed?.Invoke(this);
+    }
+
+    public void SetShadows(bool on)
+    {
+        Shadows = on;
+        Prefs?.SetInt(ShadowsKey, on ? 1 : 0);
+        Changed?.Invoke(this);
+    }
+
+    public void SetMsaa(bool on)
+    {
+        Msaa = on;
+        Prefs?.SetInt(MsaaKey, on ? 1 : 0);
+        Changed?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="key"/> the main key of <paramref name="action"/>. An action that had that key takes the
+    /// old key of <paramref name="action"/>, so no key ever drives two actions. Keys the menus need are refused.
+    /// </summary>
+    public bool Rebind(InputAction action, Key key)
+    {
+        if (!IsBindable(key) || Array.IndexOf(RebindableActions, action) < 0) return false;
+        var old = KeyFor(action);
+        foreach (var other in RebindableActions)
+            if (other != action && _keys[other] == key)
+            {
+                _keys[other] = old;
+                Prefs?.SetString(KeyPrefix + other, old.ToString());
+            }
+        _keys[action] = key;
+        Prefs?.SetString(KeyPrefix + action, key.ToString());
+        ApplyBindings();
+        Changed?.Invoke(this);
+        return true;
+    }
+
+    public void ResetKeys()
+    {
+        foreach (var action in RebindableActions)
+        {
+            _keys[action] = DefaultKey(action);
+            Prefs?.DeleteKey(KeyPrefix + action);
+        }
+        ApplyBindings();
+        Changed?.Invoke(this);
+    }
+
+    /// <summary>Keys that cannot be given to a driving action: the menus' own keys and the desktop's function keys.</summary>
+    public static bool IsBindable(Key key) =>
+        key is not (Key.None or Key.Count or Key.Escape or Key.Enter or Key.Backspace or Key.Tab)
+        && !(key >= Key.F1 && key <= Key.F12);
+
+    public static Key DefaultKey(InputAction action)
+    {
+        var defaults = InputBindings.Defaults().For(action);
+        // the letter keys are the main ones (the arrows stay as a second binding)
+        foreach (var b in defaults)
+            if (b.Key is >= Key.A and <= Key.Z) return b.Key;
+        foreach (var b in defaults)
+            if (b.Key != Key.None) return b.Key;
+        return Key.None;
+    }
+
+    /// <summary>Reads "W", "Space", "Left"... for the key a player sees on the panel.</summary>
+    public static string KeyLabel(Key key) => key switch
+    {
+        Key.None => "-",
+        >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        _ => key.ToString(),
+    };
+
+    private Preferences? Prefs => _engine.Services.Find<Preferences>();
+
+    private void ApplyAudio()
+    {
+        if (_engine.Services.Find<AudioSystem>() is not { } audio) return;
+        audio.MusicVolume = MusicVolume;
+        audio.EffectsVolume = EffectsVolume;
+    }
+
+    /// <summary>Each rebindable action gets its main key plus the default bindings no other action's main key took.</summary>
+    private void ApplyBindings()
+    {
+        if (_engine.Services.Find<InputService>() is not { } input) return;
+        var defaults = InputBindings.Defaults();
+        var taken = new HashSet<Key>(_keys.Values);
+        foreach (var action in RebindableActions)
+        {
+            var list = new List<InputBinding> { InputBinding.OfKey(_keys[action]) };
+            foreach (var b in defaults.For(action))
+            {
+                if (b.Key != Key.None && (taken.Contains(b.Key) || b.Key == DefaultKey(action))) continue;
+                list.Add(b);
+            }
+            input.Bindings.Rebind(action, list.ToArray());
+        }
+    }
+
+    private void RemoveDuplicateKeys()
+    {
+        var seen = new HashSet<Key>();
+        foreach (var action in RebindableActions)
+            if (!seen.Add(_keys[action])) _keys[action] = Key.None;
+    }
+}

@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Numerics;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
+
+namespace Zandrivo.Game.Menus;
+
+/// <summary>
+/// The settings dialog: audio, controls (on-screen scheme and key bindings) and display (fullscreen, window size,
+/// shadows, anti-aliasing). It sits on its own canvas above the screen that opened it, so the main menu and a
+/// level's pause panel can both use it: <c>SettingsPanel.Build(engine).Open()</c>.
+/// Every change is stored at once through <see cref="GameSettings"/>.
+/// </summary>
+public sealed class SettingsPanel : Component
+{
+    public const int SortOrder = 40;
+
+    /// <summary>The three tabs' contents, in tab order.</summary>
+    public SceneObject[] Pages = [];
+    public UiButton[] Tabs = [];
+
+    /// <summary>Refreshes every control from the settings (run when the panel opens).</summary>
+    internal Action? Refresh;
+
+    /// <summary>Raised when the panel closes.</summary>
+    public event Action? Closed;
+
+    public bool IsOpen => Object.ActiveSelf;
+
+    public int CurrentPage { get; private set; }
+
+    public void Open()
+    {
+        Object.SetActive(true);
+        ShowPage(CurrentPage);
+        Refresh?.Invoke();
+    }
+
+    public void Close()
+    {
+        if (Object.GetComponentInChildren<KeyCapture>() is { IsCapturing: true } capture) capture.Cancel();
+        Object.SetActive(false);
+        Closed?.Invoke();
+    }
+
+    public void ShowPage(int page)
+    {
+        CurrentPage = Math.Clamp(page, 0, Math.Max(0, Pages.Length - 1));
+        for (int i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == CurrentPage);
+        for (int i = 0; i < Tabs.Length; i++)
+        {
+            var (top, bottom) = UiTheme.ButtonColors(i == CurrentPage ? UiButtonStyle.Primary : UiButtonStyle.Ghost);
+            if (Tabs[i].Object.GetComponent<UiImage>() is { } bg) { bg.Color = top; bg.GradientBottom = bottom; }
+        }
+    }
+
+    /// <summary>Builds the panel, hidden, on its own canvas.</summary>
+    public static SettingsPanel Build(Engine engine)
+    {
+        var settings = GameSettings.For(engine);
+        var canvas = Ui.Canvas(engine, "SettingsCanvas", SortOrder);
+        var panel = canvas.Object.AddComponent<SettingsPanel>();
+        var dim = Ui.Overlay(canvas, "Dim");
+        dim.Object.AddComponent<BackHandler>(b => b.Pressed = panel.Close);
+        var card = Ui.Panel(dim, "Card", UiTheme.Panel);
+        card.GradientBottom = Rgba.FromHex("#101830F5");
+        card.At(UiAnchor.Center, 1360, 860);
+
+        var heading = Ui.Text(card, "SETTINGS", UiTheme.HeadingSize, bold: true, name: "Heading");
+        heading.Shadow = true;
+        heading.FillTop(100, 24);
+
+        var tabRow = Ui.Rect(card, "Tabs");
+        tabRow.PinTo(new Vector2(0.5f, 1), new Vector2(3 * 320 + 2 * 20, 84), new Vector2(0, -130));
+        Ui.Stack(tabRow, UiAxis.Horizontal, 20);
+        string[] names = ["AUDIO", "CONTROLS", "DISPLAY"];
+        var tabs = new UiButton[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            int page = i;
+            tabs[i] = Ui.Button(tabRow, names[i], () => panel.ShowPage(page), UiButtonStyle.Ghost, "Tab " + names[i]).Size(320, 84);
+        }
+
+        var body = Ui.Rect(card, "Body");
+        body.Fill(70, 240, 70, 170);
+        var refresh = new List<Action>();
+        var pages = new[] { AudioPage(body, settings, refresh), ControlsPage(body, settings, refresh), DisplayPage(body, settings, refresh) };
+
+        Ui.Button(card, "DONE", panel.Close, UiButtonStyle.Success, "Done").At(UiAnchor.Bottom, 380, 104, 0, 40);
+
+        panel.Pages = pages;
+        panel.Tabs = tabs;
+        panel.Refresh = () => { foreach (var r in refresh) r(); };
+        panel.ShowPage(0);
+        canvas.Object.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject AudioPage(UiRect body, GameSettings settings, List<Action> refresh)
+    {
+        var page = Ui.Rect(body, "AudioPage");
+        VolumeRow(page, "Music", 0, () => settings.MusicVolume, settings.SetMusicVolume, refresh);
+        VolumeRow(page, "Sound effects", -150, () => settings.EffectsVolume, settings.SetEffectsVolume, refresh);
+        return page.Object;
+    }
+
+    private static void VolumeRow(UiRect page, string label, float y, Func<float> get, Action<float> set, List<Action> refresh)
+    {
+        var row = Ui.Rect(page, label);
+        row.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 110), new Vector2(0, -40 + y));
+        Ui.Text(row, label, UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(360);
+        var percent = Ui.Text(row, "", UiTheme.BodySize, UiTheme.Gold, UiTextAlign.Right, "Percent", bold: true).FillRight(150);
+        var slider = Ui.Slider(row, 0, 1, get(), null, "Slider").At(UiAnchor.Center, 560, 56, 80, 0);
+        slider.KeyStep = 0.05f;
+        void Show(float v) => percent.Text = ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+        slider.Changed += v => { set(v); Show(v); };
+        refresh.Add(() => { slider.Set(get(), notify: false); Show(get()); });
+        Show(get());
+    }
+
+    private static SceneObject ControlsPage(UiRect body, GameSettings settings, List<Action> refresh)
+    {
+        var page = Ui.Rect(body, "ControlsPage");
+        var schemeRow = Ui.Rect(page, "Scheme");
+        schemeRow.FillTop(90);
+        Ui.Text(schemeRow, "On-screen controls", UiTheme.SmallSize, align: UiTextAlign.Left, name: "Label").FillLeft(400);
+        var buttons = Ui.Button(schemeRow, "Buttons", null, UiButtonStyle.Ghost, "Buttons").At(UiAnchor.Right, 330, 80, -350, 0);
+        var wheel = Ui.Button(schemeRow, "Steering wheel", null, UiButtonStyle.Ghost, "Wheel").At(UiAnchor.Right, 330, 80, 0, 0);
+        void ShowScheme()
+        {
+            Paint(buttons, settings.ControlScheme == GameSettings.TouchButtons);
+            Paint(wheel, settings.ControlScheme == GameSettings.SteeringWheel);
+        }
+        buttons.Clicked += () => { settings.SetControlScheme(GameSettings.TouchButtons); ShowScheme(); };
+        wheel.Clicked += () => { settings.SetControlScheme(GameSettings.SteeringWheel); ShowScheme(); };
+        refresh.Add(ShowScheme);
+
+        Ui.Text(page, "Keys: click one, then press the new key (Escape cancels)", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "KeysHint")
+            .FillTop(40, 106);
+        var grid = Ui.Rect(page, "Keys");
+        grid.Fill(0, 156, 0, 70);
+        var capture = grid.Object.AddComponent<KeyCapture>(k => k.Settings = settings);
+        var keyButtons = new List<(InputAction Action, UiButton Button)>();
+        var actions = GameSettings.RebindableActions;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var action = actions[i];
+            int col = i / 4, line = i % 4;
+            var cell = Ui.Rect(grid, action.ToString());
+            cell.PinTo(new Vector2(col, 1), new Vector2(590, 74), new Vector2(0, -line * 86));
+            Ui.Text(cell, ActionLabel(action), UiTheme.SmallSize, align: UiTextAlign.Left, name: "Label").FillLeft(330);
+            var key = Ui.Button(cell, "", null, UiButtonStyle.Secondary, "Key").At(UiAnchor.Right, 240, 70);
+            key.Clicked += () => capture.Begin(action, key);
+            keyButtons.Add((action, key));
+        }
+        void ShowKeys()
+        {
+            foreach (var (action, button) in keyButtons)
+                if (Ui.LabelOf(button) is { } label) label.Text = GameSettings.KeyLabel(settings.KeyFor(action));
+        }
+        capture.Done = ShowKeys;
+        refresh.Add(ShowKeys);
+        Ui.Button(page, "Reset keys", () => { settings.ResetKeys(); ShowKeys(); }, UiButtonStyle.Ghost, "ResetKeys")
+            .At(UiAnchor.BottomRight, 300, 70, 0, -10);
+        return page.Object;
+    }
+
+    private static SceneObject DisplayPage(UiRect body, GameSettings settings, List<Action> refresh)
+    {
+        var page = Ui.Rect(body, "DisplayPage");
+        var full = OnOffRow(page, "Fullscreen", 0, () => settings.Fullscreen, settings.SetFullscreen, refresh);
+        var sizeRow = Ui.Rect(page, "Window size");
+        sizeRow.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 90), new Vector2(0, -110));
+        Ui.Text(sizeRow, "Window size", UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(460);
+        var size = Ui.Button(sizeRow, "", null, UiButtonStyle.Secondary, "Size").At(UiAnchor.Right, 380, 80);
+        void ShowSize() { if (Ui.LabelOf(size) is { } l) l.Text = settings.Window.ToString(); }
+        size.Clicked += () =>
+        {
+            int i = Array.IndexOf(GameSettings.WindowSizes, settings.Window);
+            settings.SetWindow(GameSettings.WindowSizes[(i + 1) % GameSettings.WindowSizes.Length]);
+            ShowSize();
+        };
+        refresh.Add(ShowSize);
+        OnOffRow(page, "Shadows", -220, () => settings.Shadows, settings.SetShadows, refresh);
+        OnOffRow(page, "Anti-aliasing (MSAA)", -330, () => settings.Msaa, settings.SetMsaa, refresh);
+        Ui.Text(page, "The window size applies when the game is not fullscreen.", UiTheme.TinySize, UiTheme.TextMuted, name: "Note")
+            .FillBottom(40, 0);
+        _ = full;
+        return page.Object;
+    }
+
+    private static UiButton OnOffRow(UiRect page, string label, float y, Func<bool> get, Action<bool> set, List<Action> refresh)
+    {
+        var row = Ui.Rect(page, label);
+        row.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 90), new Vector2(0, y));
+        Ui.Text(row, label, UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(700);
+        var button = Ui.Button(row, "", null, UiButtonStyle.Ghost, "Switch").At(UiAnchor.Right, 240, 80);
+        void Show()
+        {
+            bool on = get();
+            if (Ui.LabelOf(button) is { } l) l.Text = on ? "ON" : "OFF";
+            Paint(button, on);
+        }
+        button.Clicked += () => { set(!get()); Show(); };
+        refresh.Add(Show);
+        return button;
+    }
+
+    private static void Paint(UiButton button, bool on)
+    {
+        var (top, bottom) = UiTheme.ButtonColors(on ? UiButtonStyle.Success : UiButtonStyle.Ghost);
+        if (button.Object.GetComponent<UiImage>() is { } bg) { bg.Color = top; bg.GradientBottom = bottom; }
+    }
+
+    private static string ActionLabel(InputAction action) => action switch
+    {
+        InputAction.Throttle => "Accelerate",
+        InputAction.Brake => "Brake / reverse",
+        InputAction.SteerLeft => "Steer left",
+        InputAction.SteerRight => "Steer right",
+        InputAction.Handbrake => "Handbrake",
+        InputAction.GearToggle => "Change gear",
+        InputAction.Camera => "Camera view",
+        InputAction.Reset => "Reset car",
+        _ => action.ToString(),
+    };
+}
+
+/// <summary>Waits for the next key after a key button was pressed and gives it to the action.</summary>
+public sealed class KeyCapture : Component
+{
+    public GameSettings? Settings;
+    public Action? Done;
+
+    private InputAction _action;
+    private UiButton? _button;
+    private long _startedFrame;
+
+    public bool IsCapturing => _button is not null;
+
+    public void Begin(InputAction action, UiButton button)
+    {
+        _action = action;
+        _button = button;
+        _startedFrame = Clock.FrameCount;
+        if (Ui.LabelOf(button) is { } label) label.Text = "Press a key";
+    }
+
+    public void Cancel()
+    {
+        _button = null;
+        Done?.Invoke();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_button is null || Clock.FrameCount == _startedFrame || Engine.Services.Find<InputService>() is not { } input) return;
+        if (input.WasPressed(Key.Escape)) { Cancel(); return; }
+        for (var k = Key.A; k < Key.Count; k++)
+        {
+            if (!input.WasPressed(k) || !GameSettings.IsBindable(k)) continue;
+            Settings?.Rebind(_action, k);
+            Cancel();
+            return;
+        }
+    }
+
+    protected override void OnDisable() => _button = null;
+}

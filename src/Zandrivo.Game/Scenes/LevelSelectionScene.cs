@@ -1,0 +1,139 @@
+using System.Numerics;
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Garage;
+using Zandrivo.Game.Menus;
+using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
+
+namespace Zandrivo.Game.Scenes;
+
+/// <summary>
+/// The level map: 30 level stops along a winding road on a map that scrolls sideways (drag, wheel, arrows or pad),
+/// the back button to the garage, the coin balance and the loading overlay.
+/// </summary>
+public sealed class LevelSelectionScene : SceneDefinition
+{
+    public const int LevelCount = SaveData.MaxLevels;
+    private const float Spacing = 250f, Rise = 130f, Margin = 220f, StopSize = 156f;
+
+    public override string Name => nameof(Zandrivo.Game.Core.Scenes.LevelSelection);
+
+    public override void Build(Engine engine)
+    {
+        var canvas = MenuKit.Canvas(engine, "LevelMapCanvas");
+        var map = canvas.Object.AddComponent<TVL_LevelSelection>(l =>
+        {
+            l.PlayableLevels = LevelCount;
+            l.currentLevelSprite = new MenuPicture(UiTheme.Gold, UiTheme.AccentDark);
+        });
+        var click = canvas.Object.AddComponent<AudioSource>(a => { a.Clip = ClipIds.Click; a.PlayOnAwake = false; });
+        map.ButtonClick = click;
+
+        var back = MenuKit.Backdrop(canvas, Rgba.FromHex("#1D6B45"), Rgba.FromHex("#0E3B2A"));
+        Decorations(back);
+
+        Ui.Button(canvas, "BACK", map.BackBtn, UiButtonStyle.Secondary, "Back").At(UiAnchor.TopLeft, 220, 96, 40, -32);
+        MenuKit.Heading(canvas, "LEVEL MAP").At(UiAnchor.Top, 640, 96, 0, -32);
+        var coins = MenuKit.CoinPill(canvas);
+        coins.Object.Parent!.GetComponent<UiRect>()!.PinTo(new Vector2(1, 1), new Vector2(320, 84), new Vector2(-40, -38));
+        canvas.Object.AddComponent<CoinText>(c => c.Text = coins);
+
+        var scroll = Ui.ScrollView(canvas, vertical: false, horizontal: true, name: "Map");
+        scroll.Object.GetComponent<UiRect>()!.Fill(0, 170, 0, 150);
+        var content = scroll.Content!;
+        // the map's origin sits in the middle of the view, so the marked level is centred when the map snaps to it
+        content.AnchorMin = new Vector2(0.5f, 0);
+        content.AnchorMax = new Vector2(0.5f, 1);
+        content.Pivot = new Vector2(0, 1);
+        content.Size = new Vector2(Margin * 2 + Spacing * (LevelCount - 1), 0);
+        map.scrollRect = scroll;
+        map.LevelsPanel = content;
+
+        Road(content);
+        for (int i = 0; i < LevelCount; i++) Stop(content, i);
+
+        Ui.Text(canvas, "Drag the map or use the arrow keys to find your level", UiTheme.SmallSize, Rgba.FromHex("#FFFFFFB0"), name: "Hint")
+            .FillBottom(60, 50, 400, 400);
+        Ui.Button(canvas, "Privacy policy", map.PrivacyPolicy, UiButtonStyle.Ghost, "Privacy").At(UiAnchor.BottomRight, 300, 72, -40, 44);
+
+        var (loadingRoot, fill, percent) = MenuKit.LoadingOverlay(engine, "GET READY", "Tip: follow the arrows and stop inside the parking bay.");
+        map.LoadingScreen = loadingRoot;
+        map.FillBar = fill;
+        map.LoadingText = percent;
+        MenuKit.FadeIn(engine);
+    }
+
+    private static Vector2 StopAt(int i) => new(Margin + i * Spacing, (i % 2 == 0 ? -Rise : Rise) * 0.5f);
+
+    private static void Road(UiRect content)
+    {
+        for (int i = 0; i + 1 < LevelCount; i++)
+        {
+            var a = StopAt(i);
+            var b = StopAt(i + 1);
+            var d = b - a;
+            var piece = Ui.Image(content, null, Rgba.FromHex("#2B2F3A"), "Road" + i);
+            piece.RaycastTarget = false;
+            piece.OutlineWidth = 5;
+            piece.OutlineColor = Rgba.FromHex("#E8E8E8");
+            piece.CornerRadius = 30;
+            var r = piece.Rect!;
+            r.AnchorMin = r.AnchorMax = new Vector2(0, 0.5f);
+            r.Pivot = new Vector2(0.5f, 0.5f);
+            r.Size = new Vector2(d.Length() + 60, 64);
+            r.AnchoredPosition = (a + b) / 2;
+            piece.Object.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
+            var dash = Ui.Image(piece, null, Rgba.FromHex("#FFD23FCC"), "Dash");
+            dash.RaycastTarget = false;
+            dash.CornerRadius = 3;
+            dash.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(d.Length() * 0.45f, 6));
+        }
+    }
+
+    private static void Stop(UiRect content, int i)
+    {
+        var button = Ui.Button(content, "", null, UiButtonStyle.Success, "Level");
+        var r = button.Object.GetComponent<UiRect>()!;
+        r.AnchorMin = r.AnchorMax = new Vector2(0, 0.5f);
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.Size = new Vector2(StopSize, StopSize);
+        r.AnchoredPosition = StopAt(i);
+        var bg = button.Object.GetComponent<UiImage>()!;
+        bg.CornerRadius = StopSize / 2;
+        bg.OutlineWidth = 8;
+        bg.OutlineColor = Rgba.White;
+        button.DisabledTint = new Rgba(0.55f, 0.58f, 0.66f, 1f);
+        // child 0: the number (the map numbers it), child 1: the padlock shown while the level is locked
+        var number = Ui.LabelOf(button)!;
+        number.FontSize = 64;
+        number.Rect!.Fill();
+        var padlock = Ui.Image(button, null, Rgba.FromHex("#1B2233"), "Padlock");
+        padlock.RaycastTarget = false;
+        padlock.CornerRadius = 14;
+        padlock.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(64, 50), new Vector2(0, -8));
+        var shackle = Ui.Image(padlock, null, Rgba.Clear, "Shackle");
+        shackle.RaycastTarget = false;
+        shackle.OutlineWidth = 9;
+        shackle.OutlineColor = Rgba.FromHex("#1B2233");
+        shackle.CornerRadius = 22;
+        shackle.Rect!.PinTo(new Vector2(0.5f, 1f), new Vector2(44, 50), new Vector2(0, 30));
+        button.Object.AddComponent<LockLook>(l => { l.Button = button; l.Locked = padlock.Object; });
+    }
+
+    /// <summary>Trees and ponds scattered over the map's backdrop, so it reads as countryside.</summary>
+    private static void Decorations(UiImage back)
+    {
+        var rng = new Random(7);
+        for (int i = 0; i < 26; i++)
+        {
+            var tree = Ui.Image(back, null, Rgba.FromHex(i % 3 == 0 ? "#2E8B57" : "#267A4A"), "Tree");
+            tree.RaycastTarget = false;
+            float s = 40 + (float)rng.NextDouble() * 50;
+            tree.CornerRadius = s / 2;
+            tree.Rect!.PinTo(new Vector2((float)rng.NextDouble(), (float)rng.NextDouble()), new Vector2(s, s));
+        }
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Garage;
+using Zandrivo.Game.Menus;
+using Zandrivo.Game.Menus.LevelLockingUnlocking;
+using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
+
+namespace Zandrivo.Game.Scenes;
+
+/// <summary>
+/// The main menu: a car turning in the showroom on the right, the menu column on the left, the profile badge and
+/// the coin balance at the top; the mode choice, profile editor, help, settings and exit dialogs above it.
+/// Buttons for features that are not in the game yet (prize wheel, rating, daily rewards, more games) are left out.
+/// </summary>
+public sealed class MainMenuScene : SceneDefinition
+{
+    public override string Name => nameof(Zandrivo.Game.Core.Scenes.MainMenu);
+
+    public override void Build(Engine engine)
+    {
+        var plate = ShowroomStage.Build(engine, new Vector3(1.4f, 2.5f, 8.6f), new Vector3(-2.4f, 1.3f, 0f));
+        var shown = VehicleCatalogue.At(VehicleCatalogue.Cars, GameManager.Instance.selectedCar);
+        var model = GarageModels.Build(engine, shown, plate);
+        model.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+
+        var music = engine.Create("MenuMusic");
+        music.Tag = TVL_MainMenu.BgMusicTag;
+        var source = music.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = ClipIds.Music;
+            a.Loop = true;
+            a.PlayOnAwake = false;
+            a.Channel = AudioChannel.Music;
+            a.Volume = 0.7f;
+        });
+
+        var canvas = MenuKit.Canvas(engine, "MainMenuCanvas");
+        var menu = canvas.Object.AddComponent<TVL_MainMenu>(m =>
+        {
+            m.bgMusic = source;
+            m.playerAvatars = MenuKit.Avatars;
+        });
+
+        // a dark wash on the left keeps the column readable over the showroom
+        var wash = Ui.Image(canvas, null, Rgba.FromHex("#070C1CE6"), "Wash");
+        wash.GradientBottom = Rgba.FromHex("#0B1124CC");
+        wash.RaycastTarget = false;
+        wash.FillLeft(820);
+
+        var menuPanel = Ui.Rect(canvas, "MenuPanel");
+        menu.menuPanel = menuPanel.Object;
+
+        // top bar: profile badge and coins
+        var profile = Ui.Button(menuPanel, "", menu.ShowProfile, UiButtonStyle.Ghost, "ProfileButton").At(UiAnchor.TopLeft, 560, 110, 40, -28);
+        Ui.LabelOf(profile)!.Object.SetActive(false);
+        menu.profileImg1 = MenuKit.Avatar(profile, 86);
+        menu.profileImg1.Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(86, 86), new Vector2(14, 0));
+        var name = Ui.Text(profile, SaveData.DefaultPlayerName, UiTheme.BodySize, align: UiTextAlign.Left, name: "PlayerName", bold: true);
+        name.Rect!.Fill(118, 8, 20, 36);
+        name.Wrap = false;
+        name.BestFit = true;
+        menu.playerName = name;
+        Ui.Text(profile, "Edit profile", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "EditHint").Rect!.Fill(118, 66, 20, 6);
+        menu.totalCoins1 = MenuKit.CoinPill(menuPanel);
+        menu.totalCoins1.Object.Parent!.GetComponent<UiRect>()!.PinTo(new Vector2(1, 1), new Vector2(320, 84), new Vector2(-40, -40));
+
+        // the column
+        var column = Ui.Rect(menuPanel, "Column");
+        column.PinTo(new Vector2(0, 0.5f), new Vector2(640, 690), new Vector2(110, -36));
+        MenuKit.Heading(column, "ZANDRIVO", UiTheme.TitleSize + 24, UiTheme.Gold).FillTop(130);
+        Ui.Text(column, "Drive, park and deliver across 30 levels", UiTheme.SmallSize, UiTheme.TextMuted, name: "Tagline").FillTop(48, 128);
+        Ui.Button(column, "PLAY", menu.PlayBtn, UiButtonStyle.Success, "Play").At(UiAnchor.Top, 560, 136, 0, -210);
+        Ui.Button(column, "SETTINGS", menu.ShowSettings, UiButtonStyle.Primary, "Settings").At(UiAnchor.Top, 560, 100, 0, -370);
+        Ui.Button(column, "HOW TO PLAY", menu.ShowHelp, UiButtonStyle.Secondary, "Help").At(UiAnchor.Top, 560, 100, 0, -490);
+        Ui.Button(column, "QUIT", menu.Exit, UiButtonStyle.Secondary, "Quit").At(UiAnchor.Top, 560, 100, 0, -610);
+
+        BuildModePanel(engine, menu);
+        BuildProfilePanel(engine, menu);
+        BuildHelp(engine, menu);
+        BuildExitDialog(engine, menu);
+        menu.settingsPanel = SettingsPanel.Build(engine);
+
+        var (loadingRoot, fill, percent) = MenuKit.LoadingOverlay(engine, "HEADING TO THE GARAGE", "Tip: buy new cars with the coins you win in levels.");
+        menu.loadingPanel = loadingRoot;
+        menu.fillBar = fill;
+        menu.loadingText = percent;
+        MenuKit.FadeIn(engine);
+    }
+
+    private static void BuildModePanel(Engine engine, TVL_MainMenu menu)
+    {
+        var canvas = MenuKit.Canvas(engine, "ModeCanvas", 10);
+        var back = MenuKit.Backdrop(canvas, Rgba.FromHex("#0B1124F2"), Rgba.FromHex("#16254AF2"), "ModeBackdrop");
+        back.Object.AddComponent<BackHandler>(b => b.Pressed = () => canvas.Object.SetActive(false));
+        MenuKit.Heading(back, "CHOOSE A MODE").FillTop(110, 56);
+        menu.totalCoins2 = MenuKit.CoinPill(back);
+        menu.totalCoins2.Object.Parent!.GetComponent<UiRect>()!.PinTo(new Vector2(1, 1), new Vector2(320, 84), new Vector2(-40, -40));
+
+        var row = Ui.Rect(back, "Cards");
+        row.PinTo(new Vector2(0.5f, 0.5f), new Vector2(1380, 540), new Vector2(0, -10));
+        ModeCard(row, -470, "CAR", "30 levels of parking, racing and deliveries", UiTheme.Primary, UiTheme.PrimaryDark, Modes.Car, menu.CarSelection, "");
+        ModeCard(row, 0, "TRUCK", "Heavy loads and tight docks", UiTheme.Danger, UiTheme.DangerDark, Modes.Truck, menu.TruckSelection, "Finish 10 car levels");
+        ModeCard(row, 470, "BUS", "Pick up and drop off passengers", UiTheme.Accent, UiTheme.AccentDark, Modes.Bus, menu.BusSelection, "Finish 10 truck levels");
+
+        Ui.Button(back, "BACK", () => canvas.Object.SetActive(false), UiButtonStyle.Secondary, "Back").At(UiAnchor.BottomLeft, 280, 96, 60, 50);
+        canvas.Object.SetActive(false);
+        menu.modeSelectionPanel = canvas.Object;
+    }
+
+    private static void ModeCard(UiRect row, float x, string title, string blurb, Rgba top, Rgba bottom, Modes mode, Action press, string unlockHint)
+    {
+        var card = Ui.Button(row, "", press, UiButtonStyle.Primary, "Card " + title).At(UiAnchor.Center, 430, 540, x, 0);
+        Ui.LabelOf(card)!.Object.SetActive(false);
+        var bg = card.Object.GetComponent<UiImage>()!;
+        bg.Color = top;
+        bg.GradientBottom = bottom;
+        bg.CornerRadius = UiTheme.PanelRadius;
+        card.PressScale = 0.97f;
+        MenuKit.CarIcon(card, mode == Modes.Car ? Rgba.FromHex("#F5F7FB") : Rgba.FromHex("#FFE9C7"), 250).Move(0, 80);
+        var heading = MenuKit.Heading(card, title, 72);
+        heading.Rect!.FillBottom(100, 150);
+        Ui.Text(card, blurb, UiTheme.SmallSize, Rgba.FromHex("#FFFFFFE0"), name: "Blurb").FillBottom(110, 40, 30, 30);
+
+        if (mode == Modes.Car) return;
+        card.Interactable = false;
+        var lockImg = Ui.Image(card, null, Rgba.FromHex("#070B18C8"), "Lock");
+        lockImg.CornerRadius = UiTheme.PanelRadius;
+        lockImg.RaycastTarget = false;
+        lockImg.Rect!.Fill();
+        Padlock(lockImg).Move(0, 70);
+        Ui.Text(lockImg, "LOCKED", UiTheme.BodySize, UiTheme.Gold, name: "Locked", bold: true).FillBottom(60, 120);
+        Ui.Text(lockImg, unlockHint, UiTheme.SmallSize, UiTheme.TextMuted, name: "Hint").FillBottom(60, 60);
+        card.Object.AddComponent<LevelLockingScript>(l =>
+        {
+            l.MyMode = mode;
+            l.LockImg = lockImg.Object;
+        });
+    }
+
+    /// <summary>A padlock made of a ring and a body.</summary>
+    private static UiRect Padlock(UiParent parent)
+    {
+        var root = Ui.Rect(parent, "Padlock");
+        root.PinTo(new Vector2(0.5f, 0.5f), new Vector2(110, 130));
+        var shackle = Ui.Image(root, null, Rgba.Clear, "Shackle");
+        shackle.OutlineWidth = 14;
+        shackle.OutlineColor = Rgba.FromHex("#C9D2E3");
+        shackle.CornerRadius = 40;
+        shackle.RaycastTarget = false;
+        shackle.Rect!.PinTo(new Vector2(0.5f, 1f), new Vector2(80, 90));
+        var body = Ui.Image(root, null, UiTheme.Gold, "Body");
+        body.GradientBottom = UiTheme.AccentDark;
+        body.CornerRadius = 16;
+        body.RaycastTarget = false;
+        body.Rect!.PinTo(new Vector2(0.5f, 0f), new Vector2(110, 78));
+        return root;
+    }
+
+    private static void BuildProfilePanel(Engine engine, TVL_MainMenu menu)
+    {
+        (SceneObject root, UiImage card) = (null!, null!);
+        (root, card) = MenuKit.Modal(engine, "ProfileCanvas", 10, 1160, 800, () => { root.SetActive(false); menu.menuPanel?.SetActive(true); });
+        MenuKit.Heading(card, "YOUR PROFILE").FillTop(110, 30);
+
+        menu.profileImg2 = MenuKit.Avatar(card, 220);
+        menu.profileImg2.Rect!.PinTo(new Vector2(0, 1), new Vector2(220, 220), new Vector2(90, -170));
+
+        Ui.Text(card, "DRIVER NAME", UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Left, "NameLabel", bold: true)
+            .At(UiAnchor.TopLeft, 620, 50, 400, -170);
+        var field = Ui.TextField(card, SaveData.DefaultPlayerName, 16, _ => menu.CreateProfile(), "NameField").At(UiAnchor.TopLeft, 660, 104, 400, -226);
+        menu.inputName = field.TextView;
+        ShowCurrentNameAsHint(field);
+
+        Ui.Text(card, "PICK YOUR NUMBER", UiTheme.SmallSize, UiTheme.TextMuted, name: "AvatarLabel", bold: true).FillTop(50, 420);
+        var row = Ui.Rect(card, "Avatars");
+        row.PinTo(new Vector2(0.5f, 1), new Vector2(6 * 120 + 5 * 30, 130), new Vector2(0, -480));
+        Ui.Stack(row, UiAxis.Horizontal, 30);
+        for (int i = 0; i < MenuKit.Avatars.Length; i++)
+        {
+            int index = i;
+            var pick = Ui.Button(row, "", () => menu.SelectAvatar(index), UiButtonStyle.Ghost, "Avatar" + i).Size(120, 120);
+            Ui.LabelOf(pick)!.Object.SetActive(false);
+            pick.Object.GetComponent<UiImage>()!.CornerRadius = 60;
+            MenuKit.Avatar(pick, 104, MenuKit.Avatars[i]);
+        }
+
+        Ui.Button(card, "CANCEL", () => { root.SetActive(false); menu.menuPanel?.SetActive(true); }, UiButtonStyle.Secondary, "Cancel")
+            .At(UiAnchor.Bottom, 380, 104, -220, 50);
+        Ui.Button(card, "SAVE", menu.CreateProfile, UiButtonStyle.Success, "Save").At(UiAnchor.Bottom, 380, 104, 220, 50);
+        menu.profilePanel = root;
+
+        // the hint in the empty name field is the name the player already has
+        void ShowCurrentNameAsHint(UiTextField f) => root.AddComponent<WhenShown>(w => w.Shown = () =>
+        {
+            f.Text = "";
+            if (f.PlaceholderView is { } hint) hint.Text = SaveData.Instance.PlayerName;
+        });
+    }
+
+    private static void BuildHelp(Engine engine, TVL_MainMenu menu)
+    {
+        (SceneObject root, UiImage card) = (null!, null!);
+        (root, card) = MenuKit.Modal(engine, "HelpCanvas", 10, 1280, 840, () => root.SetActive(false));
+        MenuKit.Heading(card, "HOW TO PLAY").FillTop(110, 30);
+        var text = Ui.Text(card,
+            "Follow the arrows, stop in the parking bay and reach the finish before the clock runs out. " +
+            "Every level allows only a few bumps into cones and barriers.\n\n" +
+            "<b>Drive</b>   W / S or Up / Down, the pad's triggers\n" +
+            "<b>Steer</b>   A / D or Left / Right, the left stick\n" +
+            "<b>Handbrake</b>   Space, pad X\n" +
+            "<b>Gear</b>   G, right shoulder      <b>Camera</b>   C, left shoulder\n" +
+            "<b>Reset to checkpoint</b>   R      <b>Pause</b>   Escape, Start\n\n" +
+            "Win coins in levels and spend them in the garage on new cars.",
+            UiTheme.SmallSize, UiTheme.Text, UiTextAlign.Left, "HelpText");
+        text.Rect!.Fill(90, 150, 90, 170);
+        text.VerticalAlign = UiTextVAlign.Top;
+        Ui.Button(card, "GOT IT", () => root.SetActive(false), UiButtonStyle.Primary, "Close").At(UiAnchor.Bottom, 380, 104, 0, 50);
+        menu.HelpScreen = root;
+    }
+
+    private static void BuildExitDialog(Engine engine, TVL_MainMenu menu)
+    {
+        var (root, card) = MenuKit.Modal(engine, "ExitCanvas", 20, 960, 480, menu.CancelExit);
+        MenuKit.Heading(card, "LEAVE ZANDRIVO?").FillTop(110, 40);
+        Ui.Text(card, "Your progress is saved. See you on the road!", UiTheme.BodySize, UiTheme.TextMuted, name: "Body").Fill(60, 150, 60, 180);
+        Ui.Button(card, "STAY", menu.CancelExit, UiButtonStyle.Primary, "Stay").At(UiAnchor.Bottom, 360, 104, -200, 50);
+        Ui.Button(card, "QUIT", menu.ExitGame, UiButtonStyle.Danger, "Quit").At(UiAnchor.Bottom, 360, 104, 200, 50);
+        menu.ExitDialogue = root;
+    }
+}

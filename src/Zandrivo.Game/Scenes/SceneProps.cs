@@ -1,0 +1,35 @@
+using System.Numerics;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+
+namespace Zandrivo.Game.Scenes;
+
+/// <summary>Turns its object about the vertical axis (finish markers, trophies).</summary>
+public sealed class Spinner : Component
+{
+    public float DegreesPerSecond = 90f;
+
+    protected override void OnUpdate() =>
+        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathF.PI / 180f * Clock.DeltaTime);
+}
+
+/// <summary>Makes its renderer's glow breathe (guidance arrows).</summary>
+public sealed class Pulse : Component
+{
+    public float Period = 1.2f;
+    private MeshRenderer? _renderer;
+    private float _base;
+
+    protected override void OnStart()
+    {
+        _renderer = Object.GetComponent<MeshRenderer>();
+        _base = _renderer?.EmissionStrength ?? 1f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_renderer is null) return;
+        float t = (float)(Clock.RealTime % Period) / Period;
+        _renderer.EmissionStrength = _base * (0.55f + 0.45f * MathF.Sin(t * MathF.Tau));
+    }
+}

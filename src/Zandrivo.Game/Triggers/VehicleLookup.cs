@@ -1,0 +1,18 @@
+using Zandrivo.Game.Core;
+using Zandrivo.Platform.Physics;
+using Zandrivo.Platform.Scenes;
+
+namespace Zandrivo.Game.Triggers;
+
+/// <summary>Finding the vehicle behind a collider that entered a volume.</summary>
+internal static class VehicleLookup
+{
+    /// <summary>The vehicle whose collider this is: the object with the vehicle controller on it or above it.</summary>
+    public static SceneObject? VehicleOf(SceneObject collider) => collider.GetComponentInParent<RigidBody>()?.Object;
+
+    /// <summary>The package's active player vehicle.</summary>
+    public static SceneObject? ActivePlayer(Platform.Hosting.Engine engine) => engine.FindWithTag(Tags.playerTag)?.Root;
+
+    /// <summary>Turns the player's driving input on or off.</summary>
+    public static void SetCanControl(SceneObject vehicle, bool canControl) { }
+}

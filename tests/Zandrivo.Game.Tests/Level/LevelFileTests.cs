@@ -1,0 +1,72 @@
+using Zandrivo.Game.Level;
+
+namespace Zandrivo.Game.Tests.Level;
+
+public class LevelFileTests
+{
+    private const string Good = """
+        {
+          "number": 4, "title": "Yard",
+          "props": { "winReward": 100, "levelSurviveChances": 3 },
+          "start": { "at": [0, 0] },
+          "zones": [ { "tag": "Finish", "at": [0, 20] } ],
+          "guide": [ { "at": [0, 0] }, { "at": [0, 20] } ]
+        }
+        """;
+
+    [Fact]
+    public void Every_shipped_level_reads_and_the_levels_run_from_one_without_gaps()
+    {
+        var levels = LevelFileReader.ReadAll(LevelFileReader.DefaultFolder);
+        Assert.True(levels.Count >= 12);
+        for (int i = 0; i < levels.Count; i++) Assert.Equal(i + 1, levels[i].number);
+        Assert.Contains(levels, l => l.props.isTimeBased && l.props.failOnTimeUp);
+        Assert.Contains(levels, l => l.race is not null);
+        Assert.Contains(levels, l => l.failZones.Count > 0);
+        Assert.Contains(levels, l => l.checkpoints.Count > 0);
+        Assert.Contains(levels, l => l.guide.Any(g => g.reverse));
+    }
+
+    [Fact]
+    public void A_good_file_reads_with_defaults_for_what_it_leaves_out()
+    {
+        var level = LevelFileReader.Parse("level04.json", Good);
+        Assert.Equal(3, level.props.levelSurviveChances);
+        Assert.Equal(LevelPlace.Town, level.place);
+        Assert.Empty(level.hurdles);
+    }
+
+    [Theory]
+    [InlineData("\"winReward\": 100", "\"winReward\": \"lots\"", "props.winReward")]
+    [InlineData("\"start\": { \"at\": [0, 0] },", "", "start")]
+    [InlineData("\"at\": [0, 20] } ]", "\"at\": [0] } ]", "zones[0].at")]
+    [InlineData("\"tag\": \"Finish\"", "\"tag\": \"Finsh\"", "zones[0].tag")]
+    [InlineData("\"title\": \"Yard\",", "\"title\": \"Yard\", \"colour\": 3,", "colour")]
+    [InlineData("{ \"at\": [0, 0] }, { \"at\": [0, 20] }", "{ \"at\": [0, 0] }", "guide")]
+    [InlineData("\"levelSurviveChances\": 3", "\"levelSurviveChances\": 3, \"isObjecttiveIncluded\": true, \"totalObjectives\": 2", "props.totalObjectives")]
+    [InlineData("\"tag\": \"Finish\"", "\"tag\": \"Brake\"", "zones")]
+    public void A_bad_file_names_itself_and_the_field_at_fault(string find, string replace, string field)
+    {
+        var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse("level04.json", Good.Replace(find, replace)));
+        Assert.Equal("level04.json", e.File);
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith($"level04.json: field '{field}'", e.Message);
+    }
+
+    [Fact]
+    public void A_file_whose_number_disagrees_with_its_name_is_refused()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zandrivo-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "level01.json"), Good);
+            var e = Assert.Throws<LevelFileException>(() => LevelFileReader.ReadAll(dir));
+            Assert.Equal(("level01.json", "number"), (e.File, e.Field));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

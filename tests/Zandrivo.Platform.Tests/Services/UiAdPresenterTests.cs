@@ -1,0 +1,84 @@
+using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Services;
+using Zandrivo.Platform.UI;
+
+namespace Zandrivo.Platform.Tests.Services;
+
+public class UiAdPresenterTests
+{
+    private static readonly AdCreative Creative = new("Make it yours in the Garage", "Paint and wheels.", "Visit the Garage", Rgba.Yellow);
+
+    private readonly HeadlessHost _host = EngineSetup.CreateHeadless();
+    private readonly UiAdPresenter _ads;
+
+    public UiAdPresenterTests() => _ads = new UiAdPresenter(_host.Engine);
+
+    private void Click(UiButton button)
+    {
+        var at = button.Rect!.ScreenRect.Center;
+        _host.Input.PointerTo(at);
+        _host.Input.PointerDown();
+        _host.Step();
+        _host.Input.PointerDown(false);
+        _host.Step();
+    }
+
+    private UiButton CloseButton => _ads.FullScreenPanel!.CloseButton!;
+
+    [Fact]
+    public void An_interstitial_pauses_game_audio_and_closes_only_after_its_lock_in_real_time()
+    {
+        int closed = 0;
+        _ads.ShowInterstitial(Creative, 3f, () => closed++);
+        _host.Engine.Clock.TimeScale = 0;                      // a paused game does not hold the ad
+        _host.Step();
+        Assert.True(_host.Engine.Services.Get<AudioSystem>().Paused);
+        Assert.Contains(_host.Engine.Objects.All, o => o.GetComponent<UiText>()?.Text == "Advertisement");
+
+        Click(CloseButton);
+        Assert.Equal(0, closed);
+        _host.StepSeconds(3);
+        Click(CloseButton);
+
+        Assert.Equal(1, closed);
+        Assert.False(_ads.IsShowingFullScreen);
+        Assert.False(_host.Engine.Services.Get<AudioSystem>().Paused);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(5.1f, true)]
+    public void A_rewarded_video_counts_as_watched_only_when_closed_after_its_end(float watchSeconds, bool expected)
+    {
+        bool? watched = null;
+        _ads.ShowRewarded(Creative, 5f, w => watched = w);
+        _host.StepSeconds(watchSeconds);
+        Assert.Null(watched);
+        Assert.Equal(Math.Min(1f, watchSeconds / 5f), _ads.FullScreenPanel!.Progress!.FillAmount, 1);
+
+        Click(CloseButton);
+        Assert.Equal(expected, watched);
+    }
+
+    [Fact]
+    public void One_banner_sits_at_the_bottom_inside_the_safe_area()
+    {
+        var ui = _host.Engine.Ui;
+        ui.SafeArea = new RectF(0, 60, ui.ScreenSize.X, ui.ScreenSize.Y - 60);   // a 60 px strip at the bottom is unsafe
+        _ads.ShowBanner(Creative, AdPosition.Bottom);
+        _ads.ShowBanner(Creative, AdPosition.Bottom);
+        _host.Step(2);
+
+        var banners = _host.Engine.Objects.All.Where(o => o.Name == "Banner" && !o.IsDestroyed).ToList();
+        var banner = Assert.Single(banners).GetComponent<UiRect>()!;
+        var screen = banner.ScreenRect;
+        Assert.True(screen.Bottom <= ui.ScreenSize.Y - 60 + 0.5f, $"banner {screen} reaches into the unsafe strip");
+        Assert.True(screen.Bottom >= ui.ScreenSize.Y - 120, $"banner {screen} is not at the bottom");
+
+        _ads.HideBanner();
+        _host.Step();
+        Assert.False(_ads.IsBannerShown);
+    }
+}
