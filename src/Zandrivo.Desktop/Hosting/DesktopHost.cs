@@ -3,6 +3,7 @@ using Raylib_cs;
 using Zandrivo.Desktop.Audio;
 using Zandrivo.Desktop.Input;
 using Zandrivo.Desktop.Rendering;
+using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
@@ -62,10 +63,13 @@ internal sealed class DesktopHost
             WriteLogFile = true,
         });
         var device = engine.Services.Get<DeviceInfo>();
+        engine.Urls.Launcher = UrlOpener.SystemBrowser;
 
         var renderer = new SceneRenderer();
         var loadWatch = Stopwatch.StartNew();
         renderer.Load();
+        var ui = new UiRenderer(new TextureLibraryLookup(renderer.Textures));
+        DrawUi ??= ui.Draw;
         Log.Debug($"art built in {loadWatch.ElapsedMilliseconds} ms");
 
         try
@@ -75,6 +79,7 @@ internal sealed class DesktopHost
         catch (LaunchException e)
         {
             Console.Error.WriteLine(e.Message);
+            ui.Dispose();
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
@@ -120,7 +125,9 @@ internal sealed class DesktopHost
             }
             Raylib.EndDrawing();
         }
+        EngineSetup.Shutdown(engine);
         // graphics and sound go before the window and its GL context do
+        ui.Dispose();
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();

@@ -1,4 +1,5 @@
 using Zandrivo.Desktop.Showroom;
+using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
@@ -16,6 +17,7 @@ internal static class GameLaunch
     {
         if (options.Seed is { } seed) Log.Debug($"random seed {seed}");
         ShowroomScene.Register(engine);
+        UiGallery.Register(engine);
         string first = ShowroomScene.Name;
         if (options.Level is { } level)
         {
@@ -53,6 +55,7 @@ internal static class GameLaunch
         host.LoadScene(first);
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Step();
+        EngineSetup.Shutdown(host.Engine);
         Console.WriteLine($"headless: ran {frames} frames of {host.Engine.Scenes.ActiveScene}");
         return 0;
     }
