@@ -62,6 +62,7 @@ internal sealed class DesktopHost
             WriteLogFile = true,
         });
         var device = engine.Services.Get<DeviceInfo>();
+        engine.Urls.Launcher = UrlOpener.SystemBrowser;
 
         var renderer = new SceneRenderer();
         var loadWatch = Stopwatch.StartNew();
@@ -120,6 +121,7 @@ internal sealed class DesktopHost
             }
             Raylib.EndDrawing();
         }
+        EngineSetup.Shutdown(engine);
         // graphics and sound go before the window and its GL context do
         renderer.Dispose();
         audio.Dispose();

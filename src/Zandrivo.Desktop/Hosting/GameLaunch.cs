@@ -44,6 +44,7 @@ internal static class GameLaunch
         host.LoadScene(first);
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Step();
+        EngineSetup.Shutdown(host.Engine);
         Console.WriteLine($"headless: ran {frames} frames of {host.Engine.Scenes.ActiveScene}");
         return 0;
     }

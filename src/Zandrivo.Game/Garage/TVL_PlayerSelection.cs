@@ -259,18 +259,18 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
     public void RightSeletionBtn()
     {
         var gm = GameManager.Instance;
-        if (gm.carMode) { Play(soundProps.selectionBtnSFX); CarplayerCounter = StepRight(carProps, CarplayerCounter, i => gm.selectedCar = i, GetCarPlayerInfo); }
-        if (gm.BusMode) { Play(soundProps.selectionBtnSFX); BusplayerCounter = StepRight(busProps, BusplayerCounter, i => gm.selectedBus = i, GetBusPlayerInfo); }
-        if (gm.TruckMode) { Play(soundProps.selectionBtnSFX); TruckplayerCounter = StepRight(truckProps, TruckplayerCounter, i => gm.selectedTruck = i, GettruckPlayerInfo); }
+        if (gm.carMode) { Play(soundProps.selectionBtnSFX); StepRight(carProps, ref CarplayerCounter, i => gm.selectedCar = i, GetCarPlayerInfo); }
+        if (gm.BusMode) { Play(soundProps.selectionBtnSFX); StepRight(busProps, ref BusplayerCounter, i => gm.selectedBus = i, GetBusPlayerInfo); }
+        if (gm.TruckMode) { Play(soundProps.selectionBtnSFX); StepRight(truckProps, ref TruckplayerCounter, i => gm.selectedTruck = i, GettruckPlayerInfo); }
         onSelectionChanged?.Invoke();
     }
 
     public void LeftSeletionBtn()
     {
         var gm = GameManager.Instance;
-        if (gm.carMode) { Play(soundProps.selectionBtnSFX); CarplayerCounter = StepLeft(CarplayerCounter, i => gm.selectedCar = i, GetCarPlayerInfo); }
-        if (gm.BusMode) { Play(soundProps.selectionBtnSFX); BusplayerCounter = StepLeft(BusplayerCounter, i => gm.selectedBus = i, GetBusPlayerInfo); }
-        if (gm.TruckMode) { Play(soundProps.selectionBtnSFX); TruckplayerCounter = StepLeft(TruckplayerCounter, i => gm.selectedTruck = i, GettruckPlayerInfo); }
+        if (gm.carMode) { Play(soundProps.selectionBtnSFX); StepLeft(ref CarplayerCounter, i => gm.selectedCar = i, GetCarPlayerInfo); }
+        if (gm.BusMode) { Play(soundProps.selectionBtnSFX); StepLeft(ref BusplayerCounter, i => gm.selectedBus = i, GetBusPlayerInfo); }
+        if (gm.TruckMode) { Play(soundProps.selectionBtnSFX); StepLeft(ref TruckplayerCounter, i => gm.selectedTruck = i, GettruckPlayerInfo); }
         onSelectionChanged?.Invoke();
     }
 
@@ -303,7 +303,7 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
         onSelectionChanged?.Invoke();
     }
 
-    private int StepRight(PlayerProperties[] table, int c, Action<int> select, Action show)
+    private void StepRight(PlayerProperties[] table, ref int c, Action<int> select, Action show)
     {
         if (c < table.Length - 1)
         {
@@ -313,10 +313,9 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
             show();
         }
         if (c >= table.Length - 1) uIElements.rightBtn?.SetActive(false);
-        return c;
     }
 
-    private int StepLeft(int c, Action<int> select, Action show)
+    private void StepLeft(ref int c, Action<int> select, Action show)
     {
         if (c > 0)
         {
@@ -326,7 +325,6 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
             show();
         }
         if (c <= 0) uIElements.leftBtn?.SetActive(false);
-        return c;
     }
 
     // ---- buying ----

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zandrivo.Platform.Diagnostics;
 
 namespace Zandrivo.Platform.Device;
@@ -61,6 +62,26 @@ public sealed class UrlOpener
         uri = parsed;
         reason = "";
         return true;
+    }
+
+    /// <summary>
+    /// A launcher for the desktop: the system's URL handler (xdg-open, open) started directly with the address as its
+    /// one argument, no shell in between; on Windows the shell's URL association.
+    /// </summary>
+    public static bool SystemBrowser(Uri uri)
+    {
+        ProcessStartInfo start;
+        if (OperatingSystem.IsWindows())
+        {
+            start = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+        }
+        else
+        {
+            start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+        }
+        using var process = Process.Start(start);
+        return process is not null;
     }
 
     private static string Printable(string? s)

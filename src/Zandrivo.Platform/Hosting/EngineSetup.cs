@@ -52,6 +52,7 @@ public static class EngineSetup
         engine.Services.Set(new ResourceFolder(options.ResourceDir));
         engine.Services.Set(new DeviceInfo(options.ScreenWidth, options.ScreenHeight));
         engine.Services.Set(new UrlOpener());
+        engine.Services.Set(options.Audio);
 
         Register(engine, new InputService(options.Input, options.Bindings));
         Register(engine, new Preferences(data));
@@ -60,6 +61,13 @@ public static class EngineSetup
         Register(engine, new PhysicsWorld());
         Register(engine, new ParticleSimulator());
         Register(engine, new UiSystem(engine));
+    }
+
+    /// <summary>Call when the game closes: writes unsaved preferences and closes the log file.</summary>
+    public static void Shutdown(Engine engine)
+    {
+        engine.Services.Find<Preferences>()?.Save();
+        Log.CloseFile();
     }
 
     /// <summary>Adds <paramref name="system"/> to the frame loop and as a service under its own type.</summary>
@@ -75,7 +83,7 @@ public static class EngineSetup
     /// Without <paramref name="dataDir"/> it uses a fresh empty folder under the temporary folder, so a run never
     /// touches the player's progress; the headless game passes the real data folder.
     /// </summary>
-    public static HeadlessHost CreateHeadless(string? dataDir = null, float frameSeconds = 1f / 60f, int screenWidth = 1280, int screenHeight = 720)
+    public static HeadlessHost CreateHeadless(string? dataDir = null, float frameSeconds = 1f / 60f, int screenWidth = 1280, int screenHeight = 720, bool writeLogFile = false)
     {
         var input = new ScriptedInput();
         var audio = new SilentAudioBackend();
@@ -86,6 +94,7 @@ public static class EngineSetup
             DataDir = dataDir ?? FreshTemporaryFolder(),
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
+            WriteLogFile = writeLogFile,
         });
         engine.Services.Set(input);
         engine.Services.Set(audio);

@@ -214,6 +214,7 @@ public sealed class TweenSystem : IEngineSystem
             case TweenKind.SpinBy:
             {
                 var by = new Vector3(t.To.X, t.To.Y, t.To.Z) * (e * MathF.PI / 180f);
+                // the turn is about the object's own axes (the right-hand factor applies first)
                 return ToVector(ToQuaternion(t.From) * Quaternion.CreateFromYawPitchRoll(by.Y, by.X, by.Z));
             }
             default:

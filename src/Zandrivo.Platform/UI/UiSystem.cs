@@ -110,7 +110,7 @@ public sealed class UiSystem : IEngineSystem
     public void PlaySound(string clip)
     {
         if (SoundPlayer is { } play) { play(clip); return; }
-        _engine.Services.Find<IAudioBackend>()?.Start(clip, 1f, 1f, false);
+        _engine.Services.Find<AudioSystem>()?.PlayOneShot(clip);
     }
 
     /// <summary>Gives a control the focus (null clears it); <paramref name="visible"/> shows it as from the keyboard.</summary>

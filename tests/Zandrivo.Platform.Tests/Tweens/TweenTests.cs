@@ -153,6 +153,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void Spin_turns_about_the_objects_own_axes_and_a_full_turn_goes_all_the_way_round()
+    {
+        var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);
+        var wheel = host.Engine.Create("wheel");
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        wheel.Transform.LocalRotation = tilt;
+        host.Engine.Tweens.Spin(wheel.Transform, new Vector3(0, 360, 0), 1f).SetEase(Ease.Linear);
+        host.Step(2); // 0.2 s: 72 degrees about its own (tilted) up axis
+        var up = Vector3.Transform(Vector3.UnitY, wheel.Transform.Rotation);
+        Assert.True(Vector3.Distance(up, Vector3.Transform(Vector3.UnitY, tilt)) < 1e-4f, "the spin axis stays put");
+        host.Step(3); // 0.5 s: half a turn, facing backwards along its own axes
+        var forward = Vector3.Transform(Vector3.UnitZ, wheel.Transform.Rotation);
+        Assert.True(Vector3.Distance(forward, -Vector3.Transform(Vector3.UnitZ, tilt)) < 1e-4f);
+        host.Step(6);
+        Assert.True(MathF.Abs(Quaternion.Dot(tilt, wheel.Transform.LocalRotation)) > 0.9999f);
+    }
+
+    [Fact]
     public void Tweens_die_with_their_object_and_a_throwing_callback_is_contained()
     {
         var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);

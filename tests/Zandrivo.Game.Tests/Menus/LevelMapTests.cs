@@ -1,0 +1,61 @@
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Menus;
+using Zandrivo.Platform.UI;
+
+namespace Zandrivo.Game.Tests.Menus;
+
+using Scenes = Zandrivo.Game.Core.Scenes;
+
+public class LevelMapTests
+{
+    [Theory]
+    [InlineData(1, 1, 0)]
+    [InlineData(7, 7, 6)]
+    [InlineData(30, 30, 29)]
+    [InlineData(45, 30, 29)] // more progress than the map has stops: the last stop is marked, nothing breaks
+    public void Playable_and_locked_stops_follow_the_unlocked_levels(int levels, int playable, int marked)
+    {
+        using var game = new GameProcess();
+        TVL_SaveLoad.LoadProgress();
+        GameManager.Instance.Initialized = true;
+        SaveData.Instance.levels = levels;
+        game.Open(nameof(Scenes.LevelSelection));
+        var map = TVL_LevelSelection.instance!;
+
+        Assert.Equal(30, map.LevelButtons.Count);
+        for (int i = 0; i < map.LevelButtons.Count; i++)
+        {
+            var stop = map.LevelButtons[i].Object;
+            Assert.Equal((i + 1).ToString(), stop.Name);
+            Assert.Equal(i < playable, stop.GetComponent<UiButton>()!.Interactable);
+            Assert.Equal(i < playable, stop.Children[0].ActiveSelf);
+        }
+        Assert.Equal(marked, map.HighlightedIndex);
+
+        // the marked stop is scrolled into the view
+        game.Host.Step(2);
+        var view = map.scrollRect!.Viewport!.ScreenRect;
+        var stopRect = map.LevelButtons[marked].ScreenRect;
+        Assert.True(stopRect.X >= view.X - 1 && stopRect.Right <= view.Right + 1, $"stop {marked + 1} at {stopRect} is outside {view}");
+    }
+
+    [Fact]
+    public void A_level_press_loads_the_level_once_and_ignores_presses_while_loading()
+    {
+        using var game = new GameProcess();
+        game.Open(nameof(Scenes.LevelSelection));
+        SaveData.Instance.levels = 4;
+        var map = TVL_LevelSelection.instance!;
+        game.Engine.Scenes.Register(nameof(Scenes.GamePlay), e => e.Create("level stand-in"));
+
+        map.PlayLevel(4);
+        var loading = map.async;
+        Assert.Equal(3, GameManager.Instance.currentLevel);
+        Assert.True(map.LoadingScreen!.ActiveSelf);
+        map.PlayLevel(2);
+        map.BackBtn();
+        Assert.Same(loading, map.async);
+        Assert.Equal(3, GameManager.Instance.currentLevel);
+        Assert.True(game.StepUntilScene(nameof(Scenes.GamePlay), 3));
+    }
+}

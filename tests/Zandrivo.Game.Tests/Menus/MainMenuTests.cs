@@ -1,0 +1,96 @@
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Menus;
+
+namespace Zandrivo.Game.Tests.Menus;
+
+using Scenes = Zandrivo.Game.Core.Scenes;
+
+public class MainMenuTests
+{
+    [Fact]
+    public void Returning_from_a_level_opens_the_modes_moves_the_tutorial_on_and_shows_the_coins()
+    {
+        using var game = new GameProcess();
+        TVL_SaveLoad.LoadProgress();
+        GameManager.Instance.Initialized = true;
+        var save = SaveData.Instance;
+        save.ShowModePanel = true;
+        save.GamePlayTutorialPhase = 6;
+        save.Coins = 1234;
+        game.Open(nameof(Scenes.MainMenu));
+        var menu = TVL_MainMenu.Instance!;
+
+        Assert.True(menu.modeSelectionPanel!.ActiveSelf);
+        Assert.False(save.ShowModePanel);
+        Assert.Equal(7, save.GamePlayTutorialPhase);
+        Assert.Contains("\"GamePlayTutorialPhase\": 7", File.ReadAllText(TVL_SaveLoad.filePath));
+        Assert.Equal("1234", menu.totalCoins1!.Text);
+        Assert.Equal("1234", menu.totalCoins2!.Text);
+
+        save.Coins = 2000;
+        menu.UpdateCoins();
+        Assert.Equal("2000", menu.totalCoins1.Text);
+        Assert.Equal("2000", menu.totalCoins2.Text);
+    }
+
+    [Fact]
+    public void The_profile_stores_an_upper_case_name_and_ignores_a_picture_that_does_not_exist()
+    {
+        using var game = new GameProcess();
+        game.Open(nameof(Scenes.MainMenu));
+        var menu = TVL_MainMenu.Instance!;
+        menu.ShowProfile();
+        menu.SelectAvatar(2);
+        var look = menu.profileImg1!.Color;
+        menu.SelectAvatar(99);
+        menu.SelectAvatar(-1);
+        Assert.Equal(2, SaveData.Instance.SelectedAvatar);
+        Assert.Equal(look, menu.profileImg1.Color);
+
+        menu.inputName!.Text = "speedy ana";
+        menu.CreateProfile();
+        Assert.Equal("SPEEDY ANA", SaveData.Instance.PlayerName);
+        Assert.Equal("SPEEDY ANA", menu.playerName!.Text);
+        Assert.True(SaveData.Instance.ProfileCreated);
+        Assert.Contains("\"PlayerName\": \"SPEEDY ANA\"", File.ReadAllText(TVL_SaveLoad.filePath));
+
+        menu.inputName.Text = "";
+        menu.CreateProfile();
+        Assert.Equal("SPEEDY ANA", SaveData.Instance.PlayerName);
+    }
+
+    [Fact]
+    public void The_icon_ads_come_back_after_the_exit_dialog_and_a_missing_rating_prompt_is_harmless()
+    {
+        using var game = new GameProcess();
+        game.Open(nameof(Scenes.MainMenu));
+        var menu = TVL_MainMenu.Instance!;
+        var icon = game.Engine.Create("icon ad");
+        icon.Tag = TVL_MainMenu.MenuIconAdTag;
+        menu.iconAdsObject = [icon];
+
+        menu.Exit();
+        Assert.True(menu.ExitDialogue!.ActiveSelf);
+        Assert.False(icon.ActiveSelf);
+        menu.CancelExit();
+        Assert.True(icon.ActiveSelf);
+
+        menu.ShowRateUs();
+        menu.TruckSelection();
+        menu.BusSelection();
+        Assert.False(menu.IsLoading);
+    }
+
+    [Fact]
+    public void The_car_card_chooses_the_car_mode_and_loads_the_garage_with_the_bar()
+    {
+        using var game = new GameProcess();
+        game.Open(nameof(Scenes.MainMenu));
+        var menu = TVL_MainMenu.Instance!;
+        menu.CarSelection();
+        menu.CarSelection();
+        Assert.True(GameManager.Instance.carMode);
+        Assert.True(menu.loadingPanel!.ActiveSelf);
+        Assert.True(game.StepUntilScene(nameof(Scenes.PlayerSelection), 3));
+    }
+}
