@@ -1,4 +1,5 @@
 using Zandrivo.Desktop.Showroom;
+using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
@@ -16,6 +17,7 @@ internal static class GameLaunch
     {
         if (options.Seed is { } seed) Log.Debug($"random seed {seed}");
         ShowroomScene.Register(engine);
+        UiGallery.Register(engine);
         string first = ShowroomScene.Name;
         if (options.Level is { } level)
             Log.Warning($"--level {level}: levels are not part of this build yet; opening the showroom");
