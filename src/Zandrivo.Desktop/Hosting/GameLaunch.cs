@@ -1,4 +1,5 @@
 using Zandrivo.Desktop.Showroom;
+using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
@@ -16,9 +17,13 @@ internal static class GameLaunch
     {
         if (options.Seed is { } seed) Log.Debug($"random seed {seed}");
         ShowroomScene.Register(engine);
+        UiGallery.Register(engine);
         string first = ShowroomScene.Name;
         if (options.Level is { } level)
-            Log.Warning($"--level {level}: levels are not part of this build yet; opening the showroom");
+        {
+            if (!engine.Scenes.Has(nameof(Game.Core.Scenes.GamePlay))) Game.Core.GameBoot.Configure(engine);
+            first = Game.Level.LevelLaunch.Choose(level, options.Autoplay);
+        }
         if (options.Scene is { } scene)
         {
             if (engine.Scenes.Has(scene)) first = scene;
@@ -40,6 +45,12 @@ internal static class GameLaunch
         {
             Console.Error.WriteLine(e.Message);
             return 2;
+        }
+        if (options.Level is { } number)
+        {
+            var outcome = Game.Level.LevelLaunch.Play(host, number, options.Autoplay);
+            Console.WriteLine(outcome.ToString());
+            return outcome.Result == Game.Level.LevelResult.Completed ? 0 : 1;
         }
         host.LoadScene(first);
         int frames = options.Frames ?? 600;

@@ -16,6 +16,8 @@ public sealed class UiGallery : SceneDefinition
 
     public override string Name => SceneName;
 
+    public static void Register(Engine engine) => engine.Scenes.Register(new UiGallery());
+
     public override void Build(Engine engine)
     {
         var canvas = Ui.Canvas(engine, "GalleryCanvas");
