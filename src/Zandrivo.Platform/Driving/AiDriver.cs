@@ -83,14 +83,17 @@ public sealed class AiDriver : Component, IVehicleInputSource
     public event Action<AiDriver, int>? ReachedStop;
     public event Action<AiDriver>? ReachedEnd;
 
-    /// <summary>Gives the driver a new path and starts at its first point.</summary>
+    /// <summary>Gives the driver a new path, to be driven from its first point (whether it drives now is <see cref="Driving"/>).</summary>
     public void SetPath(IEnumerable<DriveWaypoint> points, bool loop = false)
     {
+        bool driving = Driving;
         Path = points.ToList();
         Loop = loop;
         Restart();
+        Driving = driving;
     }
 
+    /// <summary>Starts the path again from its first point, driving.</summary>
     public void Restart()
     {
         _target = 0;
