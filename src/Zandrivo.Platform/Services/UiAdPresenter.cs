@@ -180,8 +180,9 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
 /// <summary>
 /// The running full-screen ad: counts real time (the game's time scale does not matter to an ad), unlocks the
 /// close button of an interstitial after its lock time, and fills a rewarded video's bar until it has been watched.
+/// The back key works as the close button.
 /// </summary>
-public sealed class AdPanel : Component
+public sealed class AdPanel : Component, IUiBackTarget
 {
     public bool Rewarded;
     public float Seconds = 3f;
@@ -224,6 +225,9 @@ public sealed class AdPanel : Component
             if (CallToAction is not null) CallToAction.Interactable = CanClose;
         }
     }
+
+    /// <summary>The back key (Escape, the pad's back button) closes the ad as its close button does.</summary>
+    public void OnBack() => Close();
 
     /// <summary>Closes the ad when allowed (an interstitial stays until its lock time has passed).</summary>
     public void Close()
