@@ -3,6 +3,7 @@ using Raylib_cs;
 using Zandrivo.Desktop.Audio;
 using Zandrivo.Desktop.Input;
 using Zandrivo.Desktop.Rendering;
+using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
@@ -67,6 +68,8 @@ internal sealed class DesktopHost
         var renderer = new SceneRenderer();
         var loadWatch = Stopwatch.StartNew();
         renderer.Load();
+        var ui = new UiRenderer(new TextureLibraryLookup(renderer.Textures));
+        DrawUi ??= ui.Draw;
         Log.Debug($"art built in {loadWatch.ElapsedMilliseconds} ms");
 
         try
@@ -76,6 +79,7 @@ internal sealed class DesktopHost
         catch (LaunchException e)
         {
             Console.Error.WriteLine(e.Message);
+            ui.Dispose();
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
@@ -123,6 +127,7 @@ internal sealed class DesktopHost
         }
         EngineSetup.Shutdown(engine);
         // graphics and sound go before the window and its GL context do
+        ui.Dispose();
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();

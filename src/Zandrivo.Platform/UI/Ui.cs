@@ -38,9 +38,11 @@ public enum UiAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, 
 /// </summary>
 public static class Ui
 {
-    /// <summary>A canvas on a new root object, filling the window and scaled from <paramref name="reference"/>.</summary>
+    /// <summary>A canvas on a new root object, filling the window and scaled from <paramref name="reference"/>.
+    /// By default it expands (the whole reference resolution always fits); pass <paramref name="mode"/>
+    /// <see cref="UiScaleMode.MatchWidthOrHeight"/> with a <paramref name="match"/> to scale by width or height.</summary>
     public static UiCanvas Canvas(Engine engine, string name = "Canvas", int sortOrder = 0, Vector2? reference = null,
-        float match = 0.5f, bool navigable = true)
+        UiScaleMode mode = UiScaleMode.Expand, float match = 0.5f, bool navigable = true)
     {
         var o = engine.Create(name);
         o.AddComponent<UiRect>(r =>
@@ -53,6 +55,7 @@ public static class Ui
         return o.AddComponent<UiCanvas>(c =>
         {
             c.ReferenceResolution = reference ?? UiTheme.ReferenceResolution;
+            c.ScaleMode = mode;
             c.Match = match;
             c.SortOrder = sortOrder;
             c.Navigable = navigable;
@@ -174,10 +177,12 @@ public static class Ui
         box.OutlineColor = new Rgba(1, 1, 1, 0.35f);
         box.Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(64, 64));
         var check = Image(box, null, UiTheme.Primary, "Checkmark");
-        check.CornerRadius = 9;
+        check.CornerRadius = UiTheme.SmallRadius - 3;
         check.GradientBottom = UiTheme.PrimaryDark;
-        check.Rect!.Fill(10, 10, 10, 10);
+        check.Rect!.Fill(4, 4, 4, 4);
         check.RaycastTarget = false;
+        var tick = Text(check, "\u2713", 44, UiTheme.Text, name: "Tick", bold: true);
+        tick.RichText = false;
         var text = Text(row, label, UiTheme.BodySize, align: UiTextAlign.Left, name: "Label");
         text.Rect!.Fill(84, 0, 0, 0);
         text.Wrap = false;
@@ -307,6 +312,7 @@ public static class Ui
     {
         var bg = Image(parent, null, Rgba.FromHex("#0E1530E6"), name);
         bg.Rect!.Size = new Vector2(600, 100);
+        bg.Rect.ClipChildren = true;
         bg.CornerRadius = UiTheme.SmallRadius;
         bg.OutlineWidth = 3;
         bg.OutlineColor = new Rgba(1, 1, 1, 0.3f);
@@ -330,22 +336,28 @@ public static class Ui
         return f;
     }
 
-    /// <summary>A progress bar: a rounded track with a fill that grows from the left. Returns the fill image; set its
-    /// <see cref="UiImage.FillAmount"/> from 0 to 1. 600 x 40 in the centre.</summary>
+    /// <summary>A progress bar: a rounded dark track (the returned image's parent, 600 x 40 in the centre; place the
+    /// bar by placing it) with a fill that grows from the left. Returns the fill; set its
+    /// <see cref="UiImage.FillAmount"/> from 0 to 1.</summary>
     public static UiImage Bar(UiParent parent, float fill = 0, Rgba? color = null, string name = "Bar")
     {
         var track = Image(parent, null, UiTheme.Track, name);
         track.Rect!.Size = new Vector2(600, 40);
         track.CornerRadius = 20;
+        track.RaycastTarget = false;
         var f = Image(track, null, color ?? UiTheme.Success, "Fill");
         f.Rect!.Fill(4, 4, 4, 4);
         f.CornerRadius = 16;
         f.FillMethod = UiFillMethod.Horizontal;
         f.FillAmount = fill;
         f.RaycastTarget = false;
-        if (color is null) f.GradientBottom = UiTheme.SuccessDark;
+        f.GradientBottom = color is { } c ? c.Scaled(0.8f) : UiTheme.SuccessDark;
         return f;
     }
+
+    /// <summary>The track of a bar made by <see cref="Bar"/>, to place the bar with the layout helpers.</summary>
+    public static UiImage TrackOf(UiImage barFill) =>
+        barFill.Object.Parent?.GetComponent<UiImage>() ?? throw new InvalidOperationException($"'{barFill.Object.Name}' is not a bar's fill");
 
     private static UiRect NewRect(UiParent parent, string name)
     {

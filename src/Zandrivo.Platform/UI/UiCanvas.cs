@@ -11,6 +11,10 @@ public enum UiScaleMode
 
     /// <summary>One reference pixel is one window pixel.</summary>
     ConstantPixels,
+
+    /// <summary>The largest scale at which the whole reference resolution still fits in the window: a layout made
+    /// for 16:9 keeps its size on a 4:3 or an ultra-wide window and gains room on the longer side.</summary>
+    Expand,
 }
 
 /// <summary>
@@ -50,6 +54,7 @@ public sealed class UiCanvas : Component
     {
         if (ScaleMode == UiScaleMode.ConstantPixels || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
         if (window.X <= 0 || window.Y <= 0) return 1f;
+        if (ScaleMode == UiScaleMode.Expand) return Math.Min(window.X / ReferenceResolution.X, window.Y / ReferenceResolution.Y);
         float m = Math.Clamp(Match, 0f, 1f);
         float lw = MathF.Log2(window.X / ReferenceResolution.X);
         float lh = MathF.Log2(window.Y / ReferenceResolution.Y);

@@ -65,6 +65,12 @@ public sealed class UiImage : UiGraphic, IFillable
     public float OutlineWidth;
     public Rgba OutlineColor = new(1, 1, 1, 0.6f);
 
+    /// <summary>With a fill: colour of the whole rectangle behind the filled part (the empty part of a bar).</summary>
+    public Rgba? TrackColor;
+
+    /// <summary>With a track: how far the fill sits inside it, in reference pixels.</summary>
+    public float TrackPadding;
+
     /// <summary>Catches the pointer (the default); off lets presses through to what lies behind.</summary>
     public bool RaycastTarget = true;
 

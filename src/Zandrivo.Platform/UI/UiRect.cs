@@ -73,6 +73,9 @@ public sealed class UiRect : Component
     /// <summary>Scale from press feedback, multiplied into the transform's scale (set by controls).</summary>
     public float FeedbackScale { get; set; } = 1f;
 
+    /// <summary>Alpha from a control's state (a disabled button fades a little), multiplied into this branch.</summary>
+    public float FeedbackAlpha { get; set; } = 1f;
+
     /// <summary>True when the clipping of an ancestor hides the whole rectangle.</summary>
     public bool IsClippedOut => ClipRect is { } c && !c.Overlaps(ScreenRect);
 
@@ -127,20 +130,22 @@ public sealed class UiRect : Component
     public Vector2 LocalToScreenPoint(Vector2 local) => Vector2.Transform(local, LocalToScreen);
 
     /// <summary>Pins the rectangle to one point of the parent (fractions, y up) and sets the pivot there too.</summary>
-    public void PinTo(Vector2 anchor, Vector2 size, Vector2 position = default)
+    public UiRect PinTo(Vector2 anchor, Vector2 size, Vector2 position = default)
     {
         AnchorMin = AnchorMax = Pivot = anchor;
         Size = size;
         AnchoredPosition = position;
+        return this;
     }
 
     /// <summary>Fills the parent, inset by the given margins (reference pixels, positive inwards).</summary>
-    public void Fill(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    public UiRect Fill(float left = 0, float top = 0, float right = 0, float bottom = 0)
     {
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
         Pivot = new Vector2(0.5f, 0.5f);
         Size = new Vector2(-(left + right), -(top + bottom));
         AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        return this;
     }
 }

@@ -84,8 +84,24 @@ public sealed class UiTextField : UiSelectable, IUiClickTarget
     {
         UpdateLook();
         if (PlaceholderView is { } p && p.Object.ActiveSelf != (_text.Length == 0)) p.Object.SetActive(_text.Length == 0);
-        if (TextView is { } v && !ReferenceEquals(v.Text, _text)) v.Text = _text;
+        if (TextView is { } v)
+        {
+            if (!ReferenceEquals(v.Text, _text)) v.Text = _text;
+            // a text wider than the box shows its end, where the caret is
+            if (v.Rect is { } r && r.IsLaidOut && (!ReferenceEquals(_measured, _text) || _measuredWidth != r.RectSize.X))
+            {
+                _measured = _text;
+                _measuredWidth = r.RectSize.X;
+                bool overflows = _text.Length > 0 && v.PreferredSize().X > r.RectSize.X;
+                if (overflows && v.Align != UiTextAlign.Right) { _align ??= v.Align; v.Align = UiTextAlign.Right; }
+                else if (!overflows && _align is { } a) { v.Align = a; _align = null; }
+            }
+        }
     }
+
+    private UiTextAlign? _align;
+    private string? _measured;
+    private float _measuredWidth;
 
     /// <summary>Reads this frame's typing (called by the UI system while this field is being edited).</summary>
     internal void HandleTyping(InputService input)

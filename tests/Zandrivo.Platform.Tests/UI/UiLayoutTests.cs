@@ -23,7 +23,7 @@ public class UiLayoutTests
     public void Pinned_rect_scales_with_the_window_and_is_hit_where_it_is_drawn(float w, float h)
     {
         var f = new UiFixture(w, h);
-        var canvas = Ui.Canvas(f.Engine, reference: new Vector2(1920, 1080), match: 0.5f);
+        var canvas = Ui.Canvas(f.Engine, reference: new Vector2(1920, 1080), mode: UiScaleMode.MatchWidthOrHeight, match: 0.5f);
         var button = Ui.Button(canvas, "Pause").At(UiAnchor.TopRight, 200, 100, -20, -20);
         f.Step();
 
@@ -41,17 +41,30 @@ public class UiLayoutTests
     public void Match_picks_width_or_height_on_a_four_by_three_window(float match, float expected)
     {
         var f = new UiFixture(1280, 960);
-        var canvas = Ui.Canvas(f.Engine, match: match);
+        var canvas = Ui.Canvas(f.Engine, mode: UiScaleMode.MatchWidthOrHeight, match: match);
         f.Step();
         Near(expected, canvas.Scale);
         Near(1280 / expected, canvas.Size.X);
+    }
+
+    [Theory]
+    [InlineData(1024, 768, 1024f / 1920f)]
+    [InlineData(2560, 1080, 1f)]
+    [InlineData(1280, 720, 1280f / 1920f)]
+    public void Expand_keeps_the_whole_reference_resolution_inside_the_window(float w, float h, float expected)
+    {
+        var f = new UiFixture(w, h);
+        var canvas = Ui.Canvas(f.Engine);
+        f.Step();
+        Near(expected, canvas.Scale);
+        Assert.True(canvas.Size.X >= 1919.9f && canvas.Size.Y >= 1079.9f);
     }
 
     [Fact]
     public void Stretched_rects_follow_the_window_and_keep_their_margins()
     {
         var f = new UiFixture(1920, 1080);
-        var canvas = Ui.Canvas(f.Engine, match: 1f); // scale by height only, so wider windows get wider canvases
+        var canvas = Ui.Canvas(f.Engine, mode: UiScaleMode.MatchWidthOrHeight, match: 1f); // by height: wider windows get wider canvases
         var bar = Ui.Panel(canvas, "TopBar").FillTop(120, top: 10, left: 40, right: 40);
         var side = Ui.Panel(canvas, "Side").FillRight(300, right: 0, top: 200, bottom: 100);
         var body = Ui.Panel(canvas, "Body").Fill(100, 200, 100, 50);

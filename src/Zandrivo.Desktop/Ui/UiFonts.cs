@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.UI;
+using static Raylib_cs.Raylib;
+
+namespace Zandrivo.Desktop.UiDrawing;
+
+/// <summary>
+/// The UI's fonts: a TrueType face found on the system (fontconfig first, then the usual font folders; raylib's
+/// built-in font only when nothing else exists), loaded at a few sizes with the Latin-1 characters so accents show,
+/// and a bold face when one exists. Text is drawn from the smallest loaded size that is not smaller than asked,
+/// so it stays crisp from small labels to titles.
+/// </summary>
+public sealed class UiFonts : IDisposable, ITextMeasurer
+{
+    private static readonly int[] Sizes = [24, 40, 64, 104];
+    // Latin-1 and Latin Extended-A for names and accents, plus the punctuation and symbols game texts use
+    // (dashes, quotes, the euro sign, arrows, ticks and crosses, stars, hearts, play and pause marks)
+    private static readonly int[] Codepoints =
+    [
+        .. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x180 - 0xA0),
+        .. Enumerable.Range(0x2010, 0x18), .. Enumerable.Range(0x2030, 0x0B), 0x20AC, 0x2122,
+        .. Enumerable.Range(0x2190, 4), 0x2713, 0x2714, 0x2715, 0x2716, 0x2605, 0x2606, 0x2665, 0x25CF, 0x25CB,
+        0x25B2, 0x25BC, 0x25B6, 0x25C0, 0x25A0, 0x266A, 0x23F8,
+    ];
+    private readonly Font[] _regular = new Font[Sizes.Length];
+    private readonly Font[] _bold = new Font[Sizes.Length];
+    private bool _ownsRegular, _ownsBold;
+
+    private UiFonts() { }
+
+    /// <summary>True when a real bold face was found (otherwise bold text is drawn twice, a pixel apart).</summary>
+    public bool HasBold { get; private set; }
+
+    /// <summary>Path of the regular face, or null for raylib's built-in font.</summary>
+    public string? RegularPath { get; private set; }
+    public string? BoldPath { get; private set; }
+
+    /// <summary>Loads the fonts (needs an open window).</summary>
+    public static UiFonts Load()
+    {
+        var f = new UiFonts();
+        var (regular, bold) = FindFiles();
+        f.RegularPath = regular;
+        f.BoldPath = bold;
+        f._ownsRegular = regular is not null && f.LoadFace(regular, f._regular);
+        if (!f._ownsRegular)
+        {
+            Log.Warning("no TrueType font found; UI text uses raylib's built-in font");
+            for (int i = 0; i < Sizes.Length; i++) f._regular[i] = GetFontDefault();
+        }
+        f._ownsBold = bold is not null && f._ownsRegular && f.LoadFace(bold, f._bold);
+        f.HasBold = f._ownsBold;
+        if (!f._ownsBold) Array.Copy(f._regular, f._bold, Sizes.Length);
+        return f;
+    }
+
+    private bool LoadFace(string path, Font[] into)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            var font = LoadFontEx(path, Sizes[i], Codepoints, Codepoints.Length);
+            if (!IsFontValid(font) || font.Texture.Id == 0 || font.BaseSize != Sizes[i])
+            {
+                for (int k = 0; k < i; k++) UnloadFont(into[k]);
+                Log.Warning($"font {Path.GetFileName(path)} could not be loaded");
+                return false;
+            }
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            into[i] = font;
+        }
+        return true;
+    }
+
+    /// <summary>The font to draw <paramref name="pixelSize"/>-pixel text with.</summary>
+    public Font Pick(float pixelSize, bool bold)
+    {
+        var set = bold ? _bold : _regular;
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize * 0.92f) return set[i];
+        return set[^1];
+    }
+
+    /// <summary>Extra space between characters for a font size (none: the faces are spaced well already).</summary>
+    public static float Spacing(float size) => 0f;
+
+    public float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        if (text.IsEmpty) return 0;
+        // measured with the largest face, whose advances are the most precise, and scaled to the size asked
+        var font = bold ? _bold[^1] : _regular[^1];
+        var size = MeasureTextEx(font, text.ToString(), font.BaseSize, Spacing(font.BaseSize));
+        float w = size.X * fontSize / font.BaseSize;
+        return bold && !HasBold ? w + Math.Max(1f, fontSize / 24f) : w;
+    }
+
+    // ---- finding a face ----
+
+    /// <summary>Font files for the regular and the bold face (null when none is found).</summary>
+    public static (string? Regular, string? Bold) FindFiles()
+    {
+        var regular = AskFontconfig("sans") ?? FirstExisting(RegularCandidates);
+        if (regular is null) return (null, null);
+        var bold = AskFontconfig("sans:bold");
+        if (bold == regular) bold = null;
+        bold ??= Sibling(regular) ?? FirstExisting(BoldCandidates);
+        return (regular, bold);
+    }
+
+    private static string? Sibling(string regular)
+    {
+        // "DejaVuSans.ttf" next to "DejaVuSans-Bold.ttf" and the like
+        var dir = Path.GetDirectoryName(regular);
+        if (dir is null) return null;
+        var stem = Path.GetFileNameWithoutExtension(regular).Replace("-Regular", "");
+        foreach (var name in new[] { stem + "-Bold.ttf", stem + "Bold.ttf", stem + "bd.ttf", stem + "b.ttf" })
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private static readonly string[] RegularCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "segoeui.ttf"),
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "arial.ttf"),
+    ];
+
+    private static readonly string[] BoldCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "segoeuib.ttf"),
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "arialbd.ttf"),
+    ];
+
+    private static string? FirstExisting(IEnumerable<string> paths)
+    {
+        foreach (var p in paths)
+            if (!string.IsNullOrEmpty(p) && File.Exists(p) && IsTrueType(p)) return p;
+        return null;
+    }
+
+    private static bool IsTrueType(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Asks fontconfig for the file of a pattern; runs the program directly, never through a shell.</summary>
+    private static string? AskFontconfig(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(3000))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                return null;
+            }
+            var path = output.Result.Trim();
+            return path.Length > 0 && File.Exists(path) && IsTrueType(path) ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownsBold) foreach (var f in _bold) UnloadFont(f);
+        if (_ownsRegular) foreach (var f in _regular) UnloadFont(f);
+        _ownsBold = _ownsRegular = false;
+    }
+}
