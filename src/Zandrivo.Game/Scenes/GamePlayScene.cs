@@ -100,7 +100,7 @@ public sealed class GamePlayScene : SceneDefinition
         GamePlayCameras.Build(engine, gc, player, MirrorTexture);
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
-        // autopilot: wired when the computer driver lands
+        if (LevelLaunch.Autoplay) player.AddComponent<LevelAutopilot>();
     }
 
     private static List<DialogueClass> Dialogues() =>
