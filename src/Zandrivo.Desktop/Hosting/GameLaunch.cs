@@ -1,32 +1,41 @@
 using Zandrivo.Desktop.Showroom;
 using Zandrivo.Desktop.UiDrawing;
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Engagement;
+using Zandrivo.Game.Level;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
-using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Desktop.Hosting;
 
 /// <summary>
-/// Where the desktop meets the game: the scenes it registers, the scene it opens first and the headless run.
+/// Where the desktop meets the game: the game's set-up, the scene it opens first and the headless run.
 /// The window and the headless mode both go through here, so they start the game the same way.
 /// </summary>
 internal static class GameLaunch
 {
-    /// <summary>Registers every scene and returns the one to open first.</summary>
+    /// <summary>Sets the game up on <paramref name="engine"/> and returns the scene to open first.</summary>
     public static string Boot(Engine engine, LaunchOptions options)
     {
-        if (options.Seed is { } seed) Log.Debug($"random seed {seed}");
+        var ads = new AdsSettings();
+        if (options.Seed is { } seed)
+        {
+            Log.Debug($"random seed {seed}");
+            ads.Primary.Seed = seed;
+            ads.Secondary.Seed = seed + 1;
+        }
+        GameBoot.Configure(engine, new GameBootOptions { Ads = ads });
         ShowroomScene.Register(engine);
         UiGallery.Register(engine);
-        string first = ShowroomScene.Name;
-        if (options.Level is { } level)
-            Log.Warning($"--level {level}: levels are not part of this build yet; opening the showroom");
+
+        if (options.Level is { } level) return LevelLaunch.Choose(level, options.Autoplay);
         if (options.Scene is { } scene)
         {
-            if (engine.Scenes.Has(scene)) first = scene;
-            else throw new LaunchException($"--scene {scene}: no such scene; known scenes: {string.Join(", ", engine.Scenes.Names.Order())}");
+            if (!engine.Scenes.Has(scene))
+                throw new LaunchException($"--scene {scene}: no such scene; known scenes: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))}");
+            return scene;
         }
-        return first;
+        return GameBoot.FirstScene;
     }
 
     /// <summary>Runs without a window on the fixed clock; returns the process exit code.</summary>
@@ -43,11 +52,22 @@ internal static class GameLaunch
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (options.Level is { } level)
+        {
+            var outcome = LevelLaunch.Play(host, level, options.Autoplay);
+            Console.WriteLine(outcome.ToString());
+            return outcome.Result == LevelResult.Completed ? 0 : 1;
+        }
         host.LoadScene(first);
         int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Step();
+        int ran = 0;
+        while (ran < frames && !host.Engine.QuitRequested)
+        {
+            host.Step();
+            ran++;
+        }
         EngineSetup.Shutdown(host.Engine);
-        Console.WriteLine($"headless: ran {frames} frames of {host.Engine.Scenes.ActiveScene}");
+        Console.WriteLine($"headless: ran {ran} frames, ending in scene {host.Engine.Scenes.ActiveScene}");
         return 0;
     }
 }

@@ -1,12 +1,56 @@
 using System.Numerics;
 using Raylib_cs;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Hosting;
 
 namespace Zandrivo.Desktop.Rendering;
 
-/// <summary>Draws particles as soft camera-facing quads, blended over the scene after the opaque meshes.</summary>
+/// <summary>Draws particles (smoke, confetti, sparkles) as soft camera-facing quads blended over the scene.</summary>
 internal sealed class ParticleDrawer
 {
-    /// <summary>Draws every live particle seen from <paramref name="eye"/>; returns the draw calls it used.</summary>
-    public int Draw(Engine engine, Vector3 eye, Texture2D soft) => 0;
+    private const int Quads = 0x0007; // RL_QUADS
+
+    /// <summary>Draws every live particle facing a camera with these axes; returns the draw calls it used.</summary>
+    public int Draw(Engine engine, Vector3 eye, Vector3 right, Vector3 up, uint cullingMask, Texture2D soft)
+    {
+        var sim = engine.Services.Find<ParticleSimulator>();
+        if (sim is null || sim.Emitters.Count == 0) return 0;
+        int batches = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(soft.Id);
+        Rlgl.Begin(Quads);
+        foreach (var emitter in sim.Emitters)
+        {
+            if (emitter.ParticleCount == 0 || (cullingMask & (1u << emitter.Object.Layer)) == 0) continue;
+            var toWorld = emitter.ParticleToWorld;
+            var p = emitter.Particles;
+            for (int i = 0; i < p.Count; i++)
+            {
+                var c = p.Colors[i];
+                if (c.A <= 0.004f) continue;
+                var pos = Vector3.Transform(p.Positions[i], toWorld);
+                float half = p.Sizes[i] * 0.5f;
+                var r = right * half;
+                var u = up * half;
+                if (Rlgl.CheckRenderBatchLimit(4)) batches++;
+                var (cr, cg, cb, ca) = c.ToBytes();
+                Rlgl.Color4ub(cr, cg, cb, ca);
+                Rlgl.TexCoord2f(0, 0); V(pos - r + u);
+                Rlgl.TexCoord2f(0, 1); V(pos - r - u);
+                Rlgl.TexCoord2f(1, 1); V(pos + r - u);
+                Rlgl.TexCoord2f(1, 0); V(pos + r + u);
+            }
+        }
+        Rlgl.End();
+        batches++;
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        return batches;
+    }
+
+    private static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 }

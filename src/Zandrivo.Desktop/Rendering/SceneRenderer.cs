@@ -199,7 +199,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        DrawCalls += Particles.Draw(engine, pos, _textures.BuiltIn(TextureArt.Soft));
+        var camRight = Vector3.Normalize(Vector3.Cross(fwd, up));
+        DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
@@ -87,6 +88,19 @@ internal static class ShowroomScene
         // the car the player drives, waiting in the aisle
         var player = VehicleFactory.Spawn(e, VehiclePresets.Sedan, new Vector3(-2, 0.05f, 1), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f), player: true, colour: new Rgba(0.95f, 0.38f, 0.08f));
         var controller = player.GetComponent<VehicleController>();
+        var exhaust = e.Create("Exhaust", player);
+        exhaust.Transform.LocalPosition = new Vector3(-0.5f, 0.3f, -VehiclePresets.Sedan.Shape.Length / 2 - 0.05f);
+        exhaust.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        exhaust.AddComponent(new ParticleEmitter
+        {
+            Settings = new EmitterSettings
+            {
+                RateOverTime = 14, StartLifetime = new FloatRange(0.8f, 1.4f), StartSpeed = new FloatRange(0.4f, 0.9f),
+                StartSize = new FloatRange(0.18f, 0.3f), SizeOverLifeEnd = 3.5f, StartColor = new Rgba(0.75f, 0.75f, 0.78f, 0.45f),
+                ColorOverLife = [Rgba.White, new Rgba(1, 1, 1, 0.5f), new Rgba(1, 1, 1, 0)], GravityModifier = -0.05f,
+                ConeAngle = 12, Radius = 0.03f, Space = SimulationSpace.World, MaxParticles = 60,
+            },
+        });
 
         // cones and barriers at the entrance, lamps round the lot
         for (int i = 0; i < 5; i++) Prop(e, "Cone", MeshIds.Cone, new Vector3(-6 + i * 0.9f, 0.03f, -14.6f), new Vector3(0.7f), Rgba.White, yaw: i * 20);

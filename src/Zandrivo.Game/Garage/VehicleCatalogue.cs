@@ -1,4 +1,5 @@
 using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Garage;
 
@@ -24,6 +25,18 @@ public sealed record VehicleEntry(
     public VehicleShape Shape => MeshIds.Vehicles[Look];
 
     public bool IsFree => Price == 0;
+
+    /// <summary>The vehicle package's preset this vehicle is built from.</summary>
+    public VehiclePreset Preset => Handling switch
+    {
+        VehicleHandling.Hatchback => VehiclePresets.Hatchback,
+        VehicleHandling.Sedan => VehiclePresets.Sedan,
+        VehicleHandling.Suv => VehiclePresets.Suv,
+        VehicleHandling.Sports => VehiclePresets.Sports,
+        VehicleHandling.Pickup or VehicleHandling.Van => VehiclePresets.Pickup,
+        VehicleHandling.Bus => VehiclePresets.Bus,
+        _ => VehiclePresets.Truck,
+    };
 }
 
 /// <summary>

@@ -14,13 +14,38 @@ public sealed partial class TVL_GameController
 
     protected override void OnUpdate()
     {
+        if (Engine.Services.Find<InputService>() is not { } input) return;
         // the first press of the level turns the first tap hint over
-        if (!isPressed && Engine.Services.Find<InputService>() is { PointerPressed: true })
+        if (!isPressed && input.PointerPressed)
         {
             isPressed = true;
             HintChild(gameplay_UI.rightTutorialPanel, 4, false);
             HintChild(gameplay_UI.rightTutorialPanel, 1, true);
         }
+        KeyboardAndPad(input);
+    }
+
+    /// <summary>The same buttons from the keyboard and the pad: gear, reset, map, pause and resume.</summary>
+    private void KeyboardAndPad(InputService input)
+    {
+        bool ended = isLevelcompleted || isLevelFailed;
+        bool paused = gameplay_UI.pausePanel is { ActiveSelf: true };
+        bool instruction = gameplay_UI.instructionPanel is { ActiveSelf: true };
+        if (instruction)
+        {
+            if (input.WasPressed(InputAction.Confirm)) StartPlaying();
+            return;
+        }
+        if (input.WasPressed(InputAction.Pause) && !ended)
+        {
+            if (paused) ResumeGame();
+            else PauseGame();
+            return;
+        }
+        if (paused || ended) return;
+        if (input.WasPressed(InputAction.GearToggle)) Forward();
+        if (input.WasPressed(InputAction.Reset)) ResetPosition();
+        if (input.WasPressed(Key.M) || input.WasPressed(GamepadButton.North)) MapCamera();
     }
 
     public void PauseGame()

@@ -65,7 +65,8 @@ public sealed partial class TVL_GameController : Component
     public static TVL_GameController? instance;
 
     /// <summary>The loaded scene's controller, or null when there is none (or it was destroyed with its scene).</summary>
-    public static TVL_GameController? Live => instance is { IsDestroyed: false } c && !c.Object.IsDestroyed ? c : null;
+    public static TVL_GameController? Live =>
+        instance is { IsDestroyed: false } c && !c.Object.IsDestroyed && c.Object.Engine == Platform.Hosting.Engine.Current ? c : null;
 
     private static SaveData Save => SaveData.Instance;
     private static GameManager Run => GameManager.Instance;
@@ -282,6 +283,11 @@ public sealed partial class TVL_GameController : Component
         _Seconds = totalSeconds < 10 ? _Zero + totalSeconds : totalSeconds.ToString();
         levelTime = ClockText(_Minutes, _Seconds);
         SetText(gameplay_UI.levelTime, levelTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     // ---- small helpers ----

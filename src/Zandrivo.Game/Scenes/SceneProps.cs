@@ -33,3 +33,17 @@ public sealed class Pulse : Component
         _renderer.EmissionStrength = _base * (0.55f + 0.45f * MathF.Sin(t * MathF.Tau));
     }
 }
+
+/// <summary>Holds the race opponent on the line until the level's start has settled, then lets it go.</summary>
+public sealed class RaceStart : Component
+{
+    public Platform.Driving.AiDriver? Driver;
+    public float Delay = 0.6f;
+
+    protected override void OnStart()
+    {
+        if (Driver is null) return;
+        Driver.Driving = false;
+        Invoke(() => Driver.Driving = true, Delay);
+    }
+}

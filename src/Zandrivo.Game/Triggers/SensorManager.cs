@@ -4,6 +4,7 @@ using Zandrivo.Game.Level;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Triggers;
 
@@ -16,8 +17,8 @@ public sealed class SensorManager : Component
     /// <summary>The warning shown while a hurdle is detected.</summary>
     public SceneObject? carIndicators;
 
-    /// <summary>What the dashboard does when a report begins and when it ends.</summary>
-    public Action? UIDashboardButton;
+    /// <summary>The dashboard button on the sensor's object; clicked when a report begins and when it ends.</summary>
+    public DashboardButton? UIDashboardButton;
 
     public bool isDetected;
     public SceneObject? frontIndicators;
@@ -42,6 +43,7 @@ public sealed class SensorManager : Component
             if (Run.BusMode) ShowFitted(ModeOf(save.BusPlayers, Run.selectedBus));
             if (Run.TruckMode) ShowFitted(ModeOf(save.TruckPlayers, Run.selectedTruck));
         }
+        UIDashboardButton = Object.GetComponent<DashboardButton>();
         carIndicators?.SetActive(false);
     }
 
@@ -69,7 +71,7 @@ public sealed class SensorManager : Component
         if (isDetected) return;
         carIndicators?.SetActive(true);
         isDetected = true;
-        UIDashboardButton?.Invoke();
+        UIDashboardButton?.Click();
         if (Beep is { IsActiveAndEnabled: true } beep) beep.Play();
     }
 
@@ -80,7 +82,7 @@ public sealed class SensorManager : Component
         // the report lasts while any hurdle is still inside
         if (_hurdlesInside > 0 || !isDetected) return;
         isDetected = false;
-        UIDashboardButton?.Invoke();
+        UIDashboardButton?.Click();
         StartRoutine(DisableIndicators());
         Beep?.Stop();
     }

@@ -16,7 +16,8 @@ public sealed class ShipLevel : Component
     public static ShipLevel? instance;
 
     /// <summary>The running chain level, or null when there is none or its object was destroyed.</summary>
-    public static ShipLevel? Live => instance is { IsDestroyed: false } s && !s.Object.IsDestroyed ? s : null;
+    public static ShipLevel? Live =>
+        instance is { IsDestroyed: false } s && !s.Object.IsDestroyed && s.Object.Engine == Platform.Hosting.Engine.Current ? s : null;
 
     /// <summary>The player's vehicle; the active player vehicle when left empty.</summary>
     public SceneObject? player;

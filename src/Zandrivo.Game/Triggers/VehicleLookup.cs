@@ -1,6 +1,6 @@
-using Zandrivo.Game.Core;
-using Zandrivo.Platform.Physics;
+using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Triggers;
 
@@ -8,11 +8,14 @@ namespace Zandrivo.Game.Triggers;
 internal static class VehicleLookup
 {
     /// <summary>The vehicle whose collider this is: the object with the vehicle controller on it or above it.</summary>
-    public static SceneObject? VehicleOf(SceneObject collider) => collider.GetComponentInParent<RigidBody>()?.Object;
+    public static SceneObject? VehicleOf(SceneObject collider) => collider.GetComponentInParent<VehicleController>()?.Object;
 
     /// <summary>The package's active player vehicle.</summary>
-    public static SceneObject? ActivePlayer(Platform.Hosting.Engine engine) => engine.FindWithTag(Tags.playerTag)?.Root;
+    public static SceneObject? ActivePlayer(Engine engine) => engine.Vehicles.ActivePlayerVehicle?.Object;
 
     /// <summary>Turns the player's driving input on or off.</summary>
-    public static void SetCanControl(SceneObject vehicle, bool canControl) { }
+    public static void SetCanControl(SceneObject vehicle, bool canControl)
+    {
+        if (vehicle.GetComponent<VehicleController>() is { } v) v.CanControl = canControl;
+    }
 }

@@ -66,7 +66,7 @@ public static class EngineSetup
     /// <summary>Call when the game closes: writes unsaved preferences and closes the log file.</summary>
     public static void Shutdown(Engine engine)
     {
-        engine.Services.Find<Preferences>()?.Save();
+        if (engine.Services.Find<Preferences>() is { HasUnsavedChanges: true } prefs) prefs.Save();
         Log.CloseFile();
     }
 

@@ -223,6 +223,7 @@ public sealed class UiSystem : IEngineSystem
             rect.Canvas = canvas;
             rect.LayoutPass = LayoutPass;
             rect.ClipRect = clip;
+            alpha *= rect.FeedbackAlpha;
             rect.Alpha = alpha;
             rect.GroupBlocksPointer = blocks;
             rect.GroupInteractable = interactable;

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Zandrivo.Game.Core;
+using Zandrivo.Platform.Hosting;
+
+namespace Zandrivo.Game.Level;
+
+/// <summary>How a level played without a window ended.</summary>
+public enum LevelResult { Completed, Failed, Unfinished, NotStarted }
+
+/// <summary>The outcome of a level run: how it ended, the coin balance after it and the game time it took.</summary>
+public readonly record struct LevelOutcome(int Level, LevelResult Result, int Coins, int CoinsWon, double GameSeconds, string? Problem = null)
+{
+    /// <summary>The one line the headless game prints.</summary>
+    public override string ToString() => Result switch
+    {
+        LevelResult.NotStarted => $"level {Level}: not started: {Problem}",
+        _ => string.Create(CultureInfo.InvariantCulture,
+            $"level {Level}: {Result.ToString().ToLowerInvariant()}, coins {Coins} (+{CoinsWon}), game time {GameSeconds:0.0} s"),
+    };
+}
+
+/// <summary>
+/// Starting a car level directly (the desktop's --level N), optionally with the autopilot driving (--autoplay), and
+/// playing it to its end without a window (--headless).
+/// </summary>
+public static class LevelLaunch
+{
+    /// <summary>The next "GamePlay" scene puts the autopilot on the player's car.</summary>
+    public static bool Autoplay { get; set; }
+
+    /// <summary>Chooses car level <paramref name="number"/> (1-based) for the next "GamePlay" scene; returns the scene's name.</summary>
+    public static string Choose(int number, bool autoplay)
+    {
+        var run = GameManager.Instance;
+        run.carMode = true;
+        run.BusMode = false;
+        run.TruckMode = false;
+        run.currentLevel = number - 1;
+        Autoplay = autoplay;
+        return nameof(Core.Scenes.GamePlay);
+    }
+
+    /// <summary>
+    /// Loads level <paramref name="number"/> on <paramref name="host"/> and runs it until its completion or failure
+    /// panel is up, or <paramref name="maxGameSeconds"/> of game time have passed.
+    /// </summary>
+    public static LevelOutcome Play(HeadlessHost host, int number, bool autoplay = true, float maxGameSeconds = 300f)
+    {
+        var scene = Choose(number, autoplay);
+        host.LoadScene(scene);
+        var gc = host.Engine.FindComponent<TVL_GameController>();
+        if (gc is null)
+            return new LevelOutcome(number, LevelResult.NotStarted, SaveData.Instance.Coins, 0, 0, "the level could not be built; see the log");
+        int coinsBefore = SaveData.Instance.Coins;
+        var clock = host.Engine.Clock;
+        double startReal = clock.RealTime;
+        double startGame = clock.GameTime;
+        double endGame = double.NaN;
+        int maxFrames = (int)(maxGameSeconds / host.FrameSeconds) + 600;
+        for (int i = 0; i < maxFrames; i++)
+        {
+            host.Step();
+            if (double.IsNaN(endGame) && (gc.isLevelcompleted || gc.isLevelFailed)) endGame = clock.GameTime;
+            bool panel = gc.gameplay_UI.levelCompletePanel is { ActiveSelf: true } || gc.gameplay_UI.gameCompletePanel is { ActiveSelf: true }
+                || gc.gameplay_UI.levelFailPanel is { ActiveSelf: true };
+            if (panel) break;
+            if (double.IsNaN(endGame) && clock.GameTime - startGame > maxGameSeconds) break;
+            if (clock.RealTime - startReal > maxGameSeconds * 4) break;
+        }
+        var result = gc.isLevelcompleted ? LevelResult.Completed : gc.isLevelFailed ? LevelResult.Failed : LevelResult.Unfinished;
+        double took = (double.IsNaN(endGame) ? clock.GameTime : endGame) - startGame;
+        int coins = SaveData.Instance.Coins;
+        return new LevelOutcome(number, result, coins, coins - coinsBefore, took);
+    }
+}

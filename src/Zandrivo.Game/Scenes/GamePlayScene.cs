@@ -1,0 +1,151 @@
+using System.Numerics;
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Garage;
+using Zandrivo.Game.Level;
+using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Physics;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
+using Zandrivo.Platform.Vehicles;
+
+namespace Zandrivo.Game.Scenes;
+
+/// <summary>
+/// The "GamePlay" scene: every car level's place (the controller keeps the chosen one), the garage's cars with the
+/// chosen one at the level's start, the cameras, the level controller with its screen and sounds, and, when asked
+/// for, the autopilot. The level files are read and checked while the loading bar runs; a bad file shows what is
+/// wrong with it and builds no level.
+/// </summary>
+public sealed class GamePlayScene : SceneDefinition
+{
+    public const string MirrorTexture = "level.mirror";
+
+    private List<LevelFile>? _levels;
+    private LevelFileException? _error;
+
+    public override string Name => nameof(Core.Scenes.GamePlay);
+
+    /// <summary>Where the level files are read from (the game's own by default; tests may point elsewhere).</summary>
+    public static string LevelFolder { get; set; } = LevelFileReader.DefaultFolder;
+
+    public override IEnumerable<float> Prepare(Engine engine)
+    {
+        _levels = null;
+        _error = null;
+        var levels = new List<LevelFile>();
+        for (int n = 1; n <= LevelFileReader.MaxLevels; n++)
+        {
+            var path = Path.Combine(LevelFolder, LevelFileReader.FileName(n));
+            if (!File.Exists(path)) break;
+            try
+            {
+                levels.Add(LevelFileReader.ReadFile(path));
+            }
+            catch (LevelFileException e)
+            {
+                _error = e;
+                yield break;
+            }
+            yield return n / (float)LevelFileReader.MaxLevels;
+        }
+        if (levels.Count == 0) _error = new LevelFileException(LevelFileReader.FileName(1), "(file)", $"not found in {LevelFolder}");
+        else _levels = levels;
+    }
+
+    public override void Build(Engine engine)
+    {
+        if (_levels is null)
+        {
+            // a scene loaded at once (not in the background) has not been prepared yet
+            foreach (var _ in Prepare(engine)) { }
+        }
+        if (_error is not null || _levels is null)
+        {
+            BuildError(engine, _error?.Message ?? "the level files could not be read");
+            return;
+        }
+        var run = GameManager.Instance;
+        if (!run.carMode && !run.BusMode && !run.TruckMode) run.carMode = true;
+        GameManager.EnsureProgressLoaded();
+
+        int chosen = Math.Clamp(run.currentLevel, 0, _levels.Count - 1);
+        var table = new Gameplay_Level_Props[_levels.Count];
+        for (int i = 0; i < _levels.Count; i++)
+        {
+            var root = GamePlayLevelBuilder.Build(engine, _levels[i]);
+            var props = _levels[i].props.Clone();
+            props.gameLevel = root;
+            props.spawnPoint = root.FindChild("Start")?.Transform;
+            table[i] = props;
+        }
+        var start = _levels[chosen].start;
+        var cars = GamePlayVehicles.BuildCars(engine, run.selectedCar, start.Position, start.Rotation);
+
+        var controllerObject = engine.Create("Level Controller");
+        var gc = controllerObject.AddComponent<TVL_GameController>(c =>
+        {
+            c.car_Level_Props = table;
+            c.taxiCars = cars;
+            c.PreviousScene = Core.Scenes.LevelSelection;
+            c.NextScene = Core.Scenes.GamePlay;
+            c.GameLooseDelay = 1.5f;
+            c.finalDialogues = Dialogues();
+        });
+        Sounds(engine, gc);
+        var player = cars[Math.Clamp(run.selectedCar, 0, cars.Length - 1)]!;
+        GamePlayCameras.Build(engine, gc, player, MirrorTexture);
+        var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
+        GamePlayVehicles.FitSensors(engine, player, gc, warning);
+        if (LevelLaunch.Autoplay) player.AddComponent<LevelAutopilot>();
+    }
+
+    private static List<DialogueClass> Dialogues() =>
+    [
+        new() { Dialogue = "Perfect parking! You make it look easy.", MyClip = ClipIds.Win },
+        new() { Dialogue = "Wow, right on the spot. Great driving!", MyClip = ClipIds.Win },
+        new() { Dialogue = "Smooth moves! On to the next one?", MyClip = ClipIds.Win },
+        new() { Dialogue = "That's how a pro does it!", MyClip = ClipIds.Win },
+    ];
+
+    private static void Sounds(Engine engine, TVL_GameController gc)
+    {
+        var holder = engine.Create("Level Sounds");
+        AudioSource Source(string name, string clip, bool loop = false, bool playNow = false, AudioChannel channel = AudioChannel.Effects, float volume = 1f)
+        {
+            var o = engine.Create(name, holder);
+            return o.AddComponent<AudioSource>(s => { s.Clip = clip; s.Loop = loop; s.PlayOnAwake = playNow; s.Channel = channel; s.Volume = volume; });
+        }
+        gc.soundProps = new GamePlay_Sounds
+        {
+            bgMusic = Source("Music", ClipIds.Music, loop: true, playNow: true, channel: AudioChannel.Music, volume: 0.55f),
+            winSFX = Source("Win", ClipIds.Win),
+            loseSFX = Source("Lose", ClipIds.Lose),
+            countDownSFX = Source("Tick", ClipIds.Tick, volume: 0.6f),
+            startSFX = Source("Star", ClipIds.Star),
+            indicatorSFX = Source("Sensor Beep", ClipIds.Beep, loop: true, volume: 0.7f),
+        };
+        gc.hitSound = Source("Hit", ClipIds.Crash);
+        gc.DialgouAudioSource = Source("Dialogue", ClipIds.Win, volume: 0f);
+    }
+
+    private static void BuildError(Engine engine, string message)
+    {
+        Log.Error("the level cannot start: " + message);
+        var canvas = Ui.Canvas(engine, "Level Error");
+        var back = Ui.Image(canvas, null, Rgba.FromHex("#0B1224"), "Backdrop").Fill();
+        back.GradientBottom = Rgba.FromHex("#2A1830");
+        var card = Ui.Panel(back, "Card").At(UiAnchor.Center, 1100, 560);
+        var title = Ui.Text(card, "THIS LEVEL CANNOT START", UiTheme.HeadingSize, UiTheme.Danger, bold: true).At(UiAnchor.Top, 1000, 90, 0, -50);
+        title.Shadow = true;
+        var body = Ui.Text(card, "The level's file is damaged, so nothing of it was built:\n\n" + message, UiTheme.SmallSize, UiTheme.Text, UiTextAlign.Left, "Problem")
+            .At(UiAnchor.Center, 960, 240, 0, 0);
+        body.RichText = false;
+        Ui.Button(card, "BACK TO LEVELS", () => engine.Scenes.LoadInBackground(nameof(Core.Scenes.LevelSelection)), UiButtonStyle.Primary)
+            .At(UiAnchor.Bottom, 460, 112, 0, 40);
+        engine.Create("Error Camera").AddComponent<Camera>();
+    }
+}

@@ -1,0 +1,69 @@
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Level;
+using Zandrivo.Game.Scenes;
+using Zandrivo.Game.Tests.Core;
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Vehicles;
+
+namespace Zandrivo.Game.Tests.Level;
+
+public class GamePlaySceneTests : FreshGame
+{
+    public GamePlaySceneTests() => VehicleSettings.Reset();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(9)]
+    [InlineData(11)]
+    public void A_level_starts_with_only_its_own_place_and_the_chosen_car_at_its_start(int number)
+    {
+        var errors = new List<string>();
+        void Collect(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
+        Log.LineWritten += Collect;
+        try
+        {
+            GameManager.Instance.selectedCar = 2;
+            Host.LoadScene(LevelLaunch.Choose(number, autoplay: false));
+            Host.StepSeconds(1f);
+            var gc = TVL_GameController.Live!;
+            Assert.Equal(number - 1, gc.currentLevel);
+            Assert.Single(gc.car_Level_Props, p => p.gameLevel is { IsDestroyed: false });
+            Assert.True(gc.car_Level_Props[number - 1].gameLevel!.ActiveInHierarchy);
+            var car = Engine.Vehicles.ActivePlayerVehicle!;
+            Assert.Same(gc.taxiCars[2], car.Object);
+            Assert.Equal(number.ToString(), gc.gameplay_UI.gameLevel!.Text);
+            Assert.NotNull(gc.reset);
+            Assert.True(gc.isForward);
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            Log.LineWritten -= Collect;
+        }
+    }
+
+    [Fact]
+    public void A_bad_level_file_shows_its_problem_and_builds_no_level()
+    {
+        var folder = Path.Combine(DataFolder, "levels");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "level01.json"), "{ \"number\": 1, \"title\": \"Broken\", \"props\": { \"winReward\": \"many\" } }");
+        var saved = GamePlayScene.LevelFolder;
+        GamePlayScene.LevelFolder = folder;
+        try
+        {
+            Host.LoadScene(LevelLaunch.Choose(1, autoplay: false));
+            Host.Step(3);
+            Assert.Null(TVL_GameController.Live);
+            Assert.Null(Engine.Vehicles.ActivePlayerVehicle);
+            var problem = Engine.Find("Problem")!.GetComponent<Platform.UI.UiText>()!;
+            Assert.Contains("level01.json: field 'props.winReward'", problem.Text);
+        }
+        finally
+        {
+            GamePlayScene.LevelFolder = saved;
+        }
+    }
+}
