@@ -186,7 +186,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
         shortText.FillBottom(40, 150);
         shortText.Enabled = false;
         garage.uIElements.notEnoughCoins = shortText;
-        Ui.Button(card, "OK", garage.CancelPopup, UiButtonStyle.Primary, "Close").At(UiAnchor.Bottom, 380, 104, 0, 40);
+        Ui.Button(card, "OK", garage.CancelPopup, UiButtonStyle.Primary, "PopupOk").At(UiAnchor.Bottom, 380, 104, 0, 40);
         garage.uIElements.buyingPopup = root;
     }
 }
