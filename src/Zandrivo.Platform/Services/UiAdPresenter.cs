@@ -85,7 +85,7 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
         title.Fill(210, 16, 290, 66);
         title.BestFit = true;
         title.Wrap = false;
-        var body = Ui.Text(bar, creative.Body, UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "Body");
+        var body = Ui.Text(bar, creative.ShortLine, UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Left, "Body");
         body.Fill(210, 66, 290, 14);
         body.BestFit = true;
         body.Wrap = false;
