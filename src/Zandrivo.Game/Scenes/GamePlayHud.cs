@@ -23,7 +23,8 @@ internal static class GamePlayHud
     {
         HudArt.Ensure(engine);
         var ui = gc.gameplay_UI;
-        var canvas = Ui.Canvas(engine, "Level Screen", sortOrder: 10);
+        // the arrow keys and space drive the car here: only the panels' dimming lets them move the focus
+        var canvas = Ui.Canvas(engine, "Level Screen", sortOrder: 10, navigable: false);
         var hud = Ui.Rect(canvas, "HUD");
 
         // ---- top bar ----
