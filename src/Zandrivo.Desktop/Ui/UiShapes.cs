@@ -164,9 +164,11 @@ internal sealed class UiShapes
     /// <summary>A textured rectangle; <paramref name="uv"/> is the part of the texture shown (v down).</summary>
     public static void Textured(Matrix3x2 m, RectF r, Texture2D texture, RectF uv, Rgba color)
     {
-        Rlgl.CheckRenderBatchLimit(6);
+        // quads, as raylib's own texture drawing does: a new batch entry starts in quad mode, and beginning another
+        // mode there would drop the texture just set
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         var tl = new Vector2(r.X, r.Y + r.Height);
         var bl = new Vector2(r.X, r.Y);
         var br = new Vector2(r.X + r.Width, r.Y);
@@ -174,8 +176,6 @@ internal sealed class UiShapes
         SetColor(color);
         UvVertex(m, tl, uv.X, uv.Y);
         UvVertex(m, bl, uv.X, uv.Y + uv.Height);
-        UvVertex(m, br, uv.X + uv.Width, uv.Y + uv.Height);
-        UvVertex(m, tl, uv.X, uv.Y);
         UvVertex(m, br, uv.X + uv.Width, uv.Y + uv.Height);
         UvVertex(m, tr, uv.X + uv.Width, uv.Y);
         Rlgl.End();
