@@ -5,5 +5,11 @@ namespace Zandrivo.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Zandrivo.Bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // the renderer against a bare raylib loop (needs a display, e.g. under xvfb-run): ... -- render
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "render") return RenderBenchmark.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
