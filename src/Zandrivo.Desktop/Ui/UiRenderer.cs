@@ -232,12 +232,29 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void Glyphs(Font font, string text, Vector2 pos, float rotation, float size, Rgba color, bool fakeBold)
+    private unsafe void Glyphs(Font font, string text, Vector2 pos, float rotation, float size, Rgba color, bool fakeBold)
     {
         var col = ToColor(color);
-        DrawTextPro(font, text, pos, Vector2.Zero, rotation, size, UiFonts.Spacing(size), col);
-        if (fakeBold) DrawTextPro(font, text, pos + new Vector2(Math.Max(1f, size / 24f), 0), Vector2.Zero, rotation, size, UiFonts.Spacing(size), col);
+        var bytes = Utf8(text);
+        fixed (byte* p = bytes)
+        {
+            DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, rotation, size, UiFonts.Spacing(size), col);
+            if (fakeBold) DrawTextPro(font, (sbyte*)p, pos + new Vector2(Math.Max(1f, size / 24f), 0), Vector2.Zero, rotation, size, UiFonts.Spacing(size), col);
+        }
     }
+
+    /// <summary>Zero-terminated UTF-8 of a text piece, kept while texts stay the same so drawing allocates nothing.</summary>
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (_utf8.Count > 4096) _utf8.Clear();
+        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
 
     // ---- focus and caret ----
 
@@ -258,18 +275,21 @@ public sealed class UiRenderer : IDisposable
         var layout = view.GetLayout(Fonts);
         string text = field.Text;
         int caret = Math.Clamp(field.CaretIndex, 0, text.Length);
-        float before = Fonts.Measure(text.AsSpan(0, caret), layout.FontSize, view.Bold);
         var local = rect.LocalRect;
-        float lineWidth = Fonts.Measure(text, layout.FontSize, view.Bold);
-        float x0 = view.Align switch
+        float px = Math.Max(0.01f, rect.PixelScale);
+        // measured with the face the text is drawn with, so the caret sits right after the glyph before it
+        float sizePx = layout.FontSize * px;
+        var font = Fonts.Pick(sizePx, view.Bold);
+        float before = caret == 0 ? 0 : MeasureTextEx(font, text[..caret], sizePx, UiFonts.Spacing(sizePx)).X / px;
+        float start = layout.Pieces.Count > 0 ? layout.Pieces[0].X : view.Align switch
         {
             UiTextAlign.Left => 0,
-            UiTextAlign.Right => local.Width - lineWidth,
-            _ => (local.Width - lineWidth) * 0.5f,
+            UiTextAlign.Right => local.Width,
+            _ => local.Width * 0.5f,
         };
         float h = layout.FontSize * 1.1f;
         float y = local.Y + (local.Height - h) * 0.5f;
-        var caretRect = new RectF(local.X + x0 + before, y, 3f / rect.PixelScale, h);
+        var caretRect = new RectF(local.X + start + before, y, 3f / px, h);
         UiShapes.Rect(rect.LocalToScreen, caretRect, view.Color with { A = view.Color.A * rect.Alpha });
     }
 

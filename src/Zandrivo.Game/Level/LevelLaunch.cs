@@ -48,7 +48,7 @@ public static class LevelLaunch
     {
         var scene = Choose(number, autoplay);
         host.LoadScene(scene);
-        var gc = TVL_GameController.Live;
+        var gc = host.Engine.FindComponent<TVL_GameController>();
         if (gc is null)
             return new LevelOutcome(number, LevelResult.NotStarted, SaveData.Instance.Coins, 0, 0, "the level could not be built; see the log");
         int coinsBefore = SaveData.Instance.Coins;

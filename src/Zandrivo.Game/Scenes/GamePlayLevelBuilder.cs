@@ -3,10 +3,12 @@ using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Level;
 using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Driving;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Scenes;
 
@@ -41,7 +43,11 @@ internal static class GamePlayLevelBuilder
         foreach (var c in level.checkpoints) Checkpoint<CheckPoint>(engine, root, c, new Rgba(0.2f, 0.85f, 1f));
         if (level.checkpointChain.Count > 0) Chain(engine, root, level);
         foreach (var f in level.failZones) FailZone(engine, root, f);
-        if (level.race is { } race) RaceFinish(engine, root, race);
+        if (level.race is { } race)
+        {
+            RaceFinish(engine, root, race);
+            Opponent(engine, root, race);
+        }
 
         var start = engine.Create("Start", root);
         start.Transform.SetPose(level.start.Position, level.start.Rotation);
@@ -538,6 +544,20 @@ internal static class GamePlayLevelBuilder
         party.AddComponent<Spinner>();
         party.SetActive(false);
         o.AddComponent<FinishPoint>(f => { f.FinishCarPosition = carAt.Transform; f.particles = party; });
+    }
+
+    private static void Opponent(Engine engine, SceneObject root, RaceData race)
+    {
+        var entry = VehicleCatalogue.At(VehicleCatalogue.Cars, race.opponentCar);
+        var car = engine.Create("Opponent", root);
+        car.Transform.SetPose(race.opponentStart.Position + new Vector3(0, 0.05f, 0), race.opponentStart.Rotation);
+        VehicleFactory.Build(car, entry.Preset, entry.Look, player: false, colour: entry.FactoryColour);
+        car.Tag = FinishPoint.OpponentTag;
+        var path = new List<DriveWaypoint>(race.path.Count);
+        for (int i = 0; i < race.path.Count; i++)
+            path.Add(new DriveWaypoint(LevelMath.Ground(race.path[i]), race.opponentSpeed * 3.6f, Stop: i == race.path.Count - 1));
+        var driver = car.AddComponent<AiDriver>(d => d.Path = path);
+        car.AddComponent<RaceStart>(r => r.Driver = driver);
     }
 
     /// <summary>An axis-aligned rectangle of the ground, x0..x1 by z0..z1.</summary>

@@ -60,6 +60,7 @@ public sealed class AiDriver : Component, IVehicleInputSource
     private float _flip = 1f;
     private float _push;
     private bool _retreat;
+    private Vector3? _origin;
     private int _attempts;
 
     public int Priority => 10;
@@ -82,14 +83,17 @@ public sealed class AiDriver : Component, IVehicleInputSource
     public event Action<AiDriver, int>? ReachedStop;
     public event Action<AiDriver>? ReachedEnd;
 
-    /// <summary>Gives the driver a new path and starts at its first point.</summary>
+    /// <summary>Gives the driver a new path, to be driven from its first point (whether it drives now is <see cref="Driving"/>).</summary>
     public void SetPath(IEnumerable<DriveWaypoint> points, bool loop = false)
     {
+        bool driving = Driving;
         Path = points.ToList();
         Loop = loop;
         Restart();
+        Driving = driving;
     }
 
+    /// <summary>Starts the path again from its first point, driving.</summary>
     public void Restart()
     {
         _target = 0;
@@ -98,6 +102,7 @@ public sealed class AiDriver : Component, IVehicleInputSource
         _stuckFor = _recoverFor = _heldFor = 0;
         _correcting = _retreat = false;
         _attempts = 0;
+        _origin = null;
         Driving = true;
     }
 
@@ -116,6 +121,7 @@ public sealed class AiDriver : Component, IVehicleInputSource
     {
         _vehicle = vehicle;
         if (Path.Count == 0 || Arrived) return new VehicleInputs(0, 1, 0, 0);
+        _origin ??= vehicle.Transform.Position; // the first leg runs from where the drive began
         float dt = Clock.FixedStep;
         if (vehicle.Gearbox != GearboxMode.SemiAutomatic) vehicle.Gearbox = GearboxMode.SemiAutomatic;
         vehicle.NeutralGear = false;
@@ -141,7 +147,12 @@ public sealed class AiDriver : Component, IVehicleInputSource
 
         if (!hard)
         {
-            if ((along < 0.5f || FlatDistance(pos, wp.Position) < PassRadius) && passed < Path.Count)
+            // passed it, close to it, or circling it inside our turning circle: take it as done
+            var toWp = Flat(wp.Position - pos);
+            float off = MathF.Abs(MathF.Atan2(Vector3.Dot(toWp, right), Vector3.Dot(toWp, fwd) * dir));
+            float turning = wheelBase / MathF.Tan(MathF.Max(0.1f, vehicle.MaxSteerAngle * MathF.PI / 180f));
+            bool circling = toWp.Length() < turning * 1.1f && off > 1.2f;
+            if ((along < 0.5f || toWp.Length() < PassRadius || circling) && passed < Path.Count)
             {
                 Advance();
                 return Read(vehicle, passed + 1);
@@ -191,6 +202,7 @@ public sealed class AiDriver : Component, IVehicleInputSource
         }
 
         // ---- direction and gear ----
+        float pursuitDir = dir; // the way the path goes; backing up to recover runs the other way
         if (_recoverFor > 0) dir = -dir;
         int wantGear = dir < 0 ? -1 : 0;
         bool gearRight = dir < 0 ? vehicle.CurrentGear < 0 : vehicle.CurrentGear >= 0;
@@ -207,7 +219,7 @@ public sealed class AiDriver : Component, IVehicleInputSource
         var aim = _retreat ? wp.Position - segDir * (MathF.Max(0, along) + lookAhead) : AimPoint(pos, lookAhead);
         var rear = pos - fwd * (wheelBase * 0.5f); // the rear axle moves along the body whichever way we go
         var toAim = Flat(aim - rear);
-        float ahead = Vector3.Dot(toAim, fwd) * dir;
+        float ahead = Vector3.Dot(toAim, fwd) * pursuitDir;
         float side = Vector3.Dot(toAim, right);
         float alpha = MathF.Atan2(side, ahead);
         float ld = MathF.Max(toAim.Length(), 0.5f);
@@ -298,8 +310,7 @@ public sealed class AiDriver : Component, IVehicleInputSource
     {
         if (_target > 0) return Path[_target - 1].Position;
         if (Loop && Path.Count > 1 && Laps > 0) return Path[^1].Position;
-        var v = Vehicle;
-        return v is not null ? v.Transform.Position : Path[0].Position;
+        return _origin ?? Path[0].Position;
     }
 
     /// <summary>The point <paramref name="distance"/> ahead along the path from the vehicle's place on it, running on
@@ -408,10 +419,11 @@ public sealed class AiDriver : Component, IVehicleInputSource
         var wheels = v.Wheels;
         if (wheels.Count < 2) return 2.6f;
         float min = float.MaxValue, max = float.MinValue;
-        foreach (var w in wheels)
+        // by index: a foreach over the read-only list would allocate its enumerator every physics step
+        for (int i = 0; i < wheels.Count; i++)
         {
-            min = MathF.Min(min, w.RestPosition.Z);
-            max = MathF.Max(max, w.RestPosition.Z);
+            min = MathF.Min(min, wheels[i].RestPosition.Z);
+            max = MathF.Max(max, wheels[i].RestPosition.Z);
         }
         return MathF.Max(1f, max - min);
     }

@@ -104,11 +104,17 @@ public sealed class UiStack : Component, IUiLayoutGroup
         }
     }
 
-    internal static IEnumerable<UiRect> Children(UiRect self)
+    private static readonly List<UiRect> Scratch = new(64);
+
+    /// <summary>The active children's rectangles, in a list reused by every layout group (layout runs on one thread
+    /// and never nests these calls), so arranging allocates nothing.</summary>
+    internal static List<UiRect> Children(UiRect self)
     {
+        Scratch.Clear();
         var list = self.Object.Children;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].ActiveSelf && list[i].GetComponent<UiRect>() is { } r && !r.IsDestroyed) yield return r;
+            if (list[i].ActiveSelf && list[i].GetComponent<UiRect>() is { } r && !r.IsDestroyed) Scratch.Add(r);
+        return Scratch;
     }
 }
 
@@ -131,12 +137,7 @@ public sealed class UiGrid : Component, IUiLayoutGroup
     /// <summary>Grows the object to hold every cell (downwards, or to the right with <see cref="FixedRows"/>).</summary>
     public bool FitContent;
 
-    private int Count(UiRect self)
-    {
-        int n = 0;
-        foreach (var _ in UiStack.Children(self)) n++;
-        return n;
-    }
+    private static int Count(UiRect self) => UiStack.Children(self).Count;
 
     private int Columns(UiRect self)
     {

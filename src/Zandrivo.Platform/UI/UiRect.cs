@@ -73,6 +73,9 @@ public sealed class UiRect : Component
     /// <summary>Scale from press feedback, multiplied into the transform's scale (set by controls).</summary>
     public float FeedbackScale { get; set; } = 1f;
 
+    /// <summary>Alpha from a control's state (a disabled button fades a little), multiplied into this branch.</summary>
+    public float FeedbackAlpha { get; set; } = 1f;
+
     /// <summary>True when the clipping of an ancestor hides the whole rectangle.</summary>
     public bool IsClippedOut => ClipRect is { } c && !c.Overlaps(ScreenRect);
 

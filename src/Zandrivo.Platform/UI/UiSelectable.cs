@@ -22,7 +22,10 @@ public abstract class UiSelectable : Component, IUiPointerBlocker, IUiHoverTarge
     public Rgba NormalTint = Rgba.White;
     public Rgba HoverTint = new(1.1f, 1.1f, 1.1f);
     public Rgba PressedTint = new(0.8f, 0.8f, 0.8f);
-    public Rgba DisabledTint = new(0.6f, 0.6f, 0.6f, 0.6f);
+    public Rgba DisabledTint = new(0.62f, 0.64f, 0.7f);
+
+    /// <summary>Alpha of the whole control (label included) while it is not interactable.</summary>
+    public float DisabledAlpha = 0.6f;
 
     /// <summary>Seconds a tint change takes (0 for at once).</summary>
     public float TintFadeSeconds = 0.08f;
@@ -128,6 +131,8 @@ public abstract class UiSelectable : Component, IUiPointerBlocker, IUiHoverTarge
         {
             float scale = state == UiControlState.Pressed ? PressScale : 1f;
             r.FeedbackScale = snap ? scale : Towards(r.FeedbackScale, scale, dt * 1.5f);
+            float alpha = state == UiControlState.Disabled ? DisabledAlpha : 1f;
+            r.FeedbackAlpha = snap ? alpha : Towards(r.FeedbackAlpha, alpha, k);
         }
     }
 

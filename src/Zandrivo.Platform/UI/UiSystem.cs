@@ -223,6 +223,7 @@ public sealed class UiSystem : IEngineSystem
             rect.Canvas = canvas;
             rect.LayoutPass = LayoutPass;
             rect.ClipRect = clip;
+            alpha *= rect.FeedbackAlpha;
             rect.Alpha = alpha;
             rect.GroupBlocksPointer = blocks;
             rect.GroupInteractable = interactable;
@@ -503,9 +504,8 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Moves the focus one step in a screen direction (y down), as the arrow keys do.</summary>
     public void Navigate(Vector2 direction)
     {
-        var canvas = TopmostNavigableCanvas();
-        if (canvas is null) return;
-        if (Focused is { } current && current.Rect?.Canvas == canvas)
+        if (!CollectCandidates()) return;
+        if (Focused is { } current && _candidates.Contains(current))
         {
             if (FocusVisible && current.OnNavigate(direction)) return;
             if (!FocusVisible)
@@ -521,33 +521,65 @@ public sealed class UiSystem : IEngineSystem
         Focus(FirstControl(), visible: true);
     }
 
-    private UiCanvas? TopmostNavigableCanvas()
-    {
-        CollectCandidates(null);
-        UiCanvas? top = null;
-        foreach (var c in _candidates)
-        {
-            var canvas = c.Rect!.Canvas;
-            if (canvas is null || !canvas.Navigable) continue;
-            if (top is null || IndexOfCanvas(canvas) > IndexOfCanvas(top)) top = canvas;
-        }
-        if (top is not null) CollectCandidates(top);
-        return top;
-    }
-
-    private int IndexOfCanvas(UiCanvas c) => _canvases.IndexOf(c);
-
-    private void CollectCandidates(UiCanvas? on)
+    /// <summary>
+    /// The controls the keys move between. When a dialog's dimming or a screen's backdrop covers (nearly) the whole
+    /// window, only the controls in front of it count, even on a canvas that is not navigable (a pause panel over the
+    /// driving controls). Otherwise the controls of the topmost navigable canvas count. True when there are any.
+    /// </summary>
+    private bool CollectCandidates()
     {
         _candidates.Clear();
-        foreach (var r in _ordered)
+        int modal = FrontmostCover();
+        if (modal >= 0)
         {
-            if (on is not null && r.Canvas != on) continue;
-            if (r.IsClippedOut && r.Object.GetComponentInParent<UiScrollView>() is null) continue;
-            var comps = r.Object.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UiSelectable { Navigable: true } s && s.IsInteractable && r.GroupBlocksPointer) { _candidates.Add(s); break; }
+            var cover = _ordered[modal].Canvas;
+            for (int i = modal + 1; i < _ordered.Count; i++)
+                if (_ordered[i].Canvas is { } c && (c.Navigable || c == cover)) AddCandidate(_ordered[i]);
+            if (_candidates.Count > 0) return true;
         }
+        UiCanvas? top = null;
+        for (int i = _ordered.Count - 1; i >= 0 && top is null; i--)
+        {
+            var r = _ordered[i];
+            if (r.Canvas is { Navigable: true } c && NavigableControl(r) is not null) top = c;
+        }
+        if (top is null) return false;
+        foreach (var r in _ordered)
+            if (r.Canvas == top) AddCandidate(r);
+        return _candidates.Count > 0;
+    }
+
+    /// <summary>Index in the draw order of the frontmost visible pointer-catching rectangle that covers 90 % of the
+    /// window, or -1.</summary>
+    private int FrontmostCover()
+    {
+        var screen = ScreenSize;
+        float area = Math.Max(1f, screen.X * screen.Y);
+        var window = new RectF(0, 0, screen.X, screen.Y);
+        for (int i = _ordered.Count - 1; i >= 0; i--)
+        {
+            var r = _ordered[i];
+            if (r.Alpha < 0.05f || !r.GroupBlocksPointer || !Blocks(r.Object) || r.Object.GetComponent<UiCanvas>() is not null) continue;
+            var seen = r.ScreenRect.Intersect(window);
+            if (r.ClipRect is { } clip) seen = seen.Intersect(clip);
+            if (seen.Width * seen.Height >= area * 0.9f) return i;
+        }
+        return -1;
+    }
+
+    private void AddCandidate(UiRect r)
+    {
+        if (NavigableControl(r) is { } s) _candidates.Add(s);
+    }
+
+    private static UiSelectable? NavigableControl(UiRect r)
+    {
+        if (!r.GroupBlocksPointer) return null;
+        if (r.IsClippedOut && r.Object.GetComponentInParent<UiScrollView>() is null) return null;
+        var comps = r.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UiSelectable { Navigable: true } s && s.IsInteractable) return s;
+        return null;
     }
 
     private UiSelectable? FirstControl()

@@ -1,4 +1,7 @@
+using System.Numerics;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Physics;
+using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Platform.Vehicles;
@@ -39,7 +42,7 @@ public sealed class GroundMaterials
 
     public readonly List<GroundMaterial> Frictions =
     [
-        new() { Name = "Asphalt" },
+        new() { Name = "Asphalt", GroundParticles = DefaultWheelSmoke() },
         new() { Name = "Grass", Material = GrassSurface, ForwardGrip = 0.85f, SidewaysGrip = 0.8f, Resistance = 0.03f },
         new() { Name = "Sand", Material = SandSurface, ForwardGrip = 0.75f, SidewaysGrip = 0.7f, Resistance = 0.07f },
         new() { Name = "Metal", Material = MetalSurface, ForwardGrip = 0.95f, SidewaysGrip = 0.9f },
@@ -71,4 +74,32 @@ public sealed class GroundMaterials
     private static readonly GroundMaterial Fallback = new();
 
     public static void Reset() => _instance = new GroundMaterials();
+
+    /// <summary>White tyre smoke that drifts up and spreads, left behind in the world as the wheel slides on.</summary>
+    public static SceneObject DefaultWheelSmoke()
+    {
+        var template = new SceneObject("Wheel Smoke");
+        template.AddComponent(new ParticleEmitter
+        {
+            Settings = new EmitterSettings
+            {
+                PlayOnAwake = false,
+                Looping = true,
+                MaxParticles = 90,
+                RateOverTime = 45,
+                StartLifetime = new FloatRange(0.9f, 1.7f),
+                StartSpeed = new FloatRange(0.4f, 1.4f),
+                StartSize = new FloatRange(0.35f, 0.7f),
+                SizeOverLifeEnd = 3.2f,
+                StartColor = new Rgba(0.92f, 0.92f, 0.92f, 0.55f),
+                ColorOverLife = [new Rgba(1f, 1f, 1f, 0.6f), new Rgba(0.85f, 0.85f, 0.85f, 0.35f), new Rgba(0.8f, 0.8f, 0.8f, 0f)],
+                GravityModifier = -0.04f,
+                Drag = 1.2f,
+                Shape = EmitterShape.Sphere,
+                Radius = 0.2f,
+                Space = SimulationSpace.World,
+            },
+        });
+        return template;
+    }
 }

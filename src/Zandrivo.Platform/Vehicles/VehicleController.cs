@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Routines;
@@ -301,10 +302,11 @@ public sealed class VehicleController : Component
         foreach (var w in _wheels)
         {
             if (w.Smoke is not null) continue;
-            var smoke = Engine.Instantiate(template, w.Object.Parent ?? w.Object);
+            var smoke = Engine.Instantiate(template, Object);
             smoke.Transform.LocalPosition = w.RestPosition - new Vector3(0, w.Radius * 0.9f, 0);
-            smoke.SetActive(false);
             w.Smoke = smoke;
+            w.SmokeEmitters.Clear();
+            smoke.GetComponentsInChildren<ParticleEmitter>(includeInactive: true).ForEach(w.SmokeEmitters.Add);
         }
     }
 
@@ -345,8 +347,8 @@ public sealed class VehicleController : Component
         _throttle = drivePedal > _throttle ? MathF.Min(drivePedal, _throttle + ThrottleRise * dt) : drivePedal;
 
         float handbrake = MathF.Max(HandbrakeInput, HandbrakeLocked ? 1f : 0f);
+        BrakeLightsOn = brakePedal > 0.05f || handbrake > 0.5f; // the hold at rest below does not light them
         if (HoldAtRest && _throttle < 0.02f && MathF.Abs(_speed) < 0.35f && vel.Length() < 0.5f) brakePedal = 1f;
-        BrakeLightsOn = brakePedal > 0.05f || handbrake > 0.5f;
 
         // steering eases towards the driver's wish; the lock narrows with speed
         float steerTarget = SteerInput;
@@ -406,6 +408,7 @@ public sealed class VehicleController : Component
                 w.SpinAngle += w.Rpm / 60f * MathF.Tau * dt;
                 w.Rpm *= 0.99f;
                 w.Pose(-travel * 0.5f);
+                w.ShowSmoke(false);
                 continue;
             }
 
@@ -488,7 +491,7 @@ public sealed class VehicleController : Component
             maxSkid = MathF.Max(maxSkid, w.SkidAmount);
             float centre = MathF.Min(comp, travel) - travel * 0.5f;
             w.Pose(centre);
-            if (w.Smoke is { } smoke) smoke.SetActive(w.SkidAmount > surface.ParticleThreshold);
+            w.ShowSmoke(w.SkidAmount > surface.ParticleThreshold);
         }
         SkidAmount = maxSkid;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Scenes;
 
@@ -68,6 +69,20 @@ public sealed class VehicleWheel : Component
     /// <summary>The wheel smoke made from the ground material's template, if any.</summary>
     public SceneObject? Smoke { get; internal set; }
 
+    internal List<ParticleEmitter> SmokeEmitters = new(1);
+
+    /// <summary>Starts or stops the smoke (stopping lets the puffs already out fade away).</summary>
+    internal void ShowSmoke(bool on)
+    {
+        for (int i = 0; i < SmokeEmitters.Count; i++)
+        {
+            var e = SmokeEmitters[i];
+            if (e.IsDestroyed) continue;
+            if (on && !e.IsPlaying) e.Play();
+            else if (!on && e.IsPlaying) e.Stop();
+        }
+    }
+
     /// <summary>Where the wheel's centre sits at rest, in the vehicle's space.</summary>
     public Vector3 RestPosition
     {
@@ -97,7 +112,11 @@ public sealed class VehicleWheel : Component
         _hasRest = true;
     }
 
-    protected internal override void OnCopied(Component original) => Smoke = null;
+    protected internal override void OnCopied(Component original)
+    {
+        Smoke = null;
+        SmokeEmitters = new List<ParticleEmitter>(1);
+    }
 
     /// <summary>Moves the wheel object to its suspension, steering and spin.</summary>
     internal void Pose(float offsetAlongUp)

@@ -228,6 +228,31 @@ public class UiWidgetTests
     }
 
     [Fact]
+    public void Driving_keys_leave_a_hud_alone_but_move_focus_on_a_dialog_over_it()
+    {
+        var f = new UiFixture();
+        var clicks = new List<string>();
+        var hud = Ui.Canvas(f.Engine, "Hud", navigable: false);
+        Ui.Button(hud, "Pause", () => clicks.Add("pause")).At(UiAnchor.TopRight, 100, 100);
+        var dim = Ui.Overlay(hud, "PausePanel");
+        var resume = Ui.Button(dim, "Resume", () => clicks.Add("resume"));
+        dim.Object.SetActive(false);
+        f.Step();
+
+        f.Tap(Key.Up);
+        f.Tap(Key.Space);
+        Assert.Null(f.Ui.Focused);
+        Assert.Empty(clicks);
+
+        dim.Object.SetActive(true);
+        f.Step();
+        f.Tap(Key.Down);
+        Assert.Same(resume, f.Ui.Focused);
+        f.Tap(Key.Enter);
+        Assert.Equal(["resume"], clicks);
+    }
+
+    [Fact]
     public void Slider_takes_left_and_right_when_focused()
     {
         var f = new UiFixture();

@@ -147,4 +147,17 @@ public class AiDriverTests
         Assert.True(backedUp);
         Assert.True(Vector3.Distance(v.Transform.Position with { Y = 0 }, goal) < 1f);
     }
+
+    [Fact]
+    public void Turns_round_when_the_path_starts_behind_it()
+    {
+        var f = new VehicleFixture();
+        var v = f.Spawn(VehiclePresets.Sedan, player: false);
+        var goal = new Vector3(2, 0, -25);
+        var ai = Driver(v, [new(new(0, 0, -8), 15), new(goal, 15, Stop: true)]);
+        float took = f.SecondsUntil(() => ai.Arrived, 60);
+        Assert.True(took > 0, $"car at {v.Transform.Position} heading {v.Transform.Yaw}, target {ai.TargetIndex}");
+        Assert.True(Vector3.Distance(v.Transform.Position with { Y = 0 }, goal) < 1f);
+        Assert.True(MathF.Abs(MathF.Abs(v.Transform.Yaw) - 180) < 20, $"heading {v.Transform.Yaw}");
+    }
 }

@@ -245,4 +245,27 @@ public class VehicleControllerTests
         Assert.NotEqual(0f, fl.SpinAngle);
         Assert.Equal(0f, v.Wheels[2].SteerAngle);
     }
+
+    [Fact]
+    public void Handbrake_turn_skids_the_rear_wheels_and_they_smoke()
+    {
+        var f = new VehicleFixture();
+        var v = f.Spawn(VehiclePresets.Sports, player: false);
+        v.ThrottleInput = 1;
+        f.Seconds(4);
+        v.ThrottleInput = 0;
+        v.SteerInput = 1;
+        v.HandbrakeInput = 1;
+        f.Seconds(0.4f);
+        var rear = v.Wheels[2];
+        Assert.True(rear.SkidAmount > 0.3f, $"skid {rear.SkidAmount}");
+        Assert.NotNull(rear.Smoke);
+        Assert.True(rear.Smoke!.GetComponentInChildren<Zandrivo.Platform.Effects.ParticleEmitter>()!.IsPlaying);
+        v.HandbrakeInput = 0;
+        v.SteerInput = 0;
+        v.BrakeInput = 1;
+        f.Seconds(3);
+        Assert.True(v.Transform.Up.Y > 0.99f, "still on its wheels");
+        Assert.False(rear.Smoke.GetComponentInChildren<Zandrivo.Platform.Effects.ParticleEmitter>()!.IsPlaying);
+    }
 }

@@ -1,0 +1,75 @@
+using System.Collections;
+using Zandrivo.Platform.Driving;
+using Zandrivo.Platform.Routines;
+using Zandrivo.Platform.Scenes;
+
+namespace Zandrivo.Game.Level;
+
+/// <summary>
+/// Lets the computer driver drive the player's car along the level's guide line, waiting where the line asks and
+/// stopping in the finish. It sits on the player's car; the level plays exactly as it would for the player.
+/// </summary>
+public sealed class LevelAutopilot : Component
+{
+    private AiDriver? _driver;
+    private GuidePoint[] _points = [];
+
+    public AiDriver? Driver => _driver;
+
+    protected override void OnStart()
+    {
+        if (Engine.FindComponent<GuidePath>() is not { Points.Length: > 1 } guide)
+        {
+            Platform.Diagnostics.Log.Warning("autopilot: the level has no guide line; the car stays put");
+            return;
+        }
+        _points = guide.Points;
+        _driver = Object.GetComponent<AiDriver>() ?? Object.AddComponent<AiDriver>();
+        _driver.Driving = false;
+        var path = new List<DriveWaypoint>(_points.Length);
+        for (int i = 0; i < _points.Length; i++)
+        {
+            var p = _points[i];
+            bool last = i == _points.Length - 1;
+            // the next point turning from forward to reverse (or back) needs a stop to change gear
+            bool turnsRound = !last && _points[i + 1].Reverse != p.Reverse;
+            path.Add(new DriveWaypoint(p.Position, p.Speed * 3.6f, p.Reverse, Stop: last || p.Wait > 0 || turnsRound));
+        }
+        _driver.SetPath(path);
+        _driver.ReachedStop += OnStop;
+        // the level hands the car its first gear half a second in; the driver starts once it has
+        StartRoutine(StartDriving());
+    }
+
+    protected override void OnUpdate()
+    {
+        // a level that opens with its instruction waits for the play button: read it, then press it
+        if (TVL_GameController.Live is not { } gc || gc.gameplay_UI.instructionPanel is not { ActiveSelf: true }) return;
+        _readFor += Clock.UnscaledDeltaTime;
+        if (_readFor >= ReadingSeconds) gc.StartPlaying();
+    }
+
+    /// <summary>Real seconds the autopilot spends on a level's instruction before it presses play.</summary>
+    public float ReadingSeconds = 1.5f;
+
+    private float _readFor;
+
+    private IEnumerator StartDriving()
+    {
+        yield return Wait.Seconds(0.6f);
+        if (_driver is not null) _driver.Driving = true;
+    }
+
+    private void OnStop(AiDriver driver, int index)
+    {
+        if ((uint)index >= (uint)_points.Length || _points[index].Wait <= 0) return;
+        driver.Driving = false;
+        StartRoutine(Resume(driver, _points[index].Wait));
+    }
+
+    private static IEnumerator Resume(AiDriver driver, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        driver.Driving = true;
+    }
+}

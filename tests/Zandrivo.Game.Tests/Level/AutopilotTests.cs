@@ -1,0 +1,55 @@
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Level;
+using Zandrivo.Game.Tests.Core;
+using Zandrivo.Platform.Vehicles;
+
+namespace Zandrivo.Game.Tests.Level;
+
+public class AutopilotTests : FreshGame
+{
+    public AutopilotTests() => VehicleSettings.Reset();
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        int count = LevelFileReader.ReadAll(LevelFileReader.DefaultFolder).Count;
+        for (int n = 1; n <= count; n++) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autopilot_completes_every_level_and_the_reward_and_unlock_reach_the_save_file(int number)
+    {
+        SaveData.Instance.levels = number;
+        var outcome = LevelLaunch.Play(Host, number, autoplay: true);
+        Assert.True(outcome.Result == LevelResult.Completed, outcome.ToString());
+        Assert.True(outcome.CoinsWon >= TVL_GameController.Live!.car_Level_Props[number - 1].winReward);
+        var file = Reload();
+        Assert.Equal(outcome.Coins, file.Coins);
+        Assert.Equal(number + 1, file.levels);
+    }
+}
+
+public class CrashingTests : FreshGame
+{
+    public CrashingTests() => VehicleSettings.Reset();
+
+    [Fact]
+    public void Driving_straight_through_the_slalom_uses_up_the_hits_and_fails_the_level()
+    {
+        Host.LoadScene(LevelLaunch.Choose(6, autoplay: false));
+        var gc = Engine.FindComponent<TVL_GameController>()!;
+        var keys = (Zandrivo.Platform.Input.ScriptedInput)Engine.Services.Get<Zandrivo.Platform.Input.InputService>().Backend;
+        Host.StepSeconds(0.8f);
+        keys.Press(Zandrivo.Platform.Input.Key.W);
+        Assert.True(Host.StepUntil(() => gc.isLevelFailed, 60 * 40));
+        keys.Release(Zandrivo.Platform.Input.Key.W);
+        Assert.Equal("0", gc.gameplay_UI.hitChances!.Text);
+        Host.StepSeconds(1.6f);
+        Assert.True(gc.gameplay_UI.levelFailPanel!.ActiveSelf);
+        Assert.Equal("2", gc.gameplay_UI.levelFailCol!.Text);
+        Assert.Equal(0f, Engine.Clock.TimeScale);
+        Assert.False(gc.isLevelcompleted);
+    }
+}
