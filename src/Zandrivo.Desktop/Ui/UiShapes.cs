@@ -56,7 +56,7 @@ internal sealed class UiShapes
         foreach (var p in _points) centre += p;
         centre /= n;
         Rlgl.CheckRenderBatchLimit(n * (softEdge ? 9 : 3));
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles(Rlgl.GetTextureIdDefault());
         var cc = Shade(top, bottom, gradientSpan, centre.Y);
         for (int i = 0; i < n; i++)
         {
@@ -92,7 +92,7 @@ internal sealed class UiShapes
         if (n < 3) return;
         if (fillInside) Fill(m, color, color, default, 1f, softEdge: false);
         Rlgl.CheckRenderBatchLimit(n * 6);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles(Rlgl.GetTextureIdDefault());
         var clear = color with { A = 0 };
         for (int i = 0; i < n; i++)
         {
@@ -109,7 +109,7 @@ internal sealed class UiShapes
         if (n < 3) return;
         float f = 1f / Math.Max(0.01f, pixelScale);
         Rlgl.CheckRenderBatchLimit(n * 18);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles(Rlgl.GetTextureIdDefault());
         var clear = color with { A = 0 };
         for (int i = 0; i < n; i++)
         {
@@ -135,8 +135,7 @@ internal sealed class UiShapes
         var c = r.Center;
         var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
         Rlgl.CheckRenderBatchLimit(steps * 3);
-        if (texture is { } t) Rlgl.SetTexture(t.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles(texture is { } t ? t.Id : Rlgl.GetTextureIdDefault());
         var prev = PiePoint(c, half, startDegrees, round);
         for (int i = 1; i <= steps; i++)
         {
@@ -165,8 +164,7 @@ internal sealed class UiShapes
     public static void Textured(Matrix3x2 m, RectF r, Texture2D texture, RectF uv, Rgba color)
     {
         Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles(texture.Id);
         var tl = new Vector2(r.X, r.Y + r.Height);
         var bl = new Vector2(r.X, r.Y);
         var br = new Vector2(r.X + r.Width, r.Y);
@@ -186,7 +184,7 @@ internal sealed class UiShapes
     public static void Rect(Matrix3x2 m, RectF r, Rgba color)
     {
         Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles(Rlgl.GetTextureIdDefault());
         var tl = new Vector2(r.X, r.Y + r.Height);
         var bl = new Vector2(r.X, r.Y);
         var br = new Vector2(r.X + r.Width, r.Y);
@@ -250,5 +248,16 @@ internal sealed class UiShapes
         }
         var p = Vector2.Transform(local, m);
         Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Starts triangles drawn with <paramref name="texture"/>. The batch keeps a texture per draw and a new draw mode
+    /// resets it to the default, so the texture is set both before and after the mode.
+    /// </summary>
+    private static void BeginTriangles(uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
     }
 }
