@@ -72,6 +72,12 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
         StartMusic();
 
         var gm = GameManager.Instance;
+        if (!gm.carMode && !gm.BusMode && !gm.TruckMode)
+        {
+            // opened without the menu's mode choice (a start straight into the garage): the car mode is the one in play
+            Log.Debug("garage opened without a mode; showing the cars");
+            gm.carMode = true;
+        }
         if (!gm.Initialized)
         {
             gm.Initialized = true;

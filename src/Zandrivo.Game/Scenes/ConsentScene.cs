@@ -32,14 +32,14 @@ public sealed class ConsentScene : SceneDefinition
             "your levels end, to help us make the game better. Nothing is sent anywhere.\n\n" +
             "Please read our privacy policy and terms and conditions, then accept to continue.",
             UiTheme.SmallSize, UiTheme.TextMuted, name: "Body");
-        body.Rect!.Fill(80, 170, 80, 250);
+        body.Rect!.Fill(80, 160, 80, 280);
 
         Ui.Button(card, "Privacy policy", consent.openPrivacyPolicy, UiButtonStyle.Ghost, "PrivacyPolicy")
-            .At(UiAnchor.Bottom, 460, 84, -250, 150);
+            .At(UiAnchor.Bottom, 460, 80, -250, 180);
         Ui.Button(card, "Terms and conditions", consent.openTermPolicy, UiButtonStyle.Ghost, "Terms")
-            .At(UiAnchor.Bottom, 460, 84, 250, 150);
-        Ui.Button(card, "Not now", consent.No, UiButtonStyle.Secondary, "No").At(UiAnchor.Bottom, 400, 104, -230, 36);
-        Ui.Button(card, "Accept", consent.Yes, UiButtonStyle.Success, "Yes").At(UiAnchor.Bottom, 400, 104, 230, 36);
+            .At(UiAnchor.Bottom, 460, 80, 250, 180);
+        Ui.Button(card, "Not now", consent.No, UiButtonStyle.Secondary, "No").At(UiAnchor.Bottom, 400, 104, -230, 44);
+        Ui.Button(card, "Accept", consent.Yes, UiButtonStyle.Success, "Yes").At(UiAnchor.Bottom, 400, 104, 230, 44);
         dialog.Object.SetActive(false);
 
         MenuKit.FadeIn(engine);

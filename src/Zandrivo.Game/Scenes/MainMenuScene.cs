@@ -22,7 +22,7 @@ public sealed class MainMenuScene : SceneDefinition
 
     public override void Build(Engine engine)
     {
-        var plate = ShowroomStage.Build(engine, new Vector3(1.4f, 2.5f, 8.6f), new Vector3(-2.4f, 1.3f, 0f));
+        var plate = ShowroomStage.Build(engine, new Vector3(1.2f, 3.0f, 10.8f), new Vector3(-2.9f, 1.4f, 0f));
         var shown = VehicleCatalogue.At(VehicleCatalogue.Cars, GameManager.Instance.selectedCar);
         var model = GarageModels.Build(engine, shown, plate);
         model.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
@@ -50,7 +50,16 @@ public sealed class MainMenuScene : SceneDefinition
         var wash = Ui.Image(canvas, null, Rgba.FromHex("#070C1CE6"), "Wash");
         wash.GradientBottom = Rgba.FromHex("#0B1124CC");
         wash.RaycastTarget = false;
-        wash.FillLeft(820);
+        wash.FillLeft(780);
+        const int bands = 16;
+        for (int i = 0; i < bands; i++)
+        {
+            // a soft edge: thin bands fading out to the right
+            float k = 1f - (i + 1) / (bands + 1f);
+            var band = Ui.Image(canvas, null, Rgba.FromHex("#070C1C").WithAlpha(0.85f * k * k), "WashEdge");
+            band.RaycastTarget = false;
+            band.FillLeft(12, 780 + i * 12);
+        }
 
         var menuPanel = Ui.Rect(canvas, "MenuPanel");
         menu.menuPanel = menuPanel.Object;
@@ -128,7 +137,7 @@ public sealed class MainMenuScene : SceneDefinition
 
         if (mode == Modes.Car) return;
         card.Interactable = false;
-        var lockImg = Ui.Image(card, null, Rgba.FromHex("#070B18C8"), "Lock");
+        var lockImg = Ui.Image(card, null, Rgba.FromHex("#0A1022F2"), "Lock");
         lockImg.CornerRadius = UiTheme.PanelRadius;
         lockImg.RaycastTarget = false;
         lockImg.Rect!.Fill();

@@ -20,7 +20,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
 
     public override void Build(Engine engine)
     {
-        var plate = ShowroomStage.Build(engine, new Vector3(3.2f, 2.9f, 8.4f), new Vector3(0f, 1.6f, 0f), 42f);
+        var plate = ShowroomStage.Build(engine, new Vector3(2.8f, 2.6f, 7.2f), new Vector3(0f, 1.55f, 0f), 42f);
 
         var garage = engine.Create("Garage").AddComponent<TVL_PlayerSelection>();
         garage.playerAvatars = MenuKit.Avatars;
@@ -153,8 +153,8 @@ public sealed class PlayerSelectionScene : SceneDefinition
         Ui.Text(card, label, UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, label, bold: true).FillTop(40, y, 36, 400);
         var fill = Ui.Bar(card, 0f, colour, label + " bar");
         fill.GradientBottom = colour.Scaled(0.75f);
-        fill.Object.Parent!.GetComponent<UiRect>()!.Anchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
-        var track = fill.Object.Parent!.GetComponent<UiRect>()!;
+        fill.Anchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
+        var track = fill.Rect!;
         track.Size = new Vector2(-236, 30);
         track.AnchoredPosition = new Vector2(82, -(y + 5));
         return fill;
@@ -186,7 +186,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
         shortText.FillBottom(40, 150);
         shortText.Enabled = false;
         garage.uIElements.notEnoughCoins = shortText;
-        Ui.Button(card, "OK", garage.CancelPopup, UiButtonStyle.Primary, "Close").At(UiAnchor.Bottom, 380, 104, 0, 40);
+        Ui.Button(card, "OK", garage.CancelPopup, UiButtonStyle.Primary, "PopupOk").At(UiAnchor.Bottom, 380, 104, 0, 40);
         garage.uIElements.buyingPopup = root;
     }
 }

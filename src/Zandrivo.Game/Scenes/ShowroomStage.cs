@@ -32,7 +32,8 @@ internal static class ShowroomStage
             a.FogEnd = 60f;
         });
 
-        var floor = world.CreateChild("Floor");
+        // the floor lies just under the plate, so the display reads as a low platform
+        var floor = world.CreateChild("Floor", new Vector3(0, PlateTop - 0.16f, 0));
         floor.Transform.LocalScale = new Vector3(80, 1, 80);
         floor.AddComponent<MeshRenderer>(m =>
         {
@@ -43,8 +44,8 @@ internal static class ShowroomStage
             m.CastShadows = false;
         });
 
-        var plinth = world.CreateChild("Plinth", new Vector3(0, PlateTop / 2 - 0.03f, 0));
-        plinth.Transform.LocalScale = new Vector3(7.4f, PlateTop - 0.06f, 7.4f);
+        var plinth = world.CreateChild("Plinth", new Vector3(0, PlateTop - 0.1f, 0));
+        plinth.Transform.LocalScale = new Vector3(7.4f, 0.16f, 7.4f);
         plinth.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Cylinder; m.Colour = Rgba.FromHex("#1A2033"); });
 
         var glow = world.CreateChild("PlinthGlow", new Vector3(0, PlateTop - 0.05f, 0));
@@ -54,7 +55,7 @@ internal static class ShowroomStage
             m.Mesh = MeshIds.Cylinder;
             m.Colour = Rgba.FromHex("#2D8CFF");
             m.Emission = Rgba.FromHex("#2D8CFF");
-            m.EmissionStrength = 1.4f;
+            m.EmissionStrength = 0.6f;
             m.CastShadows = false;
         });
 

@@ -83,14 +83,17 @@ public sealed class AiDriver : Component, IVehicleInputSource
     public event Action<AiDriver, int>? ReachedStop;
     public event Action<AiDriver>? ReachedEnd;
 
-    /// <summary>Gives the driver a new path and starts at its first point.</summary>
+    /// <summary>Gives the driver a new path, to be driven from its first point (whether it drives now is <see cref="Driving"/>).</summary>
     public void SetPath(IEnumerable<DriveWaypoint> points, bool loop = false)
     {
+        bool driving = Driving;
         Path = points.ToList();
         Loop = loop;
         Restart();
+        Driving = driving;
     }
 
+    /// <summary>Starts the path again from its first point, driving.</summary>
     public void Restart()
     {
         _target = 0;
@@ -416,10 +419,11 @@ public sealed class AiDriver : Component, IVehicleInputSource
         var wheels = v.Wheels;
         if (wheels.Count < 2) return 2.6f;
         float min = float.MaxValue, max = float.MinValue;
-        foreach (var w in wheels)
+        // by index: a foreach over the read-only list would allocate its enumerator every physics step
+        for (int i = 0; i < wheels.Count; i++)
         {
-            min = MathF.Min(min, w.RestPosition.Z);
-            max = MathF.Max(max, w.RestPosition.Z);
+            min = MathF.Min(min, wheels[i].RestPosition.Z);
+            max = MathF.Max(max, wheels[i].RestPosition.Z);
         }
         return MathF.Max(1f, max - min);
     }

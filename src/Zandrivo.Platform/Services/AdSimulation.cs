@@ -27,8 +27,12 @@ public sealed class AdNetworkSettings
     public int? Seed { get; set; }
 }
 
-/// <summary>What a house ad shows: a headline, a line of text, a button label and an accent colour.</summary>
-public sealed record AdCreative(string Headline, string Body, string CallToAction, Rgba Accent);
+/// <summary>What a house ad shows: a headline, a line of text, a button label, an accent colour, and a shorter line for banners.</summary>
+public sealed record AdCreative(string Headline, string Body, string CallToAction, Rgba Accent, string? Tagline = null)
+{
+    /// <summary>The line a banner has room for.</summary>
+    public string ShortLine => Tagline ?? Body;
+}
 
 /// <summary>The answer to one load request.</summary>
 public enum AdLoadOutcome { Filled, NoFill, NetworkError }

@@ -78,19 +78,24 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
         tagBack.CornerRadius = 8;
         tag.Object.SetParent(tagBack.Object);
         tag.Fill();
-        var swatch = Ui.Image(bar, null, creative.Accent, "Swatch").At(UiAnchor.Left, 90, 90, 96, 0);
+        var swatch = Ui.Image(bar, null, creative.Accent, "Swatch").At(UiAnchor.Left, 84, 84, 100, -8);
         swatch.CornerRadius = 45;
         swatch.GradientBottom = creative.Accent.Scaled(0.7f);
         var title = Ui.Text(bar, creative.Headline, UiTheme.SmallSize, bold: true, align: UiTextAlign.Left, name: "Headline");
-        title.Fill(210, 18, 260, 62);
+        title.Fill(210, 16, 290, 66);
         title.BestFit = true;
         title.Wrap = false;
-        var body = Ui.Text(bar, creative.Body, UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "Body");
-        body.Fill(210, 64, 260, 14);
+        var body = Ui.Text(bar, creative.ShortLine, UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Left, "Body");
+        body.Fill(210, 66, 290, 14);
         body.BestFit = true;
         body.Wrap = false;
-        var cta = Ui.Button(bar, creative.CallToAction, null, UiButtonStyle.Accent, "CallToAction").At(UiAnchor.Right, 230, 80, -20, 0);
-        cta.Interactable = false;
+        var pill = Ui.Image(bar, null, creative.Accent, "CallToAction").At(UiAnchor.Right, 250, 76, -22, 0);
+        pill.CornerRadius = 38;
+        pill.GradientBottom = creative.Accent.Scaled(0.75f);
+        var ctaText = Ui.Text(pill, creative.CallToAction, UiTheme.TinySize, UiTheme.TextDark, bold: true, name: "Label");
+        ctaText.Fill(14, 6, 14, 6);
+        ctaText.BestFit = true;
+        ctaText.Wrap = false;
         var fitter = bar.Object.AddComponent<SafeAreaOffset>();
         fitter.Anchor = anchor;
         _banner = bar.Object;
@@ -133,9 +138,16 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
         var cta = Ui.Button(card, creative.CallToAction, null, UiButtonStyle.Accent, "CallToAction").At(UiAnchor.Bottom, 520, 112, 0, 90);
 
         UiImage? bar = null;
+        UiImage? pulse = null;
         if (rewarded)
         {
-            bar = Ui.Bar(card, 0, creative.Accent, "Progress").At(UiAnchor.Bottom, 1000, 36, 0, 40);
+            // the "video": a pulsing disc over the card while it plays, and a progress bar along the bottom
+            pulse = Ui.Image(card, null, creative.Accent.WithAlpha(0.85f), "Playing").At(UiAnchor.Bottom, 150, 150, 0, 120);
+            pulse.CornerRadius = 75;
+            pulse.GradientBottom = creative.Accent.Scaled(0.6f);
+            pulse.Shadow = true;
+            bar = Ui.Bar(card, 0, creative.Accent, "Progress");
+            UiLayout.RectOf(bar.Object.Parent!.GetComponent<UiRect>()!).PinTo(UiLayout.Point(UiAnchor.Bottom), new System.Numerics.Vector2(1000, 36), new System.Numerics.Vector2(0, 50));
             cta.Object.SetActive(false);
         }
         var status = Ui.Text(overlay, "", UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Right, "Status").At(UiAnchor.TopRight, 700, 70, -260, -30);
@@ -150,6 +162,7 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
             p.CloseButton = close;
             p.CallToAction = cta;
             p.Progress = bar;
+            p.Pulse = pulse;
         });
         panel.Finished += watched =>
         {
@@ -180,8 +193,9 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
 /// <summary>
 /// The running full-screen ad: counts real time (the game's time scale does not matter to an ad), unlocks the
 /// close button of an interstitial after its lock time, and fills a rewarded video's bar until it has been watched.
+/// The back key works as the close button.
 /// </summary>
-public sealed class AdPanel : Component
+public sealed class AdPanel : Component, IUiBackTarget
 {
     public bool Rewarded;
     public float Seconds = 3f;
@@ -189,6 +203,7 @@ public sealed class AdPanel : Component
     public UiButton? CloseButton;
     public UiButton? CallToAction;
     public UiImage? Progress;
+    public UiImage? Pulse;
 
     private float _elapsed;
     private bool _done;
@@ -214,6 +229,11 @@ public sealed class AdPanel : Component
         if (Rewarded)
         {
             if (Progress is not null) Progress.FillAmount = _elapsed / Seconds;
+            if (Pulse?.Rect is { } r)
+            {
+                float k = WatchedToEnd ? 1f : 1f + 0.08f * MathF.Sin(_elapsed * 6f);
+                r.Object.Transform.LocalScale = new System.Numerics.Vector3(k, k, 1);
+            }
             if (Status is not null) Status.Text = WatchedToEnd ? "Reward earned" : $"Reward in {left.ToString(CultureInfo.InvariantCulture)} s";
             if (CloseButton is not null && Ui.LabelOf(CloseButton) is { } l) l.Text = WatchedToEnd ? "Collect" : "Close";
         }
@@ -224,6 +244,9 @@ public sealed class AdPanel : Component
             if (CallToAction is not null) CallToAction.Interactable = CanClose;
         }
     }
+
+    /// <summary>The back key (Escape, the pad's back button) closes the ad as its close button does.</summary>
+    public void OnBack() => Close();
 
     /// <summary>Closes the ad when allowed (an interstitial stays until its lock time has passed).</summary>
     public void Close()

@@ -347,8 +347,8 @@ public sealed class VehicleController : Component
         _throttle = drivePedal > _throttle ? MathF.Min(drivePedal, _throttle + ThrottleRise * dt) : drivePedal;
 
         float handbrake = MathF.Max(HandbrakeInput, HandbrakeLocked ? 1f : 0f);
+        BrakeLightsOn = brakePedal > 0.05f || handbrake > 0.5f; // the hold at rest below does not light them
         if (HoldAtRest && _throttle < 0.02f && MathF.Abs(_speed) < 0.35f && vel.Length() < 0.5f) brakePedal = 1f;
-        BrakeLightsOn = brakePedal > 0.05f || handbrake > 0.5f;
 
         // steering eases towards the driver's wish; the lock narrows with speed
         float steerTarget = SteerInput;

@@ -67,7 +67,7 @@ public sealed class SettingsPanel : Component
         dim.Object.AddComponent<BackHandler>(b => b.Pressed = panel.Close);
         var card = Ui.Panel(dim, "Card", UiTheme.Panel);
         card.GradientBottom = Rgba.FromHex("#101830F5");
-        card.At(UiAnchor.Center, 1360, 860);
+        card.At(UiAnchor.Center, 1360, 900);
 
         var heading = Ui.Text(card, "SETTINGS", UiTheme.HeadingSize, bold: true, name: "Heading");
         heading.Shadow = true;
@@ -85,7 +85,7 @@ public sealed class SettingsPanel : Component
         }
 
         var body = Ui.Rect(card, "Body");
-        body.Fill(70, 240, 70, 170);
+        body.Fill(70, 236, 70, 150);
         var refresh = new List<Action>();
         var pages = new[] { AudioPage(body, settings, refresh), ControlsPage(body, settings, refresh), DisplayPage(body, settings, refresh) };
 
@@ -125,7 +125,7 @@ public sealed class SettingsPanel : Component
     {
         var page = Ui.Rect(body, "ControlsPage");
         var schemeRow = Ui.Rect(page, "Scheme");
-        schemeRow.FillTop(90);
+        schemeRow.FillTop(80);
         Ui.Text(schemeRow, "On-screen controls", UiTheme.SmallSize, align: UiTextAlign.Left, name: "Label").FillLeft(400);
         var buttons = Ui.Button(schemeRow, "Buttons", null, UiButtonStyle.Ghost, "Buttons").At(UiAnchor.Right, 330, 80, -350, 0);
         var wheel = Ui.Button(schemeRow, "Steering wheel", null, UiButtonStyle.Ghost, "Wheel").At(UiAnchor.Right, 330, 80, 0, 0);
@@ -139,9 +139,9 @@ public sealed class SettingsPanel : Component
         refresh.Add(ShowScheme);
 
         Ui.Text(page, "Keys: click one, then press the new key (Escape cancels)", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "KeysHint")
-            .FillTop(40, 106);
+            .FillTop(50, 92, 0, 320);
         var grid = Ui.Rect(page, "Keys");
-        grid.Fill(0, 156, 0, 70);
+        grid.Fill(0, 150, 0, 0);
         var capture = grid.Object.AddComponent<KeyCapture>(k => k.Settings = settings);
         var keyButtons = new List<(InputAction Action, UiButton Button)>();
         var actions = GameSettings.RebindableActions;
@@ -150,9 +150,9 @@ public sealed class SettingsPanel : Component
             var action = actions[i];
             int col = i / 4, line = i % 4;
             var cell = Ui.Rect(grid, action.ToString());
-            cell.PinTo(new Vector2(col, 1), new Vector2(590, 74), new Vector2(0, -line * 86));
+            cell.PinTo(new Vector2(col, 1), new Vector2(590, 66), new Vector2(0, -line * 78));
             Ui.Text(cell, ActionLabel(action), UiTheme.SmallSize, align: UiTextAlign.Left, name: "Label").FillLeft(330);
-            var key = Ui.Button(cell, "", null, UiButtonStyle.Secondary, "Key").At(UiAnchor.Right, 240, 70);
+            var key = Ui.Button(cell, "", null, UiButtonStyle.Secondary, "Key").At(UiAnchor.Right, 240, 64);
             key.Clicked += () => capture.Begin(action, key);
             keyButtons.Add((action, key));
         }
@@ -164,7 +164,7 @@ public sealed class SettingsPanel : Component
         capture.Done = ShowKeys;
         refresh.Add(ShowKeys);
         Ui.Button(page, "Reset keys", () => { settings.ResetKeys(); ShowKeys(); }, UiButtonStyle.Ghost, "ResetKeys")
-            .At(UiAnchor.BottomRight, 300, 70, 0, -10);
+            .At(UiAnchor.TopRight, 300, 60, 0, -88);
         return page.Object;
     }
 
