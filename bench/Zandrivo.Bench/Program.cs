@@ -5,5 +5,14 @@ namespace Zandrivo.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Zandrivo.Bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Zandrivo.Bench -- levels   (a quick timing of every level, no BenchmarkDotNet)
+    public static void Main(string[] args)
+    {
+        if (args is ["levels"])
+        {
+            LevelRuns.Quick();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -41,6 +41,19 @@ public sealed class LevelAutopilot : Component
         StartRoutine(StartDriving());
     }
 
+    protected override void OnUpdate()
+    {
+        // a level that opens with its instruction waits for the play button: read it, then press it
+        if (TVL_GameController.Live is not { } gc || gc.gameplay_UI.instructionPanel is not { ActiveSelf: true }) return;
+        _readFor += Clock.UnscaledDeltaTime;
+        if (_readFor >= ReadingSeconds) gc.StartPlaying();
+    }
+
+    /// <summary>Real seconds the autopilot spends on a level's instruction before it presses play.</summary>
+    public float ReadingSeconds = 1.5f;
+
+    private float _readFor;
+
     private IEnumerator StartDriving()
     {
         yield return Wait.Seconds(0.6f);

@@ -39,6 +39,17 @@ public sealed class OnScreenDriving : Component
             if (s < 0) input.SetVirtual(InputAction.SteerLeft, -s);
             if (s > 0) input.SetVirtual(InputAction.SteerRight, s);
         }
+        StepHints(input);
+    }
+
+    /// <summary>The tap hints of the first two levels move on when the player does what they ask (pedal or key alike).</summary>
+    private void StepHints(InputService input)
+    {
+        if (controller is null) return;
+        if (input.IsHeld(InputAction.Throttle) || gas is { IsPressed: true }) controller.HideRaceArrow();
+        if (input.IsHeld(InputAction.Brake) || brake is { IsPressed: true }) controller.HideBrakeArrow();
+        if (MathF.Abs(input.Steering) > 0.5f || steerLeft is { IsPressed: true } || steerRight is { IsPressed: true } || wheel is { Steering: < -0.3f or > 0.3f })
+            controller.HideTurnArrow();
     }
 }
 

@@ -92,17 +92,17 @@ internal static class GamePlayHud
         ui.rightTutorialPanel = Hints(hud, "Right Hints", right: true,
         [
             "",
-            "Tap the gear button to drive",
-            "Hold the green pedal to accelerate",
+            "The gear button switches between Drive and Reverse",
+            "Hold the green pedal and follow the arrows",
             "Brake! Hold the red pedal",
-            "Tap anywhere to start",
+            "Tap the screen to begin",
         ]);
         ui.leftTutorialPanel = Hints(hud, "Left Hints", right: false,
         [
             "",
-            "Tap the map to see where to go",
-            "Change the controls to the steering wheel",
-            "Follow the green arrows",
+            "Tap the map to see the whole place, and again to drive",
+            "Try the steering wheel: tap the controls button",
+            "Follow the green arrows to the yellow bay",
             "Turn here! Steer towards the arrow",
         ]);
 

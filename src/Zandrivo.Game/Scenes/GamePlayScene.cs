@@ -99,6 +99,7 @@ public sealed class GamePlayScene : SceneDefinition
         var player = cars[Math.Clamp(run.selectedCar, 0, cars.Length - 1)]!;
         GamePlayCameras.Build(engine, gc, player, MirrorTexture);
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
+        controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
         if (LevelLaunch.Autoplay) player.AddComponent<LevelAutopilot>();
     }

@@ -419,10 +419,11 @@ public sealed class AiDriver : Component, IVehicleInputSource
         var wheels = v.Wheels;
         if (wheels.Count < 2) return 2.6f;
         float min = float.MaxValue, max = float.MinValue;
-        foreach (var w in wheels)
+        // by index: a foreach over the read-only list would allocate its enumerator every physics step
+        for (int i = 0; i < wheels.Count; i++)
         {
-            min = MathF.Min(min, w.RestPosition.Z);
-            max = MathF.Max(max, w.RestPosition.Z);
+            min = MathF.Min(min, wheels[i].RestPosition.Z);
+            max = MathF.Max(max, wheels[i].RestPosition.Z);
         }
         return MathF.Max(1f, max - min);
     }

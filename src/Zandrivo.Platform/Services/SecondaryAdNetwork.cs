@@ -115,6 +115,7 @@ public sealed class SecondaryAdNetwork : IEngineSystem
     public void Update(Engine engine)
     {
         _now = engine.Clock.RealTime;
+        if (!AnyDue()) return;
         foreach (var p in _placements.Values.ToArray())
         {
             if (!p.Loading || p.Due > _now + 1e-9) continue;
@@ -131,6 +132,14 @@ public sealed class SecondaryAdNetwork : IEngineSystem
                 Request(p, RetrySeconds);
             }
         }
+    }
+
+    /// <summary>A placement finished loading this frame (checked without allocating, as it runs every frame).</summary>
+    private bool AnyDue()
+    {
+        foreach (var p in _placements.Values)
+            if (p.Loading && p.Due <= _now + 1e-9) return true;
+        return false;
     }
 
     private void Tell(Action<ISecondaryAdsListener> say)

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Level;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Vehicles;
+
+namespace Zandrivo.Bench;
+
+/// <summary>
+/// A whole car level played headless with the autopilot, from loading the scene to its completion panel, on the
+/// game's fixed 60 Hz clock. Goal: at least 200 times faster than real time (the game seconds simulated divided by
+/// the wall-clock seconds it took; printed as "x real time"), and no allocation per frame once the level runs
+/// (see <see cref="LevelFrameBenchmark"/>).
+/// </summary>
+[MemoryDiagnoser]
+public class LevelBenchmark
+{
+    private HeadlessHost _host = null!;
+    private string _data = "";
+
+    [Params(1, 5, 7, 12)]
+    public int Level;
+
+    [GlobalSetup]
+    public void Setup() => (_host, _data) = LevelRuns.NewGame();
+
+    [GlobalCleanup]
+    public void Cleanup() => LevelRuns.Remove(_data);
+
+    [Benchmark]
+    public double WholeLevel()
+    {
+        var outcome = LevelLaunch.Play(_host, Level, autoplay: true);
+        if (outcome.Result != LevelResult.Completed) throw new InvalidOperationException(outcome.ToString());
+        return outcome.GameSeconds;
+    }
+}
+
+/// <summary>One frame in the middle of a level while the autopilot drives it. Goal: 0 bytes allocated.</summary>
+[MemoryDiagnoser]
+public class LevelFrameBenchmark
+{
+    private HeadlessHost _host = null!;
+    private string _data = "";
+    private int _frames;
+
+    [Params(5, 7)]
+    public int Level;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (_host, _data) = LevelRuns.NewGame();
+        Restart();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => LevelRuns.Remove(_data);
+
+    private void Restart()
+    {
+        _host.LoadScene(LevelLaunch.Choose(Level, autoplay: true));
+        _host.Step(180); // past the start: the car is rolling, every routine and pool is warm
+        _frames = 0;
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        // stay inside the driving part of the level; the end panels are not the steady state measured here
+        if (++_frames > 60 * 12) Restart();
+        _host.Engine.RunFrame(1f / 60f);
+    }
+}
+
+/// <summary>A fresh game for each benchmark and a plain timing run (no BenchmarkDotNet) for a quick figure.</summary>
+public static class LevelRuns
+{
+    public static (HeadlessHost Host, string DataFolder) NewGame()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zandrivo-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var host = EngineSetup.CreateHeadless(data);
+        GameBoot.Configure(host.Engine);
+        VehicleSettings.Reset();
+        Platform.Diagnostics.Log.ConsoleLevel = Platform.Diagnostics.LogLevel.Error;
+        return (host, data);
+    }
+
+    public static void Remove(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Plays every level once and prints, per level, the game time, the wall time, the multiple of real time and
+    /// the bytes allocated per frame while driving (frames 3 s in up to the finish).
+    /// </summary>
+    public static void Quick()
+    {
+        var (host, data) = NewGame();
+        try
+        {
+            int count = LevelFileReader.ReadAll(LevelFileReader.DefaultFolder).Count;
+            LevelLaunch.Play(host, 1); // warm the code paths once
+            Console.WriteLine("level  game s   wall ms   x real time   bytes/frame (driving)");
+            for (int n = 1; n <= count; n++)
+            {
+                var sw = Stopwatch.StartNew();
+                var outcome = LevelLaunch.Play(host, n);
+                sw.Stop();
+                double multiple = outcome.GameSeconds / sw.Elapsed.TotalSeconds;
+                double perFrame = DrivingAllocations(host, n);
+                Console.WriteLine($"{n,5}  {outcome.GameSeconds,6:0.0}  {sw.Elapsed.TotalMilliseconds,8:0}  {multiple,11:0}x  {perFrame,12:0.0}   {outcome.Result}");
+            }
+        }
+        finally
+        {
+            Remove(data);
+        }
+    }
+
+    private static double DrivingAllocations(HeadlessHost host, int level)
+    {
+        host.LoadScene(LevelLaunch.Choose(level, autoplay: true));
+        host.Step(180);
+        var gc = host.Engine.FindComponent<TVL_GameController>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int frames = 0;
+        while (!gc.isLevelcompleted && !gc.isLevelFailed && frames < 60 * 60)
+        {
+            host.Step();
+            frames++;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return frames == 0 ? 0 : bytes / (double)frames;
+    }
+}
