@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.UI;
@@ -12,8 +13,22 @@ namespace Zandrivo.Desktop.UiDrawing;
 /// </summary>
 internal sealed class UiShapes
 {
+    // The per-vertex calls of raylib's batch are tiny and never block, so they are called without the runtime's
+    // usual native-call bookkeeping: a panel sends a few hundred vertices, a screen tens of thousands.
+    [DllImport("raylib", EntryPoint = "rlVertex2f"), SuppressGCTransition]
+    private static extern void NativeVertex2f(float x, float y);
+
+    [DllImport("raylib", EntryPoint = "rlColor4ub"), SuppressGCTransition]
+    private static extern void NativeColor4ub(byte r, byte g, byte b, byte a);
+
+    [DllImport("raylib", EntryPoint = "rlTexCoord2f"), SuppressGCTransition]
+    private static extern void NativeTexCoord2f(float u, float v);
+
     private readonly List<Vector2> _points = new(96);
     private readonly List<Vector2> _normals = new(96);
+    private readonly List<Vector2> _centres = new(96);
+    private readonly List<Vector2> _inwards = new(96);
+    private float _radius, _maxInset;
 
     // ---- outline ----
 
@@ -22,17 +37,31 @@ internal sealed class UiShapes
     {
         _points.Clear();
         _normals.Clear();
+        _centres.Clear();
+        _inwards.Clear();
         radius = Math.Clamp(radius, 0f, Math.Min(r.Width, r.Height) * 0.5f);
+        _radius = radius;
+        _maxInset = Math.Min(r.Width, r.Height) * 0.5f;
         float px = radius * pixelScale;
-        int seg = px < 0.75f ? 0 : Math.Clamp((int)(px / 2.5f) + 3, 3, 18);
+        int seg = px < 0.75f ? 0 : Math.Clamp((int)(px / 4f) + 2, 2, 12);
         float left = r.X, right = r.X + r.Width, bottom = r.Y, top = r.Y + r.Height;
-        Corner(new Vector2(right - radius, top - radius), radius, 0f, seg);
-        Corner(new Vector2(left + radius, top - radius), radius, 90f, seg);
-        Corner(new Vector2(left + radius, bottom + radius), radius, 180f, seg);
-        Corner(new Vector2(right - radius, bottom + radius), radius, 270f, seg);
+        Corner(new Vector2(right - radius, top - radius), radius, 0f, seg, new Vector2(-1, -1));
+        Corner(new Vector2(left + radius, top - radius), radius, 90f, seg, new Vector2(1, -1));
+        Corner(new Vector2(left + radius, bottom + radius), radius, 180f, seg, new Vector2(1, 1));
+        Corner(new Vector2(right - radius, bottom + radius), radius, 270f, seg, new Vector2(-1, 1));
     }
 
-    private void Corner(Vector2 centre, float radius, float startDegrees, int seg)
+    /// <summary>Point <paramref name="i"/> of the same shape shrunk by <paramref name="inset"/>: corners keep their
+    /// centres while the inset is under the radius and then move inwards, so a band never folds over itself.</summary>
+    private Vector2 Inner(int i, float inset)
+    {
+        inset = Math.Min(inset, _maxInset);
+        float r = Math.Max(0f, _radius - inset);
+        var centre = _centres[i] + _inwards[i] * Math.Max(0f, inset - _radius);
+        return centre + _normals[i] * r;
+    }
+
+    private void Corner(Vector2 centre, float radius, float startDegrees, int seg, Vector2 inward)
     {
         int steps = Math.Max(seg, 1);
         for (int i = 0; i <= steps; i++)
@@ -41,6 +70,8 @@ internal sealed class UiShapes
             var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
             _points.Add(centre + n * radius);
             _normals.Add(n);
+            _centres.Add(centre);
+            _inwards.Add(inward);
         }
     }
 
@@ -85,19 +116,22 @@ internal sealed class UiShapes
     }
 
     /// <summary>A fade from <paramref name="color"/> at the outline to clear <paramref name="width"/> outside it
-    /// (soft shadows, glows).</summary>
-    public void Feather(Matrix3x2 m, Rgba color, float width, bool fillInside)
+    /// (soft shadows, glows). Inside the outline it is solid: all of it (<paramref name="solidDepth"/> null), or only a
+    /// band that deep when something opaque will cover the middle anyway, which saves filling it twice.</summary>
+    public void Feather(Matrix3x2 m, Rgba color, float width, float? solidDepth)
     {
         int n = _points.Count;
         if (n < 3) return;
-        if (fillInside) Fill(m, color, color, default, 1f, softEdge: false);
-        Rlgl.CheckRenderBatchLimit(n * 6);
+        if (solidDepth is null) Fill(m, color, color, default, 1f, softEdge: false);
+        Rlgl.CheckRenderBatchLimit(n * 12);
         BeginTriangles(Rlgl.GetTextureIdDefault());
         var clear = color with { A = 0 };
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
             Quad(m, _points[i], color, _points[i] + _normals[i] * width, clear, _points[j] + _normals[j] * width, clear, _points[j], color);
+            if (solidDepth is { } d)
+                Quad(m, Inner(i, d), color, _points[i], color, _points[j], color, Inner(j, d), color);
         }
         Rlgl.End();
     }
@@ -116,8 +150,8 @@ internal sealed class UiShapes
             int j = (i + 1) % n;
             var a = _points[i];
             var b = _points[j];
-            var ai = a - _normals[i] * width;
-            var bi = b - _normals[j] * width;
+            var ai = Inner(i, width);
+            var bi = Inner(j, width);
             Quad(m, a, color, ai, color, bi, color, b, color);
             // soft outer and inner edges
             Quad(m, a, color, a + _normals[i] * f, clear, b + _normals[j] * f, clear, b, color);
@@ -217,24 +251,34 @@ internal sealed class UiShapes
         Vertex(m, d, cd);
     }
 
+    private static (byte, byte, byte, byte) _lastColor = (0, 0, 0, 0);
+    private static bool _colorKnown;
+
     private static void SetColor(Rgba c)
     {
-        var (r, g, b, a) = c.ToBytes();
-        Rlgl.Color4ub(r, g, b, a);
+        var bytes = c.ToBytes();
+        // raylib keeps the colour between vertices: only tell it when it changes
+        if (_colorKnown && bytes == _lastColor) return;
+        _lastColor = bytes;
+        _colorKnown = true;
+        NativeColor4ub(bytes.Item1, bytes.Item2, bytes.Item3, bytes.Item4);
     }
+
+    /// <summary>Forgets the colour last sent (other drawing may have changed it); called before each UI pass.</summary>
+    public static void ResetColor() => _colorKnown = false;
 
     private static void Vertex(Matrix3x2 m, Vector2 local, Rgba color)
     {
         SetColor(color);
         var p = Vector2.Transform(local, m);
-        Rlgl.Vertex2f(p.X, p.Y);
+        NativeVertex2f(p.X, p.Y);
     }
 
     private static void UvVertex(Matrix3x2 m, Vector2 local, float u, float v)
     {
-        Rlgl.TexCoord2f(u, v);
+        NativeTexCoord2f(u, v);
         var p = Vector2.Transform(local, m);
-        Rlgl.Vertex2f(p.X, p.Y);
+        NativeVertex2f(p.X, p.Y);
     }
 
     private static void TexVertex(Matrix3x2 m, Vector2 local, Rgba color, RectF r, RectF uv, bool textured)
@@ -244,10 +288,10 @@ internal sealed class UiShapes
         {
             float u = uv.X + uv.Width * (r.Width > 0 ? (local.X - r.X) / r.Width : 0);
             float v = uv.Y + uv.Height * (r.Height > 0 ? 1f - (local.Y - r.Y) / r.Height : 0);
-            Rlgl.TexCoord2f(u, v);
+            NativeTexCoord2f(u, v);
         }
         var p = Vector2.Transform(local, m);
-        Rlgl.Vertex2f(p.X, p.Y);
+        NativeVertex2f(p.X, p.Y);
     }
 
     /// <summary>
