@@ -60,17 +60,19 @@ public sealed class Turntable : Component
     }
 }
 
-/// <summary>Shows one child while a button can be pressed and another while it cannot (a level's number or its padlock).</summary>
+/// <summary>Shows one object while a button cannot be pressed (a padlock) and, optionally, another while it can.</summary>
 public sealed class LockLook : Component
 {
     public UiButton? Button;
     public SceneObject? Locked;
+    public SceneObject? Unlocked;
 
     protected override void OnLateUpdate()
     {
-        if (Button is null || Locked is null) return;
+        if (Button is null) return;
         bool locked = !Button.Interactable;
-        if (Locked.ActiveSelf != locked) Locked.SetActive(locked);
+        if (Locked is not null && Locked.ActiveSelf != locked) Locked.SetActive(locked);
+        if (Unlocked is not null && Unlocked.ActiveSelf == locked) Unlocked.SetActive(!locked);
     }
 }
 
@@ -95,4 +97,19 @@ public sealed class WhenShown : Component
     public Action? Shown;
 
     protected override void OnEnable() => Shown?.Invoke();
+}
+
+/// <summary>Rings the avatar button whose picture is the one chosen.</summary>
+public sealed class AvatarPickLook : Component
+{
+    public UiImage? Ring;
+    public int Index;
+
+    protected override void OnLateUpdate()
+    {
+        if (Ring is null) return;
+        bool chosen = Core.SaveData.Instance.SelectedAvatar == Index;
+        Ring.OutlineWidth = chosen ? 7f : 0f;
+        Ring.OutlineColor = UiTheme.Gold;
+    }
 }

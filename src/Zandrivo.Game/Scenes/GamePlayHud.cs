@@ -225,12 +225,14 @@ internal static class GamePlayHud
 
     private static void PausePanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Pause Panel", "PAUSED", UiTheme.Secondary, 760, 700);
-        Ui.Stack(body, UiAxis.Vertical, 26);
-        Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 112);
-        Sized(Ui.Button(body, "RESTART", gc.RetryLevel, UiButtonStyle.Primary), 460, 112);
-        Sized(Ui.Button(body, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 460, 112);
-        Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 112);
+        var (card, body) = Dialog(canvas, "Pause Panel", "PAUSED", UiTheme.Secondary, 760, 790);
+        Ui.Stack(body, UiAxis.Vertical, 22);
+        Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 104);
+        Sized(Ui.Button(body, "RESTART", gc.RetryLevel, UiButtonStyle.Primary), 460, 104);
+        var settings = Menus.SettingsPanel.Build(canvas.Object.Engine!);
+        Sized(Ui.Button(body, "SETTINGS", settings.Open, UiButtonStyle.Secondary), 460, 104);
+        Sized(Ui.Button(body, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 460, 104);
+        Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 104);
         gc.gameplay_UI.pausePanel = card.Object.Parent;
     }
 

@@ -133,17 +133,21 @@ public sealed class MainMenuScene : SceneDefinition
         MenuKit.CarIcon(card, mode == Modes.Car ? Rgba.FromHex("#F5F7FB") : Rgba.FromHex("#FFE9C7"), 250).Move(0, 80);
         var heading = MenuKit.Heading(card, title, 72);
         heading.Rect!.FillBottom(100, 150);
-        Ui.Text(card, blurb, UiTheme.SmallSize, Rgba.FromHex("#FFFFFFE0"), name: "Blurb").FillBottom(110, 40, 30, 30);
+        var blurbText = Ui.Text(card, blurb, UiTheme.SmallSize, Rgba.FromHex("#FFFFFFE0"), name: "Blurb");
+        blurbText.FillBottom(110, 40, 30, 30);
 
         if (mode == Modes.Car) return;
         card.Interactable = false;
-        var lockImg = Ui.Image(card, null, Rgba.FromHex("#0A1022F2"), "Lock");
+        card.DisabledTint = new Rgba(0.62f, 0.62f, 0.66f, 1f);
+        var lockImg = Ui.Image(card, null, Rgba.FromHex("#0A102299"), "Lock");
         lockImg.CornerRadius = UiTheme.PanelRadius;
         lockImg.RaycastTarget = false;
         lockImg.Rect!.Fill();
-        Padlock(lockImg).Move(0, 70);
-        Ui.Text(lockImg, "LOCKED", UiTheme.BodySize, UiTheme.Gold, name: "Locked", bold: true).FillBottom(60, 120);
-        Ui.Text(lockImg, unlockHint, UiTheme.SmallSize, UiTheme.TextMuted, name: "Hint").FillBottom(60, 60);
+        Padlock(lockImg).Move(0, 80);
+        Ui.Text(lockImg, "LOCKED", UiTheme.BodySize, UiTheme.Gold, name: "Locked", bold: true).FillBottom(50, 95);
+        Ui.Text(lockImg, unlockHint, UiTheme.SmallSize, Rgba.White, name: "Hint").FillBottom(56, 40);
+        // the blurb makes way for the unlock hint while the card is locked
+        card.Object.AddComponent<LockLook>(l => { l.Button = card; l.Unlocked = blurbText.Object; });
         card.Object.AddComponent<LevelLockingScript>(l =>
         {
             l.MyMode = mode;
@@ -173,7 +177,7 @@ public sealed class MainMenuScene : SceneDefinition
     private static void BuildProfilePanel(Engine engine, TVL_MainMenu menu)
     {
         (SceneObject root, UiImage card) = (null!, null!);
-        (root, card) = MenuKit.Modal(engine, "ProfileCanvas", 10, 1160, 800, () => { root.SetActive(false); menu.menuPanel?.SetActive(true); });
+        (root, card) = MenuKit.Modal(engine, "ProfileCanvas", 10, 1160, 800, () => root.FindDescendant("Cancel")?.GetComponent<UiButton>()?.Click());
         MenuKit.Heading(card, "YOUR PROFILE").FillTop(110, 30);
 
         menu.profileImg2 = MenuKit.Avatar(card, 220);
@@ -194,11 +198,16 @@ public sealed class MainMenuScene : SceneDefinition
             int index = i;
             var pick = Ui.Button(row, "", () => menu.SelectAvatar(index), UiButtonStyle.Ghost, "Avatar" + i).Size(120, 120);
             Ui.LabelOf(pick)!.Object.SetActive(false);
-            pick.Object.GetComponent<UiImage>()!.CornerRadius = 60;
-            MenuKit.Avatar(pick, 104, MenuKit.Avatars[i]);
+            var ring = pick.Object.GetComponent<UiImage>()!;
+            ring.CornerRadius = 60;
+            MenuKit.Avatar(pick, 98, MenuKit.Avatars[i]);
+            pick.Object.AddComponent<AvatarPickLook>(a => { a.Ring = ring; a.Index = index; });
         }
 
-        Ui.Button(card, "CANCEL", () => { root.SetActive(false); menu.menuPanel?.SetActive(true); }, UiButtonStyle.Secondary, "Cancel")
+        // cancelling puts back the picture the player had when the panel opened
+        int avatarBefore = 0;
+        root.AddComponent<WhenShown>(w => w.Shown = () => avatarBefore = SaveData.Instance.SelectedAvatar);
+        Ui.Button(card, "CANCEL", () => { menu.SelectAvatar(avatarBefore); root.SetActive(false); menu.menuPanel?.SetActive(true); }, UiButtonStyle.Secondary, "Cancel")
             .At(UiAnchor.Bottom, 380, 104, -220, 50);
         Ui.Button(card, "SAVE", menu.CreateProfile, UiButtonStyle.Success, "Save").At(UiAnchor.Bottom, 380, 104, 220, 50);
         menu.profilePanel = root;

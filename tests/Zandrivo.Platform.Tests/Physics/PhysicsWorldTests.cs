@@ -265,4 +265,74 @@ public class PhysicsWorldTests
         child.Transform.Rotation = want;
         Assert.True(MathF.Abs(Quaternion.Dot(want, child.Transform.Rotation)) > 0.9999f);
     }
+
+    [Theory]
+    [InlineData("box", 0.4f)]
+    [InlineData("sphere", 0.3f)]
+    [InlineData("capsule", 0.6f)]
+    public void Each_shape_comes_to_rest_on_a_triangle_mesh_road(string kind, float restHeight)
+    {
+        var f = new PhysicsFixture(ground: false);
+        var road = f.Engine.Create("road");
+        road.AddComponent<MeshCollider>(m => m.SetQuad(20, 20));
+        var o = f.Engine.Create(kind, new Vector3(0.5f, 2, -0.5f));
+        switch (kind)
+        {
+            case "box": o.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.8f)); break;
+            case "sphere": o.AddComponent<SphereCollider>(c => c.Radius = 0.3f); break;
+            case "capsule": o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1.2f; }); break;
+        }
+        o.AddComponent<RigidBody>(r => r.Constraints = RigidBodyConstraints.FreezeRotation);
+        f.Seconds(2);
+        Assert.InRange(o.Transform.Position.Y, restHeight - 0.03f, restHeight + 0.02f);
+        Assert.True(f.Physics.RayCast(new Vector3(3, 1, 1), -Vector3.UnitY, out var hit));
+        Assert.Equal(road, hit.Object);
+        Assert.True(hit.Normal.Y > 0.99f);
+    }
+
+    [Fact]
+    public void Ramp_mesh_tilts_the_ray_normal_and_a_box_slides_down_it()
+    {
+        var f = new PhysicsFixture();
+        var ramp = f.Engine.Create("ramp", new Vector3(0, 0, 10));
+        var ice = new PhysicsMaterial { Name = "Ice", Friction = 0.05f }; // a contact takes the grippier of its two surfaces
+        ramp.AddComponent<MeshCollider>(m =>
+        {
+            m.Material = ice;
+            // rises 3 m over 10 m towards +Z, 4 m wide
+            m.Vertices = [new(-2, 0, -5), new(2, 0, -5), new(2, 3, 5), new(-2, 3, 5)];
+            m.Indices = [0, 2, 1, 0, 3, 2];
+        });
+        Assert.True(f.Physics.RayCast(new Vector3(0.5f, 10, 10), -Vector3.UnitY, out var hit));
+        Assert.Equal(1.5f, hit.Point.Y, 2);
+        Assert.True(hit.Normal.Z < -0.2f && hit.Normal.Y > 0.9f, $"normal {hit.Normal}");
+        var crate = f.Box("crate", new Vector3(0, 3.2f, 13.5f), new Vector3(0.6f));
+        crate.GetComponent<RigidBody>()!.Constraints = RigidBodyConstraints.FreezeRotation;
+        var slippery = crate.GetComponent<BoxCollider>()!;
+        slippery.Material = ice;
+        slippery.Rebuild();
+        f.Seconds(3);
+        Assert.True(crate.Transform.Position.Z < 8f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void Gravity_switch_drag_and_frozen_axes_shape_the_motion()
+    {
+        var f = new PhysicsFixture(ground: false);
+        var floating = f.Box("floating", new Vector3(0, 5, 0));
+        var rbF = floating.GetComponent<RigidBody>()!;
+        rbF.UseGravity = false;
+        rbF.Drag = 2f;
+        rbF.Velocity = new Vector3(10, 0, 0);
+        var rail = f.Box("rail", new Vector3(0, 5, 5));
+        var rbR = rail.GetComponent<RigidBody>()!;
+        rbR.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
+        rbR.AddForceAtPosition(new Vector3(0, 0, 50), new Vector3(0.5f, 5.5f, 5), ForceMode.Impulse);
+        f.Seconds(1);
+        Assert.Equal(5f, floating.Transform.Position.Y, 3);
+        Assert.InRange(rbF.Velocity.X, 1f, 2f); // about 10 e^-2 after one second of drag 2
+        Assert.Equal(5f, rail.Transform.Position.Y, 3);
+        Assert.True(rail.Transform.Position.Z > 40);
+        Assert.True(MathF.Abs(rail.Transform.Rotation.W) > 0.9999f, "did not turn");
+    }
 }
