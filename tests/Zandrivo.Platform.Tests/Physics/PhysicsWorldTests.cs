@@ -201,22 +201,30 @@ public class PhysicsWorldTests
         Assert.True(MathF.Abs(root.Transform.Rotation.X) < 0.01f && MathF.Abs(root.Transform.Rotation.Z) < 0.01f, "no tilt: the trigger adds no weight");
     }
 
-    [Fact]
-    public void Kinematic_platform_moved_through_its_transform_carries_a_box()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void Platform_moved_through_its_transform_carries_a_box(bool kinematicBody, bool boxIsChild)
     {
         var f = new PhysicsFixture();
         var lift = f.Engine.Create("lift", new Vector3(10, 0.25f, 0));
         lift.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 0.5f, 4));
-        lift.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        if (kinematicBody) lift.AddComponent<RigidBody>(r => r.IsKinematic = true);
         var crate = f.Box("crate", new Vector3(10, 1f, 0));
         f.Seconds(1);
+        if (boxIsChild) crate.SetParent(lift, keepWorldPose: true); // how a lift takes a car along
+        float lowest = float.MaxValue;
         for (int i = 0; i < 120; i++)
         {
             lift.Transform.Position += new Vector3(0, 1f / 60f, 0);
             f.Host.Step();
+            lowest = MathF.Min(lowest, crate.Transform.Position.Y - lift.Transform.Position.Y);
         }
         Assert.InRange(lift.Transform.Position.Y, 2.2f, 2.3f);
-        Assert.InRange(crate.Transform.Position.Y, 2.6f, 3.1f);
+        Assert.InRange(crate.Transform.Position.Y, 2.95f, 3.05f); // lift top 2.5 plus half the crate
+        Assert.True(lowest > 0.7f, $"sank to {lowest} above the lift");
+        Assert.Equal(10f, crate.Transform.Position.X, 1);
     }
 
     [Fact]
