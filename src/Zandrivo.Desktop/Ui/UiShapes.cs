@@ -168,20 +168,24 @@ internal sealed class UiShapes
         int steps = Math.Clamp((int)(MathF.Abs(sweepDegrees) / 4f) + 2, 3, 96);
         var c = r.Center;
         var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
-        Rlgl.CheckRenderBatchLimit(steps * 3);
+        bool textured = texture is not null;
+        Rlgl.CheckRenderBatchLimit(steps * 4);
+        // textured shapes go as quads, the way raylib draws textures: a batch keeps its texture only for the
+        // primitive it was started with. Each slice is a quad whose last corner repeats the third.
         if (texture is { } t) Rlgl.SetTexture(t.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(textured ? DrawMode.Quads : DrawMode.Triangles);
         var prev = PiePoint(c, half, startDegrees, round);
         for (int i = 1; i <= steps; i++)
         {
             var next = PiePoint(c, half, startDegrees + sweepDegrees * i / steps, round);
-            TexVertex(m, c, color, r, uv, texture is not null);
-            TexVertex(m, prev, color, r, uv, texture is not null);
-            TexVertex(m, next, color, r, uv, texture is not null);
+            TexVertex(m, c, color, r, uv, textured);
+            TexVertex(m, prev, color, r, uv, textured);
+            TexVertex(m, next, color, r, uv, textured);
+            if (textured) TexVertex(m, next, color, r, uv, textured);
             prev = next;
         }
         Rlgl.End();
-        if (texture is not null) Rlgl.SetTexture(0);
+        if (textured) Rlgl.SetTexture(0);
     }
 
     private static Vector2 PiePoint(Vector2 c, Vector2 half, float clockDegrees, bool round)
@@ -198,9 +202,9 @@ internal sealed class UiShapes
     /// <summary>A textured rectangle; <paramref name="uv"/> is the part of the texture shown (v down).</summary>
     public static void Textured(Matrix3x2 m, RectF r, Texture2D texture, RectF uv, Rgba color)
     {
-        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         var tl = new Vector2(r.X, r.Y + r.Height);
         var bl = new Vector2(r.X, r.Y);
         var br = new Vector2(r.X + r.Width, r.Y);
@@ -208,8 +212,6 @@ internal sealed class UiShapes
         SetColor(color);
         UvVertex(m, tl, uv.X, uv.Y);
         UvVertex(m, bl, uv.X, uv.Y + uv.Height);
-        UvVertex(m, br, uv.X + uv.Width, uv.Y + uv.Height);
-        UvVertex(m, tl, uv.X, uv.Y);
         UvVertex(m, br, uv.X + uv.Width, uv.Y + uv.Height);
         UvVertex(m, tr, uv.X + uv.Width, uv.Y);
         Rlgl.End();
