@@ -87,7 +87,7 @@ internal sealed class UiShapes
         foreach (var p in _points) centre += p;
         centre /= n;
         Rlgl.CheckRenderBatchLimit(n * (softEdge ? 9 : 3));
-        BeginTriangles(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
         var cc = Shade(top, bottom, gradientSpan, centre.Y);
         for (int i = 0; i < n; i++)
         {
@@ -124,7 +124,7 @@ internal sealed class UiShapes
         if (n < 3) return;
         if (solidDepth is null) Fill(m, color, color, default, 1f, softEdge: false);
         Rlgl.CheckRenderBatchLimit(n * 12);
-        BeginTriangles(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
         var clear = color with { A = 0 };
         for (int i = 0; i < n; i++)
         {
@@ -143,7 +143,7 @@ internal sealed class UiShapes
         if (n < 3) return;
         float f = 1f / Math.Max(0.01f, pixelScale);
         Rlgl.CheckRenderBatchLimit(n * 18);
-        BeginTriangles(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
         var clear = color with { A = 0 };
         for (int i = 0; i < n; i++)
         {
@@ -168,19 +168,24 @@ internal sealed class UiShapes
         int steps = Math.Clamp((int)(MathF.Abs(sweepDegrees) / 4f) + 2, 3, 96);
         var c = r.Center;
         var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
-        Rlgl.CheckRenderBatchLimit(steps * 3);
-        BeginTriangles(texture is { } t ? t.Id : Rlgl.GetTextureIdDefault());
+        bool textured = texture is not null;
+        Rlgl.CheckRenderBatchLimit(steps * 4);
+        // textured shapes go as quads, the way raylib draws textures: a batch keeps its texture only for the
+        // primitive it was started with. Each slice is a quad whose last corner repeats the third.
+        if (texture is { } t) Rlgl.SetTexture(t.Id);
+        Rlgl.Begin(textured ? DrawMode.Quads : DrawMode.Triangles);
         var prev = PiePoint(c, half, startDegrees, round);
         for (int i = 1; i <= steps; i++)
         {
             var next = PiePoint(c, half, startDegrees + sweepDegrees * i / steps, round);
-            TexVertex(m, c, color, r, uv, texture is not null);
-            TexVertex(m, prev, color, r, uv, texture is not null);
-            TexVertex(m, next, color, r, uv, texture is not null);
+            TexVertex(m, c, color, r, uv, textured);
+            TexVertex(m, prev, color, r, uv, textured);
+            TexVertex(m, next, color, r, uv, textured);
+            if (textured) TexVertex(m, next, color, r, uv, textured);
             prev = next;
         }
         Rlgl.End();
-        if (texture is not null) Rlgl.SetTexture(0);
+        if (textured) Rlgl.SetTexture(0);
     }
 
     private static Vector2 PiePoint(Vector2 c, Vector2 half, float clockDegrees, bool round)
@@ -197,8 +202,9 @@ internal sealed class UiShapes
     /// <summary>A textured rectangle; <paramref name="uv"/> is the part of the texture shown (v down).</summary>
     public static void Textured(Matrix3x2 m, RectF r, Texture2D texture, RectF uv, Rgba color)
     {
-        Rlgl.CheckRenderBatchLimit(6);
-        BeginTriangles(texture.Id);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
         var tl = new Vector2(r.X, r.Y + r.Height);
         var bl = new Vector2(r.X, r.Y);
         var br = new Vector2(r.X + r.Width, r.Y);
@@ -206,8 +212,6 @@ internal sealed class UiShapes
         SetColor(color);
         UvVertex(m, tl, uv.X, uv.Y);
         UvVertex(m, bl, uv.X, uv.Y + uv.Height);
-        UvVertex(m, br, uv.X + uv.Width, uv.Y + uv.Height);
-        UvVertex(m, tl, uv.X, uv.Y);
         UvVertex(m, br, uv.X + uv.Width, uv.Y + uv.Height);
         UvVertex(m, tr, uv.X + uv.Width, uv.Y);
         Rlgl.End();
@@ -218,7 +222,7 @@ internal sealed class UiShapes
     public static void Rect(Matrix3x2 m, RectF r, Rgba color)
     {
         Rlgl.CheckRenderBatchLimit(6);
-        BeginTriangles(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
         var tl = new Vector2(r.X, r.Y + r.Height);
         var bl = new Vector2(r.X, r.Y);
         var br = new Vector2(r.X + r.Width, r.Y);
@@ -292,16 +296,5 @@ internal sealed class UiShapes
         }
         var p = Vector2.Transform(local, m);
         NativeVertex2f(p.X, p.Y);
-    }
-
-    /// <summary>
-    /// Starts triangles drawn with <paramref name="texture"/>. The batch keeps a texture per draw and a new draw mode
-    /// resets it to the default, so the texture is set both before and after the mode.
-    /// </summary>
-    private static void BeginTriangles(uint texture)
-    {
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(texture);
     }
 }
