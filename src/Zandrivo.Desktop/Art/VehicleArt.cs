@@ -211,7 +211,7 @@ internal static class VehicleArt
     /// <summary>The lower body: rounded-rectangle sections from rear to front with wheel arches cut from below.</summary>
     internal sealed class Loft
     {
-        private const int Ring = 28;
+        private const int Ring = 24;
         private readonly VehicleShape _s;
         private readonly float _topLimit;
 
@@ -254,7 +254,7 @@ internal static class VehicleArt
 
         public float[] Stations()
         {
-            int n = Math.Clamp((int)((Z1 - Z0) / 0.09f), 24, 110);
+            int n = Math.Clamp((int)((Z1 - Z0) / 0.12f), 24, 90);
             var z = new float[n + 1];
             for (int i = 0; i <= n; i++)
             {
@@ -356,7 +356,7 @@ internal static class VehicleArt
     {
         public void Build(MeshData m)
         {
-            int n = Math.Clamp((int)((z1 - z0) / 0.08f), 16, 120);
+            int n = Math.Clamp((int)((z1 - z0) / 0.1f), 16, 100);
             var zs = new float[n + 1];
             for (int i = 0; i <= n; i++) zs[i] = z0 + (z1 - z0) * i / n;
             float len = z1 - z0;

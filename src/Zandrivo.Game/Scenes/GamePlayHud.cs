@@ -311,7 +311,7 @@ internal static class GamePlayHud
         var title = Ui.Text(screen, "LOADING", UiTheme.TitleSize, UiTheme.Text, bold: true).At(UiAnchor.Center, 900, 120, 0, 90);
         title.Shadow = true;
         var bar = Ui.Bar(screen, 0).Named("Loading Bar");
-        bar.Rect!.Parent().At(UiAnchor.Center, 900, 46, 0, -30);
+        bar.At(UiAnchor.Center, 900, 46, 0, -30);
         gc.gameplay_UI.loadingBarFill = bar;
         gc.gameplay_UI.loadProgressText = Ui.Text(screen, "0%", UiTheme.HeadingSize, UiTheme.Gold, bold: true).At(UiAnchor.Center, 400, 80, 0, -110);
         var tip = Ui.Text(screen, "Tip: the reset button brings you back to the last checkpoint.", UiTheme.SmallSize, UiTheme.TextMuted).At(UiAnchor.Bottom, 1400, 60, 0, 70);

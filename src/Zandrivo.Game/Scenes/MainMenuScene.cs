@@ -83,7 +83,8 @@ public sealed class MainMenuScene : SceneDefinition
         column.PinTo(new Vector2(0, 0.5f), new Vector2(640, 690), new Vector2(110, -36));
         MenuKit.Heading(column, "ZANDRIVO", UiTheme.TitleSize + 24, UiTheme.Gold).FillTop(130);
         Ui.Text(column, "Drive, park and deliver across 30 levels", UiTheme.SmallSize, UiTheme.TextMuted, name: "Tagline").FillTop(48, 128);
-        Ui.Button(column, "PLAY", menu.PlayBtn, UiButtonStyle.Success, "Play").At(UiAnchor.Top, 560, 136, 0, -210);
+        var play = Ui.Button(column, "PLAY", menu.PlayBtn, UiButtonStyle.Success, "Play").At(UiAnchor.Top, 560, 136, 0, -210);
+        menuPanel.Object.AddComponent<DefaultFocus>(f => f.Candidates = [play]);
         Ui.Button(column, "SETTINGS", menu.ShowSettings, UiButtonStyle.Primary, "Settings").At(UiAnchor.Top, 560, 100, 0, -370);
         Ui.Button(column, "HOW TO PLAY", menu.ShowHelp, UiButtonStyle.Secondary, "Help").At(UiAnchor.Top, 560, 100, 0, -490);
         Ui.Button(column, "QUIT", menu.Exit, UiButtonStyle.Secondary, "Quit").At(UiAnchor.Top, 560, 100, 0, -610);
@@ -112,16 +113,17 @@ public sealed class MainMenuScene : SceneDefinition
 
         var row = Ui.Rect(back, "Cards");
         row.PinTo(new Vector2(0.5f, 0.5f), new Vector2(1380, 540), new Vector2(0, -10));
-        ModeCard(row, -470, "CAR", "30 levels of parking, racing and deliveries", UiTheme.Primary, UiTheme.PrimaryDark, Modes.Car, menu.CarSelection, "");
+        var carCard = ModeCard(row, -470, "CAR", "30 levels of parking, racing and deliveries", UiTheme.Primary, UiTheme.PrimaryDark, Modes.Car, menu.CarSelection, "");
         ModeCard(row, 0, "TRUCK", "Heavy loads and tight docks", UiTheme.Danger, UiTheme.DangerDark, Modes.Truck, menu.TruckSelection, "Finish 10 car levels");
         ModeCard(row, 470, "BUS", "Pick up and drop off passengers", UiTheme.Accent, UiTheme.AccentDark, Modes.Bus, menu.BusSelection, "Finish 10 truck levels");
 
         Ui.Button(back, "BACK", () => canvas.Object.SetActive(false), UiButtonStyle.Secondary, "Back").At(UiAnchor.BottomLeft, 280, 96, 60, 50);
+        canvas.Object.AddComponent<DefaultFocus>(f => f.Candidates = [carCard]);
         canvas.Object.SetActive(false);
         menu.modeSelectionPanel = canvas.Object;
     }
 
-    private static void ModeCard(UiRect row, float x, string title, string blurb, Rgba top, Rgba bottom, Modes mode, Action press, string unlockHint)
+    private static UiButton ModeCard(UiRect row, float x, string title, string blurb, Rgba top, Rgba bottom, Modes mode, Action press, string unlockHint)
     {
         var card = Ui.Button(row, "", press, UiButtonStyle.Primary, "Card " + title).At(UiAnchor.Center, 430, 540, x, 0);
         Ui.LabelOf(card)!.Object.SetActive(false);
@@ -136,7 +138,7 @@ public sealed class MainMenuScene : SceneDefinition
         var blurbText = Ui.Text(card, blurb, UiTheme.SmallSize, Rgba.FromHex("#FFFFFFE0"), name: "Blurb");
         blurbText.FillBottom(110, 40, 30, 30);
 
-        if (mode == Modes.Car) return;
+        if (mode == Modes.Car) return card;
         card.Interactable = false;
         card.DisabledTint = new Rgba(0.62f, 0.62f, 0.66f, 1f);
         var lockImg = Ui.Image(card, null, Rgba.FromHex("#0A102299"), "Lock");
@@ -153,6 +155,7 @@ public sealed class MainMenuScene : SceneDefinition
             l.MyMode = mode;
             l.LockImg = lockImg.Object;
         });
+        return card;
     }
 
     /// <summary>A padlock made of a ring and a body.</summary>
@@ -209,7 +212,8 @@ public sealed class MainMenuScene : SceneDefinition
         root.AddComponent<WhenShown>(w => w.Shown = () => avatarBefore = SaveData.Instance.SelectedAvatar);
         Ui.Button(card, "CANCEL", () => { menu.SelectAvatar(avatarBefore); root.SetActive(false); menu.menuPanel?.SetActive(true); }, UiButtonStyle.Secondary, "Cancel")
             .At(UiAnchor.Bottom, 380, 104, -220, 50);
-        Ui.Button(card, "SAVE", menu.CreateProfile, UiButtonStyle.Success, "Save").At(UiAnchor.Bottom, 380, 104, 220, 50);
+        var save = Ui.Button(card, "SAVE", menu.CreateProfile, UiButtonStyle.Success, "Save").At(UiAnchor.Bottom, 380, 104, 220, 50);
+        root.AddComponent<DefaultFocus>(f => f.Candidates = [save]);
         menu.profilePanel = root;
 
         // the hint in the empty name field is the name the player already has
@@ -237,7 +241,8 @@ public sealed class MainMenuScene : SceneDefinition
             UiTheme.SmallSize, UiTheme.Text, UiTextAlign.Left, "HelpText");
         text.Rect!.Fill(90, 150, 90, 170);
         text.VerticalAlign = UiTextVAlign.Top;
-        Ui.Button(card, "GOT IT", () => root.SetActive(false), UiButtonStyle.Primary, "Close").At(UiAnchor.Bottom, 380, 104, 0, 50);
+        var gotIt = Ui.Button(card, "GOT IT", () => root.SetActive(false), UiButtonStyle.Primary, "Close").At(UiAnchor.Bottom, 380, 104, 0, 50);
+        root.AddComponent<DefaultFocus>(f => f.Candidates = [gotIt]);
         menu.HelpScreen = root;
     }
 
@@ -246,7 +251,8 @@ public sealed class MainMenuScene : SceneDefinition
         var (root, card) = MenuKit.Modal(engine, "ExitCanvas", 20, 960, 480, menu.CancelExit);
         MenuKit.Heading(card, "LEAVE ZANDRIVO?").FillTop(110, 40);
         Ui.Text(card, "Your progress is saved. See you on the road!", UiTheme.BodySize, UiTheme.TextMuted, name: "Body").Fill(60, 150, 60, 180);
-        Ui.Button(card, "STAY", menu.CancelExit, UiButtonStyle.Primary, "Stay").At(UiAnchor.Bottom, 360, 104, -200, 50);
+        var stay = Ui.Button(card, "STAY", menu.CancelExit, UiButtonStyle.Primary, "Stay").At(UiAnchor.Bottom, 360, 104, -200, 50);
+        root.AddComponent<DefaultFocus>(f => f.Candidates = [stay]);
         Ui.Button(card, "QUIT", menu.ExitGame, UiButtonStyle.Danger, "Quit").At(UiAnchor.Bottom, 360, 104, 200, 50);
         menu.ExitDialogue = root;
     }

@@ -87,7 +87,8 @@ public sealed class PlayerSelectionScene : SceneDefinition
         price.Wrap = false;
         price.BestFit = true;
         ui.buyBtn = buy;
-        ui.nextBtn = Ui.Button(canvas, "DRIVE", garage.PlayLevel, UiButtonStyle.Success, "Next").At(UiAnchor.BottomRight, 480, 130, -60, 60);
+        ui.nextBtn = Ui.Button(canvas, "CHOOSE LEVEL", garage.PlayLevel, UiButtonStyle.Success, "Next").At(UiAnchor.BottomRight, 480, 130, -60, 60);
+        canvas.Object.AddComponent<DefaultFocus>(f => f.Candidates = [ui.nextBtn, buy]);
 
         // customisation comes with the shop; the panel is kept empty so nothing leads nowhere
         ui.customizationBtns = Ui.Rect(canvas, "Customization").Object;
@@ -186,7 +187,8 @@ public sealed class PlayerSelectionScene : SceneDefinition
         shortText.FillBottom(40, 150);
         shortText.Enabled = false;
         garage.uIElements.notEnoughCoins = shortText;
-        Ui.Button(card, "OK", garage.CancelPopup, UiButtonStyle.Primary, "PopupOk").At(UiAnchor.Bottom, 380, 104, 0, 40);
+        var ok = Ui.Button(card, "OK", garage.CancelPopup, UiButtonStyle.Primary, "PopupOk").At(UiAnchor.Bottom, 380, 104, 0, 40);
+        root.AddComponent<DefaultFocus>(f => f.Candidates = [ok]);
         garage.uIElements.buyingPopup = root;
     }
 }
