@@ -151,7 +151,7 @@ public sealed class UiRenderer : IDisposable
                     else
                     {
                         _shapes.Outline(part, radius, px);
-                        _shapes.Fill(m, top, bottom, area, px);
+                        _shapes.Fill(m, top, bottom, area, px, sideways: img.GradientLeftToRight);
                     }
                 }
             }

@@ -79,8 +79,9 @@ internal sealed class UiShapes
 
     /// <summary>Fills the outline, shading from <paramref name="top"/> to <paramref name="bottom"/> across
     /// <paramref name="gradientSpan"/> (y range in the same space), and softens the edge by a pixel.</summary>
-    public void Fill(Matrix3x2 m, Rgba top, Rgba bottom, RectF gradientSpan, float pixelScale, bool softEdge = true)
+    public void Fill(Matrix3x2 m, Rgba top, Rgba bottom, RectF gradientSpan, float pixelScale, bool softEdge = true, bool sideways = false)
     {
+        _sideways = sideways;
         int n = _points.Count;
         if (n < 3) return;
         var centre = Vector2.Zero;
@@ -88,14 +89,14 @@ internal sealed class UiShapes
         centre /= n;
         Rlgl.CheckRenderBatchLimit(n * (softEdge ? 9 : 3));
         Rlgl.Begin(DrawMode.Triangles);
-        var cc = Shade(top, bottom, gradientSpan, centre.Y);
+        var cc = Shade(top, bottom, gradientSpan, centre);
         for (int i = 0; i < n; i++)
         {
             var a = _points[i];
             var b = _points[(i + 1) % n];
             Vertex(m, centre, cc);
-            Vertex(m, a, Shade(top, bottom, gradientSpan, a.Y));
-            Vertex(m, b, Shade(top, bottom, gradientSpan, b.Y));
+            Vertex(m, a, Shade(top, bottom, gradientSpan, a));
+            Vertex(m, b, Shade(top, bottom, gradientSpan, b));
         }
         if (softEdge)
         {
@@ -105,8 +106,8 @@ internal sealed class UiShapes
                 int j = (i + 1) % n;
                 var a = _points[i];
                 var b = _points[j];
-                var ca = Shade(top, bottom, gradientSpan, a.Y);
-                var cb = Shade(top, bottom, gradientSpan, b.Y);
+                var ca = Shade(top, bottom, gradientSpan, a);
+                var cb = Shade(top, bottom, gradientSpan, b);
                 var ao = a + _normals[i] * f;
                 var bo = b + _normals[j] * f;
                 Quad(m, a, ca, ao, ca with { A = 0 }, bo, cb with { A = 0 }, b, cb);
@@ -238,10 +239,19 @@ internal sealed class UiShapes
 
     // ---- vertices ----
 
-    private static Rgba Shade(Rgba top, Rgba bottom, RectF span, float y)
+    private bool _sideways;
+
+    private Rgba Shade(Rgba top, Rgba bottom, RectF span, Vector2 p)
     {
-        if (top == bottom || span.Height <= 0) return top;
-        float t = Math.Clamp((y - span.Y) / span.Height, 0f, 1f); // 0 at the bottom edge, 1 at the top (y up)
+        if (top == bottom) return top;
+        if (_sideways)
+        {
+            if (span.Width <= 0) return top;
+            float s = Math.Clamp((p.X - span.X) / span.Width, 0f, 1f); // 0 at the left edge: the first colour
+            return Rgba.Lerp(top, bottom, s);
+        }
+        if (span.Height <= 0) return top;
+        float t = Math.Clamp((p.Y - span.Y) / span.Height, 0f, 1f); // 0 at the bottom edge, 1 at the top (y up)
         return Rgba.Lerp(bottom, top, t);
     }
 

@@ -51,15 +51,12 @@ public sealed class MainMenuScene : SceneDefinition
         wash.GradientBottom = Rgba.FromHex("#0B1124CC");
         wash.RaycastTarget = false;
         wash.FillLeft(780);
-        const int bands = 16;
-        for (int i = 0; i < bands; i++)
-        {
-            // a soft edge: thin bands fading out to the right
-            float k = 1f - (i + 1) / (bands + 1f);
-            var band = Ui.Image(canvas, null, Rgba.FromHex("#070C1C").WithAlpha(0.85f * k * k), "WashEdge");
-            band.RaycastTarget = false;
-            band.FillLeft(12, 780 + i * 12);
-        }
+        // a soft edge fading out to the right
+        var edge = Ui.Image(canvas, null, Rgba.FromHex("#070C1C").WithAlpha(0.85f), "WashEdge");
+        edge.GradientBottom = Rgba.FromHex("#070C1C").WithAlpha(0f);
+        edge.GradientLeftToRight = true;
+        edge.RaycastTarget = false;
+        edge.FillLeft(200, 780);
 
         var menuPanel = Ui.Rect(canvas, "MenuPanel");
         menu.menuPanel = menuPanel.Object;
