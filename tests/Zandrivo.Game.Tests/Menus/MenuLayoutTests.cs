@@ -27,6 +27,14 @@ public class MenuLayoutTests
         return data;
     }
 
+    /// <summary>The nearest card (a panel called "Card" or "StatsCard") above <paramref name="o"/>.</summary>
+    private static UiRect? FindCard(Zandrivo.Platform.Scenes.SceneObject o)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p.Name is "Card" or "StatsCard") return p.GetComponent<UiRect>();
+        return null;
+    }
+
     private const string ConsentSceneName = Zandrivo.Game.Scenes.ConsentScene.SceneName;
 
     [Theory]
@@ -61,6 +69,15 @@ public class MenuLayoutTests
             if (!inScroll)
                 Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f,
                     $"'{b.Object.Name}' at {r} leaves the {width}x{height} screen");
+        }
+        // whatever a card holds stays on the card
+        foreach (var r in game.Engine.FindComponents<UiRect>())
+        {
+            if (!r.IsLaidOut || FindCard(r.Object) is not { } card) continue;
+            var inner = r.ScreenRect;
+            var outer = card.ScreenRect;
+            Assert.True(inner.X >= outer.X - 2 && inner.Y >= outer.Y - 2 && inner.Right <= outer.Right + 2 && inner.Bottom <= outer.Bottom + 2,
+                $"'{r.Object.Name}' at {inner} sticks out of '{card.Object.Name}' at {outer} ({width}x{height})");
         }
         for (int i = 0; i < buttons.Count; i++)
             for (int j = i + 1; j < buttons.Count; j++)
