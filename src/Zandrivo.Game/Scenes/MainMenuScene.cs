@@ -77,7 +77,7 @@ public sealed class MainMenuScene : SceneDefinition
 
         // the column
         var column = Ui.Rect(menuPanel, "Column");
-        column.PinTo(new Vector2(0, 0.5f), new Vector2(640, 690), new Vector2(110, -36));
+        column.PinTo(new Vector2(0, 0.5f), new Vector2(640, 690), new Vector2(110, 6));
         MenuKit.Heading(column, "ZANDRIVO", UiTheme.TitleSize + 24, UiTheme.Gold).FillTop(130);
         Ui.Text(column, "Drive, park and deliver across 30 levels", UiTheme.SmallSize, UiTheme.TextMuted, name: "Tagline").FillTop(48, 128);
         var play = Ui.Button(column, "PLAY", menu.PlayBtn, UiButtonStyle.Success, "Play").At(UiAnchor.Top, 560, 136, 0, -210);

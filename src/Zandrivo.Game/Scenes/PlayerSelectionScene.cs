@@ -154,7 +154,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
         Ui.Text(card, label, UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, label, bold: true).FillTop(40, y, 36, 400);
         var fill = Ui.Bar(card, 0f, colour, label + " bar");
         fill.GradientBottom = colour.Scaled(0.75f);
-        var track = Ui.TrackOf(fill).Rect!;
+        var track = fill.Rect!;
         track.Anchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
         track.Size = new Vector2(-236, 30);
         track.AnchoredPosition = new Vector2(82, -(y + 5));
