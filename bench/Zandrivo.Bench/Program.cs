@@ -6,13 +6,16 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Zandrivo.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Zandrivo.Bench -- levels   (a quick timing of every level, no BenchmarkDotNet)
-    public static void Main(string[] args)
+    // the renderer against a bare raylib loop (needs a display, e.g. under xvfb-run): ... -- render
+    public static int Main(string[] args)
     {
         if (args is ["levels"])
         {
             LevelRuns.Quick();
-            return;
+            return 0;
         }
+        if (args.Length > 0 && args[0] == "render") return RenderBenchmark.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

@@ -168,10 +168,10 @@ internal static class PropArt
         var bark = new Vector3(0.36f, 0.25f, 0.16f);
         m.Lathe([new(0.05f, 0), new(0.035f, 0.5f), new(0.02f, 0.62f)], 10, bark, Surface.Fixed);
         var leaf = new Vector3(0.25f, 0.52f, 0.2f);
-        m.Sphere(new Vector3(0, 0.58f, 0), 0.28f, 10, 14, leaf, Surface.Paint, new Vector3(1, 0.85f, 1));
-        m.Sphere(new Vector3(0.1f, 0.76f, 0.05f), 0.2f, 9, 12, leaf * 1.12f, Surface.Paint);
-        m.Sphere(new Vector3(-0.12f, 0.7f, -0.06f), 0.19f, 9, 12, leaf * 0.9f, Surface.Paint);
-        m.Sphere(new Vector3(0.02f, 0.9f, -0.02f), 0.13f, 8, 10, leaf * 1.2f, Surface.Paint);
+        m.Sphere(new Vector3(0, 0.58f, 0), 0.28f, 8, 12, leaf, Surface.Paint, new Vector3(1, 0.85f, 1));
+        m.Sphere(new Vector3(0.1f, 0.76f, 0.05f), 0.2f, 7, 10, leaf * 1.12f, Surface.Paint);
+        m.Sphere(new Vector3(-0.12f, 0.7f, -0.06f), 0.19f, 7, 10, leaf * 0.9f, Surface.Paint);
+        m.Sphere(new Vector3(0.02f, 0.9f, -0.02f), 0.13f, 6, 8, leaf * 1.2f, Surface.Paint);
         return m;
     }
 
@@ -227,7 +227,7 @@ internal static class PropArt
         {
             new(rimR, -0.5f), new(0.45f, -0.5f), new(0.5f, -0.36f), new(0.5f, 0.36f), new(0.45f, 0.5f), new(rimR, 0.5f),
         };
-        m.Lathe(wall, 32, Rubber, Surface.Rubber, toX, band => classic && band is 0 or 4 ? (new Vector3(0.92f, 0.92f, 0.9f), Surface.Fixed) : null);
+        m.Lathe(wall, 22, Rubber, Surface.Rubber, toX, band => classic && band is 0 or 4 ? (new Vector3(0.92f, 0.92f, 0.9f), Surface.Fixed) : null);
         if (offroad)
             for (int i = 0; i < 16; i++)
             {
@@ -248,9 +248,9 @@ internal static class PropArt
         {
             var side = face > 0 ? toX : Matrix4x4.CreateRotationZ(MathF.PI / 2);
             // rim lip, a recessed dark dish and the hub
-            m.Lathe([new(rimR, 0.48f), new(rimR - 0.035f, 0.44f), new(rimR - 0.035f, 0.44f), new(rimR - 0.05f, 0.3f)], 28, rimCol, rimSurf, side);
-            m.Lathe([new(rimR - 0.05f, 0.3f), new(0, 0.3f)], 28, new Vector3(0.06f, 0.06f, 0.07f), Surface.Fixed, side);
-            m.Lathe([new(0.07f, 0.3f), new(0.065f, 0.42f), new(0.065f, 0.42f), new(0, 0.43f)], 16, rimCol, rimSurf, side);
+            m.Lathe([new(rimR, 0.48f), new(rimR - 0.035f, 0.44f), new(rimR - 0.035f, 0.44f), new(rimR - 0.05f, 0.3f)], 18, rimCol, rimSurf, side);
+            m.Lathe([new(rimR - 0.05f, 0.3f), new(0, 0.3f)], 18, new Vector3(0.06f, 0.06f, 0.07f), Surface.Fixed, side);
+            m.Lathe([new(0.07f, 0.3f), new(0.065f, 0.42f), new(0.065f, 0.42f), new(0, 0.43f)], 10, rimCol, rimSurf, side);
             int spokes = id switch { "wheel.sport" => 10, "wheel.steel" => 0, "wheel.classic" => 0, "wheel.offroad" => 6, _ => 5 };
             for (int i = 0; i < spokes; i++)
             {
@@ -262,7 +262,7 @@ internal static class PropArt
             if (spokes == 0)
             {
                 // a pressed disc with lug nuts (steel) or a chrome hubcap (classic)
-                m.Lathe([new(rimR - 0.05f, 0.32f), new(0.1f, 0.4f)], 28, rimCol, rimSurf, side);
+                m.Lathe([new(rimR - 0.05f, 0.32f), new(0.1f, 0.4f)], 18, rimCol, rimSurf, side);
                 for (int i = 0; i < 5; i++)
                 {
                     float a = i / 5f * MathF.Tau;

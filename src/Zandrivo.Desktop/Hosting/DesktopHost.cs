@@ -33,7 +33,7 @@ internal sealed class DesktopHost
         bool shooting = _options.Screenshot is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Msaa && SettingsBridge.StoredMsaa(_dataDir)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Zandrivo");
         if (!Raylib.IsWindowReady())
@@ -86,6 +86,9 @@ internal sealed class DesktopHost
             return 2;
         }
 
+        var settings = new SettingsBridge(engine, renderer,
+            applyStoredFullscreen: !shooting && _options.Fullscreen is null,
+            applyStoredSize: !shooting && _options.Width == LaunchOptions.DefaultWidth && _options.Height == LaunchOptions.DefaultHeight);
         var overlay = new TimingOverlay();
         int frame = 0, framesToShoot = _options.Frames ?? 120;
         bool pausedByMinimise = false;
@@ -105,6 +108,7 @@ internal sealed class DesktopHost
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            settings.Update();
 
             device.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Enabled = shooting || Raylib.IsWindowFocused();

@@ -19,8 +19,10 @@ internal sealed class ParticleDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // the texture before and after Begin: a new draw mode resets the batch's texture to the default one
         Rlgl.SetTexture(soft.Id);
         Rlgl.Begin(Quads);
+        Rlgl.SetTexture(soft.Id);
         foreach (var emitter in sim.Emitters)
         {
             if (emitter.ParticleCount == 0 || (cullingMask & (1u << emitter.Object.Layer)) == 0) continue;

@@ -15,7 +15,7 @@ namespace Zandrivo.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSize = 2048;
-    private const int MaxPointLights = 8;
+    private const int MaxPointLights = 4;
 
     private readonly MeshLibrary _meshes = new();
     private readonly TextureLibrary _textures = new();
@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _shadowsReady;
     private readonly Uniforms _u = new();
     private readonly List<(MeshRenderer R, float Depth)> _transparent = new(64);
+    private readonly List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> _opaque = new(256);
     private readonly Vector3[] _plPos = new Vector3[MaxPointLights];
     private readonly Vector3[] _plCol = new Vector3[MaxPointLights];
     private readonly float[] _plRange = new float[MaxPointLights];
@@ -47,6 +48,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public double DrawSeconds { get; private set; }
 
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
+    public bool PointLightsEnabled { get; set; } = true;
+
+    /// <summary>When set, every mesh drawn is recorded here (the benchmark replays them in a bare loop).</summary>
+    internal List<RecordedDraw>? Recording { get; set; }
+
+    internal Material LitMaterial => _litMat;
+    internal Material DepthMaterial => _depthMat;
+    internal Shader LitShader => _lit;
+    internal RenderTexture2D ShadowMap => _shadowMap;
+    internal Matrix4x4 LightView { get; private set; }
+    internal Matrix4x4 LightProjection { get; private set; }
 
     public void Load()
     {
@@ -176,6 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(cam, pos, fwd, up, aspect, near, far);
 
         _transparent.Clear();
+        _opaque.Clear();
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -183,14 +198,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.Visible || !cam.Draws(r.Object.Layer)) continue;
             var world4 = r.WorldMatrix;
             var gm = _meshes.Get(r.Mesh);
-            if (!frustum.Sees(Vector3.Transform(gm.Centre, world4), gm.Radius * MaxScale(world4))) continue;
+            var centre = Vector3.Transform(gm.Centre, world4);
+            float radius = gm.Radius * MaxScale(world4);
+            if (!frustum.Sees(centre, radius)) continue;
             if (r.IsTransparent)
             {
                 _transparent.Add((r, Vector3.DistanceSquared(world4.Translation, pos)));
                 continue;
             }
-            DrawLit(engine, r, gm, world4);
+            _opaque.Add((r, Vector3.Distance(centre, pos) + radius, gm, world4));
         }
+        // near and small first, the ground last: hidden fragments then fail the depth test before shading
+        _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (r, _, gm, world4) in _opaque) DrawLit(engine, r, gm, world4);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
@@ -250,6 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gm.Mesh, _litMat, Matrix4x4.Transpose(world));
         DrawCalls++;
         MeshesDrawn++;
+        Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(world), tex, ToColor(colour), tiling, scale, Shadow: false));
     }
 
     private void SetLamps(Engine engine, MeshRenderer r)
@@ -291,7 +312,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightPick.Add((l, d / (l.Range * l.Intensity)));
         }
         _lightPick.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        int n = Math.Min(MaxPointLights, _lightPick.Count);
+        int n = PointLightsEnabled ? Math.Min(MaxPointLights, _lightPick.Count) : 0;
         for (int i = 0; i < n; i++)
         {
             var l = _lightPick[i].L;
@@ -325,6 +346,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = Raymath.MatrixLookAt(eye, centre, upRef);
         var proj = Raymath.MatrixOrtho(-size / 2, size / 2, -size / 2, size / 2, 1, back * 2);
         _lightVP = Raymath.MatrixMultiply(view, proj);
+        LightView = view;
+        LightProjection = proj;
 
         Raylib.BeginTextureMode(_shadowMap);
         Raylib.ClearBackground(Color.White);
@@ -336,13 +359,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = list[i];
             if (!r.Visible || !r.CastShadows || r.Unlit || r.IsTransparent || !main.Draws(r.Object.Layer)) continue;
+            if (r.Mesh is MeshIds.Plane or MeshIds.Road or MeshIds.ParkingLine) continue; // flat on the ground: nothing to cast
             var w = r.WorldMatrix;
+            if (r.Mesh == MeshIds.Cube && new Vector3(w.M21, w.M22, w.M23).Length() < 0.12f) continue; // a slab of ground
             var gm = _meshes.Get(r.Mesh);
             var c = Vector3.Transform(gm.Centre, w) - centre;
             float rad = gm.Radius * MaxScale(w);
             if (MathF.Abs(Vector3.Dot(c, right)) > size / 2 + rad || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + rad) continue;
             Raylib.DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(w));
             DrawCalls++;
+            Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(w), default, Color.White, Vector2.One, Vector3.One, Shadow: true));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -436,6 +462,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 }
+
+/// <summary>One mesh draw as the renderer issued it: raylib-layout matrix, texture, colour and texture scales.</summary>
+internal readonly record struct RecordedDraw(Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, Color Colour, Vector2 UvScale, Vector3 ObjScale, bool Shadow);
 
 /// <summary>Shader uniform locations and setters that skip values the shader already holds.</summary>
 internal sealed unsafe class Uniforms

@@ -62,10 +62,8 @@ public sealed class UiGallery : SceneDefinition
         // ---- bars, timer and list ----
         var progress = Ui.Panel(canvas, "Progress").At(UiAnchor.TopRight, 560, 420, -60, -220);
         Ui.Text(progress, "Progress", UiTheme.HeadingSize, bold: true).FillTop(90, top: 20);
-        var loading = Ui.Bar(progress, 0.35f);
-        Ui.TrackOf(loading).At(UiAnchor.Top, 460, 44, 0, -120);
-        var coins = Ui.Bar(progress, 0.8f, UiTheme.Accent);
-        Ui.TrackOf(coins).At(UiAnchor.Top, 460, 28, 0, -182);
+        var loading = Ui.Bar(progress, 0.35f).At(UiAnchor.Top, 460, 44, 0, -120);
+        var coins = Ui.Bar(progress, 0.8f, UiTheme.Accent).At(UiAnchor.Top, 460, 28, 0, -182);
         Ui.Text(progress, "Übung größer · café · 12 € → ✓", UiTheme.SmallSize, UiTheme.TextMuted).At(UiAnchor.Top, 460, 50, 0, -222);
         var ringBack = Ui.Image(progress, null, UiTheme.Track, "TimerBack").At(UiAnchor.BottomLeft, 120, 120, 50, 30);
         ringBack.CornerRadius = 55;

@@ -42,6 +42,7 @@ public sealed class UiRenderer : IDisposable
         // 2D shapes are wound both ways: draw them without face culling, and finish the batch before turning it back on
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        UiShapes.ResetColor();
         var screen = new RectF(0, 0, window.X, window.Y);
         var order = ui.DrawOrder;
         for (int i = 0; i < order.Count; i++)
@@ -111,7 +112,10 @@ public sealed class UiRenderer : IDisposable
                 var sr = new RectF(local.X + img.ShadowOffset.X + blur * 0.25f, local.Y + img.ShadowOffset.Y + blur * 0.25f,
                     Math.Max(0, local.Width - blur * 0.5f), Math.Max(0, local.Height - blur * 0.5f));
                 _shapes.Outline(sr, radius, px);
-                _shapes.Feather(m, sc, blur, fillInside: true);
+                // under an opaque image only the rim of the shadow can be seen
+                bool covered = color.A >= 0.995f && img.FillMethod == UiFillMethod.None;
+                float depth = blur + Math.Max(Math.Abs(img.ShadowOffset.X), Math.Abs(img.ShadowOffset.Y)) + radius;
+                _shapes.Feather(m, sc, blur, covered ? depth : null);
             }
         }
 
@@ -147,7 +151,7 @@ public sealed class UiRenderer : IDisposable
                     else
                     {
                         _shapes.Outline(part, radius, px);
-                        _shapes.Fill(m, top, bottom, area, px);
+                        _shapes.Fill(m, top, bottom, area, px, sideways: img.GradientLeftToRight);
                     }
                 }
             }
@@ -241,6 +245,7 @@ public sealed class UiRenderer : IDisposable
             DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, rotation, size, UiFonts.Spacing(size), col);
             if (fakeBold) DrawTextPro(font, (sbyte*)p, pos + new Vector2(Math.Max(1f, size / 24f), 0), Vector2.Zero, rotation, size, UiFonts.Spacing(size), col);
         }
+        UiShapes.ResetColor();
     }
 
     /// <summary>Zero-terminated UTF-8 of a text piece, kept while texts stay the same so drawing allocates nothing.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.UI;
@@ -12,8 +13,22 @@ namespace Zandrivo.Desktop.UiDrawing;
 /// </summary>
 internal sealed class UiShapes
 {
+    // The per-vertex calls of raylib's batch are tiny and never block, so they are called without the runtime's
+    // usual native-call bookkeeping: a panel sends a few hundred vertices, a screen tens of thousands.
+    [DllImport("raylib", EntryPoint = "rlVertex2f"), SuppressGCTransition]
+    private static extern void NativeVertex2f(float x, float y);
+
+    [DllImport("raylib", EntryPoint = "rlColor4ub"), SuppressGCTransition]
+    private static extern void NativeColor4ub(byte r, byte g, byte b, byte a);
+
+    [DllImport("raylib", EntryPoint = "rlTexCoord2f"), SuppressGCTransition]
+    private static extern void NativeTexCoord2f(float u, float v);
+
     private readonly List<Vector2> _points = new(96);
     private readonly List<Vector2> _normals = new(96);
+    private readonly List<Vector2> _centres = new(96);
+    private readonly List<Vector2> _inwards = new(96);
+    private float _radius, _maxInset;
 
     // ---- outline ----
 
@@ -22,17 +37,31 @@ internal sealed class UiShapes
     {
         _points.Clear();
         _normals.Clear();
+        _centres.Clear();
+        _inwards.Clear();
         radius = Math.Clamp(radius, 0f, Math.Min(r.Width, r.Height) * 0.5f);
+        _radius = radius;
+        _maxInset = Math.Min(r.Width, r.Height) * 0.5f;
         float px = radius * pixelScale;
-        int seg = px < 0.75f ? 0 : Math.Clamp((int)(px / 2.5f) + 3, 3, 18);
+        int seg = px < 0.75f ? 0 : Math.Clamp((int)(px / 4f) + 2, 2, 12);
         float left = r.X, right = r.X + r.Width, bottom = r.Y, top = r.Y + r.Height;
-        Corner(new Vector2(right - radius, top - radius), radius, 0f, seg);
-        Corner(new Vector2(left + radius, top - radius), radius, 90f, seg);
-        Corner(new Vector2(left + radius, bottom + radius), radius, 180f, seg);
-        Corner(new Vector2(right - radius, bottom + radius), radius, 270f, seg);
+        Corner(new Vector2(right - radius, top - radius), radius, 0f, seg, new Vector2(-1, -1));
+        Corner(new Vector2(left + radius, top - radius), radius, 90f, seg, new Vector2(1, -1));
+        Corner(new Vector2(left + radius, bottom + radius), radius, 180f, seg, new Vector2(1, 1));
+        Corner(new Vector2(right - radius, bottom + radius), radius, 270f, seg, new Vector2(-1, 1));
     }
 
-    private void Corner(Vector2 centre, float radius, float startDegrees, int seg)
+    /// <summary>Point <paramref name="i"/> of the same shape shrunk by <paramref name="inset"/>: corners keep their
+    /// centres while the inset is under the radius and then move inwards, so a band never folds over itself.</summary>
+    private Vector2 Inner(int i, float inset)
+    {
+        inset = Math.Min(inset, _maxInset);
+        float r = Math.Max(0f, _radius - inset);
+        var centre = _centres[i] + _inwards[i] * Math.Max(0f, inset - _radius);
+        return centre + _normals[i] * r;
+    }
+
+    private void Corner(Vector2 centre, float radius, float startDegrees, int seg, Vector2 inward)
     {
         int steps = Math.Max(seg, 1);
         for (int i = 0; i <= steps; i++)
@@ -41,6 +70,8 @@ internal sealed class UiShapes
             var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
             _points.Add(centre + n * radius);
             _normals.Add(n);
+            _centres.Add(centre);
+            _inwards.Add(inward);
         }
     }
 
@@ -48,8 +79,9 @@ internal sealed class UiShapes
 
     /// <summary>Fills the outline, shading from <paramref name="top"/> to <paramref name="bottom"/> across
     /// <paramref name="gradientSpan"/> (y range in the same space), and softens the edge by a pixel.</summary>
-    public void Fill(Matrix3x2 m, Rgba top, Rgba bottom, RectF gradientSpan, float pixelScale, bool softEdge = true)
+    public void Fill(Matrix3x2 m, Rgba top, Rgba bottom, RectF gradientSpan, float pixelScale, bool softEdge = true, bool sideways = false)
     {
+        _sideways = sideways;
         int n = _points.Count;
         if (n < 3) return;
         var centre = Vector2.Zero;
@@ -57,14 +89,14 @@ internal sealed class UiShapes
         centre /= n;
         Rlgl.CheckRenderBatchLimit(n * (softEdge ? 9 : 3));
         Rlgl.Begin(DrawMode.Triangles);
-        var cc = Shade(top, bottom, gradientSpan, centre.Y);
+        var cc = Shade(top, bottom, gradientSpan, centre);
         for (int i = 0; i < n; i++)
         {
             var a = _points[i];
             var b = _points[(i + 1) % n];
             Vertex(m, centre, cc);
-            Vertex(m, a, Shade(top, bottom, gradientSpan, a.Y));
-            Vertex(m, b, Shade(top, bottom, gradientSpan, b.Y));
+            Vertex(m, a, Shade(top, bottom, gradientSpan, a));
+            Vertex(m, b, Shade(top, bottom, gradientSpan, b));
         }
         if (softEdge)
         {
@@ -74,8 +106,8 @@ internal sealed class UiShapes
                 int j = (i + 1) % n;
                 var a = _points[i];
                 var b = _points[j];
-                var ca = Shade(top, bottom, gradientSpan, a.Y);
-                var cb = Shade(top, bottom, gradientSpan, b.Y);
+                var ca = Shade(top, bottom, gradientSpan, a);
+                var cb = Shade(top, bottom, gradientSpan, b);
                 var ao = a + _normals[i] * f;
                 var bo = b + _normals[j] * f;
                 Quad(m, a, ca, ao, ca with { A = 0 }, bo, cb with { A = 0 }, b, cb);
@@ -85,19 +117,22 @@ internal sealed class UiShapes
     }
 
     /// <summary>A fade from <paramref name="color"/> at the outline to clear <paramref name="width"/> outside it
-    /// (soft shadows, glows).</summary>
-    public void Feather(Matrix3x2 m, Rgba color, float width, bool fillInside)
+    /// (soft shadows, glows). Inside the outline it is solid: all of it (<paramref name="solidDepth"/> null), or only a
+    /// band that deep when something opaque will cover the middle anyway, which saves filling it twice.</summary>
+    public void Feather(Matrix3x2 m, Rgba color, float width, float? solidDepth)
     {
         int n = _points.Count;
         if (n < 3) return;
-        if (fillInside) Fill(m, color, color, default, 1f, softEdge: false);
-        Rlgl.CheckRenderBatchLimit(n * 6);
+        if (solidDepth is null) Fill(m, color, color, default, 1f, softEdge: false);
+        Rlgl.CheckRenderBatchLimit(n * 12);
         Rlgl.Begin(DrawMode.Triangles);
         var clear = color with { A = 0 };
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
             Quad(m, _points[i], color, _points[i] + _normals[i] * width, clear, _points[j] + _normals[j] * width, clear, _points[j], color);
+            if (solidDepth is { } d)
+                Quad(m, Inner(i, d), color, _points[i], color, _points[j], color, Inner(j, d), color);
         }
         Rlgl.End();
     }
@@ -116,8 +151,8 @@ internal sealed class UiShapes
             int j = (i + 1) % n;
             var a = _points[i];
             var b = _points[j];
-            var ai = a - _normals[i] * width;
-            var bi = b - _normals[j] * width;
+            var ai = Inner(i, width);
+            var bi = Inner(j, width);
             Quad(m, a, color, ai, color, bi, color, b, color);
             // soft outer and inner edges
             Quad(m, a, color, a + _normals[i] * f, clear, b + _normals[j] * f, clear, b, color);
@@ -134,20 +169,24 @@ internal sealed class UiShapes
         int steps = Math.Clamp((int)(MathF.Abs(sweepDegrees) / 4f) + 2, 3, 96);
         var c = r.Center;
         var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
-        Rlgl.CheckRenderBatchLimit(steps * 3);
+        bool textured = texture is not null;
+        Rlgl.CheckRenderBatchLimit(steps * 4);
+        // textured shapes go as quads, the way raylib draws textures: a batch keeps its texture only for the
+        // primitive it was started with. Each slice is a quad whose last corner repeats the third.
         if (texture is { } t) Rlgl.SetTexture(t.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(textured ? DrawMode.Quads : DrawMode.Triangles);
         var prev = PiePoint(c, half, startDegrees, round);
         for (int i = 1; i <= steps; i++)
         {
             var next = PiePoint(c, half, startDegrees + sweepDegrees * i / steps, round);
-            TexVertex(m, c, color, r, uv, texture is not null);
-            TexVertex(m, prev, color, r, uv, texture is not null);
-            TexVertex(m, next, color, r, uv, texture is not null);
+            TexVertex(m, c, color, r, uv, textured);
+            TexVertex(m, prev, color, r, uv, textured);
+            TexVertex(m, next, color, r, uv, textured);
+            if (textured) TexVertex(m, next, color, r, uv, textured);
             prev = next;
         }
         Rlgl.End();
-        if (texture is not null) Rlgl.SetTexture(0);
+        if (textured) Rlgl.SetTexture(0);
     }
 
     private static Vector2 PiePoint(Vector2 c, Vector2 half, float clockDegrees, bool round)
@@ -164,8 +203,6 @@ internal sealed class UiShapes
     /// <summary>A textured rectangle; <paramref name="uv"/> is the part of the texture shown (v down).</summary>
     public static void Textured(Matrix3x2 m, RectF r, Texture2D texture, RectF uv, Rgba color)
     {
-        // quads, as raylib's own texture drawing does: a new batch entry starts in quad mode, and beginning another
-        // mode there would drop the texture just set
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -202,10 +239,19 @@ internal sealed class UiShapes
 
     // ---- vertices ----
 
-    private static Rgba Shade(Rgba top, Rgba bottom, RectF span, float y)
+    private bool _sideways;
+
+    private Rgba Shade(Rgba top, Rgba bottom, RectF span, Vector2 p)
     {
-        if (top == bottom || span.Height <= 0) return top;
-        float t = Math.Clamp((y - span.Y) / span.Height, 0f, 1f); // 0 at the bottom edge, 1 at the top (y up)
+        if (top == bottom) return top;
+        if (_sideways)
+        {
+            if (span.Width <= 0) return top;
+            float s = Math.Clamp((p.X - span.X) / span.Width, 0f, 1f); // 0 at the left edge: the first colour
+            return Rgba.Lerp(top, bottom, s);
+        }
+        if (span.Height <= 0) return top;
+        float t = Math.Clamp((p.Y - span.Y) / span.Height, 0f, 1f); // 0 at the bottom edge, 1 at the top (y up)
         return Rgba.Lerp(bottom, top, t);
     }
 
@@ -219,24 +265,34 @@ internal sealed class UiShapes
         Vertex(m, d, cd);
     }
 
+    private static (byte, byte, byte, byte) _lastColor = (0, 0, 0, 0);
+    private static bool _colorKnown;
+
     private static void SetColor(Rgba c)
     {
-        var (r, g, b, a) = c.ToBytes();
-        Rlgl.Color4ub(r, g, b, a);
+        var bytes = c.ToBytes();
+        // raylib keeps the colour between vertices: only tell it when it changes
+        if (_colorKnown && bytes == _lastColor) return;
+        _lastColor = bytes;
+        _colorKnown = true;
+        NativeColor4ub(bytes.Item1, bytes.Item2, bytes.Item3, bytes.Item4);
     }
+
+    /// <summary>Forgets the colour last sent (other drawing may have changed it); called before each UI pass.</summary>
+    public static void ResetColor() => _colorKnown = false;
 
     private static void Vertex(Matrix3x2 m, Vector2 local, Rgba color)
     {
         SetColor(color);
         var p = Vector2.Transform(local, m);
-        Rlgl.Vertex2f(p.X, p.Y);
+        NativeVertex2f(p.X, p.Y);
     }
 
     private static void UvVertex(Matrix3x2 m, Vector2 local, float u, float v)
     {
-        Rlgl.TexCoord2f(u, v);
+        NativeTexCoord2f(u, v);
         var p = Vector2.Transform(local, m);
-        Rlgl.Vertex2f(p.X, p.Y);
+        NativeVertex2f(p.X, p.Y);
     }
 
     private static void TexVertex(Matrix3x2 m, Vector2 local, Rgba color, RectF r, RectF uv, bool textured)
@@ -246,9 +302,9 @@ internal sealed class UiShapes
         {
             float u = uv.X + uv.Width * (r.Width > 0 ? (local.X - r.X) / r.Width : 0);
             float v = uv.Y + uv.Height * (r.Height > 0 ? 1f - (local.Y - r.Y) / r.Height : 0);
-            Rlgl.TexCoord2f(u, v);
+            NativeTexCoord2f(u, v);
         }
         var p = Vector2.Transform(local, m);
-        Rlgl.Vertex2f(p.X, p.Y);
+        NativeVertex2f(p.X, p.Y);
     }
 }

@@ -60,17 +60,19 @@ public sealed class Turntable : Component
     }
 }
 
-/// <summary>Shows one child while a button can be pressed and another while it cannot (a level's number or its padlock).</summary>
+/// <summary>Shows one object while a button cannot be pressed (a padlock) and, optionally, another while it can.</summary>
 public sealed class LockLook : Component
 {
     public UiButton? Button;
     public SceneObject? Locked;
+    public SceneObject? Unlocked;
 
     protected override void OnLateUpdate()
     {
-        if (Button is null || Locked is null) return;
+        if (Button is null) return;
         bool locked = !Button.Interactable;
-        if (Locked.ActiveSelf != locked) Locked.SetActive(locked);
+        if (Locked is not null && Locked.ActiveSelf != locked) Locked.SetActive(locked);
+        if (Unlocked is not null && Unlocked.ActiveSelf == locked) Unlocked.SetActive(!locked);
     }
 }
 
@@ -95,4 +97,71 @@ public sealed class WhenShown : Component
     public Action? Shown;
 
     protected override void OnEnable() => Shown?.Invoke();
+}
+
+/// <summary>Rings the avatar button whose picture is the one chosen.</summary>
+public sealed class AvatarPickLook : Component
+{
+    public UiImage? Ring;
+    public int Index;
+
+    protected override void OnLateUpdate()
+    {
+        if (Ring is null) return;
+        bool chosen = Core.SaveData.Instance.SelectedAvatar == Index;
+        Ring.OutlineWidth = chosen ? 7f : 0f;
+        Ring.OutlineColor = UiTheme.Gold;
+    }
+}
+
+/// <summary>
+/// Puts the keyboard and pad focus on a screen's main button when the screen or dialog opens (the first of
+/// <see cref="Candidates"/> that can be pressed), so the first arrow press lands there rather than in a corner.
+/// </summary>
+public sealed class DefaultFocus : Component
+{
+    public UiSelectable?[] Candidates = [];
+
+    /// <summary>Picks the control to focus when the list is not enough (the level map's current stop).</summary>
+    public Func<UiSelectable?>? Choose;
+
+    private bool _pending;
+
+    /// <summary>The keyboard or pad was driving the screen that closed last, so the next one shows its focus too.</summary>
+    private static bool _keysInUse;
+
+    private UiSelectable? _previous;
+
+    protected override void OnEnable()
+    {
+        _pending = true;
+        _previous = Engine.Ui.Focused;
+    }
+
+    /// <summary>A dialog closing gives the focus back to the control that had it before (the button that opened it).</summary>
+    protected override void OnDisable()
+    {
+        if (Object.Engine is not { } e) return;
+        var ui = e.Ui;
+        _keysInUse = ui.FocusVisible;
+        if (_previous is { IsDestroyed: false, IsActiveAndEnabled: true } back && ui.Focused is { } now && now.Object.IsDescendantOf(Object))
+            ui.Focus(back, ui.FocusVisible);
+        _previous = null;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var ui = Engine.Ui;
+        if (!_pending)
+        {
+            if (ui.Focused is not null) _keysInUse = ui.FocusVisible;
+            return;
+        }
+        _pending = false;
+        var target = Choose?.Invoke();
+        if (target is null)
+            foreach (var c in Candidates)
+                if (c is { IsInteractable: true }) { target = c; break; }
+        if (target is not null) ui.Focus(target, ui.FocusVisible || _keysInUse);
+    }
 }

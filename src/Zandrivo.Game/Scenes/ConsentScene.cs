@@ -39,7 +39,8 @@ public sealed class ConsentScene : SceneDefinition
         Ui.Button(card, "Terms and conditions", consent.openTermPolicy, UiButtonStyle.Ghost, "Terms")
             .At(UiAnchor.Bottom, 460, 80, 250, 180);
         Ui.Button(card, "Not now", consent.No, UiButtonStyle.Secondary, "No").At(UiAnchor.Bottom, 400, 104, -230, 44);
-        Ui.Button(card, "Accept", consent.Yes, UiButtonStyle.Success, "Yes").At(UiAnchor.Bottom, 400, 104, 230, 44);
+        var accept = Ui.Button(card, "Accept", consent.Yes, UiButtonStyle.Success, "Yes").At(UiAnchor.Bottom, 400, 104, 230, 44);
+        dialog.Object.AddComponent<DefaultFocus>(f => f.Candidates = [accept]);
         dialog.Object.SetActive(false);
 
         MenuKit.FadeIn(engine);

@@ -225,12 +225,14 @@ internal static class GamePlayHud
 
     private static void PausePanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Pause Panel", "PAUSED", UiTheme.Secondary, 760, 700);
-        Ui.Stack(body, UiAxis.Vertical, 26);
-        Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 112);
-        Sized(Ui.Button(body, "RESTART", gc.RetryLevel, UiButtonStyle.Primary), 460, 112);
-        Sized(Ui.Button(body, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 460, 112);
-        Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 112);
+        var (card, body) = Dialog(canvas, "Pause Panel", "PAUSED", UiTheme.Secondary, 760, 790);
+        Ui.Stack(body, UiAxis.Vertical, 22);
+        Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 104);
+        Sized(Ui.Button(body, "RESTART", gc.RetryLevel, UiButtonStyle.Primary), 460, 104);
+        var settings = Menus.SettingsPanel.Build(canvas.Object.Engine!);
+        Sized(Ui.Button(body, "SETTINGS", settings.Open, UiButtonStyle.Secondary), 460, 104);
+        Sized(Ui.Button(body, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 460, 104);
+        Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 104);
         gc.gameplay_UI.pausePanel = card.Object.Parent;
     }
 
@@ -309,7 +311,7 @@ internal static class GamePlayHud
         var title = Ui.Text(screen, "LOADING", UiTheme.TitleSize, UiTheme.Text, bold: true).At(UiAnchor.Center, 900, 120, 0, 90);
         title.Shadow = true;
         var bar = Ui.Bar(screen, 0).Named("Loading Bar");
-        bar.Rect!.Parent().At(UiAnchor.Center, 900, 46, 0, -30);
+        bar.At(UiAnchor.Center, 900, 46, 0, -30);
         gc.gameplay_UI.loadingBarFill = bar;
         gc.gameplay_UI.loadProgressText = Ui.Text(screen, "0%", UiTheme.HeadingSize, UiTheme.Gold, bold: true).At(UiAnchor.Center, 400, 80, 0, -110);
         var tip = Ui.Text(screen, "Tip: the reset button brings you back to the last checkpoint.", UiTheme.SmallSize, UiTheme.TextMuted).At(UiAnchor.Bottom, 1400, 60, 0, 70);

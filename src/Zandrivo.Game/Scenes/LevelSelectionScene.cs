@@ -32,6 +32,8 @@ public sealed class LevelSelectionScene : SceneDefinition
         var click = canvas.Object.AddComponent<AudioSource>(a => { a.Clip = ClipIds.Click; a.PlayOnAwake = false; });
         map.ButtonClick = click;
 
+        canvas.Object.AddComponent<DefaultFocus>(f => f.Choose = () =>
+            map.HighlightedIndex >= 0 ? map.LevelButtons[map.HighlightedIndex].Object.GetComponent<UiButton>() : null);
         var back = MenuKit.Backdrop(canvas, Rgba.FromHex("#1D6B45"), Rgba.FromHex("#0E3B2A"));
         Decorations(back);
 
@@ -95,6 +97,16 @@ public sealed class LevelSelectionScene : SceneDefinition
 
     private static void Stop(UiRect content, int i)
     {
+        // an opaque plate under the stop, so a locked (greyed) stop never shows the road through it
+        var plate = Ui.Image(content, null, Rgba.FromHex("#34404F"), "StopPlate");
+        plate.RaycastTarget = false;
+        plate.CornerRadius = StopSize / 2;
+        var pr = plate.Rect!;
+        pr.AnchorMin = pr.AnchorMax = new Vector2(0, 0.5f);
+        pr.Pivot = new Vector2(0.5f, 0.5f);
+        pr.Size = new Vector2(StopSize, StopSize);
+        pr.AnchoredPosition = StopAt(i);
+
         var button = Ui.Button(content, "", null, UiButtonStyle.Success, "Level");
         var r = button.Object.GetComponent<UiRect>()!;
         r.AnchorMin = r.AnchorMax = new Vector2(0, 0.5f);
@@ -110,14 +122,14 @@ public sealed class LevelSelectionScene : SceneDefinition
         var number = Ui.LabelOf(button)!;
         number.FontSize = 64;
         number.Rect!.Fill();
-        var padlock = Ui.Image(button, null, Rgba.FromHex("#1B2233"), "Padlock");
+        var padlock = Ui.Image(button, null, Rgba.FromHex("#E4E9F2"), "Padlock");
         padlock.RaycastTarget = false;
         padlock.CornerRadius = 14;
         padlock.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(64, 50), new Vector2(0, -8));
         var shackle = Ui.Image(padlock, null, Rgba.Clear, "Shackle");
         shackle.RaycastTarget = false;
         shackle.OutlineWidth = 9;
-        shackle.OutlineColor = Rgba.FromHex("#1B2233");
+        shackle.OutlineColor = Rgba.FromHex("#E4E9F2");
         shackle.CornerRadius = 22;
         shackle.Rect!.PinTo(new Vector2(0.5f, 1f), new Vector2(44, 50), new Vector2(0, 30));
         button.Object.AddComponent<LockLook>(l => { l.Button = button; l.Locked = padlock.Object; });

@@ -51,15 +51,12 @@ public sealed class MainMenuScene : SceneDefinition
         wash.GradientBottom = Rgba.FromHex("#0B1124CC");
         wash.RaycastTarget = false;
         wash.FillLeft(780);
-        const int bands = 16;
-        for (int i = 0; i < bands; i++)
-        {
-            // a soft edge: thin bands fading out to the right
-            float k = 1f - (i + 1) / (bands + 1f);
-            var band = Ui.Image(canvas, null, Rgba.FromHex("#070C1C").WithAlpha(0.85f * k * k), "WashEdge");
-            band.RaycastTarget = false;
-            band.FillLeft(12, 780 + i * 12);
-        }
+        // a soft edge fading out to the right
+        var edge = Ui.Image(canvas, null, Rgba.FromHex("#070C1C").WithAlpha(0.85f), "WashEdge");
+        edge.GradientBottom = Rgba.FromHex("#070C1C").WithAlpha(0f);
+        edge.GradientLeftToRight = true;
+        edge.RaycastTarget = false;
+        edge.FillLeft(200, 780);
 
         var menuPanel = Ui.Rect(canvas, "MenuPanel");
         menu.menuPanel = menuPanel.Object;
@@ -80,10 +77,11 @@ public sealed class MainMenuScene : SceneDefinition
 
         // the column
         var column = Ui.Rect(menuPanel, "Column");
-        column.PinTo(new Vector2(0, 0.5f), new Vector2(640, 690), new Vector2(110, -36));
+        column.PinTo(new Vector2(0, 0.5f), new Vector2(640, 690), new Vector2(110, 6));
         MenuKit.Heading(column, "ZANDRIVO", UiTheme.TitleSize + 24, UiTheme.Gold).FillTop(130);
         Ui.Text(column, "Drive, park and deliver across 30 levels", UiTheme.SmallSize, UiTheme.TextMuted, name: "Tagline").FillTop(48, 128);
-        Ui.Button(column, "PLAY", menu.PlayBtn, UiButtonStyle.Success, "Play").At(UiAnchor.Top, 560, 136, 0, -210);
+        var play = Ui.Button(column, "PLAY", menu.PlayBtn, UiButtonStyle.Success, "Play").At(UiAnchor.Top, 560, 136, 0, -210);
+        menuPanel.Object.AddComponent<DefaultFocus>(f => f.Candidates = [play]);
         Ui.Button(column, "SETTINGS", menu.ShowSettings, UiButtonStyle.Primary, "Settings").At(UiAnchor.Top, 560, 100, 0, -370);
         Ui.Button(column, "HOW TO PLAY", menu.ShowHelp, UiButtonStyle.Secondary, "Help").At(UiAnchor.Top, 560, 100, 0, -490);
         Ui.Button(column, "QUIT", menu.Exit, UiButtonStyle.Secondary, "Quit").At(UiAnchor.Top, 560, 100, 0, -610);
@@ -112,16 +110,17 @@ public sealed class MainMenuScene : SceneDefinition
 
         var row = Ui.Rect(back, "Cards");
         row.PinTo(new Vector2(0.5f, 0.5f), new Vector2(1380, 540), new Vector2(0, -10));
-        ModeCard(row, -470, "CAR", "30 levels of parking, racing and deliveries", UiTheme.Primary, UiTheme.PrimaryDark, Modes.Car, menu.CarSelection, "");
+        var carCard = ModeCard(row, -470, "CAR", "30 levels of parking, racing and deliveries", UiTheme.Primary, UiTheme.PrimaryDark, Modes.Car, menu.CarSelection, "");
         ModeCard(row, 0, "TRUCK", "Heavy loads and tight docks", UiTheme.Danger, UiTheme.DangerDark, Modes.Truck, menu.TruckSelection, "Finish 10 car levels");
         ModeCard(row, 470, "BUS", "Pick up and drop off passengers", UiTheme.Accent, UiTheme.AccentDark, Modes.Bus, menu.BusSelection, "Finish 10 truck levels");
 
         Ui.Button(back, "BACK", () => canvas.Object.SetActive(false), UiButtonStyle.Secondary, "Back").At(UiAnchor.BottomLeft, 280, 96, 60, 50);
+        canvas.Object.AddComponent<DefaultFocus>(f => f.Candidates = [carCard]);
         canvas.Object.SetActive(false);
         menu.modeSelectionPanel = canvas.Object;
     }
 
-    private static void ModeCard(UiRect row, float x, string title, string blurb, Rgba top, Rgba bottom, Modes mode, Action press, string unlockHint)
+    private static UiButton ModeCard(UiRect row, float x, string title, string blurb, Rgba top, Rgba bottom, Modes mode, Action press, string unlockHint)
     {
         var card = Ui.Button(row, "", press, UiButtonStyle.Primary, "Card " + title).At(UiAnchor.Center, 430, 540, x, 0);
         Ui.LabelOf(card)!.Object.SetActive(false);
@@ -133,22 +132,27 @@ public sealed class MainMenuScene : SceneDefinition
         MenuKit.CarIcon(card, mode == Modes.Car ? Rgba.FromHex("#F5F7FB") : Rgba.FromHex("#FFE9C7"), 250).Move(0, 80);
         var heading = MenuKit.Heading(card, title, 72);
         heading.Rect!.FillBottom(100, 150);
-        Ui.Text(card, blurb, UiTheme.SmallSize, Rgba.FromHex("#FFFFFFE0"), name: "Blurb").FillBottom(110, 40, 30, 30);
+        var blurbText = Ui.Text(card, blurb, UiTheme.SmallSize, Rgba.FromHex("#FFFFFFE0"), name: "Blurb");
+        blurbText.FillBottom(110, 40, 30, 30);
 
-        if (mode == Modes.Car) return;
+        if (mode == Modes.Car) return card;
         card.Interactable = false;
-        var lockImg = Ui.Image(card, null, Rgba.FromHex("#0A1022F2"), "Lock");
+        card.DisabledTint = new Rgba(0.62f, 0.62f, 0.66f, 1f);
+        var lockImg = Ui.Image(card, null, Rgba.FromHex("#0A102299"), "Lock");
         lockImg.CornerRadius = UiTheme.PanelRadius;
         lockImg.RaycastTarget = false;
         lockImg.Rect!.Fill();
-        Padlock(lockImg).Move(0, 70);
-        Ui.Text(lockImg, "LOCKED", UiTheme.BodySize, UiTheme.Gold, name: "Locked", bold: true).FillBottom(60, 120);
-        Ui.Text(lockImg, unlockHint, UiTheme.SmallSize, UiTheme.TextMuted, name: "Hint").FillBottom(60, 60);
+        Padlock(lockImg).Move(0, 80);
+        Ui.Text(lockImg, "LOCKED", UiTheme.BodySize, UiTheme.Gold, name: "Locked", bold: true).FillBottom(50, 95);
+        Ui.Text(lockImg, unlockHint, UiTheme.SmallSize, Rgba.White, name: "Hint").FillBottom(56, 40);
+        // the blurb makes way for the unlock hint while the card is locked
+        card.Object.AddComponent<LockLook>(l => { l.Button = card; l.Unlocked = blurbText.Object; });
         card.Object.AddComponent<LevelLockingScript>(l =>
         {
             l.MyMode = mode;
             l.LockImg = lockImg.Object;
         });
+        return card;
     }
 
     /// <summary>A padlock made of a ring and a body.</summary>
@@ -173,7 +177,7 @@ public sealed class MainMenuScene : SceneDefinition
     private static void BuildProfilePanel(Engine engine, TVL_MainMenu menu)
     {
         (SceneObject root, UiImage card) = (null!, null!);
-        (root, card) = MenuKit.Modal(engine, "ProfileCanvas", 10, 1160, 800, () => { root.SetActive(false); menu.menuPanel?.SetActive(true); });
+        (root, card) = MenuKit.Modal(engine, "ProfileCanvas", 10, 1160, 800, () => root.FindDescendant("Cancel")?.GetComponent<UiButton>()?.Click());
         MenuKit.Heading(card, "YOUR PROFILE").FillTop(110, 30);
 
         menu.profileImg2 = MenuKit.Avatar(card, 220);
@@ -194,13 +198,19 @@ public sealed class MainMenuScene : SceneDefinition
             int index = i;
             var pick = Ui.Button(row, "", () => menu.SelectAvatar(index), UiButtonStyle.Ghost, "Avatar" + i).Size(120, 120);
             Ui.LabelOf(pick)!.Object.SetActive(false);
-            pick.Object.GetComponent<UiImage>()!.CornerRadius = 60;
-            MenuKit.Avatar(pick, 104, MenuKit.Avatars[i]);
+            var ring = pick.Object.GetComponent<UiImage>()!;
+            ring.CornerRadius = 60;
+            MenuKit.Avatar(pick, 98, MenuKit.Avatars[i]);
+            pick.Object.AddComponent<AvatarPickLook>(a => { a.Ring = ring; a.Index = index; });
         }
 
-        Ui.Button(card, "CANCEL", () => { root.SetActive(false); menu.menuPanel?.SetActive(true); }, UiButtonStyle.Secondary, "Cancel")
+        // cancelling puts back the picture the player had when the panel opened
+        int avatarBefore = 0;
+        root.AddComponent<WhenShown>(w => w.Shown = () => avatarBefore = SaveData.Instance.SelectedAvatar);
+        Ui.Button(card, "CANCEL", () => { menu.SelectAvatar(avatarBefore); root.SetActive(false); menu.menuPanel?.SetActive(true); }, UiButtonStyle.Secondary, "Cancel")
             .At(UiAnchor.Bottom, 380, 104, -220, 50);
-        Ui.Button(card, "SAVE", menu.CreateProfile, UiButtonStyle.Success, "Save").At(UiAnchor.Bottom, 380, 104, 220, 50);
+        var save = Ui.Button(card, "SAVE", menu.CreateProfile, UiButtonStyle.Success, "Save").At(UiAnchor.Bottom, 380, 104, 220, 50);
+        root.AddComponent<DefaultFocus>(f => f.Candidates = [save]);
         menu.profilePanel = root;
 
         // the hint in the empty name field is the name the player already has
@@ -228,7 +238,8 @@ public sealed class MainMenuScene : SceneDefinition
             UiTheme.SmallSize, UiTheme.Text, UiTextAlign.Left, "HelpText");
         text.Rect!.Fill(90, 150, 90, 170);
         text.VerticalAlign = UiTextVAlign.Top;
-        Ui.Button(card, "GOT IT", () => root.SetActive(false), UiButtonStyle.Primary, "Close").At(UiAnchor.Bottom, 380, 104, 0, 50);
+        var gotIt = Ui.Button(card, "GOT IT", () => root.SetActive(false), UiButtonStyle.Primary, "Close").At(UiAnchor.Bottom, 380, 104, 0, 50);
+        root.AddComponent<DefaultFocus>(f => f.Candidates = [gotIt]);
         menu.HelpScreen = root;
     }
 
@@ -237,7 +248,8 @@ public sealed class MainMenuScene : SceneDefinition
         var (root, card) = MenuKit.Modal(engine, "ExitCanvas", 20, 960, 480, menu.CancelExit);
         MenuKit.Heading(card, "LEAVE ZANDRIVO?").FillTop(110, 40);
         Ui.Text(card, "Your progress is saved. See you on the road!", UiTheme.BodySize, UiTheme.TextMuted, name: "Body").Fill(60, 150, 60, 180);
-        Ui.Button(card, "STAY", menu.CancelExit, UiButtonStyle.Primary, "Stay").At(UiAnchor.Bottom, 360, 104, -200, 50);
+        var stay = Ui.Button(card, "STAY", menu.CancelExit, UiButtonStyle.Primary, "Stay").At(UiAnchor.Bottom, 360, 104, -200, 50);
+        root.AddComponent<DefaultFocus>(f => f.Candidates = [stay]);
         Ui.Button(card, "QUIT", menu.ExitGame, UiButtonStyle.Danger, "Quit").At(UiAnchor.Bottom, 360, 104, 200, 50);
         menu.ExitDialogue = root;
     }

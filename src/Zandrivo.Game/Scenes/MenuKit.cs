@@ -125,6 +125,7 @@ internal static class MenuKit
         var hint = Ui.Text(back, tip, UiTheme.SmallSize, UiTheme.TextMuted, name: "Tip");
         hint.At(UiAnchor.Center, 1200, 90, 0, -150);
         var fill = Ui.Bar(back, 0f, name: "LoadingBar");
+        fill.TrackColor = new Rgba(1f, 1f, 1f, 0.14f);
         fill.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(900, 44), new Vector2(0, -20));
         var percent = Ui.Text(back, "0%", UiTheme.BodySize, UiTheme.Gold, name: "Percent", bold: true);
         percent.At(UiAnchor.Center, 300, 60, 0, -80);

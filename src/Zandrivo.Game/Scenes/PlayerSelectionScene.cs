@@ -87,7 +87,8 @@ public sealed class PlayerSelectionScene : SceneDefinition
         price.Wrap = false;
         price.BestFit = true;
         ui.buyBtn = buy;
-        ui.nextBtn = Ui.Button(canvas, "DRIVE", garage.PlayLevel, UiButtonStyle.Success, "Next").At(UiAnchor.BottomRight, 480, 130, -60, 60);
+        ui.nextBtn = Ui.Button(canvas, "CHOOSE LEVEL", garage.PlayLevel, UiButtonStyle.Success, "Next").At(UiAnchor.BottomRight, 480, 130, -60, 60);
+        canvas.Object.AddComponent<DefaultFocus>(f => f.Candidates = [ui.nextBtn, buy]);
 
         // customisation comes with the shop; the panel is kept empty so nothing leads nowhere
         ui.customizationBtns = Ui.Rect(canvas, "Customization").Object;
@@ -153,8 +154,8 @@ public sealed class PlayerSelectionScene : SceneDefinition
         Ui.Text(card, label, UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, label, bold: true).FillTop(40, y, 36, 400);
         var fill = Ui.Bar(card, 0f, colour, label + " bar");
         fill.GradientBottom = colour.Scaled(0.75f);
-        fill.Anchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
         var track = fill.Rect!;
+        track.Anchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
         track.Size = new Vector2(-236, 30);
         track.AnchoredPosition = new Vector2(82, -(y + 5));
         return fill;
@@ -186,7 +187,8 @@ public sealed class PlayerSelectionScene : SceneDefinition
         shortText.FillBottom(40, 150);
         shortText.Enabled = false;
         garage.uIElements.notEnoughCoins = shortText;
-        Ui.Button(card, "OK", garage.CancelPopup, UiButtonStyle.Primary, "PopupOk").At(UiAnchor.Bottom, 380, 104, 0, 40);
+        var ok = Ui.Button(card, "OK", garage.CancelPopup, UiButtonStyle.Primary, "PopupOk").At(UiAnchor.Bottom, 380, 104, 0, 40);
+        root.AddComponent<DefaultFocus>(f => f.Candidates = [ok]);
         garage.uIElements.buyingPopup = root;
     }
 }

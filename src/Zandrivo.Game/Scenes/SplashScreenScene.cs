@@ -50,6 +50,7 @@ public sealed class SplashScreenScene : SceneDefinition
         badge.Object.AddComponent<FollowAlpha>(f => { f.Source = badge; f.Target = stripe; });
 
         var fill = Ui.Bar(back, 0f, name: "LoadingBar");
+        fill.TrackColor = new Rgba(1f, 1f, 1f, 0.14f);
         fill.Rect!.PinTo(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(820, 36), new System.Numerics.Vector2(0, 150));
         var percent = Ui.Text(back, "0%", UiTheme.SmallSize, UiTheme.TextMuted, name: "Percent", bold: true);
         percent.At(UiAnchor.Bottom, 300, 50, 0, 90);

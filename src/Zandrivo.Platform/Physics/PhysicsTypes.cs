@@ -39,7 +39,10 @@ public enum RigidBodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>Surface settings of a collider: friction, bounce, and a name ground materials match on.</summary>
+/// <summary>
+/// Surface settings of a collider: friction, bounce, and a name ground materials match on. Where two bodies touch,
+/// the larger friction and the larger bounce of the two apply; a body takes the material of its solid colliders.
+/// </summary>
 public sealed class PhysicsMaterial
 {
     public string Name = "Default";

@@ -147,7 +147,7 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
             pulse.GradientBottom = creative.Accent.Scaled(0.6f);
             pulse.Shadow = true;
             bar = Ui.Bar(card, 0, creative.Accent, "Progress");
-            UiLayout.RectOf(bar.Object.Parent!.GetComponent<UiRect>()!).PinTo(UiLayout.Point(UiAnchor.Bottom), new System.Numerics.Vector2(1000, 36), new System.Numerics.Vector2(0, 50));
+            bar.Rect!.PinTo(UiLayout.Point(UiAnchor.Bottom), new System.Numerics.Vector2(1000, 36), new System.Numerics.Vector2(0, 50));
             cta.Object.SetActive(false);
         }
         var status = Ui.Text(overlay, "", UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Right, "Status").At(UiAnchor.TopRight, 700, 70, -260, -30);

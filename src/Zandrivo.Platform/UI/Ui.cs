@@ -336,28 +336,21 @@ public static class Ui
         return f;
     }
 
-    /// <summary>A progress bar: a rounded dark track (the returned image's parent, 600 x 40 in the centre; place the
-    /// bar by placing it) with a fill that grows from the left. Returns the fill; set its
-    /// <see cref="UiImage.FillAmount"/> from 0 to 1.</summary>
+    /// <summary>A progress bar as one image: a rounded dark track with a fill that grows from the left. Place it like
+    /// any image and set its <see cref="UiImage.FillAmount"/> from 0 to 1. 600 x 40 in the centre.</summary>
     public static UiImage Bar(UiParent parent, float fill = 0, Rgba? color = null, string name = "Bar")
     {
-        var track = Image(parent, null, UiTheme.Track, name);
-        track.Rect!.Size = new Vector2(600, 40);
-        track.CornerRadius = 20;
-        track.RaycastTarget = false;
-        var f = Image(track, null, color ?? UiTheme.Success, "Fill");
-        f.Rect!.Fill(4, 4, 4, 4);
-        f.CornerRadius = 16;
-        f.FillMethod = UiFillMethod.Horizontal;
-        f.FillAmount = fill;
-        f.RaycastTarget = false;
-        f.GradientBottom = color is { } c ? c.Scaled(0.8f) : UiTheme.SuccessDark;
-        return f;
+        var bar = Image(parent, null, color ?? UiTheme.Success, name);
+        bar.Rect!.Size = new Vector2(600, 40);
+        bar.CornerRadius = 20;
+        bar.FillMethod = UiFillMethod.Horizontal;
+        bar.FillAmount = fill;
+        bar.TrackColor = UiTheme.Track;
+        bar.TrackPadding = 4;
+        bar.RaycastTarget = false;
+        bar.GradientBottom = color is { } c ? c.Scaled(0.8f) : UiTheme.SuccessDark;
+        return bar;
     }
-
-    /// <summary>The track of a bar made by <see cref="Bar"/>, to place the bar with the layout helpers.</summary>
-    public static UiImage TrackOf(UiImage barFill) =>
-        barFill.Object.Parent?.GetComponent<UiImage>() ?? throw new InvalidOperationException($"'{barFill.Object.Name}' is not a bar's fill");
 
     private static UiRect NewRect(UiParent parent, string name)
     {

@@ -52,8 +52,13 @@ public sealed class UiImage : UiGraphic, IFillable
     /// <summary>Corner radius in reference pixels (clamped to half the shorter side when drawn).</summary>
     public float CornerRadius;
 
-    /// <summary>When set, the colour runs from <see cref="UiGraphic.Color"/> at the top to this at the bottom.</summary>
+    /// <summary>When set, the colour runs from <see cref="UiGraphic.Color"/> at the top to this at the bottom
+    /// (or from the left edge to the right one with <see cref="GradientLeftToRight"/>).</summary>
     public Rgba? GradientBottom;
+
+    /// <summary>Turns the gradient sideways: <see cref="UiGraphic.Color"/> on the left, <see cref="GradientBottom"/>
+    /// on the right (soft edges, washes behind text).</summary>
+    public bool GradientLeftToRight;
 
     /// <summary>Soft drop shadow under the image.</summary>
     public bool Shadow;

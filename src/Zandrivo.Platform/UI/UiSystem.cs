@@ -422,6 +422,7 @@ public sealed class UiSystem : IEngineSystem
             }
         }
 
+        bool pressOwnedByUi = _pressOnUi;
         if (input.PointerReleased)
         {
             var e = new UiPointerEvent(pos, pos - _lastDragPosition, _pressPosition);
@@ -439,7 +440,10 @@ public sealed class UiSystem : IEngineSystem
         if (input.WheelDelta != 0 && hit is not null)
             Bubble<IUiWheelTarget>(hit)?.OnWheel(new UiPointerEvent(pos, Vector2.Zero, pos, input.WheelDelta));
 
-        input.PointerOverUi = hit is not null || (_pressOnUi && (input.PointerHeld || input.PointerReleased));
+        // a press belongs to where it began: a drag that started on the UI stays the UI's even off it, and one that
+        // started on the world (turning the garage's car) stays the world's when it crosses a panel
+        bool held = input.PointerHeld || input.PointerReleased;
+        input.PointerOverUi = held ? pressOwnedByUi : hit is not null;
     }
 
     private void UpdateHover(UiRect? hit, Vector2 pos)

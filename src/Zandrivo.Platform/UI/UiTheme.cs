@@ -30,7 +30,7 @@ public static class UiTheme
     public static readonly Rgba Gold = Rgba.FromHex("#FFD23F");
 
     /// <summary>Dialogs and cards.</summary>
-    public static readonly Rgba Panel = Rgba.FromHex("#18213AF2");
+    public static readonly Rgba Panel = Rgba.FromHex("#18213AFF");
     public static readonly Rgba PanelLight = Rgba.FromHex("#26345CE6");
     public static readonly Rgba PanelRaised = Rgba.FromHex("#2A3A5EFF");
     public static readonly Rgba PanelBorder = Rgba.FromHex("#FFFFFF22");

@@ -368,7 +368,9 @@ public sealed class VehicleController : Component
             var w = _wheels[i];
             float rayLen = w.SuspensionTravel + w.Radius;
             var top = pos + Vector3.Transform(w.RestPosition + new Vector3(0, w.SuspensionTravel * 0.5f, 0), q);
-            hits[i] = physics.RayCast(top, -up, out hitData[i], rayLen, GroundMask, TriggerInteraction.Ignore, rb);
+            hits[i] = physics.RayCast(top, -up, out hitData[i], rayLen, GroundMask, TriggerInteraction.Ignore, rb)
+                // a ray exactly along the edge between two mesh triangles can slip through: look again a hair aside
+                || physics.RayCast(top + new Vector3(0.0013f, 0, 0.0007f), -up, out hitData[i], rayLen, GroundMask, TriggerInteraction.Ignore, rb);
             if (hits[i]) { grounded++; if (w.Powered) drivenGrounded++; }
         }
         IsGrounded = grounded > 0;

@@ -34,10 +34,23 @@ public interface IVehicleInputSource
 /// <summary>
 /// The player's controls: keyboard (arrows and WASD, space for the handbrake), gamepad (triggers, left stick, a
 /// face button) and the on-screen gas, brake and steering controls, which feed the same engine input actions.
+/// The horn sounds while its action is held and the lights action switches the head lamps.
 /// </summary>
 public sealed class VehicleInput : Component, IVehicleInputSource
 {
+    private bool _hornHeld;
+
     public int Priority => 0;
+
+    protected internal override void OnUpdate()
+    {
+        if (Engine.Services.Find<InputService>() is not { } input || Object.GetComponent<VehicleController>() is not { } vehicle) return;
+        if (!vehicle.CanControl || !ReferenceEquals(vehicle.ActiveDriver, this)) return;
+        bool horn = input.IsHeld(InputAction.Horn);
+        if (horn != _hornHeld) vehicle.Horn = horn; // only on a change, so a dashboard horn button keeps its say
+        _hornHeld = horn;
+        if (input.WasPressed(InputAction.Lights)) vehicle.Headlights = !vehicle.Headlights;
+    }
 
     public bool IsDriving => IsActiveAndEnabled && Object.Engine?.Services.Find<InputService>() is not null;
 

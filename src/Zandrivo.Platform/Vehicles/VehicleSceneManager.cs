@@ -1,5 +1,5 @@
+using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Hosting;
-using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Platform.Vehicles;
 
@@ -10,7 +10,7 @@ namespace Zandrivo.Platform.Vehicles;
 public sealed class VehicleSceneManager
 {
     private readonly List<VehicleController> _players = new();
-    private Component? _camera;
+    private ChaseCamera? _camera;
 
     public static VehicleSceneManager For(Engine engine)
     {
@@ -22,8 +22,8 @@ public sealed class VehicleSceneManager
     /// <summary>The vehicle the player drives, or null.</summary>
     public VehicleController? ActivePlayerVehicle => _players.Count > 0 ? _players[^1] : null;
 
-    /// <summary>The camera that follows the player (a chase camera), or null.</summary>
-    public Component? ActivePlayerCamera
+    /// <summary>The camera that follows the player, or null; on-screen drag areas pass their drags to its <see cref="ChaseCamera.Drag"/>.</summary>
+    public ChaseCamera? ActivePlayerCamera
     {
         get => _camera is { IsDestroyed: false } ? _camera : null;
         set => _camera = value;

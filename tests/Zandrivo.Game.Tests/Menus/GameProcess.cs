@@ -2,6 +2,7 @@ using Zandrivo.Game.Core;
 using Zandrivo.Game.Menus;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Services;
 
 namespace Zandrivo.Game.Tests.Menus;
 
@@ -13,14 +14,16 @@ public sealed class GameProcess : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public GameProcess(string? dataFolder = null)
+    /// <param name="screenAds">False answers every advert at once without a screen (tests about keys, where an
+    /// advert popping up at its own moment would take the key).</param>
+    public GameProcess(string? dataFolder = null, bool screenAds = true)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "zandrivo-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         ForgetProcessState();
         Host = EngineSetup.CreateHeadless(DataFolder);
-        GameBoot.Configure(Host.Engine);
+        GameBoot.Configure(Host.Engine, screenAds ? null : new GameBootOptions { AdPresenter = new InstantAdPresenter() });
     }
 
     public string DataFolder { get; }

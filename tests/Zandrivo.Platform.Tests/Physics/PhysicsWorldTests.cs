@@ -17,6 +17,9 @@ public class PhysicsWorldTests
         Assert.Equal(1f, box.Transform.Position.X, 2);
         Assert.True(rb.Velocity.Length() < 0.05f);
         Assert.Equal(box.Transform.Position, rb.InterpolatedPosition(1f));
+        var (min, max) = box.GetComponent<BoxCollider>()!.WorldBounds;
+        Assert.InRange(min.Y, -0.05f, 0.02f);
+        Assert.InRange(max.X, 1.45f, 1.55f);
     }
 
     [Fact]
@@ -201,22 +204,30 @@ public class PhysicsWorldTests
         Assert.True(MathF.Abs(root.Transform.Rotation.X) < 0.01f && MathF.Abs(root.Transform.Rotation.Z) < 0.01f, "no tilt: the trigger adds no weight");
     }
 
-    [Fact]
-    public void Kinematic_platform_moved_through_its_transform_carries_a_box()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void Platform_moved_through_its_transform_carries_a_box(bool kinematicBody, bool boxIsChild)
     {
         var f = new PhysicsFixture();
         var lift = f.Engine.Create("lift", new Vector3(10, 0.25f, 0));
         lift.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 0.5f, 4));
-        lift.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        if (kinematicBody) lift.AddComponent<RigidBody>(r => r.IsKinematic = true);
         var crate = f.Box("crate", new Vector3(10, 1f, 0));
         f.Seconds(1);
+        if (boxIsChild) crate.SetParent(lift, keepWorldPose: true); // how a lift takes a car along
+        float lowest = float.MaxValue;
         for (int i = 0; i < 120; i++)
         {
             lift.Transform.Position += new Vector3(0, 1f / 60f, 0);
             f.Host.Step();
+            lowest = MathF.Min(lowest, crate.Transform.Position.Y - lift.Transform.Position.Y);
         }
         Assert.InRange(lift.Transform.Position.Y, 2.2f, 2.3f);
-        Assert.InRange(crate.Transform.Position.Y, 2.6f, 3.1f);
+        Assert.InRange(crate.Transform.Position.Y, 2.95f, 3.05f); // lift top 2.5 plus half the crate
+        Assert.True(lowest > 0.7f, $"sank to {lowest} above the lift");
+        Assert.Equal(10f, crate.Transform.Position.X, 1);
     }
 
     [Fact]
@@ -264,5 +275,75 @@ public class PhysicsWorldTests
         var want = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
         child.Transform.Rotation = want;
         Assert.True(MathF.Abs(Quaternion.Dot(want, child.Transform.Rotation)) > 0.9999f);
+    }
+
+    [Theory]
+    [InlineData("box", 0.4f)]
+    [InlineData("sphere", 0.3f)]
+    [InlineData("capsule", 0.6f)]
+    public void Each_shape_comes_to_rest_on_a_triangle_mesh_road(string kind, float restHeight)
+    {
+        var f = new PhysicsFixture(ground: false);
+        var road = f.Engine.Create("road");
+        road.AddComponent<MeshCollider>(m => m.SetQuad(20, 20));
+        var o = f.Engine.Create(kind, new Vector3(0.5f, 2, -0.5f));
+        switch (kind)
+        {
+            case "box": o.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.8f)); break;
+            case "sphere": o.AddComponent<SphereCollider>(c => c.Radius = 0.3f); break;
+            case "capsule": o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1.2f; }); break;
+        }
+        o.AddComponent<RigidBody>(r => r.Constraints = RigidBodyConstraints.FreezeRotation);
+        f.Seconds(2);
+        Assert.InRange(o.Transform.Position.Y, restHeight - 0.03f, restHeight + 0.02f);
+        Assert.True(f.Physics.RayCast(new Vector3(3, 1, 1), -Vector3.UnitY, out var hit));
+        Assert.Equal(road, hit.Object);
+        Assert.True(hit.Normal.Y > 0.99f);
+    }
+
+    [Fact]
+    public void Ramp_mesh_tilts_the_ray_normal_and_a_box_slides_down_it()
+    {
+        var f = new PhysicsFixture();
+        var ramp = f.Engine.Create("ramp", new Vector3(0, 0, 10));
+        var ice = new PhysicsMaterial { Name = "Ice", Friction = 0.05f }; // a contact takes the grippier of its two surfaces
+        ramp.AddComponent<MeshCollider>(m =>
+        {
+            m.Material = ice;
+            // rises 3 m over 10 m towards +Z, 4 m wide
+            m.Vertices = [new(-2, 0, -5), new(2, 0, -5), new(2, 3, 5), new(-2, 3, 5)];
+            m.Indices = [0, 2, 1, 0, 3, 2];
+        });
+        Assert.True(f.Physics.RayCast(new Vector3(0.5f, 10, 10), -Vector3.UnitY, out var hit));
+        Assert.Equal(1.5f, hit.Point.Y, 2);
+        Assert.True(hit.Normal.Z < -0.2f && hit.Normal.Y > 0.9f, $"normal {hit.Normal}");
+        var crate = f.Box("crate", new Vector3(0, 3.2f, 13.5f), new Vector3(0.6f));
+        crate.GetComponent<RigidBody>()!.Constraints = RigidBodyConstraints.FreezeRotation;
+        var slippery = crate.GetComponent<BoxCollider>()!;
+        slippery.Material = ice;
+        slippery.Rebuild();
+        f.Seconds(3);
+        Assert.True(crate.Transform.Position.Z < 8f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void Gravity_switch_drag_and_frozen_axes_shape_the_motion()
+    {
+        var f = new PhysicsFixture(ground: false);
+        var floating = f.Box("floating", new Vector3(0, 5, 0));
+        var rbF = floating.GetComponent<RigidBody>()!;
+        rbF.UseGravity = false;
+        rbF.Drag = 2f;
+        rbF.Velocity = new Vector3(10, 0, 0);
+        var rail = f.Box("rail", new Vector3(0, 5, 5));
+        var rbR = rail.GetComponent<RigidBody>()!;
+        rbR.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
+        rbR.AddForceAtPosition(new Vector3(0, 0, 50), new Vector3(0.5f, 5.5f, 5), ForceMode.Impulse);
+        f.Seconds(1);
+        Assert.Equal(5f, floating.Transform.Position.Y, 3);
+        Assert.InRange(rbF.Velocity.X, 1f, 2f); // about 10 e^-2 after one second of drag 2
+        Assert.Equal(5f, rail.Transform.Position.Y, 3);
+        Assert.True(rail.Transform.Position.Z > 40);
+        Assert.True(MathF.Abs(rail.Transform.Rotation.W) > 0.9999f, "did not turn");
     }
 }

@@ -45,6 +45,44 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void Pointer_over_ui_follows_where_the_press_began()
+    {
+        var f = new UiFixture();
+        var panel = Ui.Panel(Ui.Canvas(f.Engine)).At(UiAnchor.Center, 200, 200);
+        f.Step();
+        var world = new Vector2(50, 50);
+        var onPanel = panel.Rect!.ScreenRect.Center;
+
+        f.Input.PointerTo(onPanel);
+        f.Step();
+        Assert.True(f.InputService.PointerOverUi);
+
+        // pressed on the world, then dragged across the panel: still the world's drag
+        f.Input.PointerTo(world);
+        f.Input.PointerDown();
+        f.Step();
+        f.Input.PointerTo(onPanel);
+        f.Step();
+        Assert.False(f.InputService.PointerOverUi);
+        f.Input.PointerDown(false);
+        f.Step();
+        Assert.False(f.InputService.PointerOverUi);
+        f.Step();
+        Assert.True(f.InputService.PointerOverUi);
+
+        // pressed on the panel, then dragged off it: the UI's until released
+        f.Input.PointerDown();
+        f.Step();
+        f.Input.PointerTo(world);
+        f.Step();
+        Assert.True(f.InputService.PointerOverUi);
+        f.Input.PointerDown(false);
+        f.Step();
+        f.Step();
+        Assert.False(f.InputService.PointerOverUi);
+    }
+
+    [Fact]
     public void Disabled_button_ignores_clicks_and_shows_the_disabled_tint()
     {
         var f = new UiFixture();

@@ -253,6 +253,21 @@ public class UiWidgetTests
     }
 
     [Fact]
+    public void A_bar_is_one_image_placed_like_any_other_with_a_clamped_fill()
+    {
+        var f = new UiFixture(1920, 1080);
+        var bar = Ui.Bar(Ui.Canvas(f.Engine), 0.25f).At(UiAnchor.BottomLeft, 800, 40, 100, 100);
+        f.Step();
+        Assert.Equal(new RectF(100, 940, 800, 40), bar.Rect!.ScreenRect);
+        Assert.NotNull(bar.TrackColor);
+        Assert.Equal(new RectF(0, 0, 200, 40), bar.FilledPart(new RectF(0, 0, 800, 40)));
+        bar.FillAmount = 3f;
+        Assert.Equal(1f, bar.FillAmount);
+        bar.FillAmount = float.NaN;
+        Assert.Equal(0f, bar.FillAmount);
+    }
+
+    [Fact]
     public void Slider_takes_left_and_right_when_focused()
     {
         var f = new UiFixture();

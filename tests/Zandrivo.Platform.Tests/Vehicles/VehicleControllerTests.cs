@@ -187,6 +187,16 @@ public class VehicleControllerTests
         }
         Assert.True(v.ThrottleInput > 0.7f && v.SteerInput > 0.9f);
         Assert.True(v.Transform.Yaw < -10);
+
+        f.Host.Input.Press(Key.H);
+        f.Host.Input.Press(Key.L);
+        f.Host.Step();
+        Assert.True(v.Horn && v.Headlights);
+        f.Host.Input.Release(Key.H);
+        f.Host.Input.Release(Key.L);
+        f.Host.Step();
+        Assert.False(v.Horn);
+        Assert.True(v.Headlights);
     }
 
     [Fact]

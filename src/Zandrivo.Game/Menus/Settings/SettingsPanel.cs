@@ -89,7 +89,8 @@ public sealed class SettingsPanel : Component
         var refresh = new List<Action>();
         var pages = new[] { AudioPage(body, settings, refresh), ControlsPage(body, settings, refresh), DisplayPage(body, settings, refresh) };
 
-        Ui.Button(card, "DONE", panel.Close, UiButtonStyle.Success, "Done").At(UiAnchor.Bottom, 380, 104, 0, 40);
+        var done = Ui.Button(card, "DONE", panel.Close, UiButtonStyle.Success, "Done").At(UiAnchor.Bottom, 380, 104, 0, 40);
+        canvas.Object.AddComponent<DefaultFocus>(f => f.Candidates = [done]);
 
         panel.Pages = pages;
         panel.Tabs = tabs;

@@ -1,0 +1,94 @@
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Menus;
+using Zandrivo.Platform.Device;
+using Zandrivo.Platform.UI;
+
+namespace Zandrivo.Game.Tests.Menus;
+
+using Scenes = Zandrivo.Game.Core.Scenes;
+
+/// <summary>Every menu screen and dialog keeps its buttons on screen and apart, from 4:3 to 21:9.</summary>
+public class MenuLayoutTests
+{
+    public static TheoryData<string, string, int, int> Screens()
+    {
+        var data = new TheoryData<string, string, int, int>();
+        (int, int)[] sizes = [(1280, 720), (1920, 1080), (1024, 768), (2560, 1080)];
+        (string Scene, string Panel)[] screens =
+        [
+            (ConsentSceneName, ""), (nameof(Scenes.MainMenu), ""), (nameof(Scenes.MainMenu), "ModeCanvas"),
+            (nameof(Scenes.MainMenu), "ProfileCanvas"), (nameof(Scenes.MainMenu), "HelpCanvas"), (nameof(Scenes.MainMenu), "ExitCanvas"),
+            (nameof(Scenes.MainMenu), "settings 0"), (nameof(Scenes.MainMenu), "settings 1"), (nameof(Scenes.MainMenu), "settings 2"),
+            (nameof(Scenes.PlayerSelection), ""), (nameof(Scenes.PlayerSelection), "BuyPopup"), (nameof(Scenes.LevelSelection), ""),
+        ];
+        foreach (var (scene, panel) in screens)
+            foreach (var (w, h) in sizes)
+                data.Add(scene, panel, w, h);
+        return data;
+    }
+
+    /// <summary>The nearest card (a panel called "Card" or "StatsCard") above <paramref name="o"/>.</summary>
+    private static UiRect? FindCard(Zandrivo.Platform.Scenes.SceneObject o)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p.Name is "Card" or "StatsCard") return p.GetComponent<UiRect>();
+        return null;
+    }
+
+    private const string ConsentSceneName = Zandrivo.Game.Scenes.ConsentScene.SceneName;
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Buttons_stay_on_screen_and_apart(string scene, string panel, int width, int height)
+    {
+        using var game = new GameProcess();
+        game.Engine.Device.SetScreenSize(width, height);
+        game.Open(scene);
+        if (panel.StartsWith("settings "))
+        {
+            var settings = game.Engine.FindComponent<SettingsPanel>(includeInactive: true)!;
+            settings.Open();
+            settings.ShowPage(panel[^1] - '0');
+        }
+        else if (panel.Length > 0)
+        {
+            game.Engine.Objects.All.First(o => o.Name == panel).SetActive(true);
+        }
+        game.Host.Step(2);
+
+        var buttons = game.Engine.FindComponents<UiButton>()
+            .Where(b => b.IsActiveAndEnabled && b.Rect is { IsLaidOut: true } r && !r.IsClippedOut && r.Canvas?.Object.Name != "Ads")
+            .ToList();
+        Assert.NotEmpty(buttons);
+        var size = buttons[0].Rect!.Canvas!.Size;
+        Assert.Equal(width / (float)height, size.X / size.Y, 2);
+        foreach (var b in buttons)
+        {
+            var r = b.Rect!.ScreenRect;
+            bool inScroll = b.Object.GetComponentInParent<UiScrollView>() is not null;
+            if (!inScroll)
+                Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f,
+                    $"'{b.Object.Name}' at {r} leaves the {width}x{height} screen");
+        }
+        // whatever a card holds stays on the card
+        foreach (var r in game.Engine.FindComponents<UiRect>())
+        {
+            if (!r.IsLaidOut || FindCard(r.Object) is not { } card) continue;
+            var inner = r.ScreenRect;
+            var outer = card.ScreenRect;
+            Assert.True(inner.X >= outer.X - 2 && inner.Y >= outer.Y - 2 && inner.Right <= outer.Right + 2 && inner.Bottom <= outer.Bottom + 2,
+                $"'{r.Object.Name}' at {inner} sticks out of '{card.Object.Name}' at {outer} ({width}x{height})");
+        }
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var a = buttons[i];
+                var b = buttons[j];
+                if (a.Rect!.Canvas != b.Rect!.Canvas || a.Object.IsDescendantOf(b.Object) || b.Object.IsDescendantOf(a.Object)) continue;
+                var ra = a.Rect.ScreenRect;
+                var rb = b.Rect.ScreenRect;
+                bool overlap = ra.X < rb.Right - 1 && rb.X < ra.Right - 1 && ra.Y < rb.Bottom - 1 && rb.Y < ra.Bottom - 1;
+                Assert.False(overlap, $"'{a.Object.Name}' {ra} and '{b.Object.Name}' {rb} overlap at {width}x{height}");
+            }
+    }
+}

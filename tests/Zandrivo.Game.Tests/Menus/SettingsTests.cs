@@ -1,0 +1,79 @@
+using Zandrivo.Game.Menus;
+using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Storage;
+
+namespace Zandrivo.Game.Tests.Menus;
+
+public class SettingsTests
+{
+    [Fact]
+    public void Settings_apply_at_once_and_come_back_at_the_next_start()
+    {
+        using var first = new GameProcess();
+        var settings = GameSettings.For(first.Engine);
+        settings.SetMusicVolume(0.25f);
+        settings.SetControlScheme(GameSettings.SteeringWheel);
+        settings.SetWindow(new WindowSize(1920, 1080));
+        settings.SetShadows(false);
+        Assert.True(settings.Rebind(InputAction.Throttle, Key.I));
+        Assert.Equal(0.25f, first.Engine.Audio.MusicVolume);
+        first.Engine.Preferences.Save();
+
+        using var second = first.Restart();
+        var again = GameSettings.For(second.Engine);
+        Assert.Equal(0.25f, again.MusicVolume);
+        Assert.Equal(0.25f, second.Engine.Audio.MusicVolume);
+        Assert.Equal(GameSettings.SteeringWheel, again.ControlScheme);
+        Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.SteeringWheel, Zandrivo.Platform.Vehicles.VehicleSettings.Instance.MobileControls);
+        Assert.Equal(new WindowSize(1920, 1080), again.Window);
+        Assert.False(again.Shadows);
+        Assert.Equal(Key.I, again.KeyFor(InputAction.Throttle));
+
+        var throttle = second.Engine.Input.Bindings.For(InputAction.Throttle);
+        Assert.Contains(throttle, b => b.Key == Key.I);
+        Assert.DoesNotContain(throttle, b => b.Key == Key.W);
+        Assert.Contains(throttle, b => b.Key == Key.Up); // the arrows and the pad stay
+        again.SetControlScheme(GameSettings.TouchButtons);
+        Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.Buttons, Zandrivo.Platform.Vehicles.VehicleSettings.Instance.MobileControls);
+    }
+
+    [Fact]
+    public void A_key_taken_by_another_action_swaps_and_menu_keys_are_refused()
+    {
+        using var game = new GameProcess();
+        var settings = GameSettings.For(game.Engine);
+        Assert.True(settings.Rebind(InputAction.SteerLeft, Key.W));
+        Assert.Equal(Key.W, settings.KeyFor(InputAction.SteerLeft));
+        Assert.Equal(Key.A, settings.KeyFor(InputAction.Throttle));
+        Assert.DoesNotContain(game.Engine.Input.Bindings.For(InputAction.Throttle), b => b.Key == Key.W);
+
+        Assert.False(settings.Rebind(InputAction.Brake, Key.Escape));
+        Assert.False(settings.Rebind(InputAction.Brake, Key.F11));
+        Assert.Equal(Key.S, settings.KeyFor(InputAction.Brake));
+
+        settings.ResetKeys();
+        Assert.Equal(Key.W, settings.KeyFor(InputAction.Throttle));
+        Assert.Equal(Key.A, settings.KeyFor(InputAction.SteerLeft));
+    }
+
+    [Fact]
+    public void The_panel_captures_the_next_key_pressed()
+    {
+        using var game = new GameProcess();
+        game.Open("MainMenu");
+        var panel = game.Engine.FindComponent<SettingsPanel>(includeInactive: true)!;
+        panel.Open();
+        panel.ShowPage(1);
+        game.Host.Step();
+        var keyButton = game.Engine.Objects.All.First(o => o.Name == nameof(InputAction.Handbrake)).FindChild("Key")!.GetComponent<Zandrivo.Platform.UI.UiButton>()!;
+        keyButton.Click();
+        game.Host.Step();
+        game.Input.Press(Key.B);
+        game.Host.Step(2);
+        game.Input.Release(Key.B);
+        Assert.Equal(Key.B, GameSettings.For(game.Engine).KeyFor(InputAction.Handbrake));
+        Assert.Equal("B", Zandrivo.Platform.UI.Ui.LabelOf(keyButton)!.Text);
+        Assert.Equal("B", game.Engine.Preferences.GetString(GameSettings.KeyPrefix + nameof(InputAction.Handbrake)));
+    }
+}
