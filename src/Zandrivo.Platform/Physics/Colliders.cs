@@ -31,6 +31,24 @@ public abstract class Collider : Component
     /// <summary>True while the collider is part of the physics world.</summary>
     public bool IsAttached => Body is not null;
 
+    /// <summary>World-space box around the collider's shapes as of the last physics step (a zero box when detached).</summary>
+    public (Vector3 Min, Vector3 Max) WorldBounds
+    {
+        get
+        {
+            if (Body is null || Shapes.Count == 0) return (Transform.Position, Transform.Position);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var s in Shapes)
+            {
+                var box = s.WorldBoundingBox;
+                min = Vector3.Min(min, box.Min.ToV());
+                max = Vector3.Max(max, box.Max.ToV());
+            }
+            return (min, max);
+        }
+    }
+
     /// <summary>Re-creates the shape after its settings changed.</summary>
     public void Rebuild()
     {

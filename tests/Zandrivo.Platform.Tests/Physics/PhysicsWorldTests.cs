@@ -17,6 +17,9 @@ public class PhysicsWorldTests
         Assert.Equal(1f, box.Transform.Position.X, 2);
         Assert.True(rb.Velocity.Length() < 0.05f);
         Assert.Equal(box.Transform.Position, rb.InterpolatedPosition(1f));
+        var (min, max) = box.GetComponent<BoxCollider>()!.WorldBounds;
+        Assert.InRange(min.Y, -0.05f, 0.02f);
+        Assert.InRange(max.X, 1.45f, 1.55f);
     }
 
     [Fact]
