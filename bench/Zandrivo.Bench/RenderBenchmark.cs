@@ -47,6 +47,7 @@ internal static class RenderBenchmark
         var renderer = new SceneRenderer();
         renderer.Load();
         renderer.ShadowsEnabled = !args.Contains("--no-shadows");
+        renderer.PointLightsEnabled = !args.Contains("--no-lamps");
         engine.Scenes.Register("Busy", BuildBusyScene);
         engine.Scenes.LoadImmediately("Busy");
         for (int i = 0; i < 30; i++) GameFrame(engine, renderer); // let the camera settle
@@ -67,7 +68,9 @@ internal static class RenderBenchmark
             game.Add(Time(() => GameFrame(engine, renderer)));
             raw.Add(Time(bare.Frame));
         }
+        double empty = Time(() => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.SkyBlue); Raylib.EndDrawing(); });
         double g = Median(game), b = Median(raw);
+        Console.WriteLine($"an empty frame (clear and swap only): {empty:0.00} ms");
         int lit = recorded.Count(d => !d.Shadow), shadow = recorded.Count(d => d.Shadow);
         Console.WriteLine($"busy scene: {engine.Rendering.Renderers.Count} mesh renderers, {lit} drawn lit + {shadow} in the shadow pass, MSAA {(msaa ? "4x" : "off")}, 1280x720");
         Console.WriteLine($"zandrivo frame: {g:0.00} ms ({1000 / g:0} fps)   bare raylib loop: {b:0.00} ms ({1000 / b:0} fps)   ratio {g / b:0.00}");

@@ -63,8 +63,10 @@ internal static class VehicleArt
             var sec = body.At(zm);
             foreach (float side in new[] { 1f, -1f })
             {
-                m.Box(new Vector3(side * (sec.HalfWidth + 0.07f), sec.Top + 0.08f, zm), new Vector3(0.12f, 0.09f, 0.12f), White, Surface.Paint);
-                m.Box(new Vector3(side * (sec.HalfWidth + 0.02f), sec.Top + 0.06f, zm), new Vector3(0.08f, 0.03f, 0.05f), Trim, Surface.Fixed);
+                // a slim housing on a short arm, its glass facing back
+                m.Box(new Vector3(side * (sec.HalfWidth + 0.02f), sec.Top + 0.05f, zm), new Vector3(0.05f, 0.03f, 0.05f), Trim, Surface.Fixed);
+                m.Box(new Vector3(side * (sec.HalfWidth + 0.07f), sec.Top + 0.08f, zm), new Vector3(0.08f, 0.07f, 0.06f), White, Surface.Paint);
+                m.Box(new Vector3(side * (sec.HalfWidth + 0.07f), sec.Top + 0.08f, zm - 0.031f), new Vector3(0.07f, 0.06f, 0.002f), Vector3.One, Surface.Glass);
             }
         }
 
@@ -139,7 +141,7 @@ internal static class VehicleArt
             m.Box(new Vector3(side * rw * 0.92f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.1f, rh * 0.2f, d), AmberLens, ind);
             // side repeaters behind the front wheels
             var sec = body.At(shape.WheelBase / 2 - shape.WheelRadius * 1.9f);
-            m.Box(new Vector3(side * (sec.HalfWidth + 0.005f), sec.Top - (sec.Top - sec.Bottom) * 0.3f, shape.WheelBase / 2 - shape.WheelRadius * 1.9f), new Vector3(0.02f, 0.04f, 0.1f), AmberLens, ind);
+            m.Box(new Vector3(side * (sec.HalfWidth + 0.005f), sec.Top - (sec.Top - sec.Bottom) * 0.3f, shape.WheelBase / 2 - shape.WheelRadius * 1.9f), new Vector3(0.015f, 0.025f, 0.06f), AmberLens, ind);
         }
         // grille and plates
         m.Box(new Vector3(0, f.Bottom + fh * 0.38f, zF), new Vector3(fw * 0.9f, fh * 0.24f, d), Trim, Surface.Fixed);
@@ -309,6 +311,18 @@ internal static class VehicleArt
                     normals[i, j] = Vector3.Normalize(nn);
                 }
             float L = _s.Length;
+            // quads of the same look share their corners; a change of look starts fresh corners, so colours stay crisp
+            var shared = new Dictionary<(int Cell, Vector3 Colour, Surface Surface), int>();
+            int Corner(int ii, int jj, Vector3 col, Surface surf)
+            {
+                var key = (ii * Ring + jj, col, surf);
+                if (!shared.TryGetValue(key, out int index))
+                {
+                    var uv = new Vector2((zs[ii] + L / 2) / L, 1f - Math.Clamp(grid[ii, jj].Y / _s.Height, 0, 1));
+                    shared[key] = index = m.Vertex(grid[ii, jj], normals[ii, jj], uv, col, surf);
+                }
+                return index;
+            }
             for (int i = 0; i + 1 < n; i++)
                 for (int j = 0; j < Ring; j++)
                 {
@@ -316,12 +330,7 @@ internal static class VehicleArt
                     float th = (j + 0.5f) / Ring * MathF.Tau;
                     float zMid = (zs[i] + zs[i + 1]) / 2;
                     var (col, surf) = look(MathF.Sin(th), MathF.Cos(th), (zMid + L / 2) / L, this);
-                    Vector2 Uv(int ii, int jj) => new((zs[ii] + L / 2) / L, 1f - Math.Clamp(grid[ii, jj].Y / _s.Height, 0, 1));
-                    int a = m.Vertex(grid[i, j], normals[i, j], Uv(i, j), col, surf);
-                    int b = m.Vertex(grid[i, j1], normals[i, j1], Uv(i, j1), col, surf);
-                    int c = m.Vertex(grid[i + 1, j1], normals[i + 1, j1], Uv(i + 1, j1), col, surf);
-                    int d = m.Vertex(grid[i + 1, j], normals[i + 1, j], Uv(i + 1, j), col, surf);
-                    m.Quad(a, b, c, d);
+                    m.Quad(Corner(i, j, col, surf), Corner(i, j1, col, surf), Corner(i + 1, j1, col, surf), Corner(i + 1, j, col, surf));
                 }
         }
 

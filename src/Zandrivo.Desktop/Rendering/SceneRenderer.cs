@@ -14,7 +14,7 @@ namespace Zandrivo.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 1024;
+    private const int ShadowSize = 2048;
     private const int MaxPointLights = 4;
 
     private readonly MeshLibrary _meshes = new();
@@ -48,6 +48,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public double DrawSeconds { get; private set; }
 
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
+    public bool PointLightsEnabled { get; set; } = true;
 
     /// <summary>When set, every mesh drawn is recorded here (the benchmark replays them in a bare loop).</summary>
     internal List<RecordedDraw>? Recording { get; set; }
@@ -309,7 +312,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightPick.Add((l, d / (l.Range * l.Intensity)));
         }
         _lightPick.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        int n = Math.Min(MaxPointLights, _lightPick.Count);
+        int n = PointLightsEnabled ? Math.Min(MaxPointLights, _lightPick.Count) : 0;
         for (int i = 0; i < n; i++)
         {
             var l = _lightPick[i].L;

@@ -3,6 +3,7 @@ using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Storage;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Menus;
 
@@ -73,6 +74,7 @@ public sealed class GameSettings
         engine.Services.Set(settings);
         settings.ApplyAudio();
         settings.ApplyBindings();
+        settings.ApplyControlScheme();
         return settings;
     }
 
@@ -111,6 +113,7 @@ public sealed class GameSettings
     {
         ControlScheme = scheme == SteeringWheel ? SteeringWheel : TouchButtons;
         Prefs?.SetInt(ControlSchemeKey, ControlScheme);
+        ApplyControlScheme();
         Changed?.Invoke(this);
     }
 
@@ -213,6 +216,11 @@ public sealed class GameSettings
         audio.MusicVolume = MusicVolume;
         audio.EffectsVolume = EffectsVolume;
     }
+
+    /// <summary>The vehicle package's on-screen layout follows the stored choice (a level's own switch changes it
+    /// for the rest of the run only).</summary>
+    private void ApplyControlScheme() =>
+        VehicleSettings.Instance.SetMobileControls(ControlScheme == SteeringWheel ? MobileControlScheme.SteeringWheel : MobileControlScheme.Buttons);
 
     /// <summary>Each rebindable action gets its main key plus the default bindings no other action's main key took.</summary>
     private void ApplyBindings()
