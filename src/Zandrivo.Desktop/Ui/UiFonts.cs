@@ -19,7 +19,8 @@ public sealed class UiFonts : IDisposable, ITextMeasurer
     // (dashes, quotes, the euro sign, arrows, ticks and crosses, stars, hearts, play and pause marks)
     private static readonly int[] Codepoints =
     [
-        .. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x180 - 0xA0),
+        // (without U+0134, a capital J with a circumflex that is taller than the face's size and only makes raylib warn)
+        .. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x180 - 0xA0).Where(c => c != 0x134),
         .. Enumerable.Range(0x2010, 0x18), .. Enumerable.Range(0x2030, 0x0B), 0x20AC, 0x2122,
         .. Enumerable.Range(0x2190, 4), 0x2713, 0x2714, 0x2715, 0x2716, 0x2605, 0x2606, 0x2665, 0x25CF, 0x25CB,
         0x25B2, 0x25BC, 0x25B6, 0x25C0, 0x25A0, 0x266A, 0x23F8,
