@@ -24,6 +24,7 @@ public abstract class Collider : Component
     internal PhysicsBody? Body;
     internal List<RigidBodyShape> Shapes = new(1);
     internal bool AttachedAsTrigger;
+    internal int AttachedLayer;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public RigidBody? AttachedRigidBody => Body?.Component;

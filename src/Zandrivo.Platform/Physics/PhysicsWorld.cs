@@ -141,6 +141,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             var pb = _bodies[i];
             FollowTransform(pb, dt);
+            DropContactsOnLayerChange(pb);
             pb.RefreshMassIfNeeded();
             if (pb.IsDynamic && pb.Body.IsActive) ApplyDrag(pb, dt);
             pb.PreviousPosition = pb.CurrentPosition;
@@ -217,6 +218,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         pb.Body.SetActivationState(true);
         pb.SyncedPosition = p;
         pb.SyncedRotation = q;
+    }
+
+    /// <summary>An object moved to another layer keeps its contacts until they are dropped; then the layer matrix applies.</summary>
+    private static void DropContactsOnLayerChange(PhysicsBody pb)
+    {
+        var colliders = pb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            int layer = c.Object.Layer;
+            if (layer == c.AttachedLayer) continue;
+            c.AttachedLayer = layer;
+            pb.Body.ClearContactCache();
+            pb.Wake();
+        }
     }
 
     private static void ApplyDrag(PhysicsBody pb, float dt)
@@ -316,6 +332,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         c.Body = pb;
         c.AttachedAsTrigger = c.IsTrigger;
+        c.AttachedLayer = c.Object.Layer;
         pb.Colliders.Add(c);
         foreach (var s in c.Shapes)
         {

@@ -133,7 +133,14 @@ public class PhysicsWorldTests
         f.Seconds(1.5f);
         Assert.True(ghost.Transform.Position.Y < -1);
         Assert.InRange(solid.Transform.Position.Y, 0.4f, 0.6f);
+        solid.Layer = Layers.Sensor; // moved to the ghost layer while resting on the ground: it drops through
+        f.Seconds(1);
+        Assert.True(solid.Transform.Position.Y < -1);
+        solid.Layer = Layers.Default;
 
+        solid.GetComponent<RigidBody>()!.Position = new Vector3(3, 2, 0);
+        f.Seconds(1.5f);
+        Assert.InRange(solid.Transform.Position.Y, 0.4f, 0.6f);
         Assert.True(f.Physics.RayCast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 20, LayerMask.Of(Layers.Default, Layers.Ground)));
         Assert.Equal(solid, hit.Object);
         Assert.True(f.Physics.RayCast(new Vector3(3, 5, 0), -Vector3.UnitY, out hit, 20, LayerMask.Of(Layers.Ground)));

@@ -66,10 +66,10 @@ public class SafePathTests
     }
 
     [Theory]
-    [InlineData("/xdg", "/home/p", "/xdg/Zandrivo")]
-    [InlineData("", "/home/p", "/home/p/.local/share/Zandrivo")]
-    [InlineData("relative/dir", "/home/p", "/home/p/.local/share/Zandrivo")]
-    [InlineData(null, "/home/p", "/home/p/.local/share/Zandrivo")]
+    [InlineData("/xdg", "/srv/p", "/xdg/Zandrivo")]
+    [InlineData("", "/srv/p", "/srv/p/.local/share/Zandrivo")]
+    [InlineData("relative/dir", "/srv/p", "/srv/p/.local/share/Zandrivo")]
+    [InlineData(null, "/srv/p", "/srv/p/.local/share/Zandrivo")]
     public void Default_data_folder_follows_the_base_directory_rules(string? xdg, string home, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
