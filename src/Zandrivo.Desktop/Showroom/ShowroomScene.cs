@@ -4,6 +4,7 @@ using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
 using Zandrivo.Platform.Vehicles;
 using Camera = Zandrivo.Platform.Rendering.Camera;
 
@@ -140,7 +141,24 @@ internal static class ShowroomScene
         var camObject = e.Create("Camera", new Vector3(-14, 6, -9));
         camObject.AddComponent<Camera>();
         camObject.AddComponent(new ChaseCamera { Target = controller?.Object ?? player });
+
+        // a map from above the car into a texture, shown in the corner with a line of help
+        var map = e.Textures.Add(new RenderTarget(MapTexture, 320, 320));
+        var mapCam = e.Create("Map camera", player);
+        mapCam.Transform.LocalPosition = new Vector3(0, 60, 0);
+        mapCam.Transform.LocalRotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        mapCam.AddComponent<Camera>(c => { c.Target = map; c.Orthographic = true; c.OrthographicSize = 46; c.Shadows = false; c.Fog = false; c.Depth = -5; });
+        var canvas = Ui.Canvas(e, "Showroom screen", navigable: false);
+        var frame = Ui.Image(canvas, null, Rgba.FromHex("#0B0F18D0"), "Map frame").At(UiAnchor.TopRight, 276, 276, -28, -28);
+        frame.CornerRadius = 24;
+        var image = Ui.Image(frame, MapTexture, Rgba.White, "Map").At(UiAnchor.Center, 256, 256);
+        image.CornerRadius = 18;
+        var help = Ui.Image(canvas, null, Rgba.FromHex("#0B0F18C0"), "Help").At(UiAnchor.BottomLeft, 700, 64, 28, 28);
+        help.CornerRadius = 20;
+        Ui.Text(help, "W/S drive   A/D steer   Space handbrake   L lamps   H horn   F3 timings", 22, Rgba.White).At(UiAnchor.Center, 680, 50);
     }
+
+    private const string MapTexture = "showroom.map";
 
     internal static MeshRenderer Prop(Engine e, string name, string mesh, Vector3 pos, Vector3 scale, Rgba colour, float yaw = 0, string? texture = null)
     {
