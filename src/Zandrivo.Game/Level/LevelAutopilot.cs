@@ -2,6 +2,7 @@ using System.Collections;
 using Zandrivo.Platform.Driving;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Level;
 
@@ -43,10 +44,19 @@ public sealed class LevelAutopilot : Component
 
     protected override void OnUpdate()
     {
+        if (TVL_GameController.Live is not { } gc) return;
         // a level that opens with its instruction waits for the play button: read it, then press it
-        if (TVL_GameController.Live is not { } gc || gc.gameplay_UI.instructionPanel is not { ActiveSelf: true }) return;
-        _readFor += Clock.UnscaledDeltaTime;
-        if (_readFor >= ReadingSeconds) gc.StartPlaying();
+        if (gc.gameplay_UI.instructionPanel is { ActiveSelf: true })
+        {
+            _readFor += Clock.UnscaledDeltaTime;
+            if (_readFor >= ReadingSeconds) gc.StartPlaying();
+            return;
+        }
+        // the driver picks forward or reverse itself; press the gear button when it does, as a player would,
+        // so the button, the mirror and the gear agree
+        if (_driver is { IsDriving: true } && Object.GetComponent<VehicleController>() is { ChangingGear: false } car
+            && car.InReverse == gc.isForward && !gc.isLevelcompleted && !gc.isLevelFailed && gc.reset is not null)
+            gc.Forward();
     }
 
     /// <summary>Real seconds the autopilot spends on a level's instruction before it presses play.</summary>

@@ -87,6 +87,14 @@ public static class LevelFileReader
         return levels;
     }
 
+    /// <summary>How many levels <paramref name="folder"/> holds: level 1 upwards without gaps (the files are not read).</summary>
+    public static int CountIn(string folder)
+    {
+        int n = 0;
+        while (n < MaxLevels && System.IO.File.Exists(Path.Combine(folder, FileName(n + 1)))) n++;
+        return n;
+    }
+
     private static int? ExpectedNumber(string fileName)
     {
         var stem = Path.GetFileNameWithoutExtension(fileName);

@@ -24,9 +24,11 @@ internal static class GamePlayCameras
         gc.mapCamera = map;
 
         engine.Textures.Add(new RenderTarget(mirrorTexture, 512, 168));
+        // above the back of the roof, looking back and a little down, so the road behind fills the mirror
+        var shape = car.GetComponent<MeshRenderer>() is { } body && MeshIds.Vehicles.TryGetValue(body.Mesh, out var s) ? s : MeshIds.Vehicles[MeshIds.Sedan];
         var mirror = engine.Create("Mirror Camera", car);
-        mirror.Transform.LocalPosition = new Vector3(0, 1.45f, -0.2f);
-        mirror.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.08f);
+        mirror.Transform.LocalPosition = new Vector3(0, shape.Height + 0.35f, -shape.Length * 0.3f);
+        mirror.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f);
         mirror.AddComponent<Camera>(c => { c.Target = engine.Textures.FindTarget(mirrorTexture); c.FieldOfView = 60f; c.Far = 200f; c.Shadows = false; c.Depth = -1; });
         mirror.AddComponent<MirrorWhileReversing>(m => m.Controller = gc);
     }

@@ -179,7 +179,7 @@ internal static class GamePlayHud
     private static SceneObject Hints(UiParent parent, string name, bool right, string[] lines)
     {
         var panel = Ui.Rect(parent, name);
-        panel.At(right ? UiAnchor.BottomRight : UiAnchor.BottomLeft, 620, 150, right ? -60 : 60, 330);
+        panel.At(right ? UiAnchor.BottomRight : UiAnchor.BottomLeft, 620, 150, right ? -60 : 60, 430);
         for (int i = 0; i < lines.Length; i++)
         {
             var hint = Ui.Image(panel, null, Rgba.FromHex("#FFD23FEE"), $"Hint {i}").Fill();

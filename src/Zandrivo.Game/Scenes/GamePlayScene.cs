@@ -71,8 +71,13 @@ public sealed class GamePlayScene : SceneDefinition
         var run = GameManager.Instance;
         if (!run.carMode && !run.BusMode && !run.TruckMode) run.carMode = true;
         GameManager.EnsureProgressLoaded();
+        if ((uint)run.currentLevel >= (uint)_levels.Count)
+        {
+            BuildComingSoon(engine, run.currentLevel + 1);
+            return;
+        }
 
-        int chosen = Math.Clamp(run.currentLevel, 0, _levels.Count - 1);
+        int chosen = run.currentLevel;
         var table = new Gameplay_Level_Props[_levels.Count];
         for (int i = 0; i < _levels.Count; i++)
         {
@@ -131,6 +136,25 @@ public sealed class GamePlayScene : SceneDefinition
         };
         gc.hitSound = Source("Hit", ClipIds.Crash);
         gc.DialgouAudioSource = Source("Dialogue", ClipIds.Win, volume: 0f);
+    }
+
+    /// <summary>How many car levels the game ships (the level map is built for 30; the rest come later).</summary>
+    public static int AvailableLevels => LevelFileReader.CountIn(LevelFolder);
+
+    private static void BuildComingSoon(Engine engine, int number)
+    {
+        Log.Debug("Either levels array is empty or level index out of bound");
+        var canvas = Ui.Canvas(engine, "Level Coming Soon");
+        var back = Ui.Image(canvas, null, Rgba.FromHex("#0B1224"), "Backdrop").Fill();
+        back.GradientBottom = Rgba.FromHex("#1A2E5A");
+        var card = Ui.Panel(back, "Card").At(UiAnchor.Center, 1000, 500);
+        var title = Ui.Text(card, $"LEVEL {number} IS ON ITS WAY", UiTheme.HeadingSize, UiTheme.Gold, bold: true).At(UiAnchor.Top, 900, 90, 0, -60);
+        title.Shadow = true;
+        Ui.Text(card, "New places to park and race are being built. Try your best times on the levels you have unlocked!",
+            UiTheme.BodySize, UiTheme.Text, name: "Message").At(UiAnchor.Center, 860, 180, 0, 10);
+        Ui.Button(card, "BACK TO LEVELS", () => engine.Scenes.LoadInBackground(nameof(Core.Scenes.LevelSelection)), UiButtonStyle.Primary)
+            .At(UiAnchor.Bottom, 460, 112, 0, 40);
+        engine.Create("Camera").AddComponent<Camera>();
     }
 
     private static void BuildError(Engine engine, string message)

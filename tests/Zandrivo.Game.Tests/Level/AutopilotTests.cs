@@ -43,7 +43,10 @@ public class CrashingTests : FreshGame
         var keys = (Zandrivo.Platform.Input.ScriptedInput)Engine.Services.Get<Zandrivo.Platform.Input.InputService>().Backend;
         Host.StepSeconds(0.8f);
         keys.Press(Zandrivo.Platform.Input.Key.W);
-        Assert.True(Host.StepUntil(() => gc.isLevelFailed, 60 * 40));
+        bool failed = Host.StepUntil(() => gc.isLevelFailed, 60 * 40);
+        var car = Engine.Vehicles.ActivePlayerVehicle!;
+        var manager = car.Object.GetComponent<Zandrivo.Game.Triggers.CarManager>()!;
+        Assert.True(failed, $"car at {car.Transform.Position}, {manager.collisionsCount} hits, completed {gc.isLevelcompleted}");
         keys.Release(Zandrivo.Platform.Input.Key.W);
         Assert.Equal("0", gc.gameplay_UI.hitChances!.Text);
         Host.StepSeconds(1.6f);

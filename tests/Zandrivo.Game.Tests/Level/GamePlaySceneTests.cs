@@ -67,3 +67,16 @@ public class GamePlaySceneTests : FreshGame
         }
     }
 }
+
+public class LevelsBeyondTheTableTests : FreshGame
+{
+    [Fact]
+    public void A_level_number_past_the_shipped_levels_says_it_is_coming_and_starts_nothing()
+    {
+        int next = GamePlayScene.AvailableLevels + 1;
+        var outcome = LevelLaunch.Play(Host, next, autoplay: true, maxGameSeconds: 2);
+        Assert.Equal(LevelResult.NotStarted, outcome.Result);
+        Assert.Null(Engine.Vehicles.ActivePlayerVehicle);
+        Assert.NotNull(Engine.Find("Level Coming Soon"));
+    }
+}
