@@ -26,7 +26,7 @@ public sealed class MainMenuScene : SceneDefinition
         var shown = VehicleCatalogue.At(VehicleCatalogue.Cars, GameManager.Instance.selectedCar);
         var model = GarageModels.Build(engine, shown, plate);
         model.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        
 
         var music = engine.Create("MenuMusic");
         music.Tag = TVL_MainMenu.BgMusicTag;
