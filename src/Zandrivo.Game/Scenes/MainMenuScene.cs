@@ -107,6 +107,7 @@ public sealed class MainMenuScene : SceneDefinition
         var canvas = MenuKit.Canvas(engine, "ModeCanvas", 10);
         var back = MenuKit.Backdrop(canvas, Rgba.FromHex("#0B1124F2"), Rgba.FromHex("#16254AF2"), "ModeBackdrop");
         back.Object.AddComponent<BackHandler>(b => b.Pressed = () => canvas.Object.SetActive(false));
+        canvas.Object.AddComponent<ShowFade>();
         MenuKit.Heading(back, "CHOOSE A MODE").FillTop(110, 56);
         menu.totalCoins2 = MenuKit.CoinPill(back);
         menu.totalCoins2.Object.Parent!.GetComponent<UiRect>()!.PinTo(new Vector2(1, 1), new Vector2(320, 84), new Vector2(-40, -40));

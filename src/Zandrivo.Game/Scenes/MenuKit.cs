@@ -108,6 +108,7 @@ internal static class MenuKit
         var canvas = Canvas(engine, name, sortOrder);
         var dim = Ui.Overlay(canvas, "Dim");
         dim.Object.AddComponent<BackHandler>(b => b.Pressed = onBack);
+        canvas.Object.AddComponent<ShowFade>();
         var card = Ui.Panel(dim, "Card", UiTheme.Panel);
         card.GradientBottom = Rgba.FromHex("#101830F5");
         card.At(UiAnchor.Center, width, height);
@@ -120,6 +121,7 @@ internal static class MenuKit
     {
         var canvas = Canvas(engine, "Loading", 60);
         var back = Backdrop(canvas, Night, Deep, "LoadingBackdrop");
+        canvas.Object.AddComponent<ShowFade>(f => f.Seconds = 0.25f);
         back.Object.AddComponent<BackHandler>();
         Heading(back, title, UiTheme.HeadingSize).At(UiAnchor.Center, 1200, 110, 0, 90);
         var hint = Ui.Text(back, tip, UiTheme.SmallSize, UiTheme.TextMuted, name: "Tip");
