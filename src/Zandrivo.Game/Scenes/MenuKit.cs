@@ -103,11 +103,12 @@ internal static class MenuKit
     /// A dialog on its own canvas above the screen: a dimming layer that blocks the pointer (and takes the back
     /// key), and a rounded card in the middle. The canvas starts hidden.
     /// </summary>
-    public static (SceneObject Root, UiImage Card) Modal(Engine engine, string name, int sortOrder, float width, float height, Action? onBack)
+    /// <param name="onBack">What the back key does; null closes the dialog.</param>
+    public static (SceneObject Root, UiImage Card) Modal(Engine engine, string name, int sortOrder, float width, float height, Action? onBack = null)
     {
         var canvas = Canvas(engine, name, sortOrder);
         var dim = Ui.Overlay(canvas, "Dim");
-        dim.Object.AddComponent<BackHandler>(b => b.Pressed = onBack);
+        dim.Object.AddComponent<BackHandler>(b => b.Pressed = onBack ?? (() => canvas.Object.SetActive(false)));
         canvas.Object.AddComponent<ShowFade>();
         var card = Ui.Panel(dim, "Card", UiTheme.Panel);
         card.GradientBottom = Rgba.FromHex("#101830F5");
