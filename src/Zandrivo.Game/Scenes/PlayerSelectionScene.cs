@@ -16,6 +16,9 @@ namespace Zandrivo.Game.Scenes;
 /// </summary>
 public sealed class PlayerSelectionScene : SceneDefinition
 {
+    /// <summary>Height of the band at the bottom left free for the banner advert.</summary>
+    private const float BottomMargin = 160f;
+
     public override string Name => nameof(Zandrivo.Game.Core.Scenes.PlayerSelection);
 
     public override void Build(Engine engine)
@@ -51,7 +54,8 @@ public sealed class PlayerSelectionScene : SceneDefinition
         ui.totalCoins.Object.Parent!.GetComponent<UiRect>()!.PinTo(new Vector2(1, 1), new Vector2(320, 84), new Vector2(-40, -38));
 
         // the stats card
-        var card = Ui.Panel(canvas, "StatsCard", Rgba.FromHex("#101830E0")).At(UiAnchor.BottomLeft, 600, 360, 50, 50);
+        // the bottom band stays free for the banner advert
+        var card = Ui.Panel(canvas, "StatsCard", Rgba.FromHex("#101830E0")).At(UiAnchor.BottomLeft, 600, 340, 50, BottomMargin);
         var caption = card.Object.AddComponent<GarageCaption>();
         caption.Name = MenuKit.Heading(card, "", 52);
         caption.Name.Align = UiTextAlign.Left;
@@ -64,7 +68,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
         stats.damageFill = StatBar(card, "POWER", 1, UiTheme.Accent);
         stats.rangeFill = StatBar(card, "SPEED", 2, UiTheme.Primary);
         var info = Ui.Button(card, "?", null, UiButtonStyle.Ghost, "StatsInfo").At(UiAnchor.TopRight, 56, 56, -30, -96);
-        var statsPanel = Ui.Panel(canvas, "StatsPanel", Rgba.FromHex("#18213AF5")).At(UiAnchor.BottomLeft, 600, 250, 50, 430);
+        var statsPanel = Ui.Panel(canvas, "StatsPanel", Rgba.FromHex("#18213AF5")).At(UiAnchor.BottomLeft, 600, 230, 50, BottomMargin + 360);
         Ui.Text(statsPanel,
             "<b>ARMOUR</b> how many bumps the car shrugs off\n<b>POWER</b> pull from a standstill\n<b>SPEED</b> top speed on open road",
             UiTheme.SmallSize, align: UiTextAlign.Left, name: "Explained").Fill(30, 20, 30, 20);
@@ -77,17 +81,17 @@ public sealed class PlayerSelectionScene : SceneDefinition
         ui.rightBtn = Arrow(canvas, ">", garage.RightSeletionBtn, UiAnchor.Right, -60).Object;
 
         // buy or drive
-        var buy = Ui.Button(canvas, "UNLOCK", garage.BuyBtn, UiButtonStyle.Accent, "Buy").At(UiAnchor.BottomRight, 480, 130, -60, 60);
+        var buy = Ui.Button(canvas, "UNLOCK", garage.BuyBtn, UiButtonStyle.Accent, "Buy").At(UiAnchor.BottomRight, 480, 130, -60, BottomMargin);
         var buyLabel = Ui.LabelOf(buy)!;
-        buyLabel.Rect!.Fill(30, 10, 230, 10);
-        MenuKit.Coin(buy, 52).Rect!.PinTo(new Vector2(1, 0.5f), new Vector2(52, 52), new Vector2(-170, 0));
+        buyLabel.Rect!.Fill(44, 10, 210, 10);
+        MenuKit.Coin(buy, 52).Rect!.PinTo(new Vector2(1, 0.5f), new Vector2(52, 52), new Vector2(-150, 0));
         Ui.Rect(buy, "Gap").PinTo(new Vector2(1, 0.5f), Vector2.Zero);
         var price = Ui.Text(buy, "0", UiTheme.ButtonSize, UiTheme.TextDark, UiTextAlign.Left, "Price", bold: true);
-        price.Rect!.Fill(330, 10, 20, 10);
+        price.Rect!.Fill(345, 10, 24, 10);
         price.Wrap = false;
         price.BestFit = true;
         ui.buyBtn = buy;
-        ui.nextBtn = Ui.Button(canvas, "CHOOSE LEVEL", garage.PlayLevel, UiButtonStyle.Success, "Next").At(UiAnchor.BottomRight, 480, 130, -60, 60);
+        ui.nextBtn = Ui.Button(canvas, "CHOOSE LEVEL", garage.PlayLevel, UiButtonStyle.Success, "Next").At(UiAnchor.BottomRight, 480, 130, -60, BottomMargin);
         canvas.Object.AddComponent<DefaultFocus>(f => f.Candidates = [ui.nextBtn, buy]);
 
         // customisation comes with the shop; the panel is kept empty so nothing leads nowhere
@@ -163,7 +167,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
 
     private static UiButton Arrow(UiCanvas canvas, string glyph, Action press, UiAnchor side, float x)
     {
-        var b = Ui.Button(canvas, glyph, press, UiButtonStyle.Ghost, glyph == "<" ? "Left" : "Right").At(side, 130, 130, x, 40);
+        var b = Ui.Button(canvas, glyph, press, UiButtonStyle.Ghost, glyph == "<" ? "Left" : "Right").At(side, 130, 130, x, 130);
         b.Object.GetComponent<UiImage>()!.CornerRadius = 65;
         if (Ui.LabelOf(b) is { } l) { l.FontSize = 72; l.Rect!.Fill(); }
         return b;

@@ -60,6 +60,8 @@ internal static class ShowroomStage
         });
 
         var plate = world.CreateChild("Turntable", new Vector3(0, PlateTop - 0.02f, 0));
+        // a three-quarter view to begin with; the plate then turns slowly
+        plate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.65f);
         plate.AddComponent<Turntable>(t => t.DegreesPerSecond = 12f);
         var disc = plate.CreateChild("Disc");
         disc.Transform.LocalScale = new Vector3(7f, 0.04f, 7f);

@@ -63,6 +63,7 @@ public sealed class SettingsPanel : Component
         var settings = GameSettings.For(engine);
         var canvas = Ui.Canvas(engine, "SettingsCanvas", SortOrder);
         var panel = canvas.Object.AddComponent<SettingsPanel>();
+        canvas.Object.AddComponent<ShowFade>();
         var dim = Ui.Overlay(canvas, "Dim");
         dim.Object.AddComponent<BackHandler>(b => b.Pressed = panel.Close);
         var card = Ui.Panel(dim, "Card", UiTheme.Panel);
