@@ -37,40 +37,37 @@ public class LevelBenchmark
     }
 }
 
-/// <summary>One frame in the middle of a level while the autopilot drives it. Goal: 0 bytes allocated.</summary>
+/// <summary>
+/// Frames in the middle of a level while the autopilot drives it: ten seconds of driving per invocation, after the
+/// level has been loaded and has run three seconds. Reported per frame. Goal: 0 bytes allocated.
+/// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmark
 {
+    private const int Frames = 600;
     private HeadlessHost _host = null!;
     private string _data = "";
-    private int _frames;
 
-    [Params(5, 7)]
+    [Params(5, 7, 12)]
     public int Level;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        (_host, _data) = LevelRuns.NewGame();
-        Restart();
-    }
+    public void Setup() => (_host, _data) = LevelRuns.NewGame();
 
     [GlobalCleanup]
     public void Cleanup() => LevelRuns.Remove(_data);
 
-    private void Restart()
+    [IterationSetup]
+    public void Restart()
     {
         _host.LoadScene(LevelLaunch.Choose(Level, autoplay: true));
         _host.Step(180); // past the start: the car is rolling, every routine and pool is warm
-        _frames = 0;
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Frames)]
     public void Frame()
     {
-        // stay inside the driving part of the level; the end panels are not the steady state measured here
-        if (++_frames > 60 * 12) Restart();
-        _host.Engine.RunFrame(1f / 60f);
+        for (int i = 0; i < Frames; i++) _host.Engine.RunFrame(1f / 60f);
     }
 }
 

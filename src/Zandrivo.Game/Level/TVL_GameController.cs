@@ -279,9 +279,9 @@ public sealed partial class TVL_GameController : Component
             totalMinutes -= 1;
             totalSeconds = 60;
         }
-        _Minutes = totalMinutes <= 9 ? _Zero + totalMinutes : totalMinutes.ToString();
-        _Seconds = totalSeconds < 10 ? _Zero + totalSeconds : totalSeconds.ToString();
-        levelTime = ClockText(_Minutes, _Seconds);
+        _Minutes = totalMinutes <= 9 ? Padded(totalMinutes) : totalMinutes.ToString();
+        _Seconds = totalSeconds < 10 ? Padded(totalSeconds) : totalSeconds.ToString();
+        levelTime = ClockText(totalMinutes, totalSeconds, _Minutes, _Seconds);
         SetText(gameplay_UI.levelTime, levelTime);
     }
 
@@ -295,7 +295,20 @@ public sealed partial class TVL_GameController : Component
     /// <summary>The car level being played, or null when the index lies outside the table.</summary>
     public Gameplay_Level_Props? CurrentLevel => (uint)currentLevel < (uint)car_Level_Props.Length ? car_Level_Props[currentLevel] : null;
 
-    private string ClockText(string minutes, string seconds) => string.Concat(minutes, _Colon, seconds);
+    // the clock's texts are kept once made, so a running clock allocates nothing after its first pass
+    private static readonly Dictionary<(int, int), string> ClockTexts = new();
+    private static readonly string[] PaddedDigits = ["00", "01", "02", "03", "04", "05", "06", "07", "08", "09"];
+
+    /// <summary>"0" followed by a one-digit number (negative numbers as the plain concatenation gives them).</summary>
+    private string Padded(int n) => (uint)n < 10u ? PaddedDigits[n] : _Zero + n;
+
+    private string ClockText(int minutes, int seconds, string m, string s)
+    {
+        if (ClockTexts.TryGetValue((minutes, seconds), out var text)) return text;
+        text = string.Concat(m, _Colon, s);
+        if (ClockTexts.Count < 4096) ClockTexts[(minutes, seconds)] = text;
+        return text;
+    }
 
     private void ShowClock(bool show) => gameplay_UI.levelTime?.Object.Parent?.SetActive(show);
 

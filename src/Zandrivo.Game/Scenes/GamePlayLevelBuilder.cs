@@ -56,6 +56,16 @@ internal static class GamePlayLevelBuilder
         return root;
     }
 
+    /// <summary>The root of a level that is not being played: named and inactive, with its start point, and empty.</summary>
+    public static SceneObject Placeholder(Engine engine, LevelFile level)
+    {
+        var root = engine.Create($"Level {level.number:00} {level.title}");
+        root.SetActive(false);
+        var start = engine.Create("Start", root);
+        start.Transform.SetPose(level.start.Position, level.start.Rotation);
+        return root;
+    }
+
     // ---- sky and ground ----
 
     private static void Sky(Engine engine, SceneObject root, PlaceLook look)

@@ -81,7 +81,8 @@ public sealed class GamePlayScene : SceneDefinition
         var table = new Gameplay_Level_Props[_levels.Count];
         for (int i = 0; i < _levels.Count; i++)
         {
-            var root = GamePlayLevelBuilder.Build(engine, _levels[i]);
+            // the other levels' roots are removed as the level starts, so their contents are never built
+            var root = i == chosen ? GamePlayLevelBuilder.Build(engine, _levels[i]) : GamePlayLevelBuilder.Placeholder(engine, _levels[i]);
             var props = _levels[i].props.Clone();
             props.gameLevel = root;
             props.spawnPoint = root.FindChild("Start")?.Transform;

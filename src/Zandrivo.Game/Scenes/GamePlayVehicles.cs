@@ -28,6 +28,7 @@ internal static class GamePlayVehicles
             var colour = record is { colorChanged: 1 } ? record.bodyColor : entry.FactoryColour;
             VehicleFactory.Build(root, entry.Preset, entry.Look, player: true, colour: colour);
             if (record is not null) FitWheels(root, record.selectedWheelIndex);
+            if (i == selected) FitPaint(engine, root, entry);
             root.Tag = Tags.playerTag;
             root.AddComponent<CarManager>();
             root.AddComponent<ParticleHolder>(p => p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false));
@@ -38,6 +39,17 @@ internal static class GamePlayVehicles
         chosen.SetActive(true);
         return cars;
     }
+
+    /// <summary>The picture the player painted on this car in the garage, when there is one.</summary>
+    private static void FitPaint(Engine engine, SceneObject car, VehicleEntry entry)
+    {
+        if (Helper.LoadTexture(entry.Name, PaintedTextureFile) is not { } painted) return;
+        engine.Textures.Add(painted);
+        if (car.GetComponent<MeshRenderer>() is { } body) body.Texture = painted.Id;
+    }
+
+    /// <summary>The file a painted body is kept in, in a folder named after the vehicle.</summary>
+    public const string PaintedTextureFile = "RenderedTexture.png";
 
     private static void FitWheels(SceneObject car, int style)
     {

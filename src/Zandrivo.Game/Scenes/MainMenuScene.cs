@@ -107,6 +107,7 @@ public sealed class MainMenuScene : SceneDefinition
         var canvas = MenuKit.Canvas(engine, "ModeCanvas", 10);
         var back = MenuKit.Backdrop(canvas, Rgba.FromHex("#0B1124F2"), Rgba.FromHex("#16254AF2"), "ModeBackdrop");
         back.Object.AddComponent<BackHandler>(b => b.Pressed = () => canvas.Object.SetActive(false));
+        canvas.Object.AddComponent<ShowFade>();
         MenuKit.Heading(back, "CHOOSE A MODE").FillTop(110, 56);
         menu.totalCoins2 = MenuKit.CoinPill(back);
         menu.totalCoins2.Object.Parent!.GetComponent<UiRect>()!.PinTo(new Vector2(1, 1), new Vector2(320, 84), new Vector2(-40, -40));
@@ -179,8 +180,7 @@ public sealed class MainMenuScene : SceneDefinition
 
     private static void BuildProfilePanel(Engine engine, TVL_MainMenu menu)
     {
-        (SceneObject root, UiImage card) = (null!, null!);
-        (root, card) = MenuKit.Modal(engine, "ProfileCanvas", 10, 1160, 800, () => root.FindDescendant("Cancel")?.GetComponent<UiButton>()?.Click());
+        var (root, card) = MenuKit.Modal(engine, "ProfileCanvas", 10, 1160, 800);
         MenuKit.Heading(card, "YOUR PROFILE").FillTop(110, 30);
 
         menu.profileImg2 = MenuKit.Avatar(card, 220);
@@ -210,10 +210,11 @@ public sealed class MainMenuScene : SceneDefinition
         // cancelling puts back the picture the player had when the panel opened
         int avatarBefore = 0;
         root.AddComponent<WhenShown>(w => w.Shown = () => avatarBefore = SaveData.Instance.SelectedAvatar);
-        Ui.Button(card, "CANCEL", () => { menu.SelectAvatar(avatarBefore); root.SetActive(false); menu.menuPanel?.SetActive(true); }, UiButtonStyle.Secondary, "Cancel")
+        var cancel = Ui.Button(card, "CANCEL", () => { menu.SelectAvatar(avatarBefore); root.SetActive(false); menu.menuPanel?.SetActive(true); }, UiButtonStyle.Secondary, "Cancel")
             .At(UiAnchor.Bottom, 380, 104, -220, 50);
         var save = Ui.Button(card, "SAVE", menu.CreateProfile, UiButtonStyle.Success, "Save").At(UiAnchor.Bottom, 380, 104, 220, 50);
         root.AddComponent<DefaultFocus>(f => f.Candidates = [save]);
+        root.GetComponentInChildren<BackHandler>(includeInactive: true)!.Pressed = cancel.Click;
         menu.profilePanel = root;
 
         // the hint in the empty name field is the name the player already has
@@ -226,8 +227,7 @@ public sealed class MainMenuScene : SceneDefinition
 
     private static void BuildHelp(Engine engine, TVL_MainMenu menu)
     {
-        (SceneObject root, UiImage card) = (null!, null!);
-        (root, card) = MenuKit.Modal(engine, "HelpCanvas", 10, 1280, 840, () => root.SetActive(false));
+        var (root, card) = MenuKit.Modal(engine, "HelpCanvas", 10, 1280, 840);
         MenuKit.Heading(card, "HOW TO PLAY").FillTop(110, 30);
         var text = Ui.Text(card,
             "Follow the arrows, stop in the parking bay and reach the finish before the clock runs out. " +

@@ -103,11 +103,13 @@ internal static class MenuKit
     /// A dialog on its own canvas above the screen: a dimming layer that blocks the pointer (and takes the back
     /// key), and a rounded card in the middle. The canvas starts hidden.
     /// </summary>
-    public static (SceneObject Root, UiImage Card) Modal(Engine engine, string name, int sortOrder, float width, float height, Action? onBack)
+    /// <param name="onBack">What the back key does; null closes the dialog.</param>
+    public static (SceneObject Root, UiImage Card) Modal(Engine engine, string name, int sortOrder, float width, float height, Action? onBack = null)
     {
         var canvas = Canvas(engine, name, sortOrder);
         var dim = Ui.Overlay(canvas, "Dim");
-        dim.Object.AddComponent<BackHandler>(b => b.Pressed = onBack);
+        dim.Object.AddComponent<BackHandler>(b => b.Pressed = onBack ?? (() => canvas.Object.SetActive(false)));
+        canvas.Object.AddComponent<ShowFade>();
         var card = Ui.Panel(dim, "Card", UiTheme.Panel);
         card.GradientBottom = Rgba.FromHex("#101830F5");
         card.At(UiAnchor.Center, width, height);
@@ -120,6 +122,7 @@ internal static class MenuKit
     {
         var canvas = Canvas(engine, "Loading", 60);
         var back = Backdrop(canvas, Night, Deep, "LoadingBackdrop");
+        canvas.Object.AddComponent<ShowFade>(f => f.Seconds = 0.25f);
         back.Object.AddComponent<BackHandler>();
         Heading(back, title, UiTheme.HeadingSize).At(UiAnchor.Center, 1200, 110, 0, 90);
         var hint = Ui.Text(back, tip, UiTheme.SmallSize, UiTheme.TextMuted, name: "Tip");

@@ -126,4 +126,27 @@ public class GarageTests
         Assert.True(garage.carProps[0].playerObject!.ActiveSelf);
         Assert.False(garage.carProps[1].playerObject!.ActiveSelf);
     }
+
+    [Fact]
+    public void Sensor_indicators_are_found_under_the_shown_vehicle_even_when_hidden()
+    {
+        using var game = new GameProcess();
+        var garage = OpenGarage(game, coins: 0, shown: 0);
+        var elsewhere = game.Engine.Create("someone else's indicators");
+        elsewhere.Tag = Tags.frontIndicatorsTag;
+        var model = garage.carProps[2].playerObject!;
+        var front = model.CreateChild("front sensors");
+        front.Tag = Tags.frontIndicatorsTag;
+        front.SetActive(false);
+        var back = model.CreateChild("back sensors");
+        back.Tag = Tags.backIndicatorsTag;
+
+        garage.ScrollSelect(2);
+        Assert.Same(front, garage.frontIndicators);
+        Assert.Same(back, garage.backIndicators);
+
+        // a vehicle without indicators keeps the last ones found
+        garage.ScrollSelect(1);
+        Assert.Same(front, garage.frontIndicators);
+    }
 }
