@@ -24,6 +24,15 @@ internal static class RenderBenchmark
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--counts"))
+        {
+            foreach (var id in MeshIds.All)
+            {
+                var d = MeshIds.IsVehicle(id) ? Zandrivo.Desktop.Art.VehicleArt.Build(id) : Zandrivo.Desktop.Art.PropArt.Build(id);
+                Console.WriteLine($"{id,-20} {d?.VertexCount,7} vertices {d?.Indices.Count / 3,7} triangles");
+            }
+            return 0;
+        }
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -50,6 +59,9 @@ internal static class RenderBenchmark
         renderer.PointLightsEnabled = !args.Contains("--no-lamps");
         engine.Scenes.Register("Busy", BuildBusyScene);
         engine.Scenes.LoadImmediately("Busy");
+        // cameras that draw into textures (the showroom's map) have no counterpart in the bare loop
+        foreach (var c in engine.Rendering.Cameras.ToList())
+            if (c.Target is not null) c.Object.SetActive(false);
         for (int i = 0; i < 30; i++) GameFrame(engine, renderer); // let the camera settle
 
         // record one frame's draws for the bare loop
@@ -68,11 +80,17 @@ internal static class RenderBenchmark
             game.Add(Time(() => GameFrame(engine, renderer)));
             raw.Add(Time(bare.Frame));
         }
+        if (args.Contains("--flat"))
+        {
+            // the same draws with the trivial depth shader: how much of the frame is the lit shader's per-pixel work
+            var flat = Time(() => bare.Frame(flatShading: true));
+            Console.WriteLine($"bare loop with a trivial shader: {flat:0.00} ms");
+        }
         double empty = Time(() => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.SkyBlue); Raylib.EndDrawing(); });
         double g = Median(game), b = Median(raw);
         Console.WriteLine($"an empty frame (clear and swap only): {empty:0.00} ms");
         int lit = recorded.Count(d => !d.Shadow), shadow = recorded.Count(d => d.Shadow);
-        Console.WriteLine($"busy scene: {engine.Rendering.Renderers.Count} mesh renderers, {lit} drawn lit + {shadow} in the shadow pass, MSAA {(msaa ? "4x" : "off")}, 1280x720");
+        Console.WriteLine($"busy scene: {engine.Rendering.Renderers.Count} mesh renderers, {lit} drawn lit + {shadow} in the shadow pass, MSAA {(msaa ? "4x" : "off")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         Console.WriteLine($"zandrivo frame: {g:0.00} ms ({1000 / g:0} fps)   bare raylib loop: {b:0.00} ms ({1000 / b:0} fps)   ratio {g / b:0.00}");
         Console.WriteLine($"goals: ratio <= 1.2 {(g / b <= 1.2 ? "met" : "MISSED")}, >= 60 fps {(1000 / g >= 60 ? "met" : "MISSED")}");
 
@@ -145,7 +163,9 @@ internal static class RenderBenchmark
             _scaleLoc = Raylib.GetShaderLocation(r.LitShader, "objScale");
         }
 
-        public void Frame()
+        public void Frame() => Frame(false);
+
+        public void Frame(bool flatShading)
         {
             var depth = _r.DepthMaterial;
             var lit = _r.LitMaterial;
@@ -171,7 +191,7 @@ internal static class RenderBenchmark
                 Raylib.SetShaderValue(_r.LitShader, _scaleLoc, d.ObjScale, ShaderUniformDataType.Vec3);
                 lit.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
                 lit.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
-                Raylib.DrawMesh(d.Mesh, lit, d.Transform);
+                Raylib.DrawMesh(d.Mesh, flatShading ? depth : lit, d.Transform);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();

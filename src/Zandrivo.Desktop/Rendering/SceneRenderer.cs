@@ -109,6 +109,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadows) RenderShadowMap(world, main!, sun!);
         _u.ShadowOn = shadows ? 1 : 0;
 
+        var recording = Recording;
+        Recording = null; // the benchmark replays the window's draws only
         foreach (var cam in world.Cameras)
         {
             if (cam.Target is null) continue;
@@ -117,6 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(engine, cam, cam.Target.Width, cam.Target.Height);
             Raylib.EndTextureMode();
         }
+        Recording = recording;
         _watch.Stop();
     }
 
@@ -365,6 +368,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gm = _meshes.Get(r.Mesh);
             var c = Vector3.Transform(gm.Centre, w) - centre;
             float rad = gm.Radius * MaxScale(w);
+            if (rad < 0.45f) continue; // wheels and other small things: their shadow hides under their owner's
             if (MathF.Abs(Vector3.Dot(c, right)) > size / 2 + rad || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + rad) continue;
             Raylib.DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(w));
             DrawCalls++;

@@ -28,6 +28,8 @@ public sealed partial class TVL_GameController
     /// <summary>The same buttons from the keyboard and the pad: gear, reset, map, pause and resume.</summary>
     private void KeyboardAndPad(InputService input)
     {
+        // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause)
+        if (Menus.SettingsPanel.IsAnyOpen(Engine)) return;
         bool ended = isLevelcompleted || isLevelFailed;
         bool paused = gameplay_UI.pausePanel is { ActiveSelf: true };
         bool instruction = gameplay_UI.instructionPanel is { ActiveSelf: true };

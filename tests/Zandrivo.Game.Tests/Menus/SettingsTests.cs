@@ -76,4 +76,27 @@ public class SettingsTests
         Assert.Equal("B", Zandrivo.Platform.UI.Ui.LabelOf(keyButton)!.Text);
         Assert.Equal("B", game.Engine.Preferences.GetString(GameSettings.KeyPrefix + nameof(InputAction.Handbrake)));
     }
+
+    [Fact]
+    public void Escape_in_the_pause_panels_settings_closes_them_and_leaves_the_level_paused()
+    {
+        using var game = new GameProcess(screenAds: false);
+        Zandrivo.Game.Level.LevelLaunch.Choose(1, autoplay: false);
+        game.Open("GamePlay");
+        var level = Zandrivo.Game.Level.TVL_GameController.instance!;
+        game.Host.Step(5);
+        level.PauseGame();
+        game.Host.Step();
+        var settings = game.Engine.FindComponent<SettingsPanel>(includeInactive: true)!;
+        settings.Open();
+        game.Host.Step();
+
+        game.Input.Press(Key.Escape);
+        game.Host.Step();
+        game.Input.Release(Key.Escape);
+        game.Host.Step();
+        Assert.False(settings.IsOpen);
+        Assert.True(level.gameplay_UI.pausePanel!.ActiveSelf);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
+    }
 }

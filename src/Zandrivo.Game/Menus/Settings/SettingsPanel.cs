@@ -30,6 +30,19 @@ public sealed class SettingsPanel : Component
 
     public bool IsOpen => Object.ActiveSelf;
 
+    private long _closedOnFrame = -1;
+
+    /// <summary>
+    /// True while a settings panel is open on <paramref name="engine"/>, and in the frame it closed: its keys belong to
+    /// the panel then (the Escape that closes it must not also resume a paused level).
+    /// </summary>
+    public static bool IsAnyOpen(Engine engine)
+    {
+        foreach (var panel in engine.FindComponents<SettingsPanel>(includeInactive: true))
+            if (panel.IsOpen || panel._closedOnFrame == engine.Clock.FrameCount) return true;
+        return false;
+    }
+
     public int CurrentPage { get; private set; }
 
     public void Open()
@@ -42,6 +55,7 @@ public sealed class SettingsPanel : Component
     public void Close()
     {
         if (Object.GetComponentInChildren<KeyCapture>() is { IsCapturing: true } capture) capture.Cancel();
+        _closedOnFrame = Clock.FrameCount;
         Object.SetActive(false);
         Closed?.Invoke();
     }
