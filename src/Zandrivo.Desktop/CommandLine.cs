@@ -52,7 +52,8 @@ public static class CommandLine
           --headless             no window: run on a fixed clock as fast as possible; with --level N it prints
                                  the outcome and exits 0 when the level was completed, 1 when it failed
           --screenshot FILE      render some frames, save them as a PNG to FILE and exit
-          --frames N             frames to render before the screenshot (default 120)
+          --frames N             frames to render before the screenshot (default 120); without --screenshot
+                                 the game stops after N frames (headless: 600 when no level is given)
           --seed N               fix the random seed (a whole number)
           --no-msaa              turn edge smoothing off (faster on slow graphics)
 

@@ -128,6 +128,7 @@ internal sealed class DesktopHost
                 break;
             }
             Raylib.EndDrawing();
+            if (!shooting && _options.Frames is { } limit && frame >= limit) break; // scripted runs stop by themselves
         }
         EngineSetup.Shutdown(engine);
         // graphics and sound go before the window and its GL context do

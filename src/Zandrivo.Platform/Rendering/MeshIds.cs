@@ -8,7 +8,9 @@ namespace Zandrivo.Platform.Rendering;
 /// y = 0 and face +Y; the rest are centred on their origin. Things with a front face +Z.</para>
 /// <para>Vehicle bodies are the exception: they are modelled at their <b>real size in metres</b> (see
 /// <see cref="VehicleShape"/>), drawn at scale 1, origin on the ground under the middle of the wheelbase, facing +Z.
-/// Wheels are separate objects (so the vehicle can spin and steer them) using one of <see cref="WheelStyles"/>.</para>
+/// Wheels are separate objects (so the vehicle can spin and steer them) using one of <see cref="WheelStyles"/>.
+/// A body's paint takes <see cref="MeshRenderer.Texture"/> (a painted texture, decals) by a side view: u runs along
+/// the length from the rear (0) to the front (1), v from the roof (0) down to the ground (1); both sides share it.</para>
 /// </summary>
 public static class MeshIds
 {
