@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zandrivo.Game.Level;
+using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
@@ -13,47 +14,22 @@ internal static class GamePlayCameras
     {
         var chase = engine.Create("Car Camera");
         var cam = chase.AddComponent<Camera>(c => { c.FieldOfView = 58f; c.Far = 700f; });
-        chase.AddComponent<ChaseView>(v => v.Target = car.Transform);
+        chase.AddComponent<ChaseCamera>(c => c.Target = car);
         gc.carCamera = cam;
 
         var map = engine.Create("Map Camera");
         map.Transform.Position = car.Transform.Position + new Vector3(0, 95, 0);
         map.Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         map.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 70f; c.Depth = 5; c.Shadows = false; c.Fog = false; });
+        map.AddComponent<TopDownCamera>(t => { t.Target = car; t.Follow = false; t.ViewSize = 70f; t.Height = 0f; });
         map.SetActive(false);
         gc.mapCamera = map;
 
         engine.Textures.Add(new RenderTarget(mirrorTexture, 512, 168));
-        // above the back of the roof, looking back and a little down, so the road behind fills the mirror
-        var shape = car.GetComponent<MeshRenderer>() is { } body && MeshIds.Vehicles.TryGetValue(body.Mesh, out var s) ? s : MeshIds.Vehicles[MeshIds.Sedan];
-        var mirror = engine.Create("Mirror Camera", car);
-        mirror.Transform.LocalPosition = new Vector3(0, shape.Height + 0.35f, -shape.Length * 0.3f);
-        mirror.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f);
-        mirror.AddComponent<Camera>(c => { c.Target = engine.Textures.FindTarget(mirrorTexture); c.FieldOfView = 60f; c.Far = 200f; c.Shadows = false; c.Depth = -1; });
+        var mirror = engine.Create("Mirror Camera");
+        mirror.AddComponent<Camera>(c => { c.Target = engine.Textures.FindTarget(mirrorTexture); c.Far = 200f; c.Shadows = false; c.Depth = -1; });
+        mirror.AddComponent<RearViewCamera>(r => r.Target = car);
         mirror.AddComponent<MirrorWhileReversing>(m => m.Controller = gc);
-    }
-}
-
-/// <summary>Keeps the camera behind and above its target, easing after it, looking a little ahead.</summary>
-public sealed class ChaseView : Component
-{
-    public Transform? Target;
-    public float Distance = 7.2f;
-    public float Height = 3.1f;
-    public float Stiffness = 5f;
-    private bool _placed;
-
-    protected override void OnLateUpdate()
-    {
-        if (Target is null || Target.Object.IsDestroyed) return;
-        var forward = Target.Forward;
-        forward.Y = 0;
-        forward = forward.LengthSquared() > 1e-4f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var wanted = Target.Position - forward * Distance + new Vector3(0, Height, 0);
-        float k = _placed ? 1f - MathF.Exp(-Stiffness * MathF.Max(Clock.UnscaledDeltaTime, 0f)) : 1f;
-        Transform.Position = Vector3.Lerp(Transform.Position, wanted, k);
-        _placed = true;
-        Transform.LookAt(Target.Position + forward * 2.5f + new Vector3(0, 1.1f, 0));
     }
 }
 

@@ -65,6 +65,8 @@ internal static class GamePlayHud
         var glass = Ui.Image(mirror, mirrorTexture, Rgba.White, "Mirror Glass").Fill(10, 10, 10, 10);
         glass.CornerRadius = 32;
         glass.RaycastTarget = false;
+        // a mirror shows the road behind turned left for right
+        glass.Transform.LocalScale = new Vector3(-1, 1, 1);
         ui.mirrorImg = mirror.Object;
         mirror.Object.SetActive(false);
 

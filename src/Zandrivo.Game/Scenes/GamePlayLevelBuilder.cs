@@ -21,7 +21,7 @@ namespace Zandrivo.Game.Scenes;
 internal static class GamePlayLevelBuilder
 {
     private const float GroundThickness = 1.2f;
-    private const float WaterLevel = -1.1f;
+    private const float WaterLevel = -0.35f;
     private const float DropFloor = -14f;
 
     public static SceneObject Build(Engine engine, LevelFile level)
@@ -100,13 +100,15 @@ internal static class GamePlayLevelBuilder
             var c = LevelMath.Ground(f.at);
             holes.Add(new Rect(c.X - f.size[0] / 2, c.Z - f.size[1] / 2, c.X + f.size[0] / 2, c.Z + f.size[1] / 2));
         }
+        // around a drop the ground is a cliff, deep enough that nobody sees under it
+        float thickness = level.failZones.Any(f => f.kind == FailKind.Drop) ? -DropFloor + 1f : GroundThickness;
         int n = 0;
         foreach (var cell in Rect.Subtract(area, holes))
         {
             var o = engine.Create($"Ground {n++}", ground);
             o.Layer = Layers.Ground;
-            o.Transform.LocalPosition = new Vector3(cell.CentreX, -GroundThickness / 2, cell.CentreZ);
-            o.Transform.LocalScale = new Vector3(cell.Width, GroundThickness, cell.Depth);
+            o.Transform.LocalPosition = new Vector3(cell.CentreX, -thickness / 2, cell.CentreZ);
+            o.Transform.LocalScale = new Vector3(cell.Width, thickness, cell.Depth);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = MeshIds.Cube;
             r.Texture = look.GroundTexture;
@@ -115,17 +117,52 @@ internal static class GamePlayLevelBuilder
             r.CastShadows = false;
             o.AddComponent<BoxCollider>();
         }
-        // beyond the level's edge the land carries on, without collision, so the horizon is never a cliff
-        var skirt = engine.Create("Ground beyond", ground);
-        skirt.Transform.LocalPosition = new Vector3(centre.X, -0.05f, centre.Z);
-        skirt.Transform.LocalScale = new Vector3(1400, 1, 1400);
-        var sr = skirt.AddComponent<MeshRenderer>();
-        sr.Mesh = MeshIds.Plane;
-        sr.Texture = look.GroundTexture;
-        sr.Colour = look.GroundColour.Scaled(0.92f);
-        sr.TextureTiling = new Vector2(1400 / 6f, 1400 / 6f);
-        sr.CastShadows = false;
+        // beyond the level's edge the land carries on, without collision, so the horizon is never a cliff; it is
+        // laid around the level (not under it), so water and drops inside stay open
+        const float far = 700f;
+        Skirt(engine, ground, look, area.X0 - far, area.Z0 - far, area.X0, area.Z1 + far);
+        Skirt(engine, ground, look, area.X1, area.Z0 - far, area.X1 + far, area.Z1 + far);
+        Skirt(engine, ground, look, area.X0, area.Z0 - far, area.X1, area.Z0);
+        Skirt(engine, ground, look, area.X0, area.Z1, area.X1, area.Z1 + far);
+        // water that reaches the edge goes on to the horizon
+        foreach (var h in holes)
+        {
+            bool isWater = level.failZones[holes.IndexOf(h)].kind == FailKind.Water;
+            if (!isWater) continue;
+            if (h.X1 >= area.X1 - 0.01f) Sea(engine, ground, area.X1, h.Z0, area.X1 + far, h.Z1);
+            if (h.X0 <= area.X0 + 0.01f) Sea(engine, ground, area.X0 - far, h.Z0, area.X0, h.Z1);
+            if (h.Z1 >= area.Z1 - 0.01f) Sea(engine, ground, h.X0, area.Z1, h.X1, area.Z1 + far);
+            if (h.Z0 <= area.Z0 + 0.01f) Sea(engine, ground, h.X0, area.Z0 - far, h.X1, area.Z0);
+        }
     }
+
+    private static void Skirt(Engine engine, SceneObject parent, PlaceLook look, float x0, float z0, float x1, float z1)
+    {
+        var o = engine.Create("Ground beyond", parent);
+        o.Transform.LocalPosition = new Vector3((x0 + x1) / 2, -0.05f, (z0 + z1) / 2);
+        o.Transform.LocalScale = new Vector3(x1 - x0, 1, z1 - z0);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshIds.Plane;
+        r.Texture = look.GroundTexture;
+        r.Colour = look.GroundColour.Scaled(0.92f);
+        r.TextureTiling = new Vector2((x1 - x0) / 6f, (z1 - z0) / 6f);
+        r.CastShadows = false;
+    }
+
+    private static void Sea(Engine engine, SceneObject parent, float x0, float z0, float x1, float z1)
+    {
+        var o = engine.Create("Sea", parent);
+        o.Transform.LocalPosition = new Vector3((x0 + x1) / 2, -0.03f, (z0 + z1) / 2);
+        o.Transform.LocalScale = new Vector3(x1 - x0, 1, z1 - z0);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshIds.Plane;
+        r.Texture = TextureIds.Water;
+        r.Colour = WaterColour;
+        r.TextureTiling = new Vector2((x1 - x0) / 8f, (z1 - z0) / 8f);
+        r.CastShadows = false;
+    }
+
+    private static readonly Rgba WaterColour = new(0.55f, 0.75f, 0.9f);
 
     // ---- roads ----
 
@@ -151,9 +188,9 @@ internal static class GamePlayLevelBuilder
         o.Transform.LocalScale = new Vector3(road.width, 1, length);
 
         if (!road.kerbs) return;
-        // kerbs stop short where the road's end meets another road, so junctions stay open
-        float trimStart = EndTouchesRoad(level, index, a) ? road.width / 2 + 0.5f : 0f;
-        float trimEnd = EndTouchesRoad(level, index, b) ? road.width / 2 + 0.5f : 0f;
+        // kerbs stop where the road's end runs into another road, so junctions stay open
+        float trimStart = JunctionTrim(level, index, a, dir);
+        float trimEnd = JunctionTrim(level, index, b, -dir);
         float kerbLength = length - trimStart - trimEnd;
         if (kerbLength < 1f) return;
         float along = (trimStart - trimEnd) / 2;
@@ -181,8 +218,13 @@ internal static class GamePlayLevelBuilder
         }
     }
 
-    private static bool EndTouchesRoad(LevelFile level, int self, Vector3 end)
+    /// <summary>
+    /// How far from <paramref name="end"/> (going <paramref name="inward"/>, into the road) the kerb must start so it
+    /// clears any other road that end runs into: to that road's far edge, and a little more.
+    /// </summary>
+    private static float JunctionTrim(LevelFile level, int self, Vector3 end, Vector3 inward)
     {
+        float trim = 0;
         for (int i = 0; i < level.roads.Count; i++)
         {
             if (i == self) continue;
@@ -191,9 +233,11 @@ internal static class GamePlayLevelBuilder
             var b = LevelMath.Ground(r.to);
             var d = b - a;
             float t = Math.Clamp(Vector3.Dot(end - a, d) / d.LengthSquared(), 0, 1);
-            if (Vector3.Distance(a + d * t, end) <= r.width / 2 + 1f) return true;
+            var nearest = a + d * t;
+            if (Vector3.Distance(nearest, end) > r.width / 2 + 1f) continue;
+            trim = MathF.Max(trim, r.width / 2 - Vector3.Dot(end - nearest, inward) + 0.3f);
         }
-        return false;
+        return trim;
     }
 
     // ---- bays ----
@@ -499,7 +543,7 @@ internal static class GamePlayLevelBuilder
             m.Mesh = MeshIds.Plane;
             m.Texture = water ? TextureIds.Water : TextureIds.Concrete;
             m.TextureTiling = new Vector2(f.size[0] / 8f, f.size[1] / 8f);
-            m.Colour = water ? new Rgba(0.55f, 0.75f, 0.9f) : new Rgba(0.35f, 0.32f, 0.3f);
+            m.Colour = water ? WaterColour : new Rgba(0.35f, 0.32f, 0.3f);
             m.CastShadows = false;
         });
         // the bed below catches the car so it never falls forever
