@@ -10,8 +10,9 @@ internal sealed class ParticleDrawer
 {
     private const int Quads = 0x0007; // RL_QUADS
 
-    /// <summary>Draws every live particle facing a camera with these axes; returns the draw calls it used.</summary>
-    public int Draw(Engine engine, Vector3 eye, Vector3 right, Vector3 up, uint cullingMask, Texture2D soft)
+    /// <summary>Draws every live particle facing a camera with these axes, darkened by <paramref name="light"/> (1 in
+    /// daylight) so smoke does not glow at night; returns the draw calls it used.</summary>
+    public int Draw(Engine engine, Vector3 eye, Vector3 right, Vector3 up, uint cullingMask, Texture2D soft, float light = 1f)
     {
         var sim = engine.Services.Find<ParticleSimulator>();
         if (sim is null || sim.Emitters.Count == 0) return 0;
@@ -37,7 +38,7 @@ internal sealed class ParticleDrawer
                 var r = right * half;
                 var u = up * half;
                 if (Rlgl.CheckRenderBatchLimit(4)) batches++;
-                var (cr, cg, cb, ca) = c.ToBytes();
+                var (cr, cg, cb, ca) = (c with { R = c.R * light, G = c.G * light, B = c.B * light }).ToBytes();
                 Rlgl.Color4ub(cr, cg, cb, ca);
                 Rlgl.TexCoord2f(0, 0); V(pos - r + u);
                 Rlgl.TexCoord2f(0, 1); V(pos - r - u);

@@ -223,7 +223,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var camRight = Vector3.Normalize(Vector3.Cross(fwd, up));
-        DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft));
+        float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
+        float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
+        DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
