@@ -461,10 +461,12 @@ internal static class GamePlayLevelBuilder
             case Tags.finishTag:
                 // the first child is the marker shown while the vehicle is held in the finish
                 var marker = engine.Create("Finish Marker", o);
-                marker.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
-                marker.Transform.LocalScale = new Vector3(2.4f);
+                // a glowing halo over the parked car
+                marker.Transform.LocalPosition = new Vector3(0, 2.4f, 0);
+                marker.Transform.LocalEulerDegrees = new Vector3(90, 0, 0);
+                marker.Transform.LocalScale = new Vector3(3.4f);
                 marker.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Ring; m.Colour = new Rgba(0.3f, 1f, 0.4f); m.Emission = new Rgba(0.3f, 1f, 0.4f); m.EmissionStrength = 1.2f; m.Unlit = true; });
-                marker.AddComponent<Spinner>();
+                marker.AddComponent<Pulse>(p => p.Period = 0.6f);
                 var sparks = engine.Create("Sparks", marker);
                 sparks.AddComponent<ParticleEmitter>(e =>
                 {
