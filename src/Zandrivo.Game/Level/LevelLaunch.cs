@@ -46,11 +46,15 @@ public static class LevelLaunch
     /// </summary>
     public static LevelOutcome Play(HeadlessHost host, int number, bool autoplay = true, float maxGameSeconds = 300f)
     {
+        int shipped = Scenes.GamePlayScene.AvailableLevels;
+        if (number > shipped)
+            return new LevelOutcome(number, LevelResult.NotStarted, SaveData.Instance.Coins, 0, 0,
+                $"this build has levels 1 to {shipped}; level {number} comes later");
         var scene = Choose(number, autoplay);
         host.LoadScene(scene);
         var gc = host.Engine.FindComponent<TVL_GameController>();
         if (gc is null)
-            return new LevelOutcome(number, LevelResult.NotStarted, SaveData.Instance.Coins, 0, 0, "the level could not be built; see the log");
+            return new LevelOutcome(number, LevelResult.NotStarted, SaveData.Instance.Coins, 0, 0, "the level could not be built (a damaged level file?); see the log");
         int coinsBefore = SaveData.Instance.Coins;
         var clock = host.Engine.Clock;
         double startReal = clock.RealTime;

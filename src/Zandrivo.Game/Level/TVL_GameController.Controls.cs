@@ -28,26 +28,31 @@ public sealed partial class TVL_GameController
     /// <summary>The same buttons from the keyboard and the pad: gear, reset, map, pause and resume.</summary>
     private void KeyboardAndPad(InputService input)
     {
-        // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause)
+        bool confirm = input.WasPressed(InputAction.Confirm), pause = input.WasPressed(InputAction.Pause);
+        bool gear = input.WasPressed(InputAction.GearToggle), reset = input.WasPressed(InputAction.Reset);
+        bool map = input.WasPressed(Key.M) || input.WasPressed(GamepadButton.North);
+        if (!confirm && !pause && !gear && !reset && !map) return;
+        // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause); looked up
+        // only when a key was pressed, as the search goes through the whole scene
         if (Menus.SettingsPanel.IsAnyOpen(Engine)) return;
         bool ended = isLevelcompleted || isLevelFailed;
         bool paused = gameplay_UI.pausePanel is { ActiveSelf: true };
         bool instruction = gameplay_UI.instructionPanel is { ActiveSelf: true };
         if (instruction)
         {
-            if (input.WasPressed(InputAction.Confirm)) StartPlaying();
+            if (confirm) StartPlaying();
             return;
         }
-        if (input.WasPressed(InputAction.Pause) && !ended)
+        if (pause && !ended)
         {
             if (paused) ResumeGame();
             else PauseGame();
             return;
         }
         if (paused || ended) return;
-        if (input.WasPressed(InputAction.GearToggle)) Forward();
-        if (input.WasPressed(InputAction.Reset)) ResetPosition();
-        if (input.WasPressed(Key.M) || input.WasPressed(GamepadButton.North)) MapCamera();
+        if (gear) Forward();
+        if (reset) ResetPosition();
+        if (map) MapCamera();
     }
 
     public void PauseGame()

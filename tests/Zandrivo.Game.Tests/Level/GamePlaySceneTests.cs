@@ -76,6 +76,11 @@ public class LevelsBeyondTheTableTests : FreshGame
         int next = GamePlayScene.AvailableLevels + 1;
         var outcome = LevelLaunch.Play(Host, next, autoplay: true, maxGameSeconds: 2);
         Assert.Equal(LevelResult.NotStarted, outcome.Result);
+        Assert.Contains("comes later", outcome.ToString());
+
+        // the level map may still send the player there: the scene says so and builds no level
+        Host.LoadScene(LevelLaunch.Choose(next, autoplay: false));
+        Host.Step(2);
         Assert.Null(Engine.Vehicles.ActivePlayerVehicle);
         Assert.NotNull(Engine.Find("Level Coming Soon"));
     }
