@@ -157,8 +157,8 @@ internal static class Shaders
             float sh = ndl > 0.0 ? sunShadow(n, l) : 0.0;
             vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), specPow) * gloss * sh;
-            vec3 col = base * (amb + sunColor * ndl * sh) + sunColor * spec;
+            float specular = pow(max(dot(n, h), 0.0), specPow) * gloss * sh;
+            vec3 col = base * (amb + sunColor * ndl * sh) + sunColor * specular;
 
             for (int i = 0; i < plCount; i++) {
                 vec3 d = plPos[i] - wPos;
