@@ -423,8 +423,7 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
         gm.selectedBus = BusplayerCounter;
         gm.selectedTruck = TruckplayerCounter;
         uIElements.loadingPanel?.SetActive(true);
-        if (uIElements.loadProgressText is { } text) text.Text = "0%";
-        if (uIElements.loadingFillBar is { } bar) bar.FillAmount = 0f;
+        LoadingBar.Show(uIElements.loadingFillBar, uIElements.loadProgressText, 0f);
         StartRoutine(LoadScene());
     }
 
@@ -440,19 +439,7 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
         }
         while (!op.IsDone)
         {
-            float p = op.Progress;
-            var text = uIElements.loadProgressText;
-            var bar = uIElements.loadingFillBar;
-            if (p >= 0.9f)
-            {
-                if (text is not null) text.Text = "100%";
-                if (bar is not null) bar.FillAmount = 1f;
-            }
-            else
-            {
-                if (text is not null) text.Text = $"{(int)(p * 100f)}%";
-                if (bar is not null) bar.FillAmount = p;
-            }
+            LoadingBar.ShowLoad(uIElements.loadingFillBar, uIElements.loadProgressText, op.Progress);
             yield return null;
         }
     }
