@@ -150,7 +150,7 @@ internal static class RenderBenchmark
         private readonly SceneRenderer _r;
         private readonly List<RecordedDraw> _draws;
         private readonly Matrix4x4 _view, _proj;
-        private readonly int _uvLoc, _scaleLoc;
+        private readonly int _uvLoc, _scaleLoc, _surfaceLoc;
 
         public BareLoop(SceneRenderer r, List<RecordedDraw> draws, Zandrivo.Platform.Rendering.Camera cam)
         {
@@ -161,6 +161,7 @@ internal static class RenderBenchmark
             _proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, 1280 / 720.0, cam.Near, cam.Far);
             _uvLoc = Raylib.GetShaderLocation(r.LitShader, "uvScale");
             _scaleLoc = Raylib.GetShaderLocation(r.LitShader, "objScale");
+            _surfaceLoc = Raylib.GetShaderLocation(r.LitShader, "surface");
         }
 
         public void Frame() => Frame(false);
@@ -189,6 +190,7 @@ internal static class RenderBenchmark
                 if (d.Shadow) continue;
                 Raylib.SetShaderValue(_r.LitShader, _uvLoc, d.UvScale, ShaderUniformDataType.Vec2);
                 Raylib.SetShaderValue(_r.LitShader, _scaleLoc, d.ObjScale, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(_r.LitShader, _surfaceLoc, d.Surface, ShaderUniformDataType.Vec2);
                 lit.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
                 lit.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
                 Raylib.DrawMesh(d.Mesh, flatShading ? depth : lit, d.Transform);

@@ -22,7 +22,7 @@ public class WindowSmokeTests
                 RedirectStandardError = true,
                 WorkingDirectory = dir,
             };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(dir, "data") })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--scene", "Showroom", "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(dir, "data") })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();

@@ -267,6 +267,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _u.SetObjScale(scale);
         var e = r.Emission;
         _u.SetEmission(new Vector4(e.R * r.EmissionStrength, e.G * r.EmissionStrength, e.B * r.EmissionStrength, 0));
+        bool shiny = MeshIds.IsVehicle(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) || r.Mesh is MeshIds.Coin or MeshIds.Ring or MeshIds.Sphere;
+        var surface = shiny ? Vector2.One : new Vector2(0.3f, 0f);
+        _u.SetSurface(surface);
         SetLamps(engine, r);
 
         _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
@@ -275,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gm.Mesh, _litMat, Matrix4x4.Transpose(world));
         DrawCalls++;
         MeshesDrawn++;
-        Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(world), tex, ToColor(colour), tiling, scale, Shadow: false));
+        Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(world), tex, ToColor(colour), tiling, scale, surface, Shadow: false));
     }
 
     private void SetLamps(Engine engine, MeshRenderer r)
@@ -313,8 +316,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var l in engine.Rendering.PointLights)
         {
             float d = Vector3.Distance(l.Transform.Position, camPos);
-            if (l.Intensity <= 0 || l.Range <= 0 || d > l.Range + 90f) continue;
-            _lightPick.Add((l, d / (l.Range * l.Intensity)));
+            float strength = l.Intensity * (l.ShinesByDay ? 1f : Math.Clamp(atm.Night, 0f, 1f));
+            if (strength <= 0.01f || l.Range <= 0 || d > l.Range + 90f) continue;
+            _lightPick.Add((l, d / (l.Range * strength)));
         }
         _lightPick.Sort(static (a, b) => a.Score.CompareTo(b.Score));
         int n = PointLightsEnabled ? Math.Min(MaxPointLights, _lightPick.Count) : 0;
@@ -322,7 +326,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var l = _lightPick[i].L;
             _plPos[i] = l.Transform.Position;
-            _plCol[i] = Rgb(l.Colour) * l.Intensity;
+            _plCol[i] = Rgb(l.Colour) * l.Intensity * (l.ShinesByDay ? 1f : Math.Clamp(atm.Night, 0f, 1f));
             _plRange[i] = l.Range;
         }
         _u.SetPointLights(n, _plPos, _plCol, _plRange);
@@ -374,7 +378,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (MathF.Abs(Vector3.Dot(c, right)) > size / 2 + rad || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + rad) continue;
             Raylib.DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(w));
             DrawCalls++;
-            Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(w), default, Color.White, Vector2.One, Vector3.One, Shadow: true));
+            Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(w), default, Color.White, Vector2.One, Vector3.One, Vector2.One, Shadow: true));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -470,7 +474,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 }
 
 /// <summary>One mesh draw as the renderer issued it: raylib-layout matrix, texture, colour and texture scales.</summary>
-internal readonly record struct RecordedDraw(Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, Color Colour, Vector2 UvScale, Vector3 ObjScale, bool Shadow);
+internal readonly record struct RecordedDraw(Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, Color Colour, Vector2 UvScale, Vector3 ObjScale, Vector2 Surface, bool Shadow);
 
 /// <summary>Shader uniform locations and setters that skip values the shader already holds.</summary>
 internal sealed unsafe class Uniforms
@@ -481,6 +485,8 @@ internal sealed unsafe class Uniforms
     private Vector2 _lastUv = new(float.NaN);
     private Vector3 _lastScale = new(float.NaN);
     private Vector4 _lastEmission = new(float.NaN), _lastLamps = new(float.NaN), _lastLamps2 = new(float.NaN);
+    private Vector2 _lastSurface = new(float.NaN);
+    private int _surface;
 
     public int ShadowOn;
 
@@ -492,6 +498,7 @@ internal sealed unsafe class Uniforms
         _viewPos = L("viewPos"); _sunDir = L("sunDir"); _sunColor = L("sunColor"); _shadowOn = L("shadowOn");
         _ambSky = L("ambSky"); _ambGround = L("ambGround"); _skyTop = L("skyTop"); _skyHorizon = L("skyHorizon");
         _fogColor = L("fogColor"); _fogRange = L("fogRange"); _night = L("night"); _lightVP = L("lightVP");
+        _surface = L("surface");
         _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange");
     }
 
@@ -507,6 +514,13 @@ internal sealed unsafe class Uniforms
         if (v == _lastScale) return;
         _lastScale = v;
         Raylib.SetShaderValue(_s, _objScale, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetSurface(Vector2 v)
+    {
+        if (v == _lastSurface) return;
+        _lastSurface = v;
+        Raylib.SetShaderValue(_s, _surface, v, ShaderUniformDataType.Vec2);
     }
 
     public void SetEmission(Vector4 v)

@@ -70,6 +70,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec4 lamps;
         uniform vec4 lamps2;
+        uniform vec2 surface;
         uniform float night;
         uniform int plCount;
         uniform vec3 plPos[8];
@@ -148,13 +149,16 @@ internal static class Shaders
                 finalColor = vec4(base + emit, alpha);
                 return;
             }
+            // per draw: vehicles keep their gloss and reflections, ground and walls stay matt (and cheap)
+            gloss *= surface.x;
+            refl *= surface.y;
 
             float ndl = max(dot(n, l), 0.0);
             float sh = ndl > 0.0 ? sunShadow(n, l) : 0.0;
             vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), specPow) * gloss * sh;
-            vec3 col = base * (amb + sunColor * ndl * sh) + sunColor * spec;
+            float specular = pow(max(dot(n, h), 0.0), specPow) * gloss * sh;
+            vec3 col = base * (amb + sunColor * ndl * sh) + sunColor * specular;
 
             for (int i = 0; i < plCount; i++) {
                 vec3 d = plPos[i] - wPos;

@@ -35,7 +35,9 @@ public sealed partial class TVL_GameController
     {
         bool confirm = input.WasPressed(InputAction.Confirm), pause = input.WasPressed(InputAction.Pause);
         bool gear = input.WasPressed(InputAction.GearToggle), reset = input.WasPressed(InputAction.Reset);
-        bool map = input.WasPressed(Key.M) || input.WasPressed(GamepadButton.North);
+        // the camera-view action (C, left shoulder, or the player's own key from the settings) and M switch to the
+        // overhead map; the pad's north button is the headlights'
+        bool map = input.WasPressed(InputAction.Camera) || input.WasPressed(Key.M);
         if (!confirm && !pause && !gear && !reset && !map) return;
         // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause); looked up
         // only when a key was pressed, as the search goes through the whole scene

@@ -4,6 +4,7 @@ using Zandrivo.Game.Garage;
 using Zandrivo.Game.Level;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Driving;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
@@ -460,10 +461,20 @@ internal static class GamePlayLevelBuilder
             case Tags.finishTag:
                 // the first child is the marker shown while the vehicle is held in the finish
                 var marker = engine.Create("Finish Marker", o);
-                marker.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
-                marker.Transform.LocalScale = new Vector3(2.4f);
+                // a glowing halo over the parked car
+                marker.Transform.LocalPosition = new Vector3(0, 2.4f, 0);
+                marker.Transform.LocalEulerDegrees = new Vector3(90, 0, 0);
+                marker.Transform.LocalScale = new Vector3(3.4f);
                 marker.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Ring; m.Colour = new Rgba(0.3f, 1f, 0.4f); m.Emission = new Rgba(0.3f, 1f, 0.4f); m.EmissionStrength = 1.2f; m.Unlit = true; });
-                marker.AddComponent<Spinner>();
+                marker.AddComponent<Pulse>(p => p.Period = 0.6f);
+                var sparks = engine.Create("Sparks", marker);
+                sparks.AddComponent<ParticleEmitter>(e =>
+                {
+                    e.Settings = GamePlayVehicles.Sparkles();
+                    e.Settings.PlayOnAwake = true;
+                    e.Settings.StartColor = new Rgba(0.4f, 1f, 0.45f);
+                    e.Settings.StartColorAlt = new Rgba(1f, 0.9f, 0.3f);
+                });
                 marker.SetActive(false);
                 break;
             case Tags.brakeTag:
@@ -596,6 +607,18 @@ internal static class GamePlayLevelBuilder
         party.Transform.LocalPosition = new Vector3(0, 5.4f, 0);
         party.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Ring; m.LocalScale = new Vector3(3f); m.Colour = Rgba.Yellow; m.Emission = Rgba.Yellow; m.Unlit = true; });
         party.AddComponent<Spinner>();
+        var confetti = engine.Create("Confetti", party);
+        confetti.AddComponent<ParticleEmitter>(e =>
+        {
+            e.Settings = GamePlayVehicles.Sparkles();
+            e.Settings.PlayOnAwake = true;
+            e.Settings.Looping = true;
+            e.Settings.Duration = 0.8f;
+            e.Settings.Bursts = [new ParticleBurst(0, 40)];
+            e.Settings.Radius = span / 2;
+            e.Settings.StartColor = new Rgba(1f, 0.3f, 0.45f);
+            e.Settings.StartColorAlt = new Rgba(0.35f, 0.8f, 1f);
+        });
         party.SetActive(false);
         o.AddComponent<FinishPoint>(f => { f.FinishCarPosition = carAt.Transform; f.particles = party; });
     }

@@ -3,6 +3,7 @@ using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Level;
 using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
@@ -31,7 +32,14 @@ internal static class GamePlayVehicles
             if (i == selected) FitPaint(engine, root, entry);
             root.Tag = Tags.playerTag;
             root.AddComponent<CarManager>();
-            root.AddComponent<ParticleHolder>(p => p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false));
+            var sparkle = engine.Create("Checkpoint Sparkle", root);
+            sparkle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+            sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles());
+            root.AddComponent<ParticleHolder>(p =>
+            {
+                p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
+                p.checkPointParticle = sparkle;
+            });
             cars[i] = root;
         }
         var chosen = cars[selected]!;
@@ -50,6 +58,28 @@ internal static class GamePlayVehicles
 
     /// <summary>The file a painted body is kept in, in a folder named after the vehicle.</summary>
     public const string PaintedTextureFile = "RenderedTexture.png";
+
+    /// <summary>A burst of gold and cyan sparks round the car when it takes a checkpoint.</summary>
+    internal static EmitterSettings Sparkles() => new()
+    {
+        Looping = false,
+        PlayOnAwake = false,
+        Duration = 1.2f,
+        MaxParticles = 80,
+        RateOverTime = 0,
+        Bursts = [new ParticleBurst(0, 60)],
+        Shape = EmitterShape.Sphere,
+        Radius = 1.4f,
+        StartLifetime = new FloatRange(0.5f, 1.1f),
+        StartSpeed = new FloatRange(2.5f, 6f),
+        StartSize = new FloatRange(0.12f, 0.28f),
+        StartColor = new Rgba(1f, 0.85f, 0.25f),
+        StartColorAlt = new Rgba(0.3f, 0.9f, 1f),
+        GravityModifier = 0.6f,
+        Drag = 1.2f,
+        SizeOverLifeEnd = 0.2f,
+        Space = SimulationSpace.World,
+    };
 
     private static void FitWheels(SceneObject car, int style)
     {

@@ -75,9 +75,9 @@ internal static class ShowroomStage
         }).Aim(new Vector3(-0.45f, -1f, -0.5f));
 
         var warm = world.CreateChild("WarmLamp", new Vector3(-5, 4.5f, 3));
-        warm.AddComponent<PointLight>(l => { l.Colour = Rgba.FromHex("#FFB36B"); l.Intensity = 2.2f; l.Range = 14f; });
+        warm.AddComponent<PointLight>(l => { l.Colour = Rgba.FromHex("#FFB36B"); l.Intensity = 2.2f; l.Range = 14f; l.ShinesByDay = true; });
         var cool = world.CreateChild("CoolLamp", new Vector3(5, 3.5f, -4));
-        cool.AddComponent<PointLight>(l => { l.Colour = Rgba.FromHex("#6FA8FF"); l.Intensity = 2.4f; l.Range = 14f; });
+        cool.AddComponent<PointLight>(l => { l.Colour = Rgba.FromHex("#6FA8FF"); l.Intensity = 2.4f; l.Range = 14f; l.ShinesByDay = true; });
 
         var camera = world.CreateChild("Camera", cameraPosition);
         camera.AddComponent<Camera>(c =>

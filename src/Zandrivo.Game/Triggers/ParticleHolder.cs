@@ -1,5 +1,6 @@
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Game.Triggers;
@@ -15,14 +16,15 @@ public sealed class ParticleHolder : Component
 
     public SceneObject? viewCamera, mainCamera, cutSceneCamera, canvas;
 
+    /// <summary>The particle effect of <see cref="checkPointParticle"/>, taken when the holder starts.</summary>
+    public ParticleEmitter? particle;
+
+    protected override void OnStart() => particle = checkPointParticle?.GetComponent<ParticleEmitter>();
+
     public void PlayParticle()
     {
-        if (checkPointParticle is not null)
-        {
-            // restart the burst
-            checkPointParticle.SetActive(false);
-            checkPointParticle.SetActive(true);
-        }
+        particle ??= checkPointParticle?.GetComponent<ParticleEmitter>();
+        particle?.Restart();
         if (audioSource is { IsActiveAndEnabled: true }) audioSource.PlayOneShot(checkPointClip);
         Log.Debug("Enter");
     }

@@ -56,7 +56,6 @@ public sealed class AiDriver : Component, IVehicleInputSource
     private float _recoverSteer;
     private float _heldFor;
     private bool _correcting;
-    private float _throttle;
     private float _flip = 1f;
     private float _push;
     private bool _retreat;
@@ -236,7 +235,7 @@ public sealed class AiDriver : Component, IVehicleInputSource
         }
 
         // ---- speed: the slowest of what the path allows ahead ----
-        float want = _retreat ? 1.8f : AllowedSpeed(pos, v, along, hard);
+        float want = _retreat ? 1.8f : AllowedSpeed(along, hard);
         if (_recoverFor > 0)
         {
             _recoverFor -= dt;
@@ -266,15 +265,10 @@ public sealed class AiDriver : Component, IVehicleInputSource
         else if (err > 0.05f) throttle = Math.Clamp(0.12f + err * 0.35f + _push, 0f, 1f);
         else if (err < -0.25f) brake = Math.Clamp(-err * 0.4f, 0f, 1f);
         if (want <= 0.01f) { throttle = 0; brake = MathF.Max(brake, 0.6f); }
-        _throttle = throttle;
         return new VehicleInputs(throttle, brake, steer, 0);
     }
 
-    private VehicleInputs Hold()
-    {
-        _throttle = 0;
-        return new VehicleInputs(0, 1, 0, 0);
-    }
+    private static VehicleInputs Hold() => new(0, 1, 0, 0);
 
     private void Advance()
     {
@@ -353,7 +347,7 @@ public sealed class AiDriver : Component, IVehicleInputSource
         return from + lastDir * left;
     }
 
-    private float AllowedSpeed(Vector3 pos, float speed, float alongToTarget, bool targetHard)
+    private float AllowedSpeed(float alongToTarget, bool targetHard)
     {
         float want = Path[_target].SpeedKmh / 3.6f;
         float dist = MathF.Max(0, alongToTarget);

@@ -14,7 +14,6 @@ public sealed class Engine
 {
     private static Engine? _current;
     private readonly List<IEngineSystem> _systems = new();
-    private readonly Stopwatch _phaseWatch = new();
 
     public Engine()
     {

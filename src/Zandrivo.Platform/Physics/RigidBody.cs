@@ -138,7 +138,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (Body is not { } b || _kinematic) return;
-        var impulse = ToImpulse(force, mode, b);
+        var impulse = ToImpulse(force, mode);
         var j = impulse.ToJ();
         b.Body.ApplyImpulse(in j);
     }
@@ -147,7 +147,7 @@ public sealed class RigidBody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         if (Body is not { } b || _kinematic) return;
-        var j = ToImpulse(force, mode, b).ToJ();
+        var j = ToImpulse(force, mode).ToJ();
         var p = worldPoint.ToJ();
         b.Body.ApplyImpulse(in j, in p);
     }
@@ -178,7 +178,7 @@ public sealed class RigidBody : Component
         b.Wake();
     }
 
-    private Vector3 ToImpulse(Vector3 v, ForceMode mode, PhysicsBody b) => mode switch
+    private Vector3 ToImpulse(Vector3 v, ForceMode mode) => mode switch
     {
         ForceMode.Force => v * Clock.FixedStep,
         ForceMode.Acceleration => v * Clock.FixedStep * _mass,

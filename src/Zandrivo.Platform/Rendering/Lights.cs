@@ -28,12 +28,16 @@ public sealed class DirectionalLight : Component
 }
 
 /// <summary>Light from a point (street lamps, head lamps), fading to nothing at <see cref="Range"/>.
-/// The renderer uses the strongest few near the camera.</summary>
+/// Lamps shine from dusk on: their light is scaled by the scene's <see cref="Atmosphere.Night"/>, so by day they
+/// are off unless <see cref="ShinesByDay"/> is set. The renderer uses the strongest few near the camera.</summary>
 public sealed class PointLight : Component
 {
     public Rgba Colour = new(1f, 0.85f, 0.6f);
     public float Intensity = 1.5f;
     public float Range = 12f;
+
+    /// <summary>Shines at full strength whatever the time of day (a glowing gate, a fire).</summary>
+    public bool ShinesByDay;
 
     protected internal override void OnEnable() => RenderWorld.AddOnce(Engine.Rendering.PointLightList, this);
 

@@ -102,6 +102,7 @@ public sealed class SceneLoadOperation
     private readonly float _minimumSeconds;
     private bool _prepared;
     private float _prepareProgress;
+    private bool _shownFull;
 
     internal SceneLoadOperation(SceneDefinition scene, bool background, double now, float minimumSeconds, Engine engine)
     {
@@ -138,8 +139,15 @@ public sealed class SceneLoadOperation
             else { _prepared = true; _prepareProgress = 1f; }
         }
         float timeShare = _minimumSeconds <= 0 ? 1f : (float)Math.Clamp((now - _startedAt) / _minimumSeconds, 0, 1);
-        Progress = 0.95f * Math.Min(_prepareProgress, timeShare);
-        return _prepared && timeShare >= 1f;
+        bool ready = _prepared && timeShare >= 1f;
+        // show the full bar for one frame before the scene switches, so a loading screen never stops short
+        Progress = ready ? 1f : 0.95f * Math.Min(_prepareProgress, timeShare);
+        if (ready && !_shownFull)
+        {
+            _shownFull = true;
+            return false;
+        }
+        return ready;
     }
 
     internal void RunToEnd()

@@ -1,3 +1,4 @@
+using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 
 namespace Zandrivo.Platform.Services;
@@ -34,10 +35,52 @@ public sealed record AdCreative(string Headline, string Body, string CallToActio
     public string ShortLine => Tagline ?? Body;
 }
 
+/// <summary>
+/// What the two simulated networks share: the settings and dice, the presenter that shows their ads, the house ads
+/// in turn, and the real-time clock read once a frame. Their answers are raised on the main thread from the frame
+/// loop, like any SDK callback the game must not trust to be anywhere in particular.
+/// </summary>
+public abstract class SimulatedAdNetwork : IEngineSystem
+{
+    private readonly AdDice _dice;
+    private readonly CreativeRotation _creatives;
+
+    private protected SimulatedAdNetwork(AdNetworkSettings settings, IAdPresenter presenter, IReadOnlyList<AdCreative> creatives)
+    {
+        _dice = new AdDice(settings);
+        Presenter = presenter;
+        _creatives = new CreativeRotation(creatives);
+    }
+
+    public int Order => -900;
+
+    public IAdPresenter Presenter { get; set; }
+
+    public AdNetworkSettings Settings => _dice.Settings;
+
+    public bool IsInitialized { get; private protected set; }
+
+    /// <summary>Real time at the start of this frame.</summary>
+    private protected double Now { get; private set; }
+
+    private protected AdLoadOutcome Roll() => _dice.Roll();
+
+    internal AdCreative NextCreative() => _creatives.Next();
+
+    public void Update(Engine engine)
+    {
+        Now = engine.Clock.RealTime;
+        AnswerDue();
+    }
+
+    /// <summary>Answers the requests whose load delay has run out by <see cref="Now"/>.</summary>
+    private protected abstract void AnswerDue();
+}
+
 /// <summary>The answer to one load request.</summary>
 public enum AdLoadOutcome { Filled, NoFill, NetworkError }
 
-/// <summary>The dice and the clock of a simulated network: answers requests after the load delay.</summary>
+/// <summary>The dice of a simulated network: whether a load request brings an ad.</summary>
 internal sealed class AdDice
 {
     private readonly Random _random;

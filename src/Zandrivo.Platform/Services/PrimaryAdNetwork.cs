@@ -1,13 +1,10 @@
-using Zandrivo.Platform.Hosting;
-
 namespace Zandrivo.Platform.Services;
 
 /// <summary>
 /// The stand-in for the primary ad network (banner, interstitial and rewarded formats). Ads load after a delay of
-/// real time and are answered by its dice; they show through the presenter. Events are raised on the main thread
-/// from the frame loop, like any SDK callback the game must not trust to be anywhere in particular.
+/// real time and are answered by its dice; they show through the presenter.
 /// </summary>
-public sealed class PrimaryAdNetwork : IEngineSystem
+public sealed class PrimaryAdNetwork : SimulatedAdNetwork
 {
     /// <summary>The standard banner size in points.</summary>
     public const int BannerWidth = 320, BannerHeight = 50;
@@ -22,26 +19,11 @@ public sealed class PrimaryAdNetwork : IEngineSystem
         public const string Native = "zandrivo-test-native";
     }
 
-    private readonly AdDice _dice;
-    private readonly CreativeRotation _creatives;
     private readonly List<(double Due, Action Answer)> _pending = new();
-    private double _now;
     private Action? _initialized;
 
     public PrimaryAdNetwork(AdNetworkSettings settings, IAdPresenter presenter, IReadOnlyList<AdCreative> creatives)
-    {
-        _dice = new AdDice(settings);
-        Presenter = presenter;
-        _creatives = new CreativeRotation(creatives);
-    }
-
-    public int Order => -900;
-
-    public IAdPresenter Presenter { get; set; }
-
-    public AdNetworkSettings Settings => _dice.Settings;
-
-    public bool IsInitialized { get; private set; }
+        : base(settings, presenter, creatives) { }
 
     /// <summary>Load requests made so far, by kind (tests and the developer overlay read them).</summary>
     public int InterstitialRequests { get; private set; }
@@ -70,20 +52,17 @@ public sealed class PrimaryAdNetwork : IEngineSystem
             case RewardedAd: RewardedRequests++; break;
             case BannerView: BannerRequests++; break;
         }
-        var outcome = _dice.Roll();
+        var outcome = Roll();
         After(Settings.LoadSeconds, () => unit.Answer(outcome));
     }
 
-    internal AdCreative NextCreative() => _creatives.Next();
+    internal void After(double seconds, Action answer) => _pending.Add((Now + seconds, answer));
 
-    internal void After(double seconds, Action answer) => _pending.Add((_now + seconds, answer));
-
-    public void Update(Engine engine)
+    private protected override void AnswerDue()
     {
-        _now = engine.Clock.RealTime;
         for (int i = 0; i < _pending.Count; i++)
         {
-            if (_pending[i].Due > _now + 1e-9) continue;
+            if (_pending[i].Due > Now + 1e-9) continue;
             var answer = _pending[i].Answer;
             _pending.RemoveAt(i--);
             answer();

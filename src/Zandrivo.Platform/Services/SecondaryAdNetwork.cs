@@ -1,5 +1,3 @@
-using Zandrivo.Platform.Hosting;
-
 namespace Zandrivo.Platform.Services;
 
 /// <summary>How a shown placement ended.</summary>
@@ -19,31 +17,16 @@ public interface ISecondaryAdsListener
 /// initialised it keeps each placement loaded: a placement is ready after the load delay when the dice give an
 /// ad, is loaded again after every show, and retries a few seconds after a miss.
 /// </summary>
-public sealed class SecondaryAdNetwork : IEngineSystem
+public sealed class SecondaryAdNetwork : SimulatedAdNetwork
 {
     /// <summary>Real seconds before a placement that got no ad asks again.</summary>
     public const float RetrySeconds = 10f;
 
-    private readonly AdDice _dice;
-    private readonly CreativeRotation _creatives;
     private readonly List<ISecondaryAdsListener> _listeners = new();
     private readonly Dictionary<string, Placement> _placements = new(StringComparer.Ordinal);
-    private double _now;
 
     public SecondaryAdNetwork(AdNetworkSettings settings, IAdPresenter presenter, IReadOnlyList<AdCreative> creatives)
-    {
-        _dice = new AdDice(settings);
-        Presenter = presenter;
-        _creatives = new CreativeRotation(creatives);
-    }
-
-    public int Order => -900;
-
-    public IAdPresenter Presenter { get; set; }
-
-    public AdNetworkSettings Settings => _dice.Settings;
-
-    public bool IsInitialized { get; private set; }
+        : base(settings, presenter, creatives) { }
 
     public string GameId { get; private set; } = "";
 
@@ -84,7 +67,7 @@ public sealed class SecondaryAdNetwork : IEngineSystem
         var p = _placements[placementId];
         p.Ready = false;
         Tell(l => l.OnAdsDidStart(placementId));
-        var creative = _creatives.Next();
+        var creative = NextCreative();
         if (RewardedPlacements.Contains(placementId))
             Presenter.ShowRewarded(creative, Settings.RewardedSeconds, watched => Done(p, watched ? ShowResult.Finished : ShowResult.Skipped));
         else
@@ -108,19 +91,18 @@ public sealed class SecondaryAdNetwork : IEngineSystem
 
     private void Request(Placement p, double delay)
     {
-        p.Due = _now + delay + Settings.LoadSeconds;
+        p.Due = Now + delay + Settings.LoadSeconds;
         p.Loading = true;
     }
 
-    public void Update(Engine engine)
+    private protected override void AnswerDue()
     {
-        _now = engine.Clock.RealTime;
         if (!AnyDue()) return;
         foreach (var p in _placements.Values.ToArray())
         {
-            if (!p.Loading || p.Due > _now + 1e-9) continue;
+            if (!p.Loading || p.Due > Now + 1e-9) continue;
             p.Loading = false;
-            var outcome = _dice.Roll();
+            var outcome = Roll();
             if (outcome == AdLoadOutcome.Filled)
             {
                 p.Ready = true;
@@ -138,7 +120,7 @@ public sealed class SecondaryAdNetwork : IEngineSystem
     private bool AnyDue()
     {
         foreach (var p in _placements.Values)
-            if (p.Loading && p.Due <= _now + 1e-9) return true;
+            if (p.Loading && p.Due <= Now + 1e-9) return true;
         return false;
     }
 

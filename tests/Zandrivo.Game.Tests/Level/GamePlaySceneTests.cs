@@ -85,3 +85,28 @@ public class LevelsBeyondTheTableTests : FreshGame
         Assert.NotNull(Engine.Find("Level Coming Soon"));
     }
 }
+
+public class NextLevelTests : FreshGame
+{
+    [Fact]
+    public void Next_goes_through_the_loading_screen_to_the_following_level()
+    {
+        VehicleSettings.Reset();
+        var outcome = LevelLaunch.Play(Host, 1, autoplay: true);
+        Assert.Equal(LevelResult.Completed, outcome.Result);
+        var gc = TVL_GameController.Live!;
+        gc.NextLevel();
+        Assert.True(gc.gameplay_UI.loadingPanel!.ActiveSelf);
+        Assert.Equal("0%", gc.gameplay_UI.loadProgressText!.Text);
+        var seen = new HashSet<string>();
+        Host.StepUntil(() =>
+        {
+            if (TVL_GameController.Live == gc) seen.Add(gc.gameplay_UI.loadProgressText.Text);
+            return TVL_GameController.Live is { } next && next != gc;
+        }, 600);
+        // whole percentages on the way (the last steps of a load go by within a frame or two)
+        Assert.True(seen.Count > 5 && seen.All(t => t.EndsWith('%')), string.Join(",", seen));
+        Assert.Equal(1, TVL_GameController.Live!.currentLevel);
+        Assert.Equal("2", TVL_GameController.Live.gameplay_UI.gameLevel!.Text);
+    }
+}

@@ -262,6 +262,7 @@ public class SceneLoaderTests
         Assert.Equal(1f, op.Progress);
         Assert.True(progress.Count > 5);
         Assert.Equal(progress.OrderBy(x => x), progress);
+        Assert.Equal(1f, progress[^2]); // the full bar is on screen for a frame before the switch
         Assert.Null(e.Find("a-object"));
         Assert.NotNull(e.Find("b-object"));
         Assert.Same(keeper, e.Find("music"));
