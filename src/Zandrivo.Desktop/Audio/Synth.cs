@@ -311,7 +311,7 @@ internal static class Synth
         private float _pitch = 1f;
 
         /// <summary>1 at idle; the game raises it with the revs.</summary>
-        public volatile float Pitch = 1f;
+        public float Pitch = 1f;
 
         public void Fill(Span<float> buffer, float volume)
         {

@@ -228,12 +228,7 @@ internal sealed class UiShapes
         var bl = new Vector2(r.X, r.Y);
         var br = new Vector2(r.X + r.Width, r.Y);
         var tr = new Vector2(r.X + r.Width, r.Y + r.Height);
-        Vertex(m, tl, color);
-        Vertex(m, bl, color);
-        Vertex(m, br, color);
-        Vertex(m, tl, color);
-        Vertex(m, br, color);
-        Vertex(m, tr, color);
+        Quad(m, tl, color, bl, color, br, color, tr, color);
         Rlgl.End();
     }
 

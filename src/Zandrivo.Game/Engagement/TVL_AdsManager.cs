@@ -9,45 +9,37 @@ public static class TVL_AdsManager
 
     public static void ShowInterstitial()
     {
-        if (MyAdsManager.Instance is not { } ads)
-        {
-            Log.Warning(NotFound);
-            return;
-        }
+        if (Ads() is not { } ads) return;
         Log.Debug("Show Ad Called ----------> Sequence ID :  | Scene : ");
         ads.ShowInterstitialAds(ads.adPriority);
     }
 
     public static void ShowRewardedVideo()
     {
-        if (MyAdsManager.Instance is not { } ads)
-        {
-            Log.Warning(NotFound);
-            return;
-        }
+        if (Ads() is not { } ads) return;
         Log.Debug("Show Ad Called ----------> Sequence ID :  | Scene : ");
         ads.ShowRewardedVideo(ads.adPriority);
     }
 
     public static void ShowBanner()
     {
-        if (MyAdsManager.Instance is not { } ads)
-        {
-            Log.Warning(NotFound);
-            return;
-        }
+        if (Ads() is not { } ads) return;
         Log.Debug("Show Banner Called ----------> Sequence ID :  | Scene : ");
         ads.ShowPrimaryBanner();
     }
 
     public static void HideBanner()
     {
-        if (MyAdsManager.Instance is not { } ads)
-        {
-            Log.Warning(NotFound);
-            return;
-        }
+        if (Ads() is not { } ads) return;
         Log.Debug("Hide Banner Called ---------->");
         ads.HidePrimaryBanner();
+    }
+
+    /// <summary>The ads object, or null with a warning when the game has none.</summary>
+    private static MyAdsManager? Ads()
+    {
+        var ads = MyAdsManager.Instance;
+        if (ads is null) Log.Warning(NotFound);
+        return ads;
     }
 }

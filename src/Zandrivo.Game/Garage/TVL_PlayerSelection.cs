@@ -78,11 +78,7 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
             Log.Debug("garage opened without a mode; showing the cars");
             gm.carMode = true;
         }
-        if (!gm.Initialized)
-        {
-            gm.Initialized = true;
-            TVL_SaveLoad.LoadProgress();
-        }
+        GameManager.EnsureProgressLoaded();
 
         uIElements.buyingIndicator1?.SetActive(false);
         uIElements.buyingIndicator2?.SetActive(false);

@@ -67,7 +67,7 @@ public sealed class TVL_LevelSelection : Component, IUiBackTarget
         if (Engine.Services.Find<AudioSystem>() is { } audio) audio.Paused = false;
         LoadingScreen?.SetActive(false);
 
-        if (!GameManager.Instance.Initialized) InitializeGame();
+        InitializeGame();
 
         CacheButtons();
         LevelsInit();
@@ -86,11 +86,8 @@ public sealed class TVL_LevelSelection : Component, IUiBackTarget
         ShowFill(p >= 0.9f ? 1f : p);
     }
 
-    public void InitializeGame()
-    {
-        TVL_SaveLoad.LoadProgress();
-        GameManager.Instance.Initialized = true;
-    }
+    /// <summary>Loads the save file unless this process already did.</summary>
+    public void InitializeGame() => GameManager.EnsureProgressLoaded();
 
     /// <summary>Numbers the level buttons in hierarchy order and binds each to its level.</summary>
     public void CacheButtons()

@@ -67,11 +67,7 @@ public sealed class TVL_MainMenu : Component, IUiBackTarget
         Clock.TimeScale = 1f;
         if (Engine.Services.Find<AudioSystem>() is { } audio) audio.Paused = false;
 
-        if (!GameManager.Instance.Initialized)
-        {
-            TVL_SaveLoad.LoadProgress();
-            GameManager.Instance.Initialized = true;
-        }
+        GameManager.EnsureProgressLoaded();
 
         var save = SaveData.Instance;
         if (save.ShowModePanel)

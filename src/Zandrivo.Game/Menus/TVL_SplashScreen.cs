@@ -85,7 +85,7 @@ public sealed class TVL_SplashScreen : Component
         splashDelay = alphaDifference * 3f - props.blinkSpeed / 223f;
         blinkCycleDelay = splashDelay * (maxValue + props.blinkSpeed / 223f * 1000f);
 
-        if (!GameManager.Instance.Initialized) InitializeGame();
+        InitializeGame();
 
         if (props.canBlink)
         {
@@ -95,12 +95,8 @@ public sealed class TVL_SplashScreen : Component
         StartRoutine(LoadNextScene());
     }
 
-    /// <summary>Loads the save file and marks it loaded for this process.</summary>
-    public void InitializeGame()
-    {
-        TVL_SaveLoad.LoadProgress();
-        GameManager.Instance.Initialized = true;
-    }
+    /// <summary>Loads the save file unless this process already did.</summary>
+    public void InitializeGame() => GameManager.EnsureProgressLoaded();
 
     /// <summary>One fade: <see cref="maxValue"/> steps of <see cref="alphaDifference"/>, <see cref="splashDelay"/> apart.</summary>
     public IEnumerator BlinkEffect()

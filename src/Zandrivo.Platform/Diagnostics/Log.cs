@@ -72,9 +72,14 @@ public static class Log
             {
                 _file?.WriteLine($"{DateTime.UtcNow:O} {level} {text}");
             }
-            catch (IOException)
+            catch (IOException e)
             {
+                // the disk went away or filled up: say so once on the console and carry on without the file
+                var broken = _file;
                 _file = null;
+                Console.Error.WriteLine($"[warning] log file closed after a failed write: {e.Message}");
+                try { broken?.Dispose(); }
+                catch (IOException) { } // its last buffered line cannot be written either
             }
         }
         LineWritten?.Invoke(level, text);
