@@ -3,6 +3,7 @@ using Zandrivo.Game.Core;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Level;
 
@@ -12,8 +13,12 @@ public sealed partial class TVL_GameController
     /// <summary>Mobile control scheme values of the vehicle package: on-screen buttons and the steering wheel.</summary>
     public const int TouchButtons = 0, SteeringWheel = 2;
 
+    /// <summary>Height below which the vehicle has gone over the edge of the place (lower than any drop in a level).</summary>
+    public const float FallLimit = -30f;
+
     protected override void OnUpdate()
     {
+        CatchFall();
         if (Engine.Services.Find<InputService>() is not { } input) return;
         // the first press of the level turns the first tap hint over
         if (!isPressed && input.PointerPressed)
@@ -136,6 +141,13 @@ public sealed partial class TVL_GameController
         LoadingBar.ShowLoad(gameplay_UI.loadingBarFill, gameplay_UI.loadProgressText, progress);
 
     /// <summary>Puts the vehicle back at the last reset point (there is none in the first half second of a level).</summary>
+    /// <summary>A vehicle driven off the edge of the place goes back to the reset point instead of falling for ever.</summary>
+    private void CatchFall()
+    {
+        if (isLevelcompleted || isLevelFailed) return;
+        if (Engine.Vehicles.ActivePlayerVehicle is { } v && v.Transform.Position.Y < FallLimit) ResetPosition();
+    }
+
     public void ResetPosition()
     {
         if (reset is null || reset.Object.IsDestroyed) return;

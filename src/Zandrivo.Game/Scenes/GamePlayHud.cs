@@ -295,7 +295,8 @@ internal static class GamePlayHud
 
     private static void DialoguePopup(UiParent canvas, TVL_GameController gc)
     {
-        var bubble = Ui.Image(canvas, null, Rgba.FromHex("#FFFFFFF2"), "Dialogue Popup").At(UiAnchor.BottomLeft, 560, 150, 40, 40);
+        // beside the banner advert and clear of the end panels
+        var bubble = Ui.Image(canvas, null, Rgba.FromHex("#FFFFFFF2"), "Dialogue Popup").At(UiAnchor.BottomLeft, 420, 150, 40, 40);
         bubble.CornerRadius = 36;
         bubble.Shadow = true;
         bubble.RaycastTarget = false;

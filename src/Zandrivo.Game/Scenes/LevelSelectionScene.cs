@@ -6,6 +6,7 @@ using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Services;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Scenes;
@@ -58,7 +59,7 @@ public sealed class LevelSelectionScene : SceneDefinition
         for (int i = 0; i < LevelCount; i++) Stop(content, i);
 
         Ui.Text(canvas, "Drag the map or use the arrow keys to find your level", UiTheme.SmallSize, Rgba.FromHex("#FFFFFFB0"), name: "Hint")
-            .FillBottom(60, 50, 400, 400);
+            .FillBottom(60, UiAdPresenter.BannerReserve + 10, 400, 400);
         Ui.Button(canvas, "Privacy policy", map.PrivacyPolicy, UiButtonStyle.Ghost, "Privacy").At(UiAnchor.BottomRight, 300, 72, -40, 44);
 
         var (loadingRoot, fill, percent) = MenuKit.LoadingOverlay(engine, "GET READY", "Tip: follow the arrows and stop inside the parking bay.");

@@ -3,6 +3,7 @@ using Zandrivo.Game.Menus;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Services;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Scenes;
@@ -101,7 +102,7 @@ internal static class MenuKit
 
     /// <summary>
     /// A dialog on its own canvas above the screen: a dimming layer that blocks the pointer (and takes the back
-    /// key), and a rounded card in the middle. The canvas starts hidden.
+    /// key), and a rounded card in the middle of the space above the banner advert. The canvas starts hidden.
     /// </summary>
     /// <param name="onBack">What the back key does; null closes the dialog.</param>
     public static (SceneObject Root, UiImage Card) Modal(Engine engine, string name, int sortOrder, float width, float height, Action? onBack = null)
@@ -112,7 +113,7 @@ internal static class MenuKit
         canvas.Object.AddComponent<ShowFade>();
         var card = Ui.Panel(dim, "Card", UiTheme.Panel);
         card.GradientBottom = Rgba.FromHex("#101830F5");
-        card.At(UiAnchor.Center, width, height);
+        card.At(UiAnchor.Center, width, height, 0, UiAdPresenter.BannerReserve / 2);
         canvas.Object.SetActive(false);
         return (canvas.Object, card);
     }

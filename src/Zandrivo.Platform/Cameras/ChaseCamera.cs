@@ -41,6 +41,9 @@ public sealed class ChaseCamera : Component
     public float SwingBackSpeed = 2.5f;
 
     public float MinDistance = 4f;
+
+    /// <summary>Metres the camera rises when something behind the vehicle pushes it all the way in.</summary>
+    public float RiseWhenPushedIn = 3f;
     public float MaxDistance = 25f;
 
     /// <summary>Field of view at rest and the extra degrees at 100 km/h.</summary>
@@ -120,7 +123,13 @@ public sealed class ChaseCamera : Component
         // keep a wall or the ground from coming between the camera and the vehicle
         var ignore = target.GetComponent<RigidBody>();
         if (Engine.Physics.RayCast(focus, behind, out var hit, reach, ObstacleMask, TriggerInteraction.Ignore, ignore))
-            wanted = focus + behind * MathF.Max(1.2f, hit.Distance - 0.3f);
+        {
+            // pushed in close (a tree or a post right behind the bumper), the camera rises to look down over the roof
+            // instead of sitting on it
+            float near = MathF.Max(1.2f, hit.Distance - 0.3f);
+            float pushed = 1f - near / reach;
+            wanted = focus + behind * near + new Vector3(0, pushed * RiseWhenPushedIn, 0);
+        }
 
         if (!_placed)
         {

@@ -21,7 +21,10 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
     /// <summary>Height in reference pixels that screens keep free at the bottom for the banner.</summary>
     public const float BannerReserve = 150f;
 
-    private const float BannerWidth = 960f, BannerHeight = 130f;
+    /// <summary>Width in reference pixels of the banner, centred along the bottom.</summary>
+    public const float BannerWidth = 960f;
+
+    private const float BannerHeight = 130f;
 
     private UiCanvas? _canvas;
     private AdPanel? _fullScreen;

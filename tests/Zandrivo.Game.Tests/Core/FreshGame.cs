@@ -1,5 +1,7 @@
 using Zandrivo.Game.Core;
+using Zandrivo.Game.Engagement;
 using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Services;
 
 namespace Zandrivo.Game.Tests.Core;
 
@@ -20,7 +22,19 @@ public class FreshGame : IDisposable
         PlayerNotices.Clear();
         TVL_SaveLoad.BeforeCommit = null;
         Host = EngineSetup.CreateHeadless(DataFolder);
-        GameBoot.Configure(Host.Engine, options);
+        GameBoot.Configure(Host.Engine, options ?? SeededAds());
+    }
+
+    /// <summary>
+    /// The game's own ad settings with fixed dice: the networks still fill, fail and show their panels, but the same
+    /// test sees the same adverts on every run.
+    /// </summary>
+    public static GameBootOptions SeededAds(IAdPresenter? presenter = null)
+    {
+        var ads = new AdsSettings();
+        ads.Primary.Seed = 1;
+        ads.Secondary.Seed = 2;
+        return new GameBootOptions { Ads = ads, AdPresenter = presenter };
     }
 
     public string DataFolder { get; }

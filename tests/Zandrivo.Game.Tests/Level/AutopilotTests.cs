@@ -36,6 +36,20 @@ public class CrashingTests : FreshGame
     public CrashingTests() => VehicleSettings.Reset();
 
     [Fact]
+    public void A_car_driven_over_the_edge_of_the_place_comes_back_to_the_reset_point()
+    {
+        Host.LoadScene(LevelLaunch.Choose(1, autoplay: false));
+        var gc = Engine.FindComponent<TVL_GameController>()!;
+        Host.StepSeconds(0.8f);
+        var start = gc.reset!.Position;
+        var car = Engine.Vehicles.ActivePlayerVehicle!;
+        car.Transform.Position = new System.Numerics.Vector3(900, TVL_GameController.FallLimit - 1, 900);
+        Host.Step();
+        Assert.True(System.Numerics.Vector3.Distance(start, car.Transform.Position) < 0.5f, $"car at {car.Transform.Position}");
+        Assert.False(gc.isLevelFailed);
+    }
+
+    [Fact]
     public void Driving_straight_through_the_slalom_uses_up_the_hits_and_fails_the_level()
     {
         Host.LoadScene(LevelLaunch.Choose(6, autoplay: false));

@@ -23,7 +23,7 @@ public sealed class GameProcess : IDisposable
         Directory.CreateDirectory(DataFolder);
         ForgetProcessState();
         Host = EngineSetup.CreateHeadless(DataFolder);
-        GameBoot.Configure(Host.Engine, screenAds ? null : new GameBootOptions { AdPresenter = new InstantAdPresenter() });
+        GameBoot.Configure(Host.Engine, Zandrivo.Game.Tests.Core.FreshGame.SeededAds(screenAds ? null : new InstantAdPresenter()));
     }
 
     public string DataFolder { get; }

@@ -1,6 +1,7 @@
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Menus;
 using Zandrivo.Platform.Device;
+using Zandrivo.Platform.Services;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Tests.Menus;
@@ -79,6 +80,15 @@ public class MenuLayoutTests
             Assert.True(inner.X >= outer.X - 2 && inner.Y >= outer.Y - 2 && inner.Right <= outer.Right + 2 && inner.Bottom <= outer.Bottom + 2,
                 $"'{r.Object.Name}' at {inner} sticks out of '{card.Object.Name}' at {outer} ({width}x{height})");
         }
+        // the banner advert's band at the bottom middle stays free: no button, card or loose text under it
+        float scale = height / size.Y;
+        var band = new RectF(width / 2f - UiAdPresenter.BannerWidth / 2 * scale, height - UiAdPresenter.BannerReserve * scale,
+            UiAdPresenter.BannerWidth * scale, UiAdPresenter.BannerReserve * scale);
+        var kept = game.Engine.FindComponents<UiRect>().Where(r => r.IsLaidOut && !r.IsClippedOut && r.Canvas?.Object.Name != "Ads"
+            && (r.Object.Name is "Card" or "StatsCard" || r.Object.GetComponent<UiButton>() is not null
+                || (r.Object.GetComponent<UiText>() is { Text.Length: > 0 } && FindCard(r.Object) is null && r.Object.GetComponentInParent<UiButton>() is null)));
+        foreach (var r in kept)
+            Assert.False(r.ScreenRect.Overlaps(band), $"'{r.Object.Name}' at {r.ScreenRect} lies under the banner {band} ({width}x{height})");
         for (int i = 0; i < buttons.Count; i++)
             for (int j = i + 1; j < buttons.Count; j++)
             {

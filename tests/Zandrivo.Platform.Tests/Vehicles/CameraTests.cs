@@ -55,6 +55,22 @@ public class CameraTests
     }
 
     [Fact]
+    public void Chase_camera_pushed_in_by_a_post_behind_the_bumper_looks_down_over_the_roof()
+    {
+        var f = new VehicleFixture();
+        var v = f.Spawn(player: true);
+        var post = f.Engine.Create("post", new Vector3(0, 2, -3.2f));
+        post.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.6f, 4, 0.6f));
+        var camObject = f.Engine.Create("camera");
+        camObject.AddComponent<ChaseCamera>();
+        f.Seconds(1);
+        var cam = camObject.Transform.Position;
+        Assert.True(cam.Z > -2.9f, $"camera at {cam}");
+        // well clear of the roof (a sedan's is about 1.5 m up), so the view is of the car and the road, not the roof
+        Assert.True(cam.Y - v.Transform.Position.Y > 3f, $"camera at {cam}, car at {v.Transform.Position}");
+    }
+
+    [Fact]
     public void Map_camera_looks_down_on_the_vehicle_and_the_mirror_looks_back()
     {
         var f = new VehicleFixture();

@@ -4,6 +4,7 @@ using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Services;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Menus;
@@ -82,7 +83,8 @@ public sealed class SettingsPanel : Component
         dim.Object.AddComponent<BackHandler>(b => b.Pressed = panel.Close);
         var card = Ui.Panel(dim, "Card", UiTheme.Panel);
         card.GradientBottom = Rgba.FromHex("#101830F5");
-        card.At(UiAnchor.Center, 1360, 900);
+        // clear of the banner advert at the bottom
+        card.At(UiAnchor.Center, 1360, 880, 0, UiAdPresenter.BannerReserve / 2);
 
         var heading = Ui.Text(card, "SETTINGS", UiTheme.HeadingSize, bold: true, name: "Heading");
         heading.Shadow = true;
