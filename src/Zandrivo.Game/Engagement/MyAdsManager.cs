@@ -41,7 +41,6 @@ public sealed class MyAdsManager : Component, ISecondaryAdsListener
     /// <summary>Ask the device whether the network is reachable (the offline stand-in networks need none).</summary>
     public bool requireReachableNetwork;
 
-    private readonly object _inboxGate = new();
     private readonly Queue<(long Frame, Action Handle)> _inbox = new();
     private PrimaryAdNetwork? _primary;
     private SecondaryAdNetwork? _secondary;
@@ -129,23 +128,16 @@ public sealed class MyAdsManager : Component, ISecondaryAdsListener
         long frame = Clock.FrameCount;
         while (true)
         {
-            Action handle;
-            lock (_inboxGate)
-            {
-                if (_inbox.Count == 0 || _inbox.Peek().Frame >= frame) return;
-                handle = _inbox.Dequeue().Handle;
-            }
+            if (_inbox.Count == 0 || _inbox.Peek().Frame >= frame) return;
+            var handle = _inbox.Dequeue().Handle;
             try { handle(); }
             catch (Exception e) { Log.Error($"ad notification failed: {e}"); }
         }
     }
 
-    /// <summary>Queues a network notification for the next frame (networks may call from anywhere).</summary>
-    private void Post(Action handle)
-    {
-        long frame = Object.Engine?.Clock.FrameCount ?? 0;
-        lock (_inboxGate) _inbox.Enqueue((frame, handle));
-    }
+    /// <summary>Queues a network notification for the next frame (the networks answer from the frame loop, in the
+    /// middle of other systems' work).</summary>
+    private void Post(Action handle) => _inbox.Enqueue((Object.Engine?.Clock.FrameCount ?? 0, handle));
 
     // ---- set-up ----
 
