@@ -14,13 +14,11 @@ public sealed class NativeAdHandler : Component
     public string? iconTexture, iconAdChoices, bodyImage;
     public bool onButton;
 
-    protected override void OnEnable()
-    {
-        if (!onButton) ShowNativeAd();
-        else adNativePanel?.SetActive(false);
-    }
+    /// <summary>Whether or not the panel sits on a button (<see cref="onButton"/>), it starts hidden.</summary>
+    protected override void OnEnable() => HideNativeAd();
 
-    public void ShowNativeAd() => adNativePanel?.SetActive(false);
+    /// <summary>There is no native ad content to show, so the panel stays hidden.</summary>
+    public void ShowNativeAd() => HideNativeAd();
 
     public void HideNativeAd() => adNativePanel?.SetActive(false);
 }

@@ -157,16 +157,7 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
         for (int i = 0; i < before.Count; i++) records[i].isLocked = before[i].isLocked;
 
         // 4. the records are the authority for the table
-        for (int i = 0; i < table.Length; i++)
-        {
-            var r = records[i];
-            var e = table[i];
-            e.playerName = r.playerName;
-            e.playerRange = r.playerRange;
-            e.playerHealth = r.playerHealth;
-            e.playerDamage = r.playerDamage;
-            e.isLocked = r.isLocked;
-        }
+        for (int i = 0; i < table.Length; i++) CopyRecordToEntry(records[i], table[i]);
         return before;
     }
 
@@ -177,6 +168,15 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
         r.playerHealth = e.playerHealth;
         r.playerDamage = e.playerDamage;
         r.isLocked = e.isLocked;
+    }
+
+    private static void CopyRecordToEntry(VehicleProps r, PlayerProperties e)
+    {
+        e.playerName = r.playerName;
+        e.playerRange = r.playerRange;
+        e.playerHealth = r.playerHealth;
+        e.playerDamage = r.playerDamage;
+        e.isLocked = r.isLocked;
     }
 
     private static T NewRecord<T>(PlayerProperties e) where T : VehicleProps, new()
@@ -244,15 +244,13 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
     /// <summary>Finds the sensor indicators under the shown vehicle (inactive ones too); a tag not found keeps the old field.</summary>
     private void FindIndicators(SceneObject model)
     {
+        bool front = false, back = false;
         foreach (var o in model.SelfAndDescendants())
         {
             if (o.IsDestroyed) continue;
-            if (o.CompareTag(Tags.frontIndicatorsTag)) { frontIndicators = o; break; }
-        }
-        foreach (var o in model.SelfAndDescendants())
-        {
-            if (o.IsDestroyed) continue;
-            if (o.CompareTag(Tags.backIndicatorsTag)) { backIndicators = o; break; }
+            if (!front && o.CompareTag(Tags.frontIndicatorsTag)) { frontIndicators = o; front = true; }
+            else if (!back && o.CompareTag(Tags.backIndicatorsTag)) { backIndicators = o; back = true; }
+            if (front && back) break;
         }
     }
 
@@ -425,8 +423,7 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
         gm.selectedBus = BusplayerCounter;
         gm.selectedTruck = TruckplayerCounter;
         uIElements.loadingPanel?.SetActive(true);
-        if (uIElements.loadProgressText is { } text) text.Text = "0%";
-        if (uIElements.loadingFillBar is { } bar) bar.FillAmount = 0f;
+        LoadingBar.Show(uIElements.loadingFillBar, uIElements.loadProgressText, 0f);
         StartRoutine(LoadScene());
     }
 
@@ -442,19 +439,7 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
         }
         while (!op.IsDone)
         {
-            float p = op.Progress;
-            var text = uIElements.loadProgressText;
-            var bar = uIElements.loadingFillBar;
-            if (p >= 0.9f)
-            {
-                if (text is not null) text.Text = "100%";
-                if (bar is not null) bar.FillAmount = 1f;
-            }
-            else
-            {
-                if (text is not null) text.Text = $"{(int)(p * 100f)}%";
-                if (bar is not null) bar.FillAmount = p;
-            }
+            LoadingBar.ShowLoad(uIElements.loadingFillBar, uIElements.loadProgressText, op.Progress);
             yield return null;
         }
     }

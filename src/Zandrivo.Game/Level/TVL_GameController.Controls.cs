@@ -137,17 +137,8 @@ public sealed partial class TVL_GameController
     }
 
     /// <summary>Writes a load's progress into the bar and the percentage; 0.9 and above reads as done.</summary>
-    public void ShowLoadProgress(float progress)
-    {
-        if (progress >= 0.9f)
-        {
-            SetText(gameplay_UI.loadProgressText, "100%");
-            if (gameplay_UI.loadingBarFill is { } full) full.FillAmount = 1f;
-            return;
-        }
-        SetText(gameplay_UI.loadProgressText, (int)MathF.Floor(progress * 100f) + "%");
-        if (gameplay_UI.loadingBarFill is { } bar) bar.FillAmount = progress;
-    }
+    public void ShowLoadProgress(float progress) =>
+        LoadingBar.ShowLoad(gameplay_UI.loadingBarFill, gameplay_UI.loadProgressText, progress);
 
     /// <summary>Puts the vehicle back at the last reset point (there is none in the first half second of a level).</summary>
     /// <summary>A vehicle driven off the edge of the place goes back to the reset point instead of falling for ever.</summary>

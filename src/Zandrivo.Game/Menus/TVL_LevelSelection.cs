@@ -82,8 +82,7 @@ public sealed class TVL_LevelSelection : Component, IUiBackTarget
     protected override void OnUpdate()
     {
         if (async is null) return;
-        float p = async.Progress;
-        ShowFill(p >= 0.9f ? 1f : p);
+        LoadingBar.ShowLoad(FillBar, LoadingText, async.Progress);
     }
 
     /// <summary>Loads the save file unless this process already did.</summary>
@@ -191,11 +190,7 @@ public sealed class TVL_LevelSelection : Component, IUiBackTarget
 
     public void OnBack() => BackBtn();
 
-    private void ShowFill(float fill)
-    {
-        if (FillBar is not null) FillBar.FillAmount = fill;
-        if (LoadingText is not null) LoadingText.Text = $"{(int)(Math.Clamp(fill, 0f, 1f) * 100f)}%";
-    }
+    private void ShowFill(float fill) => LoadingBar.Show(FillBar, LoadingText, fill);
 
     private void SetInteractable(int i, bool on)
     {

@@ -268,16 +268,12 @@ public sealed class TVL_MainMenu : Component, IUiBackTarget
         }
         while (op is { IsDone: false })
         {
-            ShowFill(op.Progress >= 0.9f ? 1f : op.Progress);
+            LoadingBar.ShowLoad(fillBar, loadingText, op.Progress);
             yield return null;
         }
     }
 
-    private void ShowFill(float fill)
-    {
-        if (fillBar is not null) fillBar.FillAmount = fill;
-        if (loadingText is not null) loadingText.Text = $"{(int)(Math.Clamp(fill, 0f, 1f) * 100f)}%";
-    }
+    private void ShowFill(float fill) => LoadingBar.Show(fillBar, loadingText, fill);
 
     private void ShowProfileLook()
     {

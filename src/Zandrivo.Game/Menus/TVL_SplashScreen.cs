@@ -155,10 +155,5 @@ public sealed class TVL_SplashScreen : Component
         Engine.Scenes.Load(props.nextScene.ToString());
     }
 
-    private void ShowFill(float fill)
-    {
-        fill = Math.Clamp(fill, 0f, 1f);
-        if (splashProps.fillBar is { } bar) bar.FillAmount = fill;
-        if (splashProps.fillText is { } text) text.Text = $"{(int)(fill * 100f)}%";
-    }
+    private void ShowFill(float fill) => LoadingBar.Show(splashProps.fillBar, splashProps.fillText, fill);
 }
