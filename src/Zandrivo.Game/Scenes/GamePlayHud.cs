@@ -283,7 +283,8 @@ internal static class GamePlayHud
         var (card, body) = Dialog(canvas, "Fail Panel", "LEVEL FAILED", UiTheme.Danger, 860, 640);
         var sad = Ui.Text(body, "So close! Give it another go.", UiTheme.BodySize, UiTheme.TextMuted).At(UiAnchor.Top, 760, 70, 0, -40);
         sad.BestFit = true;
-        gc.gameplay_UI.levelFailCol = Info(body, -140, "Hits taken", big: true);
+        // the failure shows the level's hit allowance (a time-out with no bumps still shows it), so it is labelled as such
+        gc.gameplay_UI.levelFailCol = Info(body, -140, "Hits allowed", big: true);
         gc.gameplay_UI.totalCoins2 = Balance(body, -240);
         var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
         Ui.Stack(buttons, UiAxis.Horizontal, 24);
