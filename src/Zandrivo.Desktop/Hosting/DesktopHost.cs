@@ -68,7 +68,7 @@ internal sealed class DesktopHost
         var renderer = new SceneRenderer();
         var loadWatch = Stopwatch.StartNew();
         renderer.Load();
-        var ui = new UiRenderer(new TextureLibraryLookup(renderer.Textures));
+        var ui = new UiRenderer(renderer.Textures);
         DrawUi ??= ui.Draw;
         Log.Debug($"art built in {loadWatch.ElapsedMilliseconds} ms");
 

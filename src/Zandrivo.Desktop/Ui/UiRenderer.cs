@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Zandrivo.Desktop.Rendering;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.UI;
@@ -19,10 +20,11 @@ public sealed class UiRenderer : IDisposable
     private UiFonts? _fonts;
     private RectF? _scissor;
 
-    public UiRenderer(ITextureLookup? textures = null) => Textures = textures;
+    public UiRenderer(TextureLibrary? textures = null) => Textures = textures;
 
-    /// <summary>Where images find their textures; images whose texture is unknown draw their plain colour.</summary>
-    public ITextureLookup? Textures { get; set; }
+    /// <summary>Where images find their textures (the generated ones, painted ones and camera targets); images whose
+    /// texture is unknown draw their plain colour.</summary>
+    public TextureLibrary? Textures { get; set; }
 
     public UiFonts Fonts => _fonts ??= UiFonts.Load();
 
