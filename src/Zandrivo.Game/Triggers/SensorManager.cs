@@ -64,6 +64,14 @@ public sealed class SensorManager : Component
         }
     }
 
+    protected override void OnUpdate()
+    {
+        // once the level has ended the warning leaves the screen with the beep (a car failed against a cone would
+        // keep it showing behind the end panel)
+        if (carIndicators is { ActiveSelf: true } && gameController is { } gc && (gc.isLevelFailed || gc.isLevelcompleted))
+            carIndicators.SetActive(false);
+    }
+
     protected override void OnTriggerEnter(TriggerContact contact)
     {
         if (!contact.Other.CompareTag(Tags.hurdleTag)) return;

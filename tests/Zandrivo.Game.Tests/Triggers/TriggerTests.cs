@@ -341,6 +341,19 @@ public class SensorTests : TriggerFixture
     }
 
     [Fact]
+    public void The_warning_goes_when_the_level_ends_with_a_hurdle_still_in_range()
+    {
+        var (sensor, warning, _) = Sensors("Front");
+        Cone(new Vector3(0, 0, 3.2f));
+        Host.Step(2);
+        Assert.True(warning.ActiveSelf);
+        TVL_GameController.Live!.LevelFailed();
+        Host.Step();
+        Assert.True(sensor.isDetected);
+        Assert.False(warning.ActiveSelf);
+    }
+
+    [Fact]
     public void A_hurdle_coming_back_within_half_a_second_keeps_the_warning()
     {
         var (sensor, warning, _) = Sensors("Front");
