@@ -57,8 +57,9 @@ public class CrashingTests : FreshGame
         var keys = (Zandrivo.Platform.Input.ScriptedInput)Engine.Services.Get<Zandrivo.Platform.Input.InputService>().Backend;
         Host.StepSeconds(0.8f);
         keys.Press(Zandrivo.Platform.Input.Key.W);
-        bool failed = Host.StepUntil(() => gc.isLevelFailed, 60 * 40);
         var car = Engine.Vehicles.ActivePlayerVehicle!;
+        // a bump can knock the car off its line, so keep it aimed at the nearest cone ahead, as a careless driver would
+        bool failed = Host.StepUntil(() => { AimAtNearestHurdle(car.Transform, keys); return gc.isLevelFailed; }, 60 * 40);
         var manager = car.Object.GetComponent<Zandrivo.Game.Triggers.CarManager>()!;
         Assert.True(failed, $"car at {car.Transform.Position}, {manager.collisionsCount} hits, completed {gc.isLevelcompleted}");
         keys.Release(Zandrivo.Platform.Input.Key.W);
@@ -68,5 +69,22 @@ public class CrashingTests : FreshGame
         Assert.Equal("2", gc.gameplay_UI.levelFailCol!.Text);
         Assert.Equal(0f, Engine.Clock.TimeScale);
         Assert.False(gc.isLevelcompleted);
+    }
+
+    private void AimAtNearestHurdle(Zandrivo.Platform.Scenes.Transform car, Zandrivo.Platform.Input.ScriptedInput keys)
+    {
+        System.Numerics.Vector3? best = null;
+        foreach (var hurdle in Engine.FindAllWithTag(Tags.hurdleTag))
+        {
+            var local = car.InverseTransformPoint(hurdle.Transform.Position);
+            if (local.Z < 2f) continue;
+            if (best is null || local.LengthSquared() < best.Value.LengthSquared()) best = local;
+        }
+        keys.Release(Zandrivo.Platform.Input.Key.A);
+        keys.Release(Zandrivo.Platform.Input.Key.D);
+        if (best is not { } target) return;
+        // +X is the car's left-hand side
+        if (target.X > 0.4f) keys.Press(Zandrivo.Platform.Input.Key.A);
+        else if (target.X < -0.4f) keys.Press(Zandrivo.Platform.Input.Key.D);
     }
 }
