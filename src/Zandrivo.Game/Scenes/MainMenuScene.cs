@@ -115,8 +115,8 @@ public sealed class MainMenuScene : SceneDefinition
         var row = Ui.Rect(back, "Cards");
         row.PinTo(new Vector2(0.5f, 0.5f), new Vector2(1380, 540), new Vector2(0, -10));
         var carCard = ModeCard(row, -470, "CAR", "30 levels of parking, racing and deliveries", UiTheme.Primary, UiTheme.PrimaryDark, Modes.Car, menu.CarSelection, "");
-        ModeCard(row, 0, "TRUCK", "Heavy loads and tight docks", UiTheme.Danger, UiTheme.DangerDark, Modes.Truck, menu.TruckSelection, "Finish 10 car levels");
-        ModeCard(row, 470, "BUS", "Pick up and drop off passengers", UiTheme.Accent, UiTheme.AccentDark, Modes.Bus, menu.BusSelection, "Finish 10 truck levels");
+        ModeCard(row, 0, "TRUCK", "Heavy loads and tight docks", UiTheme.Danger, UiTheme.DangerDark, Modes.Truck, () => { menu.TruckSelection(); ComingSoon("Truck"); }, "Finish 10 car levels");
+        ModeCard(row, 470, "BUS", "Pick up and drop off passengers", UiTheme.Accent, UiTheme.AccentDark, Modes.Bus, () => { menu.BusSelection(); ComingSoon("Bus"); }, "Finish 10 truck levels");
 
         Ui.Button(back, "BACK", () => canvas.Object.SetActive(false), UiButtonStyle.Secondary, "Back").At(UiAnchor.BottomLeft, 280, 96, 60, 50);
         canvas.Object.AddComponent<DefaultFocus>(f => f.Candidates = [carCard]);
@@ -158,6 +158,10 @@ public sealed class MainMenuScene : SceneDefinition
         });
         return card;
     }
+
+    /// <summary>The truck and bus cards unlock before their levels exist; say so rather than leave the press unanswered.</summary>
+    private static void ComingSoon(string mode) =>
+        PlayerNotices.Post($"{mode} levels are on their way in a coming update. Keep driving the car levels!");
 
     /// <summary>A padlock made of a ring and a body.</summary>
     private static UiRect Padlock(UiParent parent)

@@ -34,6 +34,26 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void An_unlocked_truck_card_tells_the_player_its_levels_are_still_to_come()
+    {
+        using var game = new GameProcess(screenAds: false);
+        TVL_SaveLoad.LoadProgress();
+        GameManager.Instance.Initialized = true;
+        SaveData.Instance.CarLevelsUnlocked = 10;
+        game.Open(nameof(Scenes.MainMenu));
+        TVL_MainMenu.Instance!.modeSelectionPanel!.SetActive(true);
+        game.Host.Step(2);
+        PlayerNotices.Clear();
+
+        UiPointer.Click(game.Host, "Card TRUCK");
+
+        var toast = game.Engine.FindComponent<NoticeToast>(includeInactive: true)!;
+        Assert.StartsWith("Truck levels are on their way", toast.Current?.Text ?? string.Join("|", PlayerNotices.Peek().Select(n => n.Text)));
+        Assert.False(GameManager.Instance.TruckMode);
+        Assert.Equal(nameof(Scenes.MainMenu), game.Engine.Scenes.ActiveScene);
+    }
+
+    [Fact]
     public void The_profile_stores_an_upper_case_name_and_ignores_a_picture_that_does_not_exist()
     {
         using var game = new GameProcess();
