@@ -63,7 +63,7 @@ public sealed partial class TVL_GameController
         ReleasePedals();
 
         int win = level?.winReward ?? 0;
-        Save.Coins += win;
+        Save.AddCoins(win);
         SetText(gameplay_UI.levelCompleteCoins, win.ToString());
         SetText(gameplay_UI.gameCompleteCoins, win.ToString());
         // the coins of a replay (which unlocks nothing) must survive quitting too
@@ -188,9 +188,9 @@ public sealed partial class TVL_GameController
         var level = CurrentLevel;
         if (level is null) return;
         float t = TimeBonus(level, totalMinutes, totalSeconds);
-        int k = level.isKillingIncluded ? Run.totalKills * level.perKillReward : 0;
+        long k = level.isKillingIncluded ? (long)Run.totalKills * level.perKillReward : 0;
         int o = level.isObjecttiveIncluded ? Run.objectivesAchieved * level.perObjectiveReward : 0;
-        Save.Coins += k + (int)(t + o);
+        Save.AddCoins(k + (long)Math.Clamp(t + o, int.MinValue, int.MaxValue));
         float shown = ((level.winReward + t) + o) + k;
         var text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
         SetText(gameplay_UI.levelCompleteCoins, text);
@@ -256,20 +256,20 @@ public sealed partial class TVL_GameController
         if (!isLevelcompleted || _coinsDoubled) return;
         _coinsDoubled = true;
         int win = CurrentLevel?.winReward ?? 0;
-        Save.Coins += win;
+        Save.AddCoins(win);
         SetText(gameplay_UI.levelCompleteCoins, (2 * win).ToString());
         SetText(gameplay_UI.gameCompleteCoins, (2 * win).ToString());
         if (Run.BusMode && (uint)currentLevel < (uint)bus_Level_Props.Length)
         {
             int bus = bus_Level_Props[currentLevel].winReward;
-            Save.Coins += bus;
+            Save.AddCoins(bus);
             SetText(gameplay_UI.levelCompleteCoins, (2 * bus).ToString());
             SetText(gameplay_UI.gameCompleteCoins, (2 * bus).ToString());
         }
         if (Run.TruckMode && (uint)currentLevel < (uint)truck_Level_Props.Length)
         {
             int truck = truck_Level_Props[currentLevel].winReward;
-            Save.Coins += truck;
+            Save.AddCoins(truck);
             SetText(gameplay_UI.levelCompleteCoins, (2 * truck).ToString());
             SetText(gameplay_UI.gameCompleteCoins, (2 * truck).ToString());
         }
