@@ -11,7 +11,8 @@ internal static class TimeCap
         {
             try { result = work(); }
             catch (Exception e) { error = e; }
-        }) { IsBackground = true, Name = "time-capped " + what };
+        })
+        { IsBackground = true, Name = "time-capped " + what };
         thread.Start();
         Assert.True(thread.Join(limit), $"{what} did not return within {limit.TotalSeconds:0.#} s");
         if (error is not null) throw new Xunit.Sdk.XunitException($"{what} threw {error.GetType().Name}: {error}");
