@@ -1,11 +1,12 @@
 using System.Numerics;
+using Zandrivo.Game.Garage;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Vehicles;
 
-namespace Zandrivo.Platform.Tests.Vehicles;
+namespace Zandrivo.Game.Tests.Vehicles;
 
 public class VehicleControllerTests
 {
