@@ -45,8 +45,8 @@ public static class LevelLaunch
     }
 
     /// <summary>
-    /// Loads level <paramref name="number"/> on <paramref name="host"/> and runs it until its completion or failure
-    /// panel is up, or <paramref name="maxGameSeconds"/> of game time have passed.
+    /// Loads level <paramref name="number"/> on <paramref name="host"/> and runs it until the level controller has shown
+    /// its end (completion or failure), or <paramref name="maxGameSeconds"/> of game time have passed.
     /// </summary>
     public static LevelOutcome Play(HeadlessHost host, int number, bool autoplay = true, float maxGameSeconds = 300f)
     {
@@ -69,9 +69,7 @@ public static class LevelLaunch
         {
             host.Step();
             if (double.IsNaN(endGame) && (gc.isLevelcompleted || gc.isLevelFailed)) endGame = clock.GameTime;
-            bool panel = gc.gameplay_UI.levelCompletePanel is { ActiveSelf: true } || gc.gameplay_UI.gameCompletePanel is { ActiveSelf: true }
-                || gc.gameplay_UI.levelFailPanel is { ActiveSelf: true };
-            if (panel) break;
+            if (gc.EndShown) break;
             if (double.IsNaN(endGame) && clock.GameTime - startGame > maxGameSeconds) break;
             if (clock.RealTime - startReal > maxGameSeconds * 4) break;
         }
