@@ -27,6 +27,9 @@ public sealed class SpiningWheel : Component
     public SceneObject? carImg, coinsImg;
     public UiText? rewardInfo;
 
+    /// <summary>The prize vehicle's slice label: it says so once the vehicle is owned (and the wheel no longer stops there).</summary>
+    public UiText? prizeVehicleLabel;
+
     public bool startSpinning;
     public int totalRotations;
     public int finalAngle;
@@ -74,7 +77,11 @@ public sealed class SpiningWheel : Component
         return players.Count <= PrizeVehicleIndex || players[PrizeVehicleIndex] is not { isLocked: true };
     }
 
-    protected override void OnEnable() => spinBtn?.SetActive(true);
+    protected override void OnEnable()
+    {
+        spinBtn?.SetActive(true);
+        if (prizeVehicleLabel is not null) prizeVehicleLabel.Text = PrizeVehicleOwned() ? "OWNED" : "CAR";
+    }
 
     /// <summary>Starts a spin and hides the spin button. A spin already under way carries on and this one is ignored.</summary>
     public void SpinNow()

@@ -95,9 +95,13 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
 
     public void ShowDailyRewardsPanel(bool forceShow)
     {
-        InitDailyRewards();
+        // an inactive calendar refreshes itself as it is shown
+        if (IsActiveAndEnabled) InitDailyRewards();
         if (forceShow) dailyRewardsPanel?.SetActive(true);
     }
+
+    /// <summary>True when a day has passed since the last claim (the menu's reward button shows a mark).</summary>
+    public static bool RewardDue() => Now() - Saved.LastClaimTime >= TimeSpan.FromDays(1);
 
     /// <summary>Opens the calendar when a reward is due (the profile confirmation asks this).</summary>
     public void ShowIfDue()
