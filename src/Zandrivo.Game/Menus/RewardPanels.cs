@@ -140,7 +140,7 @@ internal static class RewardPanels
     }
 
     /// <summary>A green offer button with a small "video" tag: what a rewarded video pays for.</summary>
-    private static UiButton VideoButton(UiParent parent, string label, string name)
+    public static UiButton VideoButton(UiParent parent, string label, string name)
     {
         var button = Ui.Button(parent, label, null, UiButtonStyle.Success, name);
         button.Rect!.Fill();
