@@ -8,15 +8,19 @@ namespace Zandrivo.Game.Level;
 public enum LevelResult { Completed, Failed, Unfinished, NotStarted }
 
 /// <summary>The outcome of a level run: how it ended, the coin balance after it and the game time it took.</summary>
-public readonly record struct LevelOutcome(int Level, LevelResult Result, int Coins, int CoinsWon, double GameSeconds, string? Problem = null)
+public readonly record struct LevelOutcome(int Level, LevelResult Result, int Coins, int CoinsWon, double GameSeconds, string? Problem = null,
+    ParkingGrade? Parking = null)
 {
     /// <summary>The one line the headless game prints.</summary>
     public override string ToString() => Result switch
     {
         LevelResult.NotStarted => $"level {Level}: not started: {Problem}",
         _ => string.Create(CultureInfo.InvariantCulture,
-            $"level {Level}: {Result.ToString().ToLowerInvariant()}, coins {Coins} (+{CoinsWon}), game time {GameSeconds:0.0} s"),
+            $"level {Level}: {Result.ToString().ToLowerInvariant()}, coins {Coins} (+{CoinsWon}), game time {GameSeconds:0.0} s{ParkingText}"),
     };
+
+    private string ParkingText => Parking is not { } p ? "" : string.Create(CultureInfo.InvariantCulture,
+        $", parking {p.Accuracy}% {ParkingGrade.Name(p.Medal).ToLowerInvariant()} ({p.AngleOff:0.0}° off, {p.OffCentre:0.00} m from centre, {p.Hits} hits{(p.Missed.Length > 0 ? "; missed: " + p.Missed : "")})");
 }
 
 /// <summary>
@@ -72,6 +76,6 @@ public static class LevelLaunch
         var result = gc.isLevelcompleted ? LevelResult.Completed : gc.isLevelFailed ? LevelResult.Failed : LevelResult.Unfinished;
         double took = (double.IsNaN(endGame) ? clock.GameTime : endGame) - startGame;
         int coins = SaveData.Instance.Coins;
-        return new LevelOutcome(number, result, coins, coins - coinsBefore, took);
+        return new LevelOutcome(number, result, coins, coins - coinsBefore, took, Parking: LevelParking.Grade(host.Engine));
     }
 }
