@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Triggers;
@@ -26,7 +27,7 @@ internal static class GamePlayVehicles
             root.SetActive(false);
             var record = (uint)i < (uint)SaveData.Instance.CarPlayers.Count ? SaveData.Instance.CarPlayers[i] : null;
             var colour = record is { colorChanged: 1 } ? record.bodyColor : entry.FactoryColour;
-            VehicleFactory.Build(root, entry.Preset, entry.Look, player: true, colour: colour);
+            VehicleFactory.Build(root, entry.Preset, player: true, colour: colour);
             if (record is not null) FitWheels(root, record.selectedWheelIndex);
             if (i == selected) FitPaint(engine, root, entry);
             root.Tag = Tags.playerTag;
