@@ -60,8 +60,8 @@ public class RoadThroughTheGameTests
                 return level.isLevelcompleted || level.isLevelFailed;
             }, 60 * 240);
             Assert.True(done && level.isLevelcompleted, "the autopilot did not complete level 1");
-            Assert.True(host.StepUntil(() => FindActive(host, "LEVELS") is not null, 60 * 10));
-            UiPointer.Click(host, "LEVELS");
+            Assert.True(host.StepUntil(() => FindActive(host, "LEVEL MAP") is not null, 60 * 10));
+            UiPointer.Click(host, "LEVEL MAP");
             Assert.True(first.StepUntilScene(nameof(Scenes.LevelSelection), 10));
 
             map = TVL_LevelSelection.instance!;
