@@ -47,11 +47,11 @@ public class RoadWithoutTheMouseTests
         public TVL_GameController DriveToTheEnd()
         {
             var level = TVL_GameController.instance!;
-            Assert.True(game.Host.StepUntil(() =>
+            game.Host.StepUntil(() =>
             {
                 if (level.gameplay_UI.instructionPanel is { ActiveSelf: true }) Confirm();
                 return level.isLevelcompleted || level.isLevelFailed;
-            }, 60 * 240), "the level did not end");
+            }, "the end of the level", 60 * 240);
             return level;
         }
     }
@@ -92,16 +92,16 @@ public class RoadWithoutTheMouseTests
             var first = player.DriveToTheEnd();
             Assert.True(first.isLevelcompleted, "the autopilot did not complete level 1");
 
-            Assert.True(game.Host.StepUntil(() => first.gameplay_UI.levelCompletePanel is { ActiveSelf: true }, 60 * 10));
+            game.Host.StepUntil(() => first.gameplay_UI.levelCompletePanel is { ActiveSelf: true }, "the first completion panel", 60 * 10);
             game.Host.StepSeconds(3.5f);
             player.CloseAdverts();
             player.Confirm(); // NEXT
-            Assert.True(game.Host.StepUntil(() => TVL_GameController.instance is { } next && next != first && next.currentLevel == 1, 60 * 10));
+            game.Host.StepUntil(() => TVL_GameController.instance is { } next && next != first && next.currentLevel == 1, "the second level", 60 * 10);
             game.Host.Step();
 
             var second = player.DriveToTheEnd();
             Assert.True(second.isLevelcompleted, "the autopilot did not complete level 2");
-            Assert.True(game.Host.StepUntil(() => second.gameplay_UI.levelCompletePanel is { ActiveSelf: true }, 60 * 10));
+            game.Host.StepUntil(() => second.gameplay_UI.levelCompletePanel is { ActiveSelf: true }, "the second completion panel", 60 * 10);
             Assert.Equal(3, SaveData.Instance.levels);
         }
         finally
