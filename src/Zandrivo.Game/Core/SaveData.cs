@@ -9,7 +9,6 @@ namespace Zandrivo.Game.Core;
 /// </summary>
 public sealed class SaveData
 {
-    public const int MaxLevels = 30;
     public const int LastTutorialPhase = 7;
     public const string DefaultPlayerName = "PLAYER NAME";
 
@@ -97,7 +96,7 @@ public sealed class SaveData
     internal void Normalise()
     {
         Coins = Math.Max(0, Coins);
-        levels = Math.Clamp(levels, 1, MaxLevels);
+        levels = Math.Clamp(levels, 1, GameInfo.CarLevels);
         GamePlayTutorialPhase = Math.Clamp(GamePlayTutorialPhase, 1, LastTutorialPhase);
         PlayerName ??= "";
         hashOfSaveData ??= "";

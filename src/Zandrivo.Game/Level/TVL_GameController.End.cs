@@ -11,6 +11,9 @@ public sealed partial class TVL_GameController
 {
     private bool _coinsDoubled;
     private int _coinsWon;
+
+    /// <summary>True once the level's end is on the screen (the completion, game-completion or failure panel): its outcome is final.</summary>
+    public bool EndShown { get; private set; }
     private readonly Random _random = new();
 
     /// <summary>Counts one objective; completes the level once its objectives are done.</summary>
@@ -90,9 +93,10 @@ public sealed partial class TVL_GameController
         yield return Wait.RealSeconds(1f);
         StartRoutine(PlayStarSound());
 
-        CompletePanel(car_Level_Props, Save.levels, 29, "carmode_gameplay_");
+        CompletePanel(car_Level_Props, Save.levels, GameInfo.CarLevels - 1, "carmode_gameplay_");
         if (Run.BusMode) CompletePanel(bus_Level_Props, Save.BusLevelsUnlocked, 20, "busmode_gameplay_");
         if (Run.TruckMode) CompletePanel(truck_Level_Props, Save.TruckLevelsUnlocked, 20, "truckmode_gameplay_");
+        EndShown = true;
 
         var coins = Save.Coins.ToString();
         SetText(gameplay_UI.totalCoins1, coins);
@@ -143,7 +147,7 @@ public sealed partial class TVL_GameController
     /// <summary>Unlocks the next level when the one just played was the highest unlocked one.</summary>
     public void UpdateLevel()
     {
-        if (Save.levels >= SaveData.MaxLevels) return;
+        if (Save.levels >= GameInfo.CarLevels) return;
         if (Run.currentLevel + 1 >= Save.levels)
         {
             Log.Debug("Level Updated");
@@ -177,6 +181,7 @@ public sealed partial class TVL_GameController
         soundProps.bgMusic?.Stop();
         Play(soundProps.loseSFX);
         Show(gameplay_UI.levelFailPanel);
+        EndShown = true;
         Clock.TimeScale = 0f;
         SetListenerPaused(true);
         SetText(gameplay_UI.totalCoins2, Save.Coins.ToString());
