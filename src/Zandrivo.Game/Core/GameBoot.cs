@@ -58,6 +58,9 @@ public static class GameBoot
         Log.Debug($"game set up: data in {TVL_SaveLoad.DataFolder}, scenes: {string.Join(", ", engine.Scenes.Names)}");
     }
 
+    /// <summary>The names of the game's own scenes (what --scene accepts besides the desktop's extras).</summary>
+    public static IEnumerable<string> FindSceneNames() => FindScenes().Select(s => s.Name);
+
     /// <summary>Every concrete <see cref="SceneDefinition"/> of the game with a parameterless constructor, so a new scene needs no list to edit.</summary>
     internal static IEnumerable<SceneDefinition> FindScenes()
     {

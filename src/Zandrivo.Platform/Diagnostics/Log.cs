@@ -26,7 +26,7 @@ public static class Log
     private static readonly Dictionary<string, int> Copies = new(StringComparer.Ordinal);
     private static StreamWriter? _file;
     private static string? _filePath;
-    private static bool _consoleBroken;
+    private static readonly HashSet<TextWriter> BrokenConsoles = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Lines at or above this level reach the console; all lines reach the file.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Debug;
@@ -133,16 +133,16 @@ public static class Log
 
     private static void ToConsole(LogLevel level, string text)
     {
-        if (_consoleBroken) return;
+        var writer = level == LogLevel.Debug && !ConsoleToStandardError ? Console.Out : Console.Error;
+        if (BrokenConsoles.Contains(writer)) return;
         try
         {
-            var writer = level == LogLevel.Debug && !ConsoleToStandardError ? Console.Out : Console.Error;
             writer.WriteLine(level == LogLevel.Debug ? text : $"[{level.ToString().ToLowerInvariant()}] {text}");
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
         {
             // a closed or full console: the game goes on, with the log file
-            _consoleBroken = true;
+            BrokenConsoles.Add(writer);
         }
     }
 
