@@ -7,6 +7,7 @@ using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Services;
 
 namespace Zandrivo.Desktop.Hosting;
 
@@ -83,7 +84,9 @@ internal sealed class DesktopHost
 
         try
         {
-            engine.Scenes.LoadImmediately(GameLaunch.Boot(engine, _options));
+            var first = GameLaunch.Boot(engine, _options);
+            if (engine.Services.Find<LocalNotifications>() is { } reminders) reminders.Deliver = DesktopNotifier.Find();
+            engine.Scenes.LoadImmediately(first);
         }
         catch (LaunchException e)
         {

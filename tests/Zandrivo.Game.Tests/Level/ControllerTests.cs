@@ -411,7 +411,7 @@ public class ControlTests : LevelFixture
         var gc = Start(level, Props(), Props(), Props());
         gc.MainMenu();
         Assert.Equal(after, SaveData.Instance.GamePlayTutorialPhase);
-        Host.StepUntil(() => Engine.Scenes.ActiveScene == scene, 300);
+        Host.StepUntil(() => Engine.Scenes.ActiveScene == scene, $"scene {scene}", 300);
         Assert.Equal(scene, Engine.Scenes.ActiveScene);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
@@ -242,7 +243,7 @@ internal static class GamePlayHud
 
     private static void CompletePanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Complete Panel", "LEVEL COMPLETE!", UiTheme.Success, 940, 760);
+        var (card, body) = Dialog(canvas, "Complete Panel", "LEVEL COMPLETE!", UiTheme.Success, 940, 860);
         Stars(body);
         var won = Ui.Rect(body, "Coins Won").At(UiAnchor.Top, 560, 110, 0, -200);
         Ui.Image(won, HudArt.Coin, UiTheme.Gold, "Coin").At(UiAnchor.Left, 86, 86, 70, 0);
@@ -252,6 +253,7 @@ internal static class GamePlayHud
         gc.gameplay_UI.levelCompleteCoins = coins;
         gc.gameplay_UI.totalCoins1 = Balance(body, -318);
         gc.gameplay_UI.levelCompleteCol = Info(body, -372, "Hits taken");
+        OfferRow.Add(body, -430, Rewarded_Videos_Properties.RewardType.coinsBoost, "DOUBLE COINS", "Double Coins Offer");
         var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
         Ui.Stack(buttons, UiAxis.Horizontal, 24);
         Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Secondary), 240, 112);
@@ -282,12 +284,13 @@ internal static class GamePlayHud
 
     private static void FailPanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Fail Panel", "LEVEL FAILED", UiTheme.Danger, 860, 640);
+        var (card, body) = Dialog(canvas, "Fail Panel", "LEVEL FAILED", UiTheme.Danger, 860, 760);
         var sad = Ui.Text(body, "So close! Give it another go.", UiTheme.BodySize, UiTheme.TextMuted).At(UiAnchor.Top, 760, 70, 0, -40);
         sad.BestFit = true;
         // the failure shows the level's hit allowance (a time-out with no bumps still shows it), so it is labelled as such
         gc.gameplay_UI.levelFailCol = Info(body, -140, "Hits allowed", big: true);
         gc.gameplay_UI.totalCoins2 = Balance(body, -240);
+        OfferRow.Add(body, -330, Rewarded_Videos_Properties.RewardType.skipLevel, "SKIP LEVEL", "Skip Level Offer");
         var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
         Ui.Stack(buttons, UiAxis.Horizontal, 24);
         Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Success), 300, 112);
