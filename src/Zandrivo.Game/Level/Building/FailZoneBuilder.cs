@@ -53,6 +53,6 @@ internal static class FailZoneBuilder
         float top = -0.7f;
         trigger.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);
         trigger.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(f.size[0], top - bottom, f.size[1]); });
-        trigger.AddComponent<LevelFailTrigger>();
+        trigger.AddComponent<LevelFailTrigger>(t => t.Reason = water ? FailReasons.Water : FailReasons.Drop);
     }
 }
