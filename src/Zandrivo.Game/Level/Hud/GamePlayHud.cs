@@ -121,6 +121,8 @@ internal static class GamePlayHud
         FailPanel(canvas, gc);
         DialoguePopup(canvas, gc);
         LoadingPanel(canvas, gc);
+        Speedometer.Build(hud);
+        ParkingReadout.Build(hud);
         return SensorWarning(hud);
     }
 
