@@ -1,3 +1,4 @@
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Rendering;
 
 namespace Zandrivo.Desktop.Art;

@@ -51,7 +51,7 @@ internal sealed class DesktopHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(shooting ? 0 : refresh is >= 30 and <= 360 ? refresh : 60);
 
-        var audio = new RaylibAudio(tryDevice: !shooting);
+        var audio = new RaylibAudio();
         var input = new RaylibInput();
         var engine = EngineSetup.Create(new EngineOptions
         {
@@ -62,6 +62,7 @@ internal sealed class DesktopHost
             ScreenHeight = Raylib.GetScreenHeight(),
             WriteLogFile = true,
         });
+        audio.Open(tryDevice: !shooting);
         var device = engine.Services.Get<DeviceInfo>();
         engine.Urls.Launcher = UrlOpener.SystemBrowser;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Zandrivo.Desktop.Art;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Camera = Zandrivo.Platform.Rendering.Camera;

@@ -91,8 +91,16 @@ public sealed class BayData
     public float width = 3.2f;
     public float length = 6f;
 
-    /// <summary>The bay the player must park in: painted yellow and lit.</summary>
+    /// <summary>The bay the player must park in: lit, and judged. A "Finish" zone inside it only counts once the car is
+    /// parked: wholly inside the lines, stopped, and within <see cref="angleTolerance"/> of the bay's line.</summary>
     public bool target;
+
+    /// <summary>Degrees of skew a parked car may have and still count (generous early on, tight later).</summary>
+    public float angleTolerance = 10f;
+
+    /// <summary>The bay is backed into: the car's rear goes in first, in reverse; its nose ends up facing <see cref="yaw"/>
+    /// as in any bay.</summary>
+    public bool reverse;
 }
 
 public enum HurdleKind { Cone, Barrier, Drum, ParkedCar, Crate }

@@ -174,6 +174,7 @@ public static class LevelFileReader
             Ground($"bays[{i}].at", l.bays[i].at);
             Angle($"bays[{i}].yaw", l.bays[i].yaw);
             if (!(l.bays[i].width > 0) || !(l.bays[i].length > 0)) Fail($"bays[{i}].width", "width and length must be above 0");
+            if (!(l.bays[i].angleTolerance is > 0 and <= 45)) Fail($"bays[{i}].angleTolerance", "must lie above 0 and at most 45 degrees");
         }
         for (int i = 0; i < l.hurdles.Count; i++)
         {

@@ -99,8 +99,16 @@ public sealed partial class TVL_GameController
         var coins = Save.Coins.ToString();
         SetText(gameplay_UI.totalCoins1, coins);
         SetText(gameplay_UI.totalCoins3, coins);
+        // the advert waits for the jingle and the three chimes (a few real seconds at most) instead of cutting them off
+        double heard = Clock.RealTime;
+        yield return Wait.Until(() => !JinglePlaying() || Clock.RealTime - heard > 3.0);
         ShowAds();
     }
+
+    private bool _chiming;
+
+    private bool JinglePlaying() =>
+        _chiming || soundProps.startSFX is { IsPlaying: true } || soundProps.winSFX is { IsPlaying: true };
 
     private void CompletePanel(Gameplay_Level_Props[] table, int unlocked, int lastUnlocked, string prefix)
     {
@@ -123,6 +131,7 @@ public sealed partial class TVL_GameController
     public IEnumerator PlayStarSound()
     {
         var star = soundProps.startSFX;
+        _chiming = true;
         Play(star);
         yield return Wait.RealSeconds(0.4f);
         if (star is not null) star.Pitch = 1.4f;
@@ -130,6 +139,7 @@ public sealed partial class TVL_GameController
         yield return Wait.RealSeconds(0.4f);
         if (star is not null) star.Pitch = 1.8f;
         Play(star);
+        _chiming = false;
     }
 
     /// <summary>Unlocks the next level when the one just played was the highest unlocked one.</summary>

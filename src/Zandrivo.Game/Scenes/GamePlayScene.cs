@@ -2,6 +2,8 @@ using System.Numerics;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Level;
+using Zandrivo.Game.Level.Building;
+using Zandrivo.Game.Level.Hud;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Diagnostics;
@@ -82,7 +84,7 @@ public sealed class GamePlayScene : SceneDefinition
         for (int i = 0; i < _levels.Count; i++)
         {
             // the other levels' roots are removed as the level starts, so their contents are never built
-            var root = i == chosen ? GamePlayLevelBuilder.Build(engine, _levels[i]) : GamePlayLevelBuilder.Placeholder(engine, _levels[i]);
+            var root = i == chosen ? LevelBuilder.Build(engine, _levels[i]) : LevelBuilder.Placeholder(engine, _levels[i]);
             var props = _levels[i].props.Clone();
             props.gameLevel = root;
             props.spawnPoint = root.FindChild("Start")?.Transform;
@@ -101,7 +103,7 @@ public sealed class GamePlayScene : SceneDefinition
             c.GameLooseDelay = 1.5f;
             c.finalDialogues = Dialogues();
         });
-        Sounds(engine, gc);
+        Sounds(engine, gc, LevelMusic.ClipFor(_levels[chosen].place, chosen + 1, SaveData.MaxLevels));
         var player = cars[Math.Clamp(run.selectedCar, 0, cars.Length - 1)]!;
         GamePlayCameras.Build(engine, gc, player, MirrorTexture);
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
@@ -118,7 +120,7 @@ public sealed class GamePlayScene : SceneDefinition
         new() { Dialogue = "That's how a pro does it!", MyClip = ClipIds.Win },
     ];
 
-    private static void Sounds(Engine engine, TVL_GameController gc)
+    private static void Sounds(Engine engine, TVL_GameController gc, string music)
     {
         var holder = engine.Create("Level Sounds");
         AudioSource Source(string name, string clip, bool loop = false, bool playNow = false, AudioChannel channel = AudioChannel.Effects, float volume = 1f)
@@ -128,15 +130,16 @@ public sealed class GamePlayScene : SceneDefinition
         }
         gc.soundProps = new GamePlay_Sounds
         {
-            bgMusic = Source("Music", ClipIds.Music, loop: true, playNow: true, channel: AudioChannel.Music, volume: 0.55f),
-            winSFX = Source("Win", ClipIds.Win),
-            loseSFX = Source("Lose", ClipIds.Lose),
-            countDownSFX = Source("Tick", ClipIds.Tick, volume: 0.6f),
-            startSFX = Source("Star", ClipIds.Star),
+            bgMusic = Source("Music", music, loop: true, playNow: true, channel: AudioChannel.Music, volume: 0.55f),
+            // jingles, chimes and the clock's tick play on through the pause and adverts
+            winSFX = Source("Win", ClipIds.Win, channel: AudioChannel.Interface),
+            loseSFX = Source("Lose", ClipIds.Lose, channel: AudioChannel.Interface),
+            countDownSFX = Source("Tick", ClipIds.Tick, channel: AudioChannel.Interface, volume: 0.6f),
+            startSFX = Source("Star", ClipIds.Star, channel: AudioChannel.Interface),
             indicatorSFX = Source("Sensor Beep", ClipIds.Beep, loop: true, volume: 0.7f),
         };
         gc.hitSound = Source("Hit", ClipIds.Crash);
-        gc.DialgouAudioSource = Source("Dialogue", ClipIds.Win, volume: 0f);
+        gc.DialgouAudioSource = Source("Dialogue", ClipIds.Win, channel: AudioChannel.Interface, volume: 0f);
     }
 
     /// <summary>How many car levels the game ships (the level map is built for 30; the rest come later).</summary>

@@ -30,7 +30,7 @@ public sealed class LevelSelectionScene : SceneDefinition
             l.PlayableLevels = LevelCount;
             l.currentLevelSprite = new MenuPicture(UiTheme.Gold, UiTheme.AccentDark);
         });
-        var click = canvas.Object.AddComponent<AudioSource>(a => { a.Clip = ClipIds.Click; a.PlayOnAwake = false; });
+        var click = canvas.Object.AddComponent<AudioSource>(a => { a.Clip = ClipIds.Click; a.PlayOnAwake = false; a.Channel = AudioChannel.Interface; });
         map.ButtonClick = click;
 
         canvas.Object.AddComponent<DefaultFocus>(f => f.Choose = () =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Menus;
@@ -80,7 +81,7 @@ public sealed class MainMenuScene : SceneDefinition
         column.PinTo(new Vector2(0, 0.5f), new Vector2(640, 690), new Vector2(110, 6));
         MenuKit.Heading(column, "ZANDRIVO", UiTheme.TitleSize + 24, UiTheme.Gold).FillTop(130);
         Ui.Text(column, "Drive, park and deliver across 30 levels", UiTheme.SmallSize, UiTheme.TextMuted, name: "Tagline").FillTop(48, 128);
-        var appear = column.Object.AddComponent<AudioSource>(a => { a.Clip = ClipIds.Click; a.PlayOnAwake = false; a.Volume = 0.5f; });
+        var appear = column.Object.AddComponent<AudioSource>(a => { a.Clip = ClipIds.Click; a.PlayOnAwake = false; a.Volume = 0.5f; a.Channel = AudioChannel.Interface; });
         var cue = column.Object.AddComponent<MainMenuAnimationSound>(m => m.appearSound = appear);
         column.Object.AddComponent<SlideIn>(m => m.Appeared = cue);
         var play = Ui.Button(column, "PLAY", menu.PlayBtn, UiButtonStyle.Success, "Play").At(UiAnchor.Top, 560, 136, 0, -210);

@@ -172,8 +172,8 @@ public sealed class RenderTarget(string id, int width, int height)
     public int Height { get; } = Math.Clamp(height, 1, 4096);
 }
 
-/// <summary>The engine's textures by id: painted textures and camera targets. Built-in ids (<see cref="TextureIds"/>)
-/// need no entry: the desktop generates them.</summary>
+/// <summary>The engine's textures by id: painted textures and camera targets. The textures the desktop generates
+/// at start need no entry here.</summary>
 public sealed class TextureRegistry
 {
     private readonly Dictionary<string, PaintTexture> _painted = new(StringComparer.Ordinal);
@@ -201,7 +201,7 @@ public sealed class TextureRegistry
     public PaintTexture? FindPainted(string id) => _painted.GetValueOrDefault(id);
     public RenderTarget? FindTarget(string id) => _targets.GetValueOrDefault(id);
 
-    public bool Contains(string id) => _painted.ContainsKey(id) || _targets.ContainsKey(id) || TextureIds.IsBuiltIn(id);
+    public bool Contains(string id) => _painted.ContainsKey(id) || _targets.ContainsKey(id);
 
     public bool Remove(string id) => _painted.Remove(id) | _targets.Remove(id);
 }

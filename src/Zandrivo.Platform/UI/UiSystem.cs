@@ -110,7 +110,7 @@ public sealed class UiSystem : IEngineSystem
     public void PlaySound(string clip)
     {
         if (SoundPlayer is { } play) { play(clip); return; }
-        _engine.Services.Find<AudioSystem>()?.PlayOneShot(clip);
+        _engine.Services.Find<AudioSystem>()?.PlayOneShot(clip, channel: AudioChannel.Interface);
     }
 
     /// <summary>Gives a control the focus (null clears it); <paramref name="visible"/> shows it as from the keyboard.</summary>

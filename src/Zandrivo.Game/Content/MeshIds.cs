@@ -1,0 +1,112 @@
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Vehicles;
+
+namespace Zandrivo.Game.Content;
+
+/// <summary>
+/// The procedural meshes the desktop builds once at start and shares between all renderers that name them.
+/// <para>Size convention: primitives and props are <b>unit-sized</b> and take their size from the transform's
+/// scale. Props that stand on the ground (cone, tree, lamp post, building, barrier, person) have their origin at the
+/// centre of their base (y = 0 is the ground); flat things (plane, road, parking line, arrow) lie in the XZ plane at
+/// y = 0 and face +Y; the rest are centred on their origin. Things with a front face +Z.</para>
+/// <para>Vehicle bodies are the exception: they are modelled at their <b>real size in metres</b> (see
+/// <see cref="VehicleShape"/>), drawn at scale 1, origin on the ground under the middle of the wheelbase, facing +Z.
+/// Wheels are separate objects (so the vehicle can spin and steer them) using one of <see cref="WheelStyles"/>.
+/// A body's paint takes <see cref="MeshRenderer.Texture"/> (a painted texture, decals) by a side view: u runs along
+/// the length from the rear (0) to the front (1), v from the roof (0) down to the ground (1); both sides share it.</para>
+/// </summary>
+public static class MeshIds
+{
+    // ---- primitives (unit-sized, centred) ----
+    /// <summary>1 x 1 x 1 box, centred.</summary>
+    public const string Cube = "cube";
+    /// <summary>Sphere of diameter 1, centred.</summary>
+    public const string Sphere = "sphere";
+    /// <summary>Cylinder of diameter 1 and height 1 along Y, centred.</summary>
+    public const string Cylinder = "cylinder";
+    /// <summary>1 x 1 square in XZ facing +Y, centred. Scale X and Z; use <see cref="MeshRenderer.TextureTiling"/> for textures.</summary>
+    public const string Plane = "plane";
+    /// <summary>Wedge 1 x 1 x 1: the floor at y = 0, rising from 0 at z = -0.5 to 1 at z = +0.5 (truck and carrier ramps).</summary>
+    public const string Ramp = "ramp";
+    /// <summary>Flat ring (torus) of outer diameter 1 in XY, facing +Z, centred (checkpoint hoops).</summary>
+    public const string Ring = "ring";
+
+    // ---- road pieces (flat, unit, scaled; markings keep their size whatever the scale) ----
+    /// <summary>A road strip 1 wide (X) and 1 long (Z) at y = 0 with edge lines and a dashed centre line.
+    /// Scale X to the road's width and Z to its length: the dashes repeat every 6 m of length.</summary>
+    public const string Road = "road";
+    /// <summary>A kerb stone row 1 wide, 1 high, 1 long (Z), base at y = 0, painted in alternating red and white
+    /// blocks every metre of length. Typical scale (0.3, 0.15, length).</summary>
+    public const string Kerb = "kerb";
+    /// <summary>A painted ground stripe 1 x 1 in XZ, slightly above y = 0 so it never fights with the ground.
+    /// Typical scale (0.12, 1, 5) for a bay line.</summary>
+    public const string ParkingLine = "parking_line";
+    /// <summary>A thick guidance arrow 1 long (pointing +Z), 1 wide and 0.15 thick, lying on y = 0.
+    /// Rotate it to stand; give it an emission to glow.</summary>
+    public const string Arrow = "arrow";
+
+    // ---- props (unit-sized, base at y = 0) ----
+    /// <summary>Traffic cone 1 high (typical scale 0.7): body in <see cref="MeshRenderer.Colour"/> (orange by default), white band, black foot.</summary>
+    public const string Cone = "cone";
+    /// <summary>Road barrier 1 long (X), 1 high, 1 deep (Z), base at y = 0: red and white stripes. Typical scale (2, 1, 0.4).</summary>
+    public const string Barrier = "barrier";
+    /// <summary>Building box 1 x 1 x 1, base at y = 0, walls in <see cref="MeshRenderer.Colour"/> with windows one
+    /// floor (3 m) high and a flat roof. Scale to its size in metres: windows keep their size.</summary>
+    public const string Building = "building";
+    /// <summary>Tree 1 high (typical scale 5 to 8): trunk and round leafy crown.</summary>
+    public const string Tree = "tree";
+    /// <summary>Street lamp 1 high (typical scale 6), its arm and glowing head towards +Z. Add a <see cref="PointLight"/>
+    /// at the head (0, 0.97, 0.33 times the scale) for light on the ground.</summary>
+    public const string LampPost = "lamp_post";
+    /// <summary>A standing person 1 high (typical scale 1.75), facing +Z: passengers. Shirt in <see cref="MeshRenderer.Colour"/>.</summary>
+    public const string Person = "person";
+    /// <summary>A coin of diameter 1 standing in XY (facing +Z), gold.</summary>
+    public const string Coin = "coin";
+
+    /// <summary>The default wheel: diameter 1 and width 1 along X, centred on the axle; tyre, rim and spokes.
+    /// Scale (width, diameter, diameter), e.g. (0.24, 0.66, 0.66). Spin about X.</summary>
+    public const string Wheel = "wheel";
+
+    /// <summary>Wheel looks for the garage; all follow the size rule of <see cref="Wheel"/>.</summary>
+    public static readonly string[] WheelStyles = [Wheel, "wheel.sport", "wheel.steel", "wheel.classic", "wheel.offroad"];
+
+    // ---- vehicle bodies (real size) ----
+    public const string Hatchback = "vehicle.hatchback";
+    public const string Sedan = "vehicle.sedan";
+    public const string Suv = "vehicle.suv";
+    public const string Sports = "vehicle.sports";
+    public const string Pickup = "vehicle.pickup";
+    public const string Van = "vehicle.van";
+    public const string Taxi = "vehicle.taxi";
+    public const string Police = "vehicle.police";
+    public const string Bus = "vehicle.bus";
+    public const string Truck = "vehicle.truck";
+    /// <summary>A car-carrier lorry with an open two-deck trailer (transport levels); real size, rides on its own wheels.</summary>
+    public const string Carrier = "vehicle.carrier";
+
+    /// <summary>Every vehicle body id with its measurements.</summary>
+    public static readonly IReadOnlyDictionary<string, VehicleShape> Vehicles = new Dictionary<string, VehicleShape>(StringComparer.Ordinal)
+    {
+        [Hatchback] = new(Length: 3.9f, Width: 1.75f, Height: 1.48f, WheelBase: 2.45f, Track: 1.5f, WheelRadius: 0.31f, WheelWidth: 0.21f, CabinStart: 0.04f, CabinEnd: 0.64f),
+        [Sedan] = new(Length: 4.6f, Width: 1.8f, Height: 1.42f, WheelBase: 2.75f, Track: 1.55f, WheelRadius: 0.32f, WheelWidth: 0.22f, CabinStart: 0.25f, CabinEnd: 0.7f),
+        [Suv] = new(Length: 4.6f, Width: 1.9f, Height: 1.75f, WheelBase: 2.8f, Track: 1.62f, WheelRadius: 0.37f, WheelWidth: 0.25f, CabinStart: 0.04f, CabinEnd: 0.68f),
+        [Sports] = new(Length: 4.4f, Width: 1.92f, Height: 1.18f, WheelBase: 2.6f, Track: 1.62f, WheelRadius: 0.33f, WheelWidth: 0.27f, CabinStart: 0.3f, CabinEnd: 0.68f),
+        [Pickup] = new(Length: 5.2f, Width: 1.95f, Height: 1.8f, WheelBase: 3.2f, Track: 1.65f, WheelRadius: 0.38f, WheelWidth: 0.26f, CabinStart: 0.4f, CabinEnd: 0.68f),
+        [Van] = new(Length: 5.0f, Width: 1.95f, Height: 2.1f, WheelBase: 3.1f, Track: 1.65f, WheelRadius: 0.34f, WheelWidth: 0.22f, CabinStart: 0.03f, CabinEnd: 0.82f),
+        [Taxi] = new(Length: 4.6f, Width: 1.8f, Height: 1.42f, WheelBase: 2.75f, Track: 1.55f, WheelRadius: 0.32f, WheelWidth: 0.22f, CabinStart: 0.25f, CabinEnd: 0.7f),
+        [Police] = new(Length: 4.7f, Width: 1.85f, Height: 1.45f, WheelBase: 2.8f, Track: 1.58f, WheelRadius: 0.33f, WheelWidth: 0.23f, CabinStart: 0.25f, CabinEnd: 0.7f),
+        [Bus] = new(Length: 11.5f, Width: 2.5f, Height: 3.1f, WheelBase: 6.2f, Track: 2.1f, WheelRadius: 0.5f, WheelWidth: 0.3f, CabinStart: 0.01f, CabinEnd: 0.985f),
+        [Truck] = new(Length: 8.5f, Width: 2.45f, Height: 3.4f, WheelBase: 5.0f, Track: 2.0f, WheelRadius: 0.52f, WheelWidth: 0.32f, CabinStart: 0.78f, CabinEnd: 0.985f),
+        [Carrier] = new(Length: 16f, Width: 2.55f, Height: 3.9f, WheelBase: 11.5f, Track: 2.05f, WheelRadius: 0.52f, WheelWidth: 0.32f, CabinStart: 0.86f, CabinEnd: 0.99f),
+    };
+
+    /// <summary>Vehicle looks in the order the garage shows them (cars first).</summary>
+    public static readonly string[] CarLooks = [Hatchback, Sedan, Suv, Sports, Pickup, Van, Taxi, Police];
+
+    public static bool IsVehicle(string id) => id.StartsWith("vehicle.", StringComparison.Ordinal);
+
+    /// <summary>Every mesh id the desktop builds.</summary>
+    public static IEnumerable<string> All =>
+        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Tree, LampPost, Person, Coin }
+            .Concat(WheelStyles).Concat(Vehicles.Keys);
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Zandrivo.Game.Content;
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Garage;
+using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Effects;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Physics;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Vehicles;
+
+namespace Zandrivo.Game.Level;
+
+/// <summary>The level scene's cars: one per garage car, the chosen one at the start with its saved paint, wheels and sensors.</summary>
+internal static class GamePlayVehicles
+{
+    /// <summary>Builds the garage's cars in catalogue order; only the chosen one is active, at the level's start.</summary>
+    public static SceneObject?[] BuildCars(Engine engine, int selected, Vector3 start, Quaternion rotation)
+    {
+        selected = Math.Clamp(selected, 0, VehicleCatalogue.Cars.Count - 1);
+        var cars = new SceneObject?[VehicleCatalogue.Cars.Count];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var entry = VehicleCatalogue.Cars[i];
+            var root = engine.Create(entry.Name);
+            root.SetActive(false);
+            var record = (uint)i < (uint)SaveData.Instance.CarPlayers.Count ? SaveData.Instance.CarPlayers[i] : null;
+            var colour = record is { colorChanged: 1 } ? record.bodyColor : entry.FactoryColour;
+            VehicleFactory.Build(root, entry.Preset, player: true, colour: colour);
+            if (record is not null) FitWheels(root, record.selectedWheelIndex);
+            if (i == selected) FitPaint(engine, root, entry);
+            root.Tag = Tags.playerTag;
+            root.AddComponent<CarManager>();
+            var sparkle = engine.Create("Checkpoint Sparkle", root);
+            sparkle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+            sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles());
+            root.AddComponent<ParticleHolder>(p =>
+            {
+                p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
+                p.checkPointParticle = sparkle;
+            });
+            cars[i] = root;
+        }
+        var chosen = cars[selected]!;
+        chosen.Transform.SetPose(start + new Vector3(0, 0.05f, 0), rotation);
+        chosen.SetActive(true);
+        return cars;
+    }
+
+    /// <summary>The picture the player painted on this car in the garage, when there is one.</summary>
+    private static void FitPaint(Engine engine, SceneObject car, VehicleEntry entry)
+    {
+        if (Helper.LoadTexture(entry.Name, PaintedTextureFile) is not { } painted) return;
+        engine.Textures.Add(painted);
+        if (car.GetComponent<MeshRenderer>() is { } body) body.Texture = painted.Id;
+    }
+
+    /// <summary>The file a painted body is kept in, in a folder named after the vehicle.</summary>
+    public const string PaintedTextureFile = "RenderedTexture.png";
+
+    /// <summary>A burst of gold and cyan sparks round the car when it takes a checkpoint.</summary>
+    internal static EmitterSettings Sparkles() => new()
+    {
+        Looping = false,
+        PlayOnAwake = false,
+        Duration = 1.2f,
+        MaxParticles = 80,
+        RateOverTime = 0,
+        Bursts = [new ParticleBurst(0, 60)],
+        Shape = EmitterShape.Sphere,
+        Radius = 1.4f,
+        StartLifetime = new FloatRange(0.5f, 1.1f),
+        StartSpeed = new FloatRange(2.5f, 6f),
+        StartSize = new FloatRange(0.12f, 0.28f),
+        StartColor = new Rgba(1f, 0.85f, 0.25f),
+        StartColorAlt = new Rgba(0.3f, 0.9f, 1f),
+        GravityModifier = 0.6f,
+        Drag = 1.2f,
+        SizeOverLifeEnd = 0.2f,
+        Space = SimulationSpace.World,
+    };
+
+    private static void FitWheels(SceneObject car, int style)
+    {
+        var mesh = MeshIds.WheelStyles[Math.Abs(style) % MeshIds.WheelStyles.Length];
+        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (r.Mesh == MeshIds.Wheel) r.Mesh = mesh;
+    }
+
+    /// <summary>
+    /// The parking sensors of the chosen car: a sensor volume around the body, the front and back indicator lights
+    /// (shown as the garage fitted them), the warning on the screen and hazard lights while something is close.
+    /// </summary>
+    public static void FitSensors(Engine engine, SceneObject car, TVL_GameController gc, SceneObject? warning)
+    {
+        var shape = car.GetComponent<VehicleController>() is { } && MeshIds.Vehicles.TryGetValue(car.GetComponent<MeshRenderer>()?.Mesh ?? "", out var s)
+            ? s : MeshIds.Vehicles[MeshIds.Sedan];
+        var sensor = engine.Create("Parking Sensor", car);
+        sensor.Layer = Layers.Sensor;
+        sensor.Transform.LocalPosition = Vector3.Zero;
+        sensor.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(shape.Width + 1.2f, shape.Height * 0.7f, shape.Length + 2.6f);
+            c.Center = new Vector3(0, shape.Height * 0.45f, 0);
+        });
+        sensor.AddComponent<DashboardButton>(d => d.Action = DashboardAction.HazardLights);
+        sensor.AddComponent<SensorManager>(m => m.carIndicators = warning);
+        Indicators(engine, car, Tags.frontIndicatorsTag, shape.Length / 2 + 0.02f, shape);
+        Indicators(engine, car, Tags.backIndicatorsTag, -shape.Length / 2 - 0.02f, shape);
+    }
+
+    private static void Indicators(Engine engine, SceneObject car, string tag, float z, VehicleShape shape)
+    {
+        var group = engine.Create(tag == Tags.frontIndicatorsTag ? "Front Sensors" : "Back Sensors", car);
+        group.Tag = tag;
+        group.Transform.LocalPosition = new Vector3(0, shape.WheelRadius * 1.3f, z);
+        for (int i = -1; i <= 1; i += 2)
+        {
+            var dot = engine.Create("Sensor", group);
+            dot.Transform.LocalPosition = new Vector3(i * shape.Width * 0.28f, 0, 0);
+            dot.AddComponent<MeshRenderer>(m =>
+            {
+                m.Mesh = MeshIds.Sphere;
+                m.LocalScale = new Vector3(0.09f);
+                m.Colour = new Rgba(0.2f, 0.9f, 1f);
+                m.Emission = new Rgba(0.2f, 0.9f, 1f);
+                m.EmissionStrength = 1.5f;
+            });
+        }
+    }
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+using Zandrivo.Game.Menus.Settings;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
+
+namespace Zandrivo.Game.Level.Hud;
+
+/// <summary>
+/// The level screen: the top bar (level, hits left, clock), the side buttons (pause, map, control scheme, reset),
+/// the driving controls of both schemes with the gear toggle, the rear-view mirror, the tap hints, and the
+/// instruction, pause, completion, game-complete, failure and loading panels. Fills the controller's screen
+/// record and binds the buttons to its operations.
+/// </summary>
+internal static class GamePlayHud
+{
+    private static readonly Rgba Glass = Rgba.FromHex("#101828C8");
+    private static readonly Rgba GlassEdge = Rgba.FromHex("#FFFFFF30");
+
+    /// <summary>Builds the screen; returns the parking-sensor warning it holds.</summary>
+    public static SceneObject Build(Engine engine, TVL_GameController gc, string mirrorTexture)
+    {
+        HudArt.Ensure(engine);
+        var ui = gc.gameplay_UI;
+        // the arrow keys and space drive the car here: only the panels' dimming lets them move the focus
+        var canvas = Ui.Canvas(engine, "Level Screen", sortOrder: 10, navigable: false);
+        var hud = Ui.Rect(canvas, "HUD");
+
+        // ---- top bar ----
+        var level = Pill(hud, "Level Badge", 230, 96).At(UiAnchor.TopLeft, 230, 96, 36, -32);
+        var levelLabel = Ui.Text(level, "LEVEL", UiTheme.TinySize, UiTheme.TextMuted, bold: true).At(UiAnchor.Left, 110, 40, 22, 0);
+        levelLabel.Align = UiTextAlign.Left;
+        ui.gameLevel = Ui.Text(level, "1", 56, UiTheme.Gold, UiTextAlign.Right, "Level Number", bold: true).At(UiAnchor.Right, 110, 80, -24, 0);
+        ui.gameLevel.Shadow = true;
+
+        var hits = Pill(hud, "Hits Left", 230, 96).At(UiAnchor.TopLeft, 230, 96, 286, -32);
+        Ui.Image(hits, HudArt.ConeIcon, Rgba.FromHex("#FF7A1A"), "Cone").At(UiAnchor.Left, 58, 58, 20, 0);
+        var hitsLabel = Ui.Text(hits, "HITS", UiTheme.TinySize, UiTheme.TextMuted, bold: true).At(UiAnchor.Left, 80, 40, 84, 0);
+        hitsLabel.Align = UiTextAlign.Left;
+        ui.hitChances = Ui.Text(hits, "3", 52, UiTheme.Text, UiTextAlign.Right, "Hits", bold: true).At(UiAnchor.Right, 70, 80, -22, 0);
+
+        var clock = Pill(hud, "Clock", 300, 96).At(UiAnchor.Top, 300, 96, 0, -32);
+        Ui.Image(clock, HudArt.ClockIcon, UiTheme.Accent, "Clock Icon").At(UiAnchor.Left, 56, 56, 22, 0);
+        ui.levelTime = Ui.Text(clock, "00 : 00", 50, UiTheme.Text, UiTextAlign.Center, "Time", bold: true).At(UiAnchor.Right, 210, 80, -16, 0);
+        ui.levelTime.RichText = false;
+
+        // ---- side buttons ----
+        var pause = Round(hud, HudArt.Pause, gc.PauseGame, "Pause").At(UiAnchor.TopRight, 104, 104, -36, -28);
+        ui.pauseBtn = pause.Object;
+        var map = Round(hud, HudArt.Map, gc.MapCamera, "Map").At(UiAnchor.TopRight, 104, 104, -36, -150);
+        ui.mapBtn = map.Object;
+        var scheme = Round(hud, HudArt.SchemeWheel, gc.ChangeControls, "Controls").At(UiAnchor.TopRight, 104, 104, -36, -272);
+        ui.controlsBtn = scheme.Object.FindChild("Icon")!.GetComponent<UiImage>();
+        Round(hud, HudArt.Reset, gc.ResetPosition, "Reset").At(UiAnchor.TopRight, 104, 104, -36, -394);
+        gc.controlsSprite = [HudArt.SchemeWheel, HudArt.SchemeButtons];
+
+        // ---- rear-view mirror ----
+        var mirror = Ui.Image(hud, null, Rgba.FromHex("#0B0F18"), "Mirror").At(UiAnchor.Top, 520, 170, 0, -150);
+        mirror.CornerRadius = 40;
+        mirror.OutlineWidth = 6;
+        mirror.OutlineColor = Rgba.FromHex("#2B2F38");
+        mirror.Shadow = true;
+        mirror.RaycastTarget = false;
+        var glass = Ui.Image(mirror, mirrorTexture, Rgba.White, "Mirror Glass").Fill(10, 10, 10, 10);
+        glass.CornerRadius = 32;
+        glass.RaycastTarget = false;
+        // a mirror shows the road behind turned left for right
+        glass.Transform.LocalScale = new Vector3(-1, 1, 1);
+        ui.mirrorImg = mirror.Object;
+        mirror.Object.SetActive(false);
+
+        // ---- driving controls ----
+        var controls = Ui.Rect(hud, "Car Controls");
+        ui.carControls = controls.Object;
+        var driving = controls.Object.AddComponent<OnScreenDriving>(d => d.controller = gc);
+        var steerButtons = Ui.Rect(controls, "Steer Buttons");
+        driving.buttonsLayout = steerButtons.Object;
+        driving.steerLeft = Hold(steerButtons, HudArt.SteerLeft, 180, 180, "Steer Left").At(UiAnchor.BottomLeft, 180, 180, 48, 48);
+        driving.steerRight = Hold(steerButtons, HudArt.SteerRight, 180, 180, "Steer Right").At(UiAnchor.BottomLeft, 180, 180, 252, 48);
+        var wheelLayout = Ui.Rect(controls, "Steering Wheel");
+        driving.wheelLayout = wheelLayout.Object;
+        var wheel = Ui.Image(wheelLayout, HudArt.Wheel, new Rgba(1, 1, 1, 0.92f), "Wheel").At(UiAnchor.BottomLeft, 340, 340, 60, 40);
+        driving.wheel = wheel.Object.AddComponent<SteeringWheelControl>();
+        wheelLayout.Object.SetActive(false);
+
+        driving.gas = Hold(controls, HudArt.Gas, 150, 240, "Gas", UiTheme.Success).At(UiAnchor.BottomRight, 150, 240, -48, 48);
+        driving.brake = Hold(controls, HudArt.BrakePedal, 170, 170, "Brake", UiTheme.Danger).At(UiAnchor.BottomRight, 170, 170, -222, 48);
+        var gear = Round(controls, HudArt.GearDrive, gc.Forward, "Gear", 132).At(UiAnchor.BottomRight, 132, 132, -240, 250);
+        ui.forwardBtn = gear.Object.FindChild("Icon")!.GetComponent<UiImage>();
+        gc.btnSprite = [HudArt.GearDrive, HudArt.GearDrive, HudArt.GearReverse];
+
+        // ---- tap hints of the first two levels ----
+        ui.rightTutorialPanel = Hints(hud, "Right Hints", right: true,
+        [
+            "",
+            "The gear button switches between Drive and Reverse",
+            "Hold the green pedal and follow the arrows",
+            "Brake! Hold the red pedal",
+            "Tap the screen to begin",
+        ]);
+        ui.leftTutorialPanel = Hints(hud, "Left Hints", right: false,
+        [
+            "",
+            "Tap the map to see the whole place, and again to drive",
+            "Try the steering wheel: tap the controls button",
+            "Follow the green arrows to the yellow bay",
+            "Turn here! Steer towards the arrow",
+        ]);
+
+        // ---- panels ----
+        InstructionPanel(canvas, gc);
+        PausePanel(canvas, gc);
+        CompletePanel(canvas, gc);
+        GameCompletePanel(canvas, gc);
+        FailPanel(canvas, gc);
+        DialoguePopup(canvas, gc);
+        LoadingPanel(canvas, gc);
+        return SensorWarning(hud);
+    }
+
+    private static SceneObject SensorWarning(UiParent hud)
+    {
+        var pill = Ui.Image(hud, null, Rgba.FromHex("#E8342ADD"), "Sensor Warning").At(UiAnchor.Top, 420, 70, 0, -140);
+        pill.CornerRadius = 35;
+        pill.Shadow = true;
+        pill.RaycastTarget = false;
+        Ui.Text(pill, "OBSTACLE CLOSE", UiTheme.SmallSize, UiTheme.Text, bold: true);
+        pill.Object.AddComponent<HintBob>(b => b.Height = 4f);
+        pill.Object.SetActive(false);
+        return pill.Object;
+    }
+
+    // ---- pieces ----
+
+    private static UiImage Pill(UiParent parent, string name, float width, float height)
+    {
+        var p = Ui.Image(parent, null, Glass, name);
+        p.Rect!.Size = new Vector2(width, height);
+        p.CornerRadius = height / 2;
+        p.OutlineWidth = 2;
+        p.OutlineColor = GlassEdge;
+        p.Shadow = true;
+        p.RaycastTarget = false;
+        return p;
+    }
+
+    private static UiButton Round(UiParent parent, string icon, Action click, string name, float size = 104)
+    {
+        var b = Ui.IconButton(parent, icon, click, size, UiButtonStyle.Secondary, name);
+        if (b.Object.GetComponent<UiImage>() is { } bg)
+        {
+            bg.CornerRadius = size / 2;
+            bg.Color = Glass;
+            bg.GradientBottom = Rgba.FromHex("#0A1020E0");
+            bg.OutlineWidth = 2;
+            bg.OutlineColor = GlassEdge;
+        }
+        b.Navigable = false;
+        return b;
+    }
+
+    private static UiButton Hold(UiParent parent, string icon, float width, float height, string name, Rgba? tint = null)
+    {
+        var bg = Ui.Image(parent, null, new Rgba(0.06f, 0.09f, 0.16f, 0.55f), name);
+        bg.Rect!.Size = new Vector2(width, height);
+        bg.CornerRadius = 34;
+        bg.OutlineWidth = 3;
+        bg.OutlineColor = (tint ?? Rgba.White).WithAlpha(0.55f);
+        var img = Ui.Image(bg, icon, (tint ?? Rgba.White).WithAlpha(0.95f), "Icon").Fill(width * 0.18f, height * 0.14f, width * 0.18f, height * 0.14f);
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        var b = bg.Object.AddComponent<UiButton>();
+        b.Target = bg;
+        b.ClickSound = null;
+        b.Navigable = false;
+        b.PressScale = 0.92f;
+        return b;
+    }
+
+    private static SceneObject Hints(UiParent parent, string name, bool right, string[] lines)
+    {
+        var panel = Ui.Rect(parent, name);
+        panel.At(right ? UiAnchor.BottomRight : UiAnchor.BottomLeft, 620, 150, right ? -60 : 60, 430);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var hint = Ui.Image(panel, null, Rgba.FromHex("#FFD23FEE"), $"Hint {i}").Fill();
+            hint.CornerRadius = 30;
+            hint.Shadow = true;
+            hint.RaycastTarget = false;
+            var t = Ui.Text(hint, lines[i], UiTheme.BodySize, UiTheme.TextDark, bold: true).Fill(24, 12, 24, 12);
+            t.BestFit = true;
+            hint.Object.AddComponent<HintBob>();
+            hint.Object.SetActive(i == 4 && right);
+        }
+        panel.Object.SetActive(false);
+        return panel.Object;
+    }
+
+    private static (UiImage Card, UiRect Body) Dialog(UiParent canvas, string name, string title, Rgba titleColour, float width = 860, float height = 680)
+    {
+        var overlay = Ui.Overlay(canvas, name);
+        var card = Ui.Panel(overlay, "Card").At(UiAnchor.Center, width, height);
+        card.GradientBottom = Rgba.FromHex("#101830F5");
+        var ribbon = Ui.Image(card, null, titleColour, "Ribbon").At(UiAnchor.Top, width * 0.72f, 118, 0, 52);
+        ribbon.CornerRadius = 30;
+        ribbon.Shadow = true;
+        ribbon.GradientBottom = titleColour.Scaled(0.78f);
+        var heading = Ui.Text(ribbon, title, UiTheme.HeadingSize, UiTheme.Text, bold: true);
+        heading.Shadow = true;
+        var body = Ui.Rect(card, "Body");
+        body.Fill(48, 90, 48, 40);
+        overlay.Object.SetActive(false);
+        return (card, body);
+    }
+
+    private static void InstructionPanel(UiParent canvas, TVL_GameController gc)
+    {
+        var (card, body) = Dialog(canvas, "Instruction Panel", "HOW TO PLAY", UiTheme.Primary, 980, 620);
+        var text = Ui.Text(body, "", UiTheme.BodySize, UiTheme.Text, UiTextAlign.Left, "Instruction").Fill(10, 20, 10, 150);
+        text.VerticalAlign = UiTextVAlign.Top;
+        text.RichText = false;
+        gc.gameplay_UI.startInstruction = text;
+        Ui.Button(body, "PLAY", gc.StartPlaying, UiButtonStyle.Success).At(UiAnchor.Bottom, 380, 112, 0, 10);
+        gc.gameplay_UI.instructionPanel = card.Object.Parent;
+    }
+
+    private static void PausePanel(UiParent canvas, TVL_GameController gc)
+    {
+        var (card, body) = Dialog(canvas, "Pause Panel", "PAUSED", UiTheme.Secondary, 760, 790);
+        Ui.Stack(body, UiAxis.Vertical, 22);
+        Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 104);
+        Sized(Ui.Button(body, "RESTART", gc.RetryLevel, UiButtonStyle.Primary), 460, 104);
+        var settings = Menus.Settings.SettingsPanel.Build(canvas.Object.Engine!);
+        Sized(Ui.Button(body, "SETTINGS", settings.Open, UiButtonStyle.Secondary), 460, 104);
+        Sized(Ui.Button(body, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 460, 104);
+        Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 104);
+        gc.gameplay_UI.pausePanel = card.Object.Parent;
+    }
+
+    private static void CompletePanel(UiParent canvas, TVL_GameController gc)
+    {
+        var (card, body) = Dialog(canvas, "Complete Panel", "LEVEL COMPLETE!", UiTheme.Success, 940, 760);
+        Stars(body);
+        var won = Ui.Rect(body, "Coins Won").At(UiAnchor.Top, 560, 110, 0, -200);
+        Ui.Image(won, HudArt.Coin, UiTheme.Gold, "Coin").At(UiAnchor.Left, 86, 86, 70, 0);
+        var coins = Ui.Text(won, "0", 78, UiTheme.Gold, UiTextAlign.Left, "Amount", bold: true).At(UiAnchor.Left, 380, 100, 176, 0);
+        coins.Shadow = true;
+        coins.Object.AddComponent<CountUpText>();
+        gc.gameplay_UI.levelCompleteCoins = coins;
+        gc.gameplay_UI.totalCoins1 = Balance(body, -318);
+        gc.gameplay_UI.levelCompleteCol = Info(body, -372, "Hits taken");
+        var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
+        Ui.Stack(buttons, UiAxis.Horizontal, 24);
+        Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Secondary), 240, 112);
+        Sized(Ui.Button(buttons, "NEXT", gc.NextLevel, UiButtonStyle.Success), 300, 112);
+        Sized(Ui.Button(buttons, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 240, 112);
+        gc.gameplay_UI.levelCompletePanel = card.Object.Parent;
+    }
+
+    private static void GameCompletePanel(UiParent canvas, TVL_GameController gc)
+    {
+        var (card, body) = Dialog(canvas, "Game Complete Panel", "CHAMPION!", UiTheme.Accent, 940, 760);
+        Stars(body);
+        var line = Ui.Text(body, "You finished every level. What a drive!", UiTheme.BodySize, UiTheme.Text).At(UiAnchor.Top, 800, 70, 0, -190);
+        line.BestFit = true;
+        var won = Ui.Rect(body, "Coins Won").At(UiAnchor.Top, 560, 100, 0, -262);
+        Ui.Image(won, HudArt.Coin, UiTheme.Gold, "Coin").At(UiAnchor.Left, 80, 80, 70, 0);
+        var coins = Ui.Text(won, "0", 70, UiTheme.Gold, UiTextAlign.Left, "Amount", bold: true).At(UiAnchor.Left, 380, 96, 170, 0);
+        coins.Object.AddComponent<CountUpText>();
+        gc.gameplay_UI.gameCompleteCoins = coins;
+        gc.gameplay_UI.totalCoins3 = Balance(body, -372);
+        gc.gameplay_UI.gameCompleteCol = Info(body, -422, "Hits taken");
+        var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
+        Ui.Stack(buttons, UiAxis.Horizontal, 24);
+        Sized(Ui.Button(buttons, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 300, 112);
+        Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Primary), 340, 112);
+        gc.gameplay_UI.gameCompletePanel = card.Object.Parent;
+    }
+
+    private static void FailPanel(UiParent canvas, TVL_GameController gc)
+    {
+        var (card, body) = Dialog(canvas, "Fail Panel", "LEVEL FAILED", UiTheme.Danger, 860, 640);
+        var sad = Ui.Text(body, "So close! Give it another go.", UiTheme.BodySize, UiTheme.TextMuted).At(UiAnchor.Top, 760, 70, 0, -40);
+        sad.BestFit = true;
+        // the failure shows the level's hit allowance (a time-out with no bumps still shows it), so it is labelled as such
+        gc.gameplay_UI.levelFailCol = Info(body, -140, "Hits allowed", big: true);
+        gc.gameplay_UI.totalCoins2 = Balance(body, -240);
+        var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
+        Ui.Stack(buttons, UiAxis.Horizontal, 24);
+        Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Success), 300, 112);
+        Sized(Ui.Button(buttons, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 260, 112);
+        Sized(Ui.Button(buttons, "MENU", gc.MainMenu, UiButtonStyle.Secondary), 220, 112);
+        gc.gameplay_UI.levelFailPanel = card.Object.Parent;
+    }
+
+    private static void DialoguePopup(UiParent canvas, TVL_GameController gc)
+    {
+        // beside the banner advert and clear of the end panels
+        var bubble = Ui.Image(canvas, null, Rgba.FromHex("#FFFFFFF2"), "Dialogue Popup").At(UiAnchor.BottomLeft, 420, 150, 40, 40);
+        bubble.CornerRadius = 36;
+        bubble.Shadow = true;
+        bubble.RaycastTarget = false;
+        var text = Ui.Text(bubble, "", UiTheme.SmallSize, UiTheme.TextDark, bold: true).Fill(30, 18, 30, 18);
+        text.BestFit = true;
+        gc.gameplay_UI.finalDialogueText = text;
+        gc.gameplay_UI.girlPopup = bubble.Object;
+        bubble.Object.SetActive(false);
+    }
+
+    private static void LoadingPanel(UiParent canvas, TVL_GameController gc)
+    {
+        var screen = Ui.Image(canvas, null, Rgba.FromHex("#0B1224"), "Loading Panel").Fill();
+        screen.GradientBottom = Rgba.FromHex("#1A2E5A");
+        var title = Ui.Text(screen, "LOADING", UiTheme.TitleSize, UiTheme.Text, bold: true).At(UiAnchor.Center, 900, 120, 0, 90);
+        title.Shadow = true;
+        var bar = Ui.Bar(screen, 0).Named("Loading Bar");
+        bar.At(UiAnchor.Center, 900, 46, 0, -30);
+        gc.gameplay_UI.loadingBarFill = bar;
+        gc.gameplay_UI.loadProgressText = Ui.Text(screen, "0%", UiTheme.HeadingSize, UiTheme.Gold, bold: true).At(UiAnchor.Center, 400, 80, 0, -110);
+        var tip = Ui.Text(screen, "Tip: the reset button brings you back to the last checkpoint.", UiTheme.SmallSize, UiTheme.TextMuted).At(UiAnchor.Bottom, 1400, 60, 0, 70);
+        tip.BestFit = true;
+        gc.gameplay_UI.loadingPanel = screen.Object;
+        screen.Object.SetActive(false);
+    }
+
+    private static void Stars(UiParent body)
+    {
+        var row = Ui.Rect(body, "Stars").At(UiAnchor.Top, 560, 170, 0, -10);
+        for (int i = 0; i < 3; i++)
+        {
+            float size = i == 1 ? 170 : 130;
+            var star = Ui.Image(row, HudArt.Star, UiTheme.Gold, $"Star {i + 1}").At(UiAnchor.Center, size, size, (i - 1) * 180, i == 1 ? 14 : -10);
+            star.Shadow = true;
+            star.RaycastTarget = false;
+            int n = i;
+            star.Object.AddComponent<StarPop>(s => s.Delay = n * 0.4f);
+        }
+    }
+
+    private static UiText Balance(UiParent body, float y)
+    {
+        var row = Ui.Rect(body, "Balance").At(UiAnchor.Top, 560, 50, 0, y);
+        var label = Ui.Text(row, "Total coins", UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Left).At(UiAnchor.Left, 300, 50, 60, 0);
+        label.RichText = false;
+        Ui.Image(row, HudArt.Coin, UiTheme.Gold, "Coin").At(UiAnchor.Right, 40, 40, -180, 0);
+        return Ui.Text(row, "0", UiTheme.SmallSize, UiTheme.Gold, UiTextAlign.Left, "Amount", bold: true).At(UiAnchor.Right, 170, 50, -6, 0);
+    }
+
+    private static UiText Info(UiParent body, float y, string label, bool big = false)
+    {
+        var row = Ui.Rect(body, label).At(UiAnchor.Top, 560, big ? 80 : 50, 0, y);
+        var l = Ui.Text(row, label, big ? UiTheme.BodySize : UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Left).At(UiAnchor.Left, 320, 60, 60, 0);
+        l.RichText = false;
+        return Ui.Text(row, "0", big ? UiTheme.HeadingSize : UiTheme.SmallSize, UiTheme.Text, UiTextAlign.Right, "Count", bold: true).At(UiAnchor.Right, 170, 70, -60, 0);
+    }
+
+    private static T Sized<T>(T control, float width, float height) where T : Component => control.Size(width, height);
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Zandrivo.Platform.Cameras;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Physics;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Vehicles;
+
+namespace Zandrivo.Game.Tests.Vehicles;
+
+public class CameraTests
+{
+    [Fact]
+    public void Chase_camera_follows_behind_orbits_on_drag_and_swings_back()
+    {
+        var f = new VehicleFixture();
+        var v = f.Spawn(player: true);
+        var camObject = f.Engine.Create("camera", new Vector3(50, 50, 50));
+        camObject.AddComponent<Camera>();
+        var chase = camObject.AddComponent<ChaseCamera>();
+        Assert.Same(chase, f.Engine.Vehicles.ActivePlayerCamera);
+        f.Host.Input.Press(Key.W);
+        f.Host.Input.Press(Key.D);
+        f.Seconds(4);
+        f.Host.Input.Release(Key.D);
+        f.Seconds(3);
+        var toCam = camObject.Transform.Position - v.Transform.Position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(toCam with { Y = 0 }), v.Transform.Forward) < -0.9f, "behind the car");
+        Assert.InRange(toCam.Y, 2f, 5f);
+        Assert.True(Vector3.Dot(camObject.Transform.Forward, v.Transform.Forward) > 0.8f, "looking the car's way");
+        Assert.True(camObject.GetComponent<Camera>()!.FieldOfView > chase.FieldOfView);
+
+        f.Host.Input.Release(Key.W);
+        f.Host.Input.PointerTo(new Vector2(100, 300));
+        f.Host.Input.PointerDown();
+        f.Host.Step();
+        for (int i = 0; i < 20; i++) { f.Host.Input.PointerTo(new Vector2(100 + i * 15, 300)); f.Host.Step(); }
+        f.Host.Input.PointerDown(false);
+        Assert.InRange(chase.OrbitYaw, 60f, 120f);
+        f.Seconds(chase.SwingBackDelay + 2.5f);
+        Assert.InRange(chase.OrbitYaw, -5f, 5f);
+    }
+
+    [Fact]
+    public void Chase_camera_stays_on_the_near_side_of_a_wall()
+    {
+        var f = new VehicleFixture();
+        var v = f.Spawn(player: true);
+        var wall = f.Engine.Create("wall", new Vector3(0, 2, -4.5f));
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(20, 4, 0.4f));
+        var camObject = f.Engine.Create("camera");
+        camObject.AddComponent<ChaseCamera>();
+        f.Seconds(1);
+        Assert.True(camObject.Transform.Position.Z > -4.3f, $"camera at {camObject.Transform.Position}");
+    }
+
+    [Fact]
+    public void Chase_camera_pushed_in_by_a_post_behind_the_bumper_looks_down_over_the_roof()
+    {
+        var f = new VehicleFixture();
+        var v = f.Spawn(player: true);
+        var post = f.Engine.Create("post", new Vector3(0, 2, -3.2f));
+        post.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.6f, 4, 0.6f));
+        var camObject = f.Engine.Create("camera");
+        camObject.AddComponent<ChaseCamera>();
+        f.Seconds(1);
+        var cam = camObject.Transform.Position;
+        Assert.True(cam.Z > -2.9f, $"camera at {cam}");
+        // well clear of the roof (a sedan's is about 1.5 m up), so the view is of the car and the road, not the roof
+        Assert.True(cam.Y - v.Transform.Position.Y > 3f, $"camera at {cam}, car at {v.Transform.Position}");
+    }
+
+    [Fact]
+    public void Map_camera_looks_down_on_the_vehicle_and_the_mirror_looks_back()
+    {
+        var f = new VehicleFixture();
+        var v = f.Spawn(player: true, at: new Vector3(12, 0, -7), yawDegrees: 90);
+        var map = f.Engine.Create("map camera");
+        var mapCam = map.AddComponent<Camera>();
+        map.AddComponent<TopDownCamera>(t => t.Height = 50);
+        var mirror = f.Engine.Create("mirror camera");
+        mirror.AddComponent<RearViewCamera>();
+        f.Seconds(0.5f);
+        Assert.Equal(12f, map.Transform.Position.X, 1);
+        Assert.Equal(-7f, map.Transform.Position.Z, 1);
+        Assert.InRange(map.Transform.Position.Y, 49f, 51f);
+        Assert.True(map.Transform.Forward.Y < -0.99f);
+        Assert.True(mapCam.Orthographic);
+        Assert.True(Vector3.Dot(mirror.Transform.Forward, v.Transform.Forward) < -0.95f);
+        Assert.True(mirror.Transform.Position.Y > 1f);
+    }
+}
