@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Garage;
 

@@ -1,4 +1,4 @@
-using Zandrivo.Game.Menus;
+using Zandrivo.Platform.Animation;
 using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
@@ -21,7 +21,7 @@ public sealed class GarageVehicle : Component
     public VehicleCustomizer? vehicleCustomizer;
 
     /// <summary>The turning display the model stands on; held still while painting.</summary>
-    public Turntable? turntable;
+    public Spinner? turntable;
 
     protected override void OnStart()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Garage;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Effects;
@@ -89,6 +90,11 @@ public sealed class VehicleCustomizer : Component
         customizationHandler = Engine.FindComponent<CustomizationHandler>(includeInactive: true);
     }
 
+    /// <summary>The shop of the loaded garage, looked up again when the vehicle woke before the shop was built.</summary>
+    private CustomizationHandler? Shop =>
+        customizationHandler is { IsDestroyed: false } shop ? shop
+        : customizationHandler = Engine.FindComponent<CustomizationHandler>(includeInactive: true);
+
     private void FindBodyMaterial()
     {
         foreach (var r in Object.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
@@ -113,14 +119,15 @@ public sealed class VehicleCustomizer : Component
         var record = ChosenRecord.Get();
         if (record is null) return;
         // in the garage only the shown model speaks for the chosen record
-        if (customizationHandler is { IsDestroyed: false } shop && !shop.IsShown(Object)) return;
+        var shop = Shop;
+        if (shop is not null && !shop.IsShown(Object)) return;
 
         // a record whose colour was never chosen wears the factory colour (a new record holds a stock default)
         if (record.colorChanged == 0) record.bodyColor = defaultColor;
-        if (customizationHandler is { IsDestroyed: false } handler)
+        if (shop is not null)
         {
             if (ColoursEqual(record.bodyColor, defaultColor)) Log.Debug("Color Matched");
-            var palette = handler.bodyColors;
+            var palette = shop.bodyColors;
             for (int i = 0; i < record.colorUnlocked.Length && i < palette.Length; i++)
             {
                 if (!ColoursEqual(palette[i], defaultColor) || record.colorUnlocked[i]) continue;
