@@ -21,9 +21,14 @@ internal static class LevelBuilder
         HurdleBuilder.Build,
         SceneryBuilder.Build,
         MarkerBuilder.Build,
+        ParkingBuilder.Build,
         CheckpointBuilder.Build,
         FailZoneBuilder.Build,
         RaceBuilder.Build,
+        LiftBuilder.Build,
+        PassengerStopBuilder.Build,
+        ScrollingBuilder.Build,
+        CutSceneBuilder.Build,
         StartBuilder.Build,
     ];
 
