@@ -21,6 +21,9 @@ internal static class FailZoneBuilder
     public const float DropFloor = -14f;
     public static readonly Rgba WaterColour = new(0.55f, 0.75f, 0.9f);
 
+    /// <summary>How fast water surfaces drift, texture widths per second.</summary>
+    public const float WaterDrift = 0.02f;
+
     public static void Build(LevelBuildContext c)
     {
         foreach (var f in c.Level.failZones) FailZone(c.Engine, c.Root, f);
@@ -44,6 +47,8 @@ internal static class FailZoneBuilder
             m.Colour = water ? WaterColour : new Rgba(0.35f, 0.32f, 0.3f);
             m.CastShadows = false;
         });
+        // water drifts slowly
+        if (water) surface.AddComponent<OffsetMover>(m => m.moveSpeed = WaterDrift);
         // the bed below catches the car so it never falls forever
         var bed = engine.Create("Bed", o);
         bed.Transform.LocalPosition = new Vector3(0, bottom - 0.5f, 0);

@@ -109,6 +109,8 @@ internal static class GamePlayHud
         DialoguePopup(canvas, gc);
         LoadingPanel(canvas, gc);
         Tip(hud, gc);
+        Speedometer.Build(hud);
+        ParkingReadout.Build(hud);
         return SensorWarning(hud);
     }
 
