@@ -376,7 +376,7 @@ public sealed class MyAdsManager : Component, ISecondaryAdsListener
         switch (rewardType)
         {
             case AdRewardType.Coins:
-                SaveData.Instance.Coins += amount;
+                SaveData.Instance.AddCoins(amount);
                 TVL_SaveLoad.SaveProgress();
                 break;
             case AdRewardType.Diamonds:

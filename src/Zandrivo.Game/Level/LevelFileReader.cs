@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using Zandrivo.Game.Core;
 
 namespace Zandrivo.Game.Level;
 
@@ -18,18 +18,6 @@ public sealed class LevelFileException(string file, string field, string problem
 /// </summary>
 public static class LevelFileReader
 {
-    public const int MaxLevels = 30;
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
-
     /// <summary>The file name of level <paramref name="number"/> (1-based): "level01.json".</summary>
     public static string FileName(int number) => $"level{number:00}.json";
 
@@ -61,7 +49,7 @@ public static class LevelFileReader
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+            level = JsonSerializer.Deserialize(json, LevelFileJsonContext.Default.LevelFile);
         }
         catch (JsonException e)
         {
@@ -72,26 +60,33 @@ public static class LevelFileReader
         return level;
     }
 
-    /// <summary>Every level file of <paramref name="folder"/>, level 1 upwards without gaps, at most 30.</summary>
+    /// <summary>Every level file of <paramref name="folder"/>, level 1 upwards without gaps, at most <see cref="GameInfo.CarLevels"/>.</summary>
     public static List<LevelFile> ReadAll(string folder)
     {
-        var levels = new List<LevelFile>();
-        for (int n = 1; n <= MaxLevels; n++)
-        {
-            var path = Path.Combine(folder, FileName(n));
-            if (!System.IO.File.Exists(path)) break;
-            levels.Add(ReadFile(path));
-        }
-        if (levels.Count == 0)
-            throw new LevelFileException(FileName(1), "(file)", $"not found in {folder}");
+        var levels = ReadEach(folder).ToList();
+        if (levels.Count == 0) throw NoLevels(folder);
         return levels;
     }
+
+    /// <summary>The level files of <paramref name="folder"/> as <see cref="ReadAll"/> reads them, one at a time (for a progress bar).</summary>
+    public static IEnumerable<LevelFile> ReadEach(string folder)
+    {
+        for (int n = 1; n <= GameInfo.CarLevels; n++)
+        {
+            var path = Path.Combine(folder, FileName(n));
+            if (!System.IO.File.Exists(path)) yield break;
+            yield return ReadFile(path);
+        }
+    }
+
+    /// <summary>The error of a folder without level 1.</summary>
+    public static LevelFileException NoLevels(string folder) => new(FileName(1), "(file)", $"not found in {folder}");
 
     /// <summary>How many levels <paramref name="folder"/> holds: level 1 upwards without gaps (the files are not read).</summary>
     public static int CountIn(string folder)
     {
         int n = 0;
-        while (n < MaxLevels && System.IO.File.Exists(Path.Combine(folder, FileName(n + 1)))) n++;
+        while (n < GameInfo.CarLevels && System.IO.File.Exists(Path.Combine(folder, FileName(n + 1)))) n++;
         return n;
     }
 
@@ -146,7 +141,7 @@ public static class LevelFileReader
             if (!float.IsFinite(yaw)) Fail(field, "is not a finite angle");
         }
 
-        if (l.number < 1 || l.number > MaxLevels) Fail("number", $"must lie between 1 and {MaxLevels}");
+        if (l.number < 1 || l.number > GameInfo.CarLevels) Fail("number", $"must lie between 1 and {GameInfo.CarLevels}");
         if (string.IsNullOrWhiteSpace(l.title)) Fail("title", "must not be empty");
 
         var p = l.props;

@@ -160,6 +160,18 @@ public sealed partial class TVL_GameController
     {
         isForward = !isForward;
         GearHint();
+        ApplyGear();
+    }
+
+    /// <summary>Puts the car in drive whatever gear it had (the gear button stays a toggle).</summary>
+    public void Drive()
+    {
+        isForward = true;
+        ApplyGear();
+    }
+
+    private void ApplyGear()
+    {
         if (isForward)
         {
             Hide(gameplay_UI.mirrorImg);
@@ -203,7 +215,8 @@ public sealed partial class TVL_GameController
             {
                 HintChild(gameplay_UI.leftTutorialPanel, 1, false);
                 HintChild(gameplay_UI.leftTutorialPanel, 2, true);
-                Forward();
+                // closing the map hands the car back in drive: a toggle here left new players in reverse
+                Drive();
             }
             pressCount += 1;
         }

@@ -39,22 +39,22 @@ public sealed class GamePlayScene : SceneDefinition
         _levels = null;
         _error = null;
         var levels = new List<LevelFile>();
-        for (int n = 1; n <= LevelFileReader.MaxLevels; n++)
+        using var reading = LevelFileReader.ReadEach(LevelFolder).GetEnumerator();
+        while (true)
         {
-            var path = Path.Combine(LevelFolder, LevelFileReader.FileName(n));
-            if (!File.Exists(path)) break;
             try
             {
-                levels.Add(LevelFileReader.ReadFile(path));
+                if (!reading.MoveNext()) break;
             }
             catch (LevelFileException e)
             {
                 _error = e;
                 yield break;
             }
-            yield return n / (float)LevelFileReader.MaxLevels;
+            levels.Add(reading.Current);
+            yield return levels.Count / (float)GameInfo.CarLevels;
         }
-        if (levels.Count == 0) _error = new LevelFileException(LevelFileReader.FileName(1), "(file)", $"not found in {LevelFolder}");
+        if (levels.Count == 0) _error = LevelFileReader.NoLevels(LevelFolder);
         else _levels = levels;
     }
 
@@ -103,7 +103,7 @@ public sealed class GamePlayScene : SceneDefinition
             c.GameLooseDelay = 1.5f;
             c.finalDialogues = Dialogues();
         });
-        Sounds(engine, gc, LevelMusic.ClipFor(_levels[chosen].place, chosen + 1, SaveData.MaxLevels));
+        Sounds(engine, gc, LevelMusic.ClipFor(_levels[chosen].place, chosen + 1, GameInfo.CarLevels));
         var player = cars[Math.Clamp(run.selectedCar, 0, cars.Length - 1)]!;
         GamePlayCameras.Build(engine, gc, player, MirrorTexture);
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);

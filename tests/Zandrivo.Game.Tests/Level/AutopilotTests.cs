@@ -25,6 +25,10 @@ public class AutopilotTests : FreshGame
         var outcome = LevelLaunch.Play(Host, number, autoplay: true);
         Assert.True(outcome.Result == LevelResult.Completed, outcome.ToString());
         Assert.True(outcome.CoinsWon >= TVL_GameController.Live!.car_Level_Props[number - 1].winReward);
+        // where the level ends in a bay, the autopilot really parked in it: inside the lines, square and still
+        var level = LevelFileReader.ReadFile(Path.Combine(LevelFileReader.DefaultFolder, LevelFileReader.FileName(number)));
+        if (level.bays.Any(b => b.target))
+            Assert.True(outcome.Parking is { Accuracy: >= 80 }, outcome.ToString());
         var file = Reload();
         Assert.Equal(outcome.Coins, file.Coins);
         Assert.Equal(number + 1, file.levels);

@@ -21,6 +21,7 @@ internal static class LevelBuilder
         HurdleBuilder.Build,
         SceneryBuilder.Build,
         MarkerBuilder.Build,
+        ParkingBuilder.Build,
         CheckpointBuilder.Build,
         FailZoneBuilder.Build,
         RaceBuilder.Build,

@@ -113,6 +113,8 @@ internal static class GamePlayHud
         PausePanel(canvas, gc);
         CompletePanel(canvas, gc);
         GameCompletePanel(canvas, gc);
+        ParkingGradeCard.Build(ui.levelCompletePanel!, gc);
+        ParkingGradeCard.Build(ui.gameCompletePanel!, gc);
         FailPanel(canvas, gc);
         DialoguePopup(canvas, gc);
         LoadingPanel(canvas, gc);
