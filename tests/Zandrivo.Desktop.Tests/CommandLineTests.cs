@@ -47,6 +47,10 @@ public class CommandLineTests
         { "--scene MainMenu --level 2", "either --scene or --level" },
         { "--autoplay=yes", "--autoplay takes no value" },
         { "--graphics ultra", "--graphics takes low, medium or high, not 'ultra'" },
+        { "--frames 2147483647", "at most 1000000" },
+        { "--data-dir -x", "--data-dir needs a folder" },
+        { "--scene -x", "--scene needs a scene name" },
+        { "--level -3", "--level needs a level number" },
     };
 
     [Theory]

@@ -63,7 +63,7 @@ public class CrashingTests : FreshGame
         keys.Press(Zandrivo.Platform.Input.Key.W);
         var car = Engine.Vehicles.ActivePlayerVehicle!;
         // a bump can knock the car off its line, so keep it aimed at the nearest cone ahead, as a careless driver would
-        bool failed = Host.StepUntil(() => { AimAtNearestHurdle(car.Transform, keys); return gc.isLevelFailed; }, 60 * 40);
+        bool failed = Host.TryStepUntil(() => { AimAtNearestHurdle(car.Transform, keys); return gc.isLevelFailed; }, 60 * 40);
         var manager = car.Object.GetComponent<Zandrivo.Game.Triggers.CarManager>()!;
         Assert.True(failed, $"car at {car.Transform.Position}, {manager.collisionsCount} hits, completed {gc.isLevelcompleted}");
         keys.Release(Zandrivo.Platform.Input.Key.W);

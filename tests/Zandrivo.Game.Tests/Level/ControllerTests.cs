@@ -53,6 +53,7 @@ public class ClockTests : LevelFixture
         Wait(1f);
         Assert.Equal("00 : 00", gc.levelTime);
         Assert.True(gc.isLevelFailed);
+        Assert.Equal(FailReasons.TimeUp, gc.gameplay_UI.levelFailReason!.Text);
         Assert.True(GameManager.Instance.showStats);
         Wait(1.2f);
         Assert.True(gc.gameplay_UI.levelFailPanel!.ActiveSelf);
@@ -411,7 +412,7 @@ public class ControlTests : LevelFixture
         var gc = Start(level, Props(), Props(), Props());
         gc.MainMenu();
         Assert.Equal(after, SaveData.Instance.GamePlayTutorialPhase);
-        Host.StepUntil(() => Engine.Scenes.ActiveScene == scene, 300);
+        Host.StepUntil(() => Engine.Scenes.ActiveScene == scene, $"scene {scene}", 300);
         Assert.Equal(scene, Engine.Scenes.ActiveScene);
     }
 }
