@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Desktop.Rendering;
 using Zandrivo.Game.Menus;
 using Zandrivo.Platform.Hosting;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
@@ -39,7 +40,7 @@ public static class GameBoot
         DontDestroySFX.instance = null;
 
         foreach (var scene in FindScenes()) engine.Scenes.Register(scene);
-        Menus.GameSettings.For(engine);
+        Menus.Settings.GameSettings.For(engine);
 
         EngineSetup.Register(engine, new AnalyticsClient(Path.Combine(TVL_SaveLoad.DataFolder, AnalyticsClient.FileName)));
         var analytics = engine.Create("Analytics");

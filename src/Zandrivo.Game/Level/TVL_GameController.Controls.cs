@@ -1,4 +1,5 @@
 using System.Collections;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Routines;
@@ -41,7 +42,7 @@ public sealed partial class TVL_GameController
         if (!confirm && !pause && !gear && !reset && !map) return;
         // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause); looked up
         // only when a key was pressed, as the search goes through the whole scene
-        if (Menus.SettingsPanel.IsAnyOpen(Engine)) return;
+        if (Menus.Settings.SettingsPanel.IsAnyOpen(Engine)) return;
         bool ended = isLevelcompleted || isLevelFailed;
         bool paused = gameplay_UI.pausePanel is { ActiveSelf: true };
         bool instruction = gameplay_UI.instructionPanel is { ActiveSelf: true };

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Platform.Audio;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Level;
+using Zandrivo.Game.Level.Building;
+using Zandrivo.Game.Level.Hud;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Diagnostics;
@@ -82,7 +84,7 @@ public sealed class GamePlayScene : SceneDefinition
         for (int i = 0; i < _levels.Count; i++)
         {
             // the other levels' roots are removed as the level starts, so their contents are never built
-            var root = i == chosen ? GamePlayLevelBuilder.Build(engine, _levels[i]) : GamePlayLevelBuilder.Placeholder(engine, _levels[i]);
+            var root = i == chosen ? LevelBuilder.Build(engine, _levels[i]) : LevelBuilder.Placeholder(engine, _levels[i]);
             var props = _levels[i].props.Clone();
             props.gameLevel = root;
             props.spawnPoint = root.FindChild("Start")?.Transform;

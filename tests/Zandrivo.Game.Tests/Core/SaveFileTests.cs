@@ -187,7 +187,7 @@ public class SaveFileTests : FreshGame
         Assert.Equal(8, car.exhaustUnlocked.Length);
         Assert.Equal(new bool[3], car.sensorUnlocked);
         Assert.Empty(data.dailyRewardsData.rewards);
-        Assert.Equal(DateTime.MinValue, data.dailyRewardsData.LastClaimTime);
+        Assert.Equal(DateTimeOffset.MinValue, data.dailyRewardsData.LastClaimTime);
         Assert.Empty(PlayerNotices.Peek());
 
         File.WriteAllText(SavePath, """{ "dailyRewardsData": null, "GamePlayTutorialPhase": 12, "levels": -3 }""");
@@ -277,22 +277,47 @@ public class SaveFileTests : FreshGame
     }
 
     [Theory]
+    [InlineData("en-GB", "en-US")]
+    [InlineData("de-DE", "en-US")]
+    [InlineData("en-US", "th-TH")]
+    [InlineData("fa-IR", "de-DE")]
+    [InlineData("ar-SA", "en-GB")]
+    public void A_claim_time_reads_back_the_same_after_the_players_culture_changed(string claimedIn, string readIn)
+    {
+        var old = CultureInfo.CurrentCulture;
+        try
+        {
+            var claimed = new DateTimeOffset(2026, 12, 3, 6, 18, 5, TimeSpan.FromHours(1));
+            CultureInfo.CurrentCulture = new CultureInfo(claimedIn);
+            var text = TVL_DailyRewardsSaveableData.FormatClaimTime(claimed);
+            var neverClaimed = new TVL_DailyRewardsSaveableData().lastRewardClaimTime;
+            Assert.Equal("2026-12-03T06:18:05.0000000+01:00", text);
+
+            CultureInfo.CurrentCulture = new CultureInfo(readIn);
+            Assert.Equal(claimed, TVL_DailyRewardsSaveableData.ReadClaimTime(text));
+            Assert.Equal(DateTimeOffset.MinValue, TVL_DailyRewardsSaveableData.ReadClaimTime(neverClaimed));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = old;
+        }
+    }
+
+    [Theory]
     [InlineData("en-US")]
     [InlineData("de-DE")]
-    [InlineData("ar-SA")]
     [InlineData("th-TH")]
     [InlineData("fa-IR")]
-    public void Claim_times_are_written_in_the_players_culture_and_read_back(string culture)
+    public void Claim_times_written_by_earlier_versions_in_the_players_culture_still_read(string culture)
     {
         var old = CultureInfo.CurrentCulture;
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo(culture);
-            var claimed = new DateTime(2026, 12, 23, 6, 18, 5);
-            Assert.Equal(DateTime.MinValue, TVL_DailyRewardsSaveableData.ParseClaimTime(new TVL_DailyRewardsSaveableData().lastRewardClaimTime));
-            Assert.Equal(claimed, TVL_DailyRewardsSaveableData.ParseClaimTime(TVL_DailyRewardsSaveableData.FormatClaimTime(claimed)));
+            var claimed = new DateTime(2026, 12, 23, 6, 18, 5, DateTimeKind.Local);
+            Assert.Equal(claimed, TVL_DailyRewardsSaveableData.ParseClaimTime(claimed.ToString(CultureInfo.CurrentCulture)));
+            Assert.Equal(claimed, TVL_DailyRewardsSaveableData.ParseClaimTime(claimed.ToString(CultureInfo.InvariantCulture)));
             Assert.Equal(DateTime.MinValue, TVL_DailyRewardsSaveableData.ParseClaimTime(DateTime.MinValue.ToString(CultureInfo.InvariantCulture)));
-            Assert.Equal(claimed, TVL_DailyRewardsSaveableData.ParseClaimTime(claimed.ToString("O")));
             Assert.Equal(DateTime.MinValue, TVL_DailyRewardsSaveableData.ParseClaimTime("yesterday-ish"));
         }
         finally

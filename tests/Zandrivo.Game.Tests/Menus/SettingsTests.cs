@@ -1,3 +1,4 @@
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Menus;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Input;

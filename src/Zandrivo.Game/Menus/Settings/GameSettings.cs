@@ -5,7 +5,7 @@ using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Storage;
 using Zandrivo.Platform.Vehicles;
 
-namespace Zandrivo.Game.Menus;
+namespace Zandrivo.Game.Menus.Settings;
 
 /// <summary>A window size the settings offer.</summary>
 public readonly record struct WindowSize(int Width, int Height)

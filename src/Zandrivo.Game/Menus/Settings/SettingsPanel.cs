@@ -7,7 +7,7 @@ using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Services;
 using Zandrivo.Platform.UI;
 
-namespace Zandrivo.Game.Menus;
+namespace Zandrivo.Game.Menus.Settings;
 
 /// <summary>
 /// The settings dialog: audio, controls (on-screen scheme and key bindings) and display (fullscreen, window size,

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Zandrivo.Game.Level;
 using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 
-namespace Zandrivo.Game.Scenes;
+namespace Zandrivo.Game.Level;
 
 /// <summary>The level's cameras: the chase view behind the car, the overhead map view and the rear-view mirror.</summary>
 internal static class GamePlayCameras
@@ -30,20 +29,5 @@ internal static class GamePlayCameras
         mirror.AddComponent<Camera>(c => { c.Target = engine.Textures.FindTarget(mirrorTexture); c.Far = 200f; c.Shadows = false; c.Depth = -1; });
         mirror.AddComponent<RearViewCamera>(r => r.Target = car);
         mirror.AddComponent<MirrorWhileReversing>(m => m.Controller = gc);
-    }
-}
-
-/// <summary>Runs the mirror camera only while its image shows (the car is in reverse), so it costs nothing otherwise.</summary>
-public sealed class MirrorWhileReversing : Component
-{
-    public TVL_GameController? Controller;
-    private Camera? _camera;
-
-    protected override void OnStart() => _camera = Object.GetComponent<Camera>();
-
-    protected override void OnLateUpdate()
-    {
-        if (_camera is null || Controller is null) return;
-        _camera.Enabled = Controller.gameplay_UI.mirrorImg is { ActiveInHierarchy: true };
     }
 }

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Zandrivo.Game.Level;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.UI;
 
-namespace Zandrivo.Game.Scenes;
+namespace Zandrivo.Game.Level.Hud;
 
 /// <summary>
 /// The level screen: the top bar (level, hits left, clock), the side buttons (pause, map, control scheme, reset),
@@ -231,7 +231,7 @@ internal static class GamePlayHud
         Ui.Stack(body, UiAxis.Vertical, 22);
         Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 104);
         Sized(Ui.Button(body, "RESTART", gc.RetryLevel, UiButtonStyle.Primary), 460, 104);
-        var settings = Menus.SettingsPanel.Build(canvas.Object.Engine!);
+        var settings = Menus.Settings.SettingsPanel.Build(canvas.Object.Engine!);
         Sized(Ui.Button(body, "SETTINGS", settings.Open, UiButtonStyle.Secondary), 460, 104);
         Sized(Ui.Button(body, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 460, 104);
         Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 104);
@@ -356,10 +356,4 @@ internal static class GamePlayHud
     }
 
     private static T Sized<T>(T control, float width, float height) where T : Component => control.Size(width, height);
-}
-
-internal static class UiRectParents
-{
-    /// <summary>The rectangle of this rectangle's parent object.</summary>
-    public static UiRect Parent(this UiRect rect) => rect.Object.Parent!.GetComponent<UiRect>()!;
 }

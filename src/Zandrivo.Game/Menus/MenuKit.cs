@@ -1,12 +1,11 @@
 using System.Numerics;
-using Zandrivo.Game.Menus;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Services;
 using Zandrivo.Platform.UI;
 
-namespace Zandrivo.Game.Scenes;
+namespace Zandrivo.Game.Menus;
 
 /// <summary>
 /// The pieces every menu screen is made of, in the game's one look: backdrops, the coin pill, avatars, dialogs,

@@ -1,9 +1,8 @@
 using System.Globalization;
-using System.Numerics;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.UI;
 
-namespace Zandrivo.Game.Scenes;
+namespace Zandrivo.Game.Level.Hud;
 
 /// <summary>Counts a number text up to the value written into it, in real time, each time it is shown or changed.</summary>
 public sealed class CountUpText : Component
@@ -45,44 +44,5 @@ public sealed class CountUpText : Component
         _t = 0f;
         _written = from.ToString(CultureInfo.InvariantCulture);
         _text!.Text = _written;
-    }
-}
-
-/// <summary>Pops a star in (scale from nothing with a small overshoot) a moment after its panel shows.</summary>
-public sealed class StarPop : Component
-{
-    public float Delay;
-    public float Seconds = 0.35f;
-    private float _age;
-
-    protected override void OnEnable()
-    {
-        _age = 0;
-        Transform.LocalScale = Vector3.Zero;
-    }
-
-    protected override void OnUpdate()
-    {
-        _age += Clock.UnscaledDeltaTime;
-        float t = Math.Clamp((_age - Delay) / Seconds, 0f, 1f);
-        // back-out easing: overshoots a little, then settles at full size
-        const float k = 1.9f;
-        float u = t - 1f;
-        float s = t <= 0 ? 0 : 1f + (k + 1f) * u * u * u + k * u * u;
-        Transform.LocalScale = new Vector3(s, s, 1f);
-    }
-}
-
-/// <summary>Bobs a hint gently up and down so it catches the eye.</summary>
-public sealed class HintBob : Component
-{
-    public float Height = 10f;
-    public float Period = 1.4f;
-
-    protected override void OnUpdate()
-    {
-        float t = (float)(Clock.RealTime % Period) / Period;
-        var p = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(p.X, MathF.Sin(t * MathF.Tau) * Height, p.Z);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 
-namespace Zandrivo.Game.Scenes;
+namespace Zandrivo.Game.Level.Hud;
 
 /// <summary>
 /// The level screen's icons, painted once per engine as white shapes on clear pixels (the UI tints them): pause,

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Zandrivo.Game.Level;
 using Zandrivo.Platform.Rendering;
 
-namespace Zandrivo.Game.Scenes;
+namespace Zandrivo.Game.Level.Building;
 
 /// <summary>The sky, light and ground of each kind of place.</summary>
 internal sealed record PlaceLook(

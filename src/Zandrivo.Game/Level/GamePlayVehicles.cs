@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
-using Zandrivo.Game.Level;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Hosting;
@@ -10,7 +9,7 @@ using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Vehicles;
 
-namespace Zandrivo.Game.Scenes;
+namespace Zandrivo.Game.Level;
 
 /// <summary>The level scene's cars: one per garage car, the chosen one at the start with its saved paint, wheels and sensors.</summary>
 internal static class GamePlayVehicles

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Zandrivo.Game.Menus;
+using Zandrivo.Platform.Animation;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 
-namespace Zandrivo.Game.Scenes;
+namespace Zandrivo.Game.Menus;
 
 /// <summary>
 /// The lit showroom behind the main menu and the garage: a polished floor, a slowly turning display plate whose
@@ -62,7 +62,7 @@ internal static class ShowroomStage
         var plate = world.CreateChild("Turntable", new Vector3(0, PlateTop - 0.02f, 0));
         // a three-quarter view to begin with; the plate then turns slowly
         plate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.65f);
-        plate.AddComponent<Turntable>(t => t.DegreesPerSecond = 12f);
+        plate.AddComponent<Spinner>(t => { t.DegreesPerSecond = 12f; t.OnRealTime = true; });
         var disc = plate.CreateChild("Disc");
         disc.Transform.LocalScale = new Vector3(7f, 0.04f, 7f);
         disc.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Cylinder; m.Colour = Rgba.FromHex("#3B4562"); });

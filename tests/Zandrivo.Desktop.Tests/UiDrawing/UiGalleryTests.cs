@@ -2,7 +2,7 @@ using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.UI;
 
-namespace Zandrivo.Desktop.Tests.Ui;
+namespace Zandrivo.Desktop.Tests.UiDrawing;
 
 public class UiGalleryTests
 {

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Garage;
+using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Driving;
+using Zandrivo.Platform.Effects;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Physics;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Vehicles;
+using Zandrivo.Platform.Animation;
+
+namespace Zandrivo.Game.Level.Building;
+
+/// <summary>The parking bays with their painted lines; the target bay glows.</summary>
+internal static class BayBuilder
+{
+    public static void Build(LevelBuildContext c)
+    {
+        foreach (var bay in c.Level.bays) Bay(c.Engine, c.Root, bay);
+    }
+
+    private static void Bay(Engine engine, SceneObject root, BayData bay)
+    {
+        var o = engine.Create(bay.target ? "Target Bay" : "Bay", root);
+        o.Transform.SetPose(LevelMath.Ground(bay.at) + new Vector3(0, 0.03f, 0), LevelMath.Yaw(bay.yaw));
+        var paint = bay.target ? new Rgba(1f, 0.82f, 0.1f) : new Rgba(0.95f, 0.95f, 0.95f);
+        Line(engine, o, new Vector3(bay.width / 2, 0, 0), new Vector3(0.14f, 1, bay.length), paint, bay.target);
+        Line(engine, o, new Vector3(-bay.width / 2, 0, 0), new Vector3(0.14f, 1, bay.length), paint, bay.target);
+        Line(engine, o, new Vector3(0, 0, bay.length / 2), new Vector3(bay.width + 0.14f, 1, 0.14f), paint, bay.target);
+        if (!bay.target) return;
+        Line(engine, o, new Vector3(0, 0, -bay.length / 2), new Vector3(bay.width + 0.14f, 1, 0.14f), paint, true);
+        var glow = engine.Create("Bay Glow", o);
+        glow.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
+        glow.Transform.LocalScale = new Vector3(bay.width - 0.2f, 1, bay.length - 0.2f);
+        var g = glow.AddComponent<MeshRenderer>();
+        g.Mesh = MeshIds.Plane;
+        g.Colour = new Rgba(1f, 0.85f, 0.15f, 0.28f);
+        g.Emission = new Rgba(1f, 0.8f, 0.1f);
+        g.EmissionStrength = 0.6f;
+        g.Unlit = true;
+        g.CastShadows = false;
+    }
+
+    private static void Line(Engine engine, SceneObject parent, Vector3 at, Vector3 scale, Rgba colour, bool glow)
+    {
+        var line = engine.Create("Line", parent);
+        line.Transform.LocalPosition = at;
+        line.Transform.LocalScale = scale;
+        var r = line.AddComponent<MeshRenderer>();
+        r.Mesh = MeshIds.ParkingLine;
+        r.Colour = colour;
+        r.CastShadows = false;
+        if (glow)
+        {
+            r.Emission = colour;
+            r.EmissionStrength = 0.5f;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Garage;
+using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Driving;
+using Zandrivo.Platform.Effects;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Physics;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Vehicles;
+using Zandrivo.Platform.Animation;
+
+namespace Zandrivo.Game.Level.Building;
+
+/// <summary>Water and drops: the surface, a bed that catches the car, and the volume that fails the level.</summary>
+internal static class FailZoneBuilder
+{
+    public const float WaterLevel = -0.35f;
+    public const float DropFloor = -14f;
+    public static readonly Rgba WaterColour = new(0.55f, 0.75f, 0.9f);
+
+    public static void Build(LevelBuildContext c)
+    {
+        foreach (var f in c.Level.failZones) FailZone(c.Engine, c.Root, f);
+    }
+
+    private static void FailZone(Engine engine, SceneObject root, FailZoneData f)
+    {
+        var c = LevelMath.Ground(f.at);
+        var o = engine.Create(f.kind == FailKind.Water ? "Water" : "Drop", root);
+        o.Transform.LocalPosition = c;
+        bool water = f.kind == FailKind.Water;
+        float bottom = water ? WaterLevel - 3f : DropFloor;
+        var surface = engine.Create("Surface", o);
+        surface.Transform.LocalPosition = new Vector3(0, water ? WaterLevel : DropFloor, 0);
+        surface.Transform.LocalScale = new Vector3(f.size[0], 1, f.size[1]);
+        surface.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = MeshIds.Plane;
+            m.Texture = water ? TextureIds.Water : TextureIds.Concrete;
+            m.TextureTiling = new Vector2(f.size[0] / 8f, f.size[1] / 8f);
+            m.Colour = water ? WaterColour : new Rgba(0.35f, 0.32f, 0.3f);
+            m.CastShadows = false;
+        });
+        // the bed below catches the car so it never falls forever
+        var bed = engine.Create("Bed", o);
+        bed.Transform.LocalPosition = new Vector3(0, bottom - 0.5f, 0);
+        bed.AddComponent<BoxCollider>(b => b.Size = new Vector3(f.size[0], 1f, f.size[1]));
+        var trigger = engine.Create("Fail Volume", o);
+        trigger.Layer = Layers.Sensor;
+        float top = -0.7f;
+        trigger.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);
+        trigger.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(f.size[0], top - bottom, f.size[1]); });
+        trigger.AddComponent<LevelFailTrigger>();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Zandrivo.Game.Core;
+using Zandrivo.Game.Garage;
+using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Driving;
+using Zandrivo.Platform.Effects;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Physics;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Vehicles;
+using Zandrivo.Platform.Animation;
+
+namespace Zandrivo.Game.Level.Building;
+
+/// <summary>The buildings, walls and containers, the trees and the street lamps (lit at night).</summary>
+internal static class SceneryBuilder
+{
+    public static void Build(LevelBuildContext c)
+    {
+        foreach (var b in c.Level.buildings) Building(c.Engine, c.Root, b);
+        foreach (var t in c.Level.trees) Tree(c.Engine, c.Root, t, c.Look);
+        foreach (var l in c.Level.lamps) Lamp(c.Engine, c.Root, l, c.Look);
+    }
+
+    private static void Building(Engine engine, SceneObject root, BuildingData b)
+    {
+        var o = engine.Create(b.kind.ToString(), root);
+        o.Transform.SetPose(LevelMath.Ground(b.at), LevelMath.Yaw(b.yaw));
+        var size = LevelMath.Size(b.size);
+        var colour = Rgba.FromHex(b.color);
+        var r = o.AddComponent<MeshRenderer>();
+        r.LocalScale = size;
+        switch (b.kind)
+        {
+            case BuildingKind.Wall:
+                r.Mesh = MeshIds.Cube;
+                r.LocalOffset = new Vector3(0, size.Y / 2, 0);
+                r.Texture = TextureIds.Concrete;
+                r.TextureTiling = new Vector2(MathF.Max(size.X, size.Z) / 4f, size.Y / 4f);
+                r.Colour = colour;
+                break;
+            case BuildingKind.Container:
+                r.Mesh = MeshIds.Cube;
+                r.LocalOffset = new Vector3(0, size.Y / 2, 0);
+                r.Colour = colour;
+                for (int i = -2; i <= 2; i++)
+                {
+                    var rib = engine.Create("Rib", o);
+                    rib.Transform.LocalPosition = new Vector3(0, size.Y / 2, i * size.Z / 5.2f);
+                    rib.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Cube; m.Colour = colour.Scaled(0.72f); m.LocalScale = new Vector3(size.X + 0.06f, size.Y - 0.1f, 0.08f); });
+                }
+                break;
+            default:
+                r.Mesh = MeshIds.Building;
+                r.Colour = colour;
+                if (b.kind is BuildingKind.Shop)
+                {
+                    var awning = engine.Create("Awning", o);
+                    var front = size.Z / 2 + 0.6f;
+                    awning.Transform.LocalPosition = new Vector3(0, 3.1f, -front);
+                    awning.Transform.LocalEulerDegrees = new Vector3(-12, 0, 0);
+                    awning.AddComponent<MeshRenderer>(m =>
+                    {
+                        m.Mesh = MeshIds.Cube;
+                        m.LocalScale = new Vector3(size.X * 0.8f, 0.08f, 1.3f);
+                        m.Colour = AwningColours[Math.Abs((int)(b.at[0] * 3 + b.at[^1])) % AwningColours.Length];
+                    });
+                    var awningBack = engine.Create("Awning", o);
+                    awningBack.Transform.LocalPosition = new Vector3(0, 3.1f, front);
+                    awningBack.Transform.LocalEulerDegrees = new Vector3(12, 0, 0);
+                    awningBack.AddComponent<MeshRenderer>(m =>
+                    {
+                        m.Mesh = MeshIds.Cube;
+                        m.LocalScale = new Vector3(size.X * 0.8f, 0.08f, 1.3f);
+                        m.Colour = AwningColours[Math.Abs((int)(b.at[0] + b.at[^1] * 3)) % AwningColours.Length];
+                    });
+                }
+                else if (b.kind is BuildingKind.House)
+                {
+                    var roof = engine.Create("Roof", o);
+                    roof.Transform.LocalPosition = new Vector3(0, size.Y, 0);
+                    roof.AddComponent<MeshRenderer>(m =>
+                    {
+                        m.Mesh = MeshIds.Cube;
+                        m.LocalScale = new Vector3(size.X + 0.4f, 0.35f, size.Z + 0.4f);
+                        m.LocalOffset = new Vector3(0, 0.17f, 0);
+                        m.Colour = new Rgba(0.55f, 0.27f, 0.2f);
+                    });
+                }
+                break;
+        }
+        o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); });
+    }
+
+    private static readonly Rgba[] AwningColours =
+        [new(0.8f, 0.2f, 0.2f), new(0.15f, 0.45f, 0.75f), new(0.2f, 0.6f, 0.3f), new(0.95f, 0.7f, 0.15f)];
+
+    private static void Tree(Engine engine, SceneObject root, float[] t, PlaceLook look)
+    {
+        float scale = t.Length == 3 ? t[2] : 1f;
+        var o = engine.Create("Tree", root);
+        o.Transform.LocalPosition = new Vector3(t[0], 0, t[1]);
+        o.Transform.LocalEulerDegrees = new Vector3(0, (t[0] * 37 + t[1] * 11) % 360, 0);
+        o.Transform.LocalScale = new Vector3(6.5f * scale);
+        o.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Tree; m.Colour = look.TreeColour; });
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.08f, 0.5f, 0.08f); c.Center = new Vector3(0, 0.25f, 0); });
+    }
+
+    private static void Lamp(Engine engine, SceneObject root, LampData l, PlaceLook look)
+    {
+        var o = engine.Create("Lamp", root);
+        o.Transform.SetPose(LevelMath.Ground(l.at), LevelMath.Yaw(l.yaw));
+        o.Transform.LocalScale = new Vector3(6f);
+        o.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.LampPost; m.Colour = new Rgba(0.3f, 0.32f, 0.35f); });
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.04f, 1f, 0.04f); c.Center = new Vector3(0, 0.5f, 0); });
+        if (look.Night > 0.3f)
+        {
+            var head = engine.Create("Lamp Light", o);
+            head.Transform.LocalPosition = new Vector3(0, 0.97f, 0.33f);
+            head.AddComponent<PointLight>(p => { p.Colour = new Rgba(1f, 0.82f, 0.55f); p.Intensity = 2.2f; p.Range = 16f; });
+        }
+    }
+}

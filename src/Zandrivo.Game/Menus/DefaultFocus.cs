@@ -1,0 +1,58 @@
+using Zandrivo.Platform.Tweens;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
+
+namespace Zandrivo.Game.Menus;
+
+/// <summary>
+/// Puts the keyboard and pad focus on a screen's main button when the screen or dialog opens (the first of
+/// <see cref="Candidates"/> that can be pressed), so the first arrow press lands there rather than in a corner.
+/// </summary>
+public sealed class DefaultFocus : Component
+{
+    public UiSelectable?[] Candidates = [];
+
+    /// <summary>Picks the control to focus when the list is not enough (the level map's current stop).</summary>
+    public Func<UiSelectable?>? Choose;
+
+    private bool _pending;
+
+    /// <summary>The keyboard or pad was driving the screen that closed last, so the next one shows its focus too.</summary>
+    private static bool _keysInUse;
+
+    private UiSelectable? _previous;
+
+    protected override void OnEnable()
+    {
+        _pending = true;
+        _previous = Engine.Ui.Focused;
+    }
+
+    /// <summary>A dialog closing gives the focus back to the control that had it before (the button that opened it).</summary>
+    protected override void OnDisable()
+    {
+        if (Object.Engine is not { } e) return;
+        var ui = e.Ui;
+        _keysInUse = ui.FocusVisible;
+        if (_previous is { IsDestroyed: false, IsActiveAndEnabled: true } back && ui.Focused is { } now && now.Object.IsDescendantOf(Object))
+            ui.Focus(back, ui.FocusVisible);
+        _previous = null;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var ui = Engine.Ui;
+        if (!_pending)
+        {
+            if (ui.Focused is not null) _keysInUse = ui.FocusVisible;
+            return;
+        }
+        _pending = false;
+        var target = Choose?.Invoke();
+        if (target is null)
+            foreach (var c in Candidates)
+                if (c is { IsInteractable: true }) { target = c; break; }
+        if (target is not null) ui.Focus(target, ui.FocusVisible || _keysInUse);
+    }
+}
