@@ -29,22 +29,31 @@ internal static class GamePlayVehicles
             VehicleFactory.Build(root, entry.Preset, entry.Look, player: true, colour: colour);
             if (record is not null) FitWheels(root, record.selectedWheelIndex);
             if (i == selected) FitPaint(engine, root, entry);
-            root.Tag = Tags.playerTag;
-            root.AddComponent<CarManager>();
-            var sparkle = engine.Create("Checkpoint Sparkle", root);
-            sparkle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-            sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles());
-            root.AddComponent<ParticleHolder>(p =>
-            {
-                p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
-                p.checkPointParticle = sparkle;
-            });
+            PlayerKit(engine, root);
             cars[i] = root;
         }
         var chosen = cars[selected]!;
         chosen.Transform.SetPose(start + new Vector3(0, 0.05f, 0), rotation);
         chosen.SetActive(true);
         return cars;
+    }
+
+    /// <summary>
+    /// What makes a built vehicle one the player drives in a level: the "Player" tag, the trigger handling, and the
+    /// checkpoint effect and sound.
+    /// </summary>
+    public static void PlayerKit(Engine engine, SceneObject root)
+    {
+        root.Tag = Tags.playerTag;
+        root.AddComponent<CarManager>();
+        var sparkle = engine.Create("Checkpoint Sparkle", root);
+        sparkle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles());
+        root.AddComponent<ParticleHolder>(p =>
+        {
+            p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
+            p.checkPointParticle = sparkle;
+        });
     }
 
     /// <summary>The picture the player painted on this car in the garage, when there is one.</summary>

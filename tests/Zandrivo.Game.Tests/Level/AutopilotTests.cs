@@ -27,7 +27,8 @@ public class AutopilotTests : FreshGame
         Assert.True(outcome.CoinsWon >= TVL_GameController.Live!.car_Level_Props[number - 1].winReward);
         var file = Reload();
         Assert.Equal(outcome.Coins, file.Coins);
-        Assert.Equal(number + 1, file.levels);
+        // the last level opens nothing more: it ends the game
+        Assert.Equal(Math.Min(number + 1, SaveData.MaxLevels), file.levels);
     }
 }
 

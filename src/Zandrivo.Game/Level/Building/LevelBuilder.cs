@@ -24,6 +24,8 @@ internal static class LevelBuilder
         CheckpointBuilder.Build,
         FailZoneBuilder.Build,
         RaceBuilder.Build,
+        ShipBuilder.Build,
+        TransportBuilder.Build,
         StartBuilder.Build,
     ];
 
