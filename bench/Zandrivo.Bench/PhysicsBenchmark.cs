@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Zandrivo.Game.Garage;
 using Zandrivo.Platform.Driving;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Zandrivo.Desktop.Hosting;
 using Zandrivo.Desktop.Rendering;
 using Zandrivo.Desktop.Showroom;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Desktop.Art;
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zandrivo.Platform.Audio;
@@ -6,112 +8,146 @@ using Zandrivo.Platform.Diagnostics;
 namespace Zandrivo.Desktop.Audio;
 
 /// <summary>
-/// Plays the synthesised clips on raylib's audio device. One-shot clips are sounds with a few aliases each so
-/// they can overlap; looping clips (engine, skid, music) are streams fed every frame, the engine's made live so
-/// its pitch follows the revs. Without a sound device everything still keeps time, silently.
+/// Plays the synthesised clips on raylib's audio device through one stream that the device pulls from our
+/// <see cref="Mixer"/> on its own thread. The game thread only starts, changes and stops voices and keeps their
+/// time (the same way the silent backend does, so timing reads the same with and without sound). Short clips are
+/// made when the device opens; each music loop is made on a worker thread the first time it is wanted (the menu's
+/// at once), and fades in when ready. The same one-shot started twice before the next frame sounds once.
+/// Without a sound device everything still keeps time, silently.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    private const int StreamBlock = 4096;
-    private const int AliasesPerClip = 4;
+    private const int DeviceBlock = 1024;
 
     private static readonly Dictionary<string, float> Lengths = new(ClipIds.DefaultLengths, StringComparer.Ordinal);
-    private static readonly HashSet<string> Streamed = new(StringComparer.Ordinal) { ClipIds.Engine, ClipIds.Skid, ClipIds.Music };
 
-    private readonly bool _device;
-    private readonly Dictionary<string, Sound[]> _sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float[]> _loops = new(StringComparer.Ordinal);
+    // the device's callback carries no user data: it reaches the one open mixer through this
+    private static Mixer? s_device;
+
+    private readonly Mixer _mixer = new();
+    private readonly Dictionary<string, Mixer.ClipSamples> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> _voices = new();
-    private readonly float[] _block = new float[StreamBlock];
+    private readonly HashSet<string> _startedThisFrame = new(StringComparer.Ordinal);
+    private readonly List<int> _ended = new();
+    private AudioStream _stream;
+    private bool _device;
+    private bool _mixing;
+    private bool _opened;
     private int _nextHandle = 1;
     private bool _paused;
 
     private sealed class Voice
     {
         public required string Clip;
-        public float Volume, Pitch;
-        public bool Loop;
+        public float Volume, Pitch, LoudestVolume;
+        public bool Loop, ThroughPause;
         public double Left;          // seconds of a one-shot still to play
-        public Sound Sound;          // one-shots
-        public AudioStream Stream;   // loops
-        public bool HasStream;
-        public double Cursor;        // read position in a loop's samples
         public double Elapsed;       // real seconds played
+        public Mixer.Handle Slot = Mixer.Handle.None;
         public Synth.EngineVoice? Engine;
-    }
-
-    public RaylibAudio(bool tryDevice = true)
-    {
-        if (!tryDevice)
-        {
-            Log.Debug("audio is off for this run");
-            return;
-        }
-        if (tryDevice)
-        {
-            Raylib.InitAudioDevice();
-            _device = Raylib.IsAudioDeviceReady();
-        }
-        if (!_device)
-        {
-            Log.Warning("no audio device could be opened: the game runs silently");
-            return;
-        }
-        Raylib.SetAudioStreamBufferSizeDefault(StreamBlock);
-        foreach (var (clip, seconds) in Lengths)
-        {
-            if (clip == ClipIds.Engine) continue;
-            var samples = Synth.Build(clip, seconds);
-            if (Streamed.Contains(clip))
-            {
-                _loops[clip] = samples;
-                continue;
-            }
-            var baseSound = LoadSound(samples);
-            var set = new Sound[AliasesPerClip];
-            set[0] = baseSound;
-            for (int i = 1; i < AliasesPerClip; i++) set[i] = Raylib.LoadSoundAlias(baseSound);
-            _sounds[clip] = set;
-        }
     }
 
     public bool HasDevice => _device;
 
+    /// <summary>The mixer, for tests that render it without a device.</summary>
+    internal Mixer Mixer => _mixer;
+
+    /// <summary>Opens the sound device (once the log is open, so what happens is in it) and makes the clips.</summary>
+    public void Open(bool tryDevice = true)
+    {
+        if (_opened) return;
+        _opened = true;
+        if (!tryDevice)
+        {
+            Log.Debug("audio: off for this run");
+            return;
+        }
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("audio: no sound device could be opened; the game runs silently");
+            return;
+        }
+        var watch = Stopwatch.StartNew();
+        foreach (var clip in Lengths.Keys) Clip(clip);
+        Raylib.SetAudioStreamBufferSizeDefault(DeviceBlock);
+        _stream = Raylib.LoadAudioStream(Synth.Rate, 32, 1);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            Log.Error("audio: the sound device refused the game's output stream; the game runs silently");
+            Raylib.CloseAudioDevice();
+            return;
+        }
+        s_device = _mixer;
+        Raylib.SetAudioStreamCallback(_stream, &Pull);
+        Raylib.PlayAudioStream(_stream);
+        _device = _mixing = true;
+        Log.Debug($"audio: device open at {Synth.Rate} Hz, {DeviceBlock}-sample blocks, clips made in {watch.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>Mixes without a sound device (tests render <see cref="Mixer"/> themselves).</summary>
+    internal void OpenWithoutDevice()
+    {
+        _opened = true;
+        _mixing = true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Pull(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        if (s_device is { } mixer) mixer.Render(output);
+        else output.Clear();
+    }
+
+    /// <summary>The samples of a clip: short ones made now, music loops on a worker thread.</summary>
+    private Mixer.ClipSamples Clip(string clip)
+    {
+        if (_clips.TryGetValue(clip, out var made)) return made;
+        var samples = new Mixer.ClipSamples();
+        _clips[clip] = samples;
+        if (clip == ClipIds.Engine) return samples; // made live by the engine voice
+        float seconds = Lengths[clip];
+        if (Synth.TuneOf(clip) is null)
+        {
+            samples.Samples = Synth.Build(clip, seconds);
+            return samples;
+        }
+        Task.Run(() =>
+        {
+            var watch = Stopwatch.StartNew();
+            try
+            {
+                samples.Samples = Synth.Build(clip, seconds);
+                Log.Debug($"audio: music '{clip}' made in {watch.ElapsedMilliseconds} ms");
+            }
+            catch (Exception e)
+            {
+                samples.Samples = [];
+                Log.Error($"audio: music '{clip}' could not be made: {e.Message}");
+            }
+        });
+        return samples;
+    }
+
     public float ClipLength(string clip) => Lengths.GetValueOrDefault(clip);
 
-    public int Start(string clip, float volume, float pitch, bool loop)
+    public int Start(string clip, float volume, float pitch, bool loop, bool throughPause = false)
     {
         if (!Lengths.TryGetValue(clip, out float length)) return 0;
-        pitch = Math.Clamp(float.IsFinite(pitch) ? pitch : 1f, 0.05f, 8f);
-        var v = new Voice { Clip = clip, Volume = Math.Clamp(volume, 0, 1), Pitch = pitch, Loop = loop, Left = length / pitch };
-        if (_device)
+        pitch = ClampPitch(pitch);
+        volume = Math.Clamp(volume, 0, 1);
+        var v = new Voice
         {
-            if (Streamed.Contains(clip) || (loop && clip != ClipIds.Engine))
-            {
-                if (Streamed.Contains(clip))
-                {
-                    v.Stream = Raylib.LoadAudioStream(Synth.Rate, 32, 1);
-                    v.HasStream = Raylib.IsAudioStreamValid(v.Stream);
-                    if (clip == ClipIds.Engine) v.Engine = new Synth.EngineVoice { Pitch = pitch };
-                    if (v.HasStream)
-                    {
-                        Feed(v);
-                        Feed(v);
-                        Raylib.PlayAudioStream(v.Stream);
-                        if (_paused) Raylib.PauseAudioStream(v.Stream);
-                    }
-                }
-            }
-            if (!v.HasStream && _sounds.TryGetValue(clip, out var set))
-            {
-                var sound = set.FirstOrDefault(s => !Raylib.IsSoundPlaying(s));
-                if (sound.FrameCount == 0) sound = set[0];
-                v.Sound = sound;
-                Raylib.SetSoundVolume(sound, v.Volume);
-                Raylib.SetSoundPitch(sound, pitch);
-                Raylib.PlaySound(sound);
-                if (_paused) Raylib.PauseSound(sound);
-            }
+            Clip = clip, Volume = volume, LoudestVolume = volume, Pitch = pitch, Loop = loop, ThroughPause = throughPause,
+            Left = length / pitch,
+        };
+        // the same one-shot twice before the next frame (two colliders crossing one trigger) sounds once
+        bool echo = !loop && !_startedThisFrame.Add(clip);
+        if (_mixing && !echo)
+        {
+            if (clip == ClipIds.Engine) v.Engine = new Synth.EngineVoice { Pitch = pitch, Load = 0 };
+            v.Slot = _mixer.Start(v.Engine is null ? Clip(clip) : null, v.Engine, volume, pitch, loop, throughPause, _paused);
         }
         int handle = _nextHandle++;
         _voices[handle] = v;
@@ -122,23 +158,22 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
         v.Volume = Math.Clamp(volume, 0, 1);
-        float p = Math.Clamp(float.IsFinite(pitch) ? pitch : 1f, 0.05f, 8f);
+        float p = ClampPitch(pitch);
         if (!v.Loop && p != v.Pitch) v.Left = v.Left * v.Pitch / p;
         v.Pitch = p;
-        if (v.Engine is not null) v.Engine.Pitch = p;
-        if (!_device) return;
-        if (v.HasStream) Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
-        else if (v.Sound.FrameCount > 0)
+        if (v.Engine is not null)
         {
-            Raylib.SetSoundVolume(v.Sound, v.Volume);
-            Raylib.SetSoundPitch(v.Sound, p);
+            // the engine's volume rises with the throttle: read it, against the loudest seen, as the engine's load
+            v.LoudestVolume = MathF.Max(v.LoudestVolume * 0.9995f, v.Volume);
+            v.Engine.Pitch = p;
+            v.Engine.Load = v.LoudestVolume > 0 ? Math.Clamp((v.Volume / v.LoudestVolume - 0.35f) / 0.65f, 0f, 1f) : 0f;
         }
+        _mixer.Set(v.Slot, v.Volume, p);
     }
 
     public void Stop(int voice)
     {
-        if (!_voices.Remove(voice, out var v)) return;
-        Release(v);
+        if (_voices.Remove(voice, out var v)) _mixer.Stop(v.Slot);
     }
 
     public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
@@ -150,18 +185,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             if (_paused == value) return;
             _paused = value;
-            if (!_device) return;
-            foreach (var v in _voices.Values)
-            {
-                if (v.HasStream)
-                {
-                    if (value) Raylib.PauseAudioStream(v.Stream); else Raylib.ResumeAudioStream(v.Stream);
-                }
-                else if (v.Sound.FrameCount > 0)
-                {
-                    if (value) Raylib.PauseSound(v.Sound); else Raylib.ResumeSound(v.Sound);
-                }
-            }
+            _mixer.SetPaused(value);
         }
     }
 
@@ -176,86 +200,32 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Tick(float realSeconds)
     {
-        if (_paused) return;
-        List<int>? ended = null;
+        _startedThisFrame.Clear();
+        _ended.Clear();
         foreach (var (handle, v) in _voices)
         {
+            if (_paused && !v.ThroughPause) continue;
             v.Elapsed += realSeconds;
-            if (v.Loop)
-            {
-                if (v.HasStream && Raylib.IsAudioStreamProcessed(v.Stream)) Feed(v);
-                continue;
-            }
+            if (v.Loop) continue;
             v.Left -= realSeconds;
-            if (v.HasStream && v.Left > 0 && Raylib.IsAudioStreamProcessed(v.Stream)) Feed(v);
-            if (v.Left <= 0) (ended ??= new()).Add(handle);
+            if (v.Left <= 0) _ended.Add(handle);
         }
-        if (ended is null) return;
-        foreach (var h in ended) Stop(h);
+        foreach (var h in _ended) Stop(h);
     }
 
-    private void Feed(Voice v)
-    {
-        var block = _block.AsSpan();
-        float gain = 1f; // the stream's own volume carries the voice's volume
-        if (v.Engine is not null) v.Engine.Fill(block, gain);
-        else if (_loops.TryGetValue(v.Clip, out var src))
-        {
-            double step = v.Pitch;
-            for (int i = 0; i < block.Length; i++)
-            {
-                int i0 = (int)v.Cursor;
-                float frac = (float)(v.Cursor - i0);
-                float a = src[i0 % src.Length], b = src[(i0 + 1) % src.Length];
-                block[i] = a + (b - a) * frac;
-                v.Cursor += step;
-                if (v.Cursor >= src.Length) v.Cursor -= src.Length;
-            }
-        }
-        else block.Clear();
-        fixed (float* p = _block) Raylib.UpdateAudioStream(v.Stream, p, StreamBlock);
-        Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
-    }
-
-
-    private void Release(Voice v)
-    {
-        if (!_device) return;
-        if (v.HasStream)
-        {
-            Raylib.StopAudioStream(v.Stream);
-            Raylib.UnloadAudioStream(v.Stream);
-            v.HasStream = false;
-        }
-        else if (v.Sound.FrameCount > 0) Raylib.StopSound(v.Sound);
-    }
-
-    private static Sound LoadSound(float[] samples)
-    {
-        float* pcm = (float*)NativeMemory.Alloc((nuint)(samples.Length * sizeof(float)));
-        try
-        {
-            samples.AsSpan().CopyTo(new Span<float>(pcm, samples.Length));
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = Synth.Rate, SampleSize = 32, Channels = 1, Data = pcm };
-            return Raylib.LoadSoundFromWave(wave);
-        }
-        finally
-        {
-            NativeMemory.Free(pcm);
-        }
-    }
+    private static float ClampPitch(float pitch) => Math.Clamp(float.IsFinite(pitch) ? pitch : 1f, 0.05f, 8f);
 
     public void Dispose()
     {
-        foreach (var v in _voices.Values) Release(v);
+        foreach (var v in _voices.Values) _mixer.Stop(v.Slot);
         _voices.Clear();
+        _mixing = false;
         if (!_device) return;
-        foreach (var set in _sounds.Values)
-        {
-            for (int i = 1; i < set.Length; i++) Raylib.UnloadSoundAlias(set[i]);
-            Raylib.UnloadSound(set[0]);
-        }
-        _sounds.Clear();
+        _device = false;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        s_device = null;
         Raylib.CloseAudioDevice();
+        Log.Debug("audio: device closed");
     }
 }

@@ -7,6 +7,7 @@ using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Services;
 
 namespace Zandrivo.Desktop.Hosting;
 
@@ -51,7 +52,7 @@ internal sealed class DesktopHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(shooting ? 0 : refresh is >= 30 and <= 360 ? refresh : 60);
 
-        var audio = new RaylibAudio(tryDevice: !shooting);
+        var audio = new RaylibAudio();
         var input = new RaylibInput();
         var engine = EngineSetup.Create(new EngineOptions
         {
@@ -62,6 +63,7 @@ internal sealed class DesktopHost
             ScreenHeight = Raylib.GetScreenHeight(),
             WriteLogFile = true,
         });
+        audio.Open(tryDevice: !shooting);
         var device = engine.Services.Get<DeviceInfo>();
         engine.Urls.Launcher = UrlOpener.SystemBrowser;
 
@@ -74,7 +76,9 @@ internal sealed class DesktopHost
 
         try
         {
-            engine.Scenes.LoadImmediately(GameLaunch.Boot(engine, _options));
+            var first = GameLaunch.Boot(engine, _options);
+            if (engine.Services.Find<LocalNotifications>() is { } reminders) reminders.Deliver = DesktopNotifier.Find();
+            engine.Scenes.LoadImmediately(first);
         }
         catch (LaunchException e)
         {

@@ -5,7 +5,7 @@ using PadAxis = Zandrivo.Platform.Input.GamepadAxis;
 
 namespace Zandrivo.Desktop.Input;
 
-/// <summary>Reads the window's keyboard, the mouse as the primary pointer and the first gamepad.</summary>
+/// <summary>Reads the window's keyboard, the mouse as the primary pointer and the first connected game pad.</summary>
 internal sealed class RaylibInput : IInputBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
@@ -62,22 +62,32 @@ internal sealed class RaylibInput : IInputBackend
         state.SecondaryDown = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.WheelDelta = Raylib.GetMouseWheelMove();
 
-        state.PadConnected = Raylib.IsGamepadAvailable(0);
-        if (state.PadConnected)
+        _pads.Poll(RaylibPads.Instance, state);
+    }
+
+    private readonly PadSelector _pads = new();
+
+    /// <summary>The window library's pad slots.</summary>
+    private sealed class RaylibPads : IPadDevices
+    {
+        public static readonly RaylibPads Instance = new();
+
+        public int Slots => 4;
+        public bool IsPresent(int slot) => Raylib.IsGamepadAvailable(slot);
+        public string Name(int slot) => Raylib.GetGamepadName_(slot);
+
+        public bool IsDown(int slot, PadButton button)
         {
-            foreach (var (ours, rb) in ButtonMap) state.PadButtons[(int)ours] = Raylib.IsGamepadButtonDown(0, rb);
-            foreach (var (ours, ra) in AxisMap)
-            {
-                float v = Raylib.GetGamepadAxisMovement(0, ra);
-                // triggers report -1 at rest and 1 fully pressed: make them 0 to 1
-                if (ours is PadAxis.LeftTrigger or PadAxis.RightTrigger) v = (v + 1) / 2;
-                state.PadAxes[(int)ours] = Math.Abs(v) < 0.08f ? 0 : v;
-            }
+            foreach (var (ours, rb) in ButtonMap)
+                if (ours == button) return Raylib.IsGamepadButtonDown(slot, rb);
+            return false;
         }
-        else
+
+        public float Axis(int slot, PadAxis axis)
         {
-            Array.Clear(state.PadButtons);
-            Array.Clear(state.PadAxes);
+            foreach (var (ours, ra) in AxisMap)
+                if (ours == axis) return Raylib.GetGamepadAxisMovement(slot, ra);
+            return 0f;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Zandrivo.Desktop.Art;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Rendering;
 

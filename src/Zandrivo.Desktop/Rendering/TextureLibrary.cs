@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zandrivo.Desktop.Art;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
+using Zandrivo.Game.Garage;
 using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;

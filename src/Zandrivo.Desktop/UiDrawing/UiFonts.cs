@@ -7,8 +7,9 @@ using static Raylib_cs.Raylib;
 namespace Zandrivo.Desktop.UiDrawing;
 
 /// <summary>
-/// The UI's fonts: a TrueType face found on the system (fontconfig first, then the usual font folders; raylib's
-/// built-in font only when nothing else exists), loaded at a few sizes with the Latin-1 characters so accents show,
+/// The UI's fonts: the TrueType faces the game ships (DejaVu Sans, regular and bold, in Content/Fonts); when they are
+/// missing, a face found on the system (fontconfig first, then the usual font folders; raylib's built-in font only
+/// when nothing else exists). Loaded at a few sizes with the Latin-1 characters so accents show,
 /// and a bold face when one exists. Text is drawn from the smallest loaded size that is not smaller than asked,
 /// so it stays crisp from small labels to titles.
 /// </summary>
@@ -98,9 +99,25 @@ public sealed class UiFonts : IDisposable, ITextMeasurer
 
     // ---- finding a face ----
 
-    /// <summary>Font files for the regular and the bold face (null when none is found).</summary>
-    public static (string? Regular, string? Bold) FindFiles()
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>Where the game's own faces lie, next to the executable.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+
+    /// <summary>Font files for the regular and the bold face: the shipped ones, else the system's (null when none is found).</summary>
+    public static (string? Regular, string? Bold) FindFiles() => FindFiles(ShippedFolder);
+
+    /// <summary>As <see cref="FindFiles()"/>, with the game's faces looked for in <paramref name="shippedFolder"/>.</summary>
+    public static (string? Regular, string? Bold) FindFiles(string shippedFolder)
     {
+        var shipped = Path.Combine(shippedFolder, RegularFile);
+        if (File.Exists(shipped))
+        {
+            var shippedBold = Path.Combine(shippedFolder, BoldFile);
+            return (shipped, File.Exists(shippedBold) ? shippedBold : null);
+        }
+        Log.Warning($"the game's fonts are missing from {shippedFolder}; looking for one on this machine");
         var regular = AskFontconfig("sans") ?? FirstExisting(RegularCandidates);
         if (regular is null) return (null, null);
         var bold = AskFontconfig("sans:bold");

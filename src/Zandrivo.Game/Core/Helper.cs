@@ -123,6 +123,11 @@ public static partial class Helper
     public static bool SavePng(PaintTexture texture, string path, string filename)
     {
         if (!TryResolve(path, filename, out var full)) return false;
+        if (PlainFile.Problem(TVL_SaveLoad.DataFolder, full) is { Length: > 0 } refused)
+        {
+            Log.Error($"picture {full} not written: {refused}");
+            return false;
+        }
         byte[] png;
         try
         {
@@ -136,28 +141,40 @@ public static partial class Helper
         return AtomicFile.TryWriteAllBytes(full, png);
     }
 
+    /// <summary>Widest and tallest painted picture read back: the painter's texture is no larger.</summary>
+    public const int MaxPictureSide = 2048;
+
+    /// <summary>Largest picture file read: a PNG of <see cref="MaxPictureSide"/> squared, stored without compression, is smaller.</summary>
+    public const long MaxPictureBytes = 20L * 1024 * 1024;
+
+    private static readonly HashSet<string> ReportedPictures = new(StringComparer.Ordinal);
+
     /// <summary>
-    /// The picture in <paramref name="filename"/> of <paramref name="path"/>, or null (logged unless the file is
-    /// simply absent) when it is missing, empty, not a readable image, or outside the data folder.
+    /// The picture in <paramref name="filename"/> of <paramref name="path"/>, or null when there is none to use: missing,
+    /// empty, not a PNG by its signature, larger than <see cref="MaxPictureSide"/> on a side, not a plain file, or
+    /// outside the data folder. A picture that cannot be used counts as no painting and is logged once per file.
     /// </summary>
     public static PaintTexture? LoadTexture(string path, string filename)
     {
-        if (!TryResolve(path, filename, out var full) || !File.Exists(full)) return null;
-        try
+        if (!TryResolve(path, filename, out var full)) return null;
+        var status = PlainFile.TryRead(TVL_SaveLoad.DataFolder, full, MaxPictureBytes, out var bytes, out var problem);
+        if (status == FileReadStatus.Missing) return null;
+        if (status == FileReadStatus.Read && bytes.Length == 0) problem = "it is empty";
+        else if (status == FileReadStatus.Read)
         {
-            var bytes = File.ReadAllBytes(full);
-            if (bytes.Length == 0)
+            try
             {
-                Log.Warning($"picture {full} is empty; it is ignored");
-                return null;
+                return PaintTexture.DecodePng(Path.GetRelativePath(TVL_SaveLoad.DataFolder, full).Replace('\\', '/'), bytes, MaxPictureSide);
             }
-            return PaintTexture.DecodePng(Path.GetRelativePath(TVL_SaveLoad.DataFolder, full).Replace('\\', '/'), bytes);
+            catch (InvalidDataException e)
+            {
+                problem = e.Message;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
-        {
-            Log.Warning($"picture {full} cannot be read: {e.Message}");
-            return null;
-        }
+        bool first;
+        lock (ReportedPictures) first = ReportedPictures.Add(full + "|" + problem);
+        if (first) Log.Warning($"picture {full} is not used ({problem}); the vehicle shows its factory paint");
+        return null;
     }
 
     /// <summary>Joins a folder and a file name inside the data folder; refuses (logged) anything that would leave it.</summary>

@@ -9,7 +9,6 @@ namespace Zandrivo.Game.Core;
 /// </summary>
 public sealed class SaveData
 {
-    public const int MaxLevels = 30;
     public const int LastTutorialPhase = 7;
     public const string DefaultPlayerName = "PLAYER NAME";
 
@@ -52,6 +51,16 @@ public sealed class SaveData
         this.dailyRewardsData = dailyRewardsData;
     }
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> coins (a negative amount takes them off), held between 0 and
+    /// <see cref="int.MaxValue"/> instead of wrapping round; returns the new balance.
+    /// </summary>
+    public int AddCoins(long amount)
+    {
+        Coins = (int)Math.Clamp(Coins + amount, 0, int.MaxValue);
+        return Coins;
+    }
+
     /// <summary>Takes over every field of <paramref name="other"/> (loading fills the one instance in place).</summary>
     internal void CopyFrom(SaveData other)
     {
@@ -86,7 +95,8 @@ public sealed class SaveData
     /// </summary>
     internal void Normalise()
     {
-        levels = Math.Clamp(levels, 1, MaxLevels);
+        Coins = Math.Max(0, Coins);
+        levels = Math.Clamp(levels, 1, GameInfo.CarLevels);
         GamePlayTutorialPhase = Math.Clamp(GamePlayTutorialPhase, 1, LastTutorialPhase);
         PlayerName ??= "";
         hashOfSaveData ??= "";

@@ -35,6 +35,9 @@ public static class TVL_SaveLoad
     /// <summary>Test seam: runs after the new text went into the temporary file, before it replaces the save file.</summary>
     internal static Action<Stream>? BeforeCommit;
 
+    /// <summary>Test seam: runs before a save file is read; an I/O or permission error thrown here counts as the read's.</summary>
+    internal static Action<string>? BeforeRead;
+
     /// <summary>Points the save file at <paramref name="folder"/> (set once at start-up; tests use their own folders).</summary>
     public static void UseFolder(string folder)
     {
@@ -47,10 +50,12 @@ public static class TVL_SaveLoad
     // ---- saving ----
 
     /// <summary>
-    /// Writes the record with a fresh digest. A failed write keeps the game running on the record in memory, logs
-    /// an error, tells the player once, and is tried again at the next save.
+    /// Writes the record with a fresh digest; true when it reached the disk. A failed write keeps the game running on
+    /// the record in memory, logs an error, tells the player once, and is tried again at the next save.
     /// </summary>
-    public static void SaveProgress()
+    public static bool SaveProgress() => Write(keepBackup: true);
+
+    private static bool Write(bool keepBackup)
     {
         var data = SaveData.Instance;
         var digestRecord = new SaveData(data.Coins, data.levels, data.dailyRewardsData);
@@ -60,7 +65,13 @@ public static class TVL_SaveLoad
         if (_savesHeldBecause is not null)
         {
             ReportFailure(_savesHeldBecause);
-            return;
+            return false;
+        }
+        var refused = PlainFile.Problem(DataFolder, filePath);
+        if (refused.Length > 0)
+        {
+            ReportFailure($"the save file cannot be used: {refused}");
+            return false;
         }
         try
         {
@@ -68,13 +79,15 @@ public static class TVL_SaveLoad
             {
                 stream.Write(bytes);
                 BeforeCommit?.Invoke(stream);
-            }, keepBackup: true);
+            }, keepBackup);
             LastSaveError = null;
             _failureReported = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReportFailure(Describe(e));
+            return false;
         }
     }
 
@@ -97,25 +110,39 @@ public static class TVL_SaveLoad
 
     // ---- loading ----
 
+    /// <summary>Largest save file read; a real one is a few kilobytes.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     /// <summary>
     /// Fills <see cref="SaveData.Instance"/> from the file: keys present in the file replace fields, absent keys keep
-    /// them, unknown keys are ignored, then the record is normalised. No file means a new game, which is written at
-    /// once. A file that cannot be read is kept aside, never overwritten: the backup is used when it reads, else a
-    /// new game starts, and the player is told which.
+    /// them, unknown keys are ignored, then the record is normalised. A value that does not fit its field takes the
+    /// backup's value or its new-game value, the original file is copied aside once and the player is told; the rest
+    /// of the progress stays. No file means a new game, which is written at once. A file that is not a save at all
+    /// (not JSON, or none of the save's keys) is moved aside, never overwritten: the backup is used when it reads,
+    /// else a new game starts, and the player is told which. A file that cannot be read right now (an I/O or
+    /// permission error), or something that is not a plain file in its place, is left as it is: the player is told
+    /// and nothing is saved for the rest of the run, so the next start can try again.
     /// </summary>
     public static void LoadProgress()
     {
         var path = filePath;
-        if (!File.Exists(path))
+        var status = ReadSave(path, out var read, out var problem);
+        switch (status)
         {
-            Log.Debug("New Game Creation Successful --> " + path);
-            SaveProgress();
-            return;
-        }
-        if (TryRead(path, out var loaded, out var problem))
-        {
-            Apply(loaded);
-            return;
+            case FileReadStatus.Missing:
+                if (SaveProgress()) Log.Debug("New Game Creation Successful --> " + path);
+                return;
+            case FileReadStatus.Failed or FileReadStatus.Unusable:
+                HoldSaves(path, problem, status);
+                return;
+            case FileReadStatus.Read when read is not null:
+                if (read.Repaired.Count == 0)
+                {
+                    Apply(read.Record);
+                    return;
+                }
+                RepairInPlace(path, read);
+                return;
         }
 
         Log.Error($"save file {path} cannot be read: {problem}");
@@ -126,9 +153,9 @@ public static class TVL_SaveLoad
             PlayerNotices.Post($"The save file could not be read ({problem}) and could not be moved aside. It is left untouched and progress will not be saved this session.", NoticeKind.Error);
             return;
         }
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out loaded, out _))
+        if (ReadSave(BackupPath, out var backup, out _) == FileReadStatus.Read && backup is not null)
         {
-            Apply(loaded);
+            Apply(backup.Record);
             Log.Warning($"progress restored from {BackupPath}");
             PlayerNotices.Post($"The save file was damaged and kept aside as {aside}. Progress was restored from the last backup.", NoticeKind.Warning);
         }
@@ -146,37 +173,93 @@ public static class TVL_SaveLoad
         SaveData.Instance.Normalise();
     }
 
-    /// <summary>The record in memory with every key of the file laid over it; false when the file is not a readable save.</summary>
-    private static bool TryRead(string path, out SaveData loaded, out string problem)
+    // a file that could not be read this time is not damage: it stays as it is and nothing overwrites it this run
+    private static void HoldSaves(string path, string problem, FileReadStatus status)
     {
-        loaded = null!;
+        var what = status == FileReadStatus.Unusable ? "cannot be used" : "could not be read";
+        Log.Error($"save file {path} {what}: {problem}; saving is off until the game is started again");
+        _savesHeldBecause = $"the save file {what} at start ({problem}), so it is left untouched";
+        PlayerNotices.Post($"The save file {what} ({problem}). It is left untouched and progress will not be saved until the game is started again.", NoticeKind.Error);
+    }
+
+    // some values did not fit: keep the rest, keep the original bytes aside once, and write the repaired record
+    // without refreshing the backup, which may hold the good values
+    private static void RepairInPlace(string path, SaveFileRead read)
+    {
+        Apply(read.Record);
+        var copy = PlainFile.AsideName(path, "damaged");
+        string kept;
         try
         {
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            if (JsonNode.Parse(text) is not JsonObject fromFile)
-            {
-                problem = "it does not hold a JSON object";
-                return false;
-            }
-            var merged = (JsonObject)JsonSerializer.SerializeToNode(SaveData.Instance, SaveJsonContext.Default.SaveData)!;
-            foreach (var (key, value) in fromFile) merged[key] = value?.DeepClone();
-            loaded = merged.Deserialize(SaveJsonContext.Default.SaveData) ?? throw new JsonException("the record is null");
-            problem = "";
-            return true;
+            File.Copy(path, copy);
+            kept = $" The original file was kept as {Path.GetFileName(copy)}.";
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"damaged save file {path} could not be copied aside: {e.Message}");
+            kept = "";
+        }
+        var list = string.Join(", ", read.Repaired.Take(5)) + (read.Repaired.Count > 5 ? $" and {read.Repaired.Count - 5} more" : "");
+        Log.Warning($"save file {path}: {read.Repaired.Count} damaged value(s) repaired: {list}");
+        PlayerNotices.Post($"The save file held {read.Repaired.Count} damaged value(s) ({list}); they were reset and the rest of your progress kept.{kept}", NoticeKind.Warning);
+        Write(keepBackup: false);
+    }
+
+    internal sealed record SaveFileRead(SaveData Record, IReadOnlyList<string> Repaired);
+
+    /// <summary>
+    /// Reads one save file (the save or its backup) over the record in memory. <see cref="FileReadStatus.Read"/> with a
+    /// record, or with null when the bytes are not a save at all (the problem says why).
+    /// </summary>
+    private static FileReadStatus ReadSave(string path, out SaveFileRead? read, out string problem)
+    {
+        read = null;
+        try
+        {
+            BeforeRead?.Invoke(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
-            return false;
+            return FileReadStatus.Failed;
         }
+        var status = PlainFile.TryRead(DataFolder, path, MaxFileBytes, out var bytes, out problem);
+        if (status == FileReadStatus.TooLarge) return FileReadStatus.Read; // no save grows that big: damage
+        if (status != FileReadStatus.Read) return status;
+        JsonObject fromFile;
+        try
+        {
+            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            if (JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }) is not JsonObject o)
+            {
+                problem = "it does not hold a JSON object";
+                return FileReadStatus.Read;
+            }
+            fromFile = o;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            problem = e.Message;
+            return FileReadStatus.Read;
+        }
+        SaveData? fallback = null;
+        if (path != BackupPath && SaveRepair.Merge(fromFile, SaveData.Instance, null) is { Repaired.Count: > 0 }
+            && ReadSave(BackupPath, out var backup, out _) == FileReadStatus.Read && backup is not null)
+            fallback = backup.Record;
+        var merged = SaveRepair.Merge(fromFile, SaveData.Instance, fallback);
+        if (merged.KnownKeys == 0)
+        {
+            problem = "it holds none of the save's values";
+            return FileReadStatus.Read;
+        }
+        read = new SaveFileRead(merged.Record, merged.Repaired);
+        return FileReadStatus.Read;
     }
 
     /// <summary>Renames a damaged file to "SavedGame.json.corrupt-&lt;UTC time&gt;"; returns the new path, or null when it could not be moved.</summary>
     private static string? KeepAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        var aside = PlainFile.AsideName(path, "corrupt");
         try
         {
             File.Move(path, aside);

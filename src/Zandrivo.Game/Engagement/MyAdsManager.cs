@@ -181,7 +181,8 @@ public sealed class MyAdsManager : Component, ISecondaryAdsListener
     private bool NetworkReachable =>
         !requireReachableNetwork || Engine.Services.Find<DeviceInfo>()?.IsNetworkReachable == true;
 
-    private bool FullScreenAdShowing => _primary?.Presenter.IsShowingFullScreen == true || _secondary?.Presenter.IsShowingFullScreen == true;
+    /// <summary>A full-screen advert covers the game now.</summary>
+    public bool FullScreenAdShowing => _primary?.Presenter.IsShowingFullScreen == true || _secondary?.Presenter.IsShowingFullScreen == true;
 
     // ---- interstitials ----
 
@@ -376,7 +377,7 @@ public sealed class MyAdsManager : Component, ISecondaryAdsListener
         switch (rewardType)
         {
             case AdRewardType.Coins:
-                SaveData.Instance.Coins += amount;
+                SaveData.Instance.AddCoins(amount);
                 TVL_SaveLoad.SaveProgress();
                 break;
             case AdRewardType.Diamonds:

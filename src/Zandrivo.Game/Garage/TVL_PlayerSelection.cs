@@ -371,7 +371,7 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
             return;
         }
         uIElements.buyingPopup?.SetActive(false);
-        save.Coins -= price;
+        save.AddCoins(-price);
         records[c].isLocked = false;
         table[c].isLocked = false;
         TVL_SaveLoad.SaveProgress();

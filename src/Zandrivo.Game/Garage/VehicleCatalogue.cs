@@ -1,3 +1,4 @@
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Vehicles;
 
@@ -26,8 +27,10 @@ public sealed record VehicleEntry(
 
     public bool IsFree => Price == 0;
 
-    /// <summary>The vehicle package's preset this vehicle is built from.</summary>
-    public VehiclePreset Preset => Handling switch
+    /// <summary>The vehicle package's preset this vehicle is built from: its handling's, with this vehicle's body.</summary>
+    public VehiclePreset Preset => HandlingPreset with { Look = Look, Shape = Shape };
+
+    private VehiclePreset HandlingPreset => Handling switch
     {
         VehicleHandling.Hatchback => VehiclePresets.Hatchback,
         VehicleHandling.Sedan => VehiclePresets.Sedan,

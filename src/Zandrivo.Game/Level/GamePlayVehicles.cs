@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
+using Zandrivo.Game.Level.Building;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Hosting;
@@ -26,10 +28,11 @@ internal static class GamePlayVehicles
             root.SetActive(false);
             var record = (uint)i < (uint)SaveData.Instance.CarPlayers.Count ? SaveData.Instance.CarPlayers[i] : null;
             var colour = record is { colorChanged: 1 } ? record.bodyColor : entry.FactoryColour;
-            VehicleFactory.Build(root, entry.Preset, entry.Look, player: true, colour: colour);
+            VehicleFactory.Build(root, entry.Preset, player: true, colour: colour);
             if (record is not null) FitWheels(root, record.selectedWheelIndex);
             if (i == selected) FitPaint(engine, root, entry);
             PlayerKit(engine, root);
+            Cabin(engine, root, i);
             cars[i] = root;
         }
         var chosen = cars[selected]!;
@@ -54,6 +57,49 @@ internal static class GamePlayVehicles
             p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
             p.checkPointParticle = sparkle;
         });
+    }
+
+    /// The people in a car: the driver, posed onto the steering wheel and the pedals, and the empty seats that
+    /// passengers take, sized to the car's cabin.
+    /// </summary>
+    private static void Cabin(Engine engine, SceneObject car, int index)
+    {
+        var shape = car.GetComponent<MeshRenderer>() is { } body && MeshIds.Vehicles.TryGetValue(body.Mesh, out var s) ? s : MeshIds.Vehicles[MeshIds.Sedan];
+        float hips = shape.Height * 0.3f;
+        // the seated figure must clear the roof
+        float scale = MathF.Min(1f, shape.Height * 0.62f / 0.92f);
+        float side = shape.Width * 0.2f;
+        float front = shape.Length * (0.5f - (shape.CabinStart + shape.CabinEnd) / 2) + shape.Length * 0.06f;
+        for (int k = 0; k < FigureBuilder.SeatOffsets.Length; k++)
+        {
+            var seat = engine.Create(PickDropPassenger.SeatPrefix + (k + 1), car);
+            var o = FigureBuilder.SeatOffsets[k];
+            seat.Transform.LocalPosition = new Vector3(MathF.Sign(o.X) * side, hips, o.Z < 0 ? front - 0.8f : front);
+        }
+        var driver = FigureBuilder.Person(engine, car, "Driver", Rgba.FromHex(index % 2 == 0 ? "#E8E8EC" : "#2F6FD0"), index + 1);
+        driver.Transform.LocalPosition = new Vector3(side, hips, front);
+        driver.Transform.LocalScale = new Vector3(scale);
+        Target(engine, car, "Grip R", new Vector3(side - 0.17f * scale, hips + 0.5f * scale, front + 0.5f * scale), out var gripR);
+        Target(engine, car, "Grip L", new Vector3(side + 0.17f * scale, hips + 0.5f * scale, front + 0.5f * scale), out var gripL);
+        Target(engine, car, "Pedal R", new Vector3(side - 0.1f * scale, hips - 0.3f * scale, front + 0.85f * scale), out var pedalR);
+        Target(engine, car, "Pedal L", new Vector3(side + 0.1f * scale, hips - 0.3f * scale, front + 0.85f * scale), out var pedalL);
+        var lean = engine.Create("Driver Lean", car);
+        lean.Transform.LocalEulerDegrees = new Vector3(-8, 0, 0);
+        driver.AddComponent<BodyIK>(ik =>
+        {
+            ik.IK_rightHandTarget = gripR;
+            ik.IK_leftHandTarget = gripL;
+            ik.IK_rightLegTarget = pedalR;
+            ik.IK_leftLegTarget = pedalL;
+            ik.spine = lean.Transform;
+        });
+    }
+
+    private static void Target(Engine engine, SceneObject car, string name, Vector3 at, out Transform target)
+    {
+        var o = engine.Create(name, car);
+        o.Transform.LocalPosition = at;
+        target = o.Transform;
     }
 
     /// <summary>The picture the player painted on this car in the garage, when there is one.</summary>

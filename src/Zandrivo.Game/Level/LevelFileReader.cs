@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using Zandrivo.Game.Core;
 
 namespace Zandrivo.Game.Level;
 
@@ -18,18 +18,6 @@ public sealed class LevelFileException(string file, string field, string problem
 /// </summary>
 public static class LevelFileReader
 {
-    public const int MaxLevels = 30;
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
-
     /// <summary>The file name of level <paramref name="number"/> (1-based): "level01.json".</summary>
     public static string FileName(int number) => $"level{number:00}.json";
 
@@ -61,7 +49,7 @@ public static class LevelFileReader
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+            level = JsonSerializer.Deserialize(json, LevelFileJsonContext.Default.LevelFile);
         }
         catch (JsonException e)
         {
@@ -72,26 +60,33 @@ public static class LevelFileReader
         return level;
     }
 
-    /// <summary>Every level file of <paramref name="folder"/>, level 1 upwards without gaps, at most 30.</summary>
+    /// <summary>Every level file of <paramref name="folder"/>, level 1 upwards without gaps, at most <see cref="GameInfo.CarLevels"/>.</summary>
     public static List<LevelFile> ReadAll(string folder)
     {
-        var levels = new List<LevelFile>();
-        for (int n = 1; n <= MaxLevels; n++)
-        {
-            var path = Path.Combine(folder, FileName(n));
-            if (!System.IO.File.Exists(path)) break;
-            levels.Add(ReadFile(path));
-        }
-        if (levels.Count == 0)
-            throw new LevelFileException(FileName(1), "(file)", $"not found in {folder}");
+        var levels = ReadEach(folder).ToList();
+        if (levels.Count == 0) throw NoLevels(folder);
         return levels;
     }
+
+    /// <summary>The level files of <paramref name="folder"/> as <see cref="ReadAll"/> reads them, one at a time (for a progress bar).</summary>
+    public static IEnumerable<LevelFile> ReadEach(string folder)
+    {
+        for (int n = 1; n <= GameInfo.CarLevels; n++)
+        {
+            var path = Path.Combine(folder, FileName(n));
+            if (!System.IO.File.Exists(path)) yield break;
+            yield return ReadFile(path);
+        }
+    }
+
+    /// <summary>The error of a folder without level 1.</summary>
+    public static LevelFileException NoLevels(string folder) => new(FileName(1), "(file)", $"not found in {folder}");
 
     /// <summary>How many levels <paramref name="folder"/> holds: level 1 upwards without gaps (the files are not read).</summary>
     public static int CountIn(string folder)
     {
         int n = 0;
-        while (n < MaxLevels && System.IO.File.Exists(Path.Combine(folder, FileName(n + 1)))) n++;
+        while (n < GameInfo.CarLevels && System.IO.File.Exists(Path.Combine(folder, FileName(n + 1)))) n++;
         return n;
     }
 
@@ -146,7 +141,7 @@ public static class LevelFileReader
             if (!float.IsFinite(yaw)) Fail(field, "is not a finite angle");
         }
 
-        if (l.number < 1 || l.number > MaxLevels) Fail("number", $"must lie between 1 and {MaxLevels}");
+        if (l.number < 1 || l.number > GameInfo.CarLevels) Fail("number", $"must lie between 1 and {GameInfo.CarLevels}");
         if (string.IsNullOrWhiteSpace(l.title)) Fail("title", "must not be empty");
 
         var p = l.props;
@@ -174,6 +169,7 @@ public static class LevelFileReader
             Ground($"bays[{i}].at", l.bays[i].at);
             Angle($"bays[{i}].yaw", l.bays[i].yaw);
             if (!(l.bays[i].width > 0) || !(l.bays[i].length > 0)) Fail($"bays[{i}].width", "width and length must be above 0");
+            if (!(l.bays[i].angleTolerance is > 0 and <= 45)) Fail($"bays[{i}].angleTolerance", "must lie above 0 and at most 45 degrees");
         }
         for (int i = 0; i < l.hurdles.Count; i++)
         {
@@ -254,6 +250,55 @@ public static class LevelFileReader
         if (p.isObjecttiveIncluded && finishes < p.totalObjectives)
             Fail("props.totalObjectives", $"asks for {p.totalObjectives} objectives but the level has {finishes} \"Finish\" zones");
 
+        for (int i = 0; i < l.lifts.Count; i++)
+        {
+            var lift = l.lifts[i];
+            Ground($"lifts[{i}].at", lift.at);
+            Angle($"lifts[{i}].yaw", lift.yaw);
+            Size($"lifts[{i}].size", lift.size, 2);
+            if (!(lift.rise > 0) || !float.IsFinite(lift.rise)) Fail($"lifts[{i}].rise", "must be above 0");
+            if (!(lift.speed > 0) || !float.IsFinite(lift.speed)) Fail($"lifts[{i}].speed", "must be above 0");
+        }
+        for (int i = 0; i < l.decks.Count; i++)
+        {
+            var d = l.decks[i];
+            Ground($"decks[{i}].at", d.at);
+            Angle($"decks[{i}].yaw", d.yaw);
+            Size($"decks[{i}].size", d.size, 2);
+            if (!(d.height > 0) || !float.IsFinite(d.height)) Fail($"decks[{i}].height", "must be above 0");
+            if (!IsColour(d.color)) Fail($"decks[{i}].color", $"'{d.color}' is not a #RRGGBB colour");
+            foreach (var side in d.open)
+                if (Array.IndexOf(DeckSides, side) < 0) Fail($"decks[{i}].open", $"'{side}' is not one of {string.Join(", ", DeckSides)}");
+        }
+        for (int i = 0; i < l.stops.Count; i++)
+        {
+            var s = l.stops[i];
+            Ground($"stops[{i}].at", s.at);
+            Angle($"stops[{i}].yaw", s.yaw);
+            if (s.figure is { } f) Ground($"stops[{i}].figure", f);
+            if (!IsColour(s.shirt)) Fail($"stops[{i}].shirt", $"'{s.shirt}' is not a #RRGGBB colour");
+        }
+        if (l.cutScene is { } cut)
+        {
+            Ground("cutScene.at", cut.at);
+            Angle("cutScene.yaw", cut.yaw);
+            if (cut.shots.Count < 2) Fail("cutScene.shots", "the camera needs at least 2 shots");
+            for (int i = 0; i < cut.shots.Count; i++)
+            {
+                if (cut.shots[i].at is not { Length: 3 }) Fail($"cutScene.shots[{i}].at", "needs [x, y, z]");
+                if (cut.shots[i].look is not { Length: 3 }) Fail($"cutScene.shots[{i}].look", "needs [x, y, z]");
+            }
+            if (cut.figure is { } f) Ground("cutScene.figure", f);
+        }
+        for (int i = 0; i < l.scrolling.Count; i++)
+        {
+            Ground($"scrolling[{i}].at", l.scrolling[i].at);
+            Size($"scrolling[{i}].size", l.scrolling[i].size, 2);
+            if (!float.IsFinite(l.scrolling[i].speed)) Fail($"scrolling[{i}].speed", "must be a finite number");
+        }
+        for (int i = 0; i < l.tutorial.Count; i++)
+            if (string.IsNullOrWhiteSpace(l.tutorial[i].text)) Fail($"tutorial[{i}].text", "must not be empty");
+
         if (l.guide.Count < 2) Fail("guide", "the autopilot needs at least 2 points");
         for (int i = 0; i < l.guide.Count; i++)
         {
@@ -262,6 +307,9 @@ public static class LevelFileReader
             if (l.guide[i].wait < 0) Fail($"guide[{i}].wait", "must not be negative");
         }
     }
+
+    /// <summary>The edges of a deck that may be left open.</summary>
+    public static readonly string[] DeckSides = ["north", "south", "east", "west"];
 
     /// <summary>The tags a marker volume may carry.</summary>
     public static readonly string[] KnownZoneTags = ["Finish", "Brake", "Turn", "Reset", "SpawnPoint", "Mirror", "Trigger"];

@@ -8,15 +8,19 @@ namespace Zandrivo.Game.Level;
 public enum LevelResult { Completed, Failed, Unfinished, NotStarted }
 
 /// <summary>The outcome of a level run: how it ended, the coin balance after it and the game time it took.</summary>
-public readonly record struct LevelOutcome(int Level, LevelResult Result, int Coins, int CoinsWon, double GameSeconds, string? Problem = null)
+public readonly record struct LevelOutcome(int Level, LevelResult Result, int Coins, int CoinsWon, double GameSeconds, string? Problem = null,
+    ParkingGrade? Parking = null)
 {
     /// <summary>The one line the headless game prints.</summary>
     public override string ToString() => Result switch
     {
         LevelResult.NotStarted => $"level {Level}: not started: {Problem}",
         _ => string.Create(CultureInfo.InvariantCulture,
-            $"level {Level}: {Result.ToString().ToLowerInvariant()}, coins {Coins} (+{CoinsWon}), game time {GameSeconds:0.0} s"),
+            $"level {Level}: {Result.ToString().ToLowerInvariant()}, coins {Coins} (+{CoinsWon}), game time {GameSeconds:0.0} s{ParkingText}"),
     };
+
+    private string ParkingText => Parking is not { } p ? "" : string.Create(CultureInfo.InvariantCulture,
+        $", parking {p.Accuracy}% {ParkingGrade.Name(p.Medal).ToLowerInvariant()} ({p.AngleOff:0.0}° off, {p.OffCentre:0.00} m from centre, {p.Hits} hits{(p.Missed.Length > 0 ? "; missed: " + p.Missed : "")})");
 }
 
 /// <summary>
@@ -55,8 +59,8 @@ public static class LevelLaunch
     }
 
     /// <summary>
-    /// Loads level <paramref name="number"/> on <paramref name="host"/> and runs it until its completion or failure
-    /// panel is up, or <paramref name="maxGameSeconds"/> of game time have passed.
+    /// Loads level <paramref name="number"/> on <paramref name="host"/> and runs it until the level controller has shown
+    /// its end (completion or failure), or <paramref name="maxGameSeconds"/> of game time have passed.
     /// </summary>
     public static LevelOutcome Play(HeadlessHost host, int number, bool autoplay = true, float maxGameSeconds = 300f)
     {
@@ -79,15 +83,13 @@ public static class LevelLaunch
         {
             host.Step();
             if (double.IsNaN(endGame) && (gc.isLevelcompleted || gc.isLevelFailed)) endGame = clock.GameTime;
-            bool panel = gc.gameplay_UI.levelCompletePanel is { ActiveSelf: true } || gc.gameplay_UI.gameCompletePanel is { ActiveSelf: true }
-                || gc.gameplay_UI.levelFailPanel is { ActiveSelf: true };
-            if (panel) break;
+            if (gc.EndShown) break;
             if (double.IsNaN(endGame) && clock.GameTime - startGame > maxGameSeconds) break;
             if (clock.RealTime - startReal > maxGameSeconds * 4) break;
         }
         var result = gc.isLevelcompleted ? LevelResult.Completed : gc.isLevelFailed ? LevelResult.Failed : LevelResult.Unfinished;
         double took = (double.IsNaN(endGame) ? clock.GameTime : endGame) - startGame;
         int coins = SaveData.Instance.Coins;
-        return new LevelOutcome(number, result, coins, coins - coinsBefore, took);
+        return new LevelOutcome(number, result, coins, coins - coinsBefore, took, Parking: LevelParking.Grade(host.Engine));
     }
 }

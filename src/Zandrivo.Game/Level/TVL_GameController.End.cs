@@ -6,10 +6,14 @@ using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Game.Level;
 
-// How a level ends: completion with its coins, unlocking and star chimes, or failure with its bonus; the next level.
+// How a level ends: completion with its coins and bonuses, unlocking and star chimes, or failure; the next level.
 public sealed partial class TVL_GameController
 {
     private bool _coinsDoubled;
+    private int _coinsWon;
+
+    /// <summary>True once the level's end is on the screen (the completion, game-completion or failure panel): its outcome is final.</summary>
+    public bool EndShown { get; private set; }
     private readonly Random _random = new();
 
     /// <summary>Counts one objective; completes the level once its objectives are done.</summary>
@@ -62,12 +66,9 @@ public sealed partial class TVL_GameController
         Show(gameplay_UI.girlPopup);
         ReleasePedals();
 
-        int win = level?.winReward ?? 0;
-        Save.Coins += win;
-        SetText(gameplay_UI.levelCompleteCoins, win.ToString());
-        SetText(gameplay_UI.gameCompleteCoins, win.ToString());
-        // the coins of a replay (which unlocks nothing) must survive quitting too
-        TVL_SaveLoad.SaveProgress();
+        // the win reward and the level's bonuses are paid together, and the coins of a replay (which unlocks
+        // nothing) must survive quitting too
+        CalculateRewardAmount();
 
         if (finalDialogues.Count > 0)
         {
@@ -92,15 +93,24 @@ public sealed partial class TVL_GameController
         yield return Wait.RealSeconds(1f);
         StartRoutine(PlayStarSound());
 
-        CompletePanel(car_Level_Props, Save.levels, 29, "carmode_gameplay_");
+        CompletePanel(car_Level_Props, Save.levels, GameInfo.CarLevels - 1, "carmode_gameplay_");
         if (Run.BusMode) CompletePanel(bus_Level_Props, Save.BusLevelsUnlocked, 20, "busmode_gameplay_");
         if (Run.TruckMode) CompletePanel(truck_Level_Props, Save.TruckLevelsUnlocked, 20, "truckmode_gameplay_");
+        EndShown = true;
 
         var coins = Save.Coins.ToString();
         SetText(gameplay_UI.totalCoins1, coins);
         SetText(gameplay_UI.totalCoins3, coins);
+        // the advert waits for the jingle and the three chimes (a few real seconds at most) instead of cutting them off
+        double heard = Clock.RealTime;
+        yield return Wait.Until(() => !JinglePlaying() || Clock.RealTime - heard > 3.0);
         ShowAds();
     }
+
+    private bool _chiming;
+
+    private bool JinglePlaying() =>
+        _chiming || soundProps.startSFX is { IsPlaying: true } || soundProps.winSFX is { IsPlaying: true };
 
     private void CompletePanel(Gameplay_Level_Props[] table, int unlocked, int lastUnlocked, string prefix)
     {
@@ -123,6 +133,7 @@ public sealed partial class TVL_GameController
     public IEnumerator PlayStarSound()
     {
         var star = soundProps.startSFX;
+        _chiming = true;
         Play(star);
         yield return Wait.RealSeconds(0.4f);
         if (star is not null) star.Pitch = 1.4f;
@@ -130,12 +141,13 @@ public sealed partial class TVL_GameController
         yield return Wait.RealSeconds(0.4f);
         if (star is not null) star.Pitch = 1.8f;
         Play(star);
+        _chiming = false;
     }
 
     /// <summary>Unlocks the next level when the one just played was the highest unlocked one.</summary>
     public void UpdateLevel()
     {
-        if (Save.levels >= SaveData.MaxLevels) return;
+        if (Save.levels >= GameInfo.CarLevels) return;
         if (Run.currentLevel + 1 >= Save.levels)
         {
             Log.Debug("Level Updated");
@@ -144,11 +156,23 @@ public sealed partial class TVL_GameController
         }
     }
 
+    /// <summary>Why the level failed (one of <see cref="FailReasons"/>); shown on the failure panel.</summary>
+    public string failReason = "";
+
+    /// <summary>Ends the level as failed and says why; only the first end of a level counts.</summary>
+    public void LevelFailed(string reason)
+    {
+        if (isLevelFailed || isLevelcompleted) return;
+        failReason = reason;
+        LevelFailed();
+    }
+
     /// <summary>Ends the level as failed; only the first end of a level counts.</summary>
     public void LevelFailed()
     {
         if (isLevelFailed || isLevelcompleted) return;
         isLevelFailed = true;
+        SetText(gameplay_UI.levelFailReason, failReason.Length > 0 ? failReason : FailReasons.Other);
         Run.showStats = true;
         if (soundProps.indicatorSFX is { } beep) beep.Enabled = false;
         var level = CurrentLevel;
@@ -156,13 +180,7 @@ public sealed partial class TVL_GameController
         SilenceVehicle(At(taxiCars, Run.selectedCar));
         Hide(gameplay_UI.mapBtn);
         Hide(gameplay_UI.pauseBtn);
-        CalculateRewardAmount();
-        if (level is not null)
-        {
-            level.timeReward = 0;
-            level.perKillReward = 0;
-            level.perObjectiveReward = 0;
-        }
+        // a failure earns nothing: the bonuses reward a level done well and are paid with its completion
         var n = (currentLevel + 1).ToString();
         Analytics("carmode_gameplay_" + n + "_failed", n);
         StartRoutine(LevelFailedAction());
@@ -175,6 +193,7 @@ public sealed partial class TVL_GameController
         soundProps.bgMusic?.Stop();
         Play(soundProps.loseSFX);
         Show(gameplay_UI.levelFailPanel);
+        EndShown = true;
         Clock.TimeScale = 0f;
         SetListenerPaused(true);
         SetText(gameplay_UI.totalCoins2, Save.Coins.ToString());
@@ -182,20 +201,40 @@ public sealed partial class TVL_GameController
         ShowAds();
     }
 
-    /// <summary>The time, kill and objective bonus of the level, paid (and saved) at once.</summary>
+    /// <summary>
+    /// The completion's coins: the win reward with the time, kill and objective bonuses, paid and saved at once
+    /// and shown on the completion panels.
+    /// </summary>
     public void CalculateRewardAmount()
     {
         var level = CurrentLevel;
-        if (level is null) return;
+        if (level is null)
+        {
+            SetCoinsWon(0);
+            TVL_SaveLoad.SaveProgress();
+            return;
+        }
         float t = TimeBonus(level, totalMinutes, totalSeconds);
-        int k = level.isKillingIncluded ? Run.totalKills * level.perKillReward : 0;
+        long k = level.isKillingIncluded ? (long)Run.totalKills * level.perKillReward : 0;
         int o = level.isObjecttiveIncluded ? Run.objectivesAchieved * level.perObjectiveReward : 0;
-        Save.Coins += k + (int)(t + o);
+        int paid = (int)Math.Clamp(level.winReward + k + (long)Math.Clamp(t + o, int.MinValue, int.MaxValue), int.MinValue, int.MaxValue);
+        Save.AddCoins(paid);
         float shown = ((level.winReward + t) + o) + k;
         var text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _coinsWon = paid;
         SetText(gameplay_UI.levelCompleteCoins, text);
         SetText(gameplay_UI.gameCompleteCoins, text);
         TVL_SaveLoad.SaveProgress();
+    }
+
+    /// <summary>Coins this level paid at its completion (the doubling adds its share on top).</summary>
+    public int CoinsWon => _coinsWon;
+
+    private void SetCoinsWon(int coins)
+    {
+        _coinsWon = coins;
+        SetText(gameplay_UI.levelCompleteCoins, coins.ToString());
+        SetText(gameplay_UI.gameCompleteCoins, coins.ToString());
     }
 
     /// <summary>
@@ -256,20 +295,20 @@ public sealed partial class TVL_GameController
         if (!isLevelcompleted || _coinsDoubled) return;
         _coinsDoubled = true;
         int win = CurrentLevel?.winReward ?? 0;
-        Save.Coins += win;
-        SetText(gameplay_UI.levelCompleteCoins, (2 * win).ToString());
-        SetText(gameplay_UI.gameCompleteCoins, (2 * win).ToString());
+        Save.AddCoins(win);
+        // the panel shows everything this level paid: the bonuses stay counted beside the second win reward
+        SetCoinsWon(_coinsWon + win);
         if (Run.BusMode && (uint)currentLevel < (uint)bus_Level_Props.Length)
         {
             int bus = bus_Level_Props[currentLevel].winReward;
-            Save.Coins += bus;
+            Save.AddCoins(bus);
             SetText(gameplay_UI.levelCompleteCoins, (2 * bus).ToString());
             SetText(gameplay_UI.gameCompleteCoins, (2 * bus).ToString());
         }
         if (Run.TruckMode && (uint)currentLevel < (uint)truck_Level_Props.Length)
         {
             int truck = truck_Level_Props[currentLevel].winReward;
-            Save.Coins += truck;
+            Save.AddCoins(truck);
             SetText(gameplay_UI.levelCompleteCoins, (2 * truck).ToString());
             SetText(gameplay_UI.gameCompleteCoins, (2 * truck).ToString());
         }

@@ -119,6 +119,15 @@ public sealed partial class TVL_GameController : Component
 
         Invoke(Forward, 0.5f);
         Invoke(CacheCarStartingPos, 0.5f);
+        Invoke(StartWaitingClocks, 0.5f);
+    }
+
+    private int _clocksWaiting;
+
+    /// <summary>The player has the car: the level's clock starts counting now.</summary>
+    private void StartWaitingClocks()
+    {
+        for (; _clocksWaiting > 0; _clocksWaiting--) StartRoutine(TimeManager());
     }
 
     /// <summary>The steps of one mode's level start: <paramref name="settings"/> gives the hit allowance, the clock and the flags.</summary>
@@ -136,7 +145,8 @@ public sealed partial class TVL_GameController : Component
         }
         else
         {
-            if (settings.isTimeBased) StartRoutine(TimeManager());
+            // the clock waits until the player can drive, so no second is lost to the first frames of the level
+            if (settings.isTimeBased) _clocksWaiting += 1;
             else ShowClock(false);
             SetInitialProps();
         }
@@ -267,7 +277,7 @@ public sealed partial class TVL_GameController : Component
         if (table[currentLevel].failOnTimeUp && !Run.showStats)
         {
             Run.showStats = true;
-            LevelFailed();
+            LevelFailed(FailReasons.TimeUp);
         }
     }
 

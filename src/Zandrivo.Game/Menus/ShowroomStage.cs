@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Animation;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;

@@ -43,22 +43,22 @@ public class GamePlayScene : SceneDefinition
         _levels = null;
         _error = null;
         var levels = new List<LevelFile>();
-        for (int n = 1; n <= LevelFileReader.MaxLevels; n++)
+        using var reading = LevelFileReader.ReadEach(LevelFolder).GetEnumerator();
+        while (true)
         {
-            var path = Path.Combine(LevelFolder, LevelFileReader.FileName(n));
-            if (!File.Exists(path)) break;
             try
             {
-                levels.Add(LevelFileReader.ReadFile(path));
+                if (!reading.MoveNext()) break;
             }
             catch (LevelFileException e)
             {
                 _error = e;
                 yield break;
             }
-            yield return n / (float)LevelFileReader.MaxLevels;
+            levels.Add(reading.Current);
+            yield return levels.Count / (float)GameInfo.CarLevels;
         }
-        if (levels.Count == 0) _error = new LevelFileException(LevelFileReader.FileName(1), "(file)", $"not found in {LevelFolder}");
+        if (levels.Count == 0) _error = LevelFileReader.NoLevels(LevelFolder);
         else _levels = levels;
     }
 
@@ -113,7 +113,7 @@ public class GamePlayScene : SceneDefinition
             c.GameLooseDelay = 1.5f;
             c.finalDialogues = Dialogues();
         });
-        Sounds(engine, gc);
+        Sounds(engine, gc, LevelMusic.ClipFor(_levels[chosen].place, chosen + 1, GameInfo.CarLevels));
         int selected = Math.Clamp(run.selectedCar, 0, cars.Length - 1);
         var player = cars[selected]!;
         var level = _levels[chosen];
@@ -122,7 +122,9 @@ public class GamePlayScene : SceneDefinition
         // the player's vehicle changes in a transport level: the cameras follow whichever one is driven
         GamePlayCameras.Build(engine, gc, player, MirrorTexture, followDriven: transport);
         if (transport) player = TransportCast.HandOver(engine, levelRoot, level, cars, selected, player, gc.carCamera?.Object);
+        GamePlayCameras.BuildExtras(engine, gc, cars, player);
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
+        LessonHud.Build(engine, gc, _levels[chosen], GamePlayCameras.MiniMapTexture);
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
         if (LevelLaunch.Autoplay)
@@ -153,7 +155,7 @@ public class GamePlayScene : SceneDefinition
         new() { Dialogue = "That's how a pro does it!", MyClip = ClipIds.Win },
     ];
 
-    private static void Sounds(Engine engine, TVL_GameController gc)
+    private static void Sounds(Engine engine, TVL_GameController gc, string music)
     {
         var holder = engine.Create("Level Sounds");
         AudioSource Source(string name, string clip, bool loop = false, bool playNow = false, AudioChannel channel = AudioChannel.Effects, float volume = 1f)
@@ -163,15 +165,16 @@ public class GamePlayScene : SceneDefinition
         }
         gc.soundProps = new GamePlay_Sounds
         {
-            bgMusic = Source("Music", ClipIds.Music, loop: true, playNow: true, channel: AudioChannel.Music, volume: 0.55f),
-            winSFX = Source("Win", ClipIds.Win),
-            loseSFX = Source("Lose", ClipIds.Lose),
-            countDownSFX = Source("Tick", ClipIds.Tick, volume: 0.6f),
-            startSFX = Source("Star", ClipIds.Star),
+            bgMusic = Source("Music", music, loop: true, playNow: true, channel: AudioChannel.Music, volume: 0.55f),
+            // jingles, chimes and the clock's tick play on through the pause and adverts
+            winSFX = Source("Win", ClipIds.Win, channel: AudioChannel.Interface),
+            loseSFX = Source("Lose", ClipIds.Lose, channel: AudioChannel.Interface),
+            countDownSFX = Source("Tick", ClipIds.Tick, channel: AudioChannel.Interface, volume: 0.6f),
+            startSFX = Source("Star", ClipIds.Star, channel: AudioChannel.Interface),
             indicatorSFX = Source("Sensor Beep", ClipIds.Beep, loop: true, volume: 0.7f),
         };
         gc.hitSound = Source("Hit", ClipIds.Crash);
-        gc.DialgouAudioSource = Source("Dialogue", ClipIds.Win, volume: 0f);
+        gc.DialgouAudioSource = Source("Dialogue", ClipIds.Win, channel: AudioChannel.Interface, volume: 0f);
     }
 
     /// <summary>How many car levels the game ships (the level map is built for 30; the rest come later).</summary>

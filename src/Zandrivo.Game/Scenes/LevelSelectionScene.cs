@@ -17,7 +17,6 @@ namespace Zandrivo.Game.Scenes;
 /// </summary>
 public sealed class LevelSelectionScene : SceneDefinition
 {
-    public const int LevelCount = SaveData.MaxLevels;
     private const float Spacing = 250f, Rise = 130f, Margin = 220f, StopSize = 156f;
 
     public override string Name => nameof(Zandrivo.Game.Core.Scenes.LevelSelection);
@@ -27,10 +26,10 @@ public sealed class LevelSelectionScene : SceneDefinition
         var canvas = MenuKit.Canvas(engine, "LevelMapCanvas");
         var map = canvas.Object.AddComponent<TVL_LevelSelection>(l =>
         {
-            l.PlayableLevels = LevelCount;
+            l.PlayableLevels = GameInfo.CarLevels;
             l.currentLevelSprite = new MenuPicture(UiTheme.Gold, UiTheme.AccentDark);
         });
-        var click = canvas.Object.AddComponent<AudioSource>(a => { a.Clip = ClipIds.Click; a.PlayOnAwake = false; });
+        var click = canvas.Object.AddComponent<AudioSource>(a => { a.Clip = ClipIds.Click; a.PlayOnAwake = false; a.Channel = AudioChannel.Interface; });
         map.ButtonClick = click;
 
         canvas.Object.AddComponent<DefaultFocus>(f => f.Choose = () =>
@@ -51,12 +50,12 @@ public sealed class LevelSelectionScene : SceneDefinition
         content.AnchorMin = new Vector2(0.5f, 0);
         content.AnchorMax = new Vector2(0.5f, 1);
         content.Pivot = new Vector2(0, 1);
-        content.Size = new Vector2(Margin * 2 + Spacing * (LevelCount - 1), 0);
+        content.Size = new Vector2(Margin * 2 + Spacing * (GameInfo.CarLevels - 1), 0);
         map.scrollRect = scroll;
         map.LevelsPanel = content;
 
         Road(content);
-        for (int i = 0; i < LevelCount; i++) Stop(content, i);
+        for (int i = 0; i < GameInfo.CarLevels; i++) Stop(content, i);
 
         Ui.Text(canvas, "Drag the map or use the arrow keys to find your level", UiTheme.SmallSize, Rgba.FromHex("#FFFFFFB0"), name: "Hint")
             .FillBottom(60, UiAdPresenter.BannerReserve + 10, 400, 400);
@@ -73,7 +72,7 @@ public sealed class LevelSelectionScene : SceneDefinition
 
     private static void Road(UiRect content)
     {
-        for (int i = 0; i + 1 < LevelCount; i++)
+        for (int i = 0; i + 1 < GameInfo.CarLevels; i++)
         {
             var a = StopAt(i);
             var b = StopAt(i + 1);

@@ -132,12 +132,13 @@ public sealed class PlayerSelectionScene : SceneDefinition
     private static void Sounds(Engine engine, PlayerSelection_Sounds sounds)
     {
         var holder = engine.Create("GarageSounds");
-        AudioSource Effect(string clip) => holder.AddComponent<AudioSource>(a => { a.Clip = clip; a.PlayOnAwake = false; });
-        sounds.defaultBtnSFX = Effect(ClipIds.Click);
-        sounds.nextBtnSFX = Effect(ClipIds.Click);
-        sounds.backBtnSFX = Effect(ClipIds.Click);
-        sounds.selectionBtnSFX = Effect(ClipIds.Click);
-        sounds.buyingBtnSFX = Effect(ClipIds.Coin);
+        AudioSource Effect(string clip, AudioChannel channel = AudioChannel.Effects) =>
+            holder.AddComponent<AudioSource>(a => { a.Clip = clip; a.PlayOnAwake = false; a.Channel = channel; });
+        sounds.defaultBtnSFX = Effect(ClipIds.Click, AudioChannel.Interface);
+        sounds.nextBtnSFX = Effect(ClipIds.Click, AudioChannel.Interface);
+        sounds.backBtnSFX = Effect(ClipIds.Click, AudioChannel.Interface);
+        sounds.selectionBtnSFX = Effect(ClipIds.Click, AudioChannel.Interface);
+        sounds.buyingBtnSFX = Effect(ClipIds.Coin, AudioChannel.Interface);
         sounds.indicatorSFX = Effect(ClipIds.Beep);
         sounds.engineSFX = Effect(ClipIds.Engine);
         var music = engine.Create("GarageMusic");

@@ -52,7 +52,7 @@ public sealed class AudioSource : Component
         if (!Ready("play")) return;
         StopMain();
         if (string.IsNullOrEmpty(Clip)) return;
-        _voice = _system!.Backend.Start(Clip, EffectiveVolume(_system), Pitch, Loop);
+        _voice = _system!.Backend.Start(Clip, EffectiveVolume(_system), Pitch, Loop, AudioSystem.PlaysThroughPause(Channel));
         Remember(_system);
     }
 
@@ -61,7 +61,7 @@ public sealed class AudioSource : Component
     {
         if (!Ready("play a one-shot") || string.IsNullOrEmpty(clip)) return;
         float volume = Math.Clamp(EffectiveVolume(_system!) * volumeScale, 0f, 1f);
-        int voice = _system!.Backend.Start(clip, volume, Pitch, loop: false);
+        int voice = _system!.Backend.Start(clip, volume, Pitch, loop: false, AudioSystem.PlaysThroughPause(Channel));
         if (voice == 0) return;
         DropFinishedOneShots();
         if (_oneShotCount == _oneShots.Length) Array.Resize(ref _oneShots, _oneShots.Length * 2);

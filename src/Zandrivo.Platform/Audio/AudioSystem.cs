@@ -18,7 +18,10 @@ public sealed class AudioSystem : IEngineSystem
 
     public int Order => 900;
 
-    /// <summary>The global listener pause: every sound holds where it is until it is lifted (adverts, lost focus).</summary>
+    /// <summary>
+    /// The global listener pause: every sound holds where it is until it is lifted (adverts, lost focus), except the
+    /// <see cref="AudioChannel.Interface"/> ones, which play on.
+    /// </summary>
     public bool Paused
     {
         get => Backend.Paused;
@@ -36,7 +39,12 @@ public sealed class AudioSystem : IEngineSystem
 
     /// <summary>Plays a clip once without a source (menu clicks); returns the voice.</summary>
     public int PlayOneShot(string clip, float volume = 1f, AudioChannel channel = AudioChannel.Effects, float pitch = 1f) =>
-        string.IsNullOrEmpty(clip) ? 0 : Backend.Start(clip, Math.Clamp(volume, 0f, 1f) * Gain(channel), pitch, loop: false);
+        string.IsNullOrEmpty(clip)
+            ? 0
+            : Backend.Start(clip, Math.Clamp(volume, 0f, 1f) * Gain(channel), pitch, loop: false, throughPause: PlaysThroughPause(channel));
+
+    /// <summary>Whether sounds of <paramref name="channel"/> ignore the listener pause.</summary>
+    public static bool PlaysThroughPause(AudioChannel channel) => channel == AudioChannel.Interface;
 
     internal float Gain(AudioChannel channel) => _master * (channel == AudioChannel.Music ? _music : _effects);
 

@@ -17,9 +17,19 @@ public static class ClipIds
     public const string Beep = "beep";
     public const string Crash = "crash";
     public const string Horn = "horn";
+    /// <summary>The menus' music loop.</summary>
     public const string Music = "music";
+    /// <summary>The music of a level by day.</summary>
+    public const string MusicDay = "music_day";
+    /// <summary>The music of a level at night or at dusk.</summary>
+    public const string MusicNight = "music_night";
+    /// <summary>The music of the last level.</summary>
+    public const string MusicFinale = "music_finale";
 
-    /// <summary>Seconds per clip at pitch 1. Looping clips (engine, skid, music) loop seamlessly at this length.</summary>
+    /// <summary>
+    /// Seconds per clip at pitch 1. Looping clips (engine, skid, horn, the sensor beep, music) loop seamlessly at this
+    /// length; the beep holds one short tone and a gap, so looped it beeps.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, float> DefaultLengths = new Dictionary<string, float>(StringComparer.Ordinal)
     {
         [Engine] = 1.0f,
@@ -30,9 +40,12 @@ public static class ClipIds
         [Win] = 2.5f,
         [Lose] = 2.0f,
         [Tick] = 0.12f,
-        [Beep] = 0.15f,
+        [Beep] = 0.4f,
         [Crash] = 0.7f,
         [Horn] = 0.8f,
         [Music] = 32.0f,
+        [MusicDay] = 32.0f,
+        [MusicNight] = 38.4f,
+        [MusicFinale] = 28.8f,
     };
 }

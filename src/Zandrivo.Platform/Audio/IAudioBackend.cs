@@ -10,8 +10,11 @@ public interface IAudioBackend
     /// <summary>Length of a clip in seconds at pitch 1; 0 for an unknown clip.</summary>
     float ClipLength(string clip);
 
-    /// <summary>Starts a voice and returns its handle (0 when it could not start).</summary>
-    int Start(string clip, float volume, float pitch, bool loop);
+    /// <summary>
+    /// Starts a voice and returns its handle (0 when it could not start). A voice started with
+    /// <paramref name="throughPause"/> ignores the listener pause (interface sounds and jingles).
+    /// </summary>
+    int Start(string clip, float volume, float pitch, bool loop, bool throughPause = false);
 
     void Update(int voice, float volume, float pitch);
 
@@ -22,7 +25,7 @@ public interface IAudioBackend
     /// <summary>Seconds into its clip of a playing voice (pitch speeds it up); 0 for a voice that is not playing.</summary>
     float Time(int voice);
 
-    /// <summary>Pauses or resumes every voice (the global listener pause: adverts, the app losing focus).</summary>
+    /// <summary>Pauses or resumes every voice but those started to play through it (the global listener pause: adverts, the app losing focus).</summary>
     bool Paused { get; set; }
 
     /// <summary>Called once per frame with the real seconds that passed since the last call.</summary>

@@ -4,7 +4,8 @@ namespace Zandrivo.Platform.Audio;
 
 /// <summary>
 /// The backend for headless runs and machines without a sound device: it plays nothing, but each voice runs
-/// for its clip's length in real time (faster at a higher pitch, held by the listener pause), so "is playing",
+/// for its clip's length in real time (faster at a higher pitch, held by the listener pause unless it plays through
+/// it), so "is playing",
 /// clip lengths and play positions behave exactly as with sound.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
@@ -33,7 +34,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public float ClipLength(string clip) => _lengths.TryGetValue(clip, out var s) ? s : 0f;
 
-    public int Start(string clip, float volume, float pitch, bool loop)
+    public int Start(string clip, float volume, float pitch, bool loop, bool throughPause = false)
     {
         if (!_lengths.TryGetValue(clip, out var length))
         {
@@ -42,7 +43,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
         if (_count == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
         int id = _nextId++;
-        _voices[_count++] = new Voice { Id = id, Length = length, Pitch = ClampPitch(pitch), Volume = volume, Loop = loop && length > 0 };
+        _voices[_count++] = new Voice { Id = id, Length = length, Pitch = ClampPitch(pitch), Volume = volume, Loop = loop && length > 0, ThroughPause = throughPause };
         return id;
     }
 
@@ -70,10 +71,11 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Tick(float realSeconds)
     {
-        if (Paused || !(realSeconds > 0)) return;
+        if (!(realSeconds > 0)) return;
         for (int i = _count - 1; i >= 0; i--)
         {
             ref var v = ref _voices[i];
+            if (Paused && !v.ThroughPause) continue;
             v.Time += realSeconds * v.Pitch;
             if (v.Time < v.Length) continue;
             if (v.Loop) v.Time %= v.Length;
@@ -105,5 +107,6 @@ public sealed class SilentAudioBackend : IAudioBackend
         public float Pitch;
         public float Volume;
         public bool Loop;
+        public bool ThroughPause;
     }
 }

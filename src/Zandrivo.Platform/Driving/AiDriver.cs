@@ -402,11 +402,7 @@ public sealed class AiDriver : Component, IVehicleInputSource
 
     private static float RetreatDistance(float wheelBase) => MathF.Max(6f, wheelBase * 2.2f);
 
-    private static float CurrentMaxSteer(VehicleController v)
-    {
-        float f = Math.Clamp(v.SpeedKmh / MathF.Max(1f, v.HighSpeedSteerKmh), 0f, 1f);
-        return v.MaxSteerAngle + (v.HighSpeedSteerAngle - v.MaxSteerAngle) * f;
-    }
+    private static float CurrentMaxSteer(VehicleController v) => v.MaxSteerAt(v.SpeedKmh);
 
     private static float WheelBase(VehicleController v)
     {

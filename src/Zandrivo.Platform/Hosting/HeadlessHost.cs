@@ -27,8 +27,27 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));
 
+    /// <summary>Frames <see cref="StepUntil"/> runs at most unless told otherwise: a minute of game at 60 frames a second.</summary>
+    public const int DefaultFrameCap = 3600;
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds and returns how many ran. When it still does not hold after
+    /// <paramref name="maxFrames"/> frames, throws a <see cref="StepLimitException"/> that says what was awaited
+    /// (<paramref name="waitingFor"/>, e.g. "the level's completion panel"), so a stuck test tells why.
+    /// </summary>
+    public int StepUntil(Func<bool> condition, string waitingFor, int maxFrames = DefaultFrameCap)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Engine.RunFrame(FrameSeconds);
+        }
+        if (condition()) return maxFrames;
+        throw new StepLimitException(waitingFor, maxFrames, maxFrames * FrameSeconds);
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> ran; true when it held.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames)
+    public bool TryStepUntil(Func<bool> condition, int maxFrames = DefaultFrameCap)
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -39,4 +58,12 @@ public sealed class HeadlessHost
     }
 
     public void LoadScene(string name) => Engine.Scenes.LoadImmediately(name);
+}
+
+/// <summary>A headless run that gave up waiting: what it waited for, and for how long.</summary>
+public sealed class StepLimitException(string waitingFor, int frames, float seconds)
+    : Exception($"still waiting for {waitingFor} after {frames} frames ({seconds:0.##} s)")
+{
+    public string WaitingFor { get; } = waitingFor;
+    public int Frames { get; } = frames;
 }

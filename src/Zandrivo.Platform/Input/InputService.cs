@@ -67,6 +67,10 @@ public sealed class InputService : IEngineSystem
 
     public bool IsHeld(InputAction action) => Value(action) >= AxisPressThreshold;
 
+    /// <summary>How far the action is held by a pad axis alone (a trigger or a stick), 0 to 1: the part of
+    /// <see cref="Value"/> that is not an on-off key or button.</summary>
+    public float AnalogValue(InputAction action) => ValueIn(_now, action, axesOnly: true);
+
     public bool WasPressed(InputAction action) =>
         Value(action) >= AxisPressThreshold &&
         Math.Max(ValueIn(_before, action), _virtualBefore[(int)action]) < AxisPressThreshold;
@@ -81,7 +85,7 @@ public sealed class InputService : IEngineSystem
     /// <summary>Steering from -1 (left) to 1 (right) out of the two steer actions.</summary>
     public float Steering => Value(InputAction.SteerRight) - Value(InputAction.SteerLeft);
 
-    private float ValueIn(InputState s, InputAction action)
+    private float ValueIn(InputState s, InputAction action, bool axesOnly = false)
     {
         float best = 0;
         var list = Bindings.For(action);
@@ -89,8 +93,8 @@ public sealed class InputService : IEngineSystem
         {
             var b = list[i];
             float v = 0;
-            if (b.Key != Key.None) v = s.Keys[(int)b.Key] ? 1 : 0;
-            else if (b.Button is { } btn) v = s.PadButtons[(int)btn] ? 1 : 0;
+            if (b.Key != Key.None) v = !axesOnly && s.Keys[(int)b.Key] ? 1 : 0;
+            else if (b.Button is { } btn) v = !axesOnly && s.PadButtons[(int)btn] ? 1 : 0;
             else if (b.Axis is { } ax)
             {
                 float raw = s.PadAxes[(int)ax] * b.AxisSign;

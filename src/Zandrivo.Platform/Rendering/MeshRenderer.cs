@@ -4,15 +4,15 @@ using Zandrivo.Platform.Scenes;
 namespace Zandrivo.Platform.Rendering;
 
 /// <summary>
-/// Draws one of the procedural meshes (<see cref="MeshIds"/>) at its object's transform.
-/// The material is a base colour, an optional texture (a built-in id from <see cref="TextureIds"/> or a painted
+/// Draws one of the meshes the renderer knows, by id, at its object's transform.
+/// The material is a base colour, an optional texture (the id of a texture the desktop generates, or of a painted
 /// texture from the engine's <see cref="TextureRegistry"/>) and an optional glow. Meshes made of several parts
 /// (vehicles, cones, lamp posts) take <see cref="Colour"/> for their painted part and keep their own colours elsewhere.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    /// <summary>Which mesh to draw, one of <see cref="MeshIds"/>. An unknown id draws a cube.</summary>
-    public string Mesh = MeshIds.Cube;
+    /// <summary>Id of the mesh to draw; an unknown id draws a cube.</summary>
+    public string Mesh = "cube";
 
     /// <summary>Base colour; an alpha below 1 draws the mesh see-through (zones, ghosts).</summary>
     public Rgba Colour = Rgba.White;
@@ -22,6 +22,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>How often the texture repeats across the mesh (1 = once).</summary>
     public Vector2 TextureTiling = Vector2.One;
+
+    /// <summary>Shift of the texture, in texture widths and heights, added after the tiling (scrolling arrows, water).</summary>
+    public Vector2 TextureOffset;
 
     /// <summary>Light the surface gives off by itself (lamp heads, glowing arrows), times <see cref="EmissionStrength"/>.</summary>
     public Rgba Emission = Rgba.Black;

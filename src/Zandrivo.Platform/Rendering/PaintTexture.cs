@@ -121,6 +121,38 @@ public sealed class PaintTexture
         return ms.ToArray();
     }
 
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>
+    /// The width and height a PNG file declares in its header, without decoding it; false when the bytes do not start
+    /// like a PNG (signature, then an image header chunk of 13 bytes with sizes from 1 to 2^31 - 1).
+    /// </summary>
+    public static bool TryReadPngSize(ReadOnlySpan<byte> png, out int width, out int height)
+    {
+        width = height = 0;
+        if (png.Length < 33 || !png.StartsWith(PngSignature)) return false;
+        uint length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png[8..]);
+        if (length != 13 || !png[12..16].SequenceEqual("IHDR"u8)) return false;
+        uint w = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png[16..]);
+        uint h = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png[20..]);
+        if (w is 0 or > int.MaxValue || h is 0 or > int.MaxValue) return false;
+        width = (int)w;
+        height = (int)h;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a PNG into a new texture, checking first that the bytes are a PNG by signature and that neither side
+    /// is over <paramref name="maxSide"/> pixels, so no other kind of file, and no huge picture, reaches the decoder;
+    /// throws <see cref="InvalidDataException"/> otherwise.
+    /// </summary>
+    public static PaintTexture DecodePng(string id, byte[] png, int maxSide)
+    {
+        if (!TryReadPngSize(png, out int w, out int h)) throw new InvalidDataException($"'{id}' is not a PNG file");
+        if (w > maxSide || h > maxSide) throw new InvalidDataException($"'{id}' is {w}x{h} pixels, larger than {maxSide}x{maxSide}");
+        return DecodePng(id, png);
+    }
+
     /// <summary>Reads a PNG into a new texture; throws <see cref="InvalidDataException"/> for data that is not an image.</summary>
     public static PaintTexture DecodePng(string id, byte[] png)
     {
@@ -172,8 +204,8 @@ public sealed class RenderTarget(string id, int width, int height)
     public int Height { get; } = Math.Clamp(height, 1, 4096);
 }
 
-/// <summary>The engine's textures by id: painted textures and camera targets. Built-in ids (<see cref="TextureIds"/>)
-/// need no entry: the desktop generates them.</summary>
+/// <summary>The engine's textures by id: painted textures and camera targets. The textures the desktop generates
+/// at start need no entry here.</summary>
 public sealed class TextureRegistry
 {
     private readonly Dictionary<string, PaintTexture> _painted = new(StringComparer.Ordinal);
@@ -201,7 +233,7 @@ public sealed class TextureRegistry
     public PaintTexture? FindPainted(string id) => _painted.GetValueOrDefault(id);
     public RenderTarget? FindTarget(string id) => _targets.GetValueOrDefault(id);
 
-    public bool Contains(string id) => _painted.ContainsKey(id) || _targets.ContainsKey(id) || TextureIds.IsBuiltIn(id);
+    public bool Contains(string id) => _painted.ContainsKey(id) || _targets.ContainsKey(id);
 
     public bool Remove(string id) => _painted.Remove(id) | _targets.Remove(id);
 }

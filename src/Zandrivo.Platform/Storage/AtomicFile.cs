@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.RegularExpressions;
 using Zandrivo.Platform.Diagnostics;
 
 namespace Zandrivo.Platform.Storage;
@@ -6,9 +8,10 @@ namespace Zandrivo.Platform.Storage;
 /// <summary>
 /// Writes whole files so a crash or power cut leaves either the old file or the new one, never half of each:
 /// the bytes go to a temporary file in the same folder, are flushed to the disk, and the temporary file is
-/// renamed over the target. With <c>keepBackup</c> the previous file is kept beside it as "name.bak".
+/// renamed over the target, and the folder is flushed so the rename itself survives a power cut. A flush that fails
+/// fails the write. With <c>keepBackup</c> the previous file is kept beside it as "name.bak".
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     public const string BackupSuffix = ".bak";
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
@@ -28,16 +31,18 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{path}' has no folder");
         Directory.CreateDirectory(folder);
+        RefuseNonFile(full);
         var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024))
             {
                 write(stream);
-                stream.Flush(flushToDisk: true);
+                Sync.FlushFile(stream);
             }
             if (keepBackup && File.Exists(full)) CopyDurably(full, full + BackupSuffix);
             File.Move(temp, full, overwrite: true);
+            Sync.FlushFolder(folder);
         }
         finally
         {
@@ -78,6 +83,7 @@ public static class AtomicFile
     // the backup is itself written through a temporary file, so a crash while copying never leaves a torn .bak
     private static void CopyDurably(string source, string target)
     {
+        RefuseNonFile(target);
         var temp = target + $".{Guid.NewGuid():N}.tmp";
         try
         {
@@ -85,7 +91,7 @@ public static class AtomicFile
             using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 input.CopyTo(output);
-                output.Flush(flushToDisk: true);
+                Sync.FlushFile(output);
             }
             File.Move(temp, target, overwrite: true);
         }
@@ -105,5 +111,109 @@ public static class AtomicFile
         {
             // a stray temporary file is harmless; the next write uses a new name
         }
+    }
+
+    // a folder or a link in the file's place: writing would fail late, or read and copy whatever the link points at
+    private static void RefuseNonFile(string full)
+    {
+        if (Directory.Exists(full)) throw new IOException($"'{Path.GetFileName(full)}' is a folder, not a file");
+        if (new FileInfo(full).LinkTarget is not null) throw new IOException($"'{Path.GetFileName(full)}' is a symbolic link; it is not written through");
+    }
+
+    // ---- flushing to the disk ----
+
+    /// <summary>How written bytes reach the disk (tests put in one that fails).</summary>
+    internal interface IDiskSync
+    {
+        void FlushFile(FileStream stream);
+        void FlushFolder(string folder);
+    }
+
+    internal static IDiskSync Sync { get; set; } = new OsDiskSync();
+
+    internal sealed class OsDiskSync : IDiskSync
+    {
+        // errors that only mean "this file system has nothing to flush here"
+        private const int EINVAL = 22, EROFS = 30, ENOTSUP_LINUX = 95, ENOTSUP_BSD = 45, EISDIR = 21, EACCES = 13, EPERM = 1;
+
+        public void FlushFile(FileStream stream) => stream.Flush(flushToDisk: true);
+
+        /// <summary>Flushes the folder's entries, so a rename in it is on the disk; not needed (and not possible) on Windows.</summary>
+        public void FlushFolder(string folder)
+        {
+            if (OperatingSystem.IsWindows()) return;
+            int fd;
+            try
+            {
+                fd = Open(folder, 0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return;
+            }
+            if (fd < 0)
+            {
+                int openError = Marshal.GetLastPInvokeError();
+                // a folder we may write but not open for reading cannot be flushed by us; the rename stands
+                if (openError is EACCES or EPERM) return;
+                throw new IOException($"the folder {folder} could not be opened to flush it (error {openError})");
+            }
+            try
+            {
+                if (FSync(fd) != 0)
+                {
+                    int error = Marshal.GetLastPInvokeError();
+                    if (error is not (EINVAL or EROFS or ENOTSUP_LINUX or ENOTSUP_BSD or EISDIR))
+                        throw new IOException($"the folder {folder} could not be flushed to the disk (error {error})");
+                }
+            }
+            finally
+            {
+                _ = Close(fd);
+            }
+        }
+
+        [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+        private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        private static extern int FSync(int fd);
+
+        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+        private static extern int Close(int fd);
+    }
+
+    // ---- left-overs of interrupted writes ----
+
+    [GeneratedRegex(@"\.[0-9a-f]{32}\.tmp$")]
+    private static partial Regex TemporaryName();
+
+    /// <summary>
+    /// Deletes the temporary files that writes killed half-way left in <paramref name="folder"/> and the folders directly
+    /// in it; returns how many. Call it only while no other writer uses the folder (the data folder's lock is held).
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            var folders = new List<string> { folder };
+            foreach (var dir in Directory.EnumerateDirectories(folder))
+                if (new DirectoryInfo(dir).LinkTarget is null) folders.Add(dir);
+            foreach (var dir in folders)
+                foreach (var file in Directory.EnumerateFiles(dir, "*.tmp"))
+                {
+                    if (!TemporaryName().IsMatch(Path.GetFileName(file))) continue;
+                    File.Delete(file);
+                    removed++;
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"left-over temporary files in {folder} could not all be removed: {e.Message}");
+        }
+        if (removed > 0) Log.Debug($"removed {removed} temporary file(s) left by interrupted saves");
+        return removed;
     }
 }

@@ -110,7 +110,7 @@ public sealed class UiSystem : IEngineSystem
     public void PlaySound(string clip)
     {
         if (SoundPlayer is { } play) { play(clip); return; }
-        _engine.Services.Find<AudioSystem>()?.PlayOneShot(clip);
+        _engine.Services.Find<AudioSystem>()?.PlayOneShot(clip, channel: AudioChannel.Interface);
     }
 
     /// <summary>Gives a control the focus (null clears it); <paramref name="visible"/> shows it as from the keyboard.</summary>
@@ -468,16 +468,82 @@ public sealed class UiSystem : IEngineSystem
 
     // ---- keys and pad ----
 
+    /// <summary>Seconds a held direction waits before it repeats, and between repeats.</summary>
+    public const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
+
+    private Vector2 _heldDirection;
+    private float _heldFor;
+    private Vector2 _focusLastSeen;
+    private UiCanvas? _focusCanvas;
+
     private void DropFocusIfGone()
     {
         if (Focused is null) return;
         if (!Focused.IsActiveAndEnabled || Focused.Rect is not { } r || r.LayoutPass != LayoutPass || !Focused.IsInteractable)
         {
             if (Focused is UiTextField { IsEditing: true } f) f.EndEdit();
+            bool wasVisible = FocusVisible;
             Focused = null;
             FocusVisible = false;
+            // a focused button that went away (an arrow hidden at the end of a list) hands the focus to its
+            // nearest neighbour, so the next key press goes on from there instead of jumping across the screen
+            var screen = _focusCanvas;
+            if (wasVisible && screen is { IsDestroyed: false, IsActiveAndEnabled: true } && CollectCandidates() && Nearest(_focusLastSeen, screen) is { } near)
+                Focus(near, visible: true);
+            return;
         }
+        _focusLastSeen = r.ScreenRect.Center;
+        _focusCanvas = r.Canvas;
     }
+
+    private UiSelectable? Nearest(Vector2 point, UiCanvas screen)
+    {
+        UiSelectable? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            if (c.Rect!.Canvas != screen) continue;
+            float d = Vector2.DistanceSquared(c.Rect!.ScreenRect.Center, point);
+            if (d < bestDistance) { bestDistance = d; best = c; }
+        }
+        return best;
+    }
+
+    /// <summary>The direction pressed this frame, or repeated while an arrow, the d-pad or the stick stays held.</summary>
+    private Vector2 DirectionThisFrame(InputService input)
+    {
+        if (input.WasPressed(InputAction.Up)) return Pressed(new Vector2(0, -1));
+        if (input.WasPressed(InputAction.Down)) return Pressed(new Vector2(0, 1));
+        if (input.WasPressed(InputAction.Left)) return Pressed(new Vector2(-1, 0));
+        if (input.WasPressed(InputAction.Right)) return Pressed(new Vector2(1, 0));
+        if (_heldDirection == Vector2.Zero || !IsHeld(input, _heldDirection))
+        {
+            _heldDirection = Vector2.Zero;
+            return Vector2.Zero;
+        }
+        float before = _heldFor;
+        _heldFor += _engine.Clock.UnscaledDeltaTime;
+        if (_heldFor < RepeatDelay) return Vector2.Zero;
+        // one step each time the held time passes another interval after the delay
+        int stepsBefore = before < RepeatDelay ? 0 : (int)((before - RepeatDelay) / RepeatInterval) + 1;
+        int stepsNow = (int)((_heldFor - RepeatDelay) / RepeatInterval) + 1;
+        return stepsNow > stepsBefore ? _heldDirection : Vector2.Zero;
+    }
+
+    private Vector2 Pressed(Vector2 direction)
+    {
+        _heldDirection = direction;
+        _heldFor = 0;
+        return direction;
+    }
+
+    private static bool IsHeld(InputService input, Vector2 direction) => direction switch
+    {
+        { Y: < 0 } => input.IsHeld(InputAction.Up),
+        { Y: > 0 } => input.IsHeld(InputAction.Down),
+        { X: < 0 } => input.IsHeld(InputAction.Left),
+        _ => input.IsHeld(InputAction.Right),
+    };
 
     private void HandleKeys(InputService input)
     {
@@ -494,11 +560,7 @@ public sealed class UiSystem : IEngineSystem
             BackPressed?.Invoke();
         }
 
-        var dir = Vector2.Zero;
-        if (input.WasPressed(InputAction.Up)) dir = new Vector2(0, -1);
-        else if (input.WasPressed(InputAction.Down)) dir = new Vector2(0, 1);
-        else if (input.WasPressed(InputAction.Left)) dir = new Vector2(-1, 0);
-        else if (input.WasPressed(InputAction.Right)) dir = new Vector2(1, 0);
+        var dir = DirectionThisFrame(input);
         if (dir != Vector2.Zero) Navigate(dir);
 
         if (input.WasPressed(InputAction.Confirm) && Focused is { } f && FocusVisible && f.IsInteractable)

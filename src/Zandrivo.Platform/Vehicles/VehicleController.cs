@@ -79,6 +79,9 @@ public sealed class VehicleController : Component
     public float HighSpeedSteerAngle = 9f;
     public float HighSpeedSteerKmh = 110f;
 
+    /// <summary>Up to this speed the full lock is kept, so parking manoeuvres turn as tightly as at a standstill.</summary>
+    public float ParkingSteerKmh = 15f;
+
     /// <summary>Full steering travel per second (lock to centre).</summary>
     public float SteerSpeed = 3.2f;
 
@@ -204,6 +207,15 @@ public sealed class VehicleController : Component
                 if (comps[i] is IVehicleInputSource s && s.IsDriving && (best is null || s.Priority > best.Priority)) best = s;
             return best;
         }
+    }
+
+    /// <summary>The steering lock at <paramref name="kmh"/>: full through the parking band, narrowing to
+    /// <see cref="HighSpeedSteerAngle"/> at <see cref="HighSpeedSteerKmh"/>.</summary>
+    public float MaxSteerAt(float kmh)
+    {
+        float span = MathF.Max(1f, HighSpeedSteerKmh - ParkingSteerKmh);
+        float lockFraction = Math.Clamp((kmh - ParkingSteerKmh) / span, 0f, 1f);
+        return MaxSteerAngle + (HighSpeedSteerAngle - MaxSteerAngle) * lockFraction;
     }
 
     // ---- gears ----
@@ -354,9 +366,7 @@ public sealed class VehicleController : Component
         float steerTarget = SteerInput;
         float rate = SteerSpeed * dt * (MathF.Sign(steerTarget) != MathF.Sign(_steer) ? 1.6f : 1f);
         _steer += Math.Clamp(steerTarget - _steer, -rate, rate);
-        float lockFraction = Math.Clamp(SpeedKmh / MathF.Max(1f, HighSpeedSteerKmh), 0f, 1f);
-        float maxSteer = MaxSteerAngle + (HighSpeedSteerAngle - MaxSteerAngle) * lockFraction;
-        SteerAngle = _steer * maxSteer;
+        SteerAngle = _steer * MaxSteerAt(SpeedKmh);
 
         // the engine's pull, shared by the driven wheels on the ground
         int grounded = 0, drivenGrounded = 0;

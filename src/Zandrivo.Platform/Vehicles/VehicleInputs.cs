@@ -58,10 +58,16 @@ public sealed class VehicleInput : Component, IVehicleInputSource
     {
         var input = Engine.Services.Find<InputService>();
         if (input is null) return VehicleInputs.None;
+        float throttle = Crawl.Shape(input.Value(InputAction.Throttle), input.AnalogValue(InputAction.Throttle), vehicle.SpeedKmh, Clock.FixedStep);
         return new VehicleInputs(
-            input.Value(InputAction.Throttle),
+            throttle,
             input.Value(InputAction.Brake),
             input.Steering,
             input.Value(InputAction.Handbrake));
     }
+
+    /// <summary>Makes a pressed key creep before it pulls.</summary>
+    public CrawlThrottle Crawl { get; private set; } = new();
+
+    protected internal override void OnCopied(Component original) => Crawl = new CrawlThrottle();
 }

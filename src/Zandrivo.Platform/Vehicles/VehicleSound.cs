@@ -53,6 +53,8 @@ public sealed class VehicleSound : Component
 
         float skid = _vehicle.SkidAmount;
         _skid.Volume = running ? Math.Clamp((skid - 0.2f) * 1.25f, 0f, 1f) * 0.8f : 0f;
+        // the harder the tyres slide, the higher they squeal
+        _skid.Pitch = 0.85f + 0.35f * Math.Clamp(skid, 0f, 1f);
         Keep(_skid, _skid.Volume > 0.01f);
 
         _horn.Volume = 0.9f;

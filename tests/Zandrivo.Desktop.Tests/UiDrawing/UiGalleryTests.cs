@@ -1,10 +1,11 @@
 using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Hosting;
+using Xunit.Abstractions;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Desktop.Tests.UiDrawing;
 
-public class UiGalleryTests
+public class UiGalleryTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(1280, 720)]
@@ -35,13 +36,36 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void A_system_font_is_found_as_a_true_type_file()
+    public void The_game_ships_its_regular_and_bold_faces_with_their_licence()
     {
         var (regular, bold) = UiFonts.FindFiles();
-        // the machines we build on have at least one sans face (CI installs DejaVu); without one raylib's own font is used
-        if (regular is null) return;
-        Assert.True(File.Exists(regular));
-        Assert.EndsWith(".ttf", regular, StringComparison.OrdinalIgnoreCase);
-        if (bold is not null) Assert.NotEqual(regular, bold);
+        Assert.Equal(Path.Combine(UiFonts.ShippedFolder, UiFonts.RegularFile), regular);
+        Assert.Equal(Path.Combine(UiFonts.ShippedFolder, UiFonts.BoldFile), bold);
+        Assert.True(File.Exists(Path.Combine(UiFonts.ShippedFolder, "LICENSE.txt")), "the faces' licence ships with them");
+    }
+
+    [Fact]
+    public void Without_the_shipped_faces_a_true_type_face_of_the_machine_is_used_or_none()
+    {
+        var empty = Directory.CreateTempSubdirectory("zandrivo-fonts-").FullName;
+        try
+        {
+            var (regular, bold) = UiFonts.FindFiles(empty);
+            if (regular is null)
+            {
+                // a machine without any sans face: raylib's own font is used, and there is no bold to pair with it
+                Assert.Null(bold);
+                output.WriteLine("this machine has no TrueType sans face, so only the built-in font is left");
+                return;
+            }
+            Assert.True(File.Exists(regular));
+            Assert.False(regular.StartsWith(empty, StringComparison.Ordinal));
+            Assert.EndsWith(".ttf", regular, StringComparison.OrdinalIgnoreCase);
+            if (bold is not null) Assert.NotEqual(regular, bold);
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
     }
 }

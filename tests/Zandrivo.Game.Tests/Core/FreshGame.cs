@@ -21,6 +21,7 @@ public class FreshGame : IDisposable
         GameManager.ResetForTests();
         PlayerNotices.Clear();
         TVL_SaveLoad.BeforeCommit = null;
+        TVL_SaveLoad.BeforeRead = null;
         Host = EngineSetup.CreateHeadless(DataFolder);
         GameBoot.Configure(Host.Engine, options ?? SeededAds());
     }
@@ -54,6 +55,7 @@ public class FreshGame : IDisposable
     public virtual void Dispose()
     {
         TVL_SaveLoad.BeforeCommit = null;
+        TVL_SaveLoad.BeforeRead = null;
         GC.SuppressFinalize(this);
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

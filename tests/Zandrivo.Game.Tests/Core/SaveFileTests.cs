@@ -232,8 +232,8 @@ public class SaveFileTests : FreshGame
     [InlineData("", true)]
     [InlineData("{ \"Coins\": 5, ", true)]
     [InlineData("[1, 2, 3]", false)]
-    [InlineData("{ \"Coins\": \"many\" }", false)]
-    [InlineData("{ \"CarPlayers\": [ { \"bodyColor\": 3 } ] }", true)]
+    [InlineData("{}", true)]
+    [InlineData("{ \"C\u0000ins\": 900, \"leve\u00ffs\": 9 }", false)]
     public void A_damaged_file_is_kept_aside_reported_and_the_backup_used_when_it_reads(string damaged, bool withBackup)
     {
         SaveData.Instance.Coins = 300;

@@ -25,10 +25,14 @@ public class AutopilotTests : FreshGame
         var outcome = LevelLaunch.Play(Host, number, autoplay: true);
         Assert.True(outcome.Result == LevelResult.Completed, outcome.ToString());
         Assert.True(outcome.CoinsWon >= TVL_GameController.Live!.car_Level_Props[number - 1].winReward);
+        // where the level ends in a bay, the autopilot really parked in it: inside the lines, square and still
+        var level = LevelFileReader.ReadFile(Path.Combine(LevelFileReader.DefaultFolder, LevelFileReader.FileName(number)));
+        if (level.bays.Any(b => b.target))
+            Assert.True(outcome.Parking is { Accuracy: >= 80 }, outcome.ToString());
         var file = Reload();
         Assert.Equal(outcome.Coins, file.Coins);
         // the last level opens nothing more: it ends the game
-        Assert.Equal(Math.Min(number + 1, SaveData.MaxLevels), file.levels);
+        Assert.Equal(Math.Min(number + 1, GameInfo.CarLevels), file.levels);
     }
 }
 
@@ -60,7 +64,7 @@ public class CrashingTests : FreshGame
         keys.Press(Zandrivo.Platform.Input.Key.W);
         var car = Engine.Vehicles.ActivePlayerVehicle!;
         // a bump can knock the car off its line, so keep it aimed at the nearest cone ahead, as a careless driver would
-        bool failed = Host.StepUntil(() => { AimAtNearestHurdle(car.Transform, keys); return gc.isLevelFailed; }, 60 * 40);
+        bool failed = Host.TryStepUntil(() => { AimAtNearestHurdle(car.Transform, keys); return gc.isLevelFailed; }, 60 * 40);
         var manager = car.Object.GetComponent<Zandrivo.Game.Triggers.CarManager>()!;
         Assert.True(failed, $"car at {car.Transform.Position}, {manager.collisionsCount} hits, completed {gc.isLevelcompleted}");
         keys.Release(Zandrivo.Platform.Input.Key.W);

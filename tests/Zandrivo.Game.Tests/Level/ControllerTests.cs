@@ -23,6 +23,7 @@ public class ClockTests : LevelFixture
     {
         var gc = Start(0, Props(time: 62));
         Assert.Equal("01 : 02", gc.levelTime);
+        WaitForControl();
         Wait(1.01f);
         Assert.Equal("01 : 01", gc.levelTime);
         Wait(1f);
@@ -32,14 +33,27 @@ public class ClockTests : LevelFixture
     }
 
     [Fact]
+    public void The_clock_starts_when_the_player_gets_the_car_not_while_the_level_appears()
+    {
+        var gc = Start(0, Props(time: 30));
+        Wait(1.3f);
+        // half a second goes to putting the car in gear; the first counted second ends 1.5 s in
+        Assert.Equal("00 : 30", gc.levelTime);
+        Wait(0.3f);
+        Assert.Equal("00 : 29", gc.levelTime);
+    }
+
+    [Fact]
     public void Running_out_of_time_fails_a_level_that_asks_for_it_and_only_then()
     {
         var gc = Start(0, Props(time: 3, failOnTimeUp: true));
+        WaitForControl();
         Wait(2.5f);
         Assert.False(gc.isLevelFailed);
         Wait(1f);
         Assert.Equal("00 : 00", gc.levelTime);
         Assert.True(gc.isLevelFailed);
+        Assert.Equal(FailReasons.TimeUp, gc.gameplay_UI.levelFailReason!.Text);
         Assert.True(GameManager.Instance.showStats);
         Wait(1.2f);
         Assert.True(gc.gameplay_UI.levelFailPanel!.ActiveSelf);
@@ -59,6 +73,7 @@ public class ClockTests : LevelFixture
     public void Pausing_stops_the_clock_and_the_world_and_resuming_brings_both_back()
     {
         var gc = Start(0, Props(time: 60, failOnTimeUp: true));
+        WaitForControl();
         Wait(1.01f);
         Assert.Equal("00 : 59", gc.levelTime);
         gc.PauseGame();
@@ -248,24 +263,73 @@ public class LevelEndTests : LevelFixture
     }
 
     [Fact]
-    public void Failing_with_half_the_clock_left_pays_the_time_bonus_in_float32()
+    public void Completing_with_half_the_clock_left_pays_the_win_reward_and_the_time_bonus_in_float32_in_one_save()
     {
         var gc = Start(0, Props(win: 100, time: 60, timeReward: 50));
+        WaitForControl();
         Wait(30.05f);
         Assert.Equal("00 : 30", gc.levelTime);
-        gc.LevelFailed();
-        // floor((29 / 60) x 100 x 50 / 100) = 24
-        Assert.Equal(24, SaveData.Instance.Coins);
-        Assert.Equal(24, Saved("Coins"));
+        gc.LevelComplete();
+        // floor((29 / 60) x 100 x 50 / 100) = 24, on top of the win reward
+        Assert.Equal(124, SaveData.Instance.Coins);
+        Assert.Equal(124, Saved("Coins"));
         Assert.Equal("124", gc.gameplay_UI.levelCompleteCoins!.Text);
-        Assert.Equal(0, gc.car_Level_Props[0].timeReward);
+    }
+
+    public static TheoryData<string, Gameplay_Level_Props, int, int> RewardCases => new()
+    {
+        // what happened, the level, objectives reported before the end (-1: the level failed), coins paid
+        { "a timed level failed with its clock running pays nothing", Props(win: 100, time: 60, timeReward: 50), -1, 0 },
+        { "an objective level failed after one delivery pays nothing", Objectives(100, 2, 30), -1, 0 },
+        { "an objective level completed pays each delivery", Objectives(100, 2, 30), 2, 160 },
+        { "a level without bonuses pays its win reward", Props(win: 80), 1, 80 },
+        { "a kill level completed pays each kill", Kills(50, 3, 10), 1, 80 },
+        { "a kill level failed pays nothing", Kills(50, 3, 10), -1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RewardCases))]
+    public void Bonuses_are_paid_with_the_completion_and_never_for_a_failure(string what, Gameplay_Level_Props level, int objectives, int paid)
+    {
+        _ = what;
+        var gc = Start(0, level);
+        GameManager.Instance.totalKills = level.isKillingIncluded ? 3 : 0;
+        if (objectives < 0)
+        {
+            if (level.isObjecttiveIncluded) gc.CheckLevelStatus(0);
+            gc.LevelFailed();
+        }
+        else
+        {
+            for (int i = 0; i < objectives; i++) gc.CheckLevelStatus(0);
+        }
+        Wait(1.2f);
+        Assert.Equal(paid, SaveData.Instance.Coins);
+        Assert.Equal(paid, Saved("Coins") ?? 0);
+    }
+
+    private static Gameplay_Level_Props Objectives(int win, int count, int each)
+    {
+        var p = Props(win: win, objectives: count);
+        p.perObjectiveReward = each;
+        return p;
+    }
+
+    private static Gameplay_Level_Props Kills(int win, int kills, int each)
+    {
+        var p = Props(win: win);
+        p.isKillingIncluded = true;
+        p.targetsToKill = kills;
+        p.perKillReward = each;
+        return p;
     }
 
     [Fact]
-    public void A_clock_that_ran_out_pays_no_negative_bonus()
+    public void A_clock_that_ran_out_pays_nothing()
     {
         SaveData.Instance.Coins = 10;
         var gc = Start(0, Props(time: 1, timeReward: 50, failOnTimeUp: true));
+        WaitForControl();
         Wait(1.1f);
         Assert.True(gc.isLevelFailed);
         Assert.Equal(10, SaveData.Instance.Coins);
@@ -348,7 +412,7 @@ public class ControlTests : LevelFixture
         var gc = Start(level, Props(), Props(), Props());
         gc.MainMenu();
         Assert.Equal(after, SaveData.Instance.GamePlayTutorialPhase);
-        Host.StepUntil(() => Engine.Scenes.ActiveScene == scene, 300);
+        Host.StepUntil(() => Engine.Scenes.ActiveScene == scene, $"scene {scene}", 300);
         Assert.Equal(scene, Engine.Scenes.ActiveScene);
     }
 }

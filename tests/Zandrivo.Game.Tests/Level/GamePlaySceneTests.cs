@@ -103,7 +103,7 @@ public class NextLevelTests : FreshGame
         {
             if (TVL_GameController.Live == gc) seen.Add(gc.gameplay_UI.loadProgressText.Text);
             return TVL_GameController.Live is { } next && next != gc;
-        }, 600);
+        }, "the next level's controller", 600);
         // whole percentages on the way (the last steps of a load go by within a frame or two)
         Assert.True(seen.Count > 5 && seen.All(t => t.EndsWith('%')), string.Join(",", seen));
         Assert.Equal(1, TVL_GameController.Live!.currentLevel);

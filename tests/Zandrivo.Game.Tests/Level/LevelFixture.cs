@@ -60,6 +60,7 @@ public class LevelFixture : FreshGame
                 gameLevel = Text(ui, "Level"),
                 hitChances = Text(ui, "Hits"),
                 levelFailCol = Text(ui, "Fail Hits"),
+                levelFailReason = Text(ui, "Fail Reason"),
                 levelCompleteCoins = Text(ui, "Coins Won"),
                 loadProgressText = Text(ui, "Load Percent"),
                 startInstruction = Text(ui, "Instruction"),
@@ -102,6 +103,9 @@ public class LevelFixture : FreshGame
         showInstruction = instruction,
         levelInstruction = instruction ? "Park in the bay." : "",
     };
+
+    /// <summary>The half second between a level's start and the player's control of the car (when its clock starts).</summary>
+    public void WaitForControl() => Host.StepSeconds(0.5f);
 
     /// <summary>Steps frames for <paramref name="seconds"/> of real time.</summary>
     public void Wait(float seconds) => Host.StepSeconds(seconds);

@@ -61,6 +61,10 @@ public class TapHintTests : FreshGame
         Assert.False(gc.isMapCam);
         Assert.True(gc.gameplay_UI.carControls!.ActiveSelf);
         Assert.Equal([2], Shown(left));
+        // the map hands the car back in drive, not toggled into reverse
+        Assert.True(gc.isForward);
+        Host.StepSeconds(0.4f);
+        Assert.False(Engine.Vehicles.ActivePlayerVehicle!.ReverseLightsOn);
         gc.ChangeControls();
         Assert.Equal([3], Shown(left));
         gc.HideRaceArrow();

@@ -44,7 +44,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>Runs frames until <paramref name="scene"/> is the loaded scene (and has run one frame); false on time-out.</summary>
     public bool StepUntilScene(string scene, float maxSeconds = 30f)
     {
-        bool ok = Host.StepUntil(() => Engine.Scenes.ActiveScene == scene && Engine.Scenes.Pending is null, (int)(maxSeconds * 60));
+        bool ok = Host.TryStepUntil(() => Engine.Scenes.ActiveScene == scene && Engine.Scenes.Pending is null, (int)(maxSeconds * 60));
         Host.Step();
         return ok;
     }

@@ -54,14 +54,14 @@ public class RoadThroughTheGameTests
             Assert.Equal(0, GameManager.Instance.currentLevel);
 
             var level = TVL_GameController.instance!;
-            bool done = host.StepUntil(() =>
+            bool done = host.TryStepUntil(() =>
             {
                 if (FindActive(host, "PLAY") is { IsInteractable: true } play) play.Click();
                 return level.isLevelcompleted || level.isLevelFailed;
             }, 60 * 240);
             Assert.True(done && level.isLevelcompleted, "the autopilot did not complete level 1");
-            Assert.True(host.StepUntil(() => FindActive(host, "LEVELS") is not null, 60 * 10));
-            UiPointer.Click(host, "LEVELS");
+            host.StepUntil(() => FindActive(host, "LEVEL MAP") is not null, "the completion panel's LEVEL MAP button", 60 * 10);
+            UiPointer.Click(host, "LEVEL MAP");
             Assert.True(first.StepUntilScene(nameof(Scenes.LevelSelection), 10));
 
             map = TVL_LevelSelection.instance!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zandrivo.Game.Core;
+using Zandrivo.Game.Garage;
 using Zandrivo.Game.Level;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Animation;

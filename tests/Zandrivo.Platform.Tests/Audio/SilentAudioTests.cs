@@ -40,6 +40,23 @@ public class SilentAudioTests
     }
 
     [Fact]
+    public void Interface_sounds_play_on_through_the_listener_pause_while_the_world_holds()
+    {
+        var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);
+        var jingle = host.Engine.Create("jingle").AddComponent<AudioSource>(a => { a.Clip = ClipIds.Lose; a.Channel = AudioChannel.Interface; });
+        var crash = host.Engine.Create("crash").AddComponent<AudioSource>(a => { a.Clip = ClipIds.Lose; });
+        host.Engine.Audio.Paused = true;
+        int click = host.Engine.Audio.PlayOneShot(ClipIds.Click, channel: AudioChannel.Interface);
+        host.Step(5);
+        Assert.False(host.SilentAudio.IsPlaying(click));
+        Assert.InRange(jingle.Time, 0.45f, 0.55f);
+        Assert.Equal(0f, crash.Time);
+        host.Step(20);
+        Assert.False(jingle.IsPlaying);
+        Assert.True(crash.IsPlaying);
+    }
+
+    [Fact]
     public void Loops_play_on_one_shots_overlap_and_stop_or_disable_silences_all()
     {
         var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);
@@ -101,7 +118,7 @@ public class SilentAudioTests
         public float Volume = -1;
         public bool Paused { get; set; }
         public float ClipLength(string clip) => 10;
-        public int Start(string clip, float volume, float pitch, bool loop) { Volume = volume; return 1; }
+        public int Start(string clip, float volume, float pitch, bool loop, bool throughPause = false) { Volume = volume; return 1; }
         public void Update(int voice, float volume, float pitch) => Volume = volume;
         public void Stop(int voice) { }
         public bool IsPlaying(int voice) => true;

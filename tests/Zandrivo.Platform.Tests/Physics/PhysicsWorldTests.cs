@@ -46,7 +46,7 @@ public class PhysicsWorldTests
         var box = f.Box("car", new Vector3(0, 4, 0), tag: "Player");
         var carLog = box.AddComponent<ContactLog>();
         float vBefore = 0;
-        f.Host.StepUntil(() => { vBefore = box.GetComponent<RigidBody>()!.Velocity.Y; return zoneLog.Lines.Count > 0; }, 120);
+        f.Host.StepUntil(() => { vBefore = box.GetComponent<RigidBody>()!.Velocity.Y; return zoneLog.Lines.Count > 0; }, "the falling box to enter the zone", 120);
         f.Seconds(1.5f);
         Assert.Equal(["enter car Player", "exit car Player"], zoneLog.Lines);
         Assert.Equal(["enter zone Finish", "exit zone Finish"], carLog.Lines);

@@ -256,7 +256,7 @@ public class SceneLoaderTests
 
         var op = e.Scenes.LoadInBackground("B")!;
         var progress = new List<float>();
-        host.StepUntil(() => { progress.Add(op.Progress); return op.IsDone; }, 200);
+        host.StepUntil(() => { progress.Add(op.Progress); return op.IsDone; }, "the background load of scene B", 200);
         Assert.True(op.IsDone);
         Assert.Equal("B", loaded);
         Assert.Equal(1f, op.Progress);

@@ -57,7 +57,7 @@ public class SafePathTests
     [Fact]
     public void Data_folder_reads_and_writes_refuse_escapes_without_throwing()
     {
-        var data = new DataFolder(Hosting.EngineSetup.FreshTemporaryFolder());
+        var data = new DataFolder(Zandrivo.Platform.Hosting.EngineSetup.FreshTemporaryFolder());
         Assert.False(data.WriteText("../escape.txt", "x"));
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(data.Root)!, "escape.txt")));
         Assert.Null(data.ReadText("../../etc/passwd"));
@@ -80,7 +80,7 @@ public class SafePathTests
     [Fact]
     public void Resources_are_found_by_path_and_escapes_refused()
     {
-        var dir = Hosting.EngineSetup.FreshTemporaryFolder();
+        var dir = Zandrivo.Platform.Hosting.EngineSetup.FreshTemporaryFolder();
         Directory.CreateDirectory(Path.Combine(dir, "Promo"));
         File.WriteAllText(Path.Combine(dir, "Promo", "games.xml"), "<games/>");
         File.WriteAllText(Path.Combine(dir, "..", "outside.txt"), "no");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Triggers;
@@ -24,13 +25,22 @@ internal static class BayBuilder
     private static void Bay(Engine engine, SceneObject root, BayData bay)
     {
         var o = engine.Create(bay.target ? "Target Bay" : "Bay", root);
-        o.Transform.SetPose(LevelMath.Ground(bay.at) + new Vector3(0, 0.03f, 0), LevelMath.Yaw(bay.yaw));
-        var paint = bay.target ? new Rgba(1f, 0.82f, 0.1f) : new Rgba(0.95f, 0.95f, 0.95f);
-        Line(engine, o, new Vector3(bay.width / 2, 0, 0), new Vector3(0.14f, 1, bay.length), paint, bay.target);
-        Line(engine, o, new Vector3(-bay.width / 2, 0, 0), new Vector3(0.14f, 1, bay.length), paint, bay.target);
-        Line(engine, o, new Vector3(0, 0, bay.length / 2), new Vector3(bay.width + 0.14f, 1, 0.14f), paint, bay.target);
+        o.Transform.SetPose(LevelMath.Point(bay.at) + new Vector3(0, 0.03f, 0), LevelMath.Yaw(bay.yaw));
+        // the target bay's lines start white; its judge colours them as the car comes in
+        var paint = bay.target ? ParkingBay.Empty : new Rgba(0.95f, 0.95f, 0.95f);
+        var left = Line(engine, o, new Vector3(bay.width / 2, 0, 0), new Vector3(0.14f, 1, bay.length), paint, bay.target);
+        var right = Line(engine, o, new Vector3(-bay.width / 2, 0, 0), new Vector3(0.14f, 1, bay.length), paint, bay.target);
+        var head = Line(engine, o, new Vector3(0, 0, bay.length / 2), new Vector3(bay.width + 0.14f, 1, 0.14f), paint, bay.target);
         if (!bay.target) return;
-        Line(engine, o, new Vector3(0, 0, -bay.length / 2), new Vector3(bay.width + 0.14f, 1, 0.14f), paint, true);
+        var mouth = Line(engine, o, new Vector3(0, 0, -bay.length / 2), new Vector3(bay.width + 0.14f, 1, 0.14f), paint, true);
+        o.AddComponent<ParkingBay>(j =>
+        {
+            j.Width = bay.width;
+            j.Length = bay.length;
+            j.AngleTolerance = bay.angleTolerance;
+            j.Reverse = bay.reverse;
+            j.Outline = [left, right, head, mouth];
+        });
         var glow = engine.Create("Bay Glow", o);
         glow.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
         glow.Transform.LocalScale = new Vector3(bay.width - 0.2f, 1, bay.length - 0.2f);
@@ -43,7 +53,7 @@ internal static class BayBuilder
         g.CastShadows = false;
     }
 
-    private static void Line(Engine engine, SceneObject parent, Vector3 at, Vector3 scale, Rgba colour, bool glow)
+    private static MeshRenderer Line(Engine engine, SceneObject parent, Vector3 at, Vector3 scale, Rgba colour, bool glow)
     {
         var line = engine.Create("Line", parent);
         line.Transform.LocalPosition = at;
@@ -57,5 +67,6 @@ internal static class BayBuilder
             r.Emission = colour;
             r.EmissionStrength = 0.5f;
         }
+        return r;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Rendering;
 
 namespace Zandrivo.Game.Level.Building;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Triggers;
@@ -82,7 +83,7 @@ internal static class RaceBuilder
         var entry = VehicleCatalogue.At(VehicleCatalogue.Cars, race.opponentCar);
         var car = engine.Create("Opponent", root);
         car.Transform.SetPose(race.opponentStart.Position + new Vector3(0, 0.05f, 0), race.opponentStart.Rotation);
-        VehicleFactory.Build(car, entry.Preset, entry.Look, player: false, colour: entry.FactoryColour);
+        VehicleFactory.Build(car, entry.Preset, player: false, colour: entry.FactoryColour);
         car.Tag = FinishPoint.OpponentTag;
         var path = new List<DriveWaypoint>(race.path.Count);
         for (int i = 0; i < race.path.Count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 

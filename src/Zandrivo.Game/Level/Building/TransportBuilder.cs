@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Triggers;
@@ -303,7 +304,7 @@ internal static class TransportBuilder
         var car = c.Engine.Create(name, c.Root);
         car.SetActive(false);
         car.Transform.SetPose(second.start.Position + new Vector3(0, 0.05f, 0), second.start.Rotation);
-        VehicleFactory.Build(car, entry.Preset, entry.Look, player: true, colour: entry.FactoryColour);
+        VehicleFactory.Build(car, entry.Preset, player: true, colour: entry.FactoryColour);
         GamePlayVehicles.PlayerKit(c.Engine, car);
         car.AddComponent<GuidePath>(g => g.SetPoints(second.guide));
         return car;

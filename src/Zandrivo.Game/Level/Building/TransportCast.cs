@@ -1,3 +1,5 @@
+using Zandrivo.Game.Content;
+using Zandrivo.Game.Garage;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;

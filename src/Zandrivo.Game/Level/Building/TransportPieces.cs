@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Garage;
 using Zandrivo.Platform.Animation;
 using Zandrivo.Platform.Effects;

@@ -1,13 +1,22 @@
 using System.Numerics;
+using Zandrivo.Game.Garage;
 using Zandrivo.Platform.Driving;
 using Zandrivo.Platform.Physics;
-using Zandrivo.Platform.Tests.Physics;
+using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Vehicles;
 
-namespace Zandrivo.Platform.Tests.Vehicles;
+namespace Zandrivo.Game.Tests.Vehicles;
 
 public class AiDriverTests
 {
+    /// <summary>The names of what its vehicle ran into.</summary>
+    private sealed class HitLog : Component
+    {
+        public readonly List<string> Names = new();
+
+        protected override void OnCollisionEnter(CollisionContact c) => Names.Add(c.Other.Name);
+    }
+
     private static AiDriver Driver(VehicleController v, IEnumerable<DriveWaypoint> path, bool loop = false)
     {
         var ai = v.Object.AddComponent<AiDriver>();
@@ -108,7 +117,7 @@ public class AiDriverTests
     {
         var f = new VehicleFixture();
         var v = f.Spawn(VehiclePresets.Sedan, player: false);
-        var hits = v.Object.AddComponent<ContactLog>();
+        var hits = v.Object.AddComponent<HitLog>();
         var path = new List<DriveWaypoint> { new(new(0, 0, 6), 20) };
         float gap = 3.0f; // the car is 1.8 m wide
         for (int g = 0; g < 4; g++)
@@ -128,7 +137,7 @@ public class AiDriverTests
         var ai = Driver(v, path);
         float took = f.SecondsUntil(() => ai.Arrived, 90);
         Assert.True(took > 0, $"stuck at target {ai.TargetIndex}, car at {v.Transform.Position}");
-        Assert.DoesNotContain(hits.Lines, l => l.Contains("cone"));
+        Assert.DoesNotContain(hits.Names, n => n.Contains("cone"));
     }
 
     [Fact]

@@ -1,4 +1,7 @@
-namespace Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Vehicles;
+
+namespace Zandrivo.Game.Content;
 
 /// <summary>
 /// The procedural meshes the desktop builds once at start and shares between all renderers that name them.
@@ -106,54 +109,4 @@ public static class MeshIds
     public static IEnumerable<string> All =>
         new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Tree, LampPost, Person, Coin }
             .Concat(WheelStyles).Concat(Vehicles.Keys);
-}
-
-/// <summary>
-/// Measurements of a vehicle body in metres. The body's origin is on the ground under the middle of the
-/// wheelbase; +Z is forward. The cabin (glass house) runs from <see cref="CabinStart"/> to <see cref="CabinEnd"/>
-/// as fractions of the length measured from the rear.
-/// </summary>
-public readonly record struct VehicleShape(
-    float Length, float Width, float Height, float WheelBase, float Track, float WheelRadius, float WheelWidth,
-    float CabinStart, float CabinEnd)
-{
-    /// <summary>Where the wheel centres sit, in the body's space: front left, front right, rear left, rear right
-    /// (left is +X because the right-hand side is -X).</summary>
-    public System.Numerics.Vector3[] WheelPositions =>
-    [
-        new(Track / 2, WheelRadius, WheelBase / 2),
-        new(-Track / 2, WheelRadius, WheelBase / 2),
-        new(Track / 2, WheelRadius, -WheelBase / 2),
-        new(-Track / 2, WheelRadius, -WheelBase / 2),
-    ];
-
-    /// <summary>The scale to give a <see cref="MeshIds.Wheel"/> object for this body.</summary>
-    public System.Numerics.Vector3 WheelScale => new(WheelWidth, WheelRadius * 2, WheelRadius * 2);
-
-    /// <summary>Half extents of a box that holds the body (for colliders), and its centre above the origin.</summary>
-    public System.Numerics.Vector3 HalfExtents => new(Width / 2, Height / 2, Length / 2);
-    public System.Numerics.Vector3 Centre => new(0, Height / 2, 0);
-}
-
-/// <summary>Textures the desktop generates at start; name them in <see cref="MeshRenderer.Texture"/> or a UI image.</summary>
-public static class TextureIds
-{
-    /// <summary>Dark asphalt with fine grain; tiles every 4 m or so.</summary>
-    public const string Asphalt = "asphalt";
-    /// <summary>Lawn grass with a mowing pattern.</summary>
-    public const string Grass = "grass";
-    /// <summary>Pavement tiles for walkways and squares.</summary>
-    public const string Pavement = "pavement";
-    /// <summary>Plain concrete (car parks, docks).</summary>
-    public const string Concrete = "concrete";
-    /// <summary>White lane paint with worn edges.</summary>
-    public const string LanePaint = "lane_paint";
-    /// <summary>Chequered finish-line pattern.</summary>
-    public const string Checker = "checker";
-    /// <summary>Water (ship level, harbour).</summary>
-    public const string Water = "water";
-
-    public static readonly string[] All = [Asphalt, Grass, Pavement, Concrete, LanePaint, Checker, Water];
-
-    public static bool IsBuiltIn(string id) => Array.IndexOf(All, id) >= 0;
 }

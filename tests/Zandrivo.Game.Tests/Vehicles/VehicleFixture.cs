@@ -1,10 +1,11 @@
 using System.Numerics;
+using Zandrivo.Game.Garage;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Vehicles;
 
-namespace Zandrivo.Platform.Tests.Vehicles;
+namespace Zandrivo.Game.Tests.Vehicles;
 
 /// <summary>A headless engine (scripted input, silent audio) with a large flat road whose top is at y = 0.</summary>
 public sealed class VehicleFixture

@@ -6,7 +6,7 @@ using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Vehicles;
 
-namespace Zandrivo.Platform.Tests.Vehicles;
+namespace Zandrivo.Game.Tests.Vehicles;
 
 public class CameraTests
 {

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Zandrivo.Game.Garage;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Vehicles;
 
-namespace Zandrivo.Platform.Tests.Vehicles;
+namespace Zandrivo.Game.Tests.Vehicles;
 
 public class VehicleControllerTests
 {
@@ -165,6 +166,37 @@ public class VehicleControllerTests
 
     [Fact]
     public void Two_runs_drive_the_same_path_bit_for_bit() => Assert.Equal(DriveOnce(), DriveOnce());
+
+    [Theory]
+    [MemberData(nameof(Presets))]
+    public void A_throttle_key_creeps_at_parking_pace_when_tapped_and_builds_to_full_power_when_held(string name)
+    {
+        var f = new VehicleFixture();
+        var v = f.Spawn(VehiclePresets.Find(name), new Vector3(0, 0, 0));
+        f.Seconds(0.5f);
+        // taps: half a second on, half off, for six seconds
+        float fastest = 0;
+        for (int tap = 0; tap < 6; tap++)
+        {
+            f.Host.Input.Press(Key.W);
+            for (int i = 0; i < 30; i++) { f.Host.Step(); fastest = MathF.Max(fastest, v.SpeedKmh); }
+            f.Host.Input.Release(Key.W);
+            for (int i = 0; i < 30; i++) { f.Host.Step(); fastest = MathF.Max(fastest, v.SpeedKmh); }
+        }
+        Assert.InRange(fastest, 1.5f, 6.5f);
+        Assert.True(v.Transform.Position.Z > 1f, $"crept {v.Transform.Position.Z:0.00} m");
+        f.Seconds(2);
+        // held: it stays in the band a moment, then pulls
+        f.Host.Input.Press(Key.W);
+        f.Seconds(0.6f);
+        Assert.True(v.SpeedKmh < 7f, $"{v.SpeedKmh:0.0} km/h after 0.6 s");
+        f.Seconds(4f);
+        Assert.True(v.SpeedKmh > 20f, $"{v.SpeedKmh:0.0} km/h after 4.6 s");
+        f.Host.Input.Release(Key.W);
+        // the full lock is kept through the parking band
+        Assert.Equal(v.MaxSteerAngle, v.MaxSteerAt(12f));
+        Assert.True(v.MaxSteerAt(60f) < v.MaxSteerAngle);
+    }
 
     [Fact]
     public void Keyboard_and_on_screen_controls_drive_the_player_vehicle()

@@ -1,0 +1,29 @@
+using Zandrivo.Platform.Rendering;
+
+namespace Zandrivo.Game.Content;
+
+/// <summary>The game's textures the desktop generates at start; name them in <see cref="MeshRenderer.Texture"/> or a UI image.</summary>
+public static class TextureIds
+{
+    /// <summary>Dark asphalt with fine grain; tiles every 4 m or so.</summary>
+    public const string Asphalt = "asphalt";
+    /// <summary>Lawn grass with a mowing pattern.</summary>
+    public const string Grass = "grass";
+    /// <summary>Pavement tiles for walkways and squares.</summary>
+    public const string Pavement = "pavement";
+    /// <summary>Plain concrete (car parks, docks).</summary>
+    public const string Concrete = "concrete";
+    /// <summary>White lane paint with worn edges.</summary>
+    public const string LanePaint = "lane_paint";
+    /// <summary>Chequered finish-line pattern.</summary>
+    public const string Checker = "checker";
+    /// <summary>Water (ship level, harbour).</summary>
+    public const string Water = "water";
+
+    /// <summary>A bright chevron on a clear ground, pointing along the texture's width (+U): moving arrow strips.</summary>
+    public const string Chevrons = "chevrons";
+
+    public static readonly string[] All = [Asphalt, Grass, Pavement, Concrete, LanePaint, Checker, Water, Chevrons];
+
+    public static bool IsBuiltIn(string id) => Array.IndexOf(All, id) >= 0;
+}

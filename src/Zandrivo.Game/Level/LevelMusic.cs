@@ -1,0 +1,12 @@
+using Zandrivo.Platform.Audio;
+
+namespace Zandrivo.Game.Level;
+
+/// <summary>Which music loop a level plays: the finale's on the last level, a calmer one at night, the day one otherwise.</summary>
+public static class LevelMusic
+{
+    public static string ClipFor(LevelPlace place, int levelNumber, int lastLevelNumber) =>
+        levelNumber >= lastLevelNumber ? ClipIds.MusicFinale
+        : place == LevelPlace.Night ? ClipIds.MusicNight
+        : ClipIds.MusicDay;
+}

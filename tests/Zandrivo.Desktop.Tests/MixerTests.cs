@@ -1,0 +1,103 @@
+using Zandrivo.Desktop.Audio;
+using Zandrivo.Platform.Audio;
+
+namespace Zandrivo.Desktop.Tests;
+
+/// <summary>The software mix the sound device pulls from, rendered here without a device.</summary>
+public class MixerTests
+{
+    private const int Block = 1024;
+
+    private static Mixer.ClipSamples Clip(string id) => new() { Samples = Synth.Build(id, ClipIds.DefaultLengths[id]) };
+
+    private static float[] Render(Mixer mixer, float seconds)
+    {
+        var all = new float[(int)(seconds * Synth.Rate) / Block * Block];
+        for (int at = 0; at < all.Length; at += Block) mixer.Render(all.AsSpan(at, Block));
+        return all;
+    }
+
+    private static float Rms(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (var v in s) sum += v * v;
+        return (float)Math.Sqrt(sum / Math.Max(1, s.Length));
+    }
+
+    [Fact]
+    public void A_held_loop_sounds_for_as_long_as_it_is_held_and_fades_out_when_let_go()
+    {
+        var mixer = new Mixer();
+        var horn = mixer.Start(Clip(ClipIds.Horn), null, 0.9f, 1f, loop: true, throughPause: false, paused: false);
+        var held = Render(mixer, 3f); // nearly four times the clip's length
+        for (int at = Block * 2; at < held.Length; at += Block)
+            Assert.True(Rms(held.AsSpan(at, Block)) > 0.05f, $"the horn went quiet at {at / (float)Synth.Rate:0.00} s");
+        mixer.Stop(horn);
+        var after = Render(mixer, 0.1f);
+        Assert.True(Rms(after.AsSpan(after.Length - Block)) < 1e-4f);
+        Assert.Equal(0, mixer.BusySlots);
+    }
+
+    [Fact]
+    public void The_listener_pause_holds_the_world_but_not_interface_sounds()
+    {
+        var world = new Mixer();
+        world.Start(Clip(ClipIds.Lose), null, 1f, 1f, loop: false, throughPause: false, paused: false);
+        world.SetPaused(true);
+        Assert.True(Rms(Render(world, 0.5f)) < 1e-6f);
+        world.SetPaused(false);
+        Assert.True(Rms(Render(world, 0.5f)) > 0.02f);
+
+        var jingle = new Mixer();
+        jingle.SetPaused(true);
+        jingle.Start(Clip(ClipIds.Lose), null, 1f, 1f, loop: false, throughPause: true, paused: true);
+        Assert.True(Rms(Render(jingle, 0.5f)) > 0.02f);
+    }
+
+    [Fact]
+    public void Many_loud_sounds_at_once_never_clip_and_one_shots_free_their_slots()
+    {
+        var mixer = new Mixer();
+        var crash = Clip(ClipIds.Crash);
+        for (int i = 0; i < 30; i++) mixer.Start(crash, null, 1f, 1f + i * 0.01f, loop: false, throughPause: false, paused: false);
+        var mix = Render(mixer, 1.2f);
+        Assert.True(mix.Max(MathF.Abs) <= Mixer.Ceiling + 1e-4f);
+        Assert.True(Rms(mix.AsSpan(0, Block * 4)) > 0.1f);
+        Assert.Equal(0, mixer.BusySlots);
+    }
+
+    [Fact]
+    public void The_same_one_shot_twice_before_the_next_frame_sounds_once()
+    {
+        var audio = new RaylibAudio();
+        audio.OpenWithoutDevice();
+        int first = audio.Start(ClipIds.Coin, 1f, 1f, loop: false);
+        int second = audio.Start(ClipIds.Coin, 1f, 1f, loop: false);
+        Assert.True(audio.IsPlaying(first) && audio.IsPlaying(second)); // both keep time for their callers
+        Assert.Equal(1, audio.Mixer.BusySlots);
+        audio.Tick(1f / 60f);
+        audio.Start(ClipIds.Coin, 1f, 1f, loop: false);
+        Assert.Equal(2, audio.Mixer.BusySlots);
+    }
+
+    [Fact]
+    public void The_engine_carries_on_small_speakers_most_of_its_energy_above_100_hz()
+    {
+        foreach (float pitch in new[] { 1f, 2.2f })
+        {
+            var engine = new Synth.EngineVoice { Pitch = pitch, Load = 0.6f };
+            var s = new float[Synth.Rate];
+            engine.Fill(s, 1f);
+            engine.Fill(s, 1f); // the second second, glided to its pitch
+            double low = 0, all = 0, y = 0;
+            float a = 1 - MathF.Exp(-MathF.Tau * 100f / Synth.Rate);
+            foreach (var v in s)
+            {
+                y += a * (v - y);
+                low += y * y;
+                all += v * v;
+            }
+            Assert.True(low / all < 0.35, $"at pitch {pitch} {low / all:P0} of the engine is below 100 Hz");
+        }
+    }
+}
