@@ -126,6 +126,7 @@ public class GamePlayScene : SceneDefinition
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
         LessonHud.Build(engine, gc, _levels[chosen], GamePlayCameras.MiniMapTexture);
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
+        ReverseTip(engine, _levels[chosen], table[chosen].gameLevel);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
         if (LevelLaunch.Autoplay)
         {
@@ -145,6 +146,15 @@ public class GamePlayScene : SceneDefinition
         Ui.Text(back, "LOADING...", UiTheme.HeadingSize, UiTheme.Gold, bold: true, name: "Loading").At(UiAnchor.Center, 900, 90);
         engine.Create("Camera").AddComponent<Camera>();
         engine.Create("Pass On").AddComponent<LoadOnStart>(l => l.Scene = scene);
+    }
+
+    /// <summary>A level whose bay is backed into says how, as it begins and whenever the car nears the bay in drive.</summary>
+    private static void ReverseTip(Engine engine, LevelFile level, SceneObject? root)
+    {
+        if (!level.bays.Any(b => b.target && b.reverse) || engine.FindComponent<Level.Hud.LevelTip>() is not { } tip) return;
+        var bay = root?.FindChild("Target Bay")?.Transform;
+        tip.Line = Level.Hud.ReverseBayTip.Wording;
+        tip.Object.AddComponent<Level.Hud.ReverseBayTip>(r => { r.Tip = tip; r.Bay = bay; });
     }
 
     private static List<DialogueClass> Dialogues() =>
