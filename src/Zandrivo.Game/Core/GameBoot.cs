@@ -59,6 +59,9 @@ public static class GameBoot
         Log.Debug($"game set up: data in {TVL_SaveLoad.DataFolder}, scenes: {string.Join(", ", engine.Scenes.Names)}");
     }
 
+    /// <summary>The names of the game's own scenes (what --scene accepts besides the desktop's extras).</summary>
+    public static IEnumerable<string> FindSceneNames() => FindScenes().Select(s => s.Name);
+
     /// <summary>The daily reminders that came due while the game was closed greet the player as notices.</summary>
     private static void ShowMissedReminders(LocalNotifications reminders)
     {
