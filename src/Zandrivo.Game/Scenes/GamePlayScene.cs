@@ -120,7 +120,7 @@ public sealed class GamePlayScene : SceneDefinition
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
         LessonHud.Build(engine, gc, level, GamePlayCameras.MiniMapTexture);
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
-        ReverseTip(engine, _levels[chosen], table[chosen].gameLevel);
+        ReverseTip(engine, level, table[chosen].gameLevel);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
         if (LevelLaunch.Autoplay) player.AddComponent<LevelAutopilot>();
     }
