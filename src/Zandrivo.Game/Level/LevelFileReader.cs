@@ -74,17 +74,24 @@ public static class LevelFileReader
         return level;
     }
 
-    /// <summary>Every level file of <paramref name="folder"/>, level 1 up to the last one there; throws for the first that cannot be played.</summary>
+    /// <summary>
+    /// The level files of <paramref name="folder"/> from level 1 up to the first number without a file (the levels a
+    /// player can reach one after another); throws for the first that cannot be played.
+    /// </summary>
     public static List<LevelFile> ReadAll(string folder)
     {
         var levels = new List<LevelFile>();
-        foreach (var read in ReadEach(folder)) levels.Add(read.Level ?? throw read.Error!);
+        foreach (var read in ReadEach(folder))
+        {
+            if (read.Missing) break;
+            levels.Add(read.Level ?? throw read.Error!);
+        }
         if (levels.Count == 0) throw NoLevels(folder);
         return levels;
     }
 
     /// <summary>One level's file as read: the level, or why it cannot be played.</summary>
-    public readonly record struct LevelRead(int Number, LevelFile? Level, LevelFileException? Error);
+    public readonly record struct LevelRead(int Number, LevelFile? Level, LevelFileException? Error, bool Missing = false);
 
     /// <summary>
     /// The level files of <paramref name="folder"/>, level 1 up to the last one there, one at a time (for a progress
@@ -97,6 +104,11 @@ public static class LevelFileReader
         {
             var path = Path.Combine(folder, FileName(n));
             LevelRead read;
+            if (!System.IO.File.Exists(path) && !Directory.Exists(path))
+            {
+                yield return new LevelRead(n, null, new LevelFileException(FileName(n), "(file)", $"is missing from {folder}"), Missing: true);
+                continue;
+            }
             try
             {
                 read = new LevelRead(n, ReadFile(path), null);

@@ -50,9 +50,10 @@ public class GamePlayScene : SceneDefinition
             levels.Add(read.Level);
             if (read.Error is { } e)
             {
-                // one bad file costs its own level only
+                // one bad file costs its own level only; a missing one is said when the level is chosen
                 _errors[read.Number - 1] = e;
-                Log.Error($"level {read.Number} cannot be played: {e.Message}");
+                if (read.Missing) Log.Warning($"level {read.Number} cannot be played: {e.Message}");
+                else Log.Error($"level {read.Number} cannot be played: {e.Message}");
             }
             yield return levels.Count / (float)GameInfo.CarLevels;
         }
