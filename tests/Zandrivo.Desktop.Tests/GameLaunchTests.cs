@@ -1,6 +1,7 @@
 namespace Zandrivo.Desktop.Tests;
 
 /// <summary>The executable's headless path, through the same entry point the player starts.</summary>
+[Collection(GameInProcess.Name)]
 public class GameLaunchTests
 {
     [Theory]

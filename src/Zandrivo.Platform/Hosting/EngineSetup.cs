@@ -48,7 +48,7 @@ public static class EngineSetup
     {
         var data = new DataFolder(options.DataDir);
         engine.Services.Set(data);
-        if (options.WriteLogFile) Log.OpenFile(data.Root);
+        if (options.WriteLogFile) engine.Log.OpenFile(data.Root);
         engine.Services.Set(new ResourceFolder(options.ResourceDir));
         engine.Services.Set(new DeviceInfo(options.ScreenWidth, options.ScreenHeight));
         engine.Services.Set(new UrlOpener());
@@ -67,7 +67,7 @@ public static class EngineSetup
     public static void Shutdown(Engine engine)
     {
         if (engine.Services.Find<Preferences>() is { HasUnsavedChanges: true } prefs) prefs.Save();
-        Log.CloseFile();
+        engine.Log.CloseFile();
     }
 
     /// <summary>Adds <paramref name="system"/> to the frame loop and as a service under its own type.</summary>

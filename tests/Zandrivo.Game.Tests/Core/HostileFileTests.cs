@@ -161,7 +161,7 @@ public class HostileFileTests : FreshGame
         TVL_SaveLoad.UseFolder(Path.Combine(blocked, "data"));
         var lines = new List<string>();
         void Take(Platform.Diagnostics.LogLevel _, string line) => lines.Add(line);
-        Platform.Diagnostics.Log.LineWritten += Take;
+        Platform.Diagnostics.Log.Current.LineWritten += Take;
         try
         {
             Reload();
@@ -172,7 +172,7 @@ public class HostileFileTests : FreshGame
         }
         finally
         {
-            Platform.Diagnostics.Log.LineWritten -= Take;
+            Platform.Diagnostics.Log.Current.LineWritten -= Take;
         }
     }
 
@@ -247,14 +247,14 @@ public class HostileFileTests : FreshGame
         {
             if (line.Contains(PicturePath)) lines++;
         }
-        Platform.Diagnostics.Log.LineWritten += Count;
+        Platform.Diagnostics.Log.Current.LineWritten += Count;
         try
         {
             for (int i = 0; i < 5; i++) Helper.LoadTexture("Rover", "RenderedTexture.png");
         }
         finally
         {
-            Platform.Diagnostics.Log.LineWritten -= Count;
+            Platform.Diagnostics.Log.Current.LineWritten -= Count;
         }
         Assert.Equal(1, lines);
     }

@@ -251,7 +251,7 @@ public class RaceTests : TriggerFixture
         Host.Step(3);
         Assert.True(gc.isLevelFailed);
         Assert.Equal(0f, Engine.Clock.TimeScale);
-        Assert.Contains(Log.RecentLines(), l => l.Text == "You Loose!!!!");
+        Assert.Contains(Log.Current.RecentLines(), l => l.Text == "You Loose!!!!");
         Engine.Clock.TimeScale = 1f;
         DriveTo(new Vector3(0, 0.05f, 100));
         Wait(2.5f);

@@ -68,7 +68,9 @@ public class PadSelectorTests
     {
         var lines = new List<string>();
         void Capture(LogLevel level, string text) => lines.Add(text);
-        Log.LineWritten += Capture;
+        var book = new LogBook(); // no engine here: this test's own log, apart from tests running alongside
+        Log.Use(book);
+        book.LineWritten += Capture;
         try
         {
             var pads = new Pads();
@@ -99,7 +101,7 @@ public class PadSelectorTests
         }
         finally
         {
-            Log.LineWritten -= Capture;
+            book.LineWritten -= Capture;
         }
     }
 }

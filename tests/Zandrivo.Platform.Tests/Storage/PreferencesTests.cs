@@ -49,7 +49,9 @@ public class PreferencesTests
         File.WriteAllText(file, content);
         var errors = new List<string>();
         void Listen(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
-        Log.LineWritten += Listen;
+        var book = new LogBook(); // no engine here: this test's own log, apart from tests running alongside
+        Log.Use(book);
+        book.LineWritten += Listen;
         try
         {
             var prefs = new Preferences(file);
@@ -65,7 +67,7 @@ public class PreferencesTests
         }
         finally
         {
-            Log.LineWritten -= Listen;
+            book.LineWritten -= Listen;
         }
     }
 
