@@ -46,6 +46,10 @@ public class CommandLineTests
         { "--headless --screenshot a.png", "cannot be used with --headless" },
         { "--scene MainMenu --level 2", "either --scene or --level" },
         { "--autoplay=yes", "--autoplay takes no value" },
+        { "--frames 2147483647", "at most 1000000" },
+        { "--data-dir -x", "--data-dir needs a folder" },
+        { "--scene -x", "--scene needs a scene name" },
+        { "--level -3", "--level needs a level number" },
     };
 
     [Theory]

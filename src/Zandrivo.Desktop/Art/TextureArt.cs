@@ -24,6 +24,7 @@ internal static class TextureArt
         TextureIds.LanePaint => LanePaint(),
         TextureIds.Checker => Checker(),
         TextureIds.Water => Water(),
+        TextureIds.Chevrons => Chevron(),
         KerbStripes => Kerb(),
         Windows => WindowCell(),
         Soft => SoftDot(),
@@ -199,6 +200,23 @@ internal static class TextureArt
                 float n = Fbm(x / (float)w, y / (float)h, 4, 5, 71);
                 float ripple = 0.5f + 0.5f * MathF.Sin((y / (float)h + n * 0.6f) * MathF.Tau * 6);
                 Put(px, w, x, y, 0.1f + ripple * 0.05f, 0.32f + n * 0.12f, 0.48f + ripple * 0.1f);
+            }
+        return (w, h, px);
+    }
+
+    private static (int, int, byte[]) Chevron()
+    {
+        const int w = 128, h = 128;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // a "V" lying on its side, tip towards +x, with soft edges
+                float v = MathF.Abs(y / (float)h - 0.5f) * 2f;
+                float u = x / (float)w;
+                float d = MathF.Abs(u - (0.62f - v * 0.38f));
+                float a = Math.Clamp((0.14f - d) / 0.03f, 0f, 1f) * (v < 0.86f ? 1f : 0f);
+                Put(px, w, x, y, 1f, 1f, 1f, a);
             }
         return (w, h, px);
     }

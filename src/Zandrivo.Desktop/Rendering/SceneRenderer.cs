@@ -265,6 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (texId is null || !_textures.TryGet(texId, out tex, out _)) tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         _u.SetUvScale(tiling);
+        _u.SetUvOffset(r.TextureOffset);
         _u.SetObjScale(scale);
         var e = r.Emission;
         _u.SetEmission(new Vector4(e.R * r.EmissionStrength, e.G * r.EmissionStrength, e.B * r.EmissionStrength, 0));
@@ -481,9 +482,9 @@ internal readonly record struct RecordedDraw(Mesh Mesh, Matrix4x4 Transform, Tex
 internal sealed unsafe class Uniforms
 {
     private Shader _s;
-    private int _uvScale, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _ambSky, _ambGround,
+    private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _ambSky, _ambGround,
         _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange;
-    private Vector2 _lastUv = new(float.NaN);
+    private Vector2 _lastUv = new(float.NaN), _lastUvOffset = new(float.NaN);
     private Vector3 _lastScale = new(float.NaN);
     private Vector4 _lastEmission = new(float.NaN), _lastLamps = new(float.NaN), _lastLamps2 = new(float.NaN);
     private Vector2 _lastSurface = new(float.NaN);
@@ -495,7 +496,7 @@ internal sealed unsafe class Uniforms
     {
         _s = s;
         int L(string n) => Raylib.GetShaderLocation(s, n);
-        _uvScale = L("uvScale"); _objScale = L("objScale"); _emission = L("colEmission"); _lamps = L("lamps"); _lamps2 = L("lamps2");
+        _uvScale = L("uvScale"); _uvOffset = L("uvOffset"); _objScale = L("objScale"); _emission = L("colEmission"); _lamps = L("lamps"); _lamps2 = L("lamps2");
         _viewPos = L("viewPos"); _sunDir = L("sunDir"); _sunColor = L("sunColor"); _shadowOn = L("shadowOn");
         _ambSky = L("ambSky"); _ambGround = L("ambGround"); _skyTop = L("skyTop"); _skyHorizon = L("skyHorizon");
         _fogColor = L("fogColor"); _fogRange = L("fogRange"); _night = L("night"); _lightVP = L("lightVP");
@@ -508,6 +509,13 @@ internal sealed unsafe class Uniforms
         if (v == _lastUv) return;
         _lastUv = v;
         Raylib.SetShaderValue(_s, _uvScale, v, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetUvOffset(Vector2 v)
+    {
+        if (v == _lastUvOffset) return;
+        _lastUvOffset = v;
+        Raylib.SetShaderValue(_s, _uvOffset, v, ShaderUniformDataType.Vec2);
     }
 
     public void SetObjScale(Vector3 v)

@@ -14,6 +14,7 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform vec2 uvScale;
+        uniform vec2 uvOffset;
         uniform vec3 objScale;
         out vec3 wPos;
         out vec3 wNrm;
@@ -37,7 +38,7 @@ internal static class Shaders
                 float up = n.y > 0.5 ? p.z : p.y;
                 t = vec2(along, -up);
             }
-            uv = t * uvScale;
+            uv = t * uvScale + uvOffset;
             vCol = vertexColor;
             side = vertexPosition.x;
             lPos = lightVP * w;

@@ -20,7 +20,10 @@ public static class TextureIds
     /// <summary>Water (ship level, harbour).</summary>
     public const string Water = "water";
 
-    public static readonly string[] All = [Asphalt, Grass, Pavement, Concrete, LanePaint, Checker, Water];
+    /// <summary>A bright chevron on a clear ground, pointing along the texture's width (+U): moving arrow strips.</summary>
+    public const string Chevrons = "chevrons";
+
+    public static readonly string[] All = [Asphalt, Grass, Pavement, Concrete, LanePaint, Checker, Water, Chevrons];
 
     public static bool IsBuiltIn(string id) => Array.IndexOf(All, id) >= 0;
 }

@@ -58,6 +58,7 @@ public static class GameBoot
         analytics.AddComponent<AnalyticsBridge>();
         AnalyticsOverlay.Create(engine);
         NoticeToast.Create(engine);
+        ShowMissedReminders(EngineSetup.Register(engine, new LocalNotifications(Path.Combine(TVL_SaveLoad.DataFolder, LocalNotifications.FileName))));
 
         var presenter = options.AdPresenter ?? new UiAdPresenter(engine);
         var ads = options.Ads;
@@ -66,6 +67,15 @@ public static class GameBoot
         engine.Create("Ads").AddComponent<MyAdsManager>(m => m.Apply(ads));
 
         Log.Debug($"game set up: data in {TVL_SaveLoad.DataFolder}, scenes: {string.Join(", ", engine.Scenes.Names)}");
+    }
+
+    /// <summary>The names of the game's own scenes (what --scene accepts besides the desktop's extras).</summary>
+    public static IEnumerable<string> FindSceneNames() => FindScenes().Select(s => s.Name);
+
+    /// <summary>The daily reminders that came due while the game was closed greet the player as notices.</summary>
+    private static void ShowMissedReminders(LocalNotifications reminders)
+    {
+        foreach (var missed in reminders.TakeMissed()) PlayerNotices.Post(missed.Text);
     }
 
     /// <summary>Every concrete <see cref="SceneDefinition"/> of the game with a parameterless constructor, so a new scene needs no list to edit.</summary>

@@ -180,7 +180,8 @@ public sealed class MyAdsManager : Component, ISecondaryAdsListener
     private bool NetworkReachable =>
         !requireReachableNetwork || Engine.Services.Find<DeviceInfo>()?.IsNetworkReachable == true;
 
-    private bool FullScreenAdShowing => _primary?.Presenter.IsShowingFullScreen == true || _secondary?.Presenter.IsShowingFullScreen == true;
+    /// <summary>A full-screen advert covers the game now.</summary>
+    public bool FullScreenAdShowing => _primary?.Presenter.IsShowingFullScreen == true || _secondary?.Presenter.IsShowingFullScreen == true;
 
     // ---- interstitials ----
 

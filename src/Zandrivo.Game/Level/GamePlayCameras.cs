@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
@@ -6,9 +7,47 @@ using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Game.Level;
 
-/// <summary>The level's cameras: the chase view behind the car, the overhead map view and the rear-view mirror.</summary>
+/// <summary>The level's cameras: the chase view behind the car, the overhead map view, the rear-view mirror, the
+/// mini map over the car and the cut scenes' camera.</summary>
 internal static class GamePlayCameras
 {
+    /// <summary>The render texture the mini map draws into.</summary>
+    public const string MiniMapTexture = "level.minimap";
+
+    /// <summary>
+    /// The mini map (a camera high above the car that follows it across the ground into a texture for the screen's
+    /// corner) and the camera cut scenes fly, handed to every car's holder with the main camera it replaces.
+    /// </summary>
+    public static void BuildExtras(Engine engine, TVL_GameController gc, SceneObject?[] cars, SceneObject player)
+    {
+        engine.Textures.Add(new RenderTarget(MiniMapTexture, 320, 320));
+        var mini = engine.Create("Mini Map Camera");
+        mini.Transform.Position = player.Transform.Position + new Vector3(0, 120, 0);
+        mini.Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        mini.AddComponent<Camera>(c =>
+        {
+            c.Target = engine.Textures.FindTarget(MiniMapTexture);
+            c.Orthographic = true;
+            c.OrthographicSize = 34f;
+            c.Far = 300f;
+            c.Shadows = false;
+            c.Fog = false;
+            c.Depth = -2;
+        });
+        mini.AddComponent<MiniMap>();
+
+        var cut = engine.Create("Cut Scene Camera");
+        cut.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.Far = 700f; c.Depth = 2; });
+        cut.SetActive(false);
+        var main = gc.carCamera?.Object;
+        foreach (var car in cars)
+        {
+            if (car?.GetComponent<ParticleHolder>() is not { } holder) continue;
+            holder.mainCamera = main;
+            holder.cutSceneCamera = cut;
+        }
+    }
+
     public static void Build(Engine engine, TVL_GameController gc, SceneObject car, string mirrorTexture)
     {
         var chase = engine.Create("Car Camera");

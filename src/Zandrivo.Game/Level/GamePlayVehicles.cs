@@ -2,6 +2,7 @@ using System.Numerics;
 using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
+using Zandrivo.Game.Level.Building;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Hosting;
@@ -26,12 +27,21 @@ internal static class GamePlayVehicles
             var root = engine.Create(entry.Name);
             root.SetActive(false);
             var record = (uint)i < (uint)SaveData.Instance.CarPlayers.Count ? SaveData.Instance.CarPlayers[i] : null;
-            var colour = record is { colorChanged: 1 } ? record.bodyColor : entry.FactoryColour;
-            VehicleFactory.Build(root, entry.Preset, player: true, colour: colour);
-            if (record is not null) FitWheels(root, record.selectedWheelIndex);
-            if (i == selected) FitPaint(engine, root, entry);
+            if (i == selected)
+            {
+                // the chosen car puts on everything the garage saved for it when it is enabled
+                VehicleFactory.Build(root, entry.Preset, player: true, colour: entry.FactoryColour);
+                FitLooks(engine, root, entry);
+            }
+            else
+            {
+                var colour = record is { colorChanged: 1 } ? record.bodyColor : entry.FactoryColour;
+                VehicleFactory.Build(root, entry.Preset, player: true, colour: colour);
+                if (record is not null) FitWheels(root, record.selectedWheelIndex);
+            }
             root.Tag = Tags.playerTag;
             root.AddComponent<CarManager>();
+            Cabin(engine, root, i);
             var sparkle = engine.Create("Checkpoint Sparkle", root);
             sparkle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
             sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles());
@@ -48,16 +58,64 @@ internal static class GamePlayVehicles
         return cars;
     }
 
-    /// <summary>The picture the player painted on this car in the garage, when there is one.</summary>
-    private static void FitPaint(Engine engine, SceneObject car, VehicleEntry entry)
+    /// <summary>
+    /// The people in a car: the driver, posed onto the steering wheel and the pedals, and the empty seats that
+    /// passengers take, sized to the car's cabin.
+    /// </summary>
+    private static void Cabin(Engine engine, SceneObject car, int index)
     {
-        if (Helper.LoadTexture(entry.Name, PaintedTextureFile) is not { } painted) return;
-        engine.Textures.Add(painted);
-        if (car.GetComponent<MeshRenderer>() is { } body) body.Texture = painted.Id;
+        var shape = car.GetComponent<MeshRenderer>() is { } body && MeshIds.Vehicles.TryGetValue(body.Mesh, out var s) ? s : MeshIds.Vehicles[MeshIds.Sedan];
+        float hips = shape.Height * 0.3f;
+        // the seated figure must clear the roof
+        float scale = MathF.Min(1f, shape.Height * 0.62f / 0.92f);
+        float side = shape.Width * 0.2f;
+        float front = shape.Length * (0.5f - (shape.CabinStart + shape.CabinEnd) / 2) + shape.Length * 0.06f;
+        for (int k = 0; k < FigureBuilder.SeatOffsets.Length; k++)
+        {
+            var seat = engine.Create(PickDropPassenger.SeatPrefix + (k + 1), car);
+            var o = FigureBuilder.SeatOffsets[k];
+            seat.Transform.LocalPosition = new Vector3(MathF.Sign(o.X) * side, hips, o.Z < 0 ? front - 0.8f : front);
+        }
+        var driver = FigureBuilder.Person(engine, car, "Driver", Rgba.FromHex(index % 2 == 0 ? "#E8E8EC" : "#2F6FD0"), index + 1);
+        driver.Transform.LocalPosition = new Vector3(side, hips, front);
+        driver.Transform.LocalScale = new Vector3(scale);
+        Target(engine, car, "Grip R", new Vector3(side - 0.17f * scale, hips + 0.5f * scale, front + 0.5f * scale), out var gripR);
+        Target(engine, car, "Grip L", new Vector3(side + 0.17f * scale, hips + 0.5f * scale, front + 0.5f * scale), out var gripL);
+        Target(engine, car, "Pedal R", new Vector3(side - 0.1f * scale, hips - 0.3f * scale, front + 0.85f * scale), out var pedalR);
+        Target(engine, car, "Pedal L", new Vector3(side + 0.1f * scale, hips - 0.3f * scale, front + 0.85f * scale), out var pedalL);
+        var lean = engine.Create("Driver Lean", car);
+        lean.Transform.LocalEulerDegrees = new Vector3(-8, 0, 0);
+        driver.AddComponent<BodyIK>(ik =>
+        {
+            ik.IK_rightHandTarget = gripR;
+            ik.IK_leftHandTarget = gripL;
+            ik.IK_rightLegTarget = pedalR;
+            ik.IK_leftLegTarget = pedalL;
+            ik.spine = lean.Transform;
+        });
     }
 
-    /// <summary>The file a painted body is kept in, in a folder named after the vehicle.</summary>
-    public const string PaintedTextureFile = "RenderedTexture.png";
+    private static void Target(Engine engine, SceneObject car, string name, Vector3 at, out Transform target)
+    {
+        var o = engine.Create(name, car);
+        o.Transform.LocalPosition = at;
+        target = o.Transform;
+    }
+
+    /// <summary>The garage's looks on a car: colour, wheel set, exhaust smoke and painting, from its saved record.</summary>
+    private static void FitLooks(Engine engine, SceneObject car, VehicleEntry entry)
+    {
+        var stock = new SceneObject[4];
+        // rear left, rear right, front left, front right
+        string[] order = [VehicleFactory.WheelNames[2], VehicleFactory.WheelNames[3], VehicleFactory.WheelNames[0], VehicleFactory.WheelNames[1]];
+        for (int k = 0; k < 4; k++) stock[k] = car.FindChild(order[k])?.FindChild("Wheel Model")!;
+        car.AddComponent<VehicleCustomizer>(v =>
+        {
+            v.defaultBodyTexture = WorkshopContent.Register(engine);
+            v.defaultWheelModels = [.. stock.Where(w => w is not null)];
+            v.wheelModels = WorkshopContent.WheelTemplates(entry.Shape);
+        });
+    }
 
     /// <summary>A burst of gold and cyan sparks round the car when it takes a checkpoint.</summary>
     internal static EmitterSettings Sparkles() => new()
@@ -81,9 +139,11 @@ internal static class GamePlayVehicles
         Space = SimulationSpace.World,
     };
 
+    /// <summary>Another car's saved wheel set; an index outside the sets means the stock wheels.</summary>
     private static void FitWheels(SceneObject car, int style)
     {
-        var mesh = MeshIds.WheelStyles[Math.Abs(style) % MeshIds.WheelStyles.Length];
+        if ((uint)style >= (uint)WorkshopContent.WheelSets.Length) return;
+        var mesh = WorkshopContent.WheelSets[style];
         foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (r.Mesh == MeshIds.Wheel) r.Mesh = mesh;
     }
@@ -107,27 +167,6 @@ internal static class GamePlayVehicles
         });
         sensor.AddComponent<DashboardButton>(d => d.Action = DashboardAction.HazardLights);
         sensor.AddComponent<SensorManager>(m => m.carIndicators = warning);
-        Indicators(engine, car, Tags.frontIndicatorsTag, shape.Length / 2 + 0.02f, shape);
-        Indicators(engine, car, Tags.backIndicatorsTag, -shape.Length / 2 - 0.02f, shape);
-    }
-
-    private static void Indicators(Engine engine, SceneObject car, string tag, float z, VehicleShape shape)
-    {
-        var group = engine.Create(tag == Tags.frontIndicatorsTag ? "Front Sensors" : "Back Sensors", car);
-        group.Tag = tag;
-        group.Transform.LocalPosition = new Vector3(0, shape.WheelRadius * 1.3f, z);
-        for (int i = -1; i <= 1; i += 2)
-        {
-            var dot = engine.Create("Sensor", group);
-            dot.Transform.LocalPosition = new Vector3(i * shape.Width * 0.28f, 0, 0);
-            dot.AddComponent<MeshRenderer>(m =>
-            {
-                m.Mesh = MeshIds.Sphere;
-                m.LocalScale = new Vector3(0.09f);
-                m.Colour = new Rgba(0.2f, 0.9f, 1f);
-                m.Emission = new Rgba(0.2f, 0.9f, 1f);
-                m.EmissionStrength = 1.5f;
-            });
-        }
+        SensorIndicators.Fit(engine, car, shape);
     }
 }

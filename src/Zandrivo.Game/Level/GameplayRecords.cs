@@ -41,6 +41,9 @@ public sealed class Gameplay_UI
     /// <summary>Collision counts on the three end panels.</summary>
     public UiText? levelCompleteCol, gameCompleteCol, levelFailCol;
 
+    /// <summary>Why the level failed, on the failure panel.</summary>
+    public UiText? levelFailReason;
+
     public UiImage? loadingBarFill;
     public UiImage? forwardBtn, reverseBtn, controlsBtn;
 }

@@ -52,6 +52,16 @@ public sealed class LevelAutopilot : Component
             if (_readFor >= ReadingSeconds) gc.StartPlaying();
             return;
         }
+        // a tutorial message that asks for a tap: read it, then press its button
+        if (Engine.FindComponent<TutorialWatcher>() is { Asks: TutorialDismiss.Tap, OkButton: { } ok })
+        {
+            _tipFor += Clock.UnscaledDeltaTime;
+            if (_tipFor >= ReadingSeconds)
+            {
+                _tipFor = 0;
+                ok.Click();
+            }
+        }
         // the driver picks forward or reverse itself; press the gear button when it does, as a player would,
         // so the button, the mirror and the gear agree
         if (_driver is { IsDriving: true } && Object.GetComponent<VehicleController>() is { ChangingGear: false } car
@@ -63,6 +73,7 @@ public sealed class LevelAutopilot : Component
     public float ReadingSeconds = 1.5f;
 
     private float _readFor;
+    private float _tipFor;
 
     private IEnumerator StartDriving()
     {

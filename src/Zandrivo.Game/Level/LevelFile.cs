@@ -51,9 +51,127 @@ public sealed class LevelFile
 
     /// <summary>The line the autopilot follows from the start to the finish.</summary>
     public required List<GuidePointData> guide;
+
+    /// <summary>Platforms that carry the car up to a raised deck.</summary>
+    public List<LiftData> lifts = [];
+
+    /// <summary>Raised floors (a car park's upper level) on pillars.</summary>
+    public List<DeckData> decks = [];
+
+    /// <summary>Passenger stops, in the order the route meets them.</summary>
+    public List<StopData> stops = [];
+
+    /// <summary>A camera sweep over the place that shows the goal as the level begins.</summary>
+    public CutSceneData? cutScene;
+
+    /// <summary>Arrow strips whose arrows move along the road.</summary>
+    public List<ScrollingData> scrolling = [];
+
+    /// <summary>Tutorial messages shown one at a time, each dismissed by doing what it asks.</summary>
+    public List<TutorialStepData> tutorial = [];
+
+    /// <summary>Shows the on-screen BRAKE button (a strong brake while held).</summary>
+    public bool brakeButton;
 }
 
-public enum LevelPlace { Town, Park, Harbour, Industrial, Desert, Mountain, Night }
+public sealed class LiftData
+{
+    /// <summary>Centre of the platform on the ground [x, z].</summary>
+    public required float[] at;
+    public float yaw;
+
+    /// <summary>Width and depth of the platform.</summary>
+    public float[] size = [4.6f, 7f];
+
+    /// <summary>How far the platform rises, metres.</summary>
+    public float rise = 5.4f;
+
+    /// <summary>Metres per second.</summary>
+    public float speed = 1.6f;
+}
+
+public sealed class DeckData
+{
+    /// <summary>Centre of the deck [x, z].</summary>
+    public required float[] at;
+    public float yaw;
+
+    /// <summary>Width and depth.</summary>
+    public required float[] size;
+
+    /// <summary>Height of the deck's driving surface above the ground.</summary>
+    public float height = 5.4f;
+    public string color = "#8A8F98";
+
+    /// <summary>Which edges carry no rail, where a lift or a ramp meets the deck: "north", "south", "east", "west".</summary>
+    public List<string> open = [];
+}
+
+public enum StopKind { Pick, Drop }
+
+public sealed class StopData
+{
+    public required StopKind kind;
+
+    /// <summary>Where the car is held while the passenger gets in or out [x, z].</summary>
+    public required float[] at;
+    public float yaw;
+
+    /// <summary>Where the passenger waits at a pick-up stop [x, z]; by default on the kerb to the car's right.</summary>
+    public float[]? figure;
+
+    /// <summary>The waiting passenger's shirt, "#RRGGBB".</summary>
+    public string shirt = "#3366CC";
+}
+
+public sealed class CutSceneData
+{
+    /// <summary>Where the car is held during the cut scene [x, z].</summary>
+    public required float[] at;
+    public float yaw;
+
+    /// <summary>The line written over the sweep: the level's goal.</summary>
+    public string caption = "";
+
+    /// <summary>The camera's stops, in order: where it stands [x, y, z] and what it looks at [x, y, z].</summary>
+    public required List<CameraShotData> shots;
+
+    /// <summary>A marshal who waves the car on during the cut scene [x, z], when there is one.</summary>
+    public float[]? figure;
+}
+
+public sealed class CameraShotData
+{
+    public required float[] at;
+    public required float[] look;
+}
+
+public sealed class ScrollingData
+{
+    /// <summary>Centre of the strip [x, z] (or [x, y, z] on a deck).</summary>
+    public required float[] at;
+
+    /// <summary>The way the arrows point and move.</summary>
+    public float yaw;
+
+    /// <summary>Width and length.</summary>
+    public float[] size = [2.4f, 12f];
+
+    /// <summary>Arrow lengths per second.</summary>
+    public float speed = 0.8f;
+}
+
+public enum TutorialDismiss { Tap, Gas, Brake, Steer }
+
+public sealed class TutorialStepData
+{
+    public required string text;
+
+    /// <summary>What the player does to dismiss the message.</summary>
+    public TutorialDismiss dismiss = TutorialDismiss.Tap;
+}
+
+public enum LevelPlace { Town, Park, Harbour, Industrial, Desert, Mountain, Night, Evening }
 
 public sealed class PoseData
 {

@@ -227,6 +227,55 @@ public static class LevelFileReader
         if (p.isObjecttiveIncluded && finishes < p.totalObjectives)
             Fail("props.totalObjectives", $"asks for {p.totalObjectives} objectives but the level has {finishes} \"Finish\" zones");
 
+        for (int i = 0; i < l.lifts.Count; i++)
+        {
+            var lift = l.lifts[i];
+            Ground($"lifts[{i}].at", lift.at);
+            Angle($"lifts[{i}].yaw", lift.yaw);
+            Size($"lifts[{i}].size", lift.size, 2);
+            if (!(lift.rise > 0) || !float.IsFinite(lift.rise)) Fail($"lifts[{i}].rise", "must be above 0");
+            if (!(lift.speed > 0) || !float.IsFinite(lift.speed)) Fail($"lifts[{i}].speed", "must be above 0");
+        }
+        for (int i = 0; i < l.decks.Count; i++)
+        {
+            var d = l.decks[i];
+            Ground($"decks[{i}].at", d.at);
+            Angle($"decks[{i}].yaw", d.yaw);
+            Size($"decks[{i}].size", d.size, 2);
+            if (!(d.height > 0) || !float.IsFinite(d.height)) Fail($"decks[{i}].height", "must be above 0");
+            if (!IsColour(d.color)) Fail($"decks[{i}].color", $"'{d.color}' is not a #RRGGBB colour");
+            foreach (var side in d.open)
+                if (Array.IndexOf(DeckSides, side) < 0) Fail($"decks[{i}].open", $"'{side}' is not one of {string.Join(", ", DeckSides)}");
+        }
+        for (int i = 0; i < l.stops.Count; i++)
+        {
+            var s = l.stops[i];
+            Ground($"stops[{i}].at", s.at);
+            Angle($"stops[{i}].yaw", s.yaw);
+            if (s.figure is { } f) Ground($"stops[{i}].figure", f);
+            if (!IsColour(s.shirt)) Fail($"stops[{i}].shirt", $"'{s.shirt}' is not a #RRGGBB colour");
+        }
+        if (l.cutScene is { } cut)
+        {
+            Ground("cutScene.at", cut.at);
+            Angle("cutScene.yaw", cut.yaw);
+            if (cut.shots.Count < 2) Fail("cutScene.shots", "the camera needs at least 2 shots");
+            for (int i = 0; i < cut.shots.Count; i++)
+            {
+                if (cut.shots[i].at is not { Length: 3 }) Fail($"cutScene.shots[{i}].at", "needs [x, y, z]");
+                if (cut.shots[i].look is not { Length: 3 }) Fail($"cutScene.shots[{i}].look", "needs [x, y, z]");
+            }
+            if (cut.figure is { } f) Ground("cutScene.figure", f);
+        }
+        for (int i = 0; i < l.scrolling.Count; i++)
+        {
+            Ground($"scrolling[{i}].at", l.scrolling[i].at);
+            Size($"scrolling[{i}].size", l.scrolling[i].size, 2);
+            if (!float.IsFinite(l.scrolling[i].speed)) Fail($"scrolling[{i}].speed", "must be a finite number");
+        }
+        for (int i = 0; i < l.tutorial.Count; i++)
+            if (string.IsNullOrWhiteSpace(l.tutorial[i].text)) Fail($"tutorial[{i}].text", "must not be empty");
+
         if (l.guide.Count < 2) Fail("guide", "the autopilot needs at least 2 points");
         for (int i = 0; i < l.guide.Count; i++)
         {
@@ -235,6 +284,9 @@ public static class LevelFileReader
             if (l.guide[i].wait < 0) Fail($"guide[{i}].wait", "must not be negative");
         }
     }
+
+    /// <summary>The edges of a deck that may be left open.</summary>
+    public static readonly string[] DeckSides = ["north", "south", "east", "west"];
 
     /// <summary>The tags a marker volume may carry.</summary>
     public static readonly string[] KnownZoneTags = ["Finish", "Brake", "Turn", "Reset", "SpawnPoint", "Mirror", "Trigger"];

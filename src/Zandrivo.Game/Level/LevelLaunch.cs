@@ -46,9 +46,10 @@ public static class LevelLaunch
 
     /// <summary>
     /// Loads level <paramref name="number"/> on <paramref name="host"/> and runs it until the level controller has shown
-    /// its end (completion or failure), or <paramref name="maxGameSeconds"/> of game time have passed.
+    /// its end (completion or failure), or <paramref name="maxGameSeconds"/> of game time have passed, or
+    /// <paramref name="stop"/> says the run must end (a terminate signal).
     /// </summary>
-    public static LevelOutcome Play(HeadlessHost host, int number, bool autoplay = true, float maxGameSeconds = 300f)
+    public static LevelOutcome Play(HeadlessHost host, int number, bool autoplay = true, float maxGameSeconds = 300f, Func<bool>? stop = null)
     {
         int shipped = Scenes.GamePlayScene.AvailableLevels;
         if (number > shipped)
@@ -69,7 +70,7 @@ public static class LevelLaunch
         {
             host.Step();
             if (double.IsNaN(endGame) && (gc.isLevelcompleted || gc.isLevelFailed)) endGame = clock.GameTime;
-            if (gc.EndShown) break;
+            if (gc.EndShown || stop?.Invoke() == true) break;
             if (double.IsNaN(endGame) && clock.GameTime - startGame > maxGameSeconds) break;
             if (clock.RealTime - startReal > maxGameSeconds * 4) break;
         }

@@ -31,15 +31,22 @@ public sealed partial class TVL_GameController
         KeyboardAndPad(input);
     }
 
+    private long _adSeenFrame = long.MinValue / 2;
+
     /// <summary>The same buttons from the keyboard and the pad: gear, reset, map, pause and resume.</summary>
     private void KeyboardAndPad(InputService input)
     {
+        // while a full-screen advert is up (and in the frame its close key closed it) the keys and the pad are
+        // the advert's: a Start or Escape must not resume the game behind it
+        if (Engagement.MyAdsManager.instance is { IsDestroyed: false } ads && ads.FullScreenAdShowing) _adSeenFrame = Clock.FrameCount;
+        if (Clock.FrameCount - _adSeenFrame <= 1) return;
         bool confirm = input.WasPressed(InputAction.Confirm), pause = input.WasPressed(InputAction.Pause);
+        bool back = input.WasPressed(InputAction.Back);
         bool gear = input.WasPressed(InputAction.GearToggle), reset = input.WasPressed(InputAction.Reset);
         // the camera-view action (C, left shoulder, or the player's own key from the settings) and M switch to the
         // overhead map; the pad's north button is the headlights'
         bool map = input.WasPressed(InputAction.Camera) || input.WasPressed(Key.M);
-        if (!confirm && !pause && !gear && !reset && !map) return;
+        if (!confirm && !pause && !back && !gear && !reset && !map) return;
         // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause); looked up
         // only when a key was pressed, as the search goes through the whole scene
         if (Menus.Settings.SettingsPanel.IsAnyOpen(Engine)) return;
@@ -55,6 +62,12 @@ public sealed partial class TVL_GameController
         {
             if (paused) ResumeGame();
             else PauseGame();
+            return;
+        }
+        // B (and Backspace) on the pause panel resume, as Escape does
+        if (back && paused && !ended)
+        {
+            ResumeGame();
             return;
         }
         if (paused || ended) return;
@@ -93,6 +106,10 @@ public sealed partial class TVL_GameController
         StartRoutine(LoadScene(Engine.Scenes.ActiveScene));
         Analytics("gameplay_to_replay_level", (currentLevel + 1).ToString());
     }
+
+    /// <summary>The scene <see cref="MainMenu"/> leads to now.</summary>
+    public string MainMenuTarget =>
+        Save.GamePlayTutorialPhase == 4 && currentLevel > 1 ? Core.Scenes.MainMenu.ToString() : PreviousScene.ToString();
 
     public void MainMenu()
     {

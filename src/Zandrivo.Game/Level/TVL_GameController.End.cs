@@ -156,11 +156,23 @@ public sealed partial class TVL_GameController
         }
     }
 
+    /// <summary>Why the level failed (one of <see cref="FailReasons"/>); shown on the failure panel.</summary>
+    public string failReason = "";
+
+    /// <summary>Ends the level as failed and says why; only the first end of a level counts.</summary>
+    public void LevelFailed(string reason)
+    {
+        if (isLevelFailed || isLevelcompleted) return;
+        failReason = reason;
+        LevelFailed();
+    }
+
     /// <summary>Ends the level as failed; only the first end of a level counts.</summary>
     public void LevelFailed()
     {
         if (isLevelFailed || isLevelcompleted) return;
         isLevelFailed = true;
+        SetText(gameplay_UI.levelFailReason, failReason.Length > 0 ? failReason : FailReasons.Other);
         Run.showStats = true;
         if (soundProps.indicatorSFX is { } beep) beep.Enabled = false;
         var level = CurrentLevel;

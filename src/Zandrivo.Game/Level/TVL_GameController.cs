@@ -277,7 +277,7 @@ public sealed partial class TVL_GameController : Component
         if (table[currentLevel].failOnTimeUp && !Run.showStats)
         {
             Run.showStats = true;
-            LevelFailed();
+            LevelFailed(FailReasons.TimeUp);
         }
     }
 

@@ -7,7 +7,8 @@ namespace Zandrivo.Game.Menus;
 
 /// <summary>
 /// Puts the keyboard and pad focus on a screen's main button when the screen or dialog opens (the first of
-/// <see cref="Candidates"/> that can be pressed), so the first arrow press lands there rather than in a corner.
+/// <see cref="Candidates"/> that can be pressed), so Enter or the pad's A presses it straight away and the first
+/// arrow press moves on from there rather than from a corner.
 /// </summary>
 public sealed class DefaultFocus : Component
 {
@@ -17,9 +18,6 @@ public sealed class DefaultFocus : Component
     public Func<UiSelectable?>? Choose;
 
     private bool _pending;
-
-    /// <summary>The keyboard or pad was driving the screen that closed last, so the next one shows its focus too.</summary>
-    private static bool _keysInUse;
 
     private UiSelectable? _previous;
 
@@ -34,7 +32,6 @@ public sealed class DefaultFocus : Component
     {
         if (Object.Engine is not { } e) return;
         var ui = e.Ui;
-        _keysInUse = ui.FocusVisible;
         if (_previous is { IsDestroyed: false, IsActiveAndEnabled: true } back && ui.Focused is { } now && now.Object.IsDescendantOf(Object))
             ui.Focus(back, ui.FocusVisible);
         _previous = null;
@@ -43,16 +40,13 @@ public sealed class DefaultFocus : Component
     protected override void OnLateUpdate()
     {
         var ui = Engine.Ui;
-        if (!_pending)
-        {
-            if (ui.Focused is not null) _keysInUse = ui.FocusVisible;
-            return;
-        }
+        if (!_pending) return;
         _pending = false;
         var target = Choose?.Invoke();
         if (target is null)
             foreach (var c in Candidates)
                 if (c is { IsInteractable: true }) { target = c; break; }
-        if (target is not null) ui.Focus(target, ui.FocusVisible || _keysInUse);
+        // shown at once, so the first Enter or A presses it and the first arrow moves on from it
+        if (target is not null) ui.Focus(target, visible: true);
     }
 }

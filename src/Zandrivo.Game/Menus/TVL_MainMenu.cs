@@ -44,6 +44,8 @@ public sealed class TVL_MainMenu : Component, IUiBackTarget
     public SceneObject? loadingPanel;
     public SceneObject? modeSelectionPanel;
     public SceneObject? luckyWheelPanel;
+    public TVL_DailyRewards? dailyRewards;
+    public SceneObject? moreGamesPanel;
     public AudioSource? bgMusic;
     public bool sameBGMInNextScene = true;
     public List<SceneObject> bgMusicReferences = new();
@@ -143,6 +145,10 @@ public sealed class TVL_MainMenu : Component, IUiBackTarget
     public void BusSelection() { }
 
     public void ShowLuckyWheel() => luckyWheelPanel?.SetActive(true);
+
+    public void ShowDailyRewards() => dailyRewards?.ShowDailyRewardsPanel(true);
+
+    public void ShowMoreGames() => moreGamesPanel?.SetActive(true);
 
     /// <summary>Opens the rating prompt; without one in the scene the button does nothing but say so in the log.</summary>
     public void ShowRateUs()

@@ -106,7 +106,9 @@ public sealed class GamePlayScene : SceneDefinition
         Sounds(engine, gc, LevelMusic.ClipFor(_levels[chosen].place, chosen + 1, GameInfo.CarLevels));
         var player = cars[Math.Clamp(run.selectedCar, 0, cars.Length - 1)]!;
         GamePlayCameras.Build(engine, gc, player, MirrorTexture);
+        GamePlayCameras.BuildExtras(engine, gc, cars, player);
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
+        LessonHud.Build(engine, gc, _levels[chosen], GamePlayCameras.MiniMapTexture);
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
         if (LevelLaunch.Autoplay) player.AddComponent<LevelAutopilot>();

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
+using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Garage;
+using Zandrivo.Game.Level.Hud;
 using Zandrivo.Game.Menus;
 using Zandrivo.Game.Menus.LevelLockingUnlocking;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Storage;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Scenes;
@@ -15,7 +18,7 @@ namespace Zandrivo.Game.Scenes;
 /// <summary>
 /// The main menu: a car turning in the showroom on the right, the menu column on the left, the profile badge and
 /// the coin balance at the top; the mode choice, profile editor, help, settings and exit dialogs above it.
-/// Buttons for features that are not in the game yet (prize wheel, rating, daily rewards, more games) are left out.
+/// A row of reward buttons (prize wheel, daily gift, rating, more games) sits under the coins, the icon ad in the corner.
 /// </summary>
 public sealed class MainMenuScene : SceneDefinition
 {
@@ -90,6 +93,7 @@ public sealed class MainMenuScene : SceneDefinition
         Ui.Button(column, "HOW TO PLAY", menu.ShowHelp, UiButtonStyle.Secondary, "Help").At(UiAnchor.Top, 560, 100, 0, -490);
         Ui.Button(column, "QUIT", menu.Exit, UiButtonStyle.Secondary, "Quit").At(UiAnchor.Top, 560, 100, 0, -610);
 
+        BuildRewards(engine, menu, menuPanel);
         BuildModePanel(engine, menu);
         BuildProfilePanel(engine, menu);
         BuildHelp(engine, menu);
@@ -101,6 +105,31 @@ public sealed class MainMenuScene : SceneDefinition
         menu.fillBar = fill;
         menu.loadingText = percent;
         MenuKit.FadeIn(engine);
+    }
+
+    /// <summary>The row of reward buttons under the coins, the icon ad in the corner and the reward dialogs.</summary>
+    private static void BuildRewards(Engine engine, TVL_MainMenu menu, UiRect menuPanel)
+    {
+        HudArt.Ensure(engine);
+        var rail = Ui.Rect(menuPanel, "RewardRail");
+        rail.PinTo(new Vector2(1, 1), new Vector2(4 * 150 + 3 * 20, 196), new Vector2(-40, -146));
+        Ui.Stack(rail, UiAxis.Horizontal, 20);
+        RewardPanels.RailButton(rail, HudArt.PrizeWheel, "PRIZE WHEEL", menu.ShowLuckyWheel, "WheelButton");
+        var daily = RewardPanels.RailButton(rail, HudArt.Gift, "DAILY GIFT", menu.ShowDailyRewards, "DailyButton");
+        RewardPanels.Badge(daily, TVL_DailyRewards.RewardDue);
+        var rate = RewardPanels.RailButton(rail, HudArt.Star, "RATE US", menu.ShowRateUs, "RateButton");
+        // once the player rated the game in the store the prompt never opens again, so its button goes
+        rail.Object.AddComponent<ShownWhile>(s => { s.Target = rate.Object.Parent; s.Condition = () => engine.Preferences.GetInt(PreferenceKeys.RateUs) == 0; });
+        RewardPanels.RailButton(rail, HudArt.Grid, "MORE GAMES", menu.ShowMoreGames, "MoreGamesButton");
+
+        RewardPanels.BuildIconAd(menuPanel).At(UiAnchor.BottomRight, 220, 240, -40, 40);
+
+        RewardPanels.BuildPrizeWheel(engine, menu);
+        menu.dailyRewards = RewardPanels.BuildDailyRewards(engine, menu);
+        RewardPanels.BuildRatingPrompt(engine);
+        menu.moreGamesPanel = RewardPanels.BuildMoreGames(engine, menu);
+        engine.Create("Reminders").AddComponent<PushNotification>();
+        menuPanel.Object.AddComponent<AdSafeArea>();
     }
 
     private static void BuildModePanel(Engine engine, TVL_MainMenu menu)

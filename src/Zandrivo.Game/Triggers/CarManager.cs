@@ -78,7 +78,7 @@ public sealed class CarManager : Component
         if (failed)
         {
             level.levelSurviveChances = collisionsCount;
-            gc.LevelFailed();
+            gc.LevelFailed(FailReasons.Hits);
         }
         StartRoutine(CanEnterTrigger());
     }

@@ -47,7 +47,7 @@ public sealed class FinishPoint : Component
             _decided = true;
             DisableOwnCollider();
             Log.Debug("You Loose!!!!");
-            TVL_GameController.Live?.LevelFailed();
+            TVL_GameController.Live?.LevelFailed(FailReasons.RivalFirst);
             Clock.TimeScale = 0f;
         }
     }

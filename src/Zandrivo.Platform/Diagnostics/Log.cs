@@ -9,6 +9,7 @@ namespace Zandrivo.Platform.Diagnostics;
 public static class Log
 {
     private static readonly AsyncLocal<LogBook?> AtWork = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>?> Listeners = new();
 
     /// <summary>The log lines go to here and now.</summary>
     public static LogBook Current => AtWork.Value ?? ConsoleOnly.Book;
@@ -17,6 +18,23 @@ public static class Log
     public static void Warning(string text) => Current.Write(LogLevel.Warning, text);
     public static void Error(string text) => Current.Write(LogLevel.Error, text);
     public static void Write(LogLevel level, string text) => Current.Write(level, text);
+
+    /// <summary>
+    /// Hears every line written on this flow of execution from now until disposed, whichever engine's log it goes to
+    /// (a test that listens before its engine is made).
+    /// </summary>
+    public static IDisposable Listen(Action<LogLevel, string> listener)
+    {
+        Listeners.Value += listener;
+        return new Listening(listener);
+    }
+
+    internal static void Heard(LogLevel level, string text) => Listeners.Value?.Invoke(level, text);
+
+    private sealed class Listening(Action<LogLevel, string> listener) : IDisposable
+    {
+        public void Dispose() => Listeners.Value -= listener;
+    }
 
     /// <summary>Makes <paramref name="book"/> the log of this flow of execution (an engine does so as it is made and each frame).</summary>
     internal static void Use(LogBook book) => AtWork.Value = book;

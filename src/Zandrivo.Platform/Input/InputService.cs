@@ -40,9 +40,12 @@ public sealed class InputService : IEngineSystem
     }
 
     // ---- keys ----
-    public bool IsDown(Key k) => _now.Keys[(int)k];
-    public bool WasPressed(Key k) => _now.Keys[(int)k] && !_before.Keys[(int)k];
-    public bool WasReleased(Key k) => !_now.Keys[(int)k] && _before.Keys[(int)k];
+    // a key outside the table (a binding from a damaged file) is simply never down
+    public bool IsDown(Key k) => Known(k) && _now.Keys[(int)k];
+    public bool WasPressed(Key k) => Known(k) && _now.Keys[(int)k] && !_before.Keys[(int)k];
+    public bool WasReleased(Key k) => Known(k) && !_now.Keys[(int)k] && _before.Keys[(int)k];
+
+    private static bool Known(Key k) => (uint)k < (uint)Key.Count;
 
     // ---- pointer ----
     public Vector2 PointerPosition => _now.PointerPosition;

@@ -23,6 +23,9 @@ public sealed class MeshRenderer : Component
     /// <summary>How often the texture repeats across the mesh (1 = once).</summary>
     public Vector2 TextureTiling = Vector2.One;
 
+    /// <summary>Shift of the texture, in texture widths and heights, added after the tiling (scrolling arrows, water).</summary>
+    public Vector2 TextureOffset;
+
     /// <summary>Light the surface gives off by itself (lamp heads, glowing arrows), times <see cref="EmissionStrength"/>.</summary>
     public Rgba Emission = Rgba.Black;
     public float EmissionStrength = 1f;

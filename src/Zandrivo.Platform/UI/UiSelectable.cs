@@ -36,10 +36,6 @@ public abstract class UiSelectable : Component, IUiPointerBlocker, IUiHoverTarge
     /// <summary>Can take focus from the arrow keys and the pad.</summary>
     public bool Navigable = true;
 
-    /// <summary>The main control of its screen or panel: it holds the focus whenever nothing else does, so the
-    /// confirm key or pad button works before any direction is pressed.</summary>
-    public bool FocusFirst;
-
     private bool _hovered;
     private bool _pointerDown;
     private float _submitFlash;

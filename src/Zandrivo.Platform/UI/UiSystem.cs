@@ -478,11 +478,7 @@ public sealed class UiSystem : IEngineSystem
 
     private void DropFocusIfGone()
     {
-        if (Focused is null)
-        {
-            FocusMainControl();
-            return;
-        }
+        if (Focused is null) return;
         if (!Focused.IsActiveAndEnabled || Focused.Rect is not { } r || r.LayoutPass != LayoutPass || !Focused.IsInteractable)
         {
             if (Focused is UiTextField { IsEditing: true } f) f.EndEdit();
@@ -494,23 +490,10 @@ public sealed class UiSystem : IEngineSystem
             var screen = _focusCanvas;
             if (wasVisible && screen is { IsDestroyed: false, IsActiveAndEnabled: true } && CollectCandidates() && Nearest(_focusLastSeen, screen) is { } near)
                 Focus(near, visible: true);
-            else FocusMainControl();
             return;
         }
         _focusLastSeen = r.ScreenRect.Center;
         _focusCanvas = r.Canvas;
-    }
-
-    /// <summary>With nothing focused, the screen's main control (if it marks one) takes the focus.</summary>
-    private void FocusMainControl()
-    {
-        if (!CollectCandidates()) return;
-        foreach (var c in _candidates)
-        {
-            if (!c.FocusFirst) continue;
-            Focus(c, visible: true);
-            return;
-        }
     }
 
     private UiSelectable? Nearest(Vector2 point, UiCanvas screen)

@@ -53,6 +53,7 @@ public class ClockTests : LevelFixture
         Wait(1f);
         Assert.Equal("00 : 00", gc.levelTime);
         Assert.True(gc.isLevelFailed);
+        Assert.Equal(FailReasons.TimeUp, gc.gameplay_UI.levelFailReason!.Text);
         Assert.True(GameManager.Instance.showStats);
         Wait(1.2f);
         Assert.True(gc.gameplay_UI.levelFailPanel!.ActiveSelf);

@@ -20,7 +20,7 @@ public class GamePlaySceneTests : FreshGame
     {
         var errors = new List<string>();
         void Collect(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
-        Log.Current.LineWritten += Collect;
+        var listening = Log.Listen(Collect);
         try
         {
             GameManager.Instance.selectedCar = 2;
@@ -39,7 +39,7 @@ public class GamePlaySceneTests : FreshGame
         }
         finally
         {
-            Log.Current.LineWritten -= Collect;
+            listening.Dispose();
         }
     }
 

@@ -60,6 +60,7 @@ public class LevelFixture : FreshGame
                 gameLevel = Text(ui, "Level"),
                 hitChances = Text(ui, "Hits"),
                 levelFailCol = Text(ui, "Fail Hits"),
+                levelFailReason = Text(ui, "Fail Reason"),
                 levelCompleteCoins = Text(ui, "Coins Won"),
                 loadProgressText = Text(ui, "Load Percent"),
                 startInstruction = Text(ui, "Instruction"),

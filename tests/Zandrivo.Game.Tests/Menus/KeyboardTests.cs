@@ -21,8 +21,7 @@ public class KeyboardTests
     {
         using var game = new GameProcess(screenAds: false);
         game.Open(nameof(Scenes.MainMenu));
-        Tap(game, Key.Down);   // shows the focus on PLAY
-        Tap(game, Key.Enter);
+        Tap(game, Key.Enter);  // PLAY has the focus from the start
         var menu = TVL_MainMenu.Instance!;
         Assert.True(menu.modeSelectionPanel!.ActiveSelf);
         Tap(game, Key.Escape);

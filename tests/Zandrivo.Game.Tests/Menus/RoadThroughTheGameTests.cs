@@ -60,8 +60,8 @@ public class RoadThroughTheGameTests
                 return level.isLevelcompleted || level.isLevelFailed;
             }, 60 * 240);
             Assert.True(done && level.isLevelcompleted, "the autopilot did not complete level 1");
-            host.StepUntil(() => FindActive(host, "LEVELS") is not null, "the completion panel's LEVELS button", 60 * 10);
-            UiPointer.Click(host, "LEVELS");
+            host.StepUntil(() => FindActive(host, "LEVEL MAP") is not null, "the completion panel's LEVEL MAP button", 60 * 10);
+            UiPointer.Click(host, "LEVEL MAP");
             Assert.True(first.StepUntilScene(nameof(Scenes.LevelSelection), 10));
 
             map = TVL_LevelSelection.instance!;

@@ -65,6 +65,7 @@ public class HurdleTests : TriggerFixture
         Assert.True(gc.isLevelFailed);
         Assert.Equal("3", gc.gameplay_UI.levelFailCol!.Text);
         Assert.Equal(3, gc.car_Level_Props[0].levelSurviveChances);
+        Assert.Equal(FailReasons.Hits, gc.gameplay_UI.levelFailReason!.Text);
     }
 
     [Fact]
@@ -212,11 +213,12 @@ public class CheckpointTests : TriggerFixture
     public void A_fail_zone_entered_twice_fails_the_level_once()
     {
         var gc = Start(0, Props());
-        Volume("Water", new Vector3(0, 0, 20)).AddComponent<LevelFailTrigger>();
+        Volume("Water", new Vector3(0, 0, 20)).AddComponent<LevelFailTrigger>(t => t.Reason = FailReasons.Water);
         var analytics = Engine.Services.Find<Zandrivo.Platform.Services.AnalyticsClient>();
         Wait(0.6f);
         DriveTo(new Vector3(0, 0.05f, 20));
         Assert.True(gc.isLevelFailed);
+        Assert.Equal(FailReasons.Water, gc.gameplay_UI.levelFailReason!.Text);
         DriveTo(new Vector3(0, 0.05f, 40));
         DriveTo(new Vector3(0, 0.05f, 20));
         Assert.True(gc.isLevelFailed);
@@ -250,6 +252,7 @@ public class RaceTests : TriggerFixture
         opponent.Transform.Position = new Vector3(8, 0.05f, 100);
         Host.Step(3);
         Assert.True(gc.isLevelFailed);
+        Assert.Equal(FailReasons.RivalFirst, gc.gameplay_UI.levelFailReason!.Text);
         Assert.Equal(0f, Engine.Clock.TimeScale);
         Assert.Contains(Log.Current.RecentLines(), l => l.Text == "You Loose!!!!");
         Engine.Clock.TimeScale = 1f;

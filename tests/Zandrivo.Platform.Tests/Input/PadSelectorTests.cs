@@ -68,9 +68,7 @@ public class PadSelectorTests
     {
         var lines = new List<string>();
         void Capture(LogLevel level, string text) => lines.Add(text);
-        var book = new LogBook(); // no engine here: this test's own log, apart from tests running alongside
-        Log.Use(book);
-        book.LineWritten += Capture;
+        var listening = Log.Listen(Capture);
         try
         {
             var pads = new Pads();
@@ -101,7 +99,7 @@ public class PadSelectorTests
         }
         finally
         {
-            book.LineWritten -= Capture;
+            listening.Dispose();
         }
     }
 }

@@ -49,9 +49,7 @@ public class PreferencesTests
         File.WriteAllText(file, content);
         var errors = new List<string>();
         void Listen(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
-        var book = new LogBook(); // no engine here: this test's own log, apart from tests running alongside
-        Log.Use(book);
-        book.LineWritten += Listen;
+        var listening = Log.Listen(Listen);
         try
         {
             var prefs = new Preferences(file);
@@ -67,7 +65,7 @@ public class PreferencesTests
         }
         finally
         {
-            book.LineWritten -= Listen;
+            listening.Dispose();
         }
     }
 

@@ -25,7 +25,7 @@ internal static class BayBuilder
     private static void Bay(Engine engine, SceneObject root, BayData bay)
     {
         var o = engine.Create(bay.target ? "Target Bay" : "Bay", root);
-        o.Transform.SetPose(LevelMath.Ground(bay.at) + new Vector3(0, 0.03f, 0), LevelMath.Yaw(bay.yaw));
+        o.Transform.SetPose(LevelMath.Point(bay.at) + new Vector3(0, 0.03f, 0), LevelMath.Yaw(bay.yaw));
         // the target bay's lines start white; its judge colours them as the car comes in
         var paint = bay.target ? ParkingBay.Empty : new Rgba(0.95f, 0.95f, 0.95f);
         var left = Line(engine, o, new Vector3(bay.width / 2, 0, 0), new Vector3(0.14f, 1, bay.length), paint, bay.target);

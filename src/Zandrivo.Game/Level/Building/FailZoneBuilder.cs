@@ -21,6 +21,9 @@ internal static class FailZoneBuilder
     public const float DropFloor = -14f;
     public static readonly Rgba WaterColour = new(0.55f, 0.75f, 0.9f);
 
+    /// <summary>How fast water surfaces drift, texture widths per second.</summary>
+    public const float WaterDrift = 0.02f;
+
     public static void Build(LevelBuildContext c)
     {
         foreach (var f in c.Level.failZones) FailZone(c.Engine, c.Root, f);
@@ -44,6 +47,8 @@ internal static class FailZoneBuilder
             m.Colour = water ? WaterColour : new Rgba(0.35f, 0.32f, 0.3f);
             m.CastShadows = false;
         });
+        // water drifts slowly
+        if (water) surface.AddComponent<OffsetMover>(m => m.moveSpeed = WaterDrift);
         // the bed below catches the car so it never falls forever
         var bed = engine.Create("Bed", o);
         bed.Transform.LocalPosition = new Vector3(0, bottom - 0.5f, 0);
@@ -53,6 +58,6 @@ internal static class FailZoneBuilder
         float top = -0.7f;
         trigger.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);
         trigger.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(f.size[0], top - bottom, f.size[1]); });
-        trigger.AddComponent<LevelFailTrigger>();
+        trigger.AddComponent<LevelFailTrigger>(t => t.Reason = water ? FailReasons.Water : FailReasons.Drop);
     }
 }

@@ -96,6 +96,7 @@ internal static class GroundBuilder
         r.Colour = FailZoneBuilder.WaterColour;
         r.TextureTiling = new Vector2((x1 - x0) / 8f, (z1 - z0) / 8f);
         r.CastShadows = false;
+        o.AddComponent<OffsetMover>(m => m.moveSpeed = FailZoneBuilder.WaterDrift);
     }
 
     /// <summary>An axis-aligned rectangle of the ground, x0..x1 by z0..z1.</summary>

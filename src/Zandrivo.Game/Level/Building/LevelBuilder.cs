@@ -25,6 +25,10 @@ internal static class LevelBuilder
         CheckpointBuilder.Build,
         FailZoneBuilder.Build,
         RaceBuilder.Build,
+        LiftBuilder.Build,
+        PassengerStopBuilder.Build,
+        ScrollingBuilder.Build,
+        CutSceneBuilder.Build,
         StartBuilder.Build,
     ];
 

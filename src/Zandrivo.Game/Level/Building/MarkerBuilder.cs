@@ -25,7 +25,7 @@ internal static class MarkerBuilder
 
     private static void Zone(Engine engine, SceneObject root, ZoneData z)
     {
-        var o = TriggerVolumes.Box(engine, root, z.tag + " Zone", z.tag, LevelMath.Ground(z.at), z.yaw, LevelMath.Size(z.size));
+        var o = TriggerVolumes.Box(engine, root, z.tag + " Zone", z.tag, LevelMath.Point(z.at), z.yaw, LevelMath.Size(z.size));
         switch (z.tag)
         {
             case Tags.finishTag:

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
@@ -36,8 +37,10 @@ internal static class GamePlayHud
 
         var hits = Pill(hud, "Hits Left", 230, 96).At(UiAnchor.TopLeft, 230, 96, 286, -32);
         Ui.Image(hits, HudArt.ConeIcon, Rgba.FromHex("#FF7A1A"), "Cone").At(UiAnchor.Left, 58, 58, 20, 0);
-        var hitsLabel = Ui.Text(hits, "HITS", UiTheme.TinySize, UiTheme.TextMuted, bold: true).At(UiAnchor.Left, 80, 40, 84, 0);
+        // the number counts down the hits the level still allows (the end panels count the hits taken)
+        var hitsLabel = Ui.Text(hits, "HITS LEFT", UiTheme.TinySize, UiTheme.TextMuted, bold: true).At(UiAnchor.Left, 96, 40, 80, 0);
         hitsLabel.Align = UiTextAlign.Left;
+        hitsLabel.BestFit = true;
         ui.hitChances = Ui.Text(hits, "3", 52, UiTheme.Text, UiTextAlign.Right, "Hits", bold: true).At(UiAnchor.Right, 70, 80, -22, 0);
 
         var clock = Pill(hud, "Clock", 300, 96).At(UiAnchor.Top, 300, 96, 0, -32);
@@ -118,6 +121,8 @@ internal static class GamePlayHud
         FailPanel(canvas, gc);
         DialoguePopup(canvas, gc);
         LoadingPanel(canvas, gc);
+        Speedometer.Build(hud);
+        ParkingReadout.Build(hud);
         return SensorWarning(hud);
     }
 
@@ -223,26 +228,29 @@ internal static class GamePlayHud
         text.VerticalAlign = UiTextVAlign.Top;
         text.RichText = false;
         gc.gameplay_UI.startInstruction = text;
-        Ui.Button(body, "PLAY", gc.StartPlaying, UiButtonStyle.Success).At(UiAnchor.Bottom, 380, 112, 0, 10);
+        var play = Ui.Button(body, "PLAY", gc.StartPlaying, UiButtonStyle.Success).At(UiAnchor.Bottom, 380, 112, 0, 10);
         gc.gameplay_UI.instructionPanel = card.Object.Parent;
+        FocusOnOpen(card, play);
     }
 
     private static void PausePanel(UiParent canvas, TVL_GameController gc)
     {
         var (card, body) = Dialog(canvas, "Pause Panel", "PAUSED", UiTheme.Secondary, 760, 790);
         Ui.Stack(body, UiAxis.Vertical, 22);
-        Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 104);
+        var resume = Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 104);
         Sized(Ui.Button(body, "RESTART", gc.RetryLevel, UiButtonStyle.Primary), 460, 104);
         var settings = Menus.Settings.SettingsPanel.Build(canvas.Object.Engine!);
         Sized(Ui.Button(body, "SETTINGS", settings.Open, UiButtonStyle.Secondary), 460, 104);
-        Sized(Ui.Button(body, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 460, 104);
-        Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 104);
+        // each button says where it goes: the menu button leads to the level map except at one tutorial step
+        Sized(Ui.Button(body, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 460, 104);
+        Destination(card, Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 104), gc);
         gc.gameplay_UI.pausePanel = card.Object.Parent;
+        FocusOnOpen(card, resume);
     }
 
     private static void CompletePanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Complete Panel", "LEVEL COMPLETE!", UiTheme.Success, 940, 760);
+        var (card, body) = Dialog(canvas, "Complete Panel", "LEVEL COMPLETE!", UiTheme.Success, 940, 860);
         Stars(body);
         var won = Ui.Rect(body, "Coins Won").At(UiAnchor.Top, 560, 110, 0, -200);
         Ui.Image(won, HudArt.Coin, UiTheme.Gold, "Coin").At(UiAnchor.Left, 86, 86, 70, 0);
@@ -252,12 +260,14 @@ internal static class GamePlayHud
         gc.gameplay_UI.levelCompleteCoins = coins;
         gc.gameplay_UI.totalCoins1 = Balance(body, -318);
         gc.gameplay_UI.levelCompleteCol = Info(body, -372, "Hits taken");
+        OfferRow.Add(body, -430, Rewarded_Videos_Properties.RewardType.coinsBoost, "DOUBLE COINS", "Double Coins Offer");
         var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
         Ui.Stack(buttons, UiAxis.Horizontal, 24);
         Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Secondary), 240, 112);
-        Sized(Ui.Button(buttons, "NEXT", gc.NextLevel, UiButtonStyle.Success), 300, 112);
-        Sized(Ui.Button(buttons, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 240, 112);
+        var next = Sized(Ui.Button(buttons, "NEXT", gc.NextLevel, UiButtonStyle.Success), 300, 112);
+        Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 240, 112);
         gc.gameplay_UI.levelCompletePanel = card.Object.Parent;
+        FocusOnOpen(card, next);
     }
 
     private static void GameCompletePanel(UiParent canvas, TVL_GameController gc)
@@ -275,25 +285,30 @@ internal static class GamePlayHud
         gc.gameplay_UI.gameCompleteCol = Info(body, -422, "Hits taken");
         var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
         Ui.Stack(buttons, UiAxis.Horizontal, 24);
-        Sized(Ui.Button(buttons, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 300, 112);
-        Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Primary), 340, 112);
+        var levels = Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Primary), 300, 112);
+        Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 340, 112), gc);
         gc.gameplay_UI.gameCompletePanel = card.Object.Parent;
+        FocusOnOpen(card, levels);
     }
 
     private static void FailPanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Fail Panel", "LEVEL FAILED", UiTheme.Danger, 860, 640);
-        var sad = Ui.Text(body, "So close! Give it another go.", UiTheme.BodySize, UiTheme.TextMuted).At(UiAnchor.Top, 760, 70, 0, -40);
-        sad.BestFit = true;
+        var (card, body) = Dialog(canvas, "Fail Panel", "LEVEL FAILED", UiTheme.Danger, 860, 760);
+        var reason = Ui.Text(body, FailReasons.Other, UiTheme.BodySize, UiTheme.Text, name: "Reason", bold: true).At(UiAnchor.Top, 760, 80, 0, -36);
+        reason.BestFit = true;
+        gc.gameplay_UI.levelFailReason = reason;
         // the failure shows the level's hit allowance (a time-out with no bumps still shows it), so it is labelled as such
         gc.gameplay_UI.levelFailCol = Info(body, -140, "Hits allowed", big: true);
         gc.gameplay_UI.totalCoins2 = Balance(body, -240);
+        OfferRow.Add(body, -330, Rewarded_Videos_Properties.RewardType.skipLevel, "SKIP LEVEL", "Skip Level Offer");
         var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
         Ui.Stack(buttons, UiAxis.Horizontal, 24);
-        Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Success), 300, 112);
-        Sized(Ui.Button(buttons, "LEVELS", gc.GoToLevelSelection, UiButtonStyle.Secondary), 260, 112);
-        Sized(Ui.Button(buttons, "MENU", gc.MainMenu, UiButtonStyle.Secondary), 220, 112);
+        // two or three buttons within the card's width (the menu button shows only when it leads to the menu)
+        var retry = Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Success), 250, 112);
+        Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 250, 112);
+        Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 250, 112), gc);
         gc.gameplay_UI.levelFailPanel = card.Object.Parent;
+        FocusOnOpen(card, retry);
     }
 
     private static void DialoguePopup(UiParent canvas, TVL_GameController gc)
@@ -358,4 +373,14 @@ internal static class GamePlayHud
     }
 
     private static T Sized<T>(T control, float width, float height) where T : Component => control.Size(width, height);
+
+    /// <summary>The panel's main button has the keyboard and pad focus each time the panel opens.</summary>
+    private static void FocusOnOpen(UiImage card, UiButton main) =>
+        card.Object.Parent!.AddComponent<Menus.DefaultFocus>(f => f.Candidates = [main]);
+
+    /// <summary>A main-menu button that shows only when it really leads to the main menu (otherwise it would be
+    /// a second way to the level map beside the one already on its panel).</summary>
+    private static void Destination(UiImage card, UiButton button, TVL_GameController gc) =>
+        card.Object.Parent!.AddComponent<Menus.WhenShown>(s => s.Shown = () =>
+            button.Object.SetActive(gc.MainMenuTarget == nameof(Core.Scenes.MainMenu)));
 }

@@ -27,6 +27,9 @@ internal static class HudArt
     public const string ClockIcon = "hud.clock";
     public const string ConeIcon = "hud.cone";
     public const string Wheel = "hud.wheel";
+    public const string Gift = "hud.gift";
+    public const string PrizeWheel = "hud.prizewheel";
+    public const string Grid = "hud.grid";
 
     private const int Size = 128;
 
@@ -50,6 +53,9 @@ internal static class HudArt
         Add(textures, Star, p => StarShape(p, 54, 23));
         Add(textures, Coin, p => Min(Ring(p, Vector2.Zero, 46, 8), Circle(p, Vector2.Zero, 30)));
         Add(textures, ClockIcon, p => Min(Ring(p, Vector2.Zero, 44, 8), Min(Segment(p, Vector2.Zero, new(0, -28), 6), Segment(p, Vector2.Zero, new(20, 8), 6))));
+        Add(textures, Gift, GiftBox);
+        Add(textures, PrizeWheel, PrizeWheelShape);
+        Add(textures, Grid, p => Min(Min(Box(p, new(-20, -20), new(15, 15), 5), Box(p, new(20, -20), new(15, 15), 5)), Min(Box(p, new(-20, 20), new(15, 15), 5), Box(p, new(20, 20), new(15, 15), 5))));
         Add(textures, ConeIcon, p => Max(Min(Triangle(p, new(0, -50), new(-30, 40), new(30, 40)), Box(p, new(0, 44), new(44, 8), 3)), -Box(p, new(0, 6), new(40, 7), 0)));
     }
 
@@ -174,6 +180,22 @@ internal static class HudArt
         var bars = Min(Box(p, new(-12, -34), new(10, 7), 0), Box(p, new(-12, -2), new(10, 7), 0));
         var leg = Segment(p, new(-6, 2), new(22, 38), 15);
         return Min(stem, Min(bowl, Min(bars, leg)));
+    }
+
+    private static float GiftBox(Vector2 p)
+    {
+        var box = Box(p, new(0, 22), new(38, 25), 5);
+        var lid = Box(p, new(0, -19), new(46, 10), 4);
+        var bows = Min(Ring(p, new(-14, -40), 10, 7), Ring(p, new(14, -40), 10, 7));
+        return Min(Max(Min(box, lid), -Box(p, new(0, 6), new(5, 50), 0)), bows);
+    }
+
+    private static float PrizeWheelShape(Vector2 p)
+    {
+        float spokes = float.MaxValue;
+        for (int i = 0; i < 4; i++) spokes = MathF.Min(spokes, Segment(p, Polar(40, i * 45), Polar(40, i * 45 + 180), 7));
+        var pin = Triangle(p, new(-13, -58), new(13, -58), new(0, -40));
+        return Min(Min(Ring(p, Vector2.Zero, 46, 9), spokes), Min(Circle(p, Vector2.Zero, 11), pin));
     }
 
     private static float StarShape(Vector2 p, float outer, float inner)
