@@ -110,8 +110,18 @@ public sealed class GamePlayScene : SceneDefinition
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
         LessonHud.Build(engine, gc, _levels[chosen], GamePlayCameras.MiniMapTexture);
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
+        ReverseTip(engine, _levels[chosen], table[chosen].gameLevel);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
         if (LevelLaunch.Autoplay) player.AddComponent<LevelAutopilot>();
+    }
+
+    /// <summary>A level whose bay is backed into says how, as it begins and whenever the car nears the bay in drive.</summary>
+    private static void ReverseTip(Engine engine, LevelFile level, SceneObject? root)
+    {
+        if (!level.bays.Any(b => b.target && b.reverse) || engine.FindComponent<Level.Hud.LevelTip>() is not { } tip) return;
+        var bay = root?.FindChild("Target Bay")?.Transform;
+        tip.Line = Level.Hud.ReverseBayTip.Wording;
+        tip.Object.AddComponent<Level.Hud.ReverseBayTip>(r => { r.Tip = tip; r.Bay = bay; });
     }
 
     private static List<DialogueClass> Dialogues() =>
