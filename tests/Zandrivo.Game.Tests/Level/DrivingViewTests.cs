@@ -11,8 +11,6 @@ namespace Zandrivo.Game.Tests.Level;
 
 public class DrivingViewTests : FreshGame
 {
-    public DrivingViewTests() => VehicleSettings.Reset();
-
     private (TVL_GameController Gc, DrivingViews Views, VehicleController Car) StartLevel(int number)
     {
         Host.LoadScene(LevelLaunch.Choose(number, autoplay: false));
