@@ -21,10 +21,11 @@ public sealed partial class TVL_GameController
     {
         CatchFall();
         if (Engine.Services.Find<InputService>() is not { } input) return;
-        // the first press of the level turns the first tap hint over
-        if (!isPressed && input.PointerPressed)
+        // the first press of the level (a click, a driving key or a pad button) turns the first hint over
+        if (!isPressed && (input.PointerPressed || StartsPlay(input)))
         {
             isPressed = true;
+            _firstPressFrame = Clock.FrameCount;
             HintChild(gameplay_UI.rightTutorialPanel, 4, false);
             HintChild(gameplay_UI.rightTutorialPanel, 1, true);
         }
@@ -75,6 +76,12 @@ public sealed partial class TVL_GameController
         if (reset) ResetPosition();
         if (map) MapCamera();
     }
+
+    private long _firstPressFrame = -1;
+
+    private static bool StartsPlay(InputService input) =>
+        input.WasPressed(InputAction.Throttle) || input.WasPressed(InputAction.Brake) || input.WasPressed(InputAction.SteerLeft) ||
+        input.WasPressed(InputAction.SteerRight) || input.WasPressed(InputAction.Confirm) || input.WasPressed(InputAction.GearToggle);
 
     public void PauseGame()
     {
@@ -213,6 +220,32 @@ public sealed partial class TVL_GameController
         ChangeGear(-1);
     }
 
+    /// <summary>The player drives off before touching the gear: the car is already in drive, so the gear hint and
+    /// the "drive on" hint after it are both done.</summary>
+    public void DroveOff()
+    {
+        // the press that began the level is not yet driving off
+        if (pressCount == 0 && Save.GamePlayTutorialPhase == 1 && isPressed && Clock.FrameCount != _firstPressFrame)
+        {
+            HintChild(gameplay_UI.rightTutorialPanel, 1, false);
+            pressCount = 2;
+        }
+    }
+
+    /// <summary>Steering from the keys or the pad answers the second level's hint about the on-screen steering
+    /// (those players have no use for the controls button).</summary>
+    public void SteeredWithoutScreen()
+    {
+        if (pressCount == 2 && Save.GamePlayTutorialPhase == 2 && ChildShown(gameplay_UI.leftTutorialPanel, 2))
+        {
+            HintChild(gameplay_UI.leftTutorialPanel, 2, false);
+            HintChild(gameplay_UI.leftTutorialPanel, 3, true);
+        }
+    }
+
+    private static bool ChildShown(SceneObject? panel, int child) =>
+        panel is not null && child < panel.Children.Count && panel.Children[child].ActiveSelf;
+
     private void GearHint()
     {
         if (pressCount == 0 && Save.GamePlayTutorialPhase == 1 && isPressed)
@@ -338,9 +371,14 @@ public sealed partial class TVL_GameController
         }
     }
 
+    /// <summary>Shows or hides one hint of a panel; showing one hides the others, so hints never draw over each other.</summary>
     private static void HintChild(SceneObject? panel, int child, bool show)
     {
-        if (panel is not null && child < panel.Children.Count) panel.Children[child].SetActive(show);
+        if (panel is null || child >= panel.Children.Count) return;
+        if (show)
+            for (int i = 0; i < panel.Children.Count; i++)
+                if (i != child) panel.Children[i].SetActive(false);
+        panel.Children[child].SetActive(show);
     }
 
     private static void SetSprite(Platform.UI.UiImage? image, string[] sprites, int index)

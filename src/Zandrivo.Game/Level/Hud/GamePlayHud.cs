@@ -94,22 +94,9 @@ internal static class GamePlayHud
         gc.btnSprite = [HudArt.GearDrive, HudArt.GearDrive, HudArt.GearReverse];
 
         // ---- tap hints of the first two levels ----
-        ui.rightTutorialPanel = Hints(hud, "Right Hints", right: true,
-        [
-            "",
-            "The gear button switches between Drive and Reverse",
-            "Hold the green pedal and follow the arrows",
-            "Brake! Hold the red pedal",
-            "Tap the screen to begin",
-        ]);
-        ui.leftTutorialPanel = Hints(hud, "Left Hints", right: false,
-        [
-            "",
-            "Tap the map to see the whole place, and again to drive",
-            "Try the steering wheel: tap the controls button",
-            "Follow the green arrows to the yellow bay",
-            "Turn here! Steer towards the arrow",
-        ]);
+        // worded for the keys, the pad or the mouse, whichever the player is using
+        ui.rightTutorialPanel = Hints(hud, "Right Hints", right: true, HintWording.FirstLevel);
+        ui.leftTutorialPanel = Hints(hud, "Left Hints", right: false, HintWording.SecondLevel);
 
         // ---- panels ----
         InstructionPanel(canvas, gc);
@@ -121,9 +108,22 @@ internal static class GamePlayHud
         FailPanel(canvas, gc);
         DialoguePopup(canvas, gc);
         LoadingPanel(canvas, gc);
+        Tip(hud, gc);
         Speedometer.Build(hud);
         ParkingReadout.Build(hud);
         return SensorWarning(hud);
+    }
+
+    private static void Tip(UiParent hud, TVL_GameController gc)
+    {
+        var holder = Ui.Rect(hud, "Level Tip").At(UiAnchor.Top, 1100, 96, 0, -150);
+        var pill = Ui.Image(holder, null, Rgba.FromHex("#FFD23FEE"), "Tip").Fill();
+        pill.CornerRadius = 34;
+        pill.Shadow = true;
+        pill.RaycastTarget = false;
+        var text = Ui.Text(pill, "", UiTheme.BodySize, UiTheme.TextDark, bold: true).Fill(30, 10, 30, 10);
+        text.BestFit = true;
+        holder.Object.AddComponent<LevelTip>(t => { t.Text = text; t.Controller = gc; });
     }
 
     private static SceneObject SensorWarning(UiParent hud)
@@ -185,7 +185,7 @@ internal static class GamePlayHud
         return b;
     }
 
-    private static SceneObject Hints(UiParent parent, string name, bool right, string[] lines)
+    private static SceneObject Hints(UiParent parent, string name, bool right, Func<Platform.Input.InputDevice, Platform.Input.InputService, string>[] lines)
     {
         var panel = Ui.Rect(parent, name);
         panel.At(right ? UiAnchor.BottomRight : UiAnchor.BottomLeft, 620, 150, right ? -60 : 60, 430);
@@ -195,11 +195,12 @@ internal static class GamePlayHud
             hint.CornerRadius = 30;
             hint.Shadow = true;
             hint.RaycastTarget = false;
-            var t = Ui.Text(hint, lines[i], UiTheme.BodySize, UiTheme.TextDark, bold: true).Fill(24, 12, 24, 12);
+            var t = Ui.Text(hint, "", UiTheme.BodySize, UiTheme.TextDark, bold: true).Fill(24, 12, 24, 12);
             t.BestFit = true;
             hint.Object.AddComponent<HintBob>();
             hint.Object.SetActive(i == 4 && right);
         }
+        panel.Object.AddComponent<HintWording>(w => w.Lines = lines);
         panel.Object.SetActive(false);
         return panel.Object;
     }
