@@ -9,7 +9,6 @@ namespace Zandrivo.Game.Tests.Level;
 
 public class GamePlaySceneTests : FreshGame
 {
-    public GamePlaySceneTests() => VehicleSettings.Reset();
 
     [Theory]
     [InlineData(1)]
@@ -21,7 +20,7 @@ public class GamePlaySceneTests : FreshGame
     {
         var errors = new List<string>();
         void Collect(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
-        Log.LineWritten += Collect;
+        var listening = Log.Listen(Collect);
         try
         {
             GameManager.Instance.selectedCar = 2;
@@ -40,7 +39,7 @@ public class GamePlaySceneTests : FreshGame
         }
         finally
         {
-            Log.LineWritten -= Collect;
+            listening.Dispose();
         }
     }
 
@@ -60,6 +59,45 @@ public class GamePlaySceneTests : FreshGame
             Assert.Null(Engine.Vehicles.ActivePlayerVehicle);
             var problem = Engine.Find("Problem")!.GetComponent<Platform.UI.UiText>()!;
             Assert.Contains("level01.json: field 'props.winReward'", problem.Text);
+        }
+        finally
+        {
+            GamePlayScene.LevelFolder = saved;
+        }
+    }
+}
+
+public class OneBadLevelFileTests : FreshGame
+{
+    [Fact]
+    public void A_bad_or_missing_level_file_costs_only_its_own_level()
+    {
+        var folder = Path.Combine(DataFolder, "levels");
+        Directory.CreateDirectory(folder);
+        foreach (var n in new[] { 1, 4 })
+            File.WriteAllText(Path.Combine(folder, LevelFileReader.FileName(n)),
+                File.ReadAllText(Path.Combine(LevelFileReader.DefaultFolder, "level01.json")).Replace("\"number\": 1,", $"\"number\": {n},"));
+        File.WriteAllText(Path.Combine(folder, "level02.json"), "{ \"number\": 2, \"title\": \"Broken\", \"props\": { \"winReward\": \"many\" } }");
+        var saved = GamePlayScene.LevelFolder;
+        GamePlayScene.LevelFolder = folder;
+        try
+        {
+            Assert.Equal(4, GamePlayScene.AvailableLevels);
+            foreach (var (n, problem) in new[] { (1, null), (2, "level02.json: field 'props.winReward'"), (3, "level03.json"), (4, null) })
+            {
+                Host.LoadScene(LevelLaunch.Choose(n, autoplay: false));
+                Host.Step(3);
+                if (problem is null)
+                {
+                    Assert.NotNull(TVL_GameController.Live);
+                    Assert.NotNull(Engine.Vehicles.ActivePlayerVehicle);
+                }
+                else
+                {
+                    Assert.Null(TVL_GameController.Live);
+                    Assert.Contains(problem, Engine.Find("Problem")!.GetComponent<Platform.UI.UiText>()!.Text);
+                }
+            }
         }
         finally
         {
@@ -91,7 +129,6 @@ public class NextLevelTests : FreshGame
     [Fact]
     public void Next_goes_through_the_loading_screen_to_the_following_level()
     {
-        VehicleSettings.Reset();
         var outcome = LevelLaunch.Play(Host, 1, autoplay: true);
         Assert.Equal(LevelResult.Completed, outcome.Result);
         var gc = TVL_GameController.Live!;
