@@ -222,7 +222,30 @@ public static class LevelFileReader
             if (r.opponentCar < 0) Fail("race.opponentCar", "must not be negative");
         }
 
-        bool canEnd = finishes > 0 || l.race is not null || l.checkpointChain.Count > 0;
+        if (l.ship is { } ship)
+        {
+            Ground("ship.at", ship.at);
+            Angle("ship.yaw", ship.yaw);
+        }
+        if (l.transport is { } tr)
+        {
+            if (tr.kind != TransportKind.Truck && tr.truck is null) Fail("transport.truck", $"a {tr.kind.ToString().ToLowerInvariant()} level needs its truck");
+            if (tr.truck is { } truck) Ground("transport.truck.at", truck.at);
+            if (tr.kind is TransportKind.Unload or TransportKind.Truck && tr.spot is null) Fail("transport.spot", "the level needs the place to drive to");
+            if (tr.spot is { } spot) Ground("transport.spot.at", spot.at);
+            if (tr.kind != TransportKind.Truck && tr.secondCar is null) Fail("transport.secondCar", "a two-car level needs its second car");
+            if (tr.secondCar is { } second)
+            {
+                if (second.car < 0) Fail("transport.secondCar.car", "must not be negative");
+                Ground("transport.secondCar.start.at", second.start.at);
+                if (tr.kind == TransportKind.Unload && second.spot is null) Fail("transport.secondCar.spot", "the second car needs its spot");
+                if (second.spot is { } s2) Ground("transport.secondCar.spot.at", s2.at);
+                if (second.guide.Count < 2) Fail("transport.secondCar.guide", "the autopilot needs at least 2 points");
+                for (int i = 0; i < second.guide.Count; i++) Ground($"transport.secondCar.guide[{i}].at", second.guide[i].at);
+            }
+        }
+
+        bool canEnd = finishes > 0 || l.race is not null || l.checkpointChain.Count > 0 || l.transport is not null;
         if (!canEnd) Fail("zones", "the level has no way to be completed: add a \"Finish\" zone, a race or a checkpoint chain");
         if (p.isObjecttiveIncluded && finishes < p.totalObjectives)
             Fail("props.totalObjectives", $"asks for {p.totalObjectives} objectives but the level has {finishes} \"Finish\" zones");

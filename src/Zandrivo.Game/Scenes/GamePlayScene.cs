@@ -20,9 +20,10 @@ namespace Zandrivo.Game.Scenes;
 /// The "GamePlay" scene: every car level's place (the controller keeps the chosen one), the garage's cars with the
 /// chosen one at the level's start, the cameras, the level controller with its screen and sounds, and, when asked
 /// for, the autopilot. The level files are read and checked while the loading bar runs; a bad file shows what is
-/// wrong with it and builds no level.
+/// wrong with it and builds no level. A level that belongs to the other gameplay scene (see <see cref="LevelFile.Scene"/>)
+/// is passed on to it.
 /// </summary>
-public sealed class GamePlayScene : SceneDefinition
+public class GamePlayScene : SceneDefinition
 {
     public const string MirrorTexture = "level.mirror";
 
@@ -30,6 +31,9 @@ public sealed class GamePlayScene : SceneDefinition
     private LevelFileException? _error;
 
     public override string Name => nameof(Core.Scenes.GamePlay);
+
+    /// <summary>The scene's value in the game's scene list.</summary>
+    protected virtual Core.Scenes Scene => Core.Scenes.GamePlay;
 
     /// <summary>Where the level files are read from (the game's own by default; tests may point elsewhere).</summary>
     public static string LevelFolder { get; set; } = LevelFileReader.DefaultFolder;
@@ -80,6 +84,11 @@ public sealed class GamePlayScene : SceneDefinition
         }
 
         int chosen = run.currentLevel;
+        if (_levels[chosen].Scene != Scene)
+        {
+            BuildPassOn(engine, _levels[chosen].Scene);
+            return;
+        }
         var table = new Gameplay_Level_Props[_levels.Count];
         for (int i = 0; i < _levels.Count; i++)
         {
@@ -99,20 +108,44 @@ public sealed class GamePlayScene : SceneDefinition
             c.car_Level_Props = table;
             c.taxiCars = cars;
             c.PreviousScene = Core.Scenes.LevelSelection;
-            c.NextScene = Core.Scenes.GamePlay;
+            // the next level may be played in the other gameplay scene
+            c.NextScene = chosen + 1 < _levels.Count ? _levels[chosen + 1].Scene : Scene;
             c.GameLooseDelay = 1.5f;
             c.finalDialogues = Dialogues();
         });
         Sounds(engine, gc, LevelMusic.ClipFor(_levels[chosen].place, chosen + 1, GameInfo.CarLevels));
-        var player = cars[Math.Clamp(run.selectedCar, 0, cars.Length - 1)]!;
-        GamePlayCameras.Build(engine, gc, player, MirrorTexture);
+        int selected = Math.Clamp(run.selectedCar, 0, cars.Length - 1);
+        var player = cars[selected]!;
+        var level = _levels[chosen];
+        var levelRoot = table[chosen].gameLevel!;
+        bool transport = level.transport is not null;
+        // the player's vehicle changes in a transport level: the cameras follow whichever one is driven
+        GamePlayCameras.Build(engine, gc, player, MirrorTexture, followDriven: transport);
+        if (transport) player = TransportCast.HandOver(engine, levelRoot, level, cars, selected, player, gc.carCamera?.Object);
         GamePlayCameras.BuildExtras(engine, gc, cars, player);
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
         LessonHud.Build(engine, gc, _levels[chosen], GamePlayCameras.MiniMapTexture);
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
         ReverseTip(engine, _levels[chosen], table[chosen].gameLevel);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
-        if (LevelLaunch.Autoplay) player.AddComponent<LevelAutopilot>();
+        if (LevelLaunch.Autoplay)
+        {
+            player.AddComponent<LevelAutopilot>();
+            // a level's other vehicles with a line of their own (the second car of a transport level)
+            foreach (var line in levelRoot.GetComponentsInChildren<GuidePath>(includeInactive: true))
+                if (line.Object != levelRoot) line.Object.AddComponent<LevelAutopilot>();
+        }
+    }
+
+    /// <summary>Passes the chosen level on to the scene it is played in, behind a loading screen.</summary>
+    private static void BuildPassOn(Engine engine, Core.Scenes scene)
+    {
+        var canvas = Ui.Canvas(engine, "Level Loading");
+        var back = Ui.Image(canvas, null, Rgba.FromHex("#0B1224"), "Backdrop").Fill();
+        back.GradientBottom = Rgba.FromHex("#1A2E5A");
+        Ui.Text(back, "LOADING...", UiTheme.HeadingSize, UiTheme.Gold, bold: true, name: "Loading").At(UiAnchor.Center, 900, 90);
+        engine.Create("Camera").AddComponent<Camera>();
+        engine.Create("Pass On").AddComponent<LoadOnStart>(l => l.Scene = scene);
     }
 
     /// <summary>A level whose bay is backed into says how, as it begins and whenever the car nears the bay in drive.</summary>

@@ -31,7 +31,8 @@ public class AutopilotTests : FreshGame
             Assert.True(outcome.Parking is { Accuracy: >= 80 }, outcome.ToString());
         var file = Reload();
         Assert.Equal(outcome.Coins, file.Coins);
-        Assert.Equal(number + 1, file.levels);
+        // the last level opens nothing more: it ends the game
+        Assert.Equal(Math.Min(number + 1, GameInfo.CarLevels), file.levels);
     }
 }
 
