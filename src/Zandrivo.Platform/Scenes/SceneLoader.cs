@@ -109,7 +109,7 @@ public sealed class SceneLoadOperation
     private readonly float _minimumSeconds;
     private bool _prepared;
     private float _prepareProgress;
-    private bool _shownFull;
+    private int _fullFrames;
 
     internal SceneLoadOperation(SceneDefinition scene, bool background, double now, float minimumSeconds, Engine engine)
     {
@@ -153,11 +153,12 @@ public sealed class SceneLoadOperation
         }
         float timeShare = _minimumSeconds <= 0 ? 1f : (float)Math.Clamp((now - _startedAt) / _minimumSeconds, 0, 1);
         bool ready = _prepared && timeShare >= 1f;
-        // show the full bar for one frame before the scene switches, so a loading screen never stops short
+        // show the full bar for one drawn frame before the scene switches, so a loading screen never stops short:
+        // the screens read the progress before this runs, so the full bar reaches the screen in the next frame
         Progress = ready ? 1f : 0.95f * Math.Min(_prepareProgress, timeShare);
-        if (ready && !_shownFull)
+        if (ready && _fullFrames < 2)
         {
-            _shownFull = true;
+            _fullFrames++;
             return false;
         }
         return ready;
