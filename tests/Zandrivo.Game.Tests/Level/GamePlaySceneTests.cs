@@ -9,7 +9,6 @@ namespace Zandrivo.Game.Tests.Level;
 
 public class GamePlaySceneTests : FreshGame
 {
-    public GamePlaySceneTests() => VehicleSettings.Reset();
 
     [Theory]
     [InlineData(1)]
@@ -21,7 +20,7 @@ public class GamePlaySceneTests : FreshGame
     {
         var errors = new List<string>();
         void Collect(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
-        Log.LineWritten += Collect;
+        var listening = Log.Listen(Collect);
         try
         {
             GameManager.Instance.selectedCar = 2;
@@ -40,7 +39,7 @@ public class GamePlaySceneTests : FreshGame
         }
         finally
         {
-            Log.LineWritten -= Collect;
+            listening.Dispose();
         }
     }
 
@@ -91,7 +90,6 @@ public class NextLevelTests : FreshGame
     [Fact]
     public void Next_goes_through_the_loading_screen_to_the_following_level()
     {
-        VehicleSettings.Reset();
         var outcome = LevelLaunch.Play(Host, 1, autoplay: true);
         Assert.Equal(LevelResult.Completed, outcome.Result);
         var gc = TVL_GameController.Live!;

@@ -109,9 +109,19 @@ internal static class GamePlayHud
         DialoguePopup(canvas, gc);
         LoadingPanel(canvas, gc);
         Tip(hud, gc);
+        Countdown(hud);
         Speedometer.Build(hud);
         ParkingReadout.Build(hud);
         return SensorWarning(hud);
+    }
+
+    private static void Countdown(UiParent hud)
+    {
+        var holder = Ui.Rect(hud, "Countdown").At(UiAnchor.Center, 600, 300, 0, 210);
+        var text = Ui.Text(holder, "", 220, UiTheme.Gold, UiTextAlign.Center, "Number", bold: true).Fill();
+        text.Shadow = true;
+        text.RichText = false;
+        holder.Object.AddComponent<CountdownView>(v => v.Text = text);
     }
 
     private static void Tip(UiParent hud, TVL_GameController gc)
