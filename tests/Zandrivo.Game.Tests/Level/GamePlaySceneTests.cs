@@ -67,6 +67,45 @@ public class GamePlaySceneTests : FreshGame
     }
 }
 
+public class OneBadLevelFileTests : FreshGame
+{
+    [Fact]
+    public void A_bad_or_missing_level_file_costs_only_its_own_level()
+    {
+        var folder = Path.Combine(DataFolder, "levels");
+        Directory.CreateDirectory(folder);
+        foreach (var n in new[] { 1, 4 })
+            File.WriteAllText(Path.Combine(folder, LevelFileReader.FileName(n)),
+                File.ReadAllText(Path.Combine(LevelFileReader.DefaultFolder, "level01.json")).Replace("\"number\": 1,", $"\"number\": {n},"));
+        File.WriteAllText(Path.Combine(folder, "level02.json"), "{ \"number\": 2, \"title\": \"Broken\", \"props\": { \"winReward\": \"many\" } }");
+        var saved = GamePlayScene.LevelFolder;
+        GamePlayScene.LevelFolder = folder;
+        try
+        {
+            Assert.Equal(4, GamePlayScene.AvailableLevels);
+            foreach (var (n, problem) in new[] { (1, null), (2, "level02.json: field 'props.winReward'"), (3, "level03.json"), (4, null) })
+            {
+                Host.LoadScene(LevelLaunch.Choose(n, autoplay: false));
+                Host.Step(3);
+                if (problem is null)
+                {
+                    Assert.NotNull(TVL_GameController.Live);
+                    Assert.NotNull(Engine.Vehicles.ActivePlayerVehicle);
+                }
+                else
+                {
+                    Assert.Null(TVL_GameController.Live);
+                    Assert.Contains(problem, Engine.Find("Problem")!.GetComponent<Platform.UI.UiText>()!.Text);
+                }
+            }
+        }
+        finally
+        {
+            GamePlayScene.LevelFolder = saved;
+        }
+    }
+}
+
 public class LevelsBeyondTheTableTests : FreshGame
 {
     [Fact]
