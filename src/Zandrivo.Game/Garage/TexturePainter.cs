@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zandrivo.Game.Core;
 using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
@@ -24,10 +25,10 @@ public sealed class TexturePainter : Component
 {
     private static TexturePainter? _instance;
 
-    /// <summary>The live painter of the loaded garage, or null (a destroyed one counts as none).</summary>
+    /// <summary>The live painter of the loaded garage, or null (a destroyed one, or one of an engine no longer running, counts as none).</summary>
     public static TexturePainter? Instance
     {
-        get => _instance is { IsDestroyed: false } ? _instance : null;
+        get => _instance is { IsDestroyed: false } p && Engine.HasCurrent && p.Object.Engine == Engine.Current ? p : null;
         private set => _instance = value;
     }
 
