@@ -36,6 +36,9 @@ public sealed record LaunchOptions
 
     /// <summary>4x multisampling of the window; off with --no-msaa on slow graphics.</summary>
     public bool Msaa { get; init; } = true;
+
+    /// <summary>A graphics level for this run ("low", "medium", "high"), over the stored setting; null keeps it.</summary>
+    public string? Graphics { get; init; }
 }
 
 /// <summary>Reads the command line. Every mistake gives one clear sentence; the caller prints it and exits with 2.</summary>
@@ -59,6 +62,7 @@ public static class CommandLine
                                  --screenshot the game stops after N frames (headless: 600 when no level is given)
           --seed N               fix the random seed (a whole number)
           --no-msaa              turn edge smoothing off (faster on slow graphics)
+          --graphics LEVEL       low, medium or high for this run (default: the setting, normally automatic)
 
         Exit codes:
           0  the run ended normally (headless with --level: the level was completed)
@@ -110,6 +114,13 @@ public static class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder, e.g. --data-dir ./save");
                     o = o with { DataDir = v };
+                    break;
+                }
+                case "--graphics":
+                {
+                    var v = Value()?.ToLowerInvariant();
+                    if (v is not ("low" or "medium" or "high")) return Fail($"--graphics takes low, medium or high{Got(v)}");
+                    o = o with { Graphics = v };
                     break;
                 }
                 case "--scene":

@@ -31,6 +31,7 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        Func<string>? overlayGraphics = null;
         using var claimed = GameLaunch.Claim(_dataDir, out int refused);
         if (refused != 0)
         {
@@ -42,7 +43,8 @@ internal sealed class DesktopHost
         bool shooting = _options.Screenshot is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (_options.Msaa && SettingsBridge.StoredMsaa(_dataDir)) flags |= ConfigFlags.Msaa4xHint;
+        var graphics = GraphicsDirector.BeforeWindow(_dataDir, _options.Graphics, adapt: !shooting);
+        if (graphics.WantsMsaa(_options.Msaa, SettingsBridge.StoredMsaa(_dataDir))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Zandrivo");
         if (!Raylib.IsWindowReady())
@@ -98,10 +100,13 @@ internal sealed class DesktopHost
             return 2;
         }
 
+        graphics.Start(Game.Menus.Settings.GameSettings.For(engine), renderer, engine.Services.Find<Platform.Storage.Preferences>());
+        overlayGraphics = graphics.Describe;
         var settings = new SettingsBridge(engine, renderer,
             applyStoredFullscreen: !shooting && _options.Fullscreen is null,
             applyStoredSize: !shooting && _options.Width == LaunchOptions.DefaultWidth && _options.Height == LaunchOptions.DefaultHeight);
-        var overlay = new TimingOverlay();
+        var overlay = new TimingOverlay { Graphics = overlayGraphics };
+        float budget = GraphicsDirector.Budget();
         int frame = 0, framesToShoot = _options.Frames ?? 120;
         bool pausedByMinimise = false;
         int exit = 0;
@@ -125,6 +130,7 @@ internal sealed class DesktopHost
             device.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Enabled = shooting || Raylib.IsWindowFocused();
             float dt = shooting ? 1f / 60f : Raylib.GetFrameTime();
+            graphics.Update(Raylib.GetFrameTime(), budget);
             engine.RunFrame(dt);
 
             renderer.Prepare(engine);

@@ -39,17 +39,8 @@ internal static class GamePlayVehicles
                 VehicleFactory.Build(root, entry.Preset, player: true, colour: colour);
                 if (record is not null) FitWheels(root, record.selectedWheelIndex);
             }
-            root.Tag = Tags.playerTag;
-            root.AddComponent<CarManager>();
+            PlayerKit(engine, root);
             Cabin(engine, root, i);
-            var sparkle = engine.Create("Checkpoint Sparkle", root);
-            sparkle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-            sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles());
-            root.AddComponent<ParticleHolder>(p =>
-            {
-                p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
-                p.checkPointParticle = sparkle;
-            });
             cars[i] = root;
         }
         var chosen = cars[selected]!;
@@ -59,6 +50,23 @@ internal static class GamePlayVehicles
     }
 
     /// <summary>
+    /// What makes a built vehicle one the player drives in a level: the "Player" tag, the trigger handling, and the
+    /// checkpoint effect and sound.
+    /// </summary>
+    public static void PlayerKit(Engine engine, SceneObject root)
+    {
+        root.Tag = Tags.playerTag;
+        root.AddComponent<CarManager>();
+        var sparkle = engine.Create("Checkpoint Sparkle", root);
+        sparkle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles());
+        root.AddComponent<ParticleHolder>(p =>
+        {
+            p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
+            p.checkPointParticle = sparkle;
+        });
+    }
+
     /// The people in a car: the driver, posed onto the steering wheel and the pedals, and the empty seats that
     /// passengers take, sized to the car's cabin.
     /// </summary>

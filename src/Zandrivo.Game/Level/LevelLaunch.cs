@@ -32,7 +32,7 @@ public static class LevelLaunch
     /// <summary>The next "GamePlay" scene puts the autopilot on the player's car.</summary>
     public static bool Autoplay { get; set; }
 
-    /// <summary>Chooses car level <paramref name="number"/> (1-based) for the next "GamePlay" scene; returns the scene's name.</summary>
+    /// <summary>Chooses car level <paramref name="number"/> (1-based) for the next gameplay scene; returns the name of the scene it is played in.</summary>
     public static string Choose(int number, bool autoplay)
     {
         var run = GameManager.Instance;
@@ -41,7 +41,21 @@ public static class LevelLaunch
         run.TruckMode = false;
         run.currentLevel = number - 1;
         Autoplay = autoplay;
-        return nameof(Core.Scenes.GamePlay);
+        return SceneOf(number).ToString();
+    }
+
+    /// <summary>The gameplay scene level <paramref name="number"/> is played in ("GamePlay" when its file cannot be read: that scene says why).</summary>
+    public static Core.Scenes SceneOf(int number)
+    {
+        var path = Path.Combine(Scenes.GamePlayScene.LevelFolder, LevelFileReader.FileName(number));
+        try
+        {
+            return File.Exists(path) ? LevelFileReader.ReadFile(path).Scene : Core.Scenes.GamePlay;
+        }
+        catch (LevelFileException)
+        {
+            return Core.Scenes.GamePlay;
+        }
     }
 
     /// <summary>

@@ -29,6 +29,8 @@ internal static class LevelBuilder
         PassengerStopBuilder.Build,
         ScrollingBuilder.Build,
         CutSceneBuilder.Build,
+        ShipBuilder.Build,
+        TransportBuilder.Build,
         StartBuilder.Build,
     ];
 

@@ -30,7 +30,11 @@ public sealed class GameSettings
     public const string WindowHeightKey = "settings.windowHeight";
     public const string ShadowsKey = "settings.shadows";
     public const string MsaaKey = "settings.msaa";
+    public const string GraphicsKey = "settings.graphics";
     public const string KeyPrefix = "settings.key.";
+
+    /// <summary>Graphics levels: automatic (chosen from the machine and adjusted while playing), or fixed by the player.</summary>
+    public const int GraphicsAuto = 0, GraphicsLow = 1, GraphicsMedium = 2, GraphicsHigh = 3;
 
     /// <summary>On-screen control schemes, as the vehicle package numbers them.</summary>
     public const int TouchButtons = 0, SteeringWheel = 2;
@@ -59,6 +63,7 @@ public sealed class GameSettings
         Window = Checked(p, WindowWidthKey, size, s => Array.IndexOf(WindowSizes, s) >= 0, WindowSizes[0]);
         Shadows = Checked(p, ShadowsKey, p?.GetInt(ShadowsKey, 1) ?? 1, v => v is 0 or 1, 1) != 0;
         Msaa = Checked(p, MsaaKey, p?.GetInt(MsaaKey, 1) ?? 1, v => v is 0 or 1, 1) != 0;
+        Graphics = Checked(p, GraphicsKey, p?.GetInt(GraphicsKey, GraphicsAuto) ?? GraphicsAuto, v => v is >= GraphicsAuto and <= GraphicsHigh, GraphicsAuto);
         foreach (var action in RebindableActions)
         {
             var name = p?.GetString(KeyPrefix + action, "") ?? "";
@@ -88,6 +93,24 @@ public sealed class GameSettings
     public WindowSize Window { get; private set; }
     public bool Shadows { get; private set; }
     public bool Msaa { get; private set; }
+
+    /// <summary><see cref="GraphicsAuto"/>, <see cref="GraphicsLow"/>, <see cref="GraphicsMedium"/> or <see cref="GraphicsHigh"/>.</summary>
+    public int Graphics { get; private set; }
+
+    /// <summary>The stored graphics level (read before the window exists); anything unknown is automatic.</summary>
+    public static int StoredGraphics(Preferences? p)
+    {
+        int g = p?.GetInt(GraphicsKey, GraphicsAuto) ?? GraphicsAuto;
+        return g is >= GraphicsAuto and <= GraphicsHigh ? g : GraphicsAuto;
+    }
+
+    public static string GraphicsLabel(int level) => level switch
+    {
+        GraphicsLow => "LOW",
+        GraphicsMedium => "MEDIUM",
+        GraphicsHigh => "HIGH",
+        _ => "AUTOMATIC",
+    };
 
     /// <summary>Raised after any setting changed (the desktop applies the window and graphics ones).</summary>
     public event Action<GameSettings>? Changed;
@@ -137,6 +160,13 @@ public sealed class GameSettings
     {
         Shadows = on;
         Prefs?.SetInt(ShadowsKey, on ? 1 : 0);
+        Changed?.Invoke(this);
+    }
+
+    public void SetGraphics(int level)
+    {
+        Graphics = level is >= GraphicsAuto and <= GraphicsHigh ? level : GraphicsAuto;
+        Prefs?.SetInt(GraphicsKey, Graphics);
         Changed?.Invoke(this);
     }
 
@@ -242,7 +272,7 @@ public sealed class GameSettings
     /// <summary>The vehicle package's on-screen layout follows the stored choice (a level's own switch changes it
     /// for the rest of the run only).</summary>
     private void ApplyControlScheme() =>
-        VehicleSettings.Instance.SetMobileControls(ControlScheme == SteeringWheel ? MobileControlScheme.SteeringWheel : MobileControlScheme.Buttons);
+        VehicleSettings.Of(_engine).SetMobileControls(ControlScheme == SteeringWheel ? MobileControlScheme.SteeringWheel : MobileControlScheme.Buttons);
 
     /// <summary>Each rebindable action gets its main key plus the default bindings no other action's main key took.</summary>
     private void ApplyBindings()
