@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zandrivo.Game.Core;
 using Zandrivo.Platform.Diagnostics;
-using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
@@ -28,7 +27,7 @@ public sealed class TexturePainter : Component
     /// <summary>The live painter of the loaded garage, or null (a destroyed one, or one of an engine no longer running, counts as none).</summary>
     public static TexturePainter? Instance
     {
-        get => _instance is { IsDestroyed: false } p && Engine.HasCurrent && p.Object.Engine == Engine.Current ? p : null;
+        get => _instance is { IsDestroyed: false } p && GameBoot.IsRunning(p.Object.Engine) ? p : null;
         private set => _instance = value;
     }
 

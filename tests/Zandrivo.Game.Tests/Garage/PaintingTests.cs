@@ -244,7 +244,7 @@ public class WorkshopThroughTheUiTests
         var body = car.GetComponent<MeshRenderer>()!;
         Assert.Equal(painted, game.Engine.Textures.FindPainted(body.Texture!)!.GetPixel(px, py));
         Assert.Equal(WorkshopContent.WheelSets[2], car.GetComponent<VehicleCustomizer>()!.newWheels[0].GetComponent<MeshRenderer>()!.Mesh);
-        Assert.Equal(WorkshopContent.BodyColors[2], Zandrivo.Platform.Vehicles.GroundMaterials.Instance.WheelSmokeTemplate!
+        Assert.Equal(WorkshopContent.BodyColors[2], Zandrivo.Platform.Vehicles.GroundMaterials.Of(game.Engine).WheelSmokeTemplate!
             .GetComponent<Zandrivo.Platform.Effects.ParticleEmitter>()!.Settings.StartColor);
         Assert.True(Zandrivo.Game.Core.Helper.FindChildByTag(car, Tags.backIndicatorsTag)!.ActiveSelf);
         Assert.False(Zandrivo.Game.Core.Helper.FindChildByTag(car, Tags.frontIndicatorsTag)!.ActiveSelf);
