@@ -1,6 +1,6 @@
 using System.Collections;
-using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Routines;
@@ -45,10 +45,13 @@ public sealed partial class TVL_GameController
         bool confirm = input.WasPressed(InputAction.Confirm), pause = input.WasPressed(InputAction.Pause);
         bool back = input.WasPressed(InputAction.Back);
         bool gear = input.WasPressed(InputAction.GearToggle), reset = input.WasPressed(InputAction.Reset);
-        // the camera-view action (C, left shoulder, or the player's own key from the settings) and M switch to the
-        // overhead map; the pad's north button is the headlights'
-        bool map = input.WasPressed(InputAction.Camera) || input.WasPressed(Key.M);
-        if (!confirm && !pause && !back && !gear && !reset && !map) return;
+        // the camera-view action (C, left shoulder, or the player's own key from the settings) steps through the
+        // driving views; M switches to the overhead map and back; the pad's north button is the headlights'
+        bool view = input.WasPressed(InputAction.Camera);
+        bool map = input.WasPressed(Key.M);
+        // T restarts the level at once; the pad's north button does so while the pause or failure panel is up
+        bool restartKey = input.WasPressed(Key.T), restartPad = input.WasPressed(GamepadButton.North);
+        if (!confirm && !pause && !back && !gear && !reset && !map && !view && !restartKey && !restartPad) return;
         // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause); looked up
         // only when a key was pressed, as the search goes through the whole scene
         if (Menus.Settings.SettingsPanel.IsAnyOpen(Engine)) return;
@@ -58,6 +61,11 @@ public sealed partial class TVL_GameController
         if (instruction)
         {
             if (confirm) StartPlaying();
+            return;
+        }
+        if (restartKey || (restartPad && (paused || isLevelFailed)))
+        {
+            RestartNow();
             return;
         }
         if (pause && !ended)
@@ -76,6 +84,18 @@ public sealed partial class TVL_GameController
         if (gear) Forward();
         if (reset) ResetPosition();
         if (map) MapCamera();
+        if (view) NextDrivingView();
+    }
+
+    /// <summary>Steps the car camera to its next view; from the overhead map it goes back to the driving view.</summary>
+    public void NextDrivingView()
+    {
+        if (isMapCam)
+        {
+            MapCamera();
+            return;
+        }
+        carCamera?.Object.GetComponent<DrivingViews>()?.Next();
     }
 
     private long _firstPressFrame = -1;
@@ -117,6 +137,19 @@ public sealed partial class TVL_GameController
         SetListenerPaused(false);
         Hide(gameplay_UI.pausePanel);
         timerPaused = false;
+    }
+
+    /// <summary>
+    /// Starts the level over at once, in place: no loading screen and no wait, and a fresh build of the scene, so
+    /// nothing of the last try (clock, hits, routines, the car's state) is left over.
+    /// </summary>
+    public void RestartNow()
+    {
+        if (Engine.Scenes.Pending is { IsDone: false }) return;
+        Clock.TimeScale = 1f;
+        SetListenerPaused(false);
+        Analytics("gameplay_to_replay_level", (currentLevel + 1).ToString());
+        Engine.Scenes.Load(Engine.Scenes.ActiveScene);
     }
 
     public void RetryLevel()
