@@ -1,5 +1,6 @@
 namespace Zandrivo.Desktop.Tests;
 
+[Collection(GameInProcess.Name)]
 public class CommandLineTests
 {
     public static TheoryData<string, string> Good => new()

@@ -5,6 +5,7 @@ using Zandrivo.Platform.Storage;
 namespace Zandrivo.Desktop.Tests;
 
 /// <summary>The executable's headless path, through the same entry point the player starts.</summary>
+[Collection(GameInProcess.Name)]
 public sealed class GameLaunchTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zandrivo-launch").FullName;

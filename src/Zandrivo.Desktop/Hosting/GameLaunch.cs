@@ -96,9 +96,8 @@ internal static class GameLaunch
         }
         using var claimed = Claim(dataDir, out int refused);
         if (refused != 0) return refused;
-        Log.ConsoleToStandardError = true;
         using var terminate = OnTerminate(() => _terminated = true);
-        var host = EngineSetup.CreateHeadless(dataDir, writeLogFile: true);
+        var host = EngineSetup.CreateHeadless(dataDir, writeLogFile: true, consoleToStandardError: true);
         string first;
         try
         {

@@ -203,7 +203,7 @@ public sealed class VehicleCustomizer : Component
     /// <summary>Colours the wheel smoke of the levels and records it as "#RRGGBBAA".</summary>
     public void ChangeExhaustGasColor(Rgba clr)
     {
-        if (GroundMaterials.Instance.WheelSmokeTemplate is { } template)
+        if (GroundMaterials.Of(Engine).WheelSmokeTemplate is { } template)
             foreach (var e in template.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
                 e.Settings.StartColor = clr;
         // smoke this vehicle already carries takes the colour too

@@ -1,6 +1,6 @@
 using System.Collections;
-using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
@@ -47,7 +47,9 @@ public sealed partial class TVL_GameController
         // the camera-view action (C, left shoulder, or the player's own key from the settings) and M switch to the
         // overhead map; the pad's north button is the headlights'
         bool map = input.WasPressed(InputAction.Camera) || input.WasPressed(Key.M);
-        if (!confirm && !pause && !back && !gear && !reset && !map) return;
+        // T restarts the level at once; the pad's north button does so while the pause or failure panel is up
+        bool restartKey = input.WasPressed(Key.T), restartPad = input.WasPressed(GamepadButton.North);
+        if (!confirm && !pause && !back && !gear && !reset && !map && !restartKey && !restartPad) return;
         // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause); looked up
         // only when a key was pressed, as the search goes through the whole scene
         if (Menus.Settings.SettingsPanel.IsAnyOpen(Engine)) return;
@@ -57,6 +59,11 @@ public sealed partial class TVL_GameController
         if (instruction)
         {
             if (confirm) StartPlaying();
+            return;
+        }
+        if (restartKey || (restartPad && (paused || isLevelFailed)))
+        {
+            RestartNow();
             return;
         }
         if (pause && !ended)
@@ -104,6 +111,19 @@ public sealed partial class TVL_GameController
         SetListenerPaused(false);
         Hide(gameplay_UI.pausePanel);
         timerPaused = false;
+    }
+
+    /// <summary>
+    /// Starts the level over at once, in place: no loading screen and no wait, and a fresh build of the scene, so
+    /// nothing of the last try (clock, hits, routines, the car's state) is left over.
+    /// </summary>
+    public void RestartNow()
+    {
+        if (Engine.Scenes.Pending is { IsDone: false }) return;
+        Clock.TimeScale = 1f;
+        SetListenerPaused(false);
+        Analytics("gameplay_to_replay_level", (currentLevel + 1).ToString());
+        Engine.Scenes.Load(Engine.Scenes.ActiveScene);
     }
 
     public void RetryLevel()

@@ -7,7 +7,6 @@ namespace Zandrivo.Game.Tests.Level;
 
 public class AutopilotTests : FreshGame
 {
-    public AutopilotTests() => VehicleSettings.Reset();
 
     public static TheoryData<int> Levels()
     {
@@ -38,7 +37,6 @@ public class AutopilotTests : FreshGame
 
 public class CrashingTests : FreshGame
 {
-    public CrashingTests() => VehicleSettings.Reset();
 
     [Fact]
     public void A_car_driven_over_the_edge_of_the_place_comes_back_to_the_reset_point()

@@ -9,7 +9,6 @@ namespace Zandrivo.Game.Tests.Level;
 
 public class TapHintTests : FreshGame
 {
-    public TapHintTests() => VehicleSettings.Reset();
 
     private TVL_GameController Level(int number, int tutorialStep)
     {

@@ -26,7 +26,7 @@ public class SettingsTests
         Assert.Equal(0.25f, again.MusicVolume);
         Assert.Equal(0.25f, second.Engine.Audio.MusicVolume);
         Assert.Equal(GameSettings.SteeringWheel, again.ControlScheme);
-        Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.SteeringWheel, Zandrivo.Platform.Vehicles.VehicleSettings.Instance.MobileControls);
+        Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.SteeringWheel, Zandrivo.Platform.Vehicles.VehicleSettings.Of(second.Engine).MobileControls);
         Assert.Equal(new WindowSize(1920, 1080), again.Window);
         Assert.False(again.Shadows);
         Assert.Equal(Key.I, again.KeyFor(InputAction.Throttle));
@@ -36,7 +36,7 @@ public class SettingsTests
         Assert.DoesNotContain(throttle, b => b.Key == Key.W);
         Assert.Contains(throttle, b => b.Key == Key.Up); // the arrows and the pad stay
         again.SetControlScheme(GameSettings.TouchButtons);
-        Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.Buttons, Zandrivo.Platform.Vehicles.VehicleSettings.Instance.MobileControls);
+        Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.Buttons, Zandrivo.Platform.Vehicles.VehicleSettings.Of(second.Engine).MobileControls);
     }
 
     [Theory]
@@ -54,7 +54,7 @@ public class SettingsTests
             """);
         var warnings = new List<string>();
         void Listen(Zandrivo.Platform.Diagnostics.LogLevel level, string text) { if (text.StartsWith("setting '", StringComparison.Ordinal)) warnings.Add(text); }
-        Zandrivo.Platform.Diagnostics.Log.LineWritten += Listen;
+        var listening = Zandrivo.Platform.Diagnostics.Log.Listen(Listen);
         try
         {
             using var game = new GameProcess(folder);
@@ -71,7 +71,7 @@ public class SettingsTests
         }
         finally
         {
-            Zandrivo.Platform.Diagnostics.Log.LineWritten -= Listen;
+            listening.Dispose();
         }
     }
 

@@ -254,7 +254,7 @@ public class RaceTests : TriggerFixture
         Assert.True(gc.isLevelFailed);
         Assert.Equal(FailReasons.RivalFirst, gc.gameplay_UI.levelFailReason!.Text);
         Assert.Equal(0f, Engine.Clock.TimeScale);
-        Assert.Contains(Log.RecentLines(), l => l.Text == "You Loose!!!!");
+        Assert.Contains(Log.Current.RecentLines(), l => l.Text == "You Loose!!!!");
         Engine.Clock.TimeScale = 1f;
         DriveTo(new Vector3(0, 0.05f, 100));
         Wait(2.5f);

@@ -183,15 +183,16 @@ public sealed class HostileStorageTests : IDisposable
     [Fact]
     public void A_repeating_error_reaches_the_log_file_a_few_times_with_counts()
     {
-        Log.OpenFile(_dir, "test.log");
+        var log = new LogBook();
+        log.OpenFile(_dir, "test.log");
         try
         {
-            for (int i = 0; i < 100_000; i++) Log.Error("key binding 99999 is not a key");
-            Log.Debug("something else");
+            for (int i = 0; i < 100_000; i++) log.Error("key binding 99999 is not a key");
+            log.Debug("something else");
         }
         finally
         {
-            Log.CloseFile();
+            log.CloseFile();
         }
         var lines = File.ReadAllLines(Path.Combine(_dir, "test.log"));
         Assert.True(lines.Length < 20, $"{lines.Length} lines");
@@ -202,18 +203,19 @@ public sealed class HostileStorageTests : IDisposable
     [Fact]
     public void A_full_log_file_moves_aside_and_starts_again()
     {
-        Log.OpenFile(_dir, "test.log");
+        var log = new LogBook { ConsoleLevel = LogLevel.Error };
+        log.OpenFile(_dir, "test.log");
         try
         {
             var filler = new string('x', 1000);
-            for (int i = 0; i < 6000; i++) Log.Debug($"{i} {filler}");
+            for (int i = 0; i < 6000; i++) log.Debug($"{i} {filler}");
         }
         finally
         {
-            Log.CloseFile();
+            log.CloseFile();
         }
-        Assert.True(new FileInfo(Path.Combine(_dir, "test.log")).Length < Log.MaxFileBytes);
-        Assert.True(new FileInfo(Path.Combine(_dir, "test.1.log")).Length >= Log.MaxFileBytes);
+        Assert.True(new FileInfo(Path.Combine(_dir, "test.log")).Length < LogBook.MaxFileBytes);
+        Assert.True(new FileInfo(Path.Combine(_dir, "test.1.log")).Length >= LogBook.MaxFileBytes);
         Assert.Contains("5999 ", File.ReadAllText(Path.Combine(_dir, "test.log")));
     }
 

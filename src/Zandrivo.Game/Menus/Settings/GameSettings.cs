@@ -272,7 +272,7 @@ public sealed class GameSettings
     /// <summary>The vehicle package's on-screen layout follows the stored choice (a level's own switch changes it
     /// for the rest of the run only).</summary>
     private void ApplyControlScheme() =>
-        VehicleSettings.Instance.SetMobileControls(ControlScheme == SteeringWheel ? MobileControlScheme.SteeringWheel : MobileControlScheme.Buttons);
+        VehicleSettings.Of(_engine).SetMobileControls(ControlScheme == SteeringWheel ? MobileControlScheme.SteeringWheel : MobileControlScheme.Buttons);
 
     /// <summary>Each rebindable action gets its main key plus the default bindings no other action's main key took.</summary>
     private void ApplyBindings()
