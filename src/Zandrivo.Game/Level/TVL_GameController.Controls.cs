@@ -44,12 +44,13 @@ public sealed partial class TVL_GameController
         bool confirm = input.WasPressed(InputAction.Confirm), pause = input.WasPressed(InputAction.Pause);
         bool back = input.WasPressed(InputAction.Back);
         bool gear = input.WasPressed(InputAction.GearToggle), reset = input.WasPressed(InputAction.Reset);
-        // the camera-view action (C, left shoulder, or the player's own key from the settings) and M switch to the
-        // overhead map; the pad's north button is the headlights'
-        bool map = input.WasPressed(InputAction.Camera) || input.WasPressed(Key.M);
+        // the camera-view action (C, left shoulder, or the player's own key from the settings) steps through the
+        // driving views; M switches to the overhead map and back; the pad's north button is the headlights'
+        bool view = input.WasPressed(InputAction.Camera);
+        bool map = input.WasPressed(Key.M);
         // T restarts the level at once; the pad's north button does so while the pause or failure panel is up
         bool restartKey = input.WasPressed(Key.T), restartPad = input.WasPressed(GamepadButton.North);
-        if (!confirm && !pause && !back && !gear && !reset && !map && !restartKey && !restartPad) return;
+        if (!confirm && !pause && !back && !gear && !reset && !map && !view && !restartKey && !restartPad) return;
         // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause); looked up
         // only when a key was pressed, as the search goes through the whole scene
         if (Menus.Settings.SettingsPanel.IsAnyOpen(Engine)) return;
@@ -82,6 +83,18 @@ public sealed partial class TVL_GameController
         if (gear) Forward();
         if (reset) ResetPosition();
         if (map) MapCamera();
+        if (view) NextDrivingView();
+    }
+
+    /// <summary>Steps the car camera to its next view; from the overhead map it goes back to the driving view.</summary>
+    public void NextDrivingView()
+    {
+        if (isMapCam)
+        {
+            MapCamera();
+            return;
+        }
+        carCamera?.Object.GetComponent<DrivingViews>()?.Next();
     }
 
     private long _firstPressFrame = -1;

@@ -59,7 +59,10 @@ internal static class GamePlayHud
         gc.controlsSprite = [HudArt.SchemeWheel, HudArt.SchemeButtons];
 
         // ---- rear-view mirror ----
-        var mirror = Ui.Image(hud, null, Rgba.FromHex("#0B0F18"), "Mirror").At(UiAnchor.Top, 520, 170, 0, -150);
+        // the mirror gives way to the overhead map
+        var mirrorHolder = Ui.Rect(hud, "Mirror Holder").Fill();
+        hud.Object.AddComponent<Menus.ShownWhile>(w => { w.Target = mirrorHolder.Object; w.Condition = () => !gc.isMapCam; });
+        var mirror = Ui.Image(mirrorHolder, null, Rgba.FromHex("#0B0F18"), "Mirror").At(UiAnchor.Top, 520, 170, 0, -150);
         mirror.CornerRadius = 40;
         mirror.OutlineWidth = 6;
         mirror.OutlineColor = Rgba.FromHex("#2B2F38");
@@ -138,7 +141,8 @@ internal static class GamePlayHud
 
     private static SceneObject SensorWarning(UiParent hud)
     {
-        var pill = Ui.Image(hud, null, Rgba.FromHex("#E8342ADD"), "Sensor Warning").At(UiAnchor.Top, 420, 70, 0, -140);
+        // under the mirror, so the two never cover each other while backing up
+        var pill = Ui.Image(hud, null, Rgba.FromHex("#E8342ADD"), "Sensor Warning").At(UiAnchor.Top, 420, 70, 0, -340);
         pill.CornerRadius = 35;
         pill.Shadow = true;
         pill.RaycastTarget = false;
