@@ -1,6 +1,7 @@
 using System.Collections;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Menus.Settings;
+using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
@@ -103,11 +104,18 @@ public sealed partial class TVL_GameController
         input.WasPressed(InputAction.Throttle) || input.WasPressed(InputAction.Brake) || input.WasPressed(InputAction.SteerLeft) ||
         input.WasPressed(InputAction.SteerRight) || input.WasPressed(InputAction.Confirm) || input.WasPressed(InputAction.GearToggle);
 
+    private bool _beepBeforePause;
+
     public void PauseGame()
     {
         SetChosenEngineVolumes(0f);
         SetListenerPaused(true);
-        if (soundProps.indicatorSFX is { } beep) beep.Enabled = false;
+        if (soundProps.indicatorSFX is { } beep)
+        {
+            // a hurdle still in sensor range beeps again after the pause
+            _beepBeforePause = beep.IsPlaying || _beepBeforePause && !beep.Enabled;
+            beep.Enabled = false;
+        }
         timerPaused = true;
         // the world stands still behind the panel, so the opponent cannot drive on
         Clock.TimeScale = 0f;
@@ -118,7 +126,12 @@ public sealed partial class TVL_GameController
     public void ResumeGame()
     {
         SetChosenEngineVolumes(1f);
-        if (soundProps.indicatorSFX is { } beep) beep.Enabled = true;
+        if (soundProps.indicatorSFX is { } beep)
+        {
+            beep.Enabled = true;
+            if (_beepBeforePause && !isLevelFailed && !isLevelcompleted) beep.Play();
+            _beepBeforePause = false;
+        }
         // a level that has ended stays frozen behind its panel
         Clock.TimeScale = isLevelFailed || isLevelcompleted ? 0f : 1f;
         SetListenerPaused(false);
@@ -208,6 +221,9 @@ public sealed partial class TVL_GameController
 
     public void ResetPosition()
     {
+        // a car held at a finish, or a level that has ended, stays where it is
+        if (isLevelcompleted || isLevelFailed || Run.showStats) return;
+        if (PlayerCarManager() is { HeldAtFinish: true }) return;
         if (reset is null || reset.Object.IsDestroyed) return;
         PlaceVehicle(reset.Position, reset.Rotation);
     }
