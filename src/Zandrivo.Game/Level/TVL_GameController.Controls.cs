@@ -1,6 +1,6 @@
 using System.Collections;
-using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;

@@ -4,6 +4,8 @@ using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
 
+using Zandrivo.Platform.Time;
+
 namespace Zandrivo.Game.Level;
 
 // How a level ends: completion with its coins and bonuses, unlocking and star chimes, or failure; the next level.
@@ -14,7 +16,7 @@ public sealed partial class TVL_GameController
 
     /// <summary>True once the level's end is on the screen (the completion, game-completion or failure panel): its outcome is final.</summary>
     public bool EndShown { get; private set; }
-    private readonly Random _random = new();
+    private readonly Random _random = new(WallClock.FreshSeed());
 
     /// <summary>Counts one objective; completes the level once its objectives are done.</summary>
     public void CheckLevelStatus(int totalCollisions)
