@@ -27,7 +27,8 @@ public class GamePlayScene : SceneDefinition
 {
     public const string MirrorTexture = "level.mirror";
 
-    private List<LevelFile>? _levels;
+    private List<LevelFile?>? _levels;
+    private Dictionary<int, LevelFileException> _errors = new();
     private LevelFileException? _error;
 
     public override string Name => nameof(Core.Scenes.GamePlay);
@@ -41,21 +42,19 @@ public class GamePlayScene : SceneDefinition
     public override IEnumerable<float> Prepare(Engine engine)
     {
         _levels = null;
+        _errors = new();
         _error = null;
-        var levels = new List<LevelFile>();
-        using var reading = LevelFileReader.ReadEach(LevelFolder).GetEnumerator();
-        while (true)
+        var levels = new List<LevelFile?>();
+        foreach (var read in LevelFileReader.ReadEach(LevelFolder))
         {
-            try
+            levels.Add(read.Level);
+            if (read.Error is { } e)
             {
-                if (!reading.MoveNext()) break;
+                // one bad file costs its own level only; a missing one is said when the level is chosen
+                _errors[read.Number - 1] = e;
+                if (read.Missing) Log.Warning($"level {read.Number} cannot be played: {e.Message}");
+                else Log.Error($"level {read.Number} cannot be played: {e.Message}");
             }
-            catch (LevelFileException e)
-            {
-                _error = e;
-                yield break;
-            }
-            levels.Add(reading.Current);
             yield return levels.Count / (float)GameInfo.CarLevels;
         }
         if (levels.Count == 0) _error = LevelFileReader.NoLevels(LevelFolder);
@@ -84,22 +83,33 @@ public class GamePlayScene : SceneDefinition
         }
 
         int chosen = run.currentLevel;
-        if (_levels[chosen].Scene != Scene)
+        if (_errors.TryGetValue(chosen, out var bad) || _levels[chosen] is not { } level)
         {
-            BuildPassOn(engine, _levels[chosen].Scene);
+            BuildError(engine, bad?.Message ?? $"{LevelFileReader.FileName(chosen + 1)} cannot be read");
+            return;
+        }
+        if (level.Scene != Scene)
+        {
+            BuildPassOn(engine, level.Scene);
             return;
         }
         var table = new Gameplay_Level_Props[_levels.Count];
         for (int i = 0; i < _levels.Count; i++)
         {
+            if (_levels[i] is not { } other)
+            {
+                // a level whose file is bad keeps its place in the table, with nothing in it
+                table[i] = new Gameplay_Level_Props { gameLevel = engine.Create($"Level {i + 1} (cannot be played)") };
+                continue;
+            }
             // the other levels' roots are removed as the level starts, so their contents are never built
-            var root = i == chosen ? LevelBuilder.Build(engine, _levels[i]) : LevelBuilder.Placeholder(engine, _levels[i]);
-            var props = _levels[i].props.Clone();
+            var root = i == chosen ? LevelBuilder.Build(engine, other) : LevelBuilder.Placeholder(engine, other);
+            var props = other.props.Clone();
             props.gameLevel = root;
             props.spawnPoint = root.FindChild("Start")?.Transform;
             table[i] = props;
         }
-        var start = _levels[chosen].start;
+        var start = level.start;
         var cars = GamePlayVehicles.BuildCars(engine, run.selectedCar, start.Position, start.Rotation);
 
         var controllerObject = engine.Create("Level Controller");
@@ -109,14 +119,13 @@ public class GamePlayScene : SceneDefinition
             c.taxiCars = cars;
             c.PreviousScene = Core.Scenes.LevelSelection;
             // the next level may be played in the other gameplay scene
-            c.NextScene = chosen + 1 < _levels.Count ? _levels[chosen + 1].Scene : Scene;
+            c.NextScene = chosen + 1 < _levels.Count ? _levels[chosen + 1]?.Scene ?? Scene : Scene;
             c.GameLooseDelay = 1.5f;
             c.finalDialogues = Dialogues();
         });
-        Sounds(engine, gc, LevelMusic.ClipFor(_levels[chosen].place, chosen + 1, GameInfo.CarLevels));
+        Sounds(engine, gc, LevelMusic.ClipFor(level.place, chosen + 1, GameInfo.CarLevels));
         int selected = Math.Clamp(run.selectedCar, 0, cars.Length - 1);
         var player = cars[selected]!;
-        var level = _levels[chosen];
         var levelRoot = table[chosen].gameLevel!;
         bool transport = level.transport is not null;
         // the player's vehicle changes in a transport level: the cameras follow whichever one is driven
@@ -124,9 +133,9 @@ public class GamePlayScene : SceneDefinition
         if (transport) player = TransportCast.HandOver(engine, levelRoot, level, cars, selected, player, gc.carCamera?.Object);
         GamePlayCameras.BuildExtras(engine, gc, cars, player);
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
-        LessonHud.Build(engine, gc, _levels[chosen], GamePlayCameras.MiniMapTexture);
+        LessonHud.Build(engine, gc, level, GamePlayCameras.MiniMapTexture);
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
-        ReverseTip(engine, _levels[chosen], table[chosen].gameLevel);
+        ReverseTip(engine, level, table[chosen].gameLevel);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
         if (LevelLaunch.Autoplay)
         {
