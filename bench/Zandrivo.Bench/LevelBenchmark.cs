@@ -80,8 +80,7 @@ public static class LevelRuns
         Directory.CreateDirectory(data);
         var host = EngineSetup.CreateHeadless(data);
         GameBoot.Configure(host.Engine);
-        VehicleSettings.Reset();
-        Platform.Diagnostics.Log.ConsoleLevel = Platform.Diagnostics.LogLevel.Error;
+        host.Engine.Log.ConsoleLevel = Platform.Diagnostics.LogLevel.Error;
         return (host, data);
     }
 

@@ -9,6 +9,9 @@ public sealed record LaunchOptions
     public const int DefaultHeight = 720;
     public const int MaxLevel = 30;
 
+    /// <summary>Most frames a run may be asked for: over four hours at 60 frames a second.</summary>
+    public const int MaxFrames = 1_000_000;
+
     public string? DataDir { get; init; }
 
     /// <summary>True for fullscreen, false for a window, null for the default (a window).</summary>
@@ -33,6 +36,9 @@ public sealed record LaunchOptions
 
     /// <summary>4x multisampling of the window; off with --no-msaa on slow graphics.</summary>
     public bool Msaa { get; init; } = true;
+
+    /// <summary>A graphics level for this run ("low", "medium", "high"), over the stored setting; null keeps it.</summary>
+    public string? Graphics { get; init; }
 }
 
 /// <summary>Reads the command line. Every mistake gives one clear sentence; the caller prints it and exits with 2.</summary>
@@ -49,13 +55,22 @@ public static class CommandLine
           --scene NAME           start in the named scene, e.g. MainMenu
           --level N              start car level N (1 to 30) directly
           --autoplay             the autopilot drives the player's car
-          --headless             no window: run on a fixed clock as fast as possible; with --level N it prints
-                                 the outcome and exits 0 when the level was completed, 1 when it failed
+          --headless             no window: run on a fixed clock as fast as possible; prints one line, the
+                                 outcome, on standard output (log lines go to standard error and the log file)
           --screenshot FILE      render some frames, save them as a PNG to FILE and exit
-          --frames N             frames to render before the screenshot (default 120); without --screenshot
-                                 the game stops after N frames (headless: 600 when no level is given)
+          --frames N             frames to render before the screenshot (default 120, at most 1000000); without
+                                 --screenshot the game stops after N frames (headless: 600 when no level is given)
           --seed N               fix the random seed (a whole number)
           --no-msaa              turn edge smoothing off (faster on slow graphics)
+          --graphics LEVEL       low, medium or high for this run (default: the setting, normally automatic)
+
+        Exit codes:
+          0  the run ended normally (headless with --level: the level was completed)
+          1  the level failed or did not finish
+          2  bad arguments (nothing is created or changed)
+          3  the result could not be saved (the data folder cannot be written)
+          4  the level is not in this build
+          5  the game is already running on this data folder (nothing is changed)
 
         Keys: W/S or arrows drive, A/D steer, Space handbrake, Escape pauses, F3 timing overlay, F11 fullscreen.
         """;
@@ -75,10 +90,12 @@ public static class CommandLine
                 arg = arg[..eq];
             }
 
-            string? Value()
+            // the next word is the value unless it looks like an option: "--data-dir -x" misses its folder
+            // (only a number may start with '-', for --seed)
+            string? Value(bool negativeNumber = false)
             {
                 if (inlineValue is not null) return inlineValue;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                if (i + 1 < args.Count && (!args[i + 1].StartsWith('-') || (negativeNumber && TryInt(args[i + 1], out _)))) return args[++i];
                 return null;
             }
 
@@ -97,6 +114,13 @@ public static class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder, e.g. --data-dir ./save");
                     o = o with { DataDir = v };
+                    break;
+                }
+                case "--graphics":
+                {
+                    var v = Value()?.ToLowerInvariant();
+                    if (v is not ("low" or "medium" or "high")) return Fail($"--graphics takes low, medium or high{Got(v)}");
+                    o = o with { Graphics = v };
                     break;
                 }
                 case "--scene":
@@ -138,12 +162,13 @@ public static class CommandLine
                 {
                     var v = Value();
                     if (v is null || !TryInt(v, out int n) || n < 1) return Fail($"--frames needs a whole number of frames, 1 or more{Got(v)}");
+                    if (n > LaunchOptions.MaxFrames) return Fail($"--frames {n} is too many: at most {LaunchOptions.MaxFrames} (over four hours of play)");
                     o = o with { Frames = n };
                     break;
                 }
                 case "--seed":
                 {
-                    var v = Value();
+                    var v = Value(negativeNumber: true);
                     if (v is null || !TryInt(v, out int n)) return Fail($"--seed needs a whole number{Got(v)}");
                     o = o with { Seed = n };
                     break;

@@ -8,23 +8,25 @@ public static class Program
     public static int Main(string[] args)
     {
         var (options, error) = CommandLine.Parse(args);
-        if (options is null)
+        // a request that cannot be met is answered before anything is created or changed
+        error ??= options is null ? null : GameLaunch.CheckRequest(options);
+        if (options is null || error is not null)
         {
-            Console.Error.WriteLine($"Zandrivo: {error}");
-            Console.Error.WriteLine("Run with --help to see every option.");
-            return 2;
+            GameLaunch.SafeError($"Zandrivo: {error}");
+            GameLaunch.SafeError("Run with --help to see every option.");
+            return GameLaunch.BadArguments;
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            GameLaunch.SafeOut(CommandLine.Usage);
             return 0;
         }
         string dataDir = options.DataDir is { } d ? Path.GetFullPath(d) : DataFolder.DefaultRoot();
         if (options.Headless) return GameLaunch.RunHeadless(options, dataDir);
         if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return 2;
+            GameLaunch.SafeError(DisplayCheck.NoDisplayMessage);
+            return GameLaunch.BadArguments;
         }
         return new DesktopHost(options, dataDir).Run();
     }

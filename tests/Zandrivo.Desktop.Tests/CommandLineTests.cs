@@ -1,5 +1,6 @@
 namespace Zandrivo.Desktop.Tests;
 
+[Collection(GameInProcess.Name)]
 public class CommandLineTests
 {
     public static TheoryData<string, string> Good => new()
@@ -11,6 +12,7 @@ public class CommandLineTests
         { "--size 800X600 --windowed", "size=800x600 windowed" },
         { "--scene MainMenu --screenshot out.png --frames 5", "scene=MainMenu shot=out.png frames=5" },
         { "--seed -42 --no-msaa", "seed=-42 nomsaa" },
+        { "--graphics LOW --level 1", "level=1 graphics=low" },
         { "--help", "help" },
         { "-h --level 2", "level=2 help" },
     };
@@ -45,6 +47,11 @@ public class CommandLineTests
         { "--headless --screenshot a.png", "cannot be used with --headless" },
         { "--scene MainMenu --level 2", "either --scene or --level" },
         { "--autoplay=yes", "--autoplay takes no value" },
+        { "--graphics ultra", "--graphics takes low, medium or high, not 'ultra'" },
+        { "--frames 2147483647", "at most 1000000" },
+        { "--data-dir -x", "--data-dir needs a folder" },
+        { "--scene -x", "--scene needs a scene name" },
+        { "--level -3", "--level needs a level number" },
     };
 
     [Theory]
@@ -105,6 +112,7 @@ public class CommandLineTests
         if (o.Frames is { } n) parts.Add($"frames={n}");
         if (o.Seed is { } seed) parts.Add($"seed={seed}");
         if (!o.Msaa) parts.Add("nomsaa");
+        if (o.Graphics is { } g) parts.Add($"graphics={g}");
         if (o.Help) parts.Add("help");
         return string.Join(' ', parts);
     }

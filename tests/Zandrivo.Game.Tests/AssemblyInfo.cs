@@ -1,2 +1,3 @@
-// The engine keeps one current instance per process (as the game's singletons do), so tests run one at a time.
+// The game's records (the save record, the run-time state) and its scene controllers are process-wide by design,
+// and every test here goes through them, so these tests run one at a time. The engine under them shares nothing.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

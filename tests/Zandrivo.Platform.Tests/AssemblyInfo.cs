@@ -1,2 +1,2 @@
-// The engine keeps one current instance per process (as the game's singletons do), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every engine keeps its own clock, objects, services and log, so the engine's tests run in parallel.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zandrivo.Game.Content;
+using Zandrivo.Game.Garage;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Vehicles;
 
@@ -109,7 +110,22 @@ internal static class VehicleArt
                 TruckBack(m, shape, st, body, cargo: false);
                 break;
         }
+        PaintLayout(m, shape);
         return m;
+    }
+
+    /// <summary>
+    /// Every painted surface takes its texture coordinates from the garage's paint layout, so a painting made in
+    /// the garage lands on the body where it was drawn. Glass, lamps, trim and rubber keep their own.
+    /// </summary>
+    private static void PaintLayout(MeshData m, VehicleShape shape)
+    {
+        const byte paint = (byte)((int)Surface.Paint * 16);
+        BodyPaintLayout.Apply(m.Positions, m.Uvs, m.Indices, shape, i => m.Colours[i].A == paint, copied =>
+        {
+            m.Normals.Add(m.Normals[copied]);
+            m.Colours.Add(m.Colours[copied]);
+        });
     }
 
     // ---- the lower body ----

@@ -31,10 +31,20 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        Func<string>? overlayGraphics = null;
+        using var claimed = GameLaunch.Claim(_dataDir, out int refused);
+        if (refused != 0)
+        {
+            ShowMessage("Zandrivo is already running", $"Another copy of the game is using the data folder\n{_dataDir}\n\nSwitch to it, or close it first. Nothing was changed.");
+            return refused;
+        }
+        bool terminated = false;
+        using var terminate = GameLaunch.OnTerminate(() => terminated = true);
         bool shooting = _options.Screenshot is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (_options.Msaa && SettingsBridge.StoredMsaa(_dataDir)) flags |= ConfigFlags.Msaa4xHint;
+        var graphics = GraphicsDirector.BeforeWindow(_dataDir, _options.Graphics, adapt: !shooting);
+        if (graphics.WantsMsaa(_options.Msaa, SettingsBridge.StoredMsaa(_dataDir))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Zandrivo");
         if (!Raylib.IsWindowReady())
@@ -90,14 +100,17 @@ internal sealed class DesktopHost
             return 2;
         }
 
+        graphics.Start(Game.Menus.Settings.GameSettings.For(engine), renderer, engine.Services.Find<Platform.Storage.Preferences>());
+        overlayGraphics = graphics.Describe;
         var settings = new SettingsBridge(engine, renderer,
             applyStoredFullscreen: !shooting && _options.Fullscreen is null,
             applyStoredSize: !shooting && _options.Width == LaunchOptions.DefaultWidth && _options.Height == LaunchOptions.DefaultHeight);
-        var overlay = new TimingOverlay();
+        var overlay = new TimingOverlay { Graphics = overlayGraphics };
+        float budget = GraphicsDirector.Budget();
         int frame = 0, framesToShoot = _options.Frames ?? 120;
         bool pausedByMinimise = false;
         int exit = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !Volatile.Read(ref terminated))
         {
             if (Raylib.IsWindowMinimized() && !shooting)
             {
@@ -117,6 +130,7 @@ internal sealed class DesktopHost
             device.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Enabled = shooting || Raylib.IsWindowFocused();
             float dt = shooting ? 1f / 60f : Raylib.GetFrameTime();
+            graphics.Update(Raylib.GetFrameTime(), budget);
             engine.RunFrame(dt);
 
             renderer.Prepare(engine);
@@ -134,6 +148,7 @@ internal sealed class DesktopHost
             Raylib.EndDrawing();
             if (!shooting && _options.Frames is { } limit && frame >= limit) break; // scripted runs stop by themselves
         }
+        GameLaunch.SaveOnExit();
         EngineSetup.Shutdown(engine);
         // graphics and sound go before the window and its GL context do
         ui.Dispose();
@@ -171,4 +186,32 @@ internal sealed class DesktopHost
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>A small window with one message, closed by any key, a click or its close button (or after 20 s).</summary>
+    private static void ShowMessage(string title, string text)
+    {
+        GameLaunch.SafeError($"{title}: {text.Replace('\n', ' ')}");
+        if (!DisplayCheck.HasDisplay()) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(720, 240, "Zandrivo");
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.SetTargetFPS(30);
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < 20)
+        {
+            if (clock.Elapsed.TotalSeconds > 0.5 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(24, 30, 44, 255));
+            Raylib.DrawText(title, 32, 28, 30, new Color(255, 196, 64, 255));
+            int y = 78;
+            foreach (var line in text.Split('\n'))
+            {
+                Raylib.DrawText(line, 32, y, 20, Color.RayWhite);
+                y += 26;
+            }
+            Raylib.DrawText("Press any key to close", 32, 240 - 34, 16, Color.Gray);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+    }
 }

@@ -13,6 +13,9 @@ internal sealed class TimingOverlay
 
     public bool Visible { get; set; }
 
+    /// <summary>The graphics level in force, one line.</summary>
+    public Func<string>? Graphics { get; init; }
+
     public void Draw(Engine engine, SceneRenderer renderer)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -35,6 +38,7 @@ internal sealed class TimingOverlay
             $"drawing  {_drawMs:0.00} ms",
             $"draw calls {renderer.DrawCalls}   meshes {renderer.MeshesDrawn}",
             $"particles {particles}   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}",
+            Graphics?.Invoke() ?? "",
         ];
         const int size = 18, pad = 10, lineH = 22;
         int w = 0;

@@ -15,8 +15,10 @@ namespace Zandrivo.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
     private const int MaxPointLights = 4;
+
+    private int _shadowSize = 2048;
+    private RenderTexture2D _sceneTarget;
 
     private readonly MeshLibrary _meshes = new();
     private readonly TextureLibrary _textures = new();
@@ -50,6 +52,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>The window's cameras draw at this share of the window's pixels (then stretched to it): 1 is full size.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>The graphics level in force (shown by the timing overlay).</summary>
+    public QualityProfile Quality { get; private set; } = QualityProfile.For(GraphicsLevel.High);
+
+    /// <summary>Soft (four-tap) shadow edges; off samples the shadow map once per pixel.</summary>
+    public bool SoftShadows { get; set; } = true;
+
+    /// <summary>Puts a graphics level's shadow map size, shadow edges and lamps in force.</summary>
+    public void Apply(QualityProfile quality, bool stripped)
+    {
+        Quality = quality;
+        SoftShadows = quality.SoftShadows && !stripped;
+        PointLightsEnabled = quality.PointLights && !stripped;
+        if (quality.ShadowSize != _shadowSize && _lit.Id != 0)
+        {
+            _shadowSize = quality.ShadowSize;
+            CreateShadowMap();
+        }
+        _shadowSize = quality.ShadowSize;
+    }
+
     /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
     public bool PointLightsEnabled { get; set; } = true;
 
@@ -81,12 +106,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
 
+        CreateShadowMap();
+    }
+
+    private void CreateShadowMap()
+    {
+        if (_shadowMap.Id != 0) Raylib.UnloadRenderTexture(_shadowMap);
         _shadowMap = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        _shadowMap.Texture.Width = ShadowSize;
-        _shadowMap.Texture.Height = ShadowSize;
-        _shadowMap.Depth.Id = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-        _shadowMap.Depth.Width = ShadowSize;
-        _shadowMap.Depth.Height = ShadowSize;
+        _shadowMap.Texture.Width = _shadowSize;
+        _shadowMap.Texture.Height = _shadowSize;
+        _shadowMap.Depth.Id = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
+        _shadowMap.Depth.Width = _shadowSize;
+        _shadowMap.Depth.Height = _shadowSize;
         _shadowMap.Depth.Mipmaps = 1;
         _shadowMap.Depth.Format = (PixelFormat)19;
         Rlgl.EnableFramebuffer(_shadowMap.Id);
@@ -130,6 +161,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _watch.Start();
         var world = engine.Rendering;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        int sw = Math.Max(1, (int)(w * scale)), sh = Math.Max(1, (int)(h * scale));
+        bool scaled = sw < w && sh < h;
+        if (scaled)
+        {
+            // fewer pixels to shade: draw into a smaller picture, then stretch it over the window
+            if (_sceneTarget.Id == 0 || _sceneTarget.Texture.Width != sw || _sceneTarget.Texture.Height != sh)
+            {
+                if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+                _sceneTarget = Raylib.LoadRenderTexture(sw, sh);
+                Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+            }
+            Raylib.BeginTextureMode(_sceneTarget);
+            w = sw;
+            h = sh;
+        }
         bool any = false;
         foreach (var cam in world.Cameras)
         {
@@ -138,6 +185,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             any = true;
         }
         if (!any) DrawSky(DefaultAtmosphere, 0, 0, w, h, h / 2f);
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
+            Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, ww, wh), Vector2.Zero, 0, Color.White);
+            DrawCalls++;
+        }
         _watch.Stop();
         DrawSeconds = _watch.Elapsed.TotalSeconds;
     }
@@ -311,7 +365,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, Rgb(atm.AmbientGround) * ambient,
             Rgb(atm.SkyTop), Rgb(atm.SkyHorizon), Rgb(atm.FogColour),
             atm.Fog && cam.Fog ? new Vector2(atm.FogStart, Math.Max(atm.FogEnd, atm.FogStart + 1)) : Vector2.Zero,
-            atm.Night, _lightVP, cam.Shadows ? _u.ShadowOn : 0);
+            atm.Night, _lightVP, cam.Shadows ? _u.ShadowOn : 0, SoftShadows);
 
         // the strongest lamps near the camera
         _lightPick.Clear();
@@ -348,7 +402,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var right = Vector3.Normalize(Vector3.Cross(dir, upRef));
         var lup = Vector3.Cross(right, dir);
         // snap to whole texels so the shadow edges do not crawl as the camera moves
-        float texel = size / ShadowSize;
+        float texel = size / _shadowSize;
         float cx = Vector3.Dot(centre, right), cy = Vector3.Dot(centre, lup);
         centre += right * (MathF.Round(cx / texel) * texel - cx) + lup * (MathF.Round(cy / texel) * texel - cy);
 
@@ -431,6 +485,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         _litMat.Maps[(int)MaterialMapIndex.Brdf].Texture = default;
         if (_shadowMap.Id != 0) Raylib.UnloadRenderTexture(_shadowMap);
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         _meshes.Dispose();
@@ -482,7 +537,7 @@ internal readonly record struct RecordedDraw(Mesh Mesh, Matrix4x4 Transform, Tex
 internal sealed unsafe class Uniforms
 {
     private Shader _s;
-    private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _ambSky, _ambGround,
+    private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _shadowSoft, _ambSky, _ambGround,
         _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange;
     private Vector2 _lastUv = new(float.NaN), _lastUvOffset = new(float.NaN);
     private Vector3 _lastScale = new(float.NaN);
@@ -497,7 +552,7 @@ internal sealed unsafe class Uniforms
         _s = s;
         int L(string n) => Raylib.GetShaderLocation(s, n);
         _uvScale = L("uvScale"); _uvOffset = L("uvOffset"); _objScale = L("objScale"); _emission = L("colEmission"); _lamps = L("lamps"); _lamps2 = L("lamps2");
-        _viewPos = L("viewPos"); _sunDir = L("sunDir"); _sunColor = L("sunColor"); _shadowOn = L("shadowOn");
+        _viewPos = L("viewPos"); _sunDir = L("sunDir"); _sunColor = L("sunColor"); _shadowOn = L("shadowOn"); _shadowSoft = L("shadowSoft");
         _ambSky = L("ambSky"); _ambGround = L("ambGround"); _skyTop = L("skyTop"); _skyHorizon = L("skyHorizon");
         _fogColor = L("fogColor"); _fogRange = L("fogRange"); _night = L("night"); _lightVP = L("lightVP");
         _surface = L("surface");
@@ -554,8 +609,9 @@ internal sealed unsafe class Uniforms
     }
 
     public void SetFrame(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambSky, Vector3 ambGround, Vector3 skyTop,
-        Vector3 skyHorizon, Vector3 fogColor, Vector2 fogRange, float night, Matrix4x4 lightVP, int shadowOn)
+        Vector3 skyHorizon, Vector3 fogColor, Vector2 fogRange, float night, Matrix4x4 lightVP, int shadowOn, bool softShadows)
     {
+        Raylib.SetShaderValue(_s, _shadowSoft, softShadows ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_s, _viewPos, viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_s, _sunDir, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_s, _sunColor, sunColor, ShaderUniformDataType.Vec3);

@@ -63,6 +63,7 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float shadowOn;
+        uniform float shadowSoft;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
         uniform vec3 skyTop;
@@ -85,6 +86,7 @@ internal static class Shaders
             vec3 p = lPos.xyz / lPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, l)), 0.0012);
+            if (shadowSoft < 0.5) return (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
             vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
             // four taps half a texel either side: soft edges at a third of the cost of a 3x3 grid
             float lit = 0.0;

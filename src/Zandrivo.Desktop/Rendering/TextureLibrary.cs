@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Zandrivo.Desktop.Art;
 using Zandrivo.Game.Content;
-using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 
 namespace Zandrivo.Desktop.Rendering;
@@ -17,8 +16,8 @@ public sealed class TextureLibrary : IDisposable
     private readonly Dictionary<string, (Texture2D Texture, int Version, PaintTexture Source)> _painted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (RenderTexture2D Target, RenderTarget Source)> _targets = new(StringComparer.Ordinal);
 
-    /// <summary>The library of the running window (null before the window opens).</summary>
-    public static TextureLibrary? Current { get; private set; }
+    /// <summary>The engine's textures, as of the last <see cref="Sync"/>: painted textures and camera targets are found there.</summary>
+    private TextureRegistry? _registry;
 
     internal unsafe void BuildAll()
     {
@@ -27,7 +26,6 @@ public sealed class TextureLibrary : IDisposable
             var (w, h, px) = TextureArt.Build(id);
             _builtIn[id] = LoadRgba(w, h, px, mipmaps: id != TextureArt.Soft, repeat: true);
         }
-        Current = this;
     }
 
     /// <summary>
@@ -50,9 +48,8 @@ public sealed class TextureLibrary : IDisposable
             upsideDown = true;
             return true;
         }
-        if (Engine.HasCurrent)
+        if (_registry is { } reg)
         {
-            var reg = Engine.Current.Textures;
             if (reg.FindPainted(id) is { } paint)
             {
                 Refresh(id, paint);
@@ -75,6 +72,7 @@ public sealed class TextureLibrary : IDisposable
     /// <summary>Uploads every painted texture of the engine whose pixels changed, and forgets removed ones.</summary>
     internal void Sync(TextureRegistry registry)
     {
+        _registry = registry;
         foreach (var p in registry.Painted) Refresh(p.Id, p);
         if (_painted.Count > registry.Painted.Count)
             foreach (var id in _painted.Keys.ToList())
@@ -141,6 +139,5 @@ public sealed class TextureLibrary : IDisposable
         _builtIn.Clear();
         _painted.Clear();
         _targets.Clear();
-        if (Current == this) Current = null;
     }
 }

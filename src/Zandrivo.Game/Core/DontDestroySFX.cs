@@ -18,7 +18,7 @@ public sealed class DontDestroySFX : Component
 
     /// <summary>The surviving instance, or null when none is alive.</summary>
     public static DontDestroySFX? Live =>
-        instance is { IsDestroyed: false } i && !i.Object.IsDestroyed && Engine.HasCurrent && i.Object.Engine == Engine.Current ? i : null;
+        instance is { IsDestroyed: false } i && !i.Object.IsDestroyed && GameBoot.IsRunning(i.Object.Engine) ? i : null;
 
     protected override void OnAwake()
     {

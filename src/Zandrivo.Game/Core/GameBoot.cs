@@ -29,9 +29,19 @@ public static class GameBoot
     /// <summary>The scene the game opens with.</summary>
     public static string FirstScene => Zandrivo.Game.Scenes.ConsentScene.SceneName;
 
+    /// <summary>
+    /// The engine the game was last set up on. The game's records and scene controllers are process-wide by design,
+    /// so they belong to this engine; an object of an engine left behind (an earlier test) no longer counts.
+    /// </summary>
+    public static Engine? Running { get; private set; }
+
+    /// <summary>True when <paramref name="engine"/> is the one the game runs on (any engine, before the game is set up).</summary>
+    public static bool IsRunning(Engine? engine) => engine is not null && (Running is null || engine == Running);
+
     public static void Configure(Engine engine, GameBootOptions? options = null)
     {
         options ??= new GameBootOptions();
+        Running = engine;
         var data = engine.Services.Find<DataFolder>();
         TVL_SaveLoad.UseFolder(data?.Root ?? DataFolder.DefaultRoot());
 
@@ -58,6 +68,9 @@ public static class GameBoot
 
         Log.Debug($"game set up: data in {TVL_SaveLoad.DataFolder}, scenes: {string.Join(", ", engine.Scenes.Names)}");
     }
+
+    /// <summary>The names of the game's own scenes (what --scene accepts besides the desktop's extras).</summary>
+    public static IEnumerable<string> FindSceneNames() => FindScenes().Select(s => s.Name);
 
     /// <summary>The daily reminders that came due while the game was closed greet the player as notices.</summary>
     private static void ShowMissedReminders(LocalNotifications reminders)

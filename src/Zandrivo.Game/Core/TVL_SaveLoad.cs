@@ -102,6 +102,7 @@ public static class TVL_SaveLoad
 
     private static string Describe(Exception e) => e switch
     {
+        IOException when File.Exists(DataFolder) => $"a file stands where the data folder {DataFolder} should be",
         UnauthorizedAccessException => "the data folder cannot be written (no permission)",
         DirectoryNotFoundException => "the data folder cannot be reached",
         IOException io when io.HResult is 28 or 39 or 112 or unchecked((int)0x80070070) => "the disk is full",

@@ -11,8 +11,8 @@ namespace Zandrivo.Game.Engagement;
 /// </summary>
 public sealed class AnalyticsBridge : Component
 {
-    /// <summary>The client of the current engine, if the game was set up with one.</summary>
-    internal static AnalyticsClient? Client => Engine.HasCurrent ? Engine.Current.Services.Find<AnalyticsClient>() : null;
+    /// <summary>The client of the engine the game runs on, if the game was set up with one.</summary>
+    internal static AnalyticsClient? Client => Core.GameBoot.Running?.Services.Find<AnalyticsClient>();
 
     protected override void OnAwake()
     {

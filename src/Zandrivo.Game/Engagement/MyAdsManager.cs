@@ -53,8 +53,7 @@ public sealed class MyAdsManager : Component, ISecondaryAdsListener
         {
             if (IsLive(instance)) return instance;
             instance = null;
-            if (!Engine.HasCurrent) return null;
-            var found = Engine.Current.FindComponent<MyAdsManager>();
+            var found = GameBoot.Running?.FindComponent<MyAdsManager>();
             if (found is null) return null;
             instance = found;
             found.Object.KeepAcrossLoads();
@@ -63,7 +62,7 @@ public sealed class MyAdsManager : Component, ISecondaryAdsListener
     }
 
     private static bool IsLive(MyAdsManager? m) =>
-        m is { IsDestroyed: false } && Engine.HasCurrent && m.Object.Engine == Engine.Current && !m.Object.IsDestroyed;
+        m is { IsDestroyed: false } && GameBoot.IsRunning(m.Object.Engine) && !m.Object.IsDestroyed;
 
     /// <summary>Copies a build's ads settings into the fields (what a scene editor would fill in).</summary>
     public void Apply(AdsSettings s)

@@ -39,8 +39,10 @@ public sealed class PushNotification : Component
             return;
         }
         service.Initialize(cancelPending: true);
-        DispurseNotifications();
     }
+
+    // routines run from the first frame on
+    protected override void OnStart() => DispurseNotifications();
 
     public void DispurseNotifications()
     {

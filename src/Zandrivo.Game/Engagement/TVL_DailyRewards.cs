@@ -144,7 +144,8 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
         if (claimBtn is not null) claimBtn.Interactable = false;
         ShowRewardCollectPanel();
         OnRewardClaim?.Invoke();
-        UpdateUi();
+        // the next card is marked as the one to come and the countdown starts
+        InitDailyRewards();
     }
 
     /// <summary>The vehicle record a day's card unlocks: days 1, 6 and 14 (0-based) give records 1, 3 and 5.</summary>

@@ -20,7 +20,7 @@ using Scenes = Zandrivo.Game.Core.Scenes;
 /// <para>Every mode-dependent step tests the car, bus and truck flags one after another; exactly one is set in the
 /// garage, so exactly one branch acts.</para>
 /// </summary>
-public sealed class TVL_PlayerSelection : Component, IUiBackTarget
+public sealed partial class TVL_PlayerSelection : Component, IUiBackTarget
 {
     public const string BgMusicTag = "BgMusic";
 
@@ -56,7 +56,7 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
     /// <summary>Raised when the garage opens and after every change of the shown vehicle.</summary>
     public event Action? onSelectionChanged;
 
-    public int[] sensorsPrice = [];
+    public int[] sensorsPrice = [500, 1000, 1500];
 
     private bool _leaving;
 
@@ -92,6 +92,7 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
 
         SetInitialValues();
         ShowActiveMode();
+        onSelectionChanged += TakeSavedSensorMode;
         onSelectionChanged?.Invoke();
 
         var save = SaveData.Instance;
@@ -241,9 +242,12 @@ public sealed class TVL_PlayerSelection : Component, IUiBackTarget
         }
     }
 
-    /// <summary>Finds the sensor indicators under the shown vehicle (inactive ones too); a tag not found keeps the old field.</summary>
+    /// <summary>Finds the sensor indicators under the shown vehicle (inactive ones too); a tag not found leaves the field empty.</summary>
     private void FindIndicators(SceneObject model)
     {
+        // a vehicle without indicators must not keep the last one's
+        frontIndicators = null;
+        backIndicators = null;
         bool front = false, back = false;
         foreach (var o in model.SelfAndDescendants())
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
+using Zandrivo.Game.Level.Building;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Hosting;
@@ -48,25 +50,54 @@ internal static class GamePlayCameras
         }
     }
 
-    public static void Build(Engine engine, TVL_GameController gc, SceneObject car, string mirrorTexture)
+    /// <summary>
+    /// The cameras start on <paramref name="car"/>; with <paramref name="followDriven"/> they follow whichever
+    /// vehicle the player drives, else always <paramref name="car"/>.
+    /// </summary>
+    public static void Build(Engine engine, TVL_GameController gc, SceneObject car, string mirrorTexture, bool followDriven = false)
     {
         var chase = engine.Create("Car Camera");
         var cam = chase.AddComponent<Camera>(c => { c.FieldOfView = 58f; c.Far = 700f; });
-        chase.AddComponent<ChaseCamera>(c => c.Target = car);
+        var follow = chase.AddComponent<ChaseCamera>(c => c.Target = followDriven ? null : car);
+        var bonnet = chase.AddComponent<MountedCamera>(m => { m.Target = followDriven ? null : car; m.Enabled = false; });
+        var above = chase.AddComponent<TopDownCamera>(t =>
+        {
+            t.Target = followDriven ? null : car;
+            t.TurnWithTarget = true;
+            t.Height = 19f;
+            t.ViewSize = 0f;
+            t.Damping = 6f;
+            t.Enabled = false;
+        });
+        chase.AddComponent<DrivingViews>(v =>
+        {
+            v.Chase = follow;
+            v.Bonnet = bonnet;
+            v.TopDown = above;
+            v.BayMarkers = engine.FindComponents<ParkingBay>(includeInactive: true)
+                .Select(b => b.Object.FindChild(BayBuilderNames.Marker)).OfType<SceneObject>().ToList();
+        });
+        // tree crowns and lamp posts between the camera and the car fade out of the way
+        var fader = chase.AddComponent<SightLineFader>(f => f.Target = followDriven ? null : car);
+        foreach (var r in engine.FindComponents<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh == MeshIds.Tree) fader.Add(r, new Vector3(0, 0.6f, 0), 0.24f);
+            else if (r.Mesh == MeshIds.LampPost) fader.Add(r, new Vector3(0, 0.55f, 0.1f), 0.12f);
+        }
         gc.carCamera = cam;
 
         var map = engine.Create("Map Camera");
         map.Transform.Position = car.Transform.Position + new Vector3(0, 95, 0);
         map.Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         map.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 70f; c.Depth = 5; c.Shadows = false; c.Fog = false; });
-        map.AddComponent<TopDownCamera>(t => { t.Target = car; t.Follow = false; t.ViewSize = 70f; t.Height = 0f; });
+        map.AddComponent<TopDownCamera>(t => { t.Target = followDriven ? null : car; t.Follow = false; t.ViewSize = 70f; t.Height = 0f; });
         map.SetActive(false);
         gc.mapCamera = map;
 
         engine.Textures.Add(new RenderTarget(mirrorTexture, 512, 168));
         var mirror = engine.Create("Mirror Camera");
         mirror.AddComponent<Camera>(c => { c.Target = engine.Textures.FindTarget(mirrorTexture); c.Far = 200f; c.Shadows = false; c.Depth = -1; });
-        mirror.AddComponent<RearViewCamera>(r => r.Target = car);
+        mirror.AddComponent<RearViewCamera>(r => r.Target = followDriven ? null : car);
         mirror.AddComponent<MirrorWhileReversing>(m => m.Controller = gc);
     }
 }

@@ -9,6 +9,7 @@ using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
 using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Level;
@@ -27,21 +28,20 @@ internal static class GamePlayVehicles
             var root = engine.Create(entry.Name);
             root.SetActive(false);
             var record = (uint)i < (uint)SaveData.Instance.CarPlayers.Count ? SaveData.Instance.CarPlayers[i] : null;
-            var colour = record is { colorChanged: 1 } ? record.bodyColor : entry.FactoryColour;
-            VehicleFactory.Build(root, entry.Preset, player: true, colour: colour);
-            if (record is not null) FitWheels(root, record.selectedWheelIndex);
-            if (i == selected) FitPaint(engine, root, entry);
-            root.Tag = Tags.playerTag;
-            root.AddComponent<CarManager>();
-            Cabin(engine, root, i);
-            var sparkle = engine.Create("Checkpoint Sparkle", root);
-            sparkle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-            sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles());
-            root.AddComponent<ParticleHolder>(p =>
+            if (i == selected)
             {
-                p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
-                p.checkPointParticle = sparkle;
-            });
+                // the chosen car puts on everything the garage saved for it when it is enabled
+                VehicleFactory.Build(root, entry.Preset, player: true, colour: entry.FactoryColour);
+                FitLooks(engine, root, entry);
+            }
+            else
+            {
+                var colour = record is { colorChanged: 1 } ? record.bodyColor : entry.FactoryColour;
+                VehicleFactory.Build(root, entry.Preset, player: true, colour: colour);
+                if (record is not null) FitWheels(root, record.selectedWheelIndex);
+            }
+            PlayerKit(engine, root);
+            Cabin(engine, root, i);
             cars[i] = root;
         }
         var chosen = cars[selected]!;
@@ -51,6 +51,23 @@ internal static class GamePlayVehicles
     }
 
     /// <summary>
+    /// What makes a built vehicle one the player drives in a level: the "Player" tag, the trigger handling, and the
+    /// checkpoint effect and sound.
+    /// </summary>
+    public static void PlayerKit(Engine engine, SceneObject root)
+    {
+        root.Tag = Tags.playerTag;
+        root.AddComponent<CarManager>();
+        var sparkle = engine.Create("Checkpoint Sparkle", root);
+        sparkle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles());
+        root.AddComponent<ParticleHolder>(p =>
+        {
+            p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
+            p.checkPointParticle = sparkle;
+        });
+    }
+
     /// The people in a car: the driver, posed onto the steering wheel and the pedals, and the empty seats that
     /// passengers take, sized to the car's cabin.
     /// </summary>
@@ -96,16 +113,20 @@ internal static class GamePlayVehicles
         target = o.Transform;
     }
 
-    /// <summary>The picture the player painted on this car in the garage, when there is one.</summary>
-    private static void FitPaint(Engine engine, SceneObject car, VehicleEntry entry)
+    /// <summary>The garage's looks on a car: colour, wheel set, exhaust smoke and painting, from its saved record.</summary>
+    private static void FitLooks(Engine engine, SceneObject car, VehicleEntry entry)
     {
-        if (Helper.LoadTexture(entry.Name, PaintedTextureFile) is not { } painted) return;
-        engine.Textures.Add(painted);
-        if (car.GetComponent<MeshRenderer>() is { } body) body.Texture = painted.Id;
+        var stock = new SceneObject[4];
+        // rear left, rear right, front left, front right
+        string[] order = [VehicleFactory.WheelNames[2], VehicleFactory.WheelNames[3], VehicleFactory.WheelNames[0], VehicleFactory.WheelNames[1]];
+        for (int k = 0; k < 4; k++) stock[k] = car.FindChild(order[k])?.FindChild("Wheel Model")!;
+        car.AddComponent<VehicleCustomizer>(v =>
+        {
+            v.defaultBodyTexture = WorkshopContent.Register(engine);
+            v.defaultWheelModels = [.. stock.Where(w => w is not null)];
+            v.wheelModels = WorkshopContent.WheelTemplates(entry.Shape);
+        });
     }
-
-    /// <summary>The file a painted body is kept in, in a folder named after the vehicle.</summary>
-    public const string PaintedTextureFile = "RenderedTexture.png";
 
     /// <summary>A burst of gold and cyan sparks round the car when it takes a checkpoint.</summary>
     internal static EmitterSettings Sparkles() => new()
@@ -129,9 +150,11 @@ internal static class GamePlayVehicles
         Space = SimulationSpace.World,
     };
 
+    /// <summary>Another car's saved wheel set; an index outside the sets means the stock wheels.</summary>
     private static void FitWheels(SceneObject car, int style)
     {
-        var mesh = MeshIds.WheelStyles[Math.Abs(style) % MeshIds.WheelStyles.Length];
+        if ((uint)style >= (uint)WorkshopContent.WheelSets.Length) return;
+        var mesh = WorkshopContent.WheelSets[style];
         foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (r.Mesh == MeshIds.Wheel) r.Mesh = mesh;
     }
@@ -154,28 +177,10 @@ internal static class GamePlayVehicles
             c.Center = new Vector3(0, shape.Height * 0.45f, 0);
         });
         sensor.AddComponent<DashboardButton>(d => d.Action = DashboardAction.HazardLights);
-        sensor.AddComponent<SensorManager>(m => m.carIndicators = warning);
-        Indicators(engine, car, Tags.frontIndicatorsTag, shape.Length / 2 + 0.02f, shape);
-        Indicators(engine, car, Tags.backIndicatorsTag, -shape.Length / 2 - 0.02f, shape);
-    }
-
-    private static void Indicators(Engine engine, SceneObject car, string tag, float z, VehicleShape shape)
-    {
-        var group = engine.Create(tag == Tags.frontIndicatorsTag ? "Front Sensors" : "Back Sensors", car);
-        group.Tag = tag;
-        group.Transform.LocalPosition = new Vector3(0, shape.WheelRadius * 1.3f, z);
-        for (int i = -1; i <= 1; i += 2)
-        {
-            var dot = engine.Create("Sensor", group);
-            dot.Transform.LocalPosition = new Vector3(i * shape.Width * 0.28f, 0, 0);
-            dot.AddComponent<MeshRenderer>(m =>
-            {
-                m.Mesh = MeshIds.Sphere;
-                m.LocalScale = new Vector3(0.09f);
-                m.Colour = new Rgba(0.2f, 0.9f, 1f);
-                m.Emission = new Rgba(0.2f, 0.9f, 1f);
-                m.EmissionStrength = 1.5f;
-            });
-        }
+        var sensors = sensor.AddComponent<SensorManager>(m => m.carIndicators = warning);
+        var words = warning?.GetComponentsInChildren<UiText>(includeInactive: true).FirstOrDefault();
+        if (words is not null) words.BestFit = true;
+        sensor.AddComponent<SensorProximity>(p => { p.Sensors = sensors; p.WarningText = words; });
+        SensorIndicators.Fit(engine, car, shape);
     }
 }

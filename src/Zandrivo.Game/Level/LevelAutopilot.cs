@@ -19,7 +19,8 @@ public sealed class LevelAutopilot : Component
 
     protected override void OnStart()
     {
-        if (Engine.FindComponent<GuidePath>() is not { Points.Length: > 1 } guide)
+        // a vehicle with a line of its own follows it; the player's car follows the level's
+        if ((Object.GetComponent<GuidePath>() ?? Engine.FindComponent<GuidePath>()) is not { Points.Length: > 1 } guide)
         {
             Platform.Diagnostics.Log.Warning("autopilot: the level has no guide line; the car stays put");
             return;
@@ -42,9 +43,20 @@ public sealed class LevelAutopilot : Component
         StartRoutine(StartDriving());
     }
 
+    // looked up once (the level's screen is built with the scene), not searched every frame
+    private TutorialWatcher? _tutorial;
+    private bool _lookedForTutorial;
+
     protected override void OnUpdate()
     {
         if (TVL_GameController.Live is not { } gc) return;
+        // a car parked for good (or not yet handed to the player) is not the autopilot's to drive
+        if (Engine.Vehicles.ActivePlayerVehicle?.Object != Object)
+        {
+            if (_driver is not null) _driver.Enabled = false;
+            return;
+        }
+        if (_driver is { Enabled: false }) _driver.Enabled = true;
         // a level that opens with its instruction waits for the play button: read it, then press it
         if (gc.gameplay_UI.instructionPanel is { ActiveSelf: true })
         {
@@ -53,7 +65,12 @@ public sealed class LevelAutopilot : Component
             return;
         }
         // a tutorial message that asks for a tap: read it, then press its button
-        if (Engine.FindComponent<TutorialWatcher>() is { Asks: TutorialDismiss.Tap, OkButton: { } ok })
+        if (!_lookedForTutorial)
+        {
+            _tutorial = Engine.FindComponent<TutorialWatcher>(includeInactive: true);
+            _lookedForTutorial = true;
+        }
+        if (_tutorial is { IsActiveAndEnabled: true, Asks: TutorialDismiss.Tap, OkButton: { } ok })
         {
             _tipFor += Clock.UnscaledDeltaTime;
             if (_tipFor >= ReadingSeconds)

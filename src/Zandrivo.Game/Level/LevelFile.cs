@@ -72,7 +72,66 @@ public sealed class LevelFile
 
     /// <summary>Shows the on-screen BRAKE button (a strong brake while held).</summary>
     public bool brakeButton;
+
+    /// <summary>A level played round a truck or a car carrier, when the level is one.</summary>
+    public TransportData? transport;
+
+    /// <summary>A ship moored in the level's water, when the level has one.</summary>
+    public PoseData? ship;
+
+    /// <summary>The scene this level plays in: the transport scene for levels with a truck, a carrier or a ship.</summary>
+    public Core.Scenes Scene => transport is not null || ship is not null ? Core.Scenes.TransportGamePlay : Core.Scenes.GamePlay;
 }
+
+/// <summary>What the player moves in a transport level.</summary>
+public enum TransportKind
+{
+    /// <summary>Two cars driven down the truck's ramp, each to its marked spot.</summary>
+    Unload,
+
+    /// <summary>Two cars driven up the truck's ramp to their places inside.</summary>
+    Load,
+
+    /// <summary>Two cars driven onto the car carrier: the upper deck, then the lower one; the carrier then leaves.</summary>
+    Carrier,
+
+    /// <summary>The player drives the truck itself to a marked place.</summary>
+    Truck,
+}
+
+public sealed class TransportData
+{
+    public required TransportKind kind;
+
+    /// <summary>
+    /// The truck (unload, load) or the car carrier: the middle of its back end on the ground, and the way its front
+    /// faces. Not used when the player drives the truck.
+    /// </summary>
+    public PoseData? truck;
+
+    /// <summary>The first car's spot (unload), or the truck's marked place (truck).</summary>
+    public PoseData? spot;
+
+    /// <summary>The second car of a two-car level; the first is the player's own car at the level's start.</summary>
+    public SecondCarData? secondCar;
+}
+
+public sealed class SecondCarData
+{
+    /// <summary>The car from the vehicle catalogue.</summary>
+    public int car = 1;
+
+    /// <summary>Where it stands when it comes in ([x, y, z] to stand on the truck's bed).</summary>
+    public required PoseData start;
+
+    /// <summary>Its spot (unload only: the truck's places and the carrier's decks are fixed).</summary>
+    public PoseData? spot;
+
+    /// <summary>The autopilot's line for this car.</summary>
+    public required List<GuidePointData> guide;
+}
+
+
 
 public sealed class LiftData
 {
@@ -171,7 +230,7 @@ public sealed class TutorialStepData
     public TutorialDismiss dismiss = TutorialDismiss.Tap;
 }
 
-public enum LevelPlace { Town, Park, Harbour, Industrial, Desert, Mountain, Night, Evening }
+public enum LevelPlace { Town, Park, Harbour, Industrial, Desert, Mountain, Night, Evening, Dusk }
 
 public sealed class PoseData
 {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zandrivo.Game.Core;
+using Zandrivo.Platform.Storage;
 
 namespace Zandrivo.Game.Level;
 
@@ -24,17 +25,24 @@ public static class LevelFileReader
     /// <summary>The folder the game ships its levels in.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
 
+    /// <summary>Largest level file read: the biggest level the bounds allow is well under it.</summary>
+    public const long MaxFileBytes = 2L * 1024 * 1024;
+
     public static LevelFile ReadFile(string path)
     {
         var name = Path.GetFileName(path);
+        var full = Path.GetFullPath(path);
+        var status = PlainFile.TryRead(Path.GetDirectoryName(full)!, full, MaxFileBytes, out var bytes, out var problem);
+        if (status == FileReadStatus.Missing) throw new LevelFileException(name, "(file)", "is missing");
+        if (status != FileReadStatus.Read) throw new LevelFileException(name, "(file)", $"cannot be read: {problem}");
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ArgumentException)
         {
-            throw new LevelFileException(name, "(file)", $"cannot be read: {e.Message}");
+            throw new LevelFileException(name, "(file)", "is not UTF-8 text");
         }
         var level = Parse(name, text);
         var expected = ExpectedNumber(name);
@@ -55,39 +63,76 @@ public static class LevelFileReader
         {
             throw new LevelFileException(fileName, FieldOf(e), Shorten(e.Message));
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException or FormatException or OverflowException)
+        {
+            throw new LevelFileException(fileName, "(file)", Shorten(e.Message));
+        }
         if (level is null) throw new LevelFileException(fileName, "(file)", "is empty (null)");
+        // sizes first: nothing else is worth checking in a file that asks for fifty thousand cones
+        LevelFileBounds.Check(fileName, level);
         Check(fileName, level);
         return level;
     }
 
-    /// <summary>Every level file of <paramref name="folder"/>, level 1 upwards without gaps, at most <see cref="GameInfo.CarLevels"/>.</summary>
+    /// <summary>
+    /// The level files of <paramref name="folder"/> from level 1 up to the first number without a file (the levels a
+    /// player can reach one after another); throws for the first that cannot be played.
+    /// </summary>
     public static List<LevelFile> ReadAll(string folder)
     {
-        var levels = ReadEach(folder).ToList();
+        var levels = new List<LevelFile>();
+        foreach (var read in ReadEach(folder))
+        {
+            if (read.Missing) break;
+            levels.Add(read.Level ?? throw read.Error!);
+        }
         if (levels.Count == 0) throw NoLevels(folder);
         return levels;
     }
 
-    /// <summary>The level files of <paramref name="folder"/> as <see cref="ReadAll"/> reads them, one at a time (for a progress bar).</summary>
-    public static IEnumerable<LevelFile> ReadEach(string folder)
+    /// <summary>One level's file as read: the level, or why it cannot be played.</summary>
+    public readonly record struct LevelRead(int Number, LevelFile? Level, LevelFileException? Error, bool Missing = false);
+
+    /// <summary>
+    /// The level files of <paramref name="folder"/>, level 1 up to the last one there, one at a time (for a progress
+    /// bar). A bad or missing file is reported for its own level only; the others read on.
+    /// </summary>
+    public static IEnumerable<LevelRead> ReadEach(string folder)
     {
-        for (int n = 1; n <= GameInfo.CarLevels; n++)
+        int count = CountIn(folder);
+        for (int n = 1; n <= count; n++)
         {
             var path = Path.Combine(folder, FileName(n));
-            if (!System.IO.File.Exists(path)) yield break;
-            yield return ReadFile(path);
+            LevelRead read;
+            if (!System.IO.File.Exists(path) && !Directory.Exists(path))
+            {
+                yield return new LevelRead(n, null, new LevelFileException(FileName(n), "(file)", $"is missing from {folder}"), Missing: true);
+                continue;
+            }
+            try
+            {
+                read = new LevelRead(n, ReadFile(path), null);
+            }
+            catch (LevelFileException e)
+            {
+                read = new LevelRead(n, null, e);
+            }
+            yield return read;
         }
     }
 
     /// <summary>The error of a folder without level 1.</summary>
     public static LevelFileException NoLevels(string folder) => new(FileName(1), "(file)", $"not found in {folder}");
 
-    /// <summary>How many levels <paramref name="folder"/> holds: level 1 upwards without gaps (the files are not read).</summary>
+    /// <summary>
+    /// How many levels <paramref name="folder"/> holds: up to the highest-numbered file there (the files are not read),
+    /// so a missing file in between is one missing level, not the end of the list.
+    /// </summary>
     public static int CountIn(string folder)
     {
-        int n = 0;
-        while (n < GameInfo.CarLevels && System.IO.File.Exists(Path.Combine(folder, FileName(n + 1)))) n++;
-        return n;
+        for (int n = GameInfo.CarLevels; n > 0; n--)
+            if (System.IO.File.Exists(Path.Combine(folder, FileName(n))) || Directory.Exists(Path.Combine(folder, FileName(n)))) return n;
+        return 0;
     }
 
     private static int? ExpectedNumber(string fileName)
@@ -156,6 +201,12 @@ public static class LevelFileReader
         Angle("start.yaw", l.start.yaw);
         Ground("ground.at", l.ground.at);
         Size("ground.size", l.ground.size, 2);
+        {
+            // a car that starts off the ground falls away and the level can never end
+            var s = LevelMath.Ground(l.start.at) - LevelMath.Ground(l.ground.at);
+            if (MathF.Abs(s.X) > l.ground.size[0] / 2 || MathF.Abs(s.Z) > l.ground.size[1] / 2)
+                Fail("start.at", "lies off the ground");
+        }
 
         for (int i = 0; i < l.roads.Count; i++)
         {
@@ -222,7 +273,30 @@ public static class LevelFileReader
             if (r.opponentCar < 0) Fail("race.opponentCar", "must not be negative");
         }
 
-        bool canEnd = finishes > 0 || l.race is not null || l.checkpointChain.Count > 0;
+        if (l.ship is { } ship)
+        {
+            Ground("ship.at", ship.at);
+            Angle("ship.yaw", ship.yaw);
+        }
+        if (l.transport is { } tr)
+        {
+            if (tr.kind != TransportKind.Truck && tr.truck is null) Fail("transport.truck", $"a {tr.kind.ToString().ToLowerInvariant()} level needs its truck");
+            if (tr.truck is { } truck) Ground("transport.truck.at", truck.at);
+            if (tr.kind is TransportKind.Unload or TransportKind.Truck && tr.spot is null) Fail("transport.spot", "the level needs the place to drive to");
+            if (tr.spot is { } spot) Ground("transport.spot.at", spot.at);
+            if (tr.kind != TransportKind.Truck && tr.secondCar is null) Fail("transport.secondCar", "a two-car level needs its second car");
+            if (tr.secondCar is { } second)
+            {
+                if (second.car < 0) Fail("transport.secondCar.car", "must not be negative");
+                Ground("transport.secondCar.start.at", second.start.at);
+                if (tr.kind == TransportKind.Unload && second.spot is null) Fail("transport.secondCar.spot", "the second car needs its spot");
+                if (second.spot is { } s2) Ground("transport.secondCar.spot.at", s2.at);
+                if (second.guide.Count < 2) Fail("transport.secondCar.guide", "the autopilot needs at least 2 points");
+                for (int i = 0; i < second.guide.Count; i++) Ground($"transport.secondCar.guide[{i}].at", second.guide[i].at);
+            }
+        }
+
+        bool canEnd = finishes > 0 || l.race is not null || l.checkpointChain.Count > 0 || l.transport is not null;
         if (!canEnd) Fail("zones", "the level has no way to be completed: add a \"Finish\" zone, a race or a checkpoint chain");
         if (p.isObjecttiveIncluded && finishes < p.totalObjectives)
             Fail("props.totalObjectives", $"asks for {p.totalObjectives} objectives but the level has {finishes} \"Finish\" zones");

@@ -32,7 +32,7 @@ public static class LevelLaunch
     /// <summary>The next "GamePlay" scene puts the autopilot on the player's car.</summary>
     public static bool Autoplay { get; set; }
 
-    /// <summary>Chooses car level <paramref name="number"/> (1-based) for the next "GamePlay" scene; returns the scene's name.</summary>
+    /// <summary>Chooses car level <paramref name="number"/> (1-based) for the next gameplay scene; returns the name of the scene it is played in.</summary>
     public static string Choose(int number, bool autoplay)
     {
         var run = GameManager.Instance;
@@ -41,14 +41,29 @@ public static class LevelLaunch
         run.TruckMode = false;
         run.currentLevel = number - 1;
         Autoplay = autoplay;
-        return nameof(Core.Scenes.GamePlay);
+        return SceneOf(number).ToString();
+    }
+
+    /// <summary>The gameplay scene level <paramref name="number"/> is played in ("GamePlay" when its file cannot be read: that scene says why).</summary>
+    public static Core.Scenes SceneOf(int number)
+    {
+        var path = Path.Combine(Scenes.GamePlayScene.LevelFolder, LevelFileReader.FileName(number));
+        try
+        {
+            return File.Exists(path) ? LevelFileReader.ReadFile(path).Scene : Core.Scenes.GamePlay;
+        }
+        catch (LevelFileException)
+        {
+            return Core.Scenes.GamePlay;
+        }
     }
 
     /// <summary>
     /// Loads level <paramref name="number"/> on <paramref name="host"/> and runs it until the level controller has shown
-    /// its end (completion or failure), or <paramref name="maxGameSeconds"/> of game time have passed.
+    /// its end (completion or failure), or <paramref name="maxGameSeconds"/> of game time have passed, or
+    /// <paramref name="stop"/> says the run must end (a terminate signal).
     /// </summary>
-    public static LevelOutcome Play(HeadlessHost host, int number, bool autoplay = true, float maxGameSeconds = 300f)
+    public static LevelOutcome Play(HeadlessHost host, int number, bool autoplay = true, float maxGameSeconds = 300f, Func<bool>? stop = null)
     {
         int shipped = Scenes.GamePlayScene.AvailableLevels;
         if (number > shipped)
@@ -69,7 +84,7 @@ public static class LevelLaunch
         {
             host.Step();
             if (double.IsNaN(endGame) && (gc.isLevelcompleted || gc.isLevelFailed)) endGame = clock.GameTime;
-            if (gc.EndShown) break;
+            if (gc.EndShown || stop?.Invoke() == true) break;
             if (double.IsNaN(endGame) && clock.GameTime - startGame > maxGameSeconds) break;
             if (clock.RealTime - startReal > maxGameSeconds * 4) break;
         }

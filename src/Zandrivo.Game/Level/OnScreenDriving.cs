@@ -47,6 +47,8 @@ public sealed class OnScreenDriving : Component
     {
         if (controller is null) return;
         if (input.IsHeld(InputAction.Throttle) || gas is { IsPressed: true }) controller.HideRaceArrow();
+        if (input.WasPressed(InputAction.Throttle)) controller.DroveOff();
+        if (input.LastDevice != InputDevice.Pointer && MathF.Abs(input.Steering) > 0.5f) controller.SteeredWithoutScreen();
         if (input.IsHeld(InputAction.Brake) || brake is { IsPressed: true }) controller.HideBrakeArrow();
         if (MathF.Abs(input.Steering) > 0.5f || steerLeft is { IsPressed: true } || steerRight is { IsPressed: true } || wheel is { Steering: < -0.3f or > 0.3f })
             controller.HideTurnArrow();

@@ -14,11 +14,11 @@ public sealed partial class TVL_GameController
     /// <summary>The package's on-screen control scheme as its number: <see cref="TouchButtons"/> or <see cref="SteeringWheel"/>.</summary>
     public int ControlScheme
     {
-        get => VehicleSettings.Instance.MobileControlNumber;
-        set => VehicleSettings.Instance.SetMobileControls((MobileControlScheme)value);
+        get => VehicleSettings.Of(Engine).MobileControlNumber;
+        set => VehicleSettings.Of(Engine).SetMobileControls((MobileControlScheme)value);
     }
 
-    private static void UseMobileController() => VehicleSettings.Instance.ControllerType = ControllerType.Mobile;
+    private void UseMobileController() => VehicleSettings.Of(Engine).ControllerType = ControllerType.Mobile;
 
     /// <summary>Semi-automatic gears, then the gear-change routine towards <paramref name="gear"/> (0 first forward, -1 reverse).</summary>
     private void ChangeGear(int gear)

@@ -66,7 +66,7 @@ public sealed partial class TVL_GameController : Component
 
     /// <summary>The loaded scene's controller, or null when there is none (or it was destroyed with its scene).</summary>
     public static TVL_GameController? Live =>
-        instance is { IsDestroyed: false } c && !c.Object.IsDestroyed && c.Object.Engine == Platform.Hosting.Engine.Current ? c : null;
+        instance is { IsDestroyed: false } c && !c.Object.IsDestroyed && GameBoot.IsRunning(c.Object.Engine) ? c : null;
 
     private static SaveData Save => SaveData.Instance;
     private static GameManager Run => GameManager.Instance;

@@ -20,16 +20,21 @@ namespace Zandrivo.Game.Scenes;
 /// The "GamePlay" scene: every car level's place (the controller keeps the chosen one), the garage's cars with the
 /// chosen one at the level's start, the cameras, the level controller with its screen and sounds, and, when asked
 /// for, the autopilot. The level files are read and checked while the loading bar runs; a bad file shows what is
-/// wrong with it and builds no level.
+/// wrong with it and builds no level. A level that belongs to the other gameplay scene (see <see cref="LevelFile.Scene"/>)
+/// is passed on to it.
 /// </summary>
-public sealed class GamePlayScene : SceneDefinition
+public class GamePlayScene : SceneDefinition
 {
     public const string MirrorTexture = "level.mirror";
 
-    private List<LevelFile>? _levels;
+    private List<LevelFile?>? _levels;
+    private Dictionary<int, LevelFileException> _errors = new();
     private LevelFileException? _error;
 
     public override string Name => nameof(Core.Scenes.GamePlay);
+
+    /// <summary>The scene's value in the game's scene list.</summary>
+    protected virtual Core.Scenes Scene => Core.Scenes.GamePlay;
 
     /// <summary>Where the level files are read from (the game's own by default; tests may point elsewhere).</summary>
     public static string LevelFolder { get; set; } = LevelFileReader.DefaultFolder;
@@ -37,21 +42,19 @@ public sealed class GamePlayScene : SceneDefinition
     public override IEnumerable<float> Prepare(Engine engine)
     {
         _levels = null;
+        _errors = new();
         _error = null;
-        var levels = new List<LevelFile>();
-        using var reading = LevelFileReader.ReadEach(LevelFolder).GetEnumerator();
-        while (true)
+        var levels = new List<LevelFile?>();
+        foreach (var read in LevelFileReader.ReadEach(LevelFolder))
         {
-            try
+            levels.Add(read.Level);
+            if (read.Error is { } e)
             {
-                if (!reading.MoveNext()) break;
+                // one bad file costs its own level only; a missing one is said when the level is chosen
+                _errors[read.Number - 1] = e;
+                if (read.Missing) Log.Warning($"level {read.Number} cannot be played: {e.Message}");
+                else Log.Error($"level {read.Number} cannot be played: {e.Message}");
             }
-            catch (LevelFileException e)
-            {
-                _error = e;
-                yield break;
-            }
-            levels.Add(reading.Current);
             yield return levels.Count / (float)GameInfo.CarLevels;
         }
         if (levels.Count == 0) _error = LevelFileReader.NoLevels(LevelFolder);
@@ -80,17 +83,33 @@ public sealed class GamePlayScene : SceneDefinition
         }
 
         int chosen = run.currentLevel;
+        if (_errors.TryGetValue(chosen, out var bad) || _levels[chosen] is not { } level)
+        {
+            BuildError(engine, bad?.Message ?? $"{LevelFileReader.FileName(chosen + 1)} cannot be read");
+            return;
+        }
+        if (level.Scene != Scene)
+        {
+            BuildPassOn(engine, level.Scene);
+            return;
+        }
         var table = new Gameplay_Level_Props[_levels.Count];
         for (int i = 0; i < _levels.Count; i++)
         {
+            if (_levels[i] is not { } other)
+            {
+                // a level whose file is bad keeps its place in the table, with nothing in it
+                table[i] = new Gameplay_Level_Props { gameLevel = engine.Create($"Level {i + 1} (cannot be played)") };
+                continue;
+            }
             // the other levels' roots are removed as the level starts, so their contents are never built
-            var root = i == chosen ? LevelBuilder.Build(engine, _levels[i]) : LevelBuilder.Placeholder(engine, _levels[i]);
-            var props = _levels[i].props.Clone();
+            var root = i == chosen ? LevelBuilder.Build(engine, other) : LevelBuilder.Placeholder(engine, other);
+            var props = other.props.Clone();
             props.gameLevel = root;
             props.spawnPoint = root.FindChild("Start")?.Transform;
             table[i] = props;
         }
-        var start = _levels[chosen].start;
+        var start = level.start;
         var cars = GamePlayVehicles.BuildCars(engine, run.selectedCar, start.Position, start.Rotation);
 
         var controllerObject = engine.Create("Level Controller");
@@ -99,19 +118,52 @@ public sealed class GamePlayScene : SceneDefinition
             c.car_Level_Props = table;
             c.taxiCars = cars;
             c.PreviousScene = Core.Scenes.LevelSelection;
-            c.NextScene = Core.Scenes.GamePlay;
+            // the next level may be played in the other gameplay scene
+            c.NextScene = chosen + 1 < _levels.Count ? _levels[chosen + 1]?.Scene ?? Scene : Scene;
             c.GameLooseDelay = 1.5f;
             c.finalDialogues = Dialogues();
         });
-        Sounds(engine, gc, LevelMusic.ClipFor(_levels[chosen].place, chosen + 1, GameInfo.CarLevels));
-        var player = cars[Math.Clamp(run.selectedCar, 0, cars.Length - 1)]!;
-        GamePlayCameras.Build(engine, gc, player, MirrorTexture);
+        Sounds(engine, gc, LevelMusic.ClipFor(level.place, chosen + 1, GameInfo.CarLevels));
+        int selected = Math.Clamp(run.selectedCar, 0, cars.Length - 1);
+        var player = cars[selected]!;
+        var levelRoot = table[chosen].gameLevel!;
+        bool transport = level.transport is not null;
+        // the player's vehicle changes in a transport level: the cameras follow whichever one is driven
+        GamePlayCameras.Build(engine, gc, player, MirrorTexture, followDriven: transport);
+        if (transport) player = TransportCast.HandOver(engine, levelRoot, level, cars, selected, player, gc.carCamera?.Object);
         GamePlayCameras.BuildExtras(engine, gc, cars, player);
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
-        LessonHud.Build(engine, gc, _levels[chosen], GamePlayCameras.MiniMapTexture);
+        LessonHud.Build(engine, gc, level, GamePlayCameras.MiniMapTexture);
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
+        ReverseTip(engine, level, table[chosen].gameLevel);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
-        if (LevelLaunch.Autoplay) player.AddComponent<LevelAutopilot>();
+        if (LevelLaunch.Autoplay)
+        {
+            player.AddComponent<LevelAutopilot>();
+            // a level's other vehicles with a line of their own (the second car of a transport level)
+            foreach (var line in levelRoot.GetComponentsInChildren<GuidePath>(includeInactive: true))
+                if (line.Object != levelRoot) line.Object.AddComponent<LevelAutopilot>();
+        }
+    }
+
+    /// <summary>Passes the chosen level on to the scene it is played in, behind a loading screen.</summary>
+    private static void BuildPassOn(Engine engine, Core.Scenes scene)
+    {
+        var canvas = Ui.Canvas(engine, "Level Loading");
+        var back = Ui.Image(canvas, null, Rgba.FromHex("#0B1224"), "Backdrop").Fill();
+        back.GradientBottom = Rgba.FromHex("#1A2E5A");
+        Ui.Text(back, "LOADING...", UiTheme.HeadingSize, UiTheme.Gold, bold: true, name: "Loading").At(UiAnchor.Center, 900, 90);
+        engine.Create("Camera").AddComponent<Camera>();
+        engine.Create("Pass On").AddComponent<LoadOnStart>(l => l.Scene = scene);
+    }
+
+    /// <summary>A level whose bay is backed into says how, as it begins and whenever the car nears the bay in drive.</summary>
+    private static void ReverseTip(Engine engine, LevelFile level, SceneObject? root)
+    {
+        if (!level.bays.Any(b => b.target && b.reverse) || engine.FindComponent<Level.Hud.LevelTip>() is not { } tip) return;
+        var bay = root?.FindChild("Target Bay")?.Transform;
+        tip.Line = Level.Hud.ReverseBayTip.Wording;
+        tip.Object.AddComponent<Level.Hud.ReverseBayTip>(r => { r.Tip = tip; r.Bay = bay; });
     }
 
     private static List<DialogueClass> Dialogues() =>

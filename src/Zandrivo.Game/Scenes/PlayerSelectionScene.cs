@@ -37,9 +37,13 @@ public sealed class PlayerSelectionScene : SceneDefinition
         var canvas = MenuKit.Canvas(engine, "GarageCanvas");
         canvas.Object.AddComponent<BackHandler>(b => b.Pressed = garage.OnBack);
 
+        // everything but the coins goes while the car is painted
+        var main = Ui.Rect(canvas, "Main");
+        main.Fill();
+
         // top bar
-        Ui.Button(canvas, "BACK", garage.BackBtn, UiButtonStyle.Secondary, "Back").At(UiAnchor.TopLeft, 220, 96, 40, -32);
-        var badge = Ui.Image(canvas, null, Rgba.FromHex("#0C1330B3"), "Profile");
+        Ui.Button(main, "BACK", garage.BackBtn, UiButtonStyle.Secondary, "Back").At(UiAnchor.TopLeft, 220, 96, 40, -32);
+        var badge = Ui.Image(main, null, Rgba.FromHex("#0C1330B3"), "Profile");
         badge.CornerRadius = 48;
         badge.RaycastTarget = false;
         badge.At(UiAnchor.TopLeft, 470, 96, 290, -32);
@@ -49,13 +53,13 @@ public sealed class PlayerSelectionScene : SceneDefinition
         stats.playerName.Rect!.Fill(100, 0, 20, 0);
         stats.playerName.Wrap = false;
         stats.playerName.BestFit = true;
-        MenuKit.Heading(canvas, "GARAGE", UiTheme.HeadingSize).At(UiAnchor.Top, 520, 96, 0, -32);
+        MenuKit.Heading(main, "GARAGE", UiTheme.HeadingSize).At(UiAnchor.Top, 520, 96, 0, -32);
         ui.totalCoins = MenuKit.CoinPill(canvas);
         ui.totalCoins.Object.Parent!.GetComponent<UiRect>()!.PinTo(new Vector2(1, 1), new Vector2(320, 84), new Vector2(-40, -38));
 
         // the stats card
         // the bottom band stays free for the banner advert
-        var card = Ui.Panel(canvas, "StatsCard", Rgba.FromHex("#101830E0")).At(UiAnchor.BottomLeft, 600, 340, 50, BottomMargin);
+        var card = Ui.Panel(main, "StatsCard", Rgba.FromHex("#101830E0")).At(UiAnchor.BottomLeft, 600, 340, 50, BottomMargin);
         var caption = card.Object.AddComponent<GarageCaption>();
         caption.Name = MenuKit.Heading(card, "", 52);
         caption.Name.Align = UiTextAlign.Left;
@@ -68,7 +72,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
         stats.damageFill = StatBar(card, "POWER", 1, UiTheme.Accent);
         stats.rangeFill = StatBar(card, "SPEED", 2, UiTheme.Primary);
         var info = Ui.Button(card, "?", null, UiButtonStyle.Ghost, "StatsInfo").At(UiAnchor.TopRight, 56, 56, -30, -96);
-        var statsPanel = Ui.Panel(canvas, "StatsPanel", Rgba.FromHex("#18213AF5")).At(UiAnchor.BottomLeft, 600, 230, 50, BottomMargin + 360);
+        var statsPanel = Ui.Panel(main, "StatsPanel", Rgba.FromHex("#18213AF5")).At(UiAnchor.BottomLeft, 600, 230, 50, BottomMargin + 360);
         Ui.Text(statsPanel,
             "<b>ARMOUR</b> how many bumps the car shrugs off\n<b>POWER</b> pull from a standstill\n<b>SPEED</b> top speed on open road",
             UiTheme.SmallSize, align: UiTextAlign.Left, name: "Explained").Fill(30, 20, 30, 20);
@@ -77,11 +81,11 @@ public sealed class PlayerSelectionScene : SceneDefinition
         stats.statsPanel = statsPanel.Object;
 
         // browsing arrows
-        ui.leftBtn = Arrow(canvas, "<", garage.LeftSeletionBtn, UiAnchor.Left, 60).Object;
-        ui.rightBtn = Arrow(canvas, ">", garage.RightSeletionBtn, UiAnchor.Right, -60).Object;
+        ui.leftBtn = Arrow(main, "<", garage.LeftSeletionBtn, UiAnchor.Left, 60).Object;
+        ui.rightBtn = Arrow(main, ">", garage.RightSeletionBtn, UiAnchor.Right, -60).Object;
 
         // buy or drive
-        var buy = Ui.Button(canvas, "UNLOCK", garage.BuyBtn, UiButtonStyle.Accent, "Buy").At(UiAnchor.BottomRight, 480, 130, -60, BottomMargin);
+        var buy = Ui.Button(main, "UNLOCK", garage.BuyBtn, UiButtonStyle.Accent, "Buy").At(UiAnchor.BottomRight, 480, 130, -60, BottomMargin);
         var buyLabel = Ui.LabelOf(buy)!;
         buyLabel.Rect!.Fill(44, 10, 210, 10);
         MenuKit.Coin(buy, 52).Rect!.PinTo(new Vector2(1, 0.5f), new Vector2(52, 52), new Vector2(-150, 0));
@@ -91,13 +95,13 @@ public sealed class PlayerSelectionScene : SceneDefinition
         price.Wrap = false;
         price.BestFit = true;
         ui.buyBtn = buy;
-        ui.nextBtn = Ui.Button(canvas, "CHOOSE LEVEL", garage.PlayLevel, UiButtonStyle.Success, "Next").At(UiAnchor.BottomRight, 480, 130, -60, BottomMargin);
+        ui.nextBtn = Ui.Button(main, "CHOOSE LEVEL", garage.PlayLevel, UiButtonStyle.Success, "Next").At(UiAnchor.BottomRight, 480, 130, -60, BottomMargin);
         canvas.Object.AddComponent<DefaultFocus>(f => f.Candidates = [ui.nextBtn, buy]);
 
-        // customisation comes with the shop; the panel is kept empty so nothing leads nowhere
-        ui.customizationBtns = Ui.Rect(canvas, "Customization").Object;
-        ui.buyingIndicator1 = Ui.Rect(canvas, "BuyingIndicator1").Object;
-        ui.buyingIndicator2 = Ui.Rect(canvas, "BuyingIndicator2").Object;
+        // the workshop: tabs under the heading, panels where the stats card sits, the painting tools
+        GarageWorkshop.Build(engine, garage, canvas, main, card.Object, plate, engine.FindComponent<Camera>()!);
+        ui.buyingIndicator1 = Ui.Rect(main, "BuyingIndicator1").Object;
+        ui.buyingIndicator2 = Ui.Rect(main, "BuyingIndicator2").Object;
 
         BuildPopup(engine, garage);
         var (loadingRoot, fill, percent) = MenuKit.LoadingOverlay(engine, "TO THE LEVEL MAP", "Tip: every level allows only a few bumps. Take the corners slowly.");
@@ -113,7 +117,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
         for (int i = 0; i < vehicles.Count; i++)
         {
             var v = vehicles[i];
-            var model = GarageModels.Build(engine, v, plate);
+            var model = GarageModels.Build(engine, v, plate, workshop: true);
             model.SetActive(false);
             table[i] = new PlayerProperties
             {
@@ -166,7 +170,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
         return fill;
     }
 
-    private static UiButton Arrow(UiCanvas canvas, string glyph, Action press, UiAnchor side, float x)
+    private static UiButton Arrow(UiParent canvas, string glyph, Action press, UiAnchor side, float x)
     {
         var b = Ui.Button(canvas, glyph, press, UiButtonStyle.Ghost, glyph == "<" ? "Left" : "Right").At(side, 130, 130, x, 130);
         b.Object.GetComponent<UiImage>()!.CornerRadius = 65;

@@ -17,7 +17,7 @@ public sealed class ShipLevel : Component
 
     /// <summary>The running chain level, or null when there is none or its object was destroyed.</summary>
     public static ShipLevel? Live =>
-        instance is { IsDestroyed: false } s && !s.Object.IsDestroyed && s.Object.Engine == Platform.Hosting.Engine.Current ? s : null;
+        instance is { IsDestroyed: false } s && !s.Object.IsDestroyed && Core.GameBoot.IsRunning(s.Object.Engine) ? s : null;
 
     /// <summary>The player's vehicle; the active player vehicle when left empty.</summary>
     public SceneObject? player;

@@ -1,87 +1,46 @@
 namespace Zandrivo.Platform.Diagnostics;
 
-public enum LogLevel { Debug, Warning, Error }
-
 /// <summary>
-/// The game's debug log: every line goes to the console and, once a folder is set, to "zandrivo.log" in it.
-/// Lines are also kept in a small ring so tests and the developer overlay can read them back.
+/// Writes a line to the log of the engine at work: the one that was created or last ran a frame on this flow of
+/// execution (each test, each host thread has its own). Code that holds its engine may write to
+/// <c>engine.Log</c> directly; listeners, the file and the console level belong to that <see cref="LogBook"/>.
+/// Lines written where no engine is at work reach the console only.
 /// </summary>
 public static class Log
 {
-    private const int KeptLines = 256;
-    private static readonly object Gate = new();
-    private static readonly Queue<(LogLevel Level, string Text)> Recent = new();
-    private static StreamWriter? _file;
+    private static readonly AsyncLocal<LogBook?> AtWork = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>?> Listeners = new();
 
-    /// <summary>Lines at or above this level reach the console; all lines reach the file.</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Debug;
+    /// <summary>The log lines go to here and now.</summary>
+    public static LogBook Current => AtWork.Value ?? ConsoleOnly.Book;
 
-    /// <summary>Raised for every line (used by overlays and tests).</summary>
-    public static event Action<LogLevel, string>? LineWritten;
+    public static void Debug(string text) => Current.Write(LogLevel.Debug, text);
+    public static void Warning(string text) => Current.Write(LogLevel.Warning, text);
+    public static void Error(string text) => Current.Write(LogLevel.Error, text);
+    public static void Write(LogLevel level, string text) => Current.Write(level, text);
 
-    public static void Debug(string text) => Write(LogLevel.Debug, text);
-    public static void Warning(string text) => Write(LogLevel.Warning, text);
-    public static void Error(string text) => Write(LogLevel.Error, text);
-
-    /// <summary>Opens (appends to) the log file in <paramref name="folder"/>. A folder that cannot be written costs the file, not the game.</summary>
-    public static void OpenFile(string folder, string fileName = "zandrivo.log")
+    /// <summary>
+    /// Hears every line written on this flow of execution from now until disposed, whichever engine's log it goes to
+    /// (a test that listens before its engine is made).
+    /// </summary>
+    public static IDisposable Listen(Action<LogLevel, string> listener)
     {
-        lock (Gate)
-        {
-            CloseFile();
-            try
-            {
-                Directory.CreateDirectory(folder);
-                _file = new StreamWriter(new FileStream(Path.Combine(folder, fileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _file = null;
-                Console.Error.WriteLine($"[warning] log file not available in {folder}: {e.Message}");
-            }
-        }
+        Listeners.Value += listener;
+        return new Listening(listener);
     }
 
-    public static void CloseFile()
+    internal static void Heard(LogLevel level, string text) => Listeners.Value?.Invoke(level, text);
+
+    private sealed class Listening(Action<LogLevel, string> listener) : IDisposable
     {
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        public void Dispose() => Listeners.Value -= listener;
     }
 
-    /// <summary>The last lines written, oldest first.</summary>
-    public static IReadOnlyList<(LogLevel Level, string Text)> RecentLines()
-    {
-        lock (Gate) return Recent.ToArray();
-    }
+    /// <summary>Makes <paramref name="book"/> the log of this flow of execution (an engine does so as it is made and each frame).</summary>
+    internal static void Use(LogBook book) => AtWork.Value = book;
 
-    public static void Write(LogLevel level, string text)
+    private static class ConsoleOnly
     {
-        lock (Gate)
-        {
-            Recent.Enqueue((level, text));
-            if (Recent.Count > KeptLines) Recent.Dequeue();
-            if (level >= ConsoleLevel)
-            {
-                var writer = level == LogLevel.Debug ? Console.Out : Console.Error;
-                writer.WriteLine(level == LogLevel.Debug ? text : $"[{level.ToString().ToLowerInvariant()}] {text}");
-            }
-            try
-            {
-                _file?.WriteLine($"{DateTime.UtcNow:O} {level} {text}");
-            }
-            catch (IOException e)
-            {
-                // the disk went away or filled up: say so once on the console and carry on without the file
-                var broken = _file;
-                _file = null;
-                Console.Error.WriteLine($"[warning] log file closed after a failed write: {e.Message}");
-                try { broken?.Dispose(); }
-                catch (IOException) { } // its last buffered line cannot be written either
-            }
-        }
-        LineWritten?.Invoke(level, text);
+        public static readonly LogBook Book = new();
     }
 }

@@ -14,7 +14,6 @@ namespace Zandrivo.Platform.Effects;
 public sealed class ParticleEmitter : Component
 {
     private const float Gravity = 9.81f;
-    private static int _seedCounter;
 
     public EmitterSettings Settings = new();
 
@@ -86,7 +85,7 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnAwake()
     {
-        _rng = Settings.Seed != 0 ? (uint)Settings.Seed : (uint)Interlocked.Increment(ref _seedCounter) * 2654435761u;
+        _rng = Settings.Seed != 0 ? (uint)Settings.Seed : (uint)Engine.NextSeed() * 2654435761u;
         if (_rng == 0) _rng = 1;
         EnsureBuffers();
     }

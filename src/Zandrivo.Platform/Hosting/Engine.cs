@@ -7,12 +7,12 @@ using Zandrivo.Platform.Time;
 namespace Zandrivo.Platform.Hosting;
 
 /// <summary>
-/// The engine: the clock, the live scene objects, routines, the scene loader, the systems and the services.
-/// One engine is current per process (<see cref="Current"/>); the host calls <see cref="RunFrame"/> once per frame.
+/// The engine: the clock, the live scene objects, routines, the scene loader, the systems, the services and the log.
+/// Nothing of it is shared between engines, so engines (parallel tests) run side by side; the host calls
+/// <see cref="RunFrame"/> once per frame.
 /// </summary>
 public sealed class Engine
 {
-    private static Engine? _current;
     private readonly List<IEngineSystem> _systems = new();
 
     public Engine()
@@ -21,13 +21,16 @@ public sealed class Engine
         Objects = new ObjectRegistry(this);
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneLoader(this);
-        _current = this;
+        Diagnostics.Log.Use(Log);
     }
 
-    /// <summary>The engine made last in this process.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("no engine has been created");
+    /// <summary>This engine's debug log (the static <see cref="Diagnostics.Log"/> writes here while this engine is at work).</summary>
+    public Diagnostics.LogBook Log { get; } = new();
 
-    public static bool HasCurrent => _current is not null;
+    private int _seeds;
+
+    /// <summary>A new seed for something random that was given none (each emitter its own): 1, 2, 3... per engine, so a run repeats.</summary>
+    public int NextSeed() => Interlocked.Increment(ref _seeds);
 
     public Clock Clock { get; }
     public ObjectRegistry Objects { get; }
@@ -155,6 +158,7 @@ public sealed class Engine
     /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
     public void RunFrame(float realSeconds)
     {
+        Diagnostics.Log.Use(Log);
         long t0 = Stopwatch.GetTimestamp();
         Clock.Advance(realSeconds);
 

@@ -28,6 +28,9 @@ public sealed class EngineOptions
     /// <summary>Also write the log to "zandrivo.log" in the data folder (the desktop and the headless game do; tests do not).</summary>
     public bool WriteLogFile { get; init; }
 
+    /// <summary>Every console line of the log goes to standard error, keeping standard output for a run's result (headless runs).</summary>
+    public bool ConsoleToStandardError { get; init; }
+
     public InputBindings? Bindings { get; init; }
 }
 
@@ -48,7 +51,8 @@ public static class EngineSetup
     {
         var data = new DataFolder(options.DataDir);
         engine.Services.Set(data);
-        if (options.WriteLogFile) Log.OpenFile(data.Root);
+        engine.Log.ConsoleToStandardError = options.ConsoleToStandardError;
+        if (options.WriteLogFile) engine.Log.OpenFile(data.Root);
         engine.Services.Set(new ResourceFolder(options.ResourceDir));
         engine.Services.Set(new DeviceInfo(options.ScreenWidth, options.ScreenHeight));
         engine.Services.Set(new UrlOpener());
@@ -67,7 +71,7 @@ public static class EngineSetup
     public static void Shutdown(Engine engine)
     {
         if (engine.Services.Find<Preferences>() is { HasUnsavedChanges: true } prefs) prefs.Save();
-        Log.CloseFile();
+        engine.Log.CloseFile();
     }
 
     /// <summary>Adds <paramref name="system"/> to the frame loop and as a service under its own type.</summary>
@@ -83,7 +87,8 @@ public static class EngineSetup
     /// Without <paramref name="dataDir"/> it uses a fresh empty folder under the temporary folder, so a run never
     /// touches the player's progress; the headless game passes the real data folder.
     /// </summary>
-    public static HeadlessHost CreateHeadless(string? dataDir = null, float frameSeconds = 1f / 60f, int screenWidth = 1280, int screenHeight = 720, bool writeLogFile = false)
+    public static HeadlessHost CreateHeadless(string? dataDir = null, float frameSeconds = 1f / 60f, int screenWidth = 1280, int screenHeight = 720, bool writeLogFile = false,
+        bool consoleToStandardError = false)
     {
         var input = new ScriptedInput();
         var audio = new SilentAudioBackend();
@@ -95,6 +100,7 @@ public static class EngineSetup
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             WriteLogFile = writeLogFile,
+            ConsoleToStandardError = consoleToStandardError,
         });
         engine.Services.Set(input);
         engine.Services.Set(audio);

@@ -13,4 +13,13 @@ public sealed class ServiceRegistry
         Find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service was set up for this engine");
 
     public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
+
+    /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="create"/> the first time it is asked for.</summary>
+    public T GetOrAdd<T>(Func<T> create) where T : class
+    {
+        if (Find<T>() is { } found) return found;
+        var made = create();
+        Set(made);
+        return made;
+    }
 }

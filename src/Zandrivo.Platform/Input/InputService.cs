@@ -30,19 +30,55 @@ public sealed class InputService : IEngineSystem
     /// <summary>Set by the UI while the pointer is over a panel that blocks it, so driving code can ignore those presses.</summary>
     public bool PointerOverUi { get; set; }
 
+    /// <summary>The kind of input the player used last (the keyboard until something else is touched, or the pad
+    /// when one is plugged in from the start); hints and prompts name this one's keys or buttons.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    private bool _deviceSeen;
+
     public void BeginFrame(Engine engine)
     {
         (_before, _now) = (_now, _before);
         Backend.Poll(_now);
+        NoteDevice();
         Array.Copy(_virtual, _virtualBefore, _virtual.Length);
         Array.Copy(_virtualNext, _virtual, _virtual.Length);
         Array.Clear(_virtualNext);
     }
 
+    private void NoteDevice()
+    {
+        if (!_deviceSeen && _now.PadConnected) LastDevice = InputDevice.Pad;
+        if (_now.PointerDown && !_before.PointerDown) { LastDevice = InputDevice.Pointer; _deviceSeen = true; return; }
+        for (int i = 1; i < _now.Keys.Length; i++)
+            if (_now.Keys[i] && !_before.Keys[i]) { LastDevice = InputDevice.Keyboard; _deviceSeen = true; return; }
+        if (!_now.PadConnected) return;
+        for (int i = 0; i < _now.PadButtons.Length; i++)
+            if (_now.PadButtons[i] && !_before.PadButtons[i]) { LastDevice = InputDevice.Pad; _deviceSeen = true; return; }
+        for (int i = 0; i < _now.PadAxes.Length; i++)
+            if (MathF.Abs(_now.PadAxes[i]) > AxisPressThreshold && MathF.Abs(_before.PadAxes[i]) <= AxisPressThreshold)
+            {
+                LastDevice = InputDevice.Pad;
+                _deviceSeen = true;
+                return;
+            }
+    }
+
+    /// <summary>The first key bound to <paramref name="action"/>, for prompts ("press G"); None when only pad bindings exist.</summary>
+    public Key KeyFor(InputAction action)
+    {
+        foreach (var b in Bindings.For(action))
+            if (b.Key != Key.None) return b.Key;
+        return Key.None;
+    }
+
     // ---- keys ----
-    public bool IsDown(Key k) => _now.Keys[(int)k];
-    public bool WasPressed(Key k) => _now.Keys[(int)k] && !_before.Keys[(int)k];
-    public bool WasReleased(Key k) => !_now.Keys[(int)k] && _before.Keys[(int)k];
+    // a key outside the table (a binding from a damaged file) is simply never down
+    public bool IsDown(Key k) => Known(k) && _now.Keys[(int)k];
+    public bool WasPressed(Key k) => Known(k) && _now.Keys[(int)k] && !_before.Keys[(int)k];
+    public bool WasReleased(Key k) => Known(k) && !_now.Keys[(int)k] && _before.Keys[(int)k];
+
+    private static bool Known(Key k) => (uint)k < (uint)Key.Count;
 
     // ---- pointer ----
     public Vector2 PointerPosition => _now.PointerPosition;

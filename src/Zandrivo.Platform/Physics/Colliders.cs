@@ -149,6 +149,62 @@ public sealed class MeshCollider : Collider
     public Vector3[] Vertices = [];
     public int[] Indices = [];
 
+    /// <summary>Texture coordinates per vertex, or empty. Physics ignores them; <see cref="RayCastMesh"/> reports them.</summary>
+    public Vector2[] Uvs = [];
+
+    /// <summary>
+    /// The nearest front-facing triangle of this mesh that a world-space ray meets within <paramref name="maxDistance"/>,
+    /// tested against the triangles themselves (not the physics shapes, so it needs no physics step and works on a
+    /// disabled body). <paramref name="uv"/> is the texture coordinate there, interpolated across the triangle
+    /// (zero when the mesh has none).
+    /// </summary>
+    public bool RayCastMesh(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector2 uv, out float distance)
+    {
+        point = default;
+        uv = default;
+        distance = float.PositiveInfinity;
+        if (Indices.Length < 3 || direction.LengthSquared() < 1e-12f) return false;
+        if (!Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal)) return false;
+        var o = Vector3.Transform(origin, toLocal) - Center;
+        var end = Vector3.Transform(origin + Vector3.Normalize(direction) * maxDistance, toLocal) - Center;
+        var d = end - o;
+        float best = 1f;
+        int bestTri = -1;
+        float bu = 0, bv = 0;
+        for (int t = 0; t + 2 < Indices.Length; t += 3)
+        {
+            int ia = Indices[t], ib = Indices[t + 1], ic = Indices[t + 2];
+            if ((uint)ia >= (uint)Vertices.Length || (uint)ib >= (uint)Vertices.Length || (uint)ic >= (uint)Vertices.Length) continue;
+            var a = Vertices[ia];
+            var e1 = Vertices[ib] - a;
+            var e2 = Vertices[ic] - a;
+            var p = Vector3.Cross(d, e2);
+            float det = Vector3.Dot(e1, p);
+            // front faces only: the ray must come against the triangle's normal
+            if (det < 1e-12f) continue;
+            float inv = 1f / det;
+            var s = o - a;
+            float u = Vector3.Dot(s, p) * inv;
+            if (u < 0 || u > 1) continue;
+            var q = Vector3.Cross(s, e1);
+            float v = Vector3.Dot(d, q) * inv;
+            if (v < 0 || u + v > 1) continue;
+            float k = Vector3.Dot(e2, q) * inv;
+            if (k < 0 || k >= best) continue;
+            best = k;
+            bestTri = t;
+            bu = u;
+            bv = v;
+        }
+        if (bestTri < 0) return false;
+        var local = o + d * best + Center;
+        point = Vector3.Transform(local, Transform.LocalToWorld);
+        distance = Vector3.Distance(origin, point);
+        if (Uvs.Length == Vertices.Length)
+            uv = Uvs[Indices[bestTri]] * (1 - bu - bv) + Uvs[Indices[bestTri + 1]] * bu + Uvs[Indices[bestTri + 2]] * bv;
+        return true;
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         int count = Indices.Length / 3;

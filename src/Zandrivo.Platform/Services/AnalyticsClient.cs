@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Storage;
 
 namespace Zandrivo.Platform.Services;
 
@@ -66,9 +67,7 @@ public sealed class AnalyticsClient : IEngineSystem
         DependencyStatus status;
         try
         {
-            var folder = Path.GetDirectoryName(FilePath)!;
-            Directory.CreateDirectory(folder);
-            using (new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            using (OpenLog()) { }
             status = DependencyStatus.Available;
         }
         catch (UnauthorizedAccessException)
@@ -135,12 +134,16 @@ public sealed class AnalyticsClient : IEngineSystem
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    // only a plain file of the log's folder is appended to: a link, a folder or a pipe in its place fails the write
+    private FileStream OpenLog() =>
+        PlainFile.OpenAppend(Path.GetDirectoryName(FilePath)!, FilePath, out var problem) ?? throw new IOException(problem);
+
     private void Write(AnalyticsEvent e)
     {
         if (_writeFailed) return;
         try
         {
-            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            using (var stream = OpenLog())
             {
                 stream.Write(Encoding.UTF8.GetBytes(ToJsonLine(e) + "\n"));
                 if (stream.Length < MaxFileBytes) return;

@@ -129,7 +129,15 @@ public static partial class AtomicFile
         void FlushFolder(string folder);
     }
 
-    internal static IDiskSync Sync { get; set; } = new OsDiskSync();
+    private static readonly IDiskSync OsSync = new OsDiskSync();
+    private static readonly AsyncLocal<IDiskSync?> SyncOfThisFlow = new();
+
+    /// <summary>The flushing of writes made on this flow of execution; one put in place by a test reaches no other test.</summary>
+    internal static IDiskSync Sync
+    {
+        get => SyncOfThisFlow.Value ?? OsSync;
+        set => SyncOfThisFlow.Value = value;
+    }
 
     internal sealed class OsDiskSync : IDiskSync
     {

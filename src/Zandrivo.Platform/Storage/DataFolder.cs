@@ -60,42 +60,38 @@ public sealed class DataFolder
     public bool Exists(string relative) => TryPathOf(relative, out var p) && File.Exists(p);
 
     /// <summary>The file's text, or null when it is missing, unreadable or refused (logged).</summary>
-    public string? ReadText(string relative)
-    {
-        if (!TryPathOf(relative, out var p) || !File.Exists(p)) return null;
-        try
-        {
-            return File.ReadAllText(p);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not read {relative}: {e.Message}");
-            return null;
-        }
-    }
+    public string? ReadText(string relative) =>
+        ReadBytes(relative) is { } bytes ? new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true).ReadToEnd() : null;
 
-    /// <summary>The file's bytes, or null when it is missing, unreadable or refused (logged).</summary>
+    /// <summary>
+    /// The file's bytes, or null when it is missing, unreadable or refused (logged): only a plain file of the folder
+    /// of at most <see cref="PlainFile.DefaultMaxBytes"/> is read (see <see cref="PlainFile.TryRead"/>).
+    /// </summary>
     public byte[]? ReadBytes(string relative)
     {
-        if (!TryPathOf(relative, out var p) || !File.Exists(p)) return null;
-        try
-        {
-            return File.ReadAllBytes(p);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not read {relative}: {e.Message}");
-            return null;
-        }
+        if (!TryPathOf(relative, out var p)) return null;
+        var status = PlainFile.TryRead(Root, p, PlainFile.DefaultMaxBytes, out var bytes, out var problem);
+        if (status == FileReadStatus.Read) return bytes;
+        if (status != FileReadStatus.Missing) Log.Error($"could not read {relative}: {problem}");
+        return null;
     }
 
     /// <summary>Replaces the file atomically (see <see cref="AtomicFile"/>); false (logged) when refused or not written.</summary>
     public bool WriteText(string relative, string text, bool keepBackup = false) =>
-        TryPathOf(relative, out var p) && AtomicFile.TryWriteAllText(p, text, keepBackup);
+        TryPathOf(relative, out var p) && Writable(relative, p) && AtomicFile.TryWriteAllText(p, text, keepBackup);
 
     /// <summary>Replaces the file atomically (see <see cref="AtomicFile"/>); false (logged) when refused or not written.</summary>
     public bool WriteBytes(string relative, ReadOnlySpan<byte> bytes, bool keepBackup = false) =>
-        TryPathOf(relative, out var p) && AtomicFile.TryWriteAllBytes(p, bytes, keepBackup);
+        TryPathOf(relative, out var p) && Writable(relative, p) && AtomicFile.TryWriteAllBytes(p, bytes, keepBackup);
+
+    // a link on the way (a vehicle folder pointing elsewhere) or a folder in the file's place is never written through
+    private bool Writable(string relative, string full)
+    {
+        var problem = PlainFile.Problem(Root, full);
+        if (problem.Length == 0) return true;
+        Log.Error($"could not write {relative}: {problem}");
+        return false;
+    }
 
     /// <summary>Deletes the file if it exists; false (logged) when refused or it could not be deleted.</summary>
     public bool Delete(string relative)

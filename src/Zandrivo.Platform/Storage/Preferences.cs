@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
@@ -24,14 +23,21 @@ public sealed class Preferences : IEngineSystem
     private double _changedAt = double.NaN;
     private double _now;
 
+    /// <summary>Largest preferences file read; a real one is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    private bool _writesHeld;
+
     /// <summary>Opens the store kept in <paramref name="filePath"/>, reading it when it exists.</summary>
-    public Preferences(string filePath)
+    public Preferences(string filePath) : this(filePath, Path.GetDirectoryName(Path.GetFullPath(filePath))!) { }
+
+    public Preferences(DataFolder folder) : this(folder.PathOf(FileName), folder.Root) { }
+
+    private Preferences(string filePath, string root)
     {
         FilePath = Path.GetFullPath(filePath);
-        Load();
+        Load(root);
     }
-
-    public Preferences(DataFolder folder) : this(folder.PathOf(FileName)) { }
 
     public string FilePath { get; }
 
@@ -104,6 +110,7 @@ public sealed class Preferences : IEngineSystem
     /// <summary>Writes the store to disk now (atomically). False when the file could not be written (logged); the values stay in memory.</summary>
     public bool Save()
     {
+        if (_writesHeld) return false;
         var ok = AtomicFile.TryWriteAllText(FilePath, Serialise());
         if (ok)
         {
@@ -125,37 +132,37 @@ public sealed class Preferences : IEngineSystem
 
     // ---- file ----
 
-    private void Load()
+    private void Load(string root)
     {
-        if (!File.Exists(FilePath)) return;
-        string text;
-        try
+        var status = PlainFile.TryRead(root, FilePath, MaxFileBytes, out var bytes, out var problem);
+        if (status == FileReadStatus.Missing) return;
+        if (status is FileReadStatus.Failed or FileReadStatus.Unusable)
         {
-            text = File.ReadAllText(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"preferences could not be read ({e.Message}); starting with defaults");
+            // not damage: leave the file as it is and never write over it this run, so the next start can read it
+            _writesHeld = true;
+            Log.Error($"preferences {(status == FileReadStatus.Failed ? "could not be read" : "cannot be used")} ({problem}); starting with defaults, and settings changed now are kept only until the game closes");
             return;
         }
         try
         {
-            Parse(text);
+            if (status == FileReadStatus.TooLarge) throw new FormatException(problem);
+            Parse(new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes));
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException or ArgumentException)
         {
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var aside = PlainFile.AsideName(FilePath, "corrupt");
             try
             {
-                File.Move(FilePath, aside, overwrite: true);
+                File.Move(FilePath, aside);
                 Log.Error($"preferences file was corrupt ({e.Message}); kept it as {Path.GetFileName(aside)} and started with defaults");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"preferences file was corrupt ({e.Message}) and could not be moved aside ({moveError.Message}); starting with defaults");
+                _writesHeld = true;
+                Log.Error($"preferences file was corrupt ({e.Message}) and could not be moved aside ({moveError.Message}); starting with defaults and leaving it as it is");
             }
         }
     }

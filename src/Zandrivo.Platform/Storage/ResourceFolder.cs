@@ -37,20 +37,11 @@ public sealed class ResourceFolder
     public byte[]? ReadBytes(string relative)
     {
         if (!TryPathOf(relative, out var p)) return null;
-        if (!File.Exists(p))
-        {
-            Log.Warning($"resource not found: {relative}");
-            return null;
-        }
-        try
-        {
-            return File.ReadAllBytes(p);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not read resource {relative}: {e.Message}");
-            return null;
-        }
+        var status = PlainFile.TryRead(Root, p, PlainFile.DefaultMaxBytes, out var bytes, out var problem);
+        if (status == FileReadStatus.Read) return bytes;
+        if (status == FileReadStatus.Missing) Log.Warning($"resource not found: {relative}");
+        else Log.Error($"could not read resource {relative}: {problem}");
+        return null;
     }
 
     /// <summary>Relative paths ('/'-separated) of the files under a folder of the resources, sorted; empty when it is missing.</summary>

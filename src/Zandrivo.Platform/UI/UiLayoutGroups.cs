@@ -104,17 +104,18 @@ public sealed class UiStack : Component, IUiLayoutGroup
         }
     }
 
-    private static readonly List<UiRect> Scratch = new(64);
+    [ThreadStatic] private static List<UiRect>? _scratch;
 
-    /// <summary>The active children's rectangles, in a list reused by every layout group (layout runs on one thread
-    /// and never nests these calls), so arranging allocates nothing.</summary>
+    /// <summary>The active children's rectangles, in a list reused by every layout group of this thread (an engine's
+    /// layout runs on one thread and never nests these calls), so arranging allocates nothing.</summary>
     internal static List<UiRect> Children(UiRect self)
     {
-        Scratch.Clear();
+        var scratch = _scratch ??= new List<UiRect>(64);
+        scratch.Clear();
         var list = self.Object.Children;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].ActiveSelf && list[i].GetComponent<UiRect>() is { } r && !r.IsDestroyed) Scratch.Add(r);
-        return Scratch;
+            if (list[i].ActiveSelf && list[i].GetComponent<UiRect>() is { } r && !r.IsDestroyed) scratch.Add(r);
+        return scratch;
     }
 }
 

@@ -84,6 +84,11 @@ public static class UiRichText
         if (body.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
             var value = body[6..].Trim('"').ToString();
+            if (NamedColours.TryGetValue(value, out var named))
+            {
+                tag = new Tag(TagKind.ColorOpen, named);
+                return true;
+            }
             if ((value.Length == 7 || value.Length == 9) && value[0] == '#')
             {
                 try
@@ -99,4 +104,17 @@ public static class UiRichText
         }
         return false;
     }
+
+    /// <summary>Colour names a text may use instead of a hex value (tuned to read on the dark panels).</summary>
+    private static readonly Dictionary<string, Rgba> NamedColours = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = Rgba.White,
+        ["black"] = Rgba.Black,
+        ["red"] = Rgba.FromHex("#FF4D4D"),
+        ["green"] = Rgba.FromHex("#4CD964"),
+        ["blue"] = Rgba.FromHex("#4DA3FF"),
+        ["yellow"] = Rgba.FromHex("#FFD60A"),
+        ["orange"] = Rgba.FromHex("#FFA500"),
+        ["purple"] = Rgba.FromHex("#B36BFF"),
+    };
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zandrivo.Platform.Effects;
+using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
@@ -28,12 +29,11 @@ public sealed class GroundMaterial
     public float ParticleThreshold = 0.25f;
 }
 
-/// <summary>The surfaces the vehicles know. The first entry is the road and also answers unknown surfaces.</summary>
+/// <summary>The surfaces the vehicles of one engine know. The first entry is the road and also answers unknown surfaces.</summary>
 public sealed class GroundMaterials
 {
-    private static GroundMaterials? _instance;
-
-    public static GroundMaterials Instance => _instance ??= new GroundMaterials();
+    /// <summary>The surfaces of <paramref name="engine"/> (the defaults, made the first time).</summary>
+    public static GroundMaterials Of(Engine engine) => engine.Services.GetOrAdd(() => new GroundMaterials());
 
     /// <summary>Surfaces to give level colliders.</summary>
     public static readonly PhysicsMaterial GrassSurface = new() { Name = "Grass", Friction = 0.5f };
@@ -72,8 +72,6 @@ public sealed class GroundMaterials
     public GroundMaterial this[int index] => Frictions.Count == 0 ? Fallback : Frictions[Math.Clamp(index, 0, Frictions.Count - 1)];
 
     private static readonly GroundMaterial Fallback = new();
-
-    public static void Reset() => _instance = new GroundMaterials();
 
     /// <summary>White tyre smoke that drifts up and spreads, left behind in the world as the wheel slides on.</summary>
     public static SceneObject DefaultWheelSmoke()

@@ -309,7 +309,7 @@ public sealed class VehicleController : Component
 
     private void AttachSmoke()
     {
-        var template = GroundMaterials.Instance.WheelSmokeTemplate;
+        var template = GroundMaterials.Of(Engine).WheelSmokeTemplate;
         if (template is null) return;
         foreach (var w in _wheels)
         {
@@ -401,7 +401,7 @@ public sealed class VehicleController : Component
         float perWheelMass = mass / MathF.Max(1, grounded);
         float staticLoad = mass * Gravity / _wheels.Count;
         float maxSkid = 0;
-        var ground = GroundMaterials.Instance;
+        var ground = GroundMaterials.Of(Engine);
 
         for (int i = 0; i < _wheels.Count; i++)
         {

@@ -1,3 +1,5 @@
+using Zandrivo.Platform.Hosting;
+
 namespace Zandrivo.Platform.Vehicles;
 
 /// <summary>Which kind of controls the vehicles listen to.</summary>
@@ -19,14 +21,13 @@ public enum MobileControlScheme
 }
 
 /// <summary>
-/// Process-wide vehicle settings: the kind of controls and the on-screen layout. The choice lasts for the process;
-/// nothing saves it.
+/// The vehicle settings of one engine: the kind of controls and the on-screen layout. The choice lasts as long as the
+/// engine (the game's process); nothing saves it.
 /// </summary>
 public sealed class VehicleSettings
 {
-    private static VehicleSettings? _instance;
-
-    public static VehicleSettings Instance => _instance ??= new VehicleSettings();
+    /// <summary>The settings of <paramref name="engine"/> (made with the defaults the first time).</summary>
+    public static VehicleSettings Of(Engine engine) => engine.Services.GetOrAdd(() => new VehicleSettings());
 
     public ControllerType ControllerType = ControllerType.Keyboard;
 
@@ -47,7 +48,4 @@ public sealed class VehicleSettings
         MobileControls = scheme;
         MobileControlsChanged?.Invoke(scheme);
     }
-
-    /// <summary>Back to the defaults (tests, a new game session).</summary>
-    public static void Reset() => _instance = new VehicleSettings();
 }

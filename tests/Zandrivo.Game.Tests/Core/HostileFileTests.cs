@@ -161,7 +161,7 @@ public class HostileFileTests : FreshGame
         TVL_SaveLoad.UseFolder(Path.Combine(blocked, "data"));
         var lines = new List<string>();
         void Take(Platform.Diagnostics.LogLevel _, string line) => lines.Add(line);
-        Platform.Diagnostics.Log.LineWritten += Take;
+        var listening = Platform.Diagnostics.Log.Listen(Take);
         try
         {
             Reload();
@@ -172,7 +172,7 @@ public class HostileFileTests : FreshGame
         }
         finally
         {
-            Platform.Diagnostics.Log.LineWritten -= Take;
+            listening.Dispose();
         }
     }
 
@@ -247,14 +247,14 @@ public class HostileFileTests : FreshGame
         {
             if (line.Contains(PicturePath)) lines++;
         }
-        Platform.Diagnostics.Log.LineWritten += Count;
+        var listening = Platform.Diagnostics.Log.Listen(Count);
         try
         {
             for (int i = 0; i < 5; i++) Helper.LoadTexture("Rover", "RenderedTexture.png");
         }
         finally
         {
-            Platform.Diagnostics.Log.LineWritten -= Count;
+            listening.Dispose();
         }
         Assert.Equal(1, lines);
     }

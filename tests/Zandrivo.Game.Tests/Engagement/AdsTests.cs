@@ -134,7 +134,7 @@ public class AdPriorityTests() : AdsFixture(1, 1)
         Host.Step();
         TVL_AdsManager.ShowRewardedVideo();
         TVL_AdsManager.HideBanner();
-        Assert.Contains((LogLevel.Warning, " Ads Instance Not Found !"), Log.RecentLines().TakeLast(2));
+        Assert.Contains((LogLevel.Warning, " Ads Instance Not Found !"), Log.Current.RecentLines().TakeLast(2));
     }
 
     [Fact]

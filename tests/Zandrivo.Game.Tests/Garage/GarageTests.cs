@@ -134,19 +134,18 @@ public class GarageTests
         var garage = OpenGarage(game, coins: 0, shown: 0);
         var elsewhere = game.Engine.Create("someone else's indicators");
         elsewhere.Tag = Tags.frontIndicatorsTag;
-        var model = garage.carProps[2].playerObject!;
-        var front = model.CreateChild("front sensors");
-        front.Tag = Tags.frontIndicatorsTag;
-        front.SetActive(false);
-        var back = model.CreateChild("back sensors");
-        back.Tag = Tags.backIndicatorsTag;
 
         garage.ScrollSelect(2);
-        Assert.Same(front, garage.frontIndicators);
-        Assert.Same(back, garage.backIndicators);
+        var model = garage.carProps[2].playerObject!;
+        Assert.True(garage.frontIndicators!.IsDescendantOf(model));
+        Assert.False(garage.frontIndicators.ActiveSelf);
+        Assert.True(garage.backIndicators!.IsDescendantOf(model));
 
-        // a vehicle without indicators keeps the last ones found
+        // a vehicle without indicators does not keep the last vehicle's
+        foreach (var o in garage.carProps[1].playerObject!.SelfAndDescendants().ToList())
+            if (o.CompareTag(Tags.frontIndicatorsTag) || o.CompareTag(Tags.backIndicatorsTag)) o.Tag = "Untagged";
         garage.ScrollSelect(1);
-        Assert.Same(front, garage.frontIndicators);
+        Assert.Null(garage.frontIndicators);
+        Assert.Null(garage.backIndicators);
     }
 }

@@ -7,7 +7,6 @@ namespace Zandrivo.Game.Tests.Level;
 
 public class AutopilotTests : FreshGame
 {
-    public AutopilotTests() => VehicleSettings.Reset();
 
     public static TheoryData<int> Levels()
     {
@@ -31,13 +30,13 @@ public class AutopilotTests : FreshGame
             Assert.True(outcome.Parking is { Accuracy: >= 80 }, outcome.ToString());
         var file = Reload();
         Assert.Equal(outcome.Coins, file.Coins);
-        Assert.Equal(number + 1, file.levels);
+        // the last level opens nothing more: it ends the game
+        Assert.Equal(Math.Min(number + 1, GameInfo.CarLevels), file.levels);
     }
 }
 
 public class CrashingTests : FreshGame
 {
-    public CrashingTests() => VehicleSettings.Reset();
 
     [Fact]
     public void A_car_driven_over_the_edge_of_the_place_comes_back_to_the_reset_point()

@@ -9,7 +9,6 @@ namespace Zandrivo.Game.Tests.Level;
 
 public class GamePlaySceneTests : FreshGame
 {
-    public GamePlaySceneTests() => VehicleSettings.Reset();
 
     [Theory]
     [InlineData(1)]
@@ -21,7 +20,7 @@ public class GamePlaySceneTests : FreshGame
     {
         var errors = new List<string>();
         void Collect(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
-        Log.LineWritten += Collect;
+        var listening = Log.Listen(Collect);
         try
         {
             GameManager.Instance.selectedCar = 2;
@@ -40,7 +39,7 @@ public class GamePlaySceneTests : FreshGame
         }
         finally
         {
-            Log.LineWritten -= Collect;
+            listening.Dispose();
         }
     }
 
@@ -60,6 +59,45 @@ public class GamePlaySceneTests : FreshGame
             Assert.Null(Engine.Vehicles.ActivePlayerVehicle);
             var problem = Engine.Find("Problem")!.GetComponent<Platform.UI.UiText>()!;
             Assert.Contains("level01.json: field 'props.winReward'", problem.Text);
+        }
+        finally
+        {
+            GamePlayScene.LevelFolder = saved;
+        }
+    }
+}
+
+public class OneBadLevelFileTests : FreshGame
+{
+    [Fact]
+    public void A_bad_or_missing_level_file_costs_only_its_own_level()
+    {
+        var folder = Path.Combine(DataFolder, "levels");
+        Directory.CreateDirectory(folder);
+        foreach (var n in new[] { 1, 4 })
+            File.WriteAllText(Path.Combine(folder, LevelFileReader.FileName(n)),
+                File.ReadAllText(Path.Combine(LevelFileReader.DefaultFolder, "level01.json")).Replace("\"number\": 1,", $"\"number\": {n},"));
+        File.WriteAllText(Path.Combine(folder, "level02.json"), "{ \"number\": 2, \"title\": \"Broken\", \"props\": { \"winReward\": \"many\" } }");
+        var saved = GamePlayScene.LevelFolder;
+        GamePlayScene.LevelFolder = folder;
+        try
+        {
+            Assert.Equal(4, GamePlayScene.AvailableLevels);
+            foreach (var (n, problem) in new[] { (1, null), (2, "level02.json: field 'props.winReward'"), (3, "level03.json"), (4, null) })
+            {
+                Host.LoadScene(LevelLaunch.Choose(n, autoplay: false));
+                Host.Step(3);
+                if (problem is null)
+                {
+                    Assert.NotNull(TVL_GameController.Live);
+                    Assert.NotNull(Engine.Vehicles.ActivePlayerVehicle);
+                }
+                else
+                {
+                    Assert.Null(TVL_GameController.Live);
+                    Assert.Contains(problem, Engine.Find("Problem")!.GetComponent<Platform.UI.UiText>()!.Text);
+                }
+            }
         }
         finally
         {
@@ -91,21 +129,22 @@ public class NextLevelTests : FreshGame
     [Fact]
     public void Next_goes_through_the_loading_screen_to_the_following_level()
     {
-        VehicleSettings.Reset();
         var outcome = LevelLaunch.Play(Host, 1, autoplay: true);
         Assert.Equal(LevelResult.Completed, outcome.Result);
         var gc = TVL_GameController.Live!;
         gc.NextLevel();
         Assert.True(gc.gameplay_UI.loadingPanel!.ActiveSelf);
         Assert.Equal("0%", gc.gameplay_UI.loadProgressText!.Text);
-        var seen = new HashSet<string>();
+        var seen = new List<string>();
         Host.StepUntil(() =>
         {
-            if (TVL_GameController.Live == gc) seen.Add(gc.gameplay_UI.loadProgressText.Text);
+            if (TVL_GameController.Live == gc && (seen.Count == 0 || seen[^1] != gc.gameplay_UI.loadProgressText.Text)) seen.Add(gc.gameplay_UI.loadProgressText.Text);
             return TVL_GameController.Live is { } next && next != gc;
         }, "the next level's controller", 600);
-        // whole percentages on the way (the last steps of a load go by within a frame or two)
-        Assert.True(seen.Count > 5 && seen.All(t => t.EndsWith('%')), string.Join(",", seen));
+        // whole percentages that only rise, up to a full bar (a quick load is not held back, so it may jump)
+        var percent = seen.Select(t => int.Parse(t.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(seen.All(t => t.EndsWith('%')) && percent[^1] == 100, string.Join(",", seen));
+        Assert.Equal(percent.Order(), percent);
         Assert.Equal(1, TVL_GameController.Live!.currentLevel);
         Assert.Equal("2", TVL_GameController.Live.gameplay_UI.gameLevel!.Text);
     }

@@ -53,6 +53,54 @@ public class LevelFileTests
         Assert.StartsWith($"level04.json: field '{field}'", e.Message);
     }
 
+    public static TheoryData<string, string, string> Absurd
+    {
+        get
+        {
+            string Many(string item, int count) => string.Join(", ", Enumerable.Repeat(item, count));
+            return new()
+            {
+                { "\"start\": { \"at\": [0, 0] }", "\"start\": { \"at\": [3.4e38, 0] }", "start.at[0]" },
+                { "\"start\": { \"at\": [0, 0] }", "\"start\": { \"at\": [0, 0] }, \"ground\": { \"size\": [1e30, 200] }", "ground.size[0]" },
+                { "\"start\": { \"at\": [0, 0] }", $"\"start\": {{ \"at\": [0, 0] }}, \"hurdles\": [ {Many("{ \"kind\": \"cone\", \"at\": [1, 1] }", 50_000)} ]", "hurdles" },
+                { "\"start\": { \"at\": [0, 0] }", "\"start\": { \"at\": [0, 0], \"yaw\": 1e9 }", "start.yaw" },
+                { "\"start\": { \"at\": [0, 0] }", "\"start\": { \"at\": [4000, 0] }", "start.at" },
+                { "\"winReward\": 100", "\"winReward\": 2000000000", "props.winReward" },
+                { "\"title\": \"Yard\"", $"\"title\": \"{new string('Y', 5000)}\"", "title" },
+                { "{ \"at\": [0, 0] }, { \"at\": [0, 20] }", "{ \"at\": [0, 0], \"speed\": 1e20 }, { \"at\": [0, 20] }", "guide[0].speed" },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Absurd))]
+    public void Absurd_sizes_counts_and_positions_are_refused_with_the_field_named(string find, string replace, string field)
+    {
+        var text = Good.Replace(find, replace);
+        Assert.NotEqual(Good, text);
+        var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse("level04.json", text));
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith("level04.json: field", e.Message);
+    }
+
+    [Fact]
+    public void A_huge_level_file_is_refused_before_it_is_parsed()
+    {
+        var dir = Directory.CreateTempSubdirectory("zandrivo-levels").FullName;
+        try
+        {
+            var trees = string.Join(", ", Enumerable.Repeat("[1.5, 2.5]", 500_000));
+            File.WriteAllText(Path.Combine(dir, "level04.json"), Good.Replace("\"title\": \"Yard\",", $"\"title\": \"Yard\", \"trees\": [ {trees} ],"));
+            var e = Assert.Throws<LevelFileException>(() => LevelFileReader.ReadFile(Path.Combine(dir, "level04.json")));
+            Assert.Equal(("level04.json", "(file)"), (e.File, e.Field));
+            Assert.Contains("larger than", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void A_file_whose_number_disagrees_with_its_name_is_refused()
     {

@@ -12,7 +12,6 @@ namespace Zandrivo.Game.Tests.Level;
 /// <summary>The first level's bay, judged: only a real parking ends the level.</summary>
 public class ParkingInLevelTests : FreshGame
 {
-    public ParkingInLevelTests() => VehicleSettings.Reset();
 
     private (TVL_GameController Gc, VehicleController Car, ParkingBay Bay) StartLevel(int number)
     {

@@ -9,7 +9,6 @@ namespace Zandrivo.Game.Tests.Level;
 
 public class TapHintTests : FreshGame
 {
-    public TapHintTests() => VehicleSettings.Reset();
 
     private TVL_GameController Level(int number, int tutorialStep)
     {
@@ -73,6 +72,85 @@ public class TapHintTests : FreshGame
         gc.HideTurnArrow();
         Assert.Empty(Shown(left));
         Assert.Equal(5, gc.pressCount);
+    }
+
+    private static string HintText(SceneObject panel, int child) =>
+        panel.Children[child].GetComponentInChildren<Zandrivo.Platform.UI.UiText>(includeInactive: true)!.Text;
+
+    [Theory]
+    [InlineData(InputDevice.Keyboard, "Press W to begin", "G changes gear between Drive and Reverse")]
+    [InlineData(InputDevice.Pad, "Press RT to begin", "RB changes gear between Drive and Reverse")]
+    [InlineData(InputDevice.Pointer, null, "The gear button switches between Drive and Reverse")]
+    public void The_first_hints_name_the_input_in_use_and_move_on_with_it(InputDevice device, string? begin, string gear)
+    {
+        var gc = Level(1, 1);
+        var right = gc.gameplay_UI.rightTutorialPanel!;
+        var input = (ScriptedInput)Engine.Services.Get<InputService>().Backend;
+        if (device == InputDevice.Pad) input.State.PadConnected = true;
+        Host.Step(2);
+        // before anything is touched the hints speak of the keys, or of the pad when one is plugged in
+        if (begin is not null) Assert.Equal(begin, HintText(right, 4));
+
+        // the first press of that input turns the first hint over
+        switch (device)
+        {
+            case InputDevice.Keyboard: input.Press(Key.Up); break;
+            case InputDevice.Pad: input.State.PadButtons[(int)GamepadButton.South] = true; break;
+            default: input.PointerDown(); break;
+        }
+        Host.Step(2);
+        Assert.Equal([1], Shown(right));
+        Assert.Equal(gear, HintText(right, 1));
+        input.Release(Key.Up);
+        input.State.PadButtons[(int)GamepadButton.South] = false;
+        input.PointerDown(false);
+        Host.Step();
+
+        if (device == InputDevice.Pointer) return;
+        // driving off in drive (a new press of the throttle) finishes the gear hint and the one after it
+        if (device == InputDevice.Keyboard) input.Press(Key.W);
+        else input.State.PadAxes[(int)GamepadAxis.RightTrigger] = 1f;
+        Host.Step(2);
+        Assert.Empty(Shown(right));
+        Assert.Equal(2, gc.pressCount);
+        gc.ShowBrakeArrow();
+        Assert.Equal([3], Shown(right));
+    }
+
+    [Fact]
+    public void Steering_from_the_keys_answers_the_second_levels_steering_hint_and_only_one_hint_shows_at_a_time()
+    {
+        var gc = Level(2, 2);
+        var left = gc.gameplay_UI.leftTutorialPanel!;
+        var input = (ScriptedInput)Engine.Services.Get<InputService>().Backend;
+        gc.MapCamera();
+        gc.MapCamera();
+        Assert.Equal([2], Shown(left));
+        Assert.Equal("Steer with A and D", HintText(left, 2));
+        input.Press(Key.D);
+        Host.Step(2);
+        input.Release(Key.D);
+        Assert.Equal([3], Shown(left));
+        // a turn zone reached before the arrows hint went leaves a single hint up
+        gc.pressCount = 3;
+        gc.ShowTurnArrow();
+        Assert.Equal([4], Shown(left));
+    }
+
+    [Fact]
+    public void The_reverse_parking_level_says_how_to_back_in_and_a_nose_first_level_says_nothing()
+    {
+        Level(4, 6);
+        var tip = Engine.FindComponent<Zandrivo.Game.Level.Hud.LevelTip>()!;
+        Host.StepSeconds(0.5f);
+        Assert.True(tip.IsShowing);
+        Assert.Equal("Back into this bay: press G for Reverse, then hold W to back in", tip.Text!.Text);
+        Host.StepSeconds(9f);
+        Assert.False(tip.IsShowing);
+
+        Level(3, 6);
+        Host.StepSeconds(0.5f);
+        Assert.False(Engine.FindComponent<Zandrivo.Game.Level.Hud.LevelTip>()!.IsShowing);
     }
 
     [Fact]

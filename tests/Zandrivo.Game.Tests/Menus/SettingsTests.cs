@@ -26,7 +26,7 @@ public class SettingsTests
         Assert.Equal(0.25f, again.MusicVolume);
         Assert.Equal(0.25f, second.Engine.Audio.MusicVolume);
         Assert.Equal(GameSettings.SteeringWheel, again.ControlScheme);
-        Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.SteeringWheel, Zandrivo.Platform.Vehicles.VehicleSettings.Instance.MobileControls);
+        Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.SteeringWheel, Zandrivo.Platform.Vehicles.VehicleSettings.Of(second.Engine).MobileControls);
         Assert.Equal(new WindowSize(1920, 1080), again.Window);
         Assert.False(again.Shadows);
         Assert.Equal(Key.I, again.KeyFor(InputAction.Throttle));
@@ -36,7 +36,51 @@ public class SettingsTests
         Assert.DoesNotContain(throttle, b => b.Key == Key.W);
         Assert.Contains(throttle, b => b.Key == Key.Up); // the arrows and the pad stay
         again.SetControlScheme(GameSettings.TouchButtons);
-        Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.Buttons, Zandrivo.Platform.Vehicles.VehicleSettings.Instance.MobileControls);
+        Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.Buttons, Zandrivo.Platform.Vehicles.VehicleSettings.Of(second.Engine).MobileControls);
+    }
+
+    [Theory]
+    [InlineData("\"settings.key.Throttle\": \"99999\"", "")]
+    [InlineData("\"settings.key.Throttle\": \"-1\"", "")]
+    [InlineData("\"settings.key.Throttle\": \"Escape\"", "")]
+    [InlineData("\"settings.key.Throttle\": \"NoSuchKey\"", "")]
+    [InlineData("", "\"settings.windowWidth\": 5, \"settings.controlScheme\": 9, \"settings.fullscreen\": 7")]
+    public void A_setting_the_game_does_not_offer_falls_back_to_its_default_logged_once(string strings, string ints)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zandrivo-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Preferences.FileName), $$"""
+            { "version": 1, "ints": { {{ints}} }, "floats": { "settings.musicVolume": 7.5 }, "strings": { {{strings}} } }
+            """);
+        var warnings = new List<string>();
+        void Listen(Zandrivo.Platform.Diagnostics.LogLevel level, string text) { if (text.StartsWith("setting '", StringComparison.Ordinal)) warnings.Add(text); }
+        var listening = Zandrivo.Platform.Diagnostics.Log.Listen(Listen);
+        try
+        {
+            using var game = new GameProcess(folder);
+            var settings = GameSettings.For(game.Engine);
+            Assert.Equal(Key.W, settings.KeyFor(InputAction.Throttle));
+            Assert.Equal(0.8f, settings.MusicVolume);
+            Assert.Equal(GameSettings.WindowSizes[0], settings.Window);
+            Assert.Equal(GameSettings.TouchButtons, settings.ControlScheme);
+            Assert.False(settings.Fullscreen);
+            Assert.Contains(game.Engine.Input.Bindings.For(InputAction.Throttle), b => b.Key == Key.W);
+            for (int i = 0; i < 30; i++) game.Host.Step(); // input is read every frame: nothing throws
+            Assert.Equal(warnings.Distinct().Count(), warnings.Count);
+            Assert.Contains(warnings, w => w.Contains("settings.musicVolume"));
+        }
+        finally
+        {
+            listening.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_key_outside_the_keyboard_is_never_down()
+    {
+        using var game = new GameProcess();
+        Assert.False(game.Engine.Input.IsDown((Key)99999));
+        Assert.False(game.Engine.Input.WasPressed((Key)(-1)));
     }
 
     [Fact]

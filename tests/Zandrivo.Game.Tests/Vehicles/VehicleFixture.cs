@@ -15,8 +15,6 @@ public sealed class VehicleFixture
 
     public VehicleFixture(float roadSize = 3000f)
     {
-        VehicleSettings.Reset();
-        GroundMaterials.Reset();
         var road = Engine.Create("road", new Vector3(0, -0.5f, 0));
         road.Layer = Layers.Ground;
         road.AddComponent<BoxCollider>(b => b.Size = new Vector3(roadSize, 1, roadSize));

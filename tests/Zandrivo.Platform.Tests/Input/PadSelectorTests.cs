@@ -68,7 +68,7 @@ public class PadSelectorTests
     {
         var lines = new List<string>();
         void Capture(LogLevel level, string text) => lines.Add(text);
-        Log.LineWritten += Capture;
+        var listening = Log.Listen(Capture);
         try
         {
             var pads = new Pads();
@@ -99,7 +99,7 @@ public class PadSelectorTests
         }
         finally
         {
-            Log.LineWritten -= Capture;
+            listening.Dispose();
         }
     }
 }

@@ -49,7 +49,7 @@ public class PreferencesTests
         File.WriteAllText(file, content);
         var errors = new List<string>();
         void Listen(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
-        Log.LineWritten += Listen;
+        var listening = Log.Listen(Listen);
         try
         {
             var prefs = new Preferences(file);
@@ -65,7 +65,7 @@ public class PreferencesTests
         }
         finally
         {
-            Log.LineWritten -= Listen;
+            listening.Dispose();
         }
     }
 

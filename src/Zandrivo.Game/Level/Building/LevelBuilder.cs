@@ -30,6 +30,8 @@ internal static class LevelBuilder
         ScrollingBuilder.Build,
         CutSceneBuilder.Build,
         WeatherBuilder.Build,
+        ShipBuilder.Build,
+        TransportBuilder.Build,
         StartBuilder.Build,
     ];
 

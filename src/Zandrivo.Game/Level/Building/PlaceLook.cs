@@ -12,6 +12,7 @@ internal sealed record PlaceLook(
 {
     private static readonly Vector3 Afternoon = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.35f));
     private static readonly Vector3 Morning = Vector3.Normalize(new Vector3(0.6f, -0.6f, 0.5f));
+    private static readonly Vector3 Dusk = Vector3.Normalize(new Vector3(-0.8f, -0.28f, -0.3f));
 
     public static PlaceLook Of(LevelPlace place) => place switch
     {
@@ -25,6 +26,8 @@ internal sealed record PlaceLook(
             new(1f, 0.93f, 0.8f), 1.2f, Afternoon, TextureIds.Concrete, new(0.9f, 0.78f, 0.55f), new(0.45f, 0.55f, 0.3f), false),
         LevelPlace.Mountain => new(new(0.28f, 0.5f, 0.85f), new(0.8f, 0.86f, 0.92f), new(0.58f, 0.65f, 0.78f), new(0.34f, 0.34f, 0.3f), 0.58f, 0f,
             new(1f, 0.96f, 0.9f), 1.15f, Morning, TextureIds.Grass, new(0.55f, 0.7f, 0.45f), new(0.25f, 0.45f, 0.28f), false),
+        LevelPlace.Dusk => new(new(0.2f, 0.22f, 0.45f), new(0.98f, 0.62f, 0.38f), new(0.55f, 0.45f, 0.55f), new(0.35f, 0.28f, 0.24f), 0.5f, 0.35f,
+            new(1f, 0.62f, 0.35f), 0.9f, Dusk, TextureIds.Concrete, new(0.7f, 0.64f, 0.6f), new(0.3f, 0.42f, 0.25f), false),
         LevelPlace.Night => new(new(0.03f, 0.05f, 0.14f), new(0.12f, 0.14f, 0.25f), new(0.2f, 0.24f, 0.38f), new(0.1f, 0.1f, 0.12f), 0.45f, 0.85f,
             new(0.55f, 0.62f, 0.85f), 0.35f, Afternoon, TextureIds.Concrete, new(0.6f, 0.6f, 0.62f), new(0.22f, 0.35f, 0.25f), true),
         // a rainy evening in town: a low, dim sun under grey-violet cloud, wet dark streets, the lamps already on

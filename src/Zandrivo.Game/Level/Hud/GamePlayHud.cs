@@ -59,7 +59,10 @@ internal static class GamePlayHud
         gc.controlsSprite = [HudArt.SchemeWheel, HudArt.SchemeButtons];
 
         // ---- rear-view mirror ----
-        var mirror = Ui.Image(hud, null, Rgba.FromHex("#0B0F18"), "Mirror").At(UiAnchor.Top, 520, 170, 0, -150);
+        // the mirror gives way to the overhead map
+        var mirrorHolder = Ui.Rect(hud, "Mirror Holder").Fill();
+        hud.Object.AddComponent<Menus.ShownWhile>(w => { w.Target = mirrorHolder.Object; w.Condition = () => !gc.isMapCam; });
+        var mirror = Ui.Image(mirrorHolder, null, Rgba.FromHex("#0B0F18"), "Mirror").At(UiAnchor.Top, 520, 170, 0, -150);
         mirror.CornerRadius = 40;
         mirror.OutlineWidth = 6;
         mirror.OutlineColor = Rgba.FromHex("#2B2F38");
@@ -94,22 +97,9 @@ internal static class GamePlayHud
         gc.btnSprite = [HudArt.GearDrive, HudArt.GearDrive, HudArt.GearReverse];
 
         // ---- tap hints of the first two levels ----
-        ui.rightTutorialPanel = Hints(hud, "Right Hints", right: true,
-        [
-            "",
-            "The gear button switches between Drive and Reverse",
-            "Hold the green pedal and follow the arrows",
-            "Brake! Hold the red pedal",
-            "Tap the screen to begin",
-        ]);
-        ui.leftTutorialPanel = Hints(hud, "Left Hints", right: false,
-        [
-            "",
-            "Tap the map to see the whole place, and again to drive",
-            "Try the steering wheel: tap the controls button",
-            "Follow the green arrows to the yellow bay",
-            "Turn here! Steer towards the arrow",
-        ]);
+        // worded for the keys, the pad or the mouse, whichever the player is using
+        ui.rightTutorialPanel = Hints(hud, "Right Hints", right: true, HintWording.FirstLevel);
+        ui.leftTutorialPanel = Hints(hud, "Left Hints", right: false, HintWording.SecondLevel);
 
         // ---- panels ----
         InstructionPanel(canvas, gc);
@@ -121,12 +111,38 @@ internal static class GamePlayHud
         FailPanel(canvas, gc);
         DialoguePopup(canvas, gc);
         LoadingPanel(canvas, gc);
+        Tip(hud, gc);
+        Countdown(hud);
+        Speedometer.Build(hud);
+        ParkingReadout.Build(hud);
         return SensorWarning(hud);
+    }
+
+    private static void Countdown(UiParent hud)
+    {
+        var holder = Ui.Rect(hud, "Countdown").At(UiAnchor.Center, 600, 300, 0, 210);
+        var text = Ui.Text(holder, "", 220, UiTheme.Gold, UiTextAlign.Center, "Number", bold: true).Fill();
+        text.Shadow = true;
+        text.RichText = false;
+        holder.Object.AddComponent<CountdownView>(v => v.Text = text);
+    }
+
+    private static void Tip(UiParent hud, TVL_GameController gc)
+    {
+        var holder = Ui.Rect(hud, "Level Tip").At(UiAnchor.Top, 1100, 96, 0, -150);
+        var pill = Ui.Image(holder, null, Rgba.FromHex("#FFD23FEE"), "Tip").Fill();
+        pill.CornerRadius = 34;
+        pill.Shadow = true;
+        pill.RaycastTarget = false;
+        var text = Ui.Text(pill, "", UiTheme.BodySize, UiTheme.TextDark, bold: true).Fill(30, 10, 30, 10);
+        text.BestFit = true;
+        holder.Object.AddComponent<LevelTip>(t => { t.Text = text; t.Controller = gc; });
     }
 
     private static SceneObject SensorWarning(UiParent hud)
     {
-        var pill = Ui.Image(hud, null, Rgba.FromHex("#E8342ADD"), "Sensor Warning").At(UiAnchor.Top, 420, 70, 0, -140);
+        // under the mirror, so the two never cover each other while backing up
+        var pill = Ui.Image(hud, null, Rgba.FromHex("#E8342ADD"), "Sensor Warning").At(UiAnchor.Top, 420, 70, 0, -340);
         pill.CornerRadius = 35;
         pill.Shadow = true;
         pill.RaycastTarget = false;
@@ -183,7 +199,7 @@ internal static class GamePlayHud
         return b;
     }
 
-    private static SceneObject Hints(UiParent parent, string name, bool right, string[] lines)
+    private static SceneObject Hints(UiParent parent, string name, bool right, Func<Platform.Input.InputDevice, Platform.Input.InputService, string>[] lines)
     {
         var panel = Ui.Rect(parent, name);
         panel.At(right ? UiAnchor.BottomRight : UiAnchor.BottomLeft, 620, 150, right ? -60 : 60, 430);
@@ -193,11 +209,12 @@ internal static class GamePlayHud
             hint.CornerRadius = 30;
             hint.Shadow = true;
             hint.RaycastTarget = false;
-            var t = Ui.Text(hint, lines[i], UiTheme.BodySize, UiTheme.TextDark, bold: true).Fill(24, 12, 24, 12);
+            var t = Ui.Text(hint, "", UiTheme.BodySize, UiTheme.TextDark, bold: true).Fill(24, 12, 24, 12);
             t.BestFit = true;
             hint.Object.AddComponent<HintBob>();
             hint.Object.SetActive(i == 4 && right);
         }
+        panel.Object.AddComponent<HintWording>(w => w.Lines = lines);
         panel.Object.SetActive(false);
         return panel.Object;
     }
@@ -233,10 +250,11 @@ internal static class GamePlayHud
 
     private static void PausePanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Pause Panel", "PAUSED", UiTheme.Secondary, 760, 790);
+        var (card, body) = Dialog(canvas, "Pause Panel", "PAUSED", UiTheme.Secondary, 760, 900);
         Ui.Stack(body, UiAxis.Vertical, 22);
         var resume = Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 104);
         Sized(Ui.Button(body, "RESTART", gc.RetryLevel, UiButtonStyle.Primary), 460, 104);
+        Sized(Ui.Button(body, "QUICK RESTART  (T)", gc.RestartNow, UiButtonStyle.Secondary), 460, 104);
         var settings = Menus.Settings.SettingsPanel.Build(canvas.Object.Engine!);
         Sized(Ui.Button(body, "SETTINGS", settings.Open, UiButtonStyle.Secondary), 460, 104);
         // each button says where it goes: the menu button leads to the level map except at one tutorial step
@@ -303,6 +321,8 @@ internal static class GamePlayHud
         Ui.Stack(buttons, UiAxis.Horizontal, 24);
         // two or three buttons within the card's width (the menu button shows only when it leads to the menu)
         var retry = Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Success), 250, 112);
+        Ui.Text(body, "T or the pad's Y: try again at once", UiTheme.TinySize, UiTheme.TextMuted, name: "Quick Restart Hint")
+            .FillBottom(40, 124);
         Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 250, 112);
         Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 250, 112), gc);
         gc.gameplay_UI.levelFailPanel = card.Object.Parent;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Storage;
@@ -29,7 +30,11 @@ public sealed class GameSettings
     public const string WindowHeightKey = "settings.windowHeight";
     public const string ShadowsKey = "settings.shadows";
     public const string MsaaKey = "settings.msaa";
+    public const string GraphicsKey = "settings.graphics";
     public const string KeyPrefix = "settings.key.";
+
+    /// <summary>Graphics levels: automatic (chosen from the machine and adjusted while playing), or fixed by the player.</summary>
+    public const int GraphicsAuto = 0, GraphicsLow = 1, GraphicsMedium = 2, GraphicsHigh = 3;
 
     /// <summary>On-screen control schemes, as the vehicle package numbers them.</summary>
     public const int TouchButtons = 0, SteeringWheel = 2;
@@ -50,18 +55,19 @@ public sealed class GameSettings
     {
         _engine = engine;
         var p = Prefs;
-        MusicVolume = Math.Clamp(p?.GetFloat(MusicVolumeKey, 0.8f) ?? 0.8f, 0f, 1f);
-        EffectsVolume = Math.Clamp(p?.GetFloat(EffectsVolumeKey, 1f) ?? 1f, 0f, 1f);
-        ControlScheme = (p?.GetInt(ControlSchemeKey, TouchButtons) ?? TouchButtons) == SteeringWheel ? SteeringWheel : TouchButtons;
-        Fullscreen = (p?.GetInt(FullscreenKey) ?? 0) != 0;
+        MusicVolume = Checked(p, MusicVolumeKey, p?.GetFloat(MusicVolumeKey, 0.8f) ?? 0.8f, v => v is >= 0f and <= 1f, 0.8f);
+        EffectsVolume = Checked(p, EffectsVolumeKey, p?.GetFloat(EffectsVolumeKey, 1f) ?? 1f, v => v is >= 0f and <= 1f, 1f);
+        ControlScheme = Checked(p, ControlSchemeKey, p?.GetInt(ControlSchemeKey, TouchButtons) ?? TouchButtons, v => v is TouchButtons or SteeringWheel, TouchButtons);
+        Fullscreen = Checked(p, FullscreenKey, p?.GetInt(FullscreenKey) ?? 0, v => v is 0 or 1, 0) != 0;
         var size = new WindowSize(p?.GetInt(WindowWidthKey, 1280) ?? 1280, p?.GetInt(WindowHeightKey, 720) ?? 720);
-        Window = Array.IndexOf(WindowSizes, size) >= 0 ? size : WindowSizes[0];
-        Shadows = (p?.GetInt(ShadowsKey, 1) ?? 1) != 0;
-        Msaa = (p?.GetInt(MsaaKey, 1) ?? 1) != 0;
+        Window = Checked(p, WindowWidthKey, size, s => Array.IndexOf(WindowSizes, s) >= 0, WindowSizes[0]);
+        Shadows = Checked(p, ShadowsKey, p?.GetInt(ShadowsKey, 1) ?? 1, v => v is 0 or 1, 1) != 0;
+        Msaa = Checked(p, MsaaKey, p?.GetInt(MsaaKey, 1) ?? 1, v => v is 0 or 1, 1) != 0;
+        Graphics = Checked(p, GraphicsKey, p?.GetInt(GraphicsKey, GraphicsAuto) ?? GraphicsAuto, v => v is >= GraphicsAuto and <= GraphicsHigh, GraphicsAuto);
         foreach (var action in RebindableActions)
         {
             var name = p?.GetString(KeyPrefix + action, "") ?? "";
-            _keys[action] = Enum.TryParse<Key>(name, out var k) && IsBindable(k) ? k : DefaultKey(action);
+            _keys[action] = Checked(p, KeyPrefix + action, ParseKey(name), IsBindable, DefaultKey(action));
         }
         RemoveDuplicateKeys();
     }
@@ -87,6 +93,24 @@ public sealed class GameSettings
     public WindowSize Window { get; private set; }
     public bool Shadows { get; private set; }
     public bool Msaa { get; private set; }
+
+    /// <summary><see cref="GraphicsAuto"/>, <see cref="GraphicsLow"/>, <see cref="GraphicsMedium"/> or <see cref="GraphicsHigh"/>.</summary>
+    public int Graphics { get; private set; }
+
+    /// <summary>The stored graphics level (read before the window exists); anything unknown is automatic.</summary>
+    public static int StoredGraphics(Preferences? p)
+    {
+        int g = p?.GetInt(GraphicsKey, GraphicsAuto) ?? GraphicsAuto;
+        return g is >= GraphicsAuto and <= GraphicsHigh ? g : GraphicsAuto;
+    }
+
+    public static string GraphicsLabel(int level) => level switch
+    {
+        GraphicsLow => "LOW",
+        GraphicsMedium => "MEDIUM",
+        GraphicsHigh => "HIGH",
+        _ => "AUTOMATIC",
+    };
 
     /// <summary>Raised after any setting changed (the desktop applies the window and graphics ones).</summary>
     public event Action<GameSettings>? Changed;
@@ -139,6 +163,13 @@ public sealed class GameSettings
         Changed?.Invoke(this);
     }
 
+    public void SetGraphics(int level)
+    {
+        Graphics = level is >= GraphicsAuto and <= GraphicsHigh ? level : GraphicsAuto;
+        Prefs?.SetInt(GraphicsKey, Graphics);
+        Changed?.Invoke(this);
+    }
+
     public void SetMsaa(bool on)
     {
         Msaa = on;
@@ -178,9 +209,30 @@ public sealed class GameSettings
         Changed?.Invoke(this);
     }
 
+    /// <summary>A key by its name ("W", "Space"); numbers and unknown names give <see cref="Key.None"/>.</summary>
+    public static Key ParseKey(string name) =>
+        name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<Key>(name, ignoreCase: false, out var k) && Enum.IsDefined(k) ? k : Key.None;
+
+    /// <summary>
+    /// <paramref name="value"/> when <paramref name="valid"/> says it is one the game offers, else
+    /// <paramref name="fallback"/>, with one log line naming the stored setting (settings are read once per run).
+    /// </summary>
+    private static T Checked<T>(Preferences? p, string key, T value, Func<T, bool> valid, T fallback)
+    {
+        if (valid(value)) return value;
+        if (p is not null && p.HasKey(key))
+            Log.Warning($"setting '{key}' holds {Describe(p, key)}, which the game does not offer; the default is used");
+        return fallback;
+    }
+
+    private static string Describe(Preferences p, string key) =>
+        p.GetString(key, "\0") is var s && s != "\0" ? $"\"{s}\""
+        : p.GetFloat(key, float.NaN) is var f && !float.IsNaN(f) ? f.ToString(CultureInfo.InvariantCulture)
+        : p.GetInt(key).ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Keys that cannot be given to a driving action: the menus' own keys and the desktop's function keys.</summary>
     public static bool IsBindable(Key key) =>
-        key is not (Key.None or Key.Count or Key.Escape or Key.Enter or Key.Backspace or Key.Tab)
+        key > Key.None && key < Key.Count && Enum.IsDefined(key) && key is not (Key.None or Key.Count or Key.Escape or Key.Enter or Key.Backspace or Key.Tab)
         && !(key >= Key.F1 && key <= Key.F12);
 
     public static Key DefaultKey(InputAction action)
@@ -220,7 +272,7 @@ public sealed class GameSettings
     /// <summary>The vehicle package's on-screen layout follows the stored choice (a level's own switch changes it
     /// for the rest of the run only).</summary>
     private void ApplyControlScheme() =>
-        VehicleSettings.Instance.SetMobileControls(ControlScheme == SteeringWheel ? MobileControlScheme.SteeringWheel : MobileControlScheme.Buttons);
+        VehicleSettings.Of(_engine).SetMobileControls(ControlScheme == SteeringWheel ? MobileControlScheme.SteeringWheel : MobileControlScheme.Buttons);
 
     /// <summary>Each rebindable action gets its main key plus the default bindings no other action's main key took.</summary>
     private void ApplyBindings()

@@ -202,8 +202,19 @@ public sealed class SettingsPanel : Component
             ShowSize();
         };
         refresh.Add(ShowSize);
-        OnOffRow(page, "Shadows", -220, () => settings.Shadows, settings.SetShadows, refresh);
-        OnOffRow(page, "Anti-aliasing (MSAA)", -330, () => settings.Msaa, settings.SetMsaa, refresh);
+        var graphicsRow = Ui.Rect(page, "Graphics");
+        graphicsRow.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 90), new Vector2(0, -220));
+        Ui.Text(graphicsRow, "Graphics quality", UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(460);
+        var graphics = Ui.Button(graphicsRow, "", null, UiButtonStyle.Secondary, "Level").At(UiAnchor.Right, 380, 80);
+        void ShowGraphics() { if (Ui.LabelOf(graphics) is { } l) l.Text = GameSettings.GraphicsLabel(settings.Graphics); }
+        graphics.Clicked += () =>
+        {
+            settings.SetGraphics((settings.Graphics + 1) % (GameSettings.GraphicsHigh + 1));
+            ShowGraphics();
+        };
+        refresh.Add(ShowGraphics);
+        OnOffRow(page, "Shadows", -330, () => settings.Shadows, settings.SetShadows, refresh);
+        OnOffRow(page, "Anti-aliasing (MSAA, at the next start)", -440, () => settings.Msaa, settings.SetMsaa, refresh);
         Ui.Text(page, "The window size applies when the game is not fullscreen.", UiTheme.TinySize, UiTheme.TextMuted, name: "Note")
             .FillBottom(40, 0);
         _ = full;

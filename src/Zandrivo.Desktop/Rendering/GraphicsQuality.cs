@@ -1,0 +1,207 @@
+using System.Runtime.InteropServices;
+
+namespace Zandrivo.Desktop.Rendering;
+
+/// <summary>How much the renderer spends on a frame.</summary>
+internal enum GraphicsLevel
+{
+    /// <summary>For software rendering and weak chips: no anti-aliasing, a small shadow map with one tap, no lamps' light on the ground by day, a lower render scale when frames run long.</summary>
+    Low,
+
+    /// <summary>No anti-aliasing; full shadows and lamps.</summary>
+    Medium,
+
+    /// <summary>Everything, with anti-aliasing when the player keeps it on.</summary>
+    High,
+}
+
+/// <summary>What a graphics level turns on.</summary>
+internal readonly record struct QualityProfile(GraphicsLevel Level, bool Msaa, int ShadowSize, bool SoftShadows, bool PointLights, float MaxRenderScale, float MinRenderScale)
+{
+    public static QualityProfile For(GraphicsLevel level) => level switch
+    {
+        GraphicsLevel.Low => new(level, Msaa: false, ShadowSize: 1024, SoftShadows: false, PointLights: true, MaxRenderScale: 0.85f, MinRenderScale: 0.5f),
+        GraphicsLevel.Medium => new(level, Msaa: false, ShadowSize: 2048, SoftShadows: true, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.6f),
+        _ => new(level, Msaa: true, ShadowSize: 2048, SoftShadows: true, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.7f),
+    };
+}
+
+/// <summary>
+/// Which graphics level a machine gets: the player's choice, or on "automatic" the one its graphics driver can
+/// carry (a software rasteriser gets <see cref="GraphicsLevel.Low"/>, a real chip <see cref="GraphicsLevel.High"/>).
+/// </summary>
+internal static class GraphicsProbe
+{
+    private const uint GlRenderer = 0x1F01;
+
+    /// <summary>Names of OpenGL drivers that draw on the processor.</summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("software", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// A guess made before the window opens (anti-aliasing is fixed then): software rendering is certain when the
+    /// driver is told to use it, or on Linux when the machine has no graphics device node at all.
+    /// </summary>
+    public static bool LooksSoftwareBeforeWindow()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            return !Directory.Exists("/dev/dri") || !Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The OpenGL renderer's name (the window's context must be current), or null when it cannot be read.</summary>
+    public static unsafe string? RendererName()
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
+            ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        try
+        {
+            if (!NativeLibrary.TryLoad(library, out var gl) || !NativeLibrary.TryGetExport(gl, "glGetString", out var address)) return null;
+            var glGetString = (delegate* unmanaged<uint, byte*>)address;
+            byte* text = glGetString(GlRenderer);
+            return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    public static GraphicsLevel Automatic(bool software) => software ? GraphicsLevel.Low : GraphicsLevel.High;
+}
+
+/// <summary>
+/// Keeps the frame rate up on automatic graphics: frames that run long for a while lower the render scale a step
+/// (then turn the shadows' soft edges and the lamps off at the bottom of the Low level); a long run of frames on
+/// time raises it again a step. A step up that turns out too slow is taken back, and the next try waits twice
+/// as long, so the scale does not see-saw.
+/// </summary>
+internal sealed class AdaptiveQuality
+{
+    public static readonly float[] Scales = [1f, 0.85f, 0.7f, 0.6f, 0.5f];
+
+    private float _average;
+    private double _slowFor, _fastFor;
+    private double _upWait = 8;
+    private bool _justRaised;
+    private double _sinceRaise;
+
+    public AdaptiveQuality(QualityProfile profile)
+    {
+        Profile = profile;
+        Step = FirstStep(profile.MaxRenderScale);
+    }
+
+    public QualityProfile Profile { get; private set; }
+
+    /// <summary>Index into <see cref="Scales"/>.</summary>
+    public int Step { get; private set; }
+
+    /// <summary>Past the last scale: the Low level's extras are off too.</summary>
+    public bool Stripped { get; private set; }
+
+    public float RenderScale => Scales[Step];
+
+    /// <summary>Starts over at <paramref name="profile"/> (the player changed the level).</summary>
+    public void Reset(QualityProfile profile)
+    {
+        Profile = profile;
+        Step = FirstStep(profile.MaxRenderScale);
+        Stripped = false;
+        _slowFor = _fastFor = 0;
+        _upWait = 8;
+        _average = 0;
+    }
+
+    /// <summary>
+    /// One displayed frame: <paramref name="frameSeconds"/> it took, <paramref name="budget"/> it should take.
+    /// Returns true when the quality changed.
+    /// </summary>
+    public bool Feed(float frameSeconds, float budget)
+    {
+        if (!(frameSeconds > 0) || frameSeconds > 0.5f) return false; // a hitch (a load, a dragged window) says nothing
+        _average = _average <= 0 ? frameSeconds : _average + (frameSeconds - _average) * 0.2f;
+        _sinceRaise += frameSeconds;
+        if (_average > budget * 1.2f)
+        {
+            _slowFor += frameSeconds;
+            _fastFor = 0;
+        }
+        else if (_average < budget * 1.08f)
+        {
+            _fastFor += frameSeconds;
+            _slowFor = 0;
+        }
+        if (_slowFor > 1.0)
+        {
+            if (_justRaised && _sinceRaise < 4) _upWait = Math.Min(_upWait * 2, 120);
+            _justRaised = false;
+            return Restart(Lower());
+        }
+        if (_fastFor > _upWait) return Restart(Raise());
+        return false;
+    }
+
+    /// <summary>After a change, frames are measured afresh: the old average says nothing about the new scale.</summary>
+    private bool Restart(bool changed)
+    {
+        _slowFor = _fastFor = 0;
+        _average = 0;
+        return changed;
+    }
+
+    private bool Lower()
+    {
+        if (Step + 1 < Scales.Length && Scales[Step + 1] >= Profile.MinRenderScale - 1e-3f)
+        {
+            Step++;
+            return true;
+        }
+        if (Profile.Level == GraphicsLevel.Low && !Stripped)
+        {
+            Stripped = true;
+            return true;
+        }
+        return false;
+    }
+
+    private bool Raise()
+    {
+        if (Stripped)
+        {
+            Stripped = false;
+            MarkRaised();
+            return true;
+        }
+        if (Step > 0 && Scales[Step - 1] <= Profile.MaxRenderScale + 1e-3f)
+        {
+            Step--;
+            MarkRaised();
+            return true;
+        }
+        return false;
+    }
+
+    private void MarkRaised()
+    {
+        _justRaised = true;
+        _sinceRaise = 0;
+    }
+
+    private static int FirstStep(float maxScale)
+    {
+        for (int i = 0; i < Scales.Length; i++)
+            if (Scales[i] <= maxScale + 1e-3f) return i;
+        return Scales.Length - 1;
+    }
+}
