@@ -80,6 +80,7 @@ public sealed class SpiningWheel : Component
     protected override void OnEnable()
     {
         spinBtn?.SetActive(true);
+        if (totalCoins is not null) totalCoins.Text = SaveData.Instance.Coins.ToString(CultureInfo.InvariantCulture);
         if (prizeVehicleLabel is not null) prizeVehicleLabel.Text = PrizeVehicleOwned() ? "OWNED" : "CAR";
     }
 

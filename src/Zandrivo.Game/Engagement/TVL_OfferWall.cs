@@ -8,6 +8,16 @@ using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Engagement;
 
+public enum OfferCheck
+{
+    NotChecked,
+    Checking,
+    NoAds,
+    NoVideo,
+    TooFewVehicles,
+    Shown,
+}
+
 /// <summary>One rewarded-video offer: its bonus, the frame shown in place of the button, and the button.</summary>
 public sealed class Rewarded_Videos_Properties
 {
@@ -45,6 +55,9 @@ public sealed class TVL_OfferWall : Component
     private MyAdsManager? _subscribedTo;
 
     public bool HasPendingRequest => _pending;
+
+    /// <summary>What the availability check found, so a panel can tell the player why no offer is shown.</summary>
+    public OfferCheck LastCheck { get; private set; }
 
     protected override void OnEnable() => Subscribe();
 
@@ -86,14 +99,28 @@ public sealed class TVL_OfferWall : Component
 
     public IEnumerator CheckRewardedVideo()
     {
+        LastCheck = OfferCheck.Checking;
         yield return Wait.RealSeconds(CheckDelay);
-        if (MyAdsManager.Instance is not { } ads) yield break;
+        if (MyAdsManager.Instance is not { } ads)
+        {
+            LastCheck = OfferCheck.NoAds;
+            yield break;
+        }
         if (!ads.IsRewardedVideoesAvailable())
         {
             Log.Debug("Rewarded Video Not Available !");
+            LastCheck = OfferCheck.NoVideo;
             yield break;
         }
-        if (ActiveModeVehicleCount() >= 2) EnableOfferWalls();
+        if (ActiveModeVehicleCount() >= 2)
+        {
+            LastCheck = OfferCheck.Shown;
+            EnableOfferWalls();
+        }
+        else
+        {
+            LastCheck = OfferCheck.TooFewVehicles;
+        }
     }
 
     /// <summary>The vehicle records of the mode being played (the car list unless the bus or truck mode is on).</summary>

@@ -104,11 +104,11 @@ internal static class RewardPanels
         root.AddComponent<DefaultFocus>(f => f.Candidates = [spin, close]);
         root.GetComponentInChildren<BackHandler>(includeInactive: true)!.Pressed = () => { if (close.Interactable) root.SetActive(false); };
 
-        root.AddComponent<TVL_OfferWall>(o => o.videosProperties =
+        var offers = root.AddComponent<TVL_OfferWall>(o => o.videosProperties =
         [
             new Rewarded_Videos_Properties { rewardType = Rewarded_Videos_Properties.RewardType.coinsBoost, rewardPanel = offerFrame.Object, AdVideoBtn = spin },
         ]);
-        root.AddComponent<WheelStatus>(s => { s.Wheel = wheel; s.Offer = offerFrame.Object; s.Text = status; s.Close = close; });
+        root.AddComponent<WheelStatus>(s => { s.Wheel = wheel; s.Offers = offers; s.Offer = offerFrame.Object; s.Text = status; s.Close = close; });
 
         BuildWheelResult(card, wheel);
         menu.luckyWheelPanel = root;
@@ -406,27 +406,28 @@ internal static class RewardPanels
 public sealed class WheelStatus : Component
 {
     public SpiningWheel? Wheel;
+    public TVL_OfferWall? Offers;
     public SceneObject? Offer;
     public UiText? Text;
     public UiButton? Close;
 
-    private float _openFor;
     private bool _spunThisVisit;
-
-    protected override void OnEnable() => _openFor = 0f;
 
     protected override void OnUpdate()
     {
         if (Text is null || Wheel is null) return;
-        _openFor += Clock.UnscaledDeltaTime;
         bool spinning = Wheel.IsSpinning;
         if (spinning) _spunThisVisit = true;
         if (Close is not null) Close.Interactable = !spinning;
         Text.Text = spinning ? "Good luck!"
             : Offer is { ActiveSelf: true } ? ""
             : _spunThisVisit ? "One spin per visit. Come back after your next drive for another!"
-            : _openFor < TVL_OfferWall.CheckDelay + 0.2f ? "Getting a video ready..."
-            : "No video right now. Please try again later.";
+            : Offers?.LastCheck switch
+            {
+                OfferCheck.TooFewVehicles => "Pick your car in the garage first, then come back for a spin!",
+                OfferCheck.NoVideo or OfferCheck.NoAds => "No video right now. Please try again later.",
+                _ => "Getting a video ready...",
+            };
     }
 }
 
