@@ -273,3 +273,28 @@ public class LiveAdIdTests() : AdsFixture(1, 1, type: AdType.LiveAds)
         Assert.Equal("zandrivo-rewarded", Ads.primaryRewardedId);
     }
 }
+
+public class AdFrequencyCapTests() : AdsFixture(1, 0)
+{
+    [Fact]
+    public void The_networks_cap_interstitials_for_new_players_and_to_one_every_two_minutes_while_the_game_still_asks()
+    {
+        Primary.Settings.InterstitialGapSeconds = AdsSettings.InterstitialGap;
+        Primary.Settings.InterstitialsAllowed = () => SaveData.Instance.levels >= AdsSettings.InterstitialsFromLevel;
+        Settle();
+        SaveData.Instance.levels = 2;
+        Ads.ShowInterstitialAds(AdPriority.Primary);
+        Assert.Empty(PrimaryScreen.Shown);              // before the third level: held back
+
+        SaveData.Instance.levels = 3;
+        Ads.ShowInterstitialAds(AdPriority.Primary);
+        Assert.Single(PrimaryScreen.Shown);
+        PrimaryScreen.Close();
+        Host.StepSeconds(60);
+        Ads.ShowInterstitialAds(AdPriority.Primary);
+        Assert.Single(PrimaryScreen.Shown);              // within two minutes of the last one
+        Host.StepSeconds(61);
+        Ads.ShowInterstitialAds(AdPriority.Primary);
+        Assert.Equal(2, PrimaryScreen.Shown.Count);
+    }
+}
