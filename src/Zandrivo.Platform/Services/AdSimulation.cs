@@ -38,8 +38,11 @@ public sealed class AdNetworkSettings
     public Func<bool>? InterstitialsAllowed { get; set; }
 }
 
-/// <summary>What a house ad shows: a headline, a line of text, a button label, an accent colour, and a shorter line for banners.</summary>
-public sealed record AdCreative(string Headline, string Body, string CallToAction, Rgba Accent, string? Tagline = null)
+/// <summary>
+/// What a house ad shows: a headline, a line of text, a button label, an accent colour, a shorter line for banners,
+/// and where its button takes the player (a name the game understands; null when it only closes the ad).
+/// </summary>
+public sealed record AdCreative(string Headline, string Body, string CallToAction, Rgba Accent, string? Tagline = null, string? Destination = null)
 {
     /// <summary>The line a banner has room for.</summary>
     public string ShortLine => Tagline ?? Body;

@@ -298,3 +298,24 @@ public class AdFrequencyCapTests() : AdsFixture(1, 0)
         Assert.Equal(2, PrimaryScreen.Shown.Count);
     }
 }
+
+public class HouseAdTests : FreshGame
+{
+    [Fact]
+    public void A_house_ad_shows_only_what_this_build_has_and_its_button_takes_the_player_there()
+    {
+        var missing = new AdCreative("Race online", "Not in this build", "Go", Zandrivo.Platform.Rendering.Rgba.White, Destination: "OnlineLobby");
+        Assert.Equal(HouseAds.All, HouseAds.Available(Engine, [.. HouseAds.All, missing]));
+
+        Host.LoadScene(nameof(Zandrivo.Game.Core.Scenes.LevelSelection));
+        Host.Step();
+        HouseAds.Go(Engine, HouseAds.Garage);
+        Host.StepSeconds(2);
+        Assert.Equal(nameof(Zandrivo.Game.Core.Scenes.PlayerSelection), Engine.Scenes.ActiveScene);
+
+        HouseAds.Go(Engine, HouseAds.PrizeWheel);
+        Host.StepSeconds(2);
+        Assert.Equal(nameof(Zandrivo.Game.Core.Scenes.MainMenu), Engine.Scenes.ActiveScene);
+        Assert.True(Zandrivo.Game.Menus.TVL_MainMenu.Instance!.luckyWheelPanel!.ActiveSelf);
+    }
+}
