@@ -24,10 +24,10 @@ public sealed class TexturePainter : Component
 {
     private static TexturePainter? _instance;
 
-    /// <summary>The live painter of the loaded garage, or null (a destroyed one counts as none).</summary>
+    /// <summary>The live painter of the loaded garage, or null (a destroyed one, or one of an engine no longer running, counts as none).</summary>
     public static TexturePainter? Instance
     {
-        get => _instance is { IsDestroyed: false } ? _instance : null;
+        get => _instance is { IsDestroyed: false } p && GameBoot.IsRunning(p.Object.Engine) ? p : null;
         private set => _instance = value;
     }
 

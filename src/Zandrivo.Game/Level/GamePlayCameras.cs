@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
+using Zandrivo.Game.Level.Building;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Hosting;
@@ -56,7 +58,32 @@ internal static class GamePlayCameras
     {
         var chase = engine.Create("Car Camera");
         var cam = chase.AddComponent<Camera>(c => { c.FieldOfView = 58f; c.Far = 700f; });
-        chase.AddComponent<ChaseCamera>(c => c.Target = followDriven ? null : car);
+        var follow = chase.AddComponent<ChaseCamera>(c => c.Target = followDriven ? null : car);
+        var bonnet = chase.AddComponent<MountedCamera>(m => { m.Target = followDriven ? null : car; m.Enabled = false; });
+        var above = chase.AddComponent<TopDownCamera>(t =>
+        {
+            t.Target = followDriven ? null : car;
+            t.TurnWithTarget = true;
+            t.Height = 19f;
+            t.ViewSize = 0f;
+            t.Damping = 6f;
+            t.Enabled = false;
+        });
+        chase.AddComponent<DrivingViews>(v =>
+        {
+            v.Chase = follow;
+            v.Bonnet = bonnet;
+            v.TopDown = above;
+            v.BayMarkers = engine.FindComponents<ParkingBay>(includeInactive: true)
+                .Select(b => b.Object.FindChild(BayBuilderNames.Marker)).OfType<SceneObject>().ToList();
+        });
+        // tree crowns and lamp posts between the camera and the car fade out of the way
+        var fader = chase.AddComponent<SightLineFader>(f => f.Target = followDriven ? null : car);
+        foreach (var r in engine.FindComponents<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh == MeshIds.Tree) fader.Add(r, new Vector3(0, 0.6f, 0), 0.24f);
+            else if (r.Mesh == MeshIds.LampPost) fader.Add(r, new Vector3(0, 0.55f, 0.1f), 0.12f);
+        }
         gc.carCamera = cam;
 
         var map = engine.Create("Map Camera");

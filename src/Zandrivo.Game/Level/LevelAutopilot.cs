@@ -43,6 +43,10 @@ public sealed class LevelAutopilot : Component
         StartRoutine(StartDriving());
     }
 
+    // looked up once (the level's screen is built with the scene), not searched every frame
+    private TutorialWatcher? _tutorial;
+    private bool _lookedForTutorial;
+
     protected override void OnUpdate()
     {
         if (TVL_GameController.Live is not { } gc) return;
@@ -61,7 +65,12 @@ public sealed class LevelAutopilot : Component
             return;
         }
         // a tutorial message that asks for a tap: read it, then press its button
-        if (Engine.FindComponent<TutorialWatcher>() is { Asks: TutorialDismiss.Tap, OkButton: { } ok })
+        if (!_lookedForTutorial)
+        {
+            _tutorial = Engine.FindComponent<TutorialWatcher>(includeInactive: true);
+            _lookedForTutorial = true;
+        }
+        if (_tutorial is { IsActiveAndEnabled: true, Asks: TutorialDismiss.Tap, OkButton: { } ok })
         {
             _tipFor += Clock.UnscaledDeltaTime;
             if (_tipFor >= ReadingSeconds)

@@ -1,6 +1,7 @@
 using System.Collections;
-using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
+using Zandrivo.Game.Menus.Settings;
+using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
@@ -44,10 +45,13 @@ public sealed partial class TVL_GameController
         bool confirm = input.WasPressed(InputAction.Confirm), pause = input.WasPressed(InputAction.Pause);
         bool back = input.WasPressed(InputAction.Back);
         bool gear = input.WasPressed(InputAction.GearToggle), reset = input.WasPressed(InputAction.Reset);
-        // the camera-view action (C, left shoulder, or the player's own key from the settings) and M switch to the
-        // overhead map; the pad's north button is the headlights'
-        bool map = input.WasPressed(InputAction.Camera) || input.WasPressed(Key.M);
-        if (!confirm && !pause && !back && !gear && !reset && !map) return;
+        // the camera-view action (C, left shoulder, or the player's own key from the settings) steps through the
+        // driving views; M switches to the overhead map and back; the pad's north button is the headlights'
+        bool view = input.WasPressed(InputAction.Camera);
+        bool map = input.WasPressed(Key.M);
+        // T restarts the level at once; the pad's north button does so while the pause or failure panel is up
+        bool restartKey = input.WasPressed(Key.T), restartPad = input.WasPressed(GamepadButton.North);
+        if (!confirm && !pause && !back && !gear && !reset && !map && !view && !restartKey && !restartPad) return;
         // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause); looked up
         // only when a key was pressed, as the search goes through the whole scene
         if (Menus.Settings.SettingsPanel.IsAnyOpen(Engine)) return;
@@ -57,6 +61,11 @@ public sealed partial class TVL_GameController
         if (instruction)
         {
             if (confirm) StartPlaying();
+            return;
+        }
+        if (restartKey || (restartPad && (paused || isLevelFailed)))
+        {
+            RestartNow();
             return;
         }
         if (pause && !ended)
@@ -75,6 +84,18 @@ public sealed partial class TVL_GameController
         if (gear) Forward();
         if (reset) ResetPosition();
         if (map) MapCamera();
+        if (view) NextDrivingView();
+    }
+
+    /// <summary>Steps the car camera to its next view; from the overhead map it goes back to the driving view.</summary>
+    public void NextDrivingView()
+    {
+        if (isMapCam)
+        {
+            MapCamera();
+            return;
+        }
+        carCamera?.Object.GetComponent<DrivingViews>()?.Next();
     }
 
     private long _firstPressFrame = -1;
@@ -83,11 +104,18 @@ public sealed partial class TVL_GameController
         input.WasPressed(InputAction.Throttle) || input.WasPressed(InputAction.Brake) || input.WasPressed(InputAction.SteerLeft) ||
         input.WasPressed(InputAction.SteerRight) || input.WasPressed(InputAction.Confirm) || input.WasPressed(InputAction.GearToggle);
 
+    private bool _beepBeforePause;
+
     public void PauseGame()
     {
         SetChosenEngineVolumes(0f);
         SetListenerPaused(true);
-        if (soundProps.indicatorSFX is { } beep) beep.Enabled = false;
+        if (soundProps.indicatorSFX is { } beep)
+        {
+            // a hurdle still in sensor range beeps again after the pause
+            _beepBeforePause = beep.IsPlaying || _beepBeforePause && !beep.Enabled;
+            beep.Enabled = false;
+        }
         timerPaused = true;
         // the world stands still behind the panel, so the opponent cannot drive on
         Clock.TimeScale = 0f;
@@ -98,12 +126,30 @@ public sealed partial class TVL_GameController
     public void ResumeGame()
     {
         SetChosenEngineVolumes(1f);
-        if (soundProps.indicatorSFX is { } beep) beep.Enabled = true;
+        if (soundProps.indicatorSFX is { } beep)
+        {
+            beep.Enabled = true;
+            if (_beepBeforePause && !isLevelFailed && !isLevelcompleted) beep.Play();
+            _beepBeforePause = false;
+        }
         // a level that has ended stays frozen behind its panel
         Clock.TimeScale = isLevelFailed || isLevelcompleted ? 0f : 1f;
         SetListenerPaused(false);
         Hide(gameplay_UI.pausePanel);
         timerPaused = false;
+    }
+
+    /// <summary>
+    /// Starts the level over at once, in place: no loading screen and no wait, and a fresh build of the scene, so
+    /// nothing of the last try (clock, hits, routines, the car's state) is left over.
+    /// </summary>
+    public void RestartNow()
+    {
+        if (Engine.Scenes.Pending is { IsDone: false }) return;
+        Clock.TimeScale = 1f;
+        SetListenerPaused(false);
+        Analytics("gameplay_to_replay_level", (currentLevel + 1).ToString());
+        Engine.Scenes.Load(Engine.Scenes.ActiveScene);
     }
 
     public void RetryLevel()
@@ -175,6 +221,9 @@ public sealed partial class TVL_GameController
 
     public void ResetPosition()
     {
+        // a car held at a finish, or a level that has ended, stays where it is
+        if (isLevelcompleted || isLevelFailed || Run.showStats) return;
+        if (PlayerCarManager() is { HeldAtFinish: true }) return;
         if (reset is null || reset.Object.IsDestroyed) return;
         PlaceVehicle(reset.Position, reset.Rotation);
     }

@@ -3,6 +3,7 @@ using Zandrivo.Game.Core;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Level;
 
@@ -11,10 +12,16 @@ public sealed partial class TVL_GameController
 {
     private bool _coinsDoubled;
     private int _coinsWon;
+    private int _levelsBeforeUnlock;
 
     /// <summary>True once the level's end is on the screen (the completion, game-completion or failure panel): its outcome is final.</summary>
     public bool EndShown { get; private set; }
     private readonly Random _random = new();
+
+    /// <summary>The hit counter of the vehicle the player drives (the driven one, else the chosen car).</summary>
+    private Triggers.CarManager? PlayerCarManager() =>
+        Engine.Vehicles.ActivePlayerVehicle?.Object.GetComponent<Triggers.CarManager>()
+        ?? At(taxiCars, Run.selectedCar)?.GetComponent<Triggers.CarManager>();
 
     /// <summary>Counts one objective; completes the level once its objectives are done.</summary>
     public void CheckLevelStatus(int totalCollisions)
@@ -54,6 +61,12 @@ public sealed partial class TVL_GameController
         }
 
         Run.showStats = true;
+        // every way to win (finish, race, checkpoint chain) shows the hits the car took
+        if (PlayerCarManager() is { } car)
+        {
+            SetText(gameplay_UI.levelCompleteCol, car.collisionsCount.ToString());
+            SetText(gameplay_UI.gameCompleteCol, car.collisionsCount.ToString());
+        }
         SilenceChosenVehicles();
         soundProps.bgMusic?.Stop();
         Play(soundProps.winSFX);
@@ -66,8 +79,10 @@ public sealed partial class TVL_GameController
         Show(gameplay_UI.girlPopup);
         ReleasePedals();
 
-        // the win reward and the level's bonuses are paid together, and the coins of a replay (which unlocks
-        // nothing) must survive quitting too
+        // the next level opens in the same write as the win reward and the level's bonuses, so closing the game
+        // before the completion panel loses neither; the coins of a replay (which unlocks nothing) are saved too
+        _levelsBeforeUnlock = Save.levels;
+        if (!EndsTheGame(car_Level_Props, _levelsBeforeUnlock, GameInfo.CarLevels - 1)) UnlockNextLevel();
         CalculateRewardAmount();
 
         if (finalDialogues.Count > 0)
@@ -93,7 +108,7 @@ public sealed partial class TVL_GameController
         yield return Wait.RealSeconds(1f);
         StartRoutine(PlayStarSound());
 
-        CompletePanel(car_Level_Props, Save.levels, GameInfo.CarLevels - 1, "carmode_gameplay_");
+        CompletePanel(car_Level_Props, _levelsBeforeUnlock, GameInfo.CarLevels - 1, "carmode_gameplay_");
         if (Run.BusMode) CompletePanel(bus_Level_Props, Save.BusLevelsUnlocked, 20, "busmode_gameplay_");
         if (Run.TruckMode) CompletePanel(truck_Level_Props, Save.TruckLevelsUnlocked, 20, "truckmode_gameplay_");
         EndShown = true;
@@ -115,8 +130,7 @@ public sealed partial class TVL_GameController
     private void CompletePanel(Gameplay_Level_Props[] table, int unlocked, int lastUnlocked, string prefix)
     {
         var n = (currentLevel + 1).ToString();
-        // the last level of the table ends the game once every earlier level is open (29 or more of 30)
-        if (table.Length > 0 && currentLevel == table.Length - 1 && unlocked >= lastUnlocked)
+        if (EndsTheGame(table, unlocked, lastUnlocked))
         {
             Show(gameplay_UI.gameCompletePanel);
             Analytics(prefix + "completed", n);
@@ -147,13 +161,21 @@ public sealed partial class TVL_GameController
     /// <summary>Unlocks the next level when the one just played was the highest unlocked one.</summary>
     public void UpdateLevel()
     {
-        if (Save.levels >= GameInfo.CarLevels) return;
-        if (Run.currentLevel + 1 >= Save.levels)
-        {
-            Log.Debug("Level Updated");
-            Save.levels += 1;
-            TVL_SaveLoad.SaveProgress();
-        }
+        if (UnlockNextLevel()) TVL_SaveLoad.SaveProgress();
+    }
+
+    // the last level of the table ends the game once every earlier level is open (29 or more of 30)
+    private bool EndsTheGame(Gameplay_Level_Props[] table, int unlocked, int lastUnlocked) =>
+        table.Length > 0 && currentLevel == table.Length - 1 && unlocked >= lastUnlocked;
+
+    /// <summary>Opens the level after this one in the record (not yet saved); false when it was open already.</summary>
+    private bool UnlockNextLevel()
+    {
+        if (Save.levels >= GameInfo.CarLevels) return false;
+        if (Run.currentLevel + 1 < Save.levels) return false;
+        Log.Debug("Level Updated");
+        Save.levels += 1;
+        return true;
     }
 
     /// <summary>Why the level failed (one of <see cref="FailReasons"/>); shown on the failure panel.</summary>

@@ -136,9 +136,13 @@ internal static class MenuKit
         return (canvas.Object, fill, percent);
     }
 
-    /// <summary>A black layer over everything that fades out as the scene starts.</summary>
+    /// <summary>
+    /// A black layer over everything that fades out as the scene starts. The first scene of a run has nothing to
+    /// fade from: it shows at once, so the first frame the player sees is the screen itself.
+    /// </summary>
     public static void FadeIn(Engine engine, float seconds = 0.45f)
     {
+        if (engine.Scenes.ScenesBuilt == 0) return;
         var canvas = Canvas(engine, "FadeIn", 100);
         canvas.Navigable = false;
         var layer = Ui.Image(canvas, null, Rgba.Black, "Black");

@@ -157,14 +157,14 @@ internal static class GarageWorkshop
     {
         var panel = Panel(main, "WheelPanel", "WHEELS", panels);
         var grid = Ui.Rect(panel, "Sets");
-        grid.Fill(40, 120, 40, 260);
-        Ui.Grid(grid, new Vector2(170, 170), new Vector2(20, 20), columns: 3);
+        grid.Fill(40, 116, 40, 250);
+        Ui.Grid(grid, new Vector2(170, 140), new Vector2(20, 16), columns: 3);
         var buttons = new List<(UiButton, UiText)>();
         for (int k = 0; k < WorkshopContent.WheelSets.Length; k++)
         {
             var b = Ui.Button(grid, "", null, UiButtonStyle.Ghost, "Wheel" + k);
             var pic = Ui.Image(b, WorkshopContent.WheelPicture(k), null, "Image");
-            pic.Fill(25, 10, 25, 40);
+            pic.Fill(30, 6, 30, 38);
             pic.PreserveAspect = true;
             pic.RaycastTarget = false;
             var tag = Ui.Text(b, WorkshopContent.WheelNames[k], UiTheme.TinySize, name: "Tag", bold: true);
@@ -276,9 +276,9 @@ internal static class GarageWorkshop
         var row = Ui.Rect(buy, "PriceRow");
         row.Fill();
         var price = Ui.Text(row, "0", UiTheme.SmallSize, UiTheme.TextDark, UiTextAlign.Left, "Price", bold: true);
-        price.Rect!.Fill(150, 0, 10, 0);
-        Ui.Text(row, "BUY", UiTheme.ButtonSize, UiTheme.TextDark, UiTextAlign.Left, "Buy", bold: true).Fill(24, 0, 150, 0);
-        MenuKit.Coin(row, 40).Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(104, 0));
+        price.Rect!.Fill(172, 0, 10, 0);
+        Ui.Text(row, "BUY", UiTheme.ButtonSize, UiTheme.TextDark, UiTextAlign.Left, "Buy", bold: true).Fill(22, 0, 160, 0);
+        MenuKit.Coin(row, 40).Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(146, 0));
         buy.Object.AddComponent<UiButton>().Clicked += garage.PurchaseSensor;
         garage.uIElements.sensorBuyBtn = buy.Object;
         buy.Object.SetActive(false);
@@ -364,9 +364,8 @@ internal static class GarageWorkshop
         var root = toolCanvas.Object;
         var panel = Ui.Panel(toolCanvas, "PaintTools", Rgba.FromHex("#101830EE"));
         var rect = panel.Rect!;
-        rect.Anchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f));
-        rect.Size = new Vector2(660, -80);
-        rect.AnchoredPosition = new Vector2(30, 0);
+        // clear of the banner along the bottom
+        rect.PinTo(new Vector2(0, 1), new Vector2(660, 880), new Vector2(30, -30));
         var gui = panel.Object.AddComponent<GUIManager>();
         gui.guiTextMode = Ui.Text(panel, "", UiTheme.BodySize, name: "Mode", bold: true);
         gui.guiTextMode.FillTop(56, 24, 30, 30);
@@ -381,8 +380,8 @@ internal static class GarageWorkshop
 
         Ui.Text(panel, "DECAL", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "DecalLabel", bold: true).FillTop(30, 186, 34, 30);
         var grid = Ui.Rect(panel, "Decals");
-        grid.FillTop(150, 220, 30, 30);
-        Ui.Grid(grid, new Vector2(135, 66), new Vector2(10, 10), columns: 4);
+        grid.FillTop(130, 214, 30, 30);
+        Ui.Grid(grid, new Vector2(135, 60), new Vector2(10, 10), columns: 4);
         var decalGroup = Ui.ToggleGroup(grid);
         var decals = new UiToggle[WorkshopContent.DecalNames.Length];
         for (int k = 0; k < decals.Length; k++)
@@ -405,21 +404,29 @@ internal static class GarageWorkshop
             decals[k] = t;
         }
 
-        Ui.Text(panel, "COLOUR", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "ColourLabel", bold: true).FillTop(30, 380, 34, 30);
+        Ui.Text(panel, "COLOUR", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "ColourLabel", bold: true).FillTop(30, 352, 34, 30);
         var picker = panel.Object.AddComponent<ColorPickerWidget>();
         var preview = Ui.Image(panel, null, Rgba.White, "Preview");
         preview.CornerRadius = 30;
         preview.OutlineWidth = 3;
-        preview.Rect!.PinTo(new Vector2(1, 1), new Vector2(60, 60), new Vector2(-30, -372));
+        preview.Rect!.PinTo(new Vector2(1, 1), new Vector2(56, 56), new Vector2(-30, -342));
         picker.Preview = preview;
         var hue = Ui.Slider(panel, 0, 1, 0, name: "Hue");
-        hue.Object.GetComponent<UiRect>()!.PinTo(new Vector2(0.5f, 1), new Vector2(600, 56), new Vector2(0, -440));
+        hue.Object.GetComponent<UiRect>()!.PinTo(new Vector2(0.5f, 1), new Vector2(600, 56), new Vector2(0, -404));
+        Rainbow(hue);
         var bright = Ui.Slider(panel, 0, 1, 0.5f, name: "Brightness");
-        bright.Object.GetComponent<UiRect>()!.PinTo(new Vector2(0.5f, 1), new Vector2(600, 56), new Vector2(0, -500));
+        if (bright.Track?.Object.Parent?.FindChild("Track")?.GetComponent<UiImage>() is { } light)
+        {
+            light.Color = Rgba.Black;
+            light.GradientBottom = Rgba.White;
+            light.GradientLeftToRight = true;
+        }
+        if (bright.Fill is { } lightFill) lightFill.Object.SetActive(false);
+        bright.Object.GetComponent<UiRect>()!.PinTo(new Vector2(0.5f, 1), new Vector2(600, 56), new Vector2(0, -462));
         picker.Hue = hue;
         picker.Brightness = bright;
         var swatches = Ui.Rect(panel, "Swatches");
-        swatches.FillTop(56, 560, 30, 30);
+        swatches.FillTop(56, 508, 30, 30);
         Ui.Grid(swatches, new Vector2(56, 56), new Vector2(10, 0), columns: 9);
         foreach (var c in shop.bodyColors.Prepend(Rgba.White).Append(Rgba.Black).Take(9))
         {
@@ -431,13 +438,13 @@ internal static class GarageWorkshop
             img.CornerRadius = 28;
         }
 
-        Ui.Text(panel, "BRUSH SIZE", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "SizeLabel", bold: true).FillTop(30, 636, 34, 30);
+        Ui.Text(panel, "BRUSH SIZE", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "SizeLabel", bold: true).FillTop(30, 562, 34, 30);
         var size = Ui.Slider(panel, 0.3f, 3f, 1f, name: "BrushSize");
-        size.Object.GetComponent<UiRect>()!.PinTo(new Vector2(0.5f, 1), new Vector2(600, 56), new Vector2(0, -670));
+        size.Object.GetComponent<UiRect>()!.PinTo(new Vector2(0.5f, 1), new Vector2(600, 56), new Vector2(0, -596));
         gui.sizeSlider = size;
-        Ui.Text(panel, "TURN LAST DECAL", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "RotationLabel", bold: true).FillTop(30, 736, 34, 30);
+        Ui.Text(panel, "TURN LAST DECAL", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "RotationLabel", bold: true).FillTop(30, 656, 34, 30);
         var rotation = Ui.Slider(panel, -180f, 180f, 0f, name: "DecalRotation");
-        rotation.Object.GetComponent<UiRect>()!.PinTo(new Vector2(0.5f, 1), new Vector2(600, 56), new Vector2(0, -770));
+        rotation.Object.GetComponent<UiRect>()!.PinTo(new Vector2(0.5f, 1), new Vector2(600, 56), new Vector2(0, -690));
 
         var buttons = Ui.Rect(panel, "Buttons");
         buttons.FillBottom(100, 24, 30, 30);
@@ -446,14 +453,32 @@ internal static class GarageWorkshop
         var done = Ui.Button(buttons, "DONE", null, UiButtonStyle.Primary, "DonePainting").At(UiAnchor.Right, 180, 96, 0, 0);
 
         var turn = Ui.Rect(toolCanvas, "Turn");
-        turn.At(UiAnchor.Bottom, 330, 110, 220, 40);
-        var left = Ui.Button(turn, "\u27F2", null, UiButtonStyle.Ghost, "TurnLeft").At(UiAnchor.Left, 150, 110, 0, 0);
-        var right = Ui.Button(turn, "\u27F3", null, UiButtonStyle.Ghost, "TurnRight").At(UiAnchor.Right, 150, 110, 0, 0);
+        turn.At(UiAnchor.BottomRight, 460, 100, -60, 170);
+        var left = Ui.Button(turn, "\u25C0 TURN", null, UiButtonStyle.Ghost, "TurnLeft").At(UiAnchor.Left, 220, 100, 0, 0);
+        var right = Ui.Button(turn, "TURN \u25B6", null, UiButtonStyle.Ghost, "TurnRight").At(UiAnchor.Right, 220, 100, 0, 0);
         Ui.Text(toolCanvas, "Drag over the car to paint", UiTheme.SmallSize, UiTheme.TextMuted, name: "Hint").At(UiAnchor.Top, 800, 60, 220, -40);
 
         gui.SetBrushMode(0);
         root.SetActive(false);
         return (root, new Tools(panel.Object, picker, size, rotation, decals, gui, done, left, right));
+    }
+
+    /// <summary>Paints a slider's track with the hues it picks, left to right.</summary>
+    private static void Rainbow(UiSlider hue)
+    {
+        if (hue.Object.FindChild("Track")?.GetComponent<UiImage>() is not { } track) return;
+        hue.Fill?.Object.SetActive(false);
+        const int bands = 12;
+        for (int i = 0; i < bands; i++)
+        {
+            var band = Ui.Image(track, null, ColorPickerWidget.FromHue(i / (float)bands), "Hue" + i);
+            band.GradientBottom = ColorPickerWidget.FromHue((i + 1) / (float)bands);
+            band.GradientLeftToRight = true;
+            band.RaycastTarget = false;
+            var r = band.Rect!;
+            r.Anchors(new Vector2(i / (float)bands, 0), new Vector2((i + 1) / (float)bands, 1), new Vector2(0.5f, 0.5f));
+            r.Size = Vector2.Zero;
+        }
     }
 
     private static (SceneObject Root, UiImage Card) ResetDialog(Engine engine, CustomizationHandler shop)

@@ -30,6 +30,10 @@ public sealed class CarManager : Component
     public bool isCollisonsInitialized;
 
     private readonly List<SceneObject> _finishesUnderWay = new(2);
+    private readonly HashSet<SceneObject> _finishesTaken = new();
+
+    /// <summary>True while the vehicle stands held in a finish zone (the two seconds before the finish counts).</summary>
+    public bool HeldAtFinish => _finishesUnderWay.Count > 0;
 
     private static GameManager Run => GameManager.Instance;
 
@@ -120,7 +124,7 @@ public sealed class CarManager : Component
         {
             volume.SetActive(false);
         }
-        else if (volume.CompareTag(Tags.finishTag) && !Run.showStats && !_finishesUnderWay.Contains(volume))
+        else if (volume.CompareTag(Tags.finishTag) && !Run.showStats && !_finishesUnderWay.Contains(volume) && !_finishesTaken.Contains(volume))
         {
             _finishesUnderWay.Add(volume);
             if (rb is not null)
@@ -147,14 +151,18 @@ public sealed class CarManager : Component
     private void ReleaseForNextObjective(TVL_GameController gc, int mode, SceneObject finish)
     {
         if (RecordFor(gc, mode) is { isObjecttiveIncluded: true, totalObjectives: > 0 })
+        {
+            // each finish counts once, whatever its volume's shape
+            _finishesTaken.Add(finish);
             StartRoutine(DisableCollider(finish));
+        }
     }
 
     private IEnumerator DisableCollider(SceneObject collidedObject)
     {
         yield return Wait.Seconds(0.5f);
         if (rb is not null) rb.IsKinematic = false;
-        if (collidedObject.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+        if (collidedObject.GetComponent<Collider>() is { } volume) volume.Enabled = false;
     }
 
     private IEnumerator CallCompleteFunction()

@@ -50,6 +50,10 @@ public sealed class ChaseCamera : Component
     public float FieldOfView = 58f;
     public float SpeedFieldOfView = 8f;
 
+    /// <summary>With the vehicle in reverse gear the camera swings round to its front and looks back over it, the way
+    /// the vehicle is going.</summary>
+    public bool LookBackWhenReversing = true;
+
     /// <summary>Layers that push the camera in towards the vehicle.</summary>
     public int ObstacleMask = LayerMask.Of(Layers.Default, Layers.Ground, Layers.Obstacle);
 
@@ -102,6 +106,7 @@ public sealed class ChaseCamera : Component
         var t = target.Transform;
         var fwd = t.Forward;
         float targetHeading = MathF.Atan2(fwd.X, fwd.Z);
+        if (LookBackWhenReversing && target.GetComponent<VehicleController>() is { InReverse: true }) targetHeading += MathF.PI;
         if (float.IsNaN(_heading) || !_placed) _heading = targetHeading;
         float follow = 1f - MathF.Exp(-HeadingDamping * dt);
         _heading += MathF.IEEERemainder(targetHeading - _heading, MathF.Tau) * follow;

@@ -14,7 +14,8 @@ public sealed class RearViewCamera : Component
 {
     public SceneObject? Target;
 
-    /// <summary>Place on the vehicle, in its space; zero puts it at the top of the body, a little forward of centre.</summary>
+    /// <summary>Place on the vehicle, in its space; zero puts it just behind the tail, at the height of the rear window,
+    /// so the image is the road behind and not the vehicle's own roof.</summary>
     public Vector3 Offset;
 
     public float PitchDownDegrees = 7f;
@@ -30,9 +31,9 @@ public sealed class RearViewCamera : Component
         var offset = Offset;
         if (offset == Vector3.Zero)
         {
-            offset = new Vector3(0, 1.3f, 0.3f);
+            offset = new Vector3(0, 1.2f, -2.4f);
             if (target.GetComponent<BoxCollider>() is { } body)
-                offset = new Vector3(0, body.Center.Y + body.Size.Y * 0.45f, body.Size.Z * 0.12f);
+                offset = new Vector3(0, body.Center.Y + body.Size.Y * 0.3f, body.Center.Z - body.Size.Z * 0.5f - 0.12f);
         }
         var t = target.Transform;
         Transform.Position = t.TransformPoint(offset);

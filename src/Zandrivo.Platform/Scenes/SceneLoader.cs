@@ -18,8 +18,14 @@ public sealed class SceneLoader
     /// <summary>Name of the scene that was built last; empty before the first load.</summary>
     public string ActiveScene { get; private set; } = "";
 
-    /// <summary>A background load must show its bar for at least this long (real seconds), so it never flickers.</summary>
-    public float MinimumLoadSeconds { get; set; } = 0.35f;
+    /// <summary>
+    /// A background load shows its bar for at least this long (real seconds). None by default: a load that is
+    /// quick is not held back, the player gets the new scene as soon as it is ready.
+    /// </summary>
+    public float MinimumLoadSeconds { get; set; }
+
+    /// <summary>Scenes built so far in this run (0 while the first one is being built).</summary>
+    public int ScenesBuilt { get; private set; }
 
     /// <summary>Raised after a scene was built, with its name.</summary>
     public event Action<string>? SceneLoaded;
@@ -87,6 +93,7 @@ public sealed class SceneLoader
         {
             Log.Error($"scene '{op.SceneName}' failed to build: {e}");
         }
+        ScenesBuilt++;
         op.Complete();
         Log.Debug($"scene loaded: {op.SceneName}");
         SceneLoaded?.Invoke(op.SceneName);
@@ -102,7 +109,7 @@ public sealed class SceneLoadOperation
     private readonly float _minimumSeconds;
     private bool _prepared;
     private float _prepareProgress;
-    private bool _shownFull;
+    private int _fullFrames;
 
     internal SceneLoadOperation(SceneDefinition scene, bool background, double now, float minimumSeconds, Engine engine)
     {
@@ -125,6 +132,9 @@ public sealed class SceneLoadOperation
     /// <summary>Raised once the scene has been built.</summary>
     public event Action<SceneLoadOperation>? Completed;
 
+    /// <summary>Real seconds of preparation a background load may take in one frame before the frame goes on.</summary>
+    public const double FrameBudgetSeconds = 0.006;
+
     /// <summary>Advances one frame's worth; true when the scene should now be built.</summary>
     internal bool Step(double now)
     {
@@ -133,18 +143,22 @@ public sealed class SceneLoadOperation
             RunToEnd();
             return true;
         }
-        if (!_prepared)
+        // as many preparation steps as fit in this frame's budget: a quick load is done in one frame
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!_prepared)
         {
             if (_prepare.MoveNext()) _prepareProgress = Math.Clamp(_prepare.Current, 0f, 1f);
             else { _prepared = true; _prepareProgress = 1f; }
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds >= FrameBudgetSeconds) break;
         }
         float timeShare = _minimumSeconds <= 0 ? 1f : (float)Math.Clamp((now - _startedAt) / _minimumSeconds, 0, 1);
         bool ready = _prepared && timeShare >= 1f;
-        // show the full bar for one frame before the scene switches, so a loading screen never stops short
+        // show the full bar for one drawn frame before the scene switches, so a loading screen never stops short:
+        // the screens read the progress before this runs, so the full bar reaches the screen in the next frame
         Progress = ready ? 1f : 0.95f * Math.Min(_prepareProgress, timeShare);
-        if (ready && !_shownFull)
+        if (ready && _fullFrames < 2)
         {
-            _shownFull = true;
+            _fullFrames++;
             return false;
         }
         return ready;

@@ -135,14 +135,16 @@ public class NextLevelTests : FreshGame
         gc.NextLevel();
         Assert.True(gc.gameplay_UI.loadingPanel!.ActiveSelf);
         Assert.Equal("0%", gc.gameplay_UI.loadProgressText!.Text);
-        var seen = new HashSet<string>();
+        var seen = new List<string>();
         Host.StepUntil(() =>
         {
-            if (TVL_GameController.Live == gc) seen.Add(gc.gameplay_UI.loadProgressText.Text);
+            if (TVL_GameController.Live == gc && (seen.Count == 0 || seen[^1] != gc.gameplay_UI.loadProgressText.Text)) seen.Add(gc.gameplay_UI.loadProgressText.Text);
             return TVL_GameController.Live is { } next && next != gc;
         }, "the next level's controller", 600);
-        // whole percentages on the way (the last steps of a load go by within a frame or two)
-        Assert.True(seen.Count > 5 && seen.All(t => t.EndsWith('%')), string.Join(",", seen));
+        // whole percentages that only rise, up to a full bar (a quick load is not held back, so it may jump)
+        var percent = seen.Select(t => int.Parse(t.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(seen.All(t => t.EndsWith('%')) && percent[^1] == 100, string.Join(",", seen));
+        Assert.Equal(percent.Order(), percent);
         Assert.Equal(1, TVL_GameController.Live!.currentLevel);
         Assert.Equal("2", TVL_GameController.Live.gameplay_UI.gameLevel!.Text);
     }

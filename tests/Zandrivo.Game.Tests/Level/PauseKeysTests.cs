@@ -48,4 +48,43 @@ public class PauseKeysTests : FreshGame
         Assert.False(gc.gameplay_UI.pausePanel.ActiveSelf);
         Assert.Equal(1f, Engine.Clock.TimeScale);
     }
+
+    [Fact]
+    public void T_and_the_pads_Y_on_the_failure_panel_restart_the_level_at_once_with_nothing_left_of_the_last_try()
+    {
+        GameManager.EnsureProgressLoaded();
+        SaveData.Instance.GamePlayTutorialPhase = 6;
+        SaveData.Instance.levels = 5;
+        Host.LoadScene(LevelLaunch.Choose(5, autoplay: false));
+        Host.StepSeconds(4f);
+        var first = Engine.FindComponent<TVL_GameController>()!;
+        var state = ((ScriptedInput)Engine.Services.Get<InputService>().Backend).State;
+        state.Keys[(int)Key.T] = true;
+        Host.Step();
+        state.Keys[(int)Key.T] = false;
+        Host.Step();
+        var second = Engine.FindComponent<TVL_GameController>()!;
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.False(second.gameplay_UI.loadingPanel!.ActiveSelf);
+        Assert.Equal(4, GameManager.Instance.currentLevel);
+
+        // a failed try: the pad's Y on the failure panel starts the level over, unpaused
+        Host.StepSeconds(1f);
+        second.LevelFailed();
+        Host.StepUntil(() => second.gameplay_UI.levelFailPanel is { ActiveSelf: true }, "the failure panel");
+        Assert.Equal(0f, Engine.Clock.TimeScale);
+        Host.StepSeconds(2.5f); // the failure's advert comes up, and takes the pad while it is there
+        Assert.True(_ads.IsShowingFullScreen);
+        Tap(GamepadButton.North);
+        Assert.Same(second, Engine.FindComponent<TVL_GameController>());
+        _ads.Close();
+        Host.Step(2);
+        Tap(GamepadButton.North);
+        var third = Engine.FindComponent<TVL_GameController>()!;
+        Assert.NotSame(second, third);
+        Assert.False(third.isLevelFailed);
+        Assert.Equal(1f, Engine.Clock.TimeScale);
+        Assert.False(Engine.Services.Get<Zandrivo.Platform.Audio.AudioSystem>().Paused);
+    }
 }

@@ -256,10 +256,15 @@ public class SceneLoaderTests
 
         var op = e.Scenes.LoadInBackground("B")!;
         var progress = new List<float>();
-        host.StepUntil(() => { progress.Add(op.Progress); return op.IsDone; }, "the background load of scene B", 200);
+        int frames = host.StepUntil(() => { progress.Add(op.Progress); return op.IsDone; }, "the background load of scene B", 200);
         Assert.True(op.IsDone);
         Assert.Equal("B", loaded);
         Assert.Equal(1f, op.Progress);
+        Assert.InRange(frames, 2, 4); // a quick load is not held back
+        e.Scenes.MinimumLoadSeconds = 0.5f;
+        progress.Clear();
+        op = e.Scenes.LoadInBackground("B")!;
+        host.StepUntil(() => { progress.Add(op.Progress); return op.IsDone; }, "the held-back load of scene B", 200);
         Assert.True(progress.Count > 5);
         Assert.Equal(progress.OrderBy(x => x), progress);
         Assert.Equal(1f, progress[^2]); // the full bar is on screen for a frame before the switch

@@ -33,6 +33,22 @@ internal static class BayBuilder
         var head = Line(engine, o, new Vector3(0, 0, bay.length / 2), new Vector3(bay.width + 0.14f, 1, 0.14f), paint, bay.target);
         if (!bay.target) return;
         var mouth = Line(engine, o, new Vector3(0, 0, -bay.length / 2), new Vector3(bay.width + 0.14f, 1, 0.14f), paint, true);
+        // an arrow into the bay's mouth, shown in the top-down view: nose in from the open end, or backing in
+        var marker = engine.Create(BayBuilderNames.Marker, o);
+        marker.Transform.LocalPosition = new Vector3(0, 0.08f, bay.reverse ? bay.length / 2 + 1.8f : -bay.length / 2 - 1.8f);
+        marker.Transform.LocalEulerDegrees = new Vector3(0, bay.reverse ? 180 : 0, 0);
+        marker.Transform.LocalScale = new Vector3(1.8f, 1f, 2.6f);
+        marker.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = MeshIds.Arrow;
+            m.Colour = ParkingBay.Inside;
+            m.Emission = ParkingBay.Inside;
+            m.EmissionStrength = 1f;
+            m.Unlit = true;
+            m.CastShadows = false;
+        });
+        marker.AddComponent<Pulse>();
+        marker.SetActive(false);
         o.AddComponent<ParkingBay>(j =>
         {
             j.Width = bay.width;
@@ -69,4 +85,11 @@ internal static class BayBuilder
         }
         return r;
     }
+}
+
+/// <summary>Names of the objects the bay builder makes that others look up.</summary>
+internal static class BayBuilderNames
+{
+    /// <summary>The target bay's arrow for the top-down view.</summary>
+    public const string Marker = "Bay Marker";
 }

@@ -59,7 +59,10 @@ internal static class GamePlayHud
         gc.controlsSprite = [HudArt.SchemeWheel, HudArt.SchemeButtons];
 
         // ---- rear-view mirror ----
-        var mirror = Ui.Image(hud, null, Rgba.FromHex("#0B0F18"), "Mirror").At(UiAnchor.Top, 520, 170, 0, -150);
+        // the mirror gives way to the overhead map
+        var mirrorHolder = Ui.Rect(hud, "Mirror Holder").Fill();
+        hud.Object.AddComponent<Menus.ShownWhile>(w => { w.Target = mirrorHolder.Object; w.Condition = () => !gc.isMapCam; });
+        var mirror = Ui.Image(mirrorHolder, null, Rgba.FromHex("#0B0F18"), "Mirror").At(UiAnchor.Top, 520, 170, 0, -150);
         mirror.CornerRadius = 40;
         mirror.OutlineWidth = 6;
         mirror.OutlineColor = Rgba.FromHex("#2B2F38");
@@ -138,7 +141,8 @@ internal static class GamePlayHud
 
     private static SceneObject SensorWarning(UiParent hud)
     {
-        var pill = Ui.Image(hud, null, Rgba.FromHex("#E8342ADD"), "Sensor Warning").At(UiAnchor.Top, 420, 70, 0, -140);
+        // under the mirror, so the two never cover each other while backing up
+        var pill = Ui.Image(hud, null, Rgba.FromHex("#E8342ADD"), "Sensor Warning").At(UiAnchor.Top, 420, 70, 0, -340);
         pill.CornerRadius = 35;
         pill.Shadow = true;
         pill.RaycastTarget = false;
@@ -246,10 +250,11 @@ internal static class GamePlayHud
 
     private static void PausePanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Pause Panel", "PAUSED", UiTheme.Secondary, 760, 790);
+        var (card, body) = Dialog(canvas, "Pause Panel", "PAUSED", UiTheme.Secondary, 760, 900);
         Ui.Stack(body, UiAxis.Vertical, 22);
         var resume = Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 104);
         Sized(Ui.Button(body, "RESTART", gc.RetryLevel, UiButtonStyle.Primary), 460, 104);
+        Sized(Ui.Button(body, "QUICK RESTART  (T)", gc.RestartNow, UiButtonStyle.Secondary), 460, 104);
         var settings = Menus.Settings.SettingsPanel.Build(canvas.Object.Engine!);
         Sized(Ui.Button(body, "SETTINGS", settings.Open, UiButtonStyle.Secondary), 460, 104);
         // each button says where it goes: the menu button leads to the level map except at one tutorial step
@@ -316,6 +321,8 @@ internal static class GamePlayHud
         Ui.Stack(buttons, UiAxis.Horizontal, 24);
         // two or three buttons within the card's width (the menu button shows only when it leads to the menu)
         var retry = Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Success), 250, 112);
+        Ui.Text(body, "T or the pad's Y: try again at once", UiTheme.TinySize, UiTheme.TextMuted, name: "Quick Restart Hint")
+            .FillBottom(40, 124);
         Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 250, 112);
         Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 250, 112), gc);
         gc.gameplay_UI.levelFailPanel = card.Object.Parent;

@@ -16,6 +16,10 @@ public sealed class ParkingReadout : Component
     public UiImage? Back;
 
     private ParkingReading? _shown;
+    private List<ParkingBay>? _bays;
+
+    // the level's bays are built with its place, before the screen starts: found once, not searched every frame
+    protected override void OnStart() => _bays = Engine.FindComponents<ParkingBay>(includeInactive: true);
 
     public static ParkingReadout Build(UiParent hud)
     {
@@ -50,8 +54,9 @@ public sealed class ParkingReadout : Component
     protected override void OnLateUpdate()
     {
         ParkingReading? nearest = null;
-        foreach (var bay in Engine.FindComponents<ParkingBay>())
-            if (!bay.Live && bay.Latest is { } r && (nearest is null || r.OffCentre < nearest.Value.OffCentre)) nearest = r;
+        _bays ??= Engine.FindComponents<ParkingBay>(includeInactive: true);
+        foreach (var bay in _bays)
+            if (bay.IsActiveAndEnabled && !bay.Live && bay.Latest is { } r && (nearest is null || r.OffCentre < nearest.Value.OffCentre)) nearest = r;
         bool show = nearest is not null;
         if (Back is not null && Back.Enabled != show)
         {
