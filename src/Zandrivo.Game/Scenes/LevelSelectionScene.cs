@@ -55,7 +55,8 @@ public sealed class LevelSelectionScene : SceneDefinition
         map.LevelsPanel = content;
 
         Road(content);
-        for (int i = 0; i < GameInfo.CarLevels; i++) Stop(content, i);
+        var records = ParkingRecords.Load();
+        for (int i = 0; i < GameInfo.CarLevels; i++) Stop(content, i, records);
 
         Ui.Text(canvas, "Drag the map or use the arrow keys to find your level", UiTheme.SmallSize, Rgba.FromHex("#FFFFFFB0"), name: "Hint")
             .FillBottom(60, UiAdPresenter.BannerReserve + 10, 400, 400);
@@ -95,7 +96,7 @@ public sealed class LevelSelectionScene : SceneDefinition
         }
     }
 
-    private static void Stop(UiRect content, int i)
+    private static void Stop(UiRect content, int i, IReadOnlyDictionary<int, ParkingRecord> records)
     {
         // an opaque plate under the stop, so a locked (greyed) stop never shows the road through it
         var plate = Ui.Image(content, null, Rgba.FromHex("#34404F"), "StopPlate");
@@ -106,6 +107,7 @@ public sealed class LevelSelectionScene : SceneDefinition
         pr.Pivot = new Vector2(0.5f, 0.5f);
         pr.Size = new Vector2(StopSize, StopSize);
         pr.AnchoredPosition = StopAt(i);
+        LevelStopMedal.Build(plate, i + 1, records);
 
         var button = Ui.Button(content, "", null, UiButtonStyle.Success, "Level");
         var r = button.Object.GetComponent<UiRect>()!;
