@@ -5,6 +5,7 @@ using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Time;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Engagement;
@@ -55,7 +56,7 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
     public DateTime debugNowTime;
 
     /// <summary>The wall clock the calendar reads (a test stands in its own on one calendar).</summary>
-    public Func<DateTimeOffset> wallClock = static () => DateTimeOffset.Now;
+    public Func<DateTimeOffset> wallClock = static () => WallClock.Now;
 
     private Routine? _countdown;
 
@@ -101,7 +102,7 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
     }
 
     /// <summary>True when a day has passed since the last claim (the menu's reward button shows a mark).</summary>
-    public static bool RewardDue() => DateTimeOffset.Now - Saved.LastClaimTime >= TimeSpan.FromDays(1);
+    public static bool RewardDue() => WallClock.Now - Saved.LastClaimTime >= TimeSpan.FromDays(1);
 
     /// <summary>Opens the calendar when a reward is due (the profile confirmation asks this).</summary>
     public void ShowIfDue()

@@ -3,6 +3,8 @@ using Zandrivo.Game.Core;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Storage;
+using Zandrivo.Platform.Time;
 using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Level;
@@ -16,7 +18,7 @@ public sealed partial class TVL_GameController
 
     /// <summary>True once the level's end is on the screen (the completion, game-completion or failure panel): its outcome is final.</summary>
     public bool EndShown { get; private set; }
-    private readonly Random _random = new();
+    private readonly Random _random = new(WallClock.FreshSeed());
 
     /// <summary>The hit counter of the vehicle the player drives (the driven one, else the chosen car).</summary>
     private Triggers.CarManager? PlayerCarManager() =>
@@ -134,6 +136,9 @@ public sealed partial class TVL_GameController
         {
             Show(gameplay_UI.gameCompletePanel);
             Analytics(prefix + "completed", n);
+            // the level map shows every level done from now on
+            Engine.Preferences.SetInt(PreferenceKeys.GameCompleted, 1);
+            Engine.Preferences.Save();
         }
         else
         {

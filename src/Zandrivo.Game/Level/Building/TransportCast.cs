@@ -1,6 +1,7 @@
 using Zandrivo.Game.Content;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Vehicles;
@@ -27,14 +28,14 @@ internal static class TransportCast
                 if (root.GetComponentInChildren<ParkingLevelInTruck>(includeInactive: true) is { } load)
                 {
                     load.car1 = player;
-                    if (load.parkedCar1 is { } loaded) TransportPieces.LookLike(loaded, player);
+                    if (load.parkedCar1 is { } loaded) WearLooks(loaded, player);
                 }
                 break;
             case TransportKind.Carrier:
                 foreach (var deck in root.GetComponentsInChildren<TransportTruckPark>(includeInactive: true))
                 {
                     deck.carCam = carCamera;
-                    if (deck.Object.CompareTag(TransportTruckPark.FirstAnimTag) && deck.DummyCar is { } standing) TransportPieces.LookLike(standing, player);
+                    if (deck.Object.CompareTag(TransportTruckPark.FirstAnimTag) && deck.DummyCar is { } standing) WearLooks(standing, player);
                 }
                 if (root.GetComponent<CarrierTimeline>() is { } timeline) timeline.carCam = carCamera;
                 break;
@@ -43,6 +44,9 @@ internal static class TransportCast
         }
         return player;
     }
+
+    /// <summary>The standing model takes the player's car's looks when it appears (the car wears the garage's paint by then).</summary>
+    private static void WearLooks(SceneObject standing, SceneObject car) => standing.AddComponent<LooksLike>(l => l.Vehicle = car);
 
     /// <summary>The truck takes the chosen car's place among the scene's vehicles, so the level handles it as the player's.</summary>
     private static SceneObject Truck(Engine engine, SceneObject root, LevelFile level, SceneObject?[] cars, int selected, SceneObject car)
@@ -56,6 +60,14 @@ internal static class TransportCast
         cars[selected] = truck;
         truck.SetActive(true);
         if (root.GetComponentInChildren<Level13>(includeInactive: true) is { } park) park.player = truck;
+        // the chase view stands further back and higher behind a truck, so the road ahead shows over its box
+        if (engine.FindComponent<ChaseCamera>() is { } chase)
+        {
+            chase.Distance = 14f;
+            chase.Height = 5.6f;
+            chase.LookHeight = 2.2f;
+            chase.MaxDistance = 30f;
+        }
         return truck;
     }
 }
