@@ -9,6 +9,7 @@ using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
 using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Level;
@@ -174,7 +175,10 @@ internal static class GamePlayVehicles
             c.Center = new Vector3(0, shape.Height * 0.45f, 0);
         });
         sensor.AddComponent<DashboardButton>(d => d.Action = DashboardAction.HazardLights);
-        sensor.AddComponent<SensorManager>(m => m.carIndicators = warning);
+        var sensors = sensor.AddComponent<SensorManager>(m => m.carIndicators = warning);
+        var words = warning?.GetComponentsInChildren<UiText>(includeInactive: true).FirstOrDefault();
+        if (words is not null) words.BestFit = true;
+        sensor.AddComponent<SensorProximity>(p => { p.Sensors = sensors; p.WarningText = words; });
         SensorIndicators.Fit(engine, car, shape);
     }
 }

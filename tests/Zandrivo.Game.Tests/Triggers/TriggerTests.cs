@@ -319,6 +319,29 @@ public class SensorTests : TriggerFixture
     }
 
     [Fact]
+    public void The_beep_quickens_as_a_hurdle_comes_closer_and_the_warning_names_its_side()
+    {
+        var (sensor, warning, beep) = Sensors("Both");
+        var text = Engine.Create("Words", warning).AddComponent<Platform.UI.UiText>();
+        var proximity = sensor.Object.AddComponent<SensorProximity>(p => { p.Sensors = sensor; p.WarningText = text; });
+        // the fixture's car is 1.8 m by 4.4 m facing +Z; its right hand is -X
+        var cone = Cone(new Vector3(-1.0f, 0, 3.4f));
+        Host.Step(3);
+        Assert.True(sensor.isDetected);
+        float far = beep.Pitch;
+        Assert.Equal("FRONT RIGHT", proximity.Nearest!.Value.Side);
+        Assert.StartsWith("OBSTACLE FRONT RIGHT", text.Text);
+        cone.Transform.Position = new Vector3(-0.3f, 0, 2.45f);
+        Host.Step(3);
+        Assert.True(beep.Pitch > far + 0.8f, $"{far:0.00} then {beep.Pitch:0.00}");
+        Assert.True(proximity.Nearest!.Value.Gap < 0.1f);
+        Assert.Equal("FRONT", proximity.Nearest.Value.Side);
+        cone.Transform.Position = new Vector3(0, 0, -2.9f);
+        Host.Step(3);
+        Assert.Equal("BACK", proximity.Nearest!.Value.Side);
+    }
+
+    [Fact]
     public void The_warning_lasts_while_any_hurdle_is_inside_and_clears_half_a_real_second_after_the_last_leaves_even_when_paused()
     {
         var (sensor, warning, beep) = Sensors("Both");
