@@ -10,7 +10,7 @@ public static class Program
     // the loaders against hostile files: ... -- fuzz [inputs, default 1000000] [seed, default 16] [first input, default 0]
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "fuzz") return FuzzRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "fuzz") return Fuzzing.FuzzRun.Run(args[1..]);
         if (args is ["levels"])
         {
             LevelRuns.Quick();

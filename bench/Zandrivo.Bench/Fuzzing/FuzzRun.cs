@@ -1,9 +1,8 @@
 using System.Globalization;
-using Zandrivo.Fuzzing;
 using Zandrivo.Game.Level;
 using Zandrivo.Platform.Hosting;
 
-namespace Zandrivo.Bench;
+namespace Zandrivo.Bench.Fuzzing;
 
 /// <summary>The long run of the loaders' fuzzer (the test suite runs a few thousand of the same inputs).</summary>
 internal static class FuzzRun

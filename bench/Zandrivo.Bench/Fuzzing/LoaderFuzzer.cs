@@ -9,7 +9,10 @@ using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Storage;
 
-namespace Zandrivo.Fuzzing;
+// shared with the game's tests (a short run there), so its namespace is its home here
+#pragma warning disable IDE0130
+namespace Zandrivo.Bench.Fuzzing;
+#pragma warning restore IDE0130
 
 /// <summary>What a fuzzing run found.</summary>
 public sealed class FuzzReport

@@ -1,4 +1,4 @@
-using Zandrivo.Fuzzing;
+using Zandrivo.Bench.Fuzzing;
 using Zandrivo.Game.Level;
 
 namespace Zandrivo.Game.Tests.Core;
