@@ -181,6 +181,8 @@ public sealed class MainMenuScene : SceneDefinition
         Ui.Text(lockImg, unlockHint, UiTheme.SmallSize, Rgba.White, name: "Hint").FillBottom(56, 40);
         // the blurb makes way for the unlock hint while the card is locked
         card.Object.AddComponent<LockLook>(l => { l.Button = card; l.Unlocked = blurbText.Object; });
+        // a press on the locked card is answered: it says what unlocks it
+        card.ClickedWhileLocked += () => PlayerNotices.Post($"{title} mode is locked: {unlockHint}");
         card.Object.AddComponent<LevelLockingScript>(l =>
         {
             l.MyMode = mode;
