@@ -24,6 +24,10 @@ public sealed class PlayerSelectionUI
     public UiText? notEnoughCoins;
     public SceneObject? buyingIndicator1, buyingIndicator2;
     public SceneObject? buyingPopup;
+
+    /// <summary>Asks before a big purchase is made; its text says what and for how much.</summary>
+    public SceneObject? confirmPopup;
+    public UiText? confirmText;
     public SceneObject? rightBtn, leftBtn;
 
     /// <summary>The customisation buttons; its fifth child (index 4) holds the two slider icons.</summary>

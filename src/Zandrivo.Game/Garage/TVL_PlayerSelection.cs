@@ -333,8 +333,54 @@ public sealed partial class TVL_PlayerSelection : Component, IUiBackTarget
 
     // ---- buying ----
 
+    /// <summary>Purchases of this many coins or more are confirmed once before they are made.</summary>
+    public const int ConfirmFrom = 2000;
+
+    private bool _confirmed;
+
+    /// <summary>The big purchase was confirmed: it goes ahead.</summary>
+    public void ConfirmBuy()
+    {
+        uIElements.confirmPopup?.SetActive(false);
+        _confirmed = true;
+        try { BuyBtn(); }
+        finally { _confirmed = false; }
+    }
+
+    public void CancelBuy()
+    {
+        Play(soundProps.defaultBtnSFX);
+        uIElements.confirmPopup?.SetActive(false);
+    }
+
+    /// <summary>A locked vehicle of <see cref="ConfirmFrom"/> coins or more, which the balance covers: ask first.</summary>
+    private bool AskFirst()
+    {
+        if (_confirmed || uIElements.confirmPopup is null || ShownEntry is not { } entry) return false;
+        int price = entry.unlockCoins;
+        if (price < ConfirmFrom || SaveData.Instance.Coins < price || !ShownLocked()) return false;
+        if (uIElements.confirmText is { } text)
+            text.Text = $"Buy the {entry.playerName} for {price.ToString("N0", CultureInfo.InvariantCulture)} coins?";
+        uIElements.confirmPopup.SetActive(true);
+        return true;
+    }
+
+    private bool ShownLocked()
+    {
+        var gm = GameManager.Instance;
+        var save = SaveData.Instance;
+        if (gm.carMode) return Locked(carProps, save.CarPlayers, CarplayerCounter);
+        if (gm.BusMode) return Locked(busProps, save.BusPlayers, BusplayerCounter);
+        if (gm.TruckMode) return Locked(truckProps, save.TruckPlayers, TruckplayerCounter);
+        return false;
+    }
+
+    private static bool Locked<T>(PlayerProperties[] table, List<T> records, int c) where T : VehicleProps =>
+        c >= 0 && c < table.Length && c < records.Count && (table[c].isLocked || records[c].isLocked);
+
     public void BuyBtn()
     {
+        if (AskFirst()) return;
         uIElements.buyingIndicator1?.SetActive(false);
         Play(soundProps.defaultBtnSFX);
         BuyWithCoins();

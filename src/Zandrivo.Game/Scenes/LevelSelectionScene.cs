@@ -53,12 +53,13 @@ public sealed class LevelSelectionScene : SceneDefinition
         content.Size = new Vector2(Margin * 2 + Spacing * (GameInfo.CarLevels - 1), 0);
         map.scrollRect = scroll;
         map.LevelsPanel = content;
+        content.Object.AddComponent<LevelMapKeys>(k => k.Map = map);
 
         Road(content);
         var records = ParkingRecords.Load();
         for (int i = 0; i < GameInfo.CarLevels; i++) Stop(content, i, records);
 
-        Ui.Text(canvas, "Drag the map or use the arrow keys to find your level", UiTheme.SmallSize, Rgba.FromHex("#FFFFFFB0"), name: "Hint")
+        Ui.Text(canvas, "Left and Right step through the levels, Page Up and Page Down jump, or drag the map", UiTheme.SmallSize, Rgba.FromHex("#FFFFFFB0"), name: "Hint")
             .FillBottom(60, UiAdPresenter.BannerReserve + 10, 400, 400);
         Ui.Button(canvas, "Privacy policy", map.PrivacyPolicy, UiButtonStyle.Ghost, "Privacy").At(UiAnchor.BottomRight, 300, 72, -40, 44);
 

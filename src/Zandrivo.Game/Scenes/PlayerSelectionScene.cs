@@ -97,6 +97,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
         ui.buyBtn = buy;
         ui.nextBtn = Ui.Button(main, "CHOOSE LEVEL", garage.PlayLevel, UiButtonStyle.Success, "Next").At(UiAnchor.BottomRight, 480, 130, -60, BottomMargin);
         canvas.Object.AddComponent<DefaultFocus>(f => f.Candidates = [ui.nextBtn, buy]);
+        main.Object.AddComponent<GarageKeys>(k => k.Garage = garage);
 
         // the workshop: tabs under the heading, panels where the stats card sits, the painting tools
         GarageWorkshop.Build(engine, garage, canvas, main, card.Object, plate, engine.FindComponent<Camera>()!);
@@ -199,5 +200,18 @@ public sealed class PlayerSelectionScene : SceneDefinition
         var ok = Ui.Button(card, "OK", garage.CancelPopup, UiButtonStyle.Primary, "PopupOk").At(UiAnchor.Bottom, 380, 104, 0, 40);
         root.AddComponent<DefaultFocus>(f => f.Candidates = [ok]);
         garage.uIElements.buyingPopup = root;
+
+        var (confirm, confirmCard) = MenuKit.Modal(engine, "ConfirmPopup", 21, 960, 460, garage.CancelBuy);
+        MenuKit.Heading(confirmCard, "BIG PURCHASE", UiTheme.HeadingSize).FillTop(110, 36);
+        var question = Ui.Text(confirmCard, "", UiTheme.BodySize, UiTheme.Text, name: "Question");
+        question.Fill(60, 150, 60, 170);
+        garage.uIElements.confirmText = question;
+        var buttons = Ui.Rect(confirmCard, "Buttons").FillBottom(104, 40);
+        Ui.Stack(buttons, UiAxis.Horizontal, 30);
+        var cancel = Ui.Button(buttons, "CANCEL", garage.CancelBuy, UiButtonStyle.Secondary, "ConfirmCancel").Size(320, 104);
+        Ui.Button(buttons, "BUY", garage.ConfirmBuy, UiButtonStyle.Accent, "ConfirmBuy").Size(320, 104);
+        // the careful answer is the one Enter gives
+        confirm.AddComponent<DefaultFocus>(f => f.Candidates = [cancel]);
+        garage.uIElements.confirmPopup = confirm;
     }
 }

@@ -54,6 +54,15 @@ public interface IUiWheelTarget
     void OnWheel(in UiPointerEvent e);
 }
 
+/// <summary>
+/// Decides where an arrow or stick direction takes the focus among the controls below it (a list that steps in its
+/// own order and scrolls, instead of the nearest control on screen). Return true when it moved the focus.
+/// </summary>
+public interface IUiNavigator
+{
+    bool Navigate(UiSelectable from, System.Numerics.Vector2 direction);
+}
+
 /// <summary>The back key or pad button was pressed while this component's canvas was the topmost one.</summary>
 public interface IUiBackTarget
 {

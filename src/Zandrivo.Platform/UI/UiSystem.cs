@@ -574,6 +574,7 @@ public sealed class UiSystem : IEngineSystem
         if (Focused is { } current && _candidates.Contains(current))
         {
             if (FocusVisible && current.OnNavigate(direction)) return;
+            if (FocusVisible && current.Object.GetComponentInParent<IUiNavigator>() is { } navigator && navigator.Navigate(current, direction)) return;
             if (!FocusVisible)
             {
                 // the first key press shows where the focus is before moving it

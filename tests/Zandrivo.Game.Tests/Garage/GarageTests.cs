@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Tests.Menus;
+using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Tests.Garage;
 
@@ -25,13 +26,60 @@ public class GarageTests
         JsonNode.Parse(File.ReadAllText(TVL_SaveLoad.filePath))!["CarPlayers"]![index]!;
 
     [Fact]
-    public void Buying_pays_once_shows_the_new_balance_and_saves_the_car_as_owned()
+    public void Left_and_right_and_the_shoulders_change_the_car_and_the_focus_survives_the_hidden_arrow()
+    {
+        using var game = new GameProcess(screenAds: false);
+        var garage = OpenGarage(game, coins: 0, shown: 0);
+        game.Host.Step(3);
+        void Key(Zandrivo.Platform.Input.Key key)
+        {
+            game.Input.Press(key);
+            game.Host.Step();
+            game.Input.Release(key);
+            game.Host.Step(2);
+        }
+        void Pad(Zandrivo.Platform.Input.GamepadButton button)
+        {
+            var state = game.Input.State;
+            state.PadConnected = true;
+            state.PadButtons[(int)button] = true;
+            game.Host.Step();
+            state.PadButtons[(int)button] = false;
+            game.Host.Step(2);
+        }
+
+        Key(Zandrivo.Platform.Input.Key.Right);
+        Assert.Equal(1, garage.CarplayerCounter);
+        Pad(Zandrivo.Platform.Input.GamepadButton.RightShoulder);
+        Assert.Equal(2, garage.CarplayerCounter);
+        Pad(Zandrivo.Platform.Input.GamepadButton.LeftShoulder);
+        Key(Zandrivo.Platform.Input.Key.Left);
+        Assert.Equal(0, garage.CarplayerCounter);
+        Key(Zandrivo.Platform.Input.Key.Left);
+        Assert.Equal(0, garage.CarplayerCounter);
+        Assert.NotNull(game.Engine.Ui.Focused);
+        Assert.NotEqual("Back", game.Engine.Ui.Focused!.Object.Name);
+    }
+
+    [Fact]
+    public void Buying_asks_once_for_a_big_price_then_pays_once_shows_the_new_balance_and_saves_the_car_as_owned()
     {
         using var game = new GameProcess();
         var garage = OpenGarage(game, coins: 2500);
         int price = garage.carProps[1].unlockCoins;
+        Assert.True(price >= TVL_PlayerSelection.ConfirmFrom);
 
+        // a big price is asked about first: cancelling keeps the coins, confirming buys at once
         garage.BuyBtn();
+        Assert.True(garage.uIElements.confirmPopup!.ActiveSelf);
+        Assert.Contains(price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), garage.uIElements.confirmText!.Text);
+        garage.CancelBuy();
+        Assert.False(garage.uIElements.confirmPopup.ActiveSelf);
+        Assert.Equal(2500, SaveData.Instance.Coins);
+        Assert.True(SaveData.Instance.CarPlayers[1].isLocked);
+        garage.BuyBtn();
+        garage.ConfirmBuy();
+        Assert.False(garage.uIElements.confirmPopup.ActiveSelf);
         Assert.Equal(2500 - price, SaveData.Instance.Coins);
         Assert.Equal((2500 - price).ToString(), garage.uIElements.totalCoins!.Text);
         Assert.False(SaveData.Instance.CarPlayers[1].isLocked);

@@ -8,6 +8,43 @@ using Scenes = Zandrivo.Game.Core.Scenes;
 
 public class LevelMapTests
 {
+    [Fact]
+    public void Left_and_right_step_along_the_stops_page_keys_jump_and_locked_stops_scroll_into_view()
+    {
+        using var game = new GameProcess(screenAds: false);
+        TVL_SaveLoad.LoadProgress();
+        GameManager.Instance.Initialized = true;
+        SaveData.Instance.levels = 8;
+        game.Open(nameof(Scenes.LevelSelection));
+        game.Host.Step(3);
+        var map = TVL_LevelSelection.instance!;
+        string Focused() => game.Engine.Ui.Focused?.Object.Name ?? "";
+        void Tap(Zandrivo.Platform.Input.Key key)
+        {
+            game.Input.Press(key);
+            game.Host.Step();
+            game.Input.Release(key);
+            game.Host.Step(2);
+        }
+
+        Assert.Equal("8", Focused());
+        Tap(Zandrivo.Platform.Input.Key.Left);
+        Assert.Equal("7", Focused());
+        Tap(Zandrivo.Platform.Input.Key.Right);
+        Tap(Zandrivo.Platform.Input.Key.Right);
+        // stop 9 is locked: the focus stays on 8 and the map shows what comes next
+        Assert.Equal("8", Focused());
+        game.Host.StepSeconds(0.5f);
+        var view = map.scrollRect!.Viewport!.ScreenRect;
+        Assert.True(map.LevelButtons[8].ScreenRect.Right <= view.Right + 1, "the locked stop was not scrolled into view");
+        Tap(Zandrivo.Platform.Input.Key.PageUp);
+        Assert.Equal("3", Focused());
+        Tap(Zandrivo.Platform.Input.Key.PageUp);
+        Assert.Equal("1", Focused());
+        Tap(Zandrivo.Platform.Input.Key.PageDown);
+        Assert.Equal("6", Focused());
+    }
+
     [Theory]
     [InlineData(1, 1, 0)]
     [InlineData(7, 7, 6)]

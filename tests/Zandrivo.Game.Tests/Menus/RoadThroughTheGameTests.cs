@@ -40,6 +40,7 @@ public class RoadThroughTheGameTests
             Assert.Equal(1, garage.CarplayerCounter);
             int price = garage.carProps[1].unlockCoins;
             UiPointer.Click(host, "Buy");
+            UiPointer.Click(host, "ConfirmBuy");
             Assert.False(SaveData.Instance.CarPlayers[1].isLocked);
             Assert.Equal((2600 - price).ToString(), garage.uIElements.totalCoins!.Text);
             UiPointer.Click(host, "PopupOk");
