@@ -217,9 +217,23 @@ internal static class PropArt
         return m;
     }
 
+    /// <summary>The rim colour of a wheel finish, or null for a name that is no finish.</summary>
+    private static Vector3? Finish(string name) => name switch
+    {
+        "gold" => new Vector3(0.85f, 0.66f, 0.22f),
+        "red" => new Vector3(0.72f, 0.08f, 0.08f),
+        "white" => new Vector3(0.93f, 0.93f, 0.94f),
+        "black" => new Vector3(0.06f, 0.06f, 0.07f),
+        "bronze" => new Vector3(0.52f, 0.35f, 0.18f),
+        _ => null,
+    };
+
     /// <summary>A wheel along X: tyre with shoulders, the rim and its spokes on both faces so it serves either side.</summary>
     private static MeshData Wheel(string id)
     {
+        // a finish after the style ("wheel.sport.red") recolours the rim
+        var finish = Finish(id[(id.LastIndexOf('.') + 1)..]);
+        if (finish is not null) id = id[..id.LastIndexOf('.')];
         var m = new MeshData();
         var toX = Matrix4x4.CreateRotationZ(-MathF.PI / 2); // lathe axis Y becomes X
         bool offroad = id == "wheel.offroad", classic = id == "wheel.classic";
@@ -245,6 +259,11 @@ internal static class PropArt
             _ => new(0.78f, 0.8f, 0.83f),
         };
         var rimSurf = id is "wheel.steel" or "wheel.offroad" ? Surface.Fixed : Surface.Chrome;
+        if (finish is { } f)
+        {
+            rimCol = f;
+            rimSurf = Surface.Chrome;
+        }
         foreach (float face in new[] { 1f, -1f })
         {
             var side = face > 0 ? toX : Matrix4x4.CreateRotationZ(MathF.PI / 2);

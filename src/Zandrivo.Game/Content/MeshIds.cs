@@ -12,8 +12,8 @@ namespace Zandrivo.Game.Content;
 /// <para>Vehicle bodies are the exception: they are modelled at their <b>real size in metres</b> (see
 /// <see cref="VehicleShape"/>), drawn at scale 1, origin on the ground under the middle of the wheelbase, facing +Z.
 /// Wheels are separate objects (so the vehicle can spin and steer them) using one of <see cref="WheelStyles"/>.
-/// A body's paint takes <see cref="MeshRenderer.Texture"/> (a painted texture, decals) by a side view: u runs along
-/// the length from the rear (0) to the front (1), v from the roof (0) down to the ground (1); both sides share it.</para>
+/// A body's paint takes <see cref="MeshRenderer.Texture"/> (a painted texture, decals) through the paint layout of
+/// <see cref="Garage.BodyPaintLayout"/>: each side, the top and the two ends have their own band of the texture.</para>
 /// </summary>
 public static class MeshIds
 {
@@ -67,8 +67,13 @@ public static class MeshIds
     /// Scale (width, diameter, diameter), e.g. (0.24, 0.66, 0.66). Spin about X.</summary>
     public const string Wheel = "wheel";
 
-    /// <summary>Wheel looks for the garage; all follow the size rule of <see cref="Wheel"/>.</summary>
-    public static readonly string[] WheelStyles = [Wheel, "wheel.sport", "wheel.steel", "wheel.classic", "wheel.offroad"];
+    /// <summary>Wheel looks for the garage; all follow the size rule of <see cref="Wheel"/>.
+    /// A finish after the style ("wheel.sport.red": gold, red, white, black, bronze) recolours the rim.</summary>
+    public static readonly string[] WheelStyles =
+    [
+        Wheel, "wheel.sport", "wheel.steel", "wheel.classic", "wheel.offroad",
+        "wheel.gold", "wheel.sport.red", "wheel.steel.white", "wheel.classic.black", "wheel.offroad.bronze",
+    ];
 
     // ---- vehicle bodies (real size) ----
     public const string Hatchback = "vehicle.hatchback";

@@ -29,7 +29,7 @@ public static class WorkshopContent
     /// <summary>The wheel sets, by wheel index (each a wheel mesh).</summary>
     public static readonly string[] WheelSets = MeshIds.WheelStyles;
 
-    public static readonly string[] WheelNames = ["Road", "Sport", "Steel", "Classic", "Off-road"];
+    public static readonly string[] WheelNames = ["Road", "Sport", "Steel", "Classic", "Off-road", "Gold", "Red sport", "White steel", "Black classic", "Bronze trail"];
 
     public static readonly string[] DecalNames = ["Brush", "Star", "Bolt", "Flame", "Heart", "Stripes", "Chequer", "Ring"];
 
@@ -63,13 +63,20 @@ public static class WorkshopContent
 
     // ---- pictures ----
 
-    private static PaintTexture DrawWheel(string id, int k)
+    private static PaintTexture DrawWheel(string id, int set)
     {
         const int n = 128;
         var t = new PaintTexture(id, n, n);
         var c = new Vector2(n / 2f);
-        var rim = k switch
+        // the five styles, then the same five with a coloured finish
+        int k = set % 5;
+        var rim = set switch
         {
+            5 => new Rgba(0.9f, 0.7f, 0.25f),
+            6 => new Rgba(0.78f, 0.1f, 0.1f),
+            7 => new Rgba(0.93f, 0.93f, 0.94f),
+            8 => new Rgba(0.08f, 0.08f, 0.09f),
+            9 => new Rgba(0.58f, 0.4f, 0.2f),
             1 => new Rgba(0.2f, 0.2f, 0.22f),
             2 => new Rgba(0.28f, 0.28f, 0.3f),
             3 => new Rgba(0.9f, 0.9f, 0.88f),

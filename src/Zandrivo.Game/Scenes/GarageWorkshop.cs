@@ -77,7 +77,14 @@ internal static class GarageWorkshop
         Ui.Button(tabs, "SENSORS", () => Open(sensors), UiButtonStyle.Secondary, "TabSENSORS").At(UiAnchor.Left, 190, 84, 4 * 184, 0);
         garage.SliderMoved += animation => SlideTabs(tabs, animation, panels, statsCard);
 
-        Painter(engine, garage, shop, canvas, main, camera, plate, paint);
+        var toolsRoot = Painter(engine, garage, shop, canvas, main, camera, plate, paint);
+        // with a panel on the left the camera steps aside, so the car stands clear of it
+        camera.Object.AddComponent<WorkshopFraming>(f =>
+        {
+            f.Home = camera.Transform.Position;
+            f.Aside = camera.Transform.Position - camera.Transform.Right * 1.5f;
+            f.Panels = [.. panels, toolsRoot];
+        });
     }
 
     /// <summary>"MovePanelRight" slides the tab row off to the right, leaving its handle; "MovePanelLeft" brings it back.</summary>
@@ -157,14 +164,14 @@ internal static class GarageWorkshop
     {
         var panel = Panel(main, "WheelPanel", "WHEELS", panels);
         var grid = Ui.Rect(panel, "Sets");
-        grid.Fill(40, 116, 40, 250);
-        Ui.Grid(grid, new Vector2(170, 140), new Vector2(20, 16), columns: 3);
+        grid.Fill(36, 116, 36, 250);
+        Ui.Grid(grid, new Vector2(104, 140), new Vector2(10, 16), columns: 5);
         var buttons = new List<(UiButton, UiText)>();
         for (int k = 0; k < WorkshopContent.WheelSets.Length; k++)
         {
             var b = Ui.Button(grid, "", null, UiButtonStyle.Ghost, "Wheel" + k);
             var pic = Ui.Image(b, WorkshopContent.WheelPicture(k), null, "Image");
-            pic.Fill(30, 6, 30, 38);
+            pic.Fill(6, 6, 6, 38);
             pic.PreserveAspect = true;
             pic.RaycastTarget = false;
             var tag = Ui.Text(b, WorkshopContent.WheelNames[k], UiTheme.TinySize, name: "Tag", bold: true);
@@ -185,7 +192,7 @@ internal static class GarageWorkshop
                 for (int k = 0; k < buttons.Count; k++)
                 {
                     bool owned = k < record.wheelUnlocked.Length && record.wheelUnlocked[k];
-                    buttons[k].Item2.Text = record.selectedWheelIndex == k ? "\u2713 ON" : owned ? WorkshopContent.WheelNames[k] : "500";
+                    buttons[k].Item2.Text = record.selectedWheelIndex == k ? "\u2713 ON" : owned ? "OWNED" : "500";
                     buttons[k].Item1.Object.GetComponent<UiImage>()!.OutlineWidth = k == shop.tempWheelIndex ? 5 : 0;
                 }
             };
@@ -301,7 +308,7 @@ internal static class GarageWorkshop
 
     // ---- painting ----
 
-    private static void Painter(Engine engine, TVL_PlayerSelection garage, CustomizationHandler shop, UiCanvas canvas, UiRect main,
+    private static SceneObject Painter(Engine engine, TVL_PlayerSelection garage, CustomizationHandler shop, UiCanvas canvas, UiRect main,
         Camera camera, SceneObject plate, SceneObject paintPanel)
     {
         // the rig: canvas quad, decals in front of it, the render camera, the cursor; none of it is drawn in the 3D view
@@ -353,6 +360,7 @@ internal static class GarageWorkshop
         };
         tools.TurnLeft.Clicked += () => plate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4) * plate.Transform.LocalRotation;
         tools.TurnRight.Clicked += () => plate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4) * plate.Transform.LocalRotation;
+        return toolsRoot;
     }
 
     private sealed record Tools(SceneObject Panel, ColorPickerWidget Picker, UiSlider Size, UiSlider Rotation, UiToggle[] Decals, GUIManager Gui,
@@ -545,5 +553,24 @@ internal sealed class SlideTo : Component
         }
         float k = 1f - MathF.Exp(-Clock.UnscaledDeltaTime * 12f);
         rect.AnchoredPosition = at + (Target - at) * k;
+    }
+}
+
+/// <summary>Eases the garage camera aside while any of <see cref="Panels"/> is open, and back home when none is.</summary>
+internal sealed class WorkshopFraming : Component
+{
+    public Vector3 Home, Aside;
+    public SceneObject[] Panels = [];
+
+    protected override void OnLateUpdate()
+    {
+        bool open = false;
+        foreach (var p in Panels)
+            if (p is { IsDestroyed: false, ActiveSelf: true }) { open = true; break; }
+        var target = open ? Aside : Home;
+        var at = Transform.Position;
+        if (Vector3.DistanceSquared(at, target) < 1e-6f) return;
+        float k = 1f - MathF.Exp(-Clock.UnscaledDeltaTime * 6f);
+        Transform.Position = at + (target - at) * k;
     }
 }

@@ -49,7 +49,8 @@ public class PaintingTests
         var garage = WorkshopTests.OpenGarage(game, coins: 0);
         var shop = WorkshopTests.Shop(game);
         shop.ActivateTexturePainter();
-        game.Host.Step();
+        // the camera steps aside for the tools; paint once it stands still
+        game.Host.StepSeconds(2f);
         return (garage, shop, TexturePainter.Instance!);
     }
 
@@ -209,6 +210,7 @@ public class WorkshopThroughTheUiTests
 
         UiPointer.Click(host, "TabPAINT");
         UiPointer.Click(host, "StartPainting");
+        host.StepSeconds(2f);
         var painter = TexturePainter.Instance!;
         Press(host, "Decal1");
         Press(host, "Swatch");
