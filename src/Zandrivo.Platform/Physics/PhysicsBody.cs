@@ -16,6 +16,9 @@ internal sealed class PhysicsBody
     public readonly PhysicsWorld World;
     public readonly JBody Body;
     public readonly SceneObject Owner;
+
+    /// <summary>The owner's transform, kept at hand for the steps' look at still bodies.</summary>
+    internal readonly Transform OwnerTransform;
     public readonly RigidBody? Component;
     public readonly List<Collider> Colliders = new(2);
     public readonly int Id;
@@ -34,6 +37,9 @@ internal sealed class PhysicsBody
     /// <summary>A static collider's body that code moved: it became kinematic so it carries what stands on it.</summary>
     public bool MovedByCode;
 
+    /// <summary>The owner's change stamp when the steps last looked at this static body.</summary>
+    internal int SeenStamp = -1;
+
     /// <summary>Has been through a physics step (a fresh body takes its object's pose without gliding there).</summary>
     public bool Stepped;
 
@@ -47,6 +53,7 @@ internal sealed class PhysicsBody
         World = world;
         Body = body;
         Owner = owner;
+        OwnerTransform = owner.Transform;
         Component = component;
         Id = id;
         body.Tag = this;

@@ -24,6 +24,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _still = new(), _moving = new(), _touched = new();
+    private bool _sorted;
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<Collider> _triggers = new();
     private readonly uint[] _matrix = new uint[32];
@@ -125,10 +127,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public void BeginFrame(Engine engine)
     {
         PurgeDetached();
+        SortBodies();
         // code moved objects since the last step: dynamic bodies jump there, fresh bodies take their start pose
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moving.Count; i++)
         {
-            var pb = _bodies[i];
+            var pb = _moving[i];
             if (pb.IsDynamic || !pb.Stepped) FollowTransform(pb, 0f);
         }
     }
@@ -137,25 +140,28 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (dt <= 0) return;
         PurgeDetached();
-        for (int i = 0; i < _bodies.Count; i++)
+        SortBodies();
+        // the ground, walls and parked props cost one look each: only those that code moved (or put on another
+        // layer) since the last step are followed this step
+        _touched.Clear();
+        for (int i = 0; i < _still.Count; i++)
         {
-            var pb = _bodies[i];
-            FollowTransform(pb, dt);
-            DropContactsOnLayerChange(pb);
-            pb.RefreshMassIfNeeded();
-            if (pb.IsDynamic && pb.Body.IsActive) ApplyDrag(pb, dt);
-            pb.PreviousPosition = pb.CurrentPosition;
-            pb.PreviousRotation = pb.CurrentRotation;
-            pb.VelocityBeforeStep = pb.Body.Velocity.ToV();
-            pb.Stepped = true;
+            var pb = _still[i];
+            int stamp = pb.OwnerTransform.ChangeStamp;
+            if (stamp == pb.SeenStamp) continue;
+            pb.SeenStamp = stamp;
+            _touched.Add(pb);
         }
+        for (int i = 0; i < _touched.Count; i++) BeforeStep(_touched[i], dt);
+        for (int i = 0; i < _moving.Count; i++) BeforeStep(_moving[i], dt);
 
         _world.Step(dt, false);
         StepCount++;
 
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _touched.Count; i++) _touched[i].ReadPose();
+        for (int i = 0; i < _moving.Count; i++)
         {
-            var pb = _bodies[i];
+            var pb = _moving[i];
             pb.ReadPose();
             if (!pb.IsDynamic || !pb.Body.IsActive) continue;
             var t = pb.Owner.Transform;
@@ -167,6 +173,39 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         ScanContacts();
         ScanTriggers();
         Dispatch();
+    }
+
+    private void BeforeStep(PhysicsBody pb, float dt)
+    {
+        bool wasStatic = pb.IsStatic;
+        DropContactsOnLayerChange(pb);
+        FollowTransform(pb, dt);
+        if (wasStatic != pb.IsStatic) _sorted = false;
+        pb.RefreshMassIfNeeded();
+        if (pb.IsDynamic && pb.Body.IsActive) ApplyDrag(pb, dt);
+        pb.PreviousPosition = pb.CurrentPosition;
+        pb.PreviousRotation = pb.CurrentRotation;
+        pb.VelocityBeforeStep = pb.Body.Velocity.ToV();
+        if (!pb.Stepped) _sorted = false;
+        pb.Stepped = true;
+    }
+
+    /// <summary>Splits the bodies into the still ones (static, stepped once) and the rest, after bodies came or went.</summary>
+    private void SortBodies()
+    {
+        if (_sorted) return;
+        _sorted = true;
+        _still.Clear();
+        _moving.Clear();
+        foreach (var pb in _bodies)
+        {
+            if (pb.IsStatic && pb.Stepped)
+            {
+                pb.SeenStamp = pb.OwnerTransform.ChangeStamp;
+                _still.Add(pb);
+            }
+            else _moving.Add(pb);
+        }
     }
 
     public void Update(Engine engine) => PurgeDetached();
@@ -259,6 +298,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (!rb.CanSleep) body.DeactivationTime = TimeSpan.FromDays(3650);
         _bodies.Add(pb);
+        _sorted = false;
 
         // colliders below that now belong to this body move over to it
         foreach (var c in rb.Object.GetComponentsInChildren<Collider>())
@@ -280,6 +320,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         pb.Colliders.Clear();
         _world.Remove(pb.Body);
         _bodies.Remove(pb);
+        _sorted = false;
         pb.Removed = true;
         rb.Body = null;
         _somethingDetached = true;
@@ -309,6 +350,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             pb = new PhysicsBody(this, body, c.Object, null, _nextBodyId++);
             pb.TeleportToTransform();
             _bodies.Add(pb);
+            _sorted = false;
         }
 
         var owner = pb.Owner.Transform;
@@ -359,6 +401,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             _world.Remove(pb.Body);
             _bodies.Remove(pb);
+            _sorted = false;
             pb.Removed = true;
         }
         else

@@ -37,7 +37,13 @@ public sealed class SceneObject
     public int Layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            int layer = Math.Clamp(value, 0, 31);
+            if (layer == _layer) return;
+            _layer = layer;
+            Transform.Touch(); // physics looks again at objects whose stamp moved
+        }
     }
 
     public Transform Transform { get; }

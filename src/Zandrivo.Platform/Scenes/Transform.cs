@@ -144,12 +144,34 @@ public sealed class Transform
         return m;
     }
 
+    /// <summary>
+    /// Bumped whenever this object's world pose may have changed (its own local values, or a parent's) or its
+    /// layer did, so physics can leave the still bodies alone until code moves them.
+    /// </summary>
+    internal int ChangeStamp { get; private set; }
+
+    internal void Touch() => ChangeStamp++;
+
     internal void MarkDirty(bool force = false)
     {
-        if (_dirty && !force) return;
+        ChangeStamp++;
+        // a dirty transform has dirty children already, but their stamps must still move with this one
+        if (_dirty && !force)
+        {
+            var kids = Object.ChildList;
+            for (int i = 0; i < kids.Count; i++) kids[i].Transform.TouchTree();
+            return;
+        }
         _dirty = true;
         var children = Object.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty(force);
+    }
+
+    private void TouchTree()
+    {
+        ChangeStamp++;
+        var kids = Object.ChildList;
+        for (int i = 0; i < kids.Count; i++) kids[i].Transform.TouchTree();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -158,6 +180,7 @@ public sealed class Transform
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         _dirty = true;
+        ChangeStamp++;
     }
 
     private static float Deg(float d) => d * MathF.PI / 180f;

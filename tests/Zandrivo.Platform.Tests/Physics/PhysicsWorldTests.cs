@@ -150,6 +150,30 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Still_bodies_are_followed_when_code_moves_them_or_their_parent_or_changes_their_layer()
+    {
+        var f = new PhysicsFixture();
+        var holder = f.Engine.Create("holder", new Vector3(0, 0, 0));
+        var wall = f.StaticBox("wall", new Vector3(0, 1, 5), new Vector3(4, 2, 1));
+        wall.SetParent(holder);
+        var slab = f.StaticBox("slab", new Vector3(10, 1, 0), new Vector3(4, 0.5f, 4));
+        var box = f.Box("box", new Vector3(10, 3, 0));
+        f.Seconds(1.5f);
+        Assert.InRange(box.Transform.Position.Y, 1.6f, 1.9f); // resting on the slab
+
+        holder.Transform.Position = new Vector3(0, 0, 20); // the wall moves with its parent, far away: a jump
+        f.Seconds(0.1f);
+        Assert.True(f.Physics.RayCast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 60));
+        Assert.Equal(wall, hit.Object);
+        Assert.Equal(24.5f, hit.Distance, 1);
+
+        f.Physics.SetLayerCollision(Layers.Sensor, Layers.Default, false);
+        slab.Layer = Layers.Sensor; // the slab no longer holds the box up
+        f.Seconds(1);
+        Assert.True(box.Transform.Position.Y < 0.6f);
+    }
+
+    [Fact]
     public void Ray_casts_give_first_and_all_hits_skip_triggers_unless_asked_and_ignore_the_caster()
     {
         var f = new PhysicsFixture();
