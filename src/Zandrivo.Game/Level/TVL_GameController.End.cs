@@ -3,6 +3,7 @@ using Zandrivo.Game.Core;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Storage;
 using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Level;
@@ -134,6 +135,9 @@ public sealed partial class TVL_GameController
         {
             Show(gameplay_UI.gameCompletePanel);
             Analytics(prefix + "completed", n);
+            // the level map shows every level done from now on
+            Engine.Preferences.SetInt(PreferenceKeys.GameCompleted, 1);
+            Engine.Preferences.Save();
         }
         else
         {

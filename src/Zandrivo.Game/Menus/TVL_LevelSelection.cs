@@ -6,6 +6,7 @@ using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Storage;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Menus;
@@ -111,9 +112,24 @@ public sealed class TVL_LevelSelection : Component, IUiBackTarget
         }
     }
 
+    /// <summary>Shown over the map once the whole game has been finished.</summary>
+    public SceneObject? allDoneBanner;
+
+    /// <summary>The "done" badge of each level stop, in level order, shown once the whole game has been finished.</summary>
+    public List<SceneObject> doneBadges = new();
+
+    /// <summary>Shows the finished game: every stop's badge and the banner.</summary>
+    private void ShowGameCompleted()
+    {
+        bool complete = Engine.Preferences.GetInt(PreferenceKeys.GameCompleted) != 0;
+        allDoneBanner?.SetActive(complete);
+        foreach (var badge in doneBadges) badge.SetActive(complete);
+    }
+
     /// <summary>Sets which buttons can be played from the saved progress, marks the highest unlocked level and scrolls to it.</summary>
     public void LevelsInit()
     {
+        ShowGameCompleted();
         HighlightedIndex = -1;
         if (!Locked)
         {

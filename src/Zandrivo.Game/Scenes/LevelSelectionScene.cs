@@ -57,7 +57,8 @@ public sealed class LevelSelectionScene : SceneDefinition
 
         Road(content);
         var records = ParkingRecords.Load();
-        for (int i = 0; i < GameInfo.CarLevels; i++) Stop(content, i, records);
+        for (int i = 0; i < GameInfo.CarLevels; i++) map.doneBadges.Add(Stop(content, i, records));
+        map.allDoneBanner = AllDoneBanner(canvas);
 
         Ui.Text(canvas, "Left and Right step through the levels, Page Up and Page Down jump, or drag the map", UiTheme.SmallSize, Rgba.FromHex("#FFFFFFB0"), name: "Hint")
             .FillBottom(60, UiAdPresenter.BannerReserve + 10, 400, 400);
@@ -97,7 +98,23 @@ public sealed class LevelSelectionScene : SceneDefinition
         }
     }
 
-    private static void Stop(UiRect content, int i, IReadOnlyDictionary<int, ParkingRecord> records)
+    /// <summary>The banner over the map once every level has been finished.</summary>
+    private static SceneObject AllDoneBanner(UiParent canvas)
+    {
+        var banner = Ui.Image(canvas, null, UiTheme.Gold, "All Levels Done").At(UiAnchor.Top, 760, 84, 0, -138);
+        banner.CornerRadius = 42;
+        banner.Shadow = true;
+        banner.RaycastTarget = false;
+        banner.GradientBottom = UiTheme.AccentDark;
+        var text = Ui.Text(banner, "ALL 30 LEVELS COMPLETE - CHAMPION DRIVER!", UiTheme.BodySize, UiTheme.Text, bold: true, name: "Message").Fill(20, 6, 20, 6);
+        text.BestFit = true;
+        text.Shadow = true;
+        banner.Object.SetActive(false);
+        return banner.Object;
+    }
+
+    /// <summary>A level stop; returns its "done" badge (hidden until the whole game is finished).</summary>
+    private static SceneObject Stop(UiRect content, int i, IReadOnlyDictionary<int, ParkingRecord> records)
     {
         // an opaque plate under the stop, so a locked (greyed) stop never shows the road through it
         var plate = Ui.Image(content, null, Rgba.FromHex("#34404F"), "StopPlate");
@@ -136,6 +153,17 @@ public sealed class LevelSelectionScene : SceneDefinition
         shackle.CornerRadius = 22;
         shackle.Rect!.PinTo(new Vector2(0.5f, 1f), new Vector2(44, 50), new Vector2(0, 30));
         button.Object.AddComponent<LockLook>(l => { l.Button = button; l.Locked = padlock.Object; });
+        var badge = Ui.Image(button, null, UiTheme.Gold, "Done");
+        badge.RaycastTarget = false;
+        badge.CornerRadius = 18;
+        badge.OutlineWidth = 3;
+        badge.OutlineColor = Rgba.White;
+        badge.Rect!.PinTo(new Vector2(0.5f, 0f), new Vector2(104, 38), new Vector2(0, -6));
+        var done = Ui.Text(badge, "DONE", UiTheme.SmallSize, Rgba.FromHex("#3A2A00"), bold: true, name: "Label");
+        done.RaycastTarget = false;
+        done.BestFit = true;
+        badge.Object.SetActive(false);
+        return badge.Object;
     }
 
     /// <summary>Trees and ponds scattered over the map's backdrop, so it reads as countryside.</summary>

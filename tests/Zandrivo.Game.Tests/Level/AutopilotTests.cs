@@ -11,8 +11,9 @@ public class AutopilotTests : FreshGame
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        int count = LevelFileReader.ReadAll(LevelFileReader.DefaultFolder).Count;
-        for (int n = 1; n <= count; n++) data.Add(n);
+        // every level the game ships, also past a level still to be written
+        for (int n = 1; n <= LevelFileReader.CountIn(LevelFileReader.DefaultFolder); n++)
+            if (File.Exists(Path.Combine(LevelFileReader.DefaultFolder, LevelFileReader.FileName(n)))) data.Add(n);
         return data;
     }
 

@@ -64,8 +64,7 @@ internal static class ShipBuilder
         TransportPieces.Box(engine, ship, "Bridge Windows", new Vector3(0, DeckHeight + 9.4f, bridgeZ - 1.52f), new Vector3(Beam + 0.6f, 1f, 0.06f), glass, solid: false)
             .GetComponent<MeshRenderer>()!.Emission = new Rgba(1f, 0.85f, 0.5f);
         for (int deck = 0; deck < 3; deck++)
-            TransportPieces.Box(engine, ship, "Cabin Windows", new Vector3(0, DeckHeight + 1.6f + deck * 2.4f, bridgeZ - 6.03f), new Vector3(Beam - 2f, 0.7f, 0.06f), glass, solid: false)
-                .GetComponent<MeshRenderer>()!.Emission = new Rgba(1f, 0.85f, 0.5f);
+            TransportPieces.Box(engine, ship, "Cabin Windows", new Vector3(0, DeckHeight + 1.6f + deck * 2.4f, bridgeZ - 6.03f), new Vector3(Beam - 2f, 0.5f, 0.06f), glass, solid: false);
         var funnel = engine.Create("Funnel", ship);
         funnel.Transform.LocalPosition = new Vector3(0, DeckHeight + 12.5f, bridgeZ + 3.5f);
         funnel.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Cylinder; m.LocalScale = new Vector3(3.2f, 5f, 3.2f); m.Colour = new Rgba(0.85f, 0.2f, 0.15f); });

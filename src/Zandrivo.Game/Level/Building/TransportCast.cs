@@ -1,6 +1,7 @@
 using Zandrivo.Game.Content;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Vehicles;
@@ -56,6 +57,14 @@ internal static class TransportCast
         cars[selected] = truck;
         truck.SetActive(true);
         if (root.GetComponentInChildren<Level13>(includeInactive: true) is { } park) park.player = truck;
+        // the chase view stands further back and higher behind a truck, so the road ahead shows over its box
+        if (engine.FindComponent<ChaseCamera>() is { } chase)
+        {
+            chase.Distance = 14f;
+            chase.Height = 5.6f;
+            chase.LookHeight = 2.2f;
+            chase.MaxDistance = 30f;
+        }
         return truck;
     }
 }

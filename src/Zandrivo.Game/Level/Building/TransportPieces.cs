@@ -156,9 +156,9 @@ internal static class TransportPieces
             g.CastShadows = false;
         });
         var ring = engine.Create("Ring", o);
-        ring.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
+        ring.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
         ring.Transform.LocalEulerDegrees = new Vector3(90, 0, 0);
-        ring.Transform.LocalScale = new Vector3(2.6f);
+        ring.Transform.LocalScale = new Vector3(1.5f);
         ring.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Ring; m.Colour = new Rgba(0.3f, 1f, 0.45f); m.Emission = new Rgba(0.3f, 1f, 0.45f); m.EmissionStrength = 1.2f; m.Unlit = true; m.CastShadows = false; });
         ring.AddComponent<Pulse>(p => p.Period = 0.8f);
         return o;

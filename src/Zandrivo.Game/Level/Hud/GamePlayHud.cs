@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Menus.Settings;
+using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
@@ -291,8 +292,13 @@ internal static class GamePlayHud
     {
         var (card, body) = Dialog(canvas, "Game Complete Panel", "CHAMPION!", UiTheme.Accent, 940, 760);
         Stars(body);
-        var line = Ui.Text(body, "You finished every level. What a drive!", UiTheme.BodySize, UiTheme.Text).At(UiAnchor.Top, 800, 70, 0, -190);
+        var line = Ui.Text(body, "GAME COMPLETE! All 30 levels done: trucks, carriers, the ferry and every bay. Thank you for playing!",
+            UiTheme.BodySize, UiTheme.Text, name: "Ending").At(UiAnchor.Top, 820, 96, 0, -178);
         line.BestFit = true;
+        // the ending's celebration: confetti over the whole screen and the finale music
+        var overlay = card.Object.Parent!;
+        Ui.Rect(overlay.GetComponent<UiRect>()!, "Confetti").Fill().Object.AddComponent<Confetti>();
+        overlay.AddComponent<AudioSource>(a => { a.Clip = ClipIds.MusicFinale; a.Channel = AudioChannel.Music; a.PlayOnAwake = true; a.Volume = 0.6f; });
         var won = Ui.Rect(body, "Coins Won").At(UiAnchor.Top, 560, 100, 0, -262);
         Ui.Image(won, HudArt.Coin, UiTheme.Gold, "Coin").At(UiAnchor.Left, 80, 80, 70, 0);
         var coins = Ui.Text(won, "0", 70, UiTheme.Gold, UiTextAlign.Left, "Amount", bold: true).At(UiAnchor.Left, 380, 96, 170, 0);
