@@ -116,8 +116,10 @@ internal static class Shaders
                 gloss = 0.45; specPow = 48.0; refl = role == 1 ? 0.16 : 0.04;
                 emit = colEmission.rgb;
             } else if (role == 2) {
+                // tinted glass: the people inside show through
                 base = vec3(0.05, 0.07, 0.09);
                 gloss = 1.0; specPow = 96.0; refl = 0.6;
+                alpha *= 0.6;
             } else if (role == 3) {
                 base = vc; gloss = 0.9; specPow = 64.0; refl = 0.3;
                 emit = vec3(1.0, 0.97, 0.86) * 2.2 * lamps.x;

@@ -74,16 +74,18 @@ internal static class GamePlayVehicles
     private static void Cabin(Engine engine, SceneObject car, int index)
     {
         var shape = car.GetComponent<MeshRenderer>() is { } body && MeshIds.Vehicles.TryGetValue(body.Mesh, out var s) ? s : MeshIds.Vehicles[MeshIds.Sedan];
-        float hips = shape.Height * 0.3f;
-        // the seated figure must clear the roof
-        float scale = MathF.Min(1f, shape.Height * 0.62f / 0.92f);
+        float hips = shape.Height * 0.28f;
+        // the seated figure stays under the roof: its head tops out at 85% of the car's height
+        float scale = MathF.Min(1f, (shape.Height * 0.85f - hips) / 0.92f);
         float side = shape.Width * 0.2f;
-        float front = shape.Length * (0.5f - (shape.CabinStart + shape.CabinEnd) / 2) + shape.Length * 0.06f;
+        // just behind the middle of the glass house, where the roof is highest
+        float front = shape.Length * (0.5f - (shape.CabinStart + shape.CabinEnd) / 2) - 0.25f;
         for (int k = 0; k < FigureBuilder.SeatOffsets.Length; k++)
         {
             var seat = engine.Create(PickDropPassenger.SeatPrefix + (k + 1), car);
             var o = FigureBuilder.SeatOffsets[k];
             seat.Transform.LocalPosition = new Vector3(MathF.Sign(o.X) * side, hips, o.Z < 0 ? front - 0.8f : front);
+            seat.Transform.LocalScale = new Vector3(scale);
         }
         var driver = FigureBuilder.Person(engine, car, "Driver", Rgba.FromHex(index % 2 == 0 ? "#E8E8EC" : "#2F6FD0"), index + 1);
         driver.Transform.LocalPosition = new Vector3(side, hips, front);

@@ -7,6 +7,6 @@ public static class LevelMusic
 {
     public static string ClipFor(LevelPlace place, int levelNumber, int lastLevelNumber) =>
         levelNumber >= lastLevelNumber ? ClipIds.MusicFinale
-        : place == LevelPlace.Night ? ClipIds.MusicNight
+        : place is LevelPlace.Night or LevelPlace.Evening ? ClipIds.MusicNight
         : ClipIds.MusicDay;
 }

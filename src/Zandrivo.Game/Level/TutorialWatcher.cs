@@ -38,9 +38,9 @@ public sealed class TutorialWatcher : Component
         if (Engine.Vehicles.ActivePlayerVehicle is not { CanControl: true } car) return;
         bool done = asks switch
         {
-            TutorialDismiss.Gas => car.ThrottleInput > 0.5f,
-            TutorialDismiss.Brake => car.BrakeInput > 0.5f || GameManager.Instance.isBrake,
-            TutorialDismiss.Steer => MathF.Abs(car.SteerInput) > 0.5f,
+            TutorialDismiss.Gas => car.ThrottleInput > 0.2f,
+            TutorialDismiss.Brake => car.BrakeInput > 0.3f || GameManager.Instance.isBrake,
+            TutorialDismiss.Steer => MathF.Abs(car.SteerInput) > 0.3f,
             _ => false,
         };
         if (done) Done(asks);

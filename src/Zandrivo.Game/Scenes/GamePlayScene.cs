@@ -109,6 +109,9 @@ public class GamePlayScene : SceneDefinition
             props.spawnPoint = root.FindChild("Start")?.Transform;
             table[i] = props;
         }
+        // the level objects are shown by the selected car level, which follows the level being played
+        run.selectedCarLevel = chosen;
+        engine.Create("Level Objects").AddComponent<GameControl>(g => g.newLevelsList = table.Select(t => t.gameLevel).ToList());
         var start = level.start;
         var cars = GamePlayVehicles.BuildCars(engine, run.selectedCar, start.Position, start.Rotation);
 

@@ -45,6 +45,11 @@ public class LevelFileTests
     [InlineData("{ \"at\": [0, 0] }, { \"at\": [0, 20] }", "{ \"at\": [0, 0] }", "guide")]
     [InlineData("\"levelSurviveChances\": 3", "\"levelSurviveChances\": 3, \"isObjecttiveIncluded\": true, \"totalObjectives\": 2", "props.totalObjectives")]
     [InlineData("\"tag\": \"Finish\"", "\"tag\": \"Brake\"", "zones")]
+    [InlineData("\"title\": \"Yard\",", "\"title\": \"Yard\", \"decks\": [ { \"at\": [0, 9], \"size\": [10, 10], \"open\": [\"up\"] } ],", "decks[0].open")]
+    [InlineData("\"title\": \"Yard\",", "\"title\": \"Yard\", \"lifts\": [ { \"at\": [0, 9], \"rise\": 0 } ],", "lifts[0].rise")]
+    [InlineData("\"title\": \"Yard\",", "\"title\": \"Yard\", \"stops\": [ { \"kind\": \"wave\", \"at\": [0, 9] } ],", "stops[0].kind")]
+    [InlineData("\"title\": \"Yard\",", "\"title\": \"Yard\", \"cutScene\": { \"at\": [0, 0], \"shots\": [ { \"at\": [0, 5, 0], \"look\": [0, 0, 9] } ] },", "cutScene.shots")]
+    [InlineData("\"title\": \"Yard\",", "\"title\": \"Yard\", \"tutorial\": [ { \"text\": \" \" } ],", "tutorial[0].text")]
     public void A_bad_file_names_itself_and_the_field_at_fault(string find, string replace, string field)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse("level04.json", Good.Replace(find, replace)));

@@ -18,6 +18,9 @@ internal static class FigureBuilder
 {
     public const float HipHeight = 0.9f;
 
+    // the arms hang from the spine, so an animator reaches them through it
+    private const string RightArm = BodyIK.Spine + "/" + BodyIK.RightArm, LeftArm = BodyIK.Spine + "/" + BodyIK.LeftArm;
+
     /// <summary>Where a passenger's hips sit in a car, from the car's origin (the ground under its middle).</summary>
     public static readonly Vector3[] SeatOffsets = [new(-0.36f, 0.5f, 0.05f), new(-0.36f, 0.5f, -0.75f), new(0.36f, 0.5f, -0.75f)];
 
@@ -78,8 +81,8 @@ internal static class FigureBuilder
         if (swings % 2 == 1) swings++;
         Loop(s, BodyIK.RightLeg, new Vector3(28, 0, 0), 0.35f, swings, delay);
         Loop(s, BodyIK.LeftLeg, new Vector3(-28, 0, 0), 0.35f, swings, delay);
-        Loop(s, BodyIK.RightArm, new Vector3(-22, 0, 0), 0.35f, swings, delay);
-        Loop(s, BodyIK.LeftArm, new Vector3(22, 0, 0), 0.35f, swings, delay);
+        Loop(s, RightArm, new Vector3(-22, 0, 0), 0.35f, swings, delay);
+        Loop(s, LeftArm, new Vector3(22, 0, 0), 0.35f, swings, delay);
     }
 
     /// <summary>Sits down where the figure is: legs forward, arms on the lap.</summary>
@@ -87,14 +90,14 @@ internal static class FigureBuilder
     {
         s.Rotate(BodyIK.RightLeg, new Vector3(-88, 0, 0), seconds, Ease.InOutSine, delay);
         s.Rotate(BodyIK.LeftLeg, new Vector3(-88, 0, 0), seconds, Ease.InOutSine, delay);
-        s.Rotate(BodyIK.RightArm, new Vector3(-50, 0, 0), seconds, Ease.InOutSine, delay);
-        s.Rotate(BodyIK.LeftArm, new Vector3(-50, 0, 0), seconds, Ease.InOutSine, delay);
+        s.Rotate(RightArm, new Vector3(-50, 0, 0), seconds, Ease.InOutSine, delay);
+        s.Rotate(LeftArm, new Vector3(-50, 0, 0), seconds, Ease.InOutSine, delay);
     }
 
     /// <summary>Stands up from sitting.</summary>
     public static void Stand(AnimatorState s, float seconds, float delay = 0)
     {
-        foreach (var limb in new[] { BodyIK.RightLeg, BodyIK.LeftLeg, BodyIK.RightArm, BodyIK.LeftArm })
+        foreach (var limb in new[] { BodyIK.RightLeg, BodyIK.LeftLeg, RightArm, LeftArm })
             s.Rotate(limb, Vector3.Zero, seconds, Ease.InOutSine, delay);
     }
 
@@ -102,8 +105,11 @@ internal static class FigureBuilder
     public static void Idle(AnimatorState s, bool wave)
     {
         Loop(s, BodyIK.Spine, new Vector3(0, 0, 3), 1.4f);
-        if (wave) Loop(s, BodyIK.RightArm, new Vector3(0, 0, -150), 0.5f);
+        if (wave) Loop(s, RightArm, new Vector3(0, 0, -150), 0.5f);
     }
+
+    /// <summary>The animator path of the right arm.</summary>
+    public const string RightArmPath = RightArm;
 
     /// <summary>The yaw in degrees (0 faces +Z, 90 faces +X) that looks from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static float YawTowards(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;

@@ -23,7 +23,7 @@ internal static class HurdleBuilder
         var o = engine.Create(h.kind.ToString(), root);
         o.Tag = Tags.hurdleTag;
         o.Layer = Layers.Obstacle;
-        o.Transform.SetPose(LevelMath.Ground(h.at), LevelMath.Yaw(h.yaw));
+        o.Transform.SetPose(LevelMath.Point(h.at), LevelMath.Yaw(h.yaw));
         o.Transform.LocalScale = kind.ObjectScale;
         var r = o.AddComponent<MeshRenderer>();
         if (kind.Mesh is { } mesh) r.Mesh = mesh;

@@ -29,6 +29,7 @@ internal static class LevelBuilder
         PassengerStopBuilder.Build,
         ScrollingBuilder.Build,
         CutSceneBuilder.Build,
+        WeatherBuilder.Build,
         ShipBuilder.Build,
         TransportBuilder.Build,
         StartBuilder.Build,

@@ -77,12 +77,14 @@ internal static class LiftBuilder
     {
         float w = l.size[0], depth = l.size[1];
         var shaft = engine.Create($"Lift {index + 1}", root);
-        shaft.Transform.SetPose(LevelMath.Ground(l.at), LevelMath.Yaw(l.yaw));
+        // a lift may start from a deck: its platform rests at the given height, its posts stand on the ground
+        var at = LevelMath.Point(l.at);
+        shaft.Transform.SetPose(at, LevelMath.Yaw(l.yaw));
         // a striped frame: four posts and the beams at the top
-        float top = l.rise + 3.2f;
+        float top = l.rise + 3.2f, foot = -at.Y;
         for (int sx = -1; sx <= 1; sx += 2)
             for (int sz = -1; sz <= 1; sz += 2)
-                Box(engine, shaft, "Post", new Vector3(sx * (w / 2 + 0.35f), top / 2, sz * (depth / 2 - 0.3f)), new Vector3(0.35f, top, 0.35f), Frame, solid: true);
+                Box(engine, shaft, "Post", new Vector3(sx * (w / 2 + 0.35f), (top + foot) / 2, sz * (depth / 2 - 0.3f)), new Vector3(0.35f, top - foot, 0.35f), Frame, solid: true);
         for (int sx = -1; sx <= 1; sx += 2)
             Box(engine, shaft, "Beam", new Vector3(sx * (w / 2 + 0.35f), top, 0), new Vector3(0.4f, 0.4f, depth), Steel, solid: false);
         Box(engine, shaft, "Pit Edge", new Vector3(0, 0.01f, depth / 2 + 0.2f), new Vector3(w + 1f, 0.03f, 0.4f), Frame, solid: false);

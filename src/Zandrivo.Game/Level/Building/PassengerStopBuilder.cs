@@ -57,12 +57,7 @@ internal static class PassengerStopBuilder
             m.Unlit = true;
             m.CastShadows = false;
         });
-        var halo = engine.Create("Stop Halo", marker);
-        halo.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
-        halo.Transform.LocalEulerDegrees = new Vector3(90, 0, 0);
-        halo.Transform.LocalScale = new Vector3(2.6f);
-        halo.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Ring; m.Colour = colour; m.Emission = colour; m.EmissionStrength = 1.2f; m.Unlit = true; });
-        halo.AddComponent<Pulse>(p => p.Period = 0.8f);
+        ring.AddComponent<Pulse>(p => p.Period = 0.8f);
         var carPlace = engine.Create("Car Position", stop);
         carPlace.Transform.SetPose(place + new Vector3(0, 0.05f, 0), rotation);
 
@@ -134,7 +129,7 @@ internal static class PassengerStopBuilder
 
         var board = animator.AddState("Board");
         board.Rotate("", new Vector3(0, FigureBuilder.YawTowards(standing, door), 0), 0.25f);
-        board.Rotate(BodyIK.RightArm, Vector3.Zero, 0.25f);
+        board.Rotate(FigureBuilder.RightArmPath, Vector3.Zero, 0.25f);
         board.Rotate(BodyIK.Spine, Vector3.Zero, 0.25f);
         board.Move("", door, walk, Ease.Linear, 0.25f);
         FigureBuilder.Walk(board, walk, 0.25f);

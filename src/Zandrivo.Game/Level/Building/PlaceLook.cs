@@ -30,6 +30,9 @@ internal sealed record PlaceLook(
             new(1f, 0.62f, 0.35f), 0.9f, Dusk, TextureIds.Concrete, new(0.7f, 0.64f, 0.6f), new(0.3f, 0.42f, 0.25f), false),
         LevelPlace.Night => new(new(0.03f, 0.05f, 0.14f), new(0.12f, 0.14f, 0.25f), new(0.2f, 0.24f, 0.38f), new(0.1f, 0.1f, 0.12f), 0.45f, 0.85f,
             new(0.55f, 0.62f, 0.85f), 0.35f, Afternoon, TextureIds.Concrete, new(0.6f, 0.6f, 0.62f), new(0.22f, 0.35f, 0.25f), true),
+        // a rainy evening in town: a low, dim sun under grey-violet cloud, wet dark streets, the lamps already on
+        LevelPlace.Evening => new(new(0.16f, 0.17f, 0.3f), new(0.62f, 0.47f, 0.45f), new(0.36f, 0.38f, 0.5f), new(0.16f, 0.15f, 0.16f), 0.5f, 0.45f,
+            new(1f, 0.7f, 0.5f), 0.55f, Vector3.Normalize(new Vector3(-0.7f, -0.3f, 0.6f)), TextureIds.Grass, new(0.36f, 0.45f, 0.33f), new(0.22f, 0.36f, 0.24f), true),
         _ => new(new(0.26f, 0.5f, 0.86f), new(0.74f, 0.85f, 0.95f), new(0.56f, 0.64f, 0.78f), new(0.36f, 0.33f, 0.28f), 0.55f, 0f,
             new(1f, 0.96f, 0.88f), 1.1f, Afternoon, TextureIds.Grass, new(0.6f, 0.8f, 0.48f), new(0.32f, 0.58f, 0.3f), true),
     };

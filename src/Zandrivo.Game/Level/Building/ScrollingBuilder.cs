@@ -16,7 +16,7 @@ internal static class ScrollingBuilder
             strip.Transform.SetPose(LevelMath.Point(s.at) + new Vector3(0, 0.035f, 0), LevelMath.Yaw(s.yaw));
             var plane = c.Engine.Create("Arrow Strip", strip);
             // the texture's width runs along the strip, the way the car goes
-            plane.Transform.LocalEulerDegrees = new Vector3(0, -90, 0);
+            plane.Transform.LocalEulerDegrees = new Vector3(0, 90, 0);
             plane.Transform.LocalScale = new Vector3(s.size[1], 1, s.size[0]);
             var r = plane.AddComponent<MeshRenderer>(m =>
             {
