@@ -28,14 +28,14 @@ internal static class TransportCast
                 if (root.GetComponentInChildren<ParkingLevelInTruck>(includeInactive: true) is { } load)
                 {
                     load.car1 = player;
-                    if (load.parkedCar1 is { } loaded) TransportPieces.LookLike(loaded, player);
+                    if (load.parkedCar1 is { } loaded) WearLooks(loaded, player);
                 }
                 break;
             case TransportKind.Carrier:
                 foreach (var deck in root.GetComponentsInChildren<TransportTruckPark>(includeInactive: true))
                 {
                     deck.carCam = carCamera;
-                    if (deck.Object.CompareTag(TransportTruckPark.FirstAnimTag) && deck.DummyCar is { } standing) TransportPieces.LookLike(standing, player);
+                    if (deck.Object.CompareTag(TransportTruckPark.FirstAnimTag) && deck.DummyCar is { } standing) WearLooks(standing, player);
                 }
                 if (root.GetComponent<CarrierTimeline>() is { } timeline) timeline.carCam = carCamera;
                 break;
@@ -44,6 +44,9 @@ internal static class TransportCast
         }
         return player;
     }
+
+    /// <summary>The standing model takes the player's car's looks when it appears (the car wears the garage's paint by then).</summary>
+    private static void WearLooks(SceneObject standing, SceneObject car) => standing.AddComponent<LooksLike>(l => l.Vehicle = car);
 
     /// <summary>The truck takes the chosen car's place among the scene's vehicles, so the level handles it as the player's.</summary>
     private static SceneObject Truck(Engine engine, SceneObject root, LevelFile level, SceneObject?[] cars, int selected, SceneObject car)
