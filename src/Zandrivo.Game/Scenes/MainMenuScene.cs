@@ -122,11 +122,12 @@ public sealed class MainMenuScene : SceneDefinition
         rail.Object.AddComponent<ShownWhile>(s => { s.Target = rate.Object.Parent; s.Condition = () => engine.Preferences.GetInt(PreferenceKeys.RateUs) == 0; });
         RewardPanels.RailButton(rail, HudArt.Grid, "MORE GAMES", menu.ShowMoreGames, "MoreGamesButton");
 
+        RewardPanels.Spotlight(menuPanel, menu);
         RewardPanels.BuildIconAd(menuPanel).At(UiAnchor.BottomRight, 220, 240, -40, 40);
 
         RewardPanels.BuildPrizeWheel(engine, menu);
         menu.dailyRewards = RewardPanels.BuildDailyRewards(engine, menu);
-        RewardPanels.BuildRatingPrompt(engine);
+        RewardPanels.BuildRatingPrompt(engine, menu);
         menu.moreGamesPanel = RewardPanels.BuildMoreGames(engine, menu);
         engine.Create("Reminders").AddComponent<PushNotification>();
         menuPanel.Object.AddComponent<AdSafeArea>();
