@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Desktop.Rendering;
 using Zandrivo.Game.Menus;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Storage;
 

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Zandrivo.Platform.Input;
-using PadButton = Zandrivo.Platform.Input.GamepadButton;
 using PadAxis = Zandrivo.Platform.Input.GamepadAxis;
+using PadButton = Zandrivo.Platform.Input.GamepadButton;
 
 namespace Zandrivo.Desktop.Input;
 

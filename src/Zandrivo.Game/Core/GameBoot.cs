@@ -1,6 +1,6 @@
 using System.Reflection;
-using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Engagement;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;

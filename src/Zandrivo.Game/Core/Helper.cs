@@ -5,6 +5,7 @@ using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Storage;
+using Zandrivo.Platform.Time;
 using Zandrivo.Platform.Tweens;
 using Zandrivo.Platform.UI;
 
@@ -14,7 +15,7 @@ namespace Zandrivo.Game.Core;
 public static partial class Helper
 {
     /// <summary>The local clock the countdown reads (tests stand in their own).</summary>
-    internal static Func<DateTime> LocalNow = () => DateTime.Now;
+    internal static Func<DateTime> LocalNow = () => WallClock.LocalNow;
 
     // ---- finding descendants: the parent itself first, then depth first, inactive objects included ----
 

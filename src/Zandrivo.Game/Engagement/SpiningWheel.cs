@@ -5,6 +5,7 @@ using Zandrivo.Game.Core;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Time;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Engagement;
@@ -40,7 +41,7 @@ public sealed class SpiningWheel : Component
     public Vector3 targetAngle;
 
     /// <summary>Draws a target between the two bounds (lower inclusive, upper exclusive); tests stand in their own.</summary>
-    public Func<int, int, int> Draw = Random.Shared.Next;
+    public Func<int, int, int> Draw = new Random(WallClock.FreshSeed()).Next;
 
     /// <summary>Raised after a prize was paid and saved, with the coins won (0 for the vehicle).</summary>
     public event Action<int>? Rewarded;

@@ -6,6 +6,7 @@ using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Storage;
+using Zandrivo.Platform.Time;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Engagement;
@@ -184,7 +185,7 @@ public sealed class CrossPromotionAdHandler : Component
     public UiText? titleText;
     public UiButton? urlOpenerBtn;
 
-    public Func<int, int> Pick = Random.Shared.Next;
+    public Func<int, int> Pick = new Random(WallClock.FreshSeed()).Next;
 
     protected override void OnStart() => StartRoutine(DisplayAd());
 

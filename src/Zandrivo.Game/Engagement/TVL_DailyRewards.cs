@@ -5,6 +5,7 @@ using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Time;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Engagement;
@@ -55,7 +56,7 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
     public DateTime debugNowTime;
 
     /// <summary>The current time (tests stand in their own clock).</summary>
-    internal static Func<DateTimeOffset> Now = () => DateTimeOffset.Now;
+    internal static Func<DateTimeOffset> Now = () => WallClock.Now;
 
     private Routine? _countdown;
 

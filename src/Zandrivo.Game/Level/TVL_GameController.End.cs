@@ -4,6 +4,7 @@ using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Routines;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Storage;
+using Zandrivo.Platform.Time;
 using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Level;
@@ -17,7 +18,7 @@ public sealed partial class TVL_GameController
 
     /// <summary>True once the level's end is on the screen (the completion, game-completion or failure panel): its outcome is final.</summary>
     public bool EndShown { get; private set; }
-    private readonly Random _random = new();
+    private readonly Random _random = new(WallClock.FreshSeed());
 
     /// <summary>The hit counter of the vehicle the player drives (the driven one, else the chosen car).</summary>
     private Triggers.CarManager? PlayerCarManager() =>

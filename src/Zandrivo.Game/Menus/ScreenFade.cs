@@ -1,6 +1,6 @@
-using Zandrivo.Platform.Tweens;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Tweens;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Menus;

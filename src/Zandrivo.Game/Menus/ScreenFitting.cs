@@ -2,6 +2,7 @@ using System.Numerics;
 using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Time;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Menus;
@@ -200,7 +201,7 @@ public sealed class ButtonsManager : Component
 {
     public int childCount;
 
-    public Func<int, int> Pick = Random.Shared.Next;
+    public Func<int, int> Pick = new Random(WallClock.FreshSeed()).Next;
 
     protected override void OnStart()
     {

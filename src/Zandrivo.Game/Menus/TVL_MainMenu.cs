@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Engagement;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Diagnostics;

@@ -119,7 +119,7 @@ public sealed class TVL_SplashScreen : Component
             StartRoutine(BlinkEffect());
             yield break;
         }
-        for (int cycles = 0; ; )
+        for (int cycles = 0; ;)
         {
             maxAlpha = 0f;
             alphaDifference = -alphaDifference;

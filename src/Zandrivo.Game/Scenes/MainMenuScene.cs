@@ -1,11 +1,11 @@
 using System.Numerics;
-using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Level.Hud;
 using Zandrivo.Game.Menus;
 using Zandrivo.Game.Menus.LevelLockingUnlocking;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
@@ -30,7 +30,7 @@ public sealed class MainMenuScene : SceneDefinition
         var shown = VehicleCatalogue.At(VehicleCatalogue.Cars, GameManager.Instance.selectedCar);
         var model = GarageModels.Build(engine, shown, plate);
         model.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-        
+
 
         var music = engine.Create("MenuMusic");
         music.Tag = TVL_MainMenu.BgMusicTag;

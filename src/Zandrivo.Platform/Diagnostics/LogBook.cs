@@ -1,4 +1,5 @@
 using Zandrivo.Platform.Storage;
+using Zandrivo.Platform.Time;
 
 namespace Zandrivo.Platform.Diagnostics;
 
@@ -134,7 +135,9 @@ public sealed class LogBook
 
     private void ToConsole(LogLevel level, string text)
     {
+#pragma warning disable RS0030 // the log is the engine's one way to the console
         var writer = level == LogLevel.Debug && !ConsoleToStandardError ? Console.Out : Console.Error;
+#pragma warning restore RS0030
         if (_brokenConsoles.Contains(writer)) return;
         try
         {
@@ -151,7 +154,7 @@ public sealed class LogBook
     {
         try
         {
-            _file?.WriteLine($"{DateTime.UtcNow:O} {level} {text}");
+            _file?.WriteLine($"{WallClock.UtcNow:O} {level} {text}");
             RotateIfFull();
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)

@@ -1,7 +1,7 @@
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Device;
-using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Storage;

@@ -129,8 +129,8 @@ internal sealed class PhysicsBody
             foreach (var s in c.Shapes)
             {
                 if (s is TriangleShape) continue;
-                s.CalculateMassInertia(out var I, out _, out var m);
-                inertia += I;
+                s.CalculateMassInertia(out var shapeInertia, out _, out var m);
+                inertia += shapeInertia;
                 total += m;
             }
         }

@@ -1,6 +1,8 @@
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 
+using Zandrivo.Platform.Time;
+
 namespace Zandrivo.Platform.Services;
 
 /// <summary>
@@ -88,7 +90,7 @@ internal sealed class AdDice
     public AdDice(AdNetworkSettings settings)
     {
         Settings = settings;
-        _random = settings.Seed is { } seed ? new Random(seed) : new Random();
+        _random = settings.Seed is { } seed ? new Random(seed) : new Random(WallClock.FreshSeed());
     }
 
     public AdNetworkSettings Settings { get; }

@@ -4,6 +4,8 @@ using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Storage;
 
+using Zandrivo.Platform.Time;
+
 namespace Zandrivo.Platform.Services;
 
 /// <summary>What the analytics client's start-up check found.</summary>
@@ -97,7 +99,7 @@ public sealed class AnalyticsClient : IEngineSystem
 
     public void LogEvent(string name, string parameterName, string parameterValue)
     {
-        var e = new AnalyticsEvent(DateTime.UtcNow, name ?? "", parameterName ?? "", parameterValue ?? "");
+        var e = new AnalyticsEvent(WallClock.UtcNow, name ?? "", parameterName ?? "", parameterValue ?? "");
         _recent.Enqueue(e);
         if (_recent.Count > KeptEvents) _recent.Dequeue();
         if (CollectionEnabled) Write(e);

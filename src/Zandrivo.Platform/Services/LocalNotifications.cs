@@ -4,6 +4,8 @@ using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Storage;
 
+using Zandrivo.Platform.Time;
+
 namespace Zandrivo.Platform.Services;
 
 /// <summary>One scheduled reminder: what it says, when it is next due, and how often it repeats.</summary>
@@ -41,7 +43,7 @@ public sealed class LocalNotifications : IEngineSystem
     public LocalNotifications(string filePath, Func<DateTimeOffset>? now = null)
     {
         FilePath = filePath;
-        _now = now ?? (() => DateTimeOffset.Now);
+        _now = now ?? (() => WallClock.Now);
         Load();
     }
 
@@ -137,7 +139,13 @@ public sealed class LocalNotifications : IEngineSystem
 
     private static ScheduledNotification Copy(ScheduledNotification n) => new()
     {
-        Title = n.Title, Text = n.Text, SmallIcon = n.SmallIcon, LargeIcon = n.LargeIcon, Data = n.Data, Due = n.Due, RepeatHours = n.RepeatHours,
+        Title = n.Title,
+        Text = n.Text,
+        SmallIcon = n.SmallIcon,
+        LargeIcon = n.LargeIcon,
+        Data = n.Data,
+        Due = n.Due,
+        RepeatHours = n.RepeatHours,
     };
 
     private void Load()

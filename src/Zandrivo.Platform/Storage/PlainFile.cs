@@ -1,5 +1,7 @@
 using System.Globalization;
 
+using Zandrivo.Platform.Time;
+
 namespace Zandrivo.Platform.Storage;
 
 /// <summary>How reading a file went.</summary>
@@ -149,7 +151,7 @@ public static class PlainFile
     /// </summary>
     public static string AsideName(string path, string tag)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{path}.{tag}-{stamp}";
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.{tag}-{stamp}-{n}";
         return aside;

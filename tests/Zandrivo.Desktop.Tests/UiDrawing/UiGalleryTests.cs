@@ -1,6 +1,6 @@
+using Xunit.Abstractions;
 using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Hosting;
-using Xunit.Abstractions;
 using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Desktop.Tests.UiDrawing;

@@ -91,18 +91,18 @@ public class LevelFixture : FreshGame
     /// <summary>A level record with the given values and the rest at their defaults.</summary>
     public static Gameplay_Level_Props Props(int win = 100, int chances = 3, int time = 0, bool failOnTimeUp = false, int timeReward = 0,
         int objectives = 0, bool instruction = false) => new()
-    {
-        winReward = win,
-        levelSurviveChances = chances,
-        isTimeBased = time > 0,
-        timeInSeconds = time,
-        failOnTimeUp = failOnTimeUp,
-        timeReward = timeReward,
-        isObjecttiveIncluded = objectives > 0,
-        totalObjectives = objectives,
-        showInstruction = instruction,
-        levelInstruction = instruction ? "Park in the bay." : "",
-    };
+        {
+            winReward = win,
+            levelSurviveChances = chances,
+            isTimeBased = time > 0,
+            timeInSeconds = time,
+            failOnTimeUp = failOnTimeUp,
+            timeReward = timeReward,
+            isObjecttiveIncluded = objectives > 0,
+            totalObjectives = objectives,
+            showInstruction = instruction,
+            levelInstruction = instruction ? "Park in the bay." : "",
+        };
 
     /// <summary>The half second between a level's start and the player's control of the car (when its clock starts).</summary>
     public void WaitForControl() => Host.StepSeconds(0.5f);

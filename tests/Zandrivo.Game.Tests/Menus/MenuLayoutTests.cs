@@ -1,6 +1,6 @@
-using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Menus;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Services;
 using Zandrivo.Platform.UI;

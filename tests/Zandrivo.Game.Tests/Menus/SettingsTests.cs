@@ -1,5 +1,5 @@
-using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Menus;
+using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Input;
 using Zandrivo.Platform.Storage;

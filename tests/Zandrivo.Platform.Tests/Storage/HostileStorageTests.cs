@@ -46,7 +46,8 @@ public sealed class HostileStorageTests : IDisposable
         {
             try { work(); }
             catch (Exception e) { error = e; }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(10)), $"{what} hung");
         Assert.Null(error);

@@ -3,6 +3,7 @@ using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Animation;
 using Zandrivo.Platform.Driving;
 using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Hosting;
@@ -10,7 +11,6 @@ using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Vehicles;
-using Zandrivo.Platform.Animation;
 
 namespace Zandrivo.Game.Level.Building;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Animation;
 using Zandrivo.Platform.Driving;
 using Zandrivo.Platform.Effects;
 using Zandrivo.Platform.Hosting;
@@ -9,7 +10,6 @@ using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Vehicles;
-using Zandrivo.Platform.Animation;
 
 namespace Zandrivo.Game.Level.Building;
 

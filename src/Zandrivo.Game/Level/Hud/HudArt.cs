@@ -65,15 +65,15 @@ internal static class HudArt
         float scale = Size / (float)size;
         var px = t.Pixels;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            // shapes are drawn on a 128-pixel grid centred on the middle, y down
-            var p = new Vector2((x + 0.5f) * scale - Size / 2f, (y + 0.5f) * scale - Size / 2f);
-            float d = shape(p) / scale;
-            float a = Math.Clamp(0.5f - d, 0f, 1f);
-            int i = (y * size + x) * 4;
-            px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = (byte)(a * 255f + 0.5f);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                // shapes are drawn on a 128-pixel grid centred on the middle, y down
+                var p = new Vector2((x + 0.5f) * scale - Size / 2f, (y + 0.5f) * scale - Size / 2f);
+                float d = shape(p) / scale;
+                float a = Math.Clamp(0.5f - d, 0f, 1f);
+                int i = (y * size + x) * 4;
+                px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = (byte)(a * 255f + 0.5f);
+            }
         t.MarkChanged();
         textures.Add(t);
     }
