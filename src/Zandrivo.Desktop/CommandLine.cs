@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     public bool? Fullscreen { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
+
+    /// <summary>The size came from --size, so it wins over the size saved in the settings.</summary>
+    public bool SizeGiven { get; init; }
     public int Height { get; init; } = DefaultHeight;
     public string? Scene { get; init; }
 
@@ -147,7 +150,7 @@ public static class CommandLine
                         return Fail($"--size takes WIDTHxHEIGHT in pixels, such as 1280x720, not '{v}'");
                     if (w < 320 || h < 240 || w > 7680 || h > 4320)
                         return Fail($"--size {v} is out of range: from 320x240 up to 7680x4320");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--level":

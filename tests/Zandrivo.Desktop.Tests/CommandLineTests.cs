@@ -10,6 +10,7 @@ public class CommandLineTests
         { "--level=30 --headless --data-dir /tmp/x", "level=30 headless data=/tmp/x" },
         { "--size 1600x900 --fullscreen", "size=1600x900 fullscreen" },
         { "--size 800X600 --windowed", "size=800x600 windowed" },
+        { "--size 1280x720", "size=1280x720" }, // the default size given on purpose still wins over a saved one
         { "--scene MainMenu --screenshot out.png --frames 5", "scene=MainMenu shot=out.png frames=5" },
         { "--seed -42 --no-msaa", "seed=-42 nomsaa" },
         { "--graphics LOW --level 1", "level=1 graphics=low" },
@@ -102,7 +103,7 @@ public class CommandLineTests
         var parts = new List<string>();
         if (o.Level is { } l) parts.Add($"level={l}");
         if (o.Scene is { } s) parts.Add($"scene={s}");
-        if (o.Width != LaunchOptions.DefaultWidth || o.Height != LaunchOptions.DefaultHeight) parts.Add($"size={o.Width}x{o.Height}");
+        if (o.SizeGiven) parts.Add($"size={o.Width}x{o.Height}");
         if (o.Fullscreen == true) parts.Add("fullscreen");
         if (o.Fullscreen == false) parts.Add("windowed");
         if (o.Autoplay) parts.Add("autoplay");

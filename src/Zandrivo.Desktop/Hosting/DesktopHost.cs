@@ -75,6 +75,9 @@ internal sealed class DesktopHost
         });
         audio.Open(tryDevice: !shooting);
         var device = engine.Services.Get<DeviceInfo>();
+        int monitor = Raylib.GetCurrentMonitor();
+        device.MonitorWidth = Raylib.GetMonitorWidth(monitor);
+        device.MonitorHeight = Raylib.GetMonitorHeight(monitor);
         engine.Urls.Launcher = UrlOpener.SystemBrowser;
 
         var renderer = new SceneRenderer();
@@ -104,7 +107,7 @@ internal sealed class DesktopHost
         overlayGraphics = graphics.Describe;
         var settings = new SettingsBridge(engine, renderer,
             applyStoredFullscreen: !shooting && _options.Fullscreen is null,
-            applyStoredSize: !shooting && _options.Width == LaunchOptions.DefaultWidth && _options.Height == LaunchOptions.DefaultHeight);
+            applyStoredSize: !shooting && !_options.SizeGiven);
         var overlay = new TimingOverlay { Graphics = overlayGraphics };
         float budget = GraphicsDirector.Budget();
         int frame = 0, framesToShoot = _options.Frames ?? 120;

@@ -26,6 +26,16 @@ internal sealed class SettingsBridge
         _settings = GameSettings.For(engine);
         _renderer = renderer;
         _fullscreen = applyStoredFullscreen ? !_settings.Fullscreen : IsFullscreen;
+        if (applyStoredSize && engine.Services.Find<Platform.Device.DeviceInfo>() is { } device)
+        {
+            // a size saved on a bigger monitor (or offered before sizes were checked) would open cut off
+            var fit = GameSettings.FitToMonitor(_settings.Window, device.MonitorWidth, device.MonitorHeight);
+            if (fit != _settings.Window)
+            {
+                Platform.Diagnostics.Log.Debug($"saved window size {_settings.Window} does not fit the {device.MonitorWidth}x{device.MonitorHeight} monitor; using {fit}");
+                _settings.SetWindow(fit);
+            }
+        }
         _window = applyStoredSize ? default : _settings.Window;
     }
 

@@ -112,6 +112,22 @@ public static class BodyPaintLayout
         }
     }
 
+    /// <summary>The band a texture coordinate lies in.</summary>
+    public static Band BandAt(Vector2 uv) =>
+        uv.Y < LeftBottom ? Band.Left : uv.Y < RightBottom ? Band.Right : uv.Y < RoofBottom ? Band.Top : uv.X < 0.5f ? Band.Front : Band.Back;
+
+    /// <summary>
+    /// How much taller than wide (in texture units) a picture must be at <paramref name="uv"/> to look as wide as tall
+    /// on the body: the bands squeeze the body's metres differently along u and v.
+    /// </summary>
+    public static float Stretch(Vector2 uv, VehicleShape s) => BandAt(uv) switch
+    {
+        Band.Left => (LeftBottom - LeftTop) * s.Length / s.Height,
+        Band.Right => (RightBottom - RightTop) * s.Length / s.Height,
+        Band.Top => (RoofBottom - RoofTop) * s.Length / s.Width,
+        _ => (EndsBottom - EndsTop) * s.Width / (0.5f * s.Height),
+    };
+
     private static float Clamp01(float f) => Math.Clamp(f, 0f, 1f);
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

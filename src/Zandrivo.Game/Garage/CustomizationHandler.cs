@@ -69,6 +69,9 @@ public sealed class CustomizationHandler : Component
 
     private VehicleProps? Record => ChosenRecord.Get();
 
+    /// <summary>The shown model's looks customiser, or null.</summary>
+    public VehicleCustomizer? ShownCustomizer => Customizer;
+
     private VehicleCustomizer? Customizer => ShownEntry?.playerObject is { IsDestroyed: false } m
         ? m.GetComponent<VehicleCustomizer>() ?? m.GetComponentInChildren<VehicleCustomizer>(includeInactive: true) : null;
 

@@ -208,9 +208,22 @@ public sealed class TexturePainter : Component
         decal.SetActive(true);
         decal.Transform.LocalPosition = at;
         decal.Transform.LocalScale = new Vector3(brushSize);
-        if (decal.GetComponent<PaintDecal>() is { } d) d.Tint = colour;
+        if (decal.GetComponent<PaintDecal>() is { } d)
+        {
+            d.Tint = colour;
+            d.Stretch = StretchAt(at);
+        }
         lastSpawnedDecal = decal;
         textureRendererCam?.Add(decal);
+    }
+
+    /// <summary>The body's squeeze at a canvas point, so a stamp looks as the picture does (1 off a known body).</summary>
+    private float StretchAt(Vector3 at)
+    {
+        float s = textureRendererCam?.OrthographicSize ?? 0.5f;
+        var body = Engine.FindComponent<VehicleCustomizer>()?.bodyMat?.Mesh;
+        return body is not null && Content.MeshIds.Vehicles.TryGetValue(body, out var shape)
+            ? BodyPaintLayout.Stretch(new Vector2(at.X + s, at.Y + s), shape) : 1f;
     }
 
     private void TintBody(Rgba colour)
@@ -334,6 +347,9 @@ public sealed class PaintDecal : Component
 
     /// <summary>Its width on the canvas at scale 1, as a fraction of the canvas.</summary>
     public float Size = 0.12f;
+
+    /// <summary>Its height is multiplied by this on the canvas (the body's squeeze where it lies), after turning.</summary>
+    public float Stretch = 1f;
 }
 
 /// <summary>
@@ -442,28 +458,30 @@ public sealed class TextureRenderCamera : Component
         var centre = new Vector2((at.X + s) / (2 * s) * into.Width, (at.Y + s) / (2 * s) * into.Height);
         float size = decal.Size * t.LocalScale.X / (2 * s) * into.Width;
         float angle = ObjectRotator.ToEulerDegrees(t.LocalRotation).Z * MathF.PI / 180f;
-        DecalStamp.Stamp(into, picture, centre, size, angle, decal.Tint, alpha);
+        DecalStamp.Stamp(into, picture, centre, size, angle, decal.Tint, alpha, decal.Stretch);
     }
 }
 
 /// <summary>Draws a picture into a texture, centred, scaled to a width in pixels, turned and tinted.</summary>
 public static class DecalStamp
 {
-    public static void Stamp(PaintTexture into, PaintTexture picture, Vector2 centre, float widthPx, float angle, Rgba tint, float alpha = 1f)
+    public static void Stamp(PaintTexture into, PaintTexture picture, Vector2 centre, float widthPx, float angle, Rgba tint, float alpha = 1f, float stretch = 1f)
     {
-        if (widthPx < 0.5f) return;
+        if (widthPx < 0.5f || !(stretch > 0.01f)) return;
         float heightPx = widthPx * picture.Height / picture.Width;
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
         float reach = MathF.Sqrt(widthPx * widthPx + heightPx * heightPx) / 2 + 1;
+        float reachY = reach * stretch;
         int x0 = Math.Max(0, (int)(centre.X - reach)), x1 = Math.Min(into.Width - 1, (int)(centre.X + reach));
-        int y0 = Math.Max(0, (int)(centre.Y - reach)), y1 = Math.Min(into.Height - 1, (int)(centre.Y + reach));
+        int y0 = Math.Max(0, (int)(centre.Y - reachY)), y1 = Math.Min(into.Height - 1, (int)(centre.Y + reachY));
         var px = into.Pixels;
         var src = picture.Pixels;
         float sx = picture.Width / widthPx, sy = picture.Height / heightPx;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                float dx = x + 0.5f - centre.X, dy = y + 0.5f - centre.Y;
+                // back onto the body's surface, where the picture is drawn unsqueezed
+                float dx = x + 0.5f - centre.X, dy = (y + 0.5f - centre.Y) / stretch;
                 // back into the picture's own frame
                 float lx = dx * cos + dy * sin, ly = -dx * sin + dy * cos;
                 int u = (int)((lx + widthPx / 2) * sx), v = (int)((ly + heightPx / 2) * sy);

@@ -78,6 +78,9 @@ public sealed class VehicleCustomizer : Component
     /// <summary>True while a painting of this vehicle is loaded.</summary>
     public bool HasPaintedTexture => myPaintedTexture is not null;
 
+    /// <summary>True while the body shows the saved painting (not the painter's live canvas or the factory paint).</summary>
+    public bool WearsPainting => myPaintedTexture is not null && bodyMat is not null && bodyMat.Texture == myPaintedTexture.Id;
+
     /// <summary>The folder name part of <see cref="myPaintedTexturePath"/>: the object's name without "(Clone)".</summary>
     public string PaintingFolderName => Object.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim();
 
@@ -195,7 +198,8 @@ public sealed class VehicleCustomizer : Component
     {
         Log.Debug("C: " + c.ToString());
         Log.Debug("BodyMat " + (bodyMat?.Colour.ToString() ?? "none"));
-        if (bodyMat is not null) bodyMat.Colour = c;
+        // a painting carries its own colours: the body under it stays white (the colour is still recorded)
+        if (bodyMat is not null) bodyMat.Colour = WearsPainting ? Rgba.White : c;
         if (ChosenRecord.Get() is { } record) record.colorChanged = 1;
         TVL_SaveLoad.SaveProgress();
     }

@@ -35,7 +35,7 @@ internal static class GarageWorkshop
 
         var panels = new List<SceneObject>();
         var tabs = Ui.Rect(main, "Customization");
-        tabs.At(UiAnchor.Top, 1100, 96, 0, -150);
+        tabs.At(UiAnchor.Top, TabRowWidth, 96, 0, -150);
         garage.uIElements.customizationBtns = tabs.Object;
 
         void Open(SceneObject panel)
@@ -60,13 +60,13 @@ internal static class GarageWorkshop
         for (int i = 0; i < 4; i++)
         {
             var target = tabPanels[i];
-            Ui.Button(tabs, names[i], () => Open(target), UiButtonStyle.Secondary, "Tab" + names[i]).At(UiAnchor.Left, 170, 84, i * 184, 0);
+            Ui.Button(tabs, names[i], () => Open(target), UiButtonStyle.Secondary, "Tab" + names[i]).At(UiAnchor.Left, 170, 84, 100 + i * 184, 0);
         }
         // the fifth child holds the slide handle's two icons
         var handle = Ui.Image(tabs, null, UiTheme.Secondary, "Slide");
         handle.CornerRadius = UiTheme.ButtonRadius;
         handle.GradientBottom = UiTheme.SecondaryDark;
-        handle.At(UiAnchor.Right, 84, 84, 0, 0);
+        handle.At(UiAnchor.Left, 84, 84, 0, 0);
         var hideIcon = Ui.Text(handle, "\u25B6", 40, name: "Hide", bold: true);
         hideIcon.Fill();
         var showIcon = Ui.Text(handle, "\u25C0", 40, name: "Show", bold: true);
@@ -74,7 +74,7 @@ internal static class GarageWorkshop
         showIcon.Object.SetActive(false);
         var slideButton = handle.Object.AddComponent<UiButton>();
         slideButton.Clicked += garage.SliderBtn;
-        Ui.Button(tabs, "SENSORS", () => Open(sensors), UiButtonStyle.Secondary, "TabSENSORS").At(UiAnchor.Left, 190, 84, 4 * 184, 0);
+        Ui.Button(tabs, "SENSORS", () => Open(sensors), UiButtonStyle.Secondary, "TabSENSORS").At(UiAnchor.Left, 190, 84, 100 + 4 * 184, 0);
         garage.SliderMoved += animation => SlideTabs(tabs, animation, panels, statsCard);
 
         var toolsRoot = Painter(engine, garage, shop, canvas, main, camera, plate, paint);
@@ -87,12 +87,16 @@ internal static class GarageWorkshop
         });
     }
 
-    /// <summary>"MovePanelRight" slides the tab row off to the right, leaving its handle; "MovePanelLeft" brings it back.</summary>
+    /// <summary>Width of the tab row: the slide handle at its left end, then the five tabs.</summary>
+    private const float TabRowWidth = 1030;
+
+    /// <summary>"MovePanelRight" slides the tab row off to the right, leaving its handle at the edge; "MovePanelLeft" brings it back.</summary>
     private static void SlideTabs(UiRect tabs, string animation, List<SceneObject> panels, SceneObject statsCard)
     {
         bool away = animation == "MovePanelRight";
         var slide = tabs.Object.GetComponent<SlideTo>() ?? tabs.Object.AddComponent<SlideTo>();
-        slide.Target = new Vector2(away ? 1010 : 0, -150);
+        // the handle ends at the right edge of the 1920-wide reference screen, the tabs beyond it
+        slide.Target = new Vector2(away ? 1920 - 16 - 84 - (1920 - TabRowWidth) / 2 : 0, -150);
         if (!away) return;
         foreach (var p in panels) p.SetActive(false);
         statsCard.SetActive(true);
@@ -125,8 +129,8 @@ internal static class GarageWorkshop
     {
         var panel = Panel(main, "ColourPanel", "BODY COLOUR", panels);
         var grid = Ui.Rect(panel, "Swatches");
-        grid.Fill(40, 120, 40, 160);
-        Ui.Grid(grid, new Vector2(170, 120), new Vector2(20, 20), columns: 3);
+        grid.Fill(40, 116, 40, 196);
+        Ui.Grid(grid, new Vector2(170, 104), new Vector2(20, 16), columns: 3);
         var swatches = new List<(UiButton, UiText)>();
         for (int k = 0; k < shop.bodyColors.Length; k++)
         {
@@ -139,6 +143,9 @@ internal static class GarageWorkshop
             tag.FillBottom(34, 6);
             swatches.Add((b, tag));
         }
+        var painted = Ui.Text(panel, "This car wears its painting. Reset it in the paint shop to show a body colour.",
+            UiTheme.TinySize, UiTheme.Accent, name: "PaintedNote");
+        painted.FillBottom(60, 134, 30, 30);
         var buy = PriceButton(panel, "BUY", CustomizationHandler.ColorPrice, shop.PurchaseBodyColor, "BuyColour");
         shop.bodyColorBuyBtn = buy.Object;
         buy.Object.SetActive(false);
@@ -148,6 +155,7 @@ internal static class GarageWorkshop
             w.Shop = shop;
             w.Refresh = record =>
             {
+                painted.Enabled = shop.ShownCustomizer?.WearsPainting == true;
                 for (int k = 0; k < swatches.Count; k++)
                 {
                     bool owned = k < record.colorUnlocked.Length && record.colorUnlocked[k];

@@ -39,6 +39,11 @@ public sealed class DeviceInfo
     /// <summary>Raised after the screen size changed, with the new width and height.</summary>
     public event Action<int, int>? ScreenResized;
 
+    /// <summary>Size in pixels of the monitor the window is on; 0 when not known (headless).</summary>
+    public int MonitorWidth { get; set; }
+
+    public int MonitorHeight { get; set; }
+
     public void SetScreenSize(int width, int height)
     {
         width = Math.Max(1, width);

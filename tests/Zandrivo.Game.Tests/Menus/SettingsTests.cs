@@ -8,6 +8,19 @@ namespace Zandrivo.Game.Tests.Menus;
 
 public class SettingsTests
 {
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, "1280 x 720", "1280 x 720")]
+    [InlineData(1920, 1080, 1920, 1080, "1920 x 1080", "1024 x 768,1280 x 720,1600 x 900,1920 x 1080")]
+    [InlineData(2560, 1440, 1600, 900, "1600 x 900", "1024 x 768,1280 x 720,1600 x 900,1920 x 1080,2560 x 1080")]
+    [InlineData(800, 600, 1280, 720, "1024 x 768", "1024 x 768")]
+    [InlineData(0, 0, 2560, 1080, "2560 x 1080", "1024 x 768,1280 x 720,1600 x 900,1920 x 1080,2560 x 1080")]
+    public void Only_window_sizes_that_fit_the_monitor_are_offered_and_a_saved_size_is_fitted(int monitorW, int monitorH, int savedW, int savedH, string fitted, string offered)
+    {
+        var sizes = GameSettings.SizesThatFit(monitorW, monitorH).OrderBy(s => s.Width).Select(s => s.ToString());
+        Assert.Equal(offered, string.Join(",", sizes));
+        Assert.Equal(fitted, GameSettings.FitToMonitor(new WindowSize(savedW, savedH), monitorW, monitorH).ToString());
+    }
+
     [Fact]
     public void Settings_apply_at_once_and_come_back_at_the_next_start()
     {

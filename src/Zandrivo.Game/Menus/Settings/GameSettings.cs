@@ -48,6 +48,22 @@ public sealed class GameSettings
 
     public static readonly WindowSize[] WindowSizes = [new(1280, 720), new(1600, 900), new(1920, 1080), new(2560, 1080), new(1024, 768)];
 
+    /// <summary>The offered sizes that fit a monitor of the given size (all of them when it is not known; the
+    /// smallest when none fits).</summary>
+    public static WindowSize[] SizesThatFit(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return WindowSizes;
+        var fit = WindowSizes.Where(s => s.Width <= monitorWidth && s.Height <= monitorHeight).ToArray();
+        return fit.Length > 0 ? fit : [WindowSizes.MinBy(s => s.Width * s.Height)];
+    }
+
+    /// <summary><paramref name="size"/> when it fits the monitor, otherwise the largest offered size that does.</summary>
+    public static WindowSize FitToMonitor(WindowSize size, int monitorWidth, int monitorHeight)
+    {
+        var fit = SizesThatFit(monitorWidth, monitorHeight);
+        return Array.IndexOf(fit, size) >= 0 ? size : fit.MaxBy(s => s.Width * s.Height);
+    }
+
     private readonly Engine _engine;
     private readonly Dictionary<InputAction, Key> _keys = new();
 

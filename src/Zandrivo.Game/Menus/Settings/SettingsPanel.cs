@@ -46,6 +46,16 @@ public sealed class SettingsPanel : Component
 
     public int CurrentPage { get; private set; }
 
+    private bool? _fullscreenShown;
+
+    /// <summary>F11 or Alt+Enter can switch fullscreen while the panel is open: its switch follows.</summary>
+    protected override void OnUpdate()
+    {
+        bool now = GameSettings.For(Engine).Fullscreen;
+        if (_fullscreenShown is { } shown && shown != now) Refresh?.Invoke();
+        _fullscreenShown = now;
+    }
+
     public void Open()
     {
         Object.SetActive(true);
@@ -197,8 +207,11 @@ public sealed class SettingsPanel : Component
         void ShowSize() { if (Ui.LabelOf(size) is { } l) l.Text = settings.Window.ToString(); }
         size.Clicked += () =>
         {
-            int i = Array.IndexOf(GameSettings.WindowSizes, settings.Window);
-            settings.SetWindow(GameSettings.WindowSizes[(i + 1) % GameSettings.WindowSizes.Length]);
+            // only the sizes that fit the monitor are offered
+            var device = size.Object.Engine?.Services.Find<Platform.Device.DeviceInfo>();
+            var sizes = GameSettings.SizesThatFit(device?.MonitorWidth ?? 0, device?.MonitorHeight ?? 0);
+            int i = Array.IndexOf(sizes, settings.Window);
+            settings.SetWindow(sizes[(i + 1) % sizes.Length]);
             ShowSize();
         };
         refresh.Add(ShowSize);
