@@ -105,9 +105,6 @@ public static class MeshIds
         [Carrier] = new(Length: 16f, Width: 2.55f, Height: 3.9f, WheelBase: 11.5f, Track: 2.05f, WheelRadius: 0.52f, WheelWidth: 0.32f, CabinStart: 0.86f, CabinEnd: 0.99f),
     };
 
-    /// <summary>Vehicle looks in the order the garage shows them (cars first).</summary>
-    public static readonly string[] CarLooks = [Hatchback, Sedan, Suv, Sports, Pickup, Van, Taxi, Police];
-
     public static bool IsVehicle(string id) => id.StartsWith("vehicle.", StringComparison.Ordinal);
 
     /// <summary>Every mesh id the desktop builds.</summary>

@@ -11,7 +11,7 @@ using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Tweens;
 using Zandrivo.Platform.UI;
 
-namespace Zandrivo.Game.Scenes;
+namespace Zandrivo.Game.Garage;
 
 /// <summary>
 /// The garage's workshop: a row of tabs under the heading (colour, wheels, smoke, paint, sensors, and the handle
