@@ -269,6 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // near and small first, the ground last: hidden fragments then fail the depth test before shading
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         foreach (var (r, _, gm, world4) in _opaque) DrawLit(engine, r, gm, world4);
+        DrawContactShadows();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
@@ -288,6 +289,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, surfaceW, surfaceH, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    /// <summary>
+    /// A soft dark patch on the ground under every vehicle, where the sun's shadow map is too coarse to show the
+    /// car sitting on the road: it grounds the cars in the garage, by night and on the low graphics level too.
+    /// </summary>
+    private void DrawContactShadows()
+    {
+        bool any = false;
+        foreach (var (r, _, _, world4) in _opaque)
+        {
+            if (!MeshIds.Vehicles.TryGetValue(r.Mesh, out var shape)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                // the texture before and after Begin: a new draw mode resets the batch's texture
+                Rlgl.SetTexture(_textures.BuiltIn(TextureArt.Soft).Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.SetTexture(_textures.BuiltIn(TextureArt.Soft).Id);
+                any = true;
+            }
+            var scale = ScaleOf(world4);
+            var centre = Vector3.Transform(new Vector3(0, 0.03f, 0), world4);
+            var right = Vector3.TransformNormal(Vector3.UnitX, world4) / MathF.Max(scale.X, 1e-4f) * shape.Width * scale.X * 0.85f;
+            var fwd = Vector3.TransformNormal(Vector3.UnitZ, world4) / MathF.Max(scale.Z, 1e-4f) * shape.Length * scale.Z * 0.68f;
+            Rlgl.Color4ub(0, 0, 0, 210);
+            Rlgl.TexCoord2f(0, 0); V(centre - right + fwd);
+            Rlgl.TexCoord2f(0, 1); V(centre - right - fwd);
+            Rlgl.TexCoord2f(1, 1); V(centre + right - fwd);
+            Rlgl.TexCoord2f(1, 0); V(centre + right + fwd);
+        }
+        if (!any) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+
+        static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void DrawLit(Engine engine, MeshRenderer r, GpuMesh gm, Matrix4x4 world)
@@ -386,6 +429,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _plRange[i] = l.Range;
         }
         _u.SetPointLights(n, _plPos, _plCol, _plRange);
+        SetHeadlightSpots(engine, atm, camPos);
+    }
+
+    private readonly Vector3[] _spotPos = new Vector3[4];
+    private readonly Vector3[] _spotDir = new Vector3[4];
+
+    /// <summary>The beams of the lit headlights nearest the camera (two cars at most), strongest at night.</summary>
+    private void SetHeadlightSpots(Engine engine, Atmosphere atm, Vector3 camPos)
+    {
+        int count = 0;
+        float dark = Math.Clamp(atm.Night * 1.2f, 0f, 1f);
+        if (dark > 0.05f)
+        {
+            VehicleLights? first = null, second = null;
+            float d1 = float.MaxValue, d2 = float.MaxValue;
+            foreach (var l in engine.Rendering.VehicleLamps)
+            {
+                if (!l.Headlights || !l.IsActiveAndEnabled) continue;
+                float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
+                if (d < d1) { second = first; d2 = d1; first = l; d1 = d; }
+                else if (d < d2) { second = l; d2 = d; }
+            }
+            foreach (var l in (ReadOnlySpan<VehicleLights?>)[first, second])
+            {
+                if (l is null || d1 > 120 * 120) continue;
+                var t = l.Transform;
+                var fwd = t.Forward;
+                var dir = Vector3.Normalize(fwd - t.Up * 0.16f);
+                foreach (float side in (ReadOnlySpan<float>)[-0.62f, 0.62f])
+                {
+                    _spotPos[count] = t.TransformPoint(new Vector3(side, 0.75f, l.FrontOffset));
+                    _spotDir[count] = dir;
+                    count++;
+                }
+            }
+        }
+        if (Quality.Level == GraphicsLevel.Low && count > 2) count = 2;
+        _u.SetSpots(count, _spotPos, _spotDir, new Vector3(1f, 0.93f, 0.78f) * dark);
     }
 
     // ---- the sun's shadow map ----
@@ -538,7 +619,8 @@ internal sealed unsafe class Uniforms
 {
     private Shader _s;
     private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _shadowSoft, _ambSky, _ambGround,
-        _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange;
+        _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange,
+        _spotCount, _spotPos, _spotDir, _spotCol;
     private Vector2 _lastUv = new(float.NaN), _lastUvOffset = new(float.NaN);
     private Vector3 _lastScale = new(float.NaN);
     private Vector4 _lastEmission = new(float.NaN), _lastLamps = new(float.NaN), _lastLamps2 = new(float.NaN);
@@ -557,6 +639,7 @@ internal sealed unsafe class Uniforms
         _fogColor = L("fogColor"); _fogRange = L("fogRange"); _night = L("night"); _lightVP = L("lightVP");
         _surface = L("surface");
         _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange");
+        _spotCount = L("spotCount"); _spotPos = L("spotPos"); _spotDir = L("spotDir"); _spotCol = L("spotCol");
     }
 
     public void SetUvScale(Vector2 v)
@@ -624,6 +707,15 @@ internal sealed unsafe class Uniforms
         Raylib.SetShaderValue(_s, _night, night, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_s, _shadowOn, (float)shadowOn, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(_s, _lightVP, lightVP);
+    }
+
+    public void SetSpots(int count, Vector3[] pos, Vector3[] dir, Vector3 colour)
+    {
+        Raylib.SetShaderValue(_s, _spotCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(_s, _spotPos, pos, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(_s, _spotDir, dir, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValue(_s, _spotCol, colour, ShaderUniformDataType.Vec3);
     }
 
     public void SetPointLights(int count, Vector3[] pos, Vector3[] col, float[] range)

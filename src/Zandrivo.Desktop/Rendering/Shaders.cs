@@ -78,6 +78,10 @@ internal static class Shaders
         uniform vec3 plPos[8];
         uniform vec3 plCol[8];
         uniform float plRange[8];
+        uniform int spotCount;
+        uniform vec3 spotPos[4];
+        uniform vec3 spotDir[4];
+        uniform vec3 spotCol;
         out vec4 finalColor;
 
         float sunShadow(vec3 n, vec3 l)
@@ -172,6 +176,18 @@ internal static class Shaders
                 att *= att;
                 vec3 ld = d / max(dist, 0.001);
                 col += (base * max(dot(n, ld), 0.0) + pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss) * plCol[i] * att;
+            }
+
+            // headlight beams: a soft-edged cone from each lamp that pools on the road ahead
+            for (int i = 0; i < spotCount; i++) {
+                vec3 d = wPos - spotPos[i];
+                float dist = length(d);
+                vec3 dn = d / max(dist, 0.001);
+                float cone = smoothstep(0.8, 0.96, dot(dn, spotDir[i]));
+                float att = clamp(1.0 - dist / 45.0, 0.0, 1.0);
+                att *= att;
+                float facing = max(dot(n, -dn), 0.0);
+                col += (base + vec3(0.04)) * spotCol * cone * att * (0.35 + 0.65 * facing) * 3.2;
             }
 
             if (refl > 0.0) {

@@ -61,9 +61,12 @@ public static class GameBoot
         ShowMissedReminders(EngineSetup.Register(engine, new LocalNotifications(Path.Combine(TVL_SaveLoad.DataFolder, LocalNotifications.FileName))));
 
         var presenter = options.AdPresenter ?? new UiAdPresenter(engine);
+        if (presenter is UiAdPresenter screen) screen.CallToActionPressed += creative => HouseAds.Go(engine, creative);
         var ads = options.Ads;
-        EngineSetup.Register(engine, new PrimaryAdNetwork(ads.Primary, presenter, ads.Creatives));
-        EngineSetup.Register(engine, new SecondaryAdNetwork(ads.Secondary, presenter, ads.Creatives));
+        // only the features this build has are advertised
+        var creatives = HouseAds.Available(engine, ads.Creatives);
+        EngineSetup.Register(engine, new PrimaryAdNetwork(ads.Primary, presenter, creatives));
+        EngineSetup.Register(engine, new SecondaryAdNetwork(ads.Secondary, presenter, creatives));
         engine.Create("Ads").AddComponent<MyAdsManager>(m => m.Apply(ads));
 
         Log.Debug($"game set up: data in {TVL_SaveLoad.DataFolder}, scenes: {string.Join(", ", engine.Scenes.Names)}");

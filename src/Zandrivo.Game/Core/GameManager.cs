@@ -37,6 +37,9 @@ public sealed class GameManager
     /// <summary>0-based index of the level to play.</summary>
     public int currentLevel;
 
+    /// <summary>A panel the main menu opens when it starts next ("wheel", "daily"): a house ad's button led there.</summary>
+    public string? menuPanelToOpen;
+
     /// <summary>
     /// Loads the save file unless this process already did; every scene controller that needs the record calls
     /// this when its scene starts, so any scene can be the first one opened.

@@ -33,8 +33,22 @@ public sealed class AdsSettings
     /// </summary>
     public bool requireReachableNetwork { get; set; }
 
-    public AdNetworkSettings Primary { get; set; } = new();
-    public AdNetworkSettings Secondary { get; set; } = new() { FillRate = 0.8f };
+    /// <summary>Interstitials stay away until the player has reached this level.</summary>
+    public const int InterstitialsFromLevel = 3;
+
+    /// <summary>Each network's frequency cap: real seconds between two of its interstitials.</summary>
+    public const float InterstitialGap = 120f;
+
+    // the stand-ins cap their own interstitials as real networks do; the game still asks for one where it always has
+    public AdNetworkSettings Primary { get; set; } = Capped(new());
+    public AdNetworkSettings Secondary { get; set; } = Capped(new() { FillRate = 0.8f });
+
+    private static AdNetworkSettings Capped(AdNetworkSettings s)
+    {
+        s.InterstitialGapSeconds = InterstitialGap;
+        s.InterstitialsAllowed = () => Core.SaveData.Instance.levels >= InterstitialsFromLevel;
+        return s;
+    }
 
     /// <summary>What the house ads show: the game's own features.</summary>
     public IReadOnlyList<AdCreative> Creatives { get; set; } = HouseAds.All;

@@ -1,31 +1,66 @@
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Services;
 
 namespace Zandrivo.Game.Engagement;
 
-/// <summary>The house ads the stand-in networks show: features of this game.</summary>
+/// <summary>
+/// The house ads the stand-in networks show: features of this game. Each names where its button takes the player
+/// (a scene, and on the main menu one of its panels); only the ads whose place exists in this build are shown.
+/// </summary>
 public static class HouseAds
 {
+    /// <summary>Destinations: a scene name, or the main menu with one of its panels.</summary>
+    public const string ToGarage = "PlayerSelection", ToPrizeWheel = "MainMenu#wheel", ToDailyRewards = "MainMenu#daily";
+
     public static readonly AdCreative Garage = new(
         "Make it yours in the Garage",
         "Nine body colours, free-hand paint and decals, ten wheel sets, coloured exhaust smoke and parking sensors.",
         "Visit the Garage",
         new Rgba(0.95f, 0.55f, 0.1f),
-        "Colours, decals, wheels and sensors.");
+        "Colours, decals, wheels and sensors.",
+        ToGarage);
 
     public static readonly AdCreative PrizeWheel = new(
         "Spin the Prize Wheel",
         "A free spin is waiting: coins and more on every slice.",
         "Spin now",
         new Rgba(0.55f, 0.3f, 0.9f),
-        "A free spin is waiting.");
+        "A free spin is waiting.",
+        ToPrizeWheel);
 
     public static readonly AdCreative DailyRewards = new(
         "Daily Rewards",
         "Come back every day: each day's card pays more coins than the last.",
         "Claim today's reward",
         new Rgba(0.15f, 0.7f, 0.4f),
-        "More coins every day you come back.");
+        "More coins every day you come back.",
+        ToDailyRewards);
 
     public static readonly IReadOnlyList<AdCreative> All = [Garage, PrizeWheel, DailyRewards];
+
+    /// <summary>The ads of <paramref name="creatives"/> whose destination exists on <paramref name="engine"/>.</summary>
+    public static IReadOnlyList<AdCreative> Available(Engine engine, IReadOnlyList<AdCreative> creatives) =>
+        creatives.Where(c => c.Destination is null || engine.Scenes.Has(SceneOf(c.Destination))).ToArray();
+
+    private static string SceneOf(string destination) => destination.Split('#')[0];
+
+    /// <summary>The panel of the destination's scene to open, if it names one ("wheel", "daily").</summary>
+    public static string? PanelOf(string destination) => destination.Split('#') is [_, var panel] ? panel : null;
+
+    /// <summary>Takes the player where the ad's button says: the scene loads (the game's time runs again first),
+    /// and the main menu opens the panel named, once.</summary>
+    public static void Go(Engine engine, AdCreative creative)
+    {
+        if (creative.Destination is not { } destination) return;
+        var scene = SceneOf(destination);
+        if (!engine.Scenes.Has(scene)) return;
+        Log.Debug($"house ad: to {destination}");
+        var run = Core.GameManager.Instance;
+        if (!run.carMode && !run.BusMode && !run.TruckMode) run.carMode = true;
+        run.menuPanelToOpen = PanelOf(destination);
+        engine.Clock.TimeScale = 1f;
+        engine.Scenes.LoadInBackground(scene);
+    }
 }

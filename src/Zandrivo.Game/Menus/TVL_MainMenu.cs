@@ -88,7 +88,12 @@ public sealed class TVL_MainMenu : Component, IUiBackTarget
             TVL_SaveLoad.SaveProgress();
         }
 
-        if (!GameManager.Instance.startHidingAds) ShowAds();
+        // a house ad's button led here for one of the menu's panels
+        var panel = GameManager.Instance.menuPanelToOpen;
+        GameManager.Instance.menuPanelToOpen = null;
+        if (panel == "wheel") ShowLuckyWheel();
+        else if (panel == "daily") ShowDailyRewards();
+        else if (!GameManager.Instance.startHidingAds) ShowAds();
         LogEvents.Instance.Event("main_menu_started", "main_menu_started", "started");
     }
 

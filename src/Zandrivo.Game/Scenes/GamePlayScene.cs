@@ -140,6 +140,9 @@ public class GamePlayScene : SceneDefinition
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
         ReverseTip(engine, level, table[chosen].gameLevel);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
+        // after dark every car sets off with its headlights on (L switches the player's)
+        if (PlaceLook.Of(level.place).Night > 0.45f)
+            foreach (var car in engine.FindComponents<VehicleController>(includeInactive: true)) car.Headlights = true;
         if (LevelLaunch.Autoplay)
         {
             player.AddComponent<LevelAutopilot>();

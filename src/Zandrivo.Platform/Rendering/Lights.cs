@@ -89,6 +89,13 @@ public sealed class VehicleLights : Component
     /// <summary>Roof beacons of police cars and tow trucks.</summary>
     public bool Beacon;
 
+    /// <summary>How far ahead of the vehicle's origin its headlamps sit (metres along its forward axis).</summary>
+    public float FrontOffset = 2f;
+
+    protected internal override void OnEnable() => RenderWorld.AddOnce(Engine.Rendering.VehicleLampList, this);
+
+    protected internal override void OnDisable() => Engine.Rendering.VehicleLampList.Remove(this);
+
     /// <summary>Blink period of the indicators in seconds (on for half of it).</summary>
     public const float BlinkPeriod = 0.7f;
 

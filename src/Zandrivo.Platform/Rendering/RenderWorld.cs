@@ -14,6 +14,7 @@ public sealed class RenderWorld
     internal readonly List<DirectionalLight> SunList = new(1);
     internal readonly List<PointLight> PointLightList = new(16);
     internal readonly List<Atmosphere> AtmosphereList = new(1);
+    internal readonly List<VehicleLights> VehicleLampList = new(8);
 
     /// <summary>Enabled cameras, lowest <see cref="Camera.Depth"/> first (drawn first).</summary>
     public IReadOnlyList<Camera> Cameras => CameraList;
@@ -21,6 +22,9 @@ public sealed class RenderWorld
     public IReadOnlyList<MeshRenderer> Renderers => RendererList;
 
     public IReadOnlyList<PointLight> PointLights => PointLightList;
+
+    /// <summary>The lamps of the enabled vehicles (headlight beams are drawn from them).</summary>
+    public IReadOnlyList<VehicleLights> VehicleLamps => VehicleLampList;
 
     /// <summary>The sun: the most recently enabled directional light, or null.</summary>
     public DirectionalLight? Sun => SunList.Count > 0 ? SunList[^1] : null;

@@ -1,3 +1,4 @@
+using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 
@@ -28,10 +29,20 @@ public sealed class AdNetworkSettings
 
     /// <summary>Seed of the network's dice; null for a different run each time.</summary>
     public int? Seed { get; set; }
+
+    /// <summary>Frequency cap: real seconds after one interstitial before the network shows another (0: none).</summary>
+    public float InterstitialGapSeconds { get; set; }
+
+    /// <summary>Asked before each interstitial; false holds it back (a network's rule for new players). Null
+    /// allows every one.</summary>
+    public Func<bool>? InterstitialsAllowed { get; set; }
 }
 
-/// <summary>What a house ad shows: a headline, a line of text, a button label, an accent colour, and a shorter line for banners.</summary>
-public sealed record AdCreative(string Headline, string Body, string CallToAction, Rgba Accent, string? Tagline = null)
+/// <summary>
+/// What a house ad shows: a headline, a line of text, a button label, an accent colour, a shorter line for banners,
+/// and where its button takes the player (a name the game understands; null when it only closes the ad).
+/// </summary>
+public sealed record AdCreative(string Headline, string Body, string CallToAction, Rgba Accent, string? Tagline = null, string? Destination = null)
 {
     /// <summary>The line a banner has room for.</summary>
     public string ShortLine => Tagline ?? Body;
@@ -68,6 +79,29 @@ public abstract class SimulatedAdNetwork : IEngineSystem
     private protected AdLoadOutcome Roll() => _dice.Roll();
 
     internal AdCreative NextCreative() => _creatives.Next();
+
+    private double _lastInterstitial = double.NegativeInfinity;
+
+    /// <summary>
+    /// The network's own frequency cap, as real networks have: no interstitial within the gap after the last one,
+    /// none while the new-player rule holds them back. A held-back ad stays loaded and nothing is shown.
+    /// </summary>
+    internal bool InterstitialHeldBack()
+    {
+        var s = Settings;
+        if (s.InterstitialGapSeconds > 0 && Now - _lastInterstitial < s.InterstitialGapSeconds)
+        {
+            Log.Debug($"{GetType().Name}: interstitial held back, {s.InterstitialGapSeconds - (Now - _lastInterstitial):0} s left of the frequency cap");
+            return true;
+        }
+        if (s.InterstitialsAllowed is { } allowed && !allowed())
+        {
+            Log.Debug($"{GetType().Name}: interstitial held back for a new player");
+            return true;
+        }
+        _lastInterstitial = Now;
+        return false;
+    }
 
     public void Update(Engine engine)
     {

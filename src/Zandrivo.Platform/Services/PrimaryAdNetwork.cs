@@ -139,7 +139,7 @@ public sealed class InterstitialAd : AdUnit
 
     public void Show()
     {
-        if (!IsLoaded || IsDestroyed) return;
+        if (!IsLoaded || IsDestroyed || Network.InterstitialHeldBack()) return;
         IsLoaded = false;
         Network.Presenter.ShowInterstitial(Network.NextCreative(), Network.Settings.InterstitialLockSeconds, () => Closed?.Invoke(this));
     }

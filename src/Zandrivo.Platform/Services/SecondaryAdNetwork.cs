@@ -64,11 +64,13 @@ public sealed class SecondaryAdNetwork : SimulatedAdNetwork
             Tell(l => l.OnAdsDidFinish(placementId, ShowResult.Failed));
             return;
         }
+        bool rewarded = RewardedPlacements.Contains(placementId);
+        if (!rewarded && InterstitialHeldBack()) return;
         var p = _placements[placementId];
         p.Ready = false;
         Tell(l => l.OnAdsDidStart(placementId));
         var creative = NextCreative();
-        if (RewardedPlacements.Contains(placementId))
+        if (rewarded)
             Presenter.ShowRewarded(creative, Settings.RewardedSeconds, watched => Done(p, watched ? ShowResult.Finished : ShowResult.Skipped));
         else
             Presenter.ShowInterstitial(creative, Settings.InterstitialLockSeconds, () => Done(p, ShowResult.Finished));

@@ -33,6 +33,9 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
 
     public bool IsShowingFullScreen => _fullScreen is { IsDestroyed: false };
 
+    /// <summary>The player pressed a full-screen ad's button; the ad has closed and the game takes them there.</summary>
+    public event Action<AdCreative>? CallToActionPressed;
+
     public bool IsBannerShown => _banner is { IsDestroyed: false, ActiveSelf: true };
 
     /// <summary>The panel on screen, for the developer overlay and tests.</summary>
@@ -175,7 +178,12 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
             closed(watched);
         };
         close.Clicked += panel.Close;
-        cta.Clicked += panel.Close;
+        cta.Clicked += () =>
+        {
+            if (!panel.CanClose) return;
+            panel.Close();
+            if (creative.Destination is not null) CallToActionPressed?.Invoke(creative);
+        };
         PauseAudio();
         return panel;
     }

@@ -65,7 +65,7 @@ public static class VehicleFactory
         });
         root.AddComponent(new RigidBody { Mass = preset.Mass, AngularDrag = 0.3f, CanSleep = false });
         root.AddComponent(new MeshRenderer { Mesh = preset.Look, Colour = colour ?? preset.Colour });
-        root.AddComponent(new VehicleLights());
+        root.AddComponent(new VehicleLights { FrontOffset = preset.Shape.Length / 2f - 0.15f });
         var controller = new VehicleController
         {
             IsPlayerVehicle = player,

@@ -273,3 +273,49 @@ public class LiveAdIdTests() : AdsFixture(1, 1, type: AdType.LiveAds)
         Assert.Equal("zandrivo-rewarded", Ads.primaryRewardedId);
     }
 }
+
+public class AdFrequencyCapTests() : AdsFixture(1, 0)
+{
+    [Fact]
+    public void The_networks_cap_interstitials_for_new_players_and_to_one_every_two_minutes_while_the_game_still_asks()
+    {
+        Primary.Settings.InterstitialGapSeconds = AdsSettings.InterstitialGap;
+        Primary.Settings.InterstitialsAllowed = () => SaveData.Instance.levels >= AdsSettings.InterstitialsFromLevel;
+        Settle();
+        SaveData.Instance.levels = 2;
+        Ads.ShowInterstitialAds(AdPriority.Primary);
+        Assert.Empty(PrimaryScreen.Shown);              // before the third level: held back
+
+        SaveData.Instance.levels = 3;
+        Ads.ShowInterstitialAds(AdPriority.Primary);
+        Assert.Single(PrimaryScreen.Shown);
+        PrimaryScreen.Close();
+        Host.StepSeconds(60);
+        Ads.ShowInterstitialAds(AdPriority.Primary);
+        Assert.Single(PrimaryScreen.Shown);              // within two minutes of the last one
+        Host.StepSeconds(61);
+        Ads.ShowInterstitialAds(AdPriority.Primary);
+        Assert.Equal(2, PrimaryScreen.Shown.Count);
+    }
+}
+
+public class HouseAdTests : FreshGame
+{
+    [Fact]
+    public void A_house_ad_shows_only_what_this_build_has_and_its_button_takes_the_player_there()
+    {
+        var missing = new AdCreative("Race online", "Not in this build", "Go", Zandrivo.Platform.Rendering.Rgba.White, Destination: "OnlineLobby");
+        Assert.Equal(HouseAds.All, HouseAds.Available(Engine, [.. HouseAds.All, missing]));
+
+        Host.LoadScene(nameof(Zandrivo.Game.Core.Scenes.LevelSelection));
+        Host.Step();
+        HouseAds.Go(Engine, HouseAds.Garage);
+        Host.StepSeconds(2);
+        Assert.Equal(nameof(Zandrivo.Game.Core.Scenes.PlayerSelection), Engine.Scenes.ActiveScene);
+
+        HouseAds.Go(Engine, HouseAds.PrizeWheel);
+        Host.StepSeconds(2);
+        Assert.Equal(nameof(Zandrivo.Game.Core.Scenes.MainMenu), Engine.Scenes.ActiveScene);
+        Assert.True(Zandrivo.Game.Menus.TVL_MainMenu.Instance!.luckyWheelPanel!.ActiveSelf);
+    }
+}

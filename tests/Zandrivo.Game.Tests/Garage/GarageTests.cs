@@ -195,5 +195,8 @@ public class GarageTests
         garage.ScrollSelect(1);
         Assert.Null(garage.frontIndicators);
         Assert.Null(garage.backIndicators);
+        // the sensor preview skips what is not there
+        garage.SensorMode(Strings.bothSensors);
+        game.Host.StepSeconds(0.6f);
     }
 }

@@ -120,6 +120,28 @@ public class PaintingTests
     }
 
     [Fact]
+    public void Tinting_the_whole_body_over_a_hundred_moves_writes_the_save_file_at_most_once()
+    {
+        using var game = new GameProcess();
+        var (_, _, painter) = OpenPainter(game);
+        painter.SetBrushMode(1);
+        painter.colorPicker!.Pick(new Rgba(0.2f, 0.8f, 0.3f));
+        int saves = 0;
+        TVL_SaveLoad.BeforeCommit = _ => saves++;
+        try
+        {
+            var on = PointOnCar(painter, game.Host, out _);
+            Drag(game.Host, on, 100, stride: 0.3f);
+        }
+        finally
+        {
+            TVL_SaveLoad.BeforeCommit = null;
+        }
+        Assert.True(saves <= 1, $"{saves} saves");
+        Assert.Equal(new Rgba(0.2f, 0.8f, 0.3f), painter.baseMaterial!.Colour);
+    }
+
+    [Fact]
     public void A_damaged_painting_counts_as_none_and_the_painter_opens()
     {
         using var game = new GameProcess();

@@ -69,7 +69,7 @@ internal static class LessonHud
 
     private static void Tutorial(Engine engine, UiCanvas canvas, LevelFile level)
     {
-        var panel = Ui.Image(canvas, null, Glass, "Tutorial Panel").At(UiAnchor.Top, 1180, 190, 0, -150);
+        var panel = Ui.Image(canvas, null, Glass, "Tutorial Panel").At(UiAnchor.Top, 1180, 180, 0, -232);
         panel.CornerRadius = 30;
         panel.OutlineWidth = 3;
         panel.OutlineColor = Rgba.FromHex("#3FD0FFA0");
