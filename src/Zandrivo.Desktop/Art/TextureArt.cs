@@ -25,6 +25,7 @@ internal static class TextureArt
         TextureIds.Checker => Checker(),
         TextureIds.Water => Water(),
         TextureIds.Chevrons => Chevron(),
+        TextureIds.Rock => Rock(),
         KerbStripes => Kerb(),
         Windows => WindowCell(),
         Soft => SoftDot(),
@@ -158,6 +159,33 @@ internal static class TextureArt
                 float tone = 0.58f + (n - 0.5f) * 0.16f + (Hash(x, y, 2) - 0.5f) * 0.04f;
                 if (x < 2 || y < 2) tone *= 0.75f; // slab joints
                 Put(px, w, x, y, tone, tone, tone * 0.97f);
+            }
+        return (w, h, px);
+    }
+
+    /// <summary>Sloping strata broken by cracks, lighter ledges and darker seams, with moss in the hollows.</summary>
+    private static (int, int, byte[]) Rock()
+    {
+        const int w = 256, h = 256;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (float)w, v = y / (float)h;
+                float warp = Fbm(u, v, 3, 4, 91);
+                // strata: bands that tile vertically, bent by the warp
+                float band = MathF.Sin((v * 6f + warp * 1.6f + u * 0.0f) * MathF.Tau);
+                float grain = Fbm(u, v, 8, 4, 93);
+                float crack = MathF.Abs(Fbm(u, v, 5, 3, 97) - 0.5f);
+                float tone = 0.52f + band * 0.07f + (grain - 0.5f) * 0.22f;
+                if (crack < 0.018f) tone *= 0.72f + crack * 14f; // dark cracks
+                if (band > 0.85f) tone *= 1.12f;                  // weathered ledges
+                float moss = Math.Clamp((Fbm(u, v, 4, 3, 99) - 0.6f) * 4f, 0f, 1f) * (band < -0.4f ? 1f : 0.25f);
+                float r = tone * 1.02f, g = tone * 0.97f, b = tone * 0.88f;
+                r += (0.32f - r) * moss * 0.55f;
+                g += (0.42f - g) * moss * 0.55f;
+                b += (0.22f - b) * moss * 0.55f;
+                Put(px, w, x, y, r, g, b);
             }
         return (w, h, px);
     }

@@ -246,6 +246,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(engine, cam, atm, pos);
         var frustum = new Frustum(cam, pos, fwd, up, aspect, near, far);
+        if (cam.Clear == CameraClear.Sky && !cam.Orthographic) DrawSun(world, atm, pos, fwd, up, far);
 
         _transparent.Clear();
         _opaque.Clear();
@@ -535,12 +536,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return cam.WorldToScreen(far, size) is { } p ? p.Y - rect.Y : rect.W / 2;
     }
 
+    /// <summary>
+    /// The sun (or by night a pale moon) as a soft glowing disc in the sky, behind everything: drawn before the
+    /// scene's meshes and without depth, so the world covers it.
+    /// </summary>
+    private void DrawSun(RenderWorld world, Atmosphere atm, Vector3 eye, Vector3 fwd, Vector3 up, float far)
+    {
+        var dir = world.Sun?.Direction ?? new Vector3(-0.45f, -0.8f, 0.4f);
+        if (dir.LengthSquared() < 1e-6f) return;
+        var toSun = -Vector3.Normalize(dir);
+        if (toSun.Y < -0.05f || Vector3.Dot(toSun, fwd) < 0.2f) return;
+        float distance = far * 0.85f;
+        var centre = eye + toSun * distance;
+        var right = Vector3.Normalize(Vector3.Cross(fwd, up));
+        var camUp = Vector3.Cross(right, fwd);
+        bool night = atm.Night > 0.5f;
+        var sunColour = world.Sun is { } sun ? sun.Colour : new Rgba(1f, 0.96f, 0.88f);
+        var (cr, cg, cb, _) = (night ? new Rgba(0.75f, 0.8f, 0.95f) : sunColour).ToBytes();
+        var soft = _textures.BuiltIn(TextureArt.Soft).Id;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(soft);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(soft);
+        // a wide dim halo, then the bright disc
+        foreach (var (size, alpha) in (ReadOnlySpan<(float, byte)>)[(0.34f, (byte)(night ? 40 : 70)), (0.07f, (byte)(night ? 200 : 255))])
+        {
+            var r = right * (distance * size);
+            var u = camUp * (distance * size);
+            Rlgl.Color4ub(cr, cg, cb, alpha);
+            Rlgl.TexCoord2f(0, 0); Vert(centre - r + u);
+            Rlgl.TexCoord2f(0, 1); Vert(centre - r - u);
+            Rlgl.TexCoord2f(1, 1); Vert(centre + r - u);
+            Rlgl.TexCoord2f(1, 0); Vert(centre + r + u);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        DrawCalls++;
+
+        static void Vert(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
     private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon)
     {
         int hy = (int)Math.Clamp(horizon, -h, 2 * h);
         var top = ToColor(atm.SkyTop);
         var hor = ToColor(atm.SkyHorizon);
         if (hy > 0) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hy, h), top, hor);
+        // a brighter haze just above the horizon
+        int band = Math.Max(1, h / 7);
+        if (hy > 0 && hy - band < h)
+        {
+            var glow = ToColor(Rgba.Lerp(atm.SkyHorizon, Rgba.White, atm.Night > 0.5f ? 0.08f : 0.35f));
+            Raylib.DrawRectangleGradientV(x, y + hy - band, w, band, hor with { A = 0 }, glow);
+        }
         if (hy < h) Raylib.DrawRectangle(x, y + Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToColor(Rgba.Lerp(atm.SkyHorizon, atm.AmbientGround, 0.35f)));
         Rlgl.DrawRenderBatchActive();
     }

@@ -23,7 +23,10 @@ public static class TextureIds
     /// <summary>A bright chevron on a clear ground, pointing along the texture's width (+U): moving arrow strips.</summary>
     public const string Chevrons = "chevrons";
 
-    public static readonly string[] All = [Asphalt, Grass, Pavement, Concrete, LanePaint, Checker, Water, Chevrons];
+    /// <summary>Layered cliff rock with cracks and a little moss: the faces of walls in the mountains.</summary>
+    public const string Rock = "rock";
+
+    public static readonly string[] All = [Asphalt, Grass, Pavement, Concrete, LanePaint, Checker, Water, Chevrons, Rock];
 
     public static bool IsBuiltIn(string id) => Array.IndexOf(All, id) >= 0;
 }

@@ -359,13 +359,16 @@ internal static class GarageWorkshop
         shop.decalImages = [.. Enumerable.Range(0, WorkshopContent.DecalNames.Length).Select(WorkshopContent.DecalPicture)];
         shop.SetupDecalsButtons();
         tools.Decals[0].Set(true);
-        tools.Done.Clicked += () =>
+        void Done()
         {
             shop.DeactivateTexturePainter();
             toolsRoot.SetActive(false);
             shop.BackToSelection();
             paintPanel.SetActive(true);
-        };
+        }
+        tools.Done.Clicked += Done;
+        // Escape or the pad's B while painting closes the tools, not the garage
+        toolsRoot.AddComponent<BackHandler>(b => b.Pressed = Done);
         tools.TurnLeft.Clicked += () => plate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4) * plate.Transform.LocalRotation;
         tools.TurnRight.Clicked += () => plate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4) * plate.Transform.LocalRotation;
         return toolsRoot;
@@ -499,7 +502,9 @@ internal static class GarageWorkshop
 
     private static (SceneObject Root, UiImage Card) ResetDialog(Engine engine, CustomizationHandler shop)
     {
-        var (root, card) = MenuKit.Modal(engine, "PaintedAlready", 22, 900, 480, () => { });
+        SceneObject? shown = null;
+        var (root, card) = MenuKit.Modal(engine, "PaintedAlready", 22, 900, 480, () => shown?.SetActive(false));
+        shown = root;
         MenuKit.Heading(card, "ALREADY PAINTED", UiTheme.HeadingSize).FillTop(100, 40);
         Ui.Text(card, "This car wears your painting. Start again from the factory paint? The painting will be gone.",
             UiTheme.BodySize, UiTheme.TextMuted, name: "Message").Fill(60, 150, 60, 170);

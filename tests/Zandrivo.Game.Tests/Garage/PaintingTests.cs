@@ -142,6 +142,20 @@ public class PaintingTests
     }
 
     [Fact]
+    public void Escape_while_painting_closes_the_tools_and_stays_in_the_garage()
+    {
+        using var game = new GameProcess();
+        OpenPainter(game);
+        game.Input.Press(Zandrivo.Platform.Input.Key.Escape);
+        game.Host.Step();
+        game.Input.Release(Zandrivo.Platform.Input.Key.Escape);
+        game.Host.Step(3);
+        Assert.False(TexturePainter.InAction);
+        Assert.Equal(nameof(Scenes.PlayerSelection), game.Engine.Scenes.ActiveScene);
+        Assert.True(game.Engine.Objects.All.Single(o => o.Name == "Main").ActiveSelf);
+    }
+
+    [Fact]
     public void A_damaged_painting_counts_as_none_and_the_painter_opens()
     {
         using var game = new GameProcess();

@@ -19,12 +19,12 @@ internal static class SceneryBuilder
 {
     public static void Build(LevelBuildContext c)
     {
-        foreach (var b in c.Level.buildings) Building(c.Engine, c.Root, b);
+        foreach (var b in c.Level.buildings) Building(c.Engine, c.Root, b, c.Level.place);
         foreach (var t in c.Level.trees) Tree(c.Engine, c.Root, t, c.Look);
         foreach (var l in c.Level.lamps) Lamp(c.Engine, c.Root, l, c.Look);
     }
 
-    private static void Building(Engine engine, SceneObject root, BuildingData b)
+    private static void Building(Engine engine, SceneObject root, BuildingData b, LevelPlace place)
     {
         var o = engine.Create(b.kind.ToString(), root);
         o.Transform.SetPose(LevelMath.Ground(b.at), LevelMath.Yaw(b.yaw));
@@ -37,9 +37,13 @@ internal static class SceneryBuilder
             case BuildingKind.Wall:
                 r.Mesh = MeshIds.Cube;
                 r.LocalOffset = new Vector3(0, size.Y / 2, 0);
-                r.Texture = TextureIds.Concrete;
-                r.TextureTiling = new Vector2(MathF.Max(size.X, size.Z) / 4f, size.Y / 4f);
-                r.Colour = colour;
+                // high walls in the mountains are cliff faces: rock, in larger tiles
+                bool cliff = place == LevelPlace.Mountain && size.Y >= 5f;
+                r.Texture = cliff ? TextureIds.Rock : TextureIds.Concrete;
+                r.TextureTiling = cliff
+                    ? new Vector2(MathF.Max(size.X, size.Z) / 9f, size.Y / 9f)
+                    : new Vector2(MathF.Max(size.X, size.Z) / 4f, size.Y / 4f);
+                r.Colour = cliff ? Rgba.Lerp(colour, Rgba.White, 0.55f) : colour;
                 break;
             case BuildingKind.Container:
                 r.Mesh = MeshIds.Cube;
