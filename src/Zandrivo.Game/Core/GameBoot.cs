@@ -68,6 +68,7 @@ public static class GameBoot
         EngineSetup.Register(engine, new PrimaryAdNetwork(ads.Primary, presenter, creatives));
         EngineSetup.Register(engine, new SecondaryAdNetwork(ads.Secondary, presenter, creatives));
         engine.Create("Ads").AddComponent<MyAdsManager>(m => m.Apply(ads));
+        Menus.BannerSpace.Create(engine);
 
         Log.Debug($"game set up: data in {TVL_SaveLoad.DataFolder}, scenes: {string.Join(", ", engine.Scenes.Names)}");
     }

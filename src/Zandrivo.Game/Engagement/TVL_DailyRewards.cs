@@ -55,8 +55,8 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
     public bool isRewardAvailable;
     public DateTime debugNowTime;
 
-    /// <summary>The current time (tests stand in their own clock).</summary>
-    internal static Func<DateTimeOffset> Now = () => WallClock.Now;
+    /// <summary>The wall clock the calendar reads (a test stands in its own on one calendar).</summary>
+    public Func<DateTimeOffset> wallClock = static () => WallClock.Now;
 
     private Routine? _countdown;
 
@@ -64,7 +64,7 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
 
     protected override void OnAwake()
     {
-        debugNowTime = Now().LocalDateTime;
+        debugNowTime = wallClock().LocalDateTime;
         // the calendar may be the first thing to touch the save: read it before anything is written back
         GameManager.EnsureProgressLoaded();
         var saved = Saved.rewards;
@@ -102,7 +102,7 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
     }
 
     /// <summary>True when a day has passed since the last claim (the menu's reward button shows a mark).</summary>
-    public static bool RewardDue() => Now() - Saved.LastClaimTime >= TimeSpan.FromDays(1);
+    public static bool RewardDue() => WallClock.Now - Saved.LastClaimTime >= TimeSpan.FromDays(1);
 
     /// <summary>Opens the calendar when a reward is due (the profile confirmation asks this).</summary>
     public void ShowIfDue()
@@ -163,7 +163,7 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
         players[record].isLocked = false;
     }
 
-    private DateTimeOffset ClockNow() => isDebug ? new DateTimeOffset(debugNowTime) : Now();
+    private DateTimeOffset ClockNow() => isDebug ? new DateTimeOffset(debugNowTime) : wallClock();
 
     public void CheckForAvailebleReward()
     {

@@ -153,7 +153,8 @@ public sealed class TVL_OfferWall : Component
         }
         _pending = false;
         if ((uint)rewardIndex >= (uint)videosProperties.Length) return;
-        var level = TVL_GameController.instance is { IsDestroyed: false } gc ? gc : null;
+        // the level of this scene, if any (never one left behind by a scene or game that has gone)
+        var level = Engine.FindComponent<TVL_GameController>();
         switch (videosProperties[rewardIndex].rewardType)
         {
             case Rewarded_Videos_Properties.RewardType.skipLevel:

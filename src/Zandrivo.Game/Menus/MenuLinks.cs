@@ -1,3 +1,5 @@
+using Zandrivo.Platform.Device;
+
 namespace Zandrivo.Game.Menus;
 
 /// <summary>
@@ -14,4 +16,12 @@ public static class MenuLinks
 
     /// <summary>The maker's developer page (the main menu's "more games").</summary>
     public const string DeveloperPage = "https://www.example.com/zandrivo/more-games";
+
+    /// <summary>Opens <paramref name="url"/> and tells the player so: the page opens in the browser, outside the
+    /// game, so the button would otherwise seem to do nothing (or says why it could not).</summary>
+    public static void Open(Platform.Hosting.Engine engine, string url, string what)
+    {
+        if (engine.Urls.Open(url)) Core.PlayerNotices.Post($"Opening the {what} in your web browser.");
+        else Core.PlayerNotices.Post($"The {what} could not be opened: no web browser answered. It is at {url}", Core.NoticeKind.Warning);
+    }
 }

@@ -112,7 +112,7 @@ internal static class RewardPanels
 
         BuildWheelResult(card, wheel);
         menu.luckyWheelPanel = root;
-        HideIconAdsWhileOpen(root, menu);
+        root.AddComponent<EnableDisableEventHandler>(e => { e.onEnableEvent = menu.HideIconAd; e.onDisableEvent = menu.ShowIconAd; });
         return wheel;
     }
 
@@ -242,7 +242,7 @@ internal static class RewardPanels
 
     // ---- rating prompt ----
 
-    public static RateUs BuildRatingPrompt(Engine engine)
+    public static RateUs BuildRatingPrompt(Engine engine, TVL_MainMenu menu)
     {
         var (root, card) = MenuKit.Modal(engine, "RateUsCanvas", 14, 1080, 640);
         MenuKit.Heading(card, "ENJOYING ZANDRIVO?", UiTheme.HeadingSize, UiTheme.Gold).FillTop(100, 30);
@@ -284,6 +284,7 @@ internal static class RewardPanels
         manager._ThankYou = thanks.Object;
 
         var prompt = root.AddComponent<RateUs>(r => r.TweenPanel = card.Object);
+        HideIconAdsWhileOpen(root, menu);
         root.GetComponentInChildren<BackHandler>(includeInactive: true)!.Pressed = manager.ThankYou;
         // the prompt looks after its own visibility: it starts shown so that it can set itself up, then hides
         root.SetActive(true);
@@ -318,9 +319,9 @@ internal static class RewardPanels
             p.Icon_banner = icon;
             p.Name_banner = name;
         });
-        var open = Ui.Button(card, "SEE IN STORE", promotion.OpenPromoGame, UiButtonStyle.Success, "SeeInStore").At(UiAnchor.Bottom, 360, 100, -370, 40);
-        Ui.Button(card, "ALL OUR GAMES", menu.MoreFunBtn, UiButtonStyle.Primary, "AllGames").At(UiAnchor.Bottom, 360, 100, 0, 40);
-        Ui.Button(card, "CLOSE", () => root.SetActive(false), UiButtonStyle.Secondary, "CloseMore").At(UiAnchor.Bottom, 300, 100, 370, 40);
+        var open = Ui.Button(card, "SEE IN STORE", promotion.OpenPromoGame, UiButtonStyle.Success, "SeeInStore").At(UiAnchor.Bottom, 320, 100, -345, 40);
+        Ui.Button(card, "ALL OUR GAMES", menu.MoreFunBtn, UiButtonStyle.Primary, "AllGames").At(UiAnchor.Bottom, 320, 100, 0, 40);
+        Ui.Button(card, "CLOSE", () => root.SetActive(false), UiButtonStyle.Secondary, "CloseMore").At(UiAnchor.Bottom, 320, 100, 345, 40);
         root.AddComponent<DefaultFocus>(f => f.Candidates = [open]);
         HideIconAdsWhileOpen(root, menu);
         return root;
@@ -395,6 +396,34 @@ internal static class RewardPanels
         dot.Rect!.PinTo(new Vector2(1, 1), new Vector2(36, 36), new Vector2(-4, -4));
         Ui.Text(dot, "!", UiTheme.TinySize, Rgba.White, name: "Mark", bold: true);
         button.Object.AddComponent<ShownWhile>(s => { s.Target = dot.Object; s.Condition = due; });
+    }
+
+    /// <summary>A line under the menu that points at one of the rewards, chosen afresh on every visit.</summary>
+    public static void Spotlight(UiParent parent, TVL_MainMenu menu)
+    {
+        var chips = Ui.Rect(parent, "Spotlight");
+        (string Text, Action Press)[] tips =
+        [
+            ("A free spin of the prize wheel is waiting  >", menu.ShowLuckyWheel),
+            ("Come back every day for a bigger gift  >", menu.ShowDailyRewards),
+            ("Try our other driving games  >", menu.ShowMoreGames),
+        ];
+        for (int i = 0; i < tips.Length; i++)
+        {
+            var chip = Ui.Button(chips, tips[i].Text, tips[i].Press, UiButtonStyle.Ghost, "Spotlight " + i);
+            chip.Rect!.Fill();
+            var back = chip.Object.GetComponent<UiImage>()!;
+            back.Color = Rgba.FromHex("#0C1330D9");
+            back.GradientBottom = null;
+            back.CornerRadius = 32;
+            back.OutlineColor = UiTheme.Gold.WithAlpha(0.45f);
+            var label = Ui.LabelOf(chip)!;
+            label.FontSize = UiTheme.SmallSize;
+            label.MinFontSize = 18;
+            label.Color = UiTheme.Gold;
+        }
+        chips.Object.AddComponent<ButtonsManager>();
+        chips.PinTo(new Vector2(1, 1), new Vector2(660, 64), new Vector2(-40, -356));
     }
 
     /// <summary>The menu's icon ads step aside while a reward dialog is open.</summary>

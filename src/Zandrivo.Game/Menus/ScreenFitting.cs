@@ -212,3 +212,24 @@ public sealed class ButtonsManager : Component
         children[childCount].SetActive(true);
     }
 }
+
+/// <summary>
+/// The band kept for a banner while the network is reachable: a dark strip across the top of every screen, behind
+/// the banner, on a canvas whose reference follows the window. The manager decides once whether it shows.
+/// </summary>
+internal static class BannerSpace
+{
+    public static void Create(Platform.Hosting.Engine engine)
+    {
+        AdSafeAreaManager.Instance = null;
+        var canvas = Ui.Canvas(engine, "BannerSpace", sortOrder: Platform.Services.UiAdPresenter.CanvasOrder - 1);
+        canvas.Navigable = false;
+        canvas.Object.AddComponent<CanvasAdjuster>();
+        canvas.Object.KeepAcrossLoads();
+        var strip = Ui.Image(canvas, null, Platform.Rendering.Rgba.FromHex("#070C1CF0"), "BannerBand");
+        strip.RaycastTarget = false;
+        strip.Fill().Anchors(new Vector2(0, 1f - AdSafeArea.BannerBand), Vector2.One);
+        var manager = engine.Create("AdSafeArea");
+        manager.AddComponent<AdSafeAreaManager>(m => m.adSpaceUI = canvas.Object);
+    }
+}

@@ -49,9 +49,9 @@ public sealed class TVL_ConsentScript : Component
         Leave();
     }
 
-    public void openPrivacyPolicy() => Engine.Urls.Open(PrivacyPolicyLink);
+    public void openPrivacyPolicy() => MenuLinks.Open(Engine, PrivacyPolicyLink, "privacy policy");
 
-    public void openTermPolicy() => Engine.Urls.Open(TermConditionsLink);
+    public void openTermPolicy() => MenuLinks.Open(Engine, TermConditionsLink, "terms and conditions");
 
     private void Leave()
     {

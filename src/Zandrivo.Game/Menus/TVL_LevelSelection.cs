@@ -202,7 +202,7 @@ public sealed class TVL_LevelSelection : Component, IUiBackTarget
 
     public void ShowRateUs() => Engine.Urls.Open(StorePageLink);
 
-    public void PrivacyPolicy() => Engine.Urls.Open(PrivacyPolicyLink);
+    public void PrivacyPolicy() => MenuLinks.Open(Engine, PrivacyPolicyLink, "privacy policy");
 
     public void OnBack() => BackBtn();
 

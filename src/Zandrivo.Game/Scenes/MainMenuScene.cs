@@ -122,11 +122,12 @@ public sealed class MainMenuScene : SceneDefinition
         rail.Object.AddComponent<ShownWhile>(s => { s.Target = rate.Object.Parent; s.Condition = () => engine.Preferences.GetInt(PreferenceKeys.RateUs) == 0; });
         RewardPanels.RailButton(rail, HudArt.Grid, "MORE GAMES", menu.ShowMoreGames, "MoreGamesButton");
 
+        RewardPanels.Spotlight(menuPanel, menu);
         RewardPanels.BuildIconAd(menuPanel).At(UiAnchor.BottomRight, 220, 240, -40, 40);
 
         RewardPanels.BuildPrizeWheel(engine, menu);
         menu.dailyRewards = RewardPanels.BuildDailyRewards(engine, menu);
-        RewardPanels.BuildRatingPrompt(engine);
+        RewardPanels.BuildRatingPrompt(engine, menu);
         menu.moreGamesPanel = RewardPanels.BuildMoreGames(engine, menu);
         engine.Create("Reminders").AddComponent<PushNotification>();
         menuPanel.Object.AddComponent<AdSafeArea>();
@@ -181,6 +182,8 @@ public sealed class MainMenuScene : SceneDefinition
         Ui.Text(lockImg, unlockHint, UiTheme.SmallSize, Rgba.White, name: "Hint").FillBottom(56, 40);
         // the blurb makes way for the unlock hint while the card is locked
         card.Object.AddComponent<LockLook>(l => { l.Button = card; l.Unlocked = blurbText.Object; });
+        // a press on the locked card is answered: it says what unlocks it
+        card.ClickedWhileLocked += () => PlayerNotices.Post($"{title} mode is locked: {unlockHint}");
         card.Object.AddComponent<LevelLockingScript>(l =>
         {
             l.MyMode = mode;

@@ -19,10 +19,21 @@ public sealed class UiButton : UiSelectable, IUiClickTarget
         Clicked?.Invoke();
     }
 
+    /// <summary>Raised when the player clicks the button while it cannot be pressed (a locked card can say why).</summary>
+    public event Action? ClickedWhileLocked;
+
     /// <summary>Drops every listener of <see cref="Clicked"/>.</summary>
     public void ClearClicked() => Clicked = null;
 
-    public void OnPointerClick(in UiPointerEvent e) => Click();
+    public void OnPointerClick(in UiPointerEvent e)
+    {
+        if (!IsInteractable)
+        {
+            if (IsActiveAndEnabled) ClickedWhileLocked?.Invoke();
+            return;
+        }
+        Click();
+    }
 
     protected internal override void OnSubmit()
     {

@@ -11,25 +11,25 @@ namespace Zandrivo.Game.Tests.Engagement;
 public class DailyRewardTests : FreshGame
 {
     private static readonly DateTimeOffset Start = new(2026, 12, 20, 10, 0, 0, TimeSpan.FromHours(1));
-    private readonly Func<DateTimeOffset> _oldNow = TVL_DailyRewards.Now;
     private readonly Func<DateTime> _oldLocal = Helper.LocalNow;
     private readonly CultureInfo _oldCulture = CultureInfo.CurrentCulture;
     private TimeSpan _offset;
 
     public DailyRewardTests()
     {
-        // the wall clock: the test's start time, moved on by the engine's real time and by the test
-        TVL_DailyRewards.Now = () => Start + _offset + TimeSpan.FromSeconds(Engine.Clock.RealTime);
-        Helper.LocalNow = () => TVL_DailyRewards.Now().LocalDateTime;
+        // the countdown reads the same clock
+        Helper.LocalNow = () => Now().LocalDateTime;
     }
 
     public override void Dispose()
     {
-        TVL_DailyRewards.Now = _oldNow;
         Helper.LocalNow = _oldLocal;
         CultureInfo.CurrentCulture = _oldCulture;
         base.Dispose();
     }
+
+    /// <summary>The wall clock: the test's start time, moved on by the engine's real time and by the test.</summary>
+    private DateTimeOffset Now() => Start + _offset + TimeSpan.FromSeconds(Engine.Clock.RealTime);
 
     private TVL_DailyRewards Calendar(float[] amounts, RewardType type = RewardType.COINS, bool open = true)
     {
@@ -53,6 +53,7 @@ public class DailyRewardTests : FreshGame
             d.timeDueText = status;
             d.claimBtn = claim;
             d.unclaimedAvailableColor = Rgba.FromHex("#00FF00");
+            d.wallClock = Now;
         });
         if (open) root.SetActive(true);
         return calendar;
@@ -186,7 +187,7 @@ public class DailyRewardTests : FreshGame
     {
         var calendar = Calendar([100, 200]);
         calendar.isDebug = true;
-        calendar.debugNowTime = TVL_DailyRewards.Now().LocalDateTime;
+        calendar.debugNowTime = Now().LocalDateTime;
         calendar.ClaimReward();
         Assert.False(calendar.isRewardAvailable);
 

@@ -109,6 +109,24 @@ public class OfferWallTests() : AdsFixture(1, 1)
     }
 
     [Fact]
+    public void A_won_level_left_behind_by_an_earlier_game_is_not_paid_again()
+    {
+        var earlier = Zandrivo.Platform.Hosting.EngineSetup.CreateHeadless(DataFolder);
+        var stale = earlier.Engine.Create("Level Controller").AddComponent<TVL_GameController>(gc => gc.car_Level_Props = [LevelFixture.Props(win: 100)]);
+        stale.isLevelcompleted = true;
+        TVL_GameController.instance = stale;
+        var (wall, _, spins) = MenuWithWheel();
+        Host.StepSeconds(2.1f);
+
+        wall.ShowRewardedVideo(0);
+        PrimaryScreen.Close(watchedToEnd: true);
+        Host.StepUntil(() => spins.Count > 0, "the prize", 60 * 30);
+        TVL_GameController.instance = null;
+
+        Assert.Equal(spins.Sum(), SaveData.Instance.Coins);
+    }
+
+    [Fact]
     public void An_offer_that_shows_no_video_does_nothing_when_pressed()
     {
         var (wall, _, _) = MenuWithWheel();

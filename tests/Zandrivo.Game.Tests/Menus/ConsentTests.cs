@@ -72,5 +72,30 @@ public class ConsentTests
         consent.openTermPolicy();
         var opened = Assert.Single(game.Engine.Services.Get<Zandrivo.Platform.Device.UrlOpener>().Opened);
         Assert.Equal(MenuLinks.PrivacyPolicy, opened.AbsoluteUri);
+        // each press is answered on screen: the page went to the browser, or why it could not
+        var notices = PlayerNotices.Peek();
+        Assert.Contains(notices, n => n.Text == "Opening the privacy policy in your web browser.");
+        Assert.Contains(notices, n => n.Text.StartsWith("The terms and conditions could not be opened", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_locked_mode_card_says_what_unlocks_it()
+    {
+        using var game = new GameProcess(screenAds: false);
+        game.Open(nameof(Zandrivo.Game.Core.Scenes.MainMenu));
+        TVL_MainMenu.Instance!.modeSelectionPanel!.SetActive(true);
+        game.Host.Step(2);
+        var card = UiPointer.Find(game.Host, "Card TRUCK");
+        Assert.False(card.IsInteractable);
+        var input = game.Input;
+        input.PointerTo(card.Object.GetComponent<Zandrivo.Platform.UI.UiRect>()!.ScreenRect.Center);
+        game.Host.Step();
+        input.PointerDown(true);
+        game.Host.Step();
+        input.PointerDown(false);
+        game.Host.Step();
+        const string said = "TRUCK mode is locked: Finish 10 car levels";
+        Assert.True(PlayerNotices.Peek().Any(n => n.Text == said)
+            || game.Engine.FindComponents<Zandrivo.Platform.UI.UiText>().Any(t => t.Text == said), "the locked card said nothing");
     }
 }

@@ -15,12 +15,14 @@ public class MenuLayoutTests
     public static TheoryData<string, string, int, int> Screens()
     {
         var data = new TheoryData<string, string, int, int>();
-        (int, int)[] sizes = [(1280, 720), (1920, 1080), (1024, 768), (2560, 1080)];
+        (int, int)[] sizes = [(1280, 720), (1920, 1080), (1024, 768), (2560, 1080), (720, 1280)];
         (string Scene, string Panel)[] screens =
         [
             (ConsentSceneName, ""), (nameof(Scenes.MainMenu), ""), (nameof(Scenes.MainMenu), "ModeCanvas"),
             (nameof(Scenes.MainMenu), "ProfileCanvas"), (nameof(Scenes.MainMenu), "HelpCanvas"), (nameof(Scenes.MainMenu), "ExitCanvas"),
             (nameof(Scenes.MainMenu), "settings 0"), (nameof(Scenes.MainMenu), "settings 1"), (nameof(Scenes.MainMenu), "settings 2"),
+            (nameof(Scenes.MainMenu), "LuckyWheelCanvas"), (nameof(Scenes.MainMenu), "DailyRewardsCanvas"),
+            (nameof(Scenes.MainMenu), "RateUsCanvas"), (nameof(Scenes.MainMenu), "MoreGamesCanvas"),
             (nameof(Scenes.PlayerSelection), ""), (nameof(Scenes.PlayerSelection), "BuyPopup"), (nameof(Scenes.LevelSelection), ""),
         ];
         foreach (var (scene, panel) in screens)
@@ -76,6 +78,8 @@ public class MenuLayoutTests
         foreach (var r in game.Engine.FindComponents<UiRect>())
         {
             if (!r.IsLaidOut || FindCard(r.Object) is not { } card) continue;
+            // a turned shape (a wheel's slice) is bounded by its box before the turn, which the parent's check covers
+            if (MathF.Abs(MathF.IEEERemainder(r.ScreenRotation, 360f)) > 0.5f) continue;
             var inner = r.ScreenRect;
             var outer = card.ScreenRect;
             Assert.True(inner.X >= outer.X - 2 && inner.Y >= outer.Y - 2 && inner.Right <= outer.Right + 2 && inner.Bottom <= outer.Bottom + 2,

@@ -63,6 +63,8 @@ public class RewardsRoadTests
 
         // the daily gift: the first card pays 100 coins at once, then the calendar counts down
         UiPointer.Click(host, "DailyButton");
+        var claims = new List<string>();
+        TVL_MainMenu.Instance!.dailyRewards!.OnRewardClaim += () => claims.Add(Environment.StackTrace);
         UiPointer.Click(host, "Claim");
         Assert.Equal(RewardPanels.CalendarCoins[0], SaveData.Instance.Coins);
         Assert.Equal(RewardPanels.CalendarCoins[0], SavedCoins(game));
@@ -74,13 +76,17 @@ public class RewardsRoadTests
         // the prize wheel: the spin button comes with a video; the prize is paid and saved once
         int before = SaveData.Instance.Coins;
         UiPointer.Click(host, "WheelButton");
+        var wheel = game.Engine.FindComponent<SpiningWheel>()!;
+        var paid = new List<string>();
+        wheel.Rewarded += c => paid.Add($"{c} at {wheel.finalAngle} (balance {SaveData.Instance.Coins})");
         Press(host, "SpinButton");
         WatchVideo(host);
-        var wheel = game.Engine.FindComponent<SpiningWheel>()!;
         host.StepUntil(() => wheel.congratulationPanel!.ActiveSelf, "the prize", 60 * 30);
+        host.StepSeconds(1f);
         int prize = SpiningWheel.CoinsAt(wheel.finalAngle);
         Assert.NotEqual(0, prize);
-        Assert.Equal(before + prize, SaveData.Instance.Coins);
+        Assert.True(paid.Count == 1 && SaveData.Instance.Coins == before + prize,
+            $"from {before}: paid {string.Join(", ", paid)}; balance {SaveData.Instance.Coins}; claims: {string.Join("\n----\n", claims)}");
         Assert.Equal(before + prize, SavedCoins(game));
         Assert.Equal($"You Got {prize} Coins!", wheel.rewardInfo!.Text);
         UiPointer.Click(host, "Collect");
