@@ -138,6 +138,7 @@ public class GamePlayScene : SceneDefinition
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
         LessonHud.Build(engine, gc, level, GamePlayCameras.MiniMapTexture);
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
+        controllerObject.AddComponent<CompletionMoment>(m => m.Controller = gc);
         ReverseTip(engine, level, table[chosen].gameLevel);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
         // after dark every car sets off with its headlights on (L switches the player's)
