@@ -44,7 +44,7 @@ public static class ParkingRecords
         if (!File.Exists(path)) return [];
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<int, ParkingRecord>>(File.ReadAllText(path), Options) ?? [];
+            var read = JsonSerializer.Deserialize<Dictionary<int, ParkingRecord>>(PlainFile.ReadAllText(TVL_SaveLoad.DataFolder, path), Options) ?? [];
             foreach (var key in read.Where(kv => kv.Value is null || kv.Key < 1).Select(kv => kv.Key).ToList()) read.Remove(key);
             return read;
         }

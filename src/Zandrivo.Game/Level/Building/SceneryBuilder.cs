@@ -109,8 +109,12 @@ internal static class SceneryBuilder
         o.Transform.LocalEulerDegrees = new Vector3(0, (t[0] * 37 + t[1] * 11) % 360, 0);
         o.Transform.LocalScale = new Vector3(6.5f * scale);
         o.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Tree; m.Colour = look.TreeColour; });
-        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.08f, 0.5f, 0.08f); c.Center = new Vector3(0, 0.25f, 0); });
+        // a round, slippery trunk: a car that runs into it glances off instead of hooking on a corner
+        o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.04f; c.Height = 0.5f; c.Center = new Vector3(0, 0.25f, 0); c.Material = Slippery; });
     }
+
+    /// <summary>Posts and trunks: the car slides along them rather than sticking.</summary>
+    private static readonly PhysicsMaterial Slippery = new() { Name = "Post", Friction = 0.05f };
 
     private static void Lamp(Engine engine, SceneObject root, LampData l, PlaceLook look)
     {
@@ -118,7 +122,7 @@ internal static class SceneryBuilder
         o.Transform.SetPose(LevelMath.Ground(l.at), LevelMath.Yaw(l.yaw));
         o.Transform.LocalScale = new Vector3(6f);
         o.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.LampPost; m.Colour = new Rgba(0.3f, 0.32f, 0.35f); });
-        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.04f, 1f, 0.04f); c.Center = new Vector3(0, 0.5f, 0); });
+        o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.02f; c.Height = 1f; c.Center = new Vector3(0, 0.5f, 0); c.Material = Slippery; });
         if (look.Night > 0.3f)
         {
             var head = engine.Create("Lamp Light", o);
