@@ -228,6 +228,29 @@ internal static class PropArt
         _ => null,
     };
 
+    /// <summary>
+    /// A tyre's cross-section from one face to the other as (radius, axial) points: a bead against the rim, a
+    /// sidewall with a raised ring (white on classic wheels), rounded shoulders and a tread with two grooves.
+    /// The bands of the ring and of the grooves' floors are handed back so they can take their own shade.
+    /// </summary>
+    private static List<Vector2> TyreProfile(float rimR, out HashSet<int> sidewallRing, out HashSet<int> grooves)
+    {
+        var half = new List<Vector2>
+        {
+            new(rimR, -0.46f), new(rimR + 0.02f, -0.5f), new(rimR + 0.05f, -0.505f),
+            new(0.4f, -0.51f), new(0.43f, -0.505f), new(0.46f, -0.485f), new(0.485f, -0.44f),
+            new(0.5f, -0.37f), new(0.5f, -0.21f), new(0.485f, -0.2f), new(0.485f, -0.12f), new(0.5f, -0.11f),
+        };
+        var profile = new List<Vector2>(half);
+        profile.Add(new(0.5f, 0));
+        for (int i = half.Count - 1; i >= 0; i--) profile.Add(new(half[i].X, -half[i].Y));
+        int last = profile.Count - 2; // bands run from point k to k + 1
+        // band 3 is the raised ring, band 9 the floor of the outer groove; band k of one face is band last - k of the other
+        sidewallRing = [3, last - 3];
+        grooves = [9, last - 9];
+        return profile;
+    }
+
     /// <summary>A wheel along X: tyre with shoulders, the rim and its spokes on both faces so it serves either side.</summary>
     private static MeshData Wheel(string id)
     {
@@ -238,11 +261,10 @@ internal static class PropArt
         var toX = Matrix4x4.CreateRotationZ(-MathF.PI / 2); // lathe axis Y becomes X
         bool offroad = id == "wheel.offroad", classic = id == "wheel.classic";
         float rimR = offroad ? 0.29f : 0.34f;
-        var wall = new Vector2[]
-        {
-            new(rimR, -0.5f), new(0.45f, -0.5f), new(0.5f, -0.36f), new(0.5f, 0.36f), new(0.45f, 0.5f), new(rimR, 0.5f),
-        };
-        m.Lathe(wall, 22, Rubber, Surface.Rubber, toX, band => classic && band is 0 or 4 ? (new Vector3(0.92f, 0.92f, 0.9f), Surface.Fixed) : null);
+        m.Lathe(TyreProfile(rimR, out var sidewallRing, out var grooves), 22, Rubber, Surface.Rubber, toX, band =>
+            sidewallRing.Contains(band) ? (classic ? new Vector3(0.92f, 0.92f, 0.9f) : Rubber * 2.2f, classic ? Surface.Fixed : Surface.Rubber)
+            : grooves.Contains(band) ? (Rubber * 0.45f, Surface.Rubber)
+            : null);
         if (offroad)
             for (int i = 0; i < 16; i++)
             {

@@ -193,7 +193,7 @@ internal sealed class DesktopHost
     /// <summary>A small window with one message, closed by any key, a click or its close button (or after 20 s).</summary>
     private static void ShowMessage(string title, string text)
     {
-        GameLaunch.SafeError($"{title}: {text.Replace('\n', ' ')}");
+        // the same words went to standard error already
         if (!DisplayCheck.HasDisplay()) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(720, 240, "Zandrivo");
