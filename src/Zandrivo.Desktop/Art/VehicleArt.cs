@@ -59,19 +59,9 @@ internal static class VehicleArt
         var cabin = new Cabin(body, st, c0, c1, H);
         cabin.Build(m);
 
-        // side mirrors just behind the windscreen's foot
+        // wing mirrors on the door tops at the foot of the windscreen
         if (!cabOnly && id != MeshIds.Bus)
-        {
-            float zm = c1 - 0.12f * (c1 - c0) * st.FrontSlope / 0.4f - 0.05f;
-            var sec = body.At(zm);
-            foreach (float side in new[] { 1f, -1f })
-            {
-                // a slim housing on a short arm, its glass facing back
-                m.Box(new Vector3(side * (sec.HalfWidth + 0.02f), sec.Top + 0.05f, zm), new Vector3(0.05f, 0.03f, 0.05f), Trim, Surface.Fixed);
-                m.Box(new Vector3(side * (sec.HalfWidth + 0.07f), sec.Top + 0.08f, zm), new Vector3(0.08f, 0.07f, 0.06f), White, Surface.Paint);
-                m.Box(new Vector3(side * (sec.HalfWidth + 0.07f), sec.Top + 0.08f, zm - 0.031f), new Vector3(0.07f, 0.06f, 0.002f), Vector3.One, Surface.Glass);
-            }
-        }
+            Mirrors(m, cabin, c1 - 0.12f * (c1 - c0) * st.FrontSlope / 0.4f - 0.05f);
 
         switch (id)
         {
@@ -115,6 +105,26 @@ internal static class VehicleArt
     }
 
     /// <summary>
+    /// A mirror on each side: a foot that sits on the door skin where the side glass starts, an arm reaching out
+    /// and a painted housing with its glass facing back, so the whole piece reads as one with the door.
+    /// </summary>
+    private static void Mirrors(MeshData m, Cabin cabin, float z)
+    {
+        var (belt, reach) = cabin.BeltAt(z);
+        float yFoot = belt + MathF.Min(0.05f, reach * 0.5f);
+        float skin = cabin.SurfaceX(z, yFoot);
+        foreach (float side in new[] { 1f, -1f })
+        {
+            // the foot sinks a little into the skin so no gap shows at any angle
+            m.Box(new Vector3(side * (skin + 0.01f), yFoot, z), new Vector3(0.07f, 0.09f, 0.12f), Trim, Surface.Fixed);
+            m.Box(new Vector3(side * (skin + 0.06f), yFoot + 0.02f, z - 0.01f), new Vector3(0.08f, 0.04f, 0.05f), Trim, Surface.Fixed);
+            var housing = new Vector3(side * (skin + 0.13f), yFoot + 0.05f, z - 0.02f);
+            m.Box(housing, new Vector3(0.13f, 0.09f, 0.07f), White, Surface.Paint);
+            m.Box(housing + new Vector3(side * 0.005f, 0, -0.036f), new Vector3(0.11f, 0.07f, 0.004f), Vector3.One, Surface.Glass);
+        }
+    }
+
+    /// <summary>
     /// Every painted surface takes its texture coordinates from the garage's paint layout, so a painting made in
     /// the garage lands on the body where it was drawn. Glass, lamps, trim and rubber keep their own.
     /// </summary>
@@ -149,12 +159,20 @@ internal static class VehicleArt
         foreach (float side in new[] { 1f, -1f })
         {
             var ind = side > 0 ? Surface.IndicatorLeft : Surface.IndicatorRight;
-            // front
-            m.Box(new Vector3(side * fw * 0.62f, f.Bottom + fh * 0.7f, zF), new Vector3(fw * 0.42f, fh * 0.2f, d), HeadLens, Surface.HeadLamp);
-            m.Box(new Vector3(side * fw * 0.62f, f.Bottom + fh * 0.7f, zF - 0.005f), new Vector3(fw * 0.48f, fh * 0.26f, d), Trim, Surface.Fixed);
-            m.Box(new Vector3(side * fw * 0.9f, f.Bottom + fh * 0.7f, zF), new Vector3(fw * 0.12f, fh * 0.14f, d), AmberLens, ind);
-            // rear
-            m.Box(new Vector3(side * rw * 0.68f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.38f, rh * 0.2f, d), TailLens, Surface.TailLamp);
+            // front: a dark housing, a chrome reflector, two round lenses standing proud of it and a lit strip below
+            float hy = f.Bottom + fh * 0.7f;
+            m.Box(new Vector3(side * fw * 0.62f, hy, zF - 0.005f), new Vector3(fw * 0.48f, fh * 0.26f, d), Trim, Surface.Fixed);
+            m.Box(new Vector3(side * fw * 0.62f, hy + fh * 0.02f, zF + 0.001f), new Vector3(fw * 0.42f, fh * 0.17f, d), Metal, Surface.Chrome);
+            float lens = MathF.Min(fh * 0.075f, fw * 0.09f);
+            foreach (float dx in new[] { -0.1f, 0.1f })
+                Lens(m, new Vector3(side * fw * (0.62f + dx), hy + fh * 0.02f, zF + d / 2), lens, 1, HeadLens, Surface.HeadLamp);
+            m.Box(new Vector3(side * fw * 0.62f, hy - fh * 0.09f, zF + 0.004f), new Vector3(fw * 0.4f, fh * 0.035f, d), HeadLens, Surface.HeadLamp);
+            m.Box(new Vector3(side * fw * 0.9f, hy, zF), new Vector3(fw * 0.12f, fh * 0.14f, d), AmberLens, ind);
+            // rear: a dark surround, the red lens and a round lamp behind a clear dome in it
+            float ty = r.Bottom + rh * 0.72f;
+            m.Box(new Vector3(side * rw * 0.68f, ty, zR + 0.005f), new Vector3(rw * 0.44f, rh * 0.26f, d), Trim, Surface.Fixed);
+            m.Box(new Vector3(side * rw * 0.68f, ty, zR), new Vector3(rw * 0.38f, rh * 0.2f, d), TailLens, Surface.TailLamp);
+            Lens(m, new Vector3(side * rw * 0.74f, ty, zR - d / 2), MathF.Min(rh * 0.07f, rw * 0.1f), -1, TailLens * 1.5f, Surface.TailLamp);
             m.Box(new Vector3(side * rw * 0.38f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.16f, rh * 0.12f, d), ReverseLens, Surface.ReverseLamp);
             m.Box(new Vector3(side * rw * 0.92f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.1f, rh * 0.2f, d), AmberLens, ind);
             // side repeaters behind the front wheels
@@ -170,6 +188,14 @@ internal static class VehicleArt
         m.Box(new Vector3(0, r.Bottom + rh * 0.1f, zR + 0.02f), new Vector3(rw * 1.9f, rh * 0.16f, 0.12f), Trim, Surface.Fixed);
         if (id == MeshIds.Bus)
             m.Box(new Vector3(0, shape.Height * 0.9f, zF + 0.01f), new Vector3(fw * 1.3f, 0.22f, d), new Vector3(1f, 0.7f, 0.15f), Surface.Glow);
+    }
+
+    /// <summary>A round lamp lens: a short disc on the face at <paramref name="at"/>, domed outwards along <paramref name="facing"/> (+1 front, -1 rear).</summary>
+    private static void Lens(MeshData m, Vector3 at, float radius, float facing, Vector3 rgb, Surface s)
+    {
+        var toFace = Matrix4x4.CreateRotationX(facing * MathF.PI / 2) * Matrix4x4.CreateTranslation(at);
+        float h = radius * 0.35f;
+        m.Lathe([new(radius, -h), new(radius, 0), new(radius, 0), new(radius * 0.7f, h * 0.8f), new(0, h)], 14, rgb, s, toFace);
     }
 
     private static void TruckBack(MeshData m, VehicleShape s, Style st, Loft cab, bool cargo)
@@ -381,23 +407,45 @@ internal static class VehicleArt
     /// <summary>The glass house: a narrower loft standing on the belt line, sloping down to it at the windscreens.</summary>
     private sealed class Cabin(Loft body, Style st, float z0, float z1, float roof)
     {
+        private float Exponent => MathF.Max(st.Exponent, 4f);
+
+        /// <summary>The belt line's height at <paramref name="z"/> and how far the glass house rises above it there.</summary>
+        public (float Belt, float Reach) BeltAt(float z)
+        {
+            var sec = Section(z, body.At(z));
+            return ((sec.Bottom + sec.Top) / 2, (sec.Top - sec.Bottom) / 2);
+        }
+
+        /// <summary>How far out from the centre line the glass house's skin is at height <paramref name="y"/>.</summary>
+        public float SurfaceX(float z, float y)
+        {
+            var sec = Section(z, body.At(z));
+            float mid = (sec.Bottom + sec.Top) / 2, half = MathF.Max(1e-4f, (sec.Top - sec.Bottom) / 2);
+            float v = Math.Clamp(MathF.Abs(y - mid) / half, 0, 1);
+            // the rings are superellipses of power exponent/2, narrowed above the belt by the taper
+            float p = Exponent / 2;
+            float x = sec.HalfWidth * MathF.Pow(1 - MathF.Pow(v, p), 1 / p);
+            return y > mid ? x * (1 - st.Taper * v) : x;
+        }
+
+        private Section Section(float z, Section sec)
+        {
+            float fc = (z - z0) / (z1 - z0);
+            float rear = st.RearSlope <= 0.011f ? 1 : Ease(fc / st.RearSlope);
+            float front = Ease((1 - fc) / st.FrontSlope);
+            float ramp = Math.Clamp(Math.Min(rear, front), 0.02f, 1f);
+            // centred on the belt line: the lower half hides in the body, the upper half is the glass house
+            float belt = sec.Top - 0.02f;
+            float half = (roof - belt) * ramp;
+            return new Section(sec.HalfWidth * 0.9f, belt - half, belt + half);
+        }
+
         public void Build(MeshData m)
         {
             int n = Math.Clamp((int)((z1 - z0) / 0.1f), 16, 100);
             var zs = new float[n + 1];
             for (int i = 0; i <= n; i++) zs[i] = z0 + (z1 - z0) * i / n;
-            float len = z1 - z0;
-            body.Sweep(m, zs, body.At, (i, z, sec) =>
-            {
-                float fc = (z - z0) / len;
-                float rear = st.RearSlope <= 0.011f ? 1 : Ease(fc / st.RearSlope);
-                float front = Ease((1 - fc) / st.FrontSlope);
-                float ramp = Math.Clamp(Math.Min(rear, front), 0.02f, 1f);
-                // centred on the belt line: the lower half hides in the body, the upper half is the glass house
-                float belt = sec.Top - 0.02f;
-                float half = (roof - belt) * ramp;
-                return new Section(sec.HalfWidth * 0.9f, belt - half, belt + half);
-            }, (sinT, cosT, f, loft) => Look(sinT, cosT, f), MathF.Max(st.Exponent, 4f), st.Taper);
+            body.Sweep(m, zs, body.At, (i, z, sec) => Section(z, sec), (sinT, cosT, f, loft) => Look(sinT, cosT, f), Exponent, st.Taper);
         }
 
         private (Vector3, Surface) Look(float sinT, float cosT, float fBody)

@@ -49,7 +49,7 @@ internal sealed class DesktopHost
         Raylib.InitWindow(_options.Width, _options.Height, "Zandrivo");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Zandrivo could not open its window (no OpenGL 3.3 driver?). Try --headless.");
+            GameLaunch.SafeError("Zandrivo could not open its window (no OpenGL 3.3 driver?). Try --headless.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -95,7 +95,7 @@ internal sealed class DesktopHost
         }
         catch (LaunchException e)
         {
-            Console.Error.WriteLine(e.Message);
+            GameLaunch.SafeError(e.Message);
             ui.Dispose();
             renderer.Dispose();
             audio.Dispose();
@@ -171,15 +171,15 @@ internal sealed class DesktopHost
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (!Raylib.ExportImage(img, full))
             {
-                Console.Error.WriteLine($"could not write the screenshot to {full}");
+                GameLaunch.SafeError($"could not write the screenshot to {full}");
                 return false;
             }
-            Console.WriteLine($"screenshot saved: {full} ({img.Width}x{img.Height})");
+            GameLaunch.SafeOut($"screenshot saved: {full} ({img.Width}x{img.Height})");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"could not write the screenshot to {path}: {e.Message}");
+            GameLaunch.SafeError($"could not write the screenshot to {path}: {e.Message}");
             return false;
         }
         finally
@@ -193,7 +193,7 @@ internal sealed class DesktopHost
     /// <summary>A small window with one message, closed by any key, a click or its close button (or after 20 s).</summary>
     private static void ShowMessage(string title, string text)
     {
-        GameLaunch.SafeError($"{title}: {text.Replace('\n', ' ')}");
+        // the same words went to standard error already
         if (!DisplayCheck.HasDisplay()) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(720, 240, "Zandrivo");

@@ -44,7 +44,7 @@ public static class ParkingRecords
         if (!File.Exists(path)) return [];
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<int, ParkingRecord>>(File.ReadAllText(path), Options) ?? [];
+            var read = JsonSerializer.Deserialize<Dictionary<int, ParkingRecord>>(PlainFile.ReadAllText(TVL_SaveLoad.DataFolder, path), Options) ?? [];
             foreach (var key in read.Where(kv => kv.Value is null || kv.Key < 1).Select(kv => kv.Key).ToList()) read.Remove(key);
             return read;
         }
@@ -81,7 +81,8 @@ public static class ParkingRecords
             record.accuracy = grade.Accuracy;
             record.medal = grade.Medal;
         }
-        if (faster) record.seconds = MathF.Round(grade.Seconds, 1);
+        // kept in tenths as the clock shows them, so the best time reads the same as the run that set it
+        if (faster) record.seconds = MathF.Floor(grade.Seconds * 10f) / 10f;
         all[number] = record;
         if (!AtomicFile.TryWriteAllText(FilePath, JsonSerializer.Serialize(all, Options)))
             Log.Warning($"parking records could not be written to {FilePath}");

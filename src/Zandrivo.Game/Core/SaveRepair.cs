@@ -14,6 +14,12 @@ namespace Zandrivo.Game.Core;
 internal static class SaveRepair
 {
     private static readonly SaveJsonContext Context = SaveJsonContext.Default;
+
+    /// <summary>Entries of a damaged list repaired one by one; a longer damaged list is dropped whole (no save has one).</summary>
+    private const int MaxEntriesRepaired = 256;
+
+    /// <summary>Places looked at one by one in a file; past that, damaged values are dropped whole.</summary>
+    private const int MaxPlacesRepaired = 4096;
     private static readonly Dictionary<JsonConverter, JsonSerializerOptions> WithConverter = new();
 
     /// <summary>What reading one file gave.</summary>
@@ -29,12 +35,13 @@ internal static class SaveRepair
         var merged = (JsonObject)JsonSerializer.SerializeToNode(baseline, info)!;
         var spare = fallback is null ? null : (JsonObject)JsonSerializer.SerializeToNode(fallback, info)!;
         var repaired = new List<string>();
+        var budget = new Budget();
         int known = 0;
         foreach (var field in info.Properties)
         {
             if (!file.TryGetPropertyValue(field.Name, out var value)) continue;
             known++;
-            var (ok, node) = Repair(value, field.PropertyType, field.CustomConverter, spare?[field.Name], field.Name, repaired);
+            var (ok, node) = Repair(value, field.PropertyType, field.CustomConverter, spare?[field.Name], field.Name, repaired, budget);
             if (ok) merged[field.Name] = node;
             else if (spare is not null && spare.TryGetPropertyValue(field.Name, out var kept)) merged[field.Name] = kept?.DeepClone();
         }
@@ -43,30 +50,40 @@ internal static class SaveRepair
     }
 
     /// <summary>The value to keep for one place of the record, or false when it (and the fallback) do not fit there.</summary>
-    private static (bool Ok, JsonNode? Node) Repair(JsonNode? value, Type type, JsonConverter? converter, JsonNode? spare, string where, List<string> repaired)
+    private sealed class Budget
+    {
+        public int Left = MaxPlacesRepaired;
+    }
+
+    private static (bool Ok, JsonNode? Node) Repair(JsonNode? value, Type type, JsonConverter? converter, JsonNode? spare, string where, List<string> repaired, Budget budget)
     {
         if (Fits(value, type, converter)) return (true, value?.DeepClone());
 
         var info = Context.GetTypeInfo(type);
-        if (converter is null && info is not null && value is JsonObject fields && info.Kind == JsonTypeInfoKind.Object)
+        bool mayLookInside = --budget.Left > 0;
+        if (!mayLookInside)
+        {
+            // a file this damaged loses the rest of its damaged values whole
+        }
+        else if (converter is null && info is not null && value is JsonObject fields && info.Kind == JsonTypeInfoKind.Object)
         {
             var rebuilt = new JsonObject();
             foreach (var field in info.Properties)
             {
                 if (!fields.TryGetPropertyValue(field.Name, out var inner)) continue;
                 var spareInner = spare is JsonObject so ? so[field.Name] : null;
-                var (ok, node) = Repair(inner, field.PropertyType, field.CustomConverter, spareInner, $"{where}.{field.Name}", repaired);
+                var (ok, node) = Repair(inner, field.PropertyType, field.CustomConverter, spareInner, $"{where}.{field.Name}", repaired, budget);
                 if (ok) rebuilt[field.Name] = node;
             }
             if (Fits(rebuilt, type, null)) return (true, rebuilt);
         }
-        else if (converter is null && info is not null && value is JsonArray items && info.Kind == JsonTypeInfoKind.Enumerable && info.ElementType is { } element)
+        else if (converter is null && info is not null && value is JsonArray { Count: <= MaxEntriesRepaired } items && info.Kind == JsonTypeInfoKind.Enumerable && info.ElementType is { } element)
         {
             var rebuilt = new JsonArray();
             for (int i = 0; i < items.Count; i++)
             {
                 var spareItem = spare is JsonArray sa && i < sa.Count ? sa[i] : null;
-                var (ok, node) = Repair(items[i], element, null, spareItem, $"{where}[{i}]", repaired);
+                var (ok, node) = Repair(items[i], element, null, spareItem, $"{where}[{i}]", repaired, budget);
                 rebuilt.Add(ok ? node : NewValue(element));
             }
             if (Fits(rebuilt, type, null)) return (true, rebuilt);

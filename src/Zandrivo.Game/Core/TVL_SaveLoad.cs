@@ -231,7 +231,8 @@ public static class TVL_SaveLoad
         try
         {
             var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-            if (JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }) is not JsonObject o)
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
+            if (ToNode(document.RootElement) is not JsonObject o)
             {
                 problem = "it does not hold a JSON object";
                 return FileReadStatus.Read;
@@ -255,6 +256,26 @@ public static class TVL_SaveLoad
         }
         read = new SaveFileRead(merged.Record, merged.Repaired);
         return FileReadStatus.Read;
+    }
+
+    // the file's JSON as nodes; a key written twice keeps its last value, as a JSON reader usually does
+    private static JsonNode? ToNode(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var o = new JsonObject();
+                foreach (var p in e.EnumerateObject()) o[p.Name] = ToNode(p.Value);
+                return o;
+            case JsonValueKind.Array:
+                var a = new JsonArray();
+                foreach (var item in e.EnumerateArray()) a.Add(ToNode(item));
+                return a;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(e.Clone());
+        }
     }
 
     /// <summary>Renames a damaged file to "SavedGame.json.corrupt-&lt;UTC time&gt;"; returns the new path, or null when it could not be moved.</summary>

@@ -10,6 +10,7 @@ namespace Zandrivo.Game.Level;
 /// <see cref="DefaultCount"/> entries and every text at most <see cref="MaxTextLength"/> characters. A field that needs
 /// other bounds gets an entry in <see cref="Ranges"/> or <see cref="Counts"/>, keyed by its path with list indexes left
 /// out ("hurdles", "ground.size[]", "props.timeInSeconds"), or by its own last name ("yaw") for every field so named.
+/// A null entry in a list is refused too.
 /// </summary>
 public static class LevelFileBounds
 {
@@ -97,6 +98,8 @@ public static class LevelFileBounds
             int n = 0;
             foreach (var item in items)
             {
+                // no list of a level file has room for an empty entry
+                if (item is null) throw new LevelFileException(file, $"{field}[{n}]", "is null");
                 Walk(file, item, element, $"{field}[{n}]", key + "[]", lastName + "[]");
                 n++;
             }

@@ -90,6 +90,21 @@ public sealed class InputService : IEngineSystem
     public float WheelDelta => _now.WheelDelta;
     public IReadOnlyList<char> TypedText => _now.Typed;
 
+    /// <summary>A key or a pad button is held, or a pad stick or trigger is pushed, this frame.</summary>
+    public bool KeysOrPadInUse
+    {
+        get
+        {
+            if (Array.IndexOf(_now.Keys, true) >= 0 || Array.IndexOf(_now.PadButtons, true) >= 0) return true;
+            foreach (var a in _now.PadAxes)
+                if (MathF.Abs(a) > 0.3f) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The pointer was pressed or moved this frame (a mouse or a touch).</summary>
+    public bool PointerInUse => _now.PointerDown || _now.PointerPosition != _before.PointerPosition;
+
     // ---- pad ----
     public bool PadConnected => _now.PadConnected;
     public bool IsDown(GamepadButton b) => _now.PadButtons[(int)b];

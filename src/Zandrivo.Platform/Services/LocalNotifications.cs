@@ -162,7 +162,7 @@ public sealed class LocalNotifications : IEngineSystem
         if (!File.Exists(FilePath)) return;
         try
         {
-            var list = JsonSerializer.Deserialize<List<ScheduledNotification>>(File.ReadAllText(FilePath), Json);
+            var list = JsonSerializer.Deserialize<List<ScheduledNotification>>(PlainFile.ReadAllText(Path.GetDirectoryName(FilePath)!, FilePath), Json);
             if (list is null) return;
             foreach (var n in list)
                 if (n is { Title: not null, Text: not null } && n.RepeatHours is >= 0 and < 24 * 365) _pending.Add(n);

@@ -112,6 +112,18 @@ public static class PlainFile
     }
 
     /// <summary>
+    /// As <see cref="TryRead"/>, as text (UTF-8); throws <see cref="IOException"/> with the reason when the file cannot
+    /// be read or used, and <see cref="FileNotFoundException"/> when it is missing: a drop-in for reading a whole file.
+    /// </summary>
+    public static string ReadAllText(string root, string path, long maxBytes = DefaultMaxBytes)
+    {
+        var status = TryRead(root, path, maxBytes, out var bytes, out var problem);
+        if (status == FileReadStatus.Missing) throw new FileNotFoundException($"'{Path.GetFileName(path)}' is missing", path);
+        if (status != FileReadStatus.Read) throw new IOException($"'{Path.GetFileName(path)}' cannot be read: {problem}");
+        return new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true).ReadToEnd();
+    }
+
+    /// <summary>
     /// Opens <paramref name="path"/> inside <paramref name="root"/> for appending, or null with the reason. An empty entry
     /// that may be a pipe or a device is replaced by a new plain file first (an empty file loses nothing), so the open
     /// never waits and never writes anywhere but into a file of the folder.

@@ -69,6 +69,16 @@ public class HostileFileTests : FreshGame
     }
 
     [Fact]
+    public void A_key_written_twice_keeps_its_last_value()
+    {
+        File.WriteAllText(SavePath, """{ "Coins": 5, "levels": 3, "Coins": 900, "CarPlayers": [ { "isLocked": true, "isLocked": false } ] }""");
+        var data = Reload();
+        Assert.Equal(900, data.Coins);
+        Assert.Equal(3, data.levels);
+        Assert.False(data.CarPlayers[0].isLocked);
+    }
+
+    [Fact]
     public void A_damaged_value_takes_the_backups_value_when_the_backup_has_it()
     {
         SaveData.Instance.Coins = 900;

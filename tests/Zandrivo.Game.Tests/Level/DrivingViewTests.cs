@@ -61,6 +61,22 @@ public class DrivingViewTests : FreshGame
     }
 
     [Fact]
+    public void The_on_screen_controls_fade_while_the_keyboard_drives_and_return_when_the_mouse_moves()
+    {
+        var (gc, _, _) = StartLevel(3);
+        var group = gc.gameplay_UI.carControls!.GetComponent<Platform.UI.UiGroup>()!;
+        Assert.Equal(1f, group.Alpha, 2);
+        Keys.Press(Key.W);
+        Host.StepSeconds(0.5f);
+        Keys.Release(Key.W);
+        Host.StepSeconds(0.3f);
+        Assert.True(group.Alpha < 0.05f && !group.BlocksPointer, $"alpha {group.Alpha:0.00}");
+        Keys.PointerTo(new Vector2(400, 300));
+        Host.StepSeconds(0.5f);
+        Assert.True(group.Alpha > 0.95f && group.BlocksPointer, $"alpha {group.Alpha:0.00}");
+    }
+
+    [Fact]
     public void The_chase_view_looks_back_over_the_car_while_reversing()
     {
         var (gc, _, car) = StartLevel(4);

@@ -73,6 +73,7 @@ public class LevelFileTests
                 { "\"winReward\": 100", "\"winReward\": 2000000000", "props.winReward" },
                 { "\"title\": \"Yard\"", $"\"title\": \"{new string('Y', 5000)}\"", "title" },
                 { "{ \"at\": [0, 0] }, { \"at\": [0, 20] }", "{ \"at\": [0, 0], \"speed\": 1e20 }, { \"at\": [0, 20] }", "guide[0].speed" },
+                { "\"start\": { \"at\": [0, 0] }", "\"start\": { \"at\": [0, 0] }, \"hurdles\": [ null ]", "hurdles[0]" },
             };
         }
     }

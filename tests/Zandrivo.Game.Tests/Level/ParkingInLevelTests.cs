@@ -60,4 +60,24 @@ public class ParkingInLevelTests : FreshGame
         Assert.Contains("4° off", card.Missed!.Text);
         Assert.Equal(card.Shown.Accuracy, ParkingRecords.Best(1)!.accuracy);
     }
+
+    [Fact]
+    public void A_car_run_into_a_lamp_post_is_not_held_by_it_and_backs_away()
+    {
+        var (gc, car, _) = StartLevel(3);
+        // the lamp post at (-12, 30), 0.6 m left of the car's middle
+        PutCar(car, new Vector3(-12.6f, 0, 22f), 0);
+        var keys = (ScriptedInput)Engine.Services.Get<InputService>().Backend;
+        keys.Press(Key.W);
+        Host.StepSeconds(6f);
+        keys.Release(Key.W);
+        float stoppedAt = car.Transform.Position.Z;
+        Assert.True(stoppedAt < 29f, "the post stops the car");
+        gc.Forward();
+        Host.StepSeconds(0.5f);
+        keys.Press(Key.W);
+        Host.StepSeconds(2.5f);
+        keys.Release(Key.W);
+        Assert.True(car.Transform.Position.Z < stoppedAt - 1.5f, $"backed away to {car.Transform.Position}");
+    }
 }

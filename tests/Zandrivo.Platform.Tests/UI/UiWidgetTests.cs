@@ -301,3 +301,37 @@ public class UiWidgetTests
         Assert.Equal(Rgba.White, original.Object.FindChild("Label")!.GetComponent<UiText>()!.Color);
     }
 }
+
+public class UiFocusTests
+{
+    [Fact]
+    public void A_held_direction_repeats_after_a_delay_and_a_vanished_focus_goes_to_its_nearest_neighbour()
+    {
+        var f = new UiFixture();
+        var menu = Ui.Canvas(f.Engine, "Menu");
+        var row = Ui.Rect(menu, "Row").At(UiAnchor.Center, 1200, 120);
+        Ui.Stack(row, UiAxis.Horizontal, 20);
+        var buttons = Enumerable.Range(0, 5).Select(i => Ui.Button(row, $"B{i}").Size(200, 100)).ToArray();
+        var back = Ui.Button(menu, "Back").At(UiAnchor.TopLeft, 200, 100, 20, -20);
+        f.Step();
+        f.Ui.Focus(buttons[0], visible: true);
+
+        // held Right: one step at once, nothing more until the delay, then one step per interval
+        f.Input.Press(Key.Right);
+        f.Step();
+        Assert.Same(buttons[1], f.Ui.Focused);
+        f.Host.StepSeconds(UiSystem.RepeatDelay - 0.05f);
+        Assert.Same(buttons[1], f.Ui.Focused);
+        f.Host.StepSeconds(0.05f + UiSystem.RepeatInterval * 1.5f);
+        Assert.Same(buttons[3], f.Ui.Focused);
+        f.Input.Release(Key.Right);
+        f.Step(3);
+        Assert.Same(buttons[3], f.Ui.Focused);
+
+        // the focused button goes away: the focus lands on the one beside it, not on a far corner
+        buttons[3].Object.SetActive(false);
+        f.Step(2);
+        Assert.True(f.Ui.Focused == buttons[2] || f.Ui.Focused == buttons[4], $"focus went to {f.Ui.Focused?.Object.Name}");
+        Assert.NotSame(back, f.Ui.Focused);
+    }
+}

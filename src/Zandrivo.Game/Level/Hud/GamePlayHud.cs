@@ -81,6 +81,7 @@ internal static class GamePlayHud
         var controls = Ui.Rect(hud, "Car Controls");
         ui.carControls = controls.Object;
         var driving = controls.Object.AddComponent<OnScreenDriving>(d => d.controller = gc);
+        controls.Object.AddComponent<TouchControlsFade>();
         var steerButtons = Ui.Rect(controls, "Steer Buttons");
         driving.buttonsLayout = steerButtons.Object;
         driving.steerLeft = Hold(steerButtons, HudArt.SteerLeft, 180, 180, "Steer Left").At(UiAnchor.BottomLeft, 180, 180, 48, 48);
