@@ -14,6 +14,9 @@ public static class PlayerNotices
     private static readonly object Gate = new();
     private static readonly Queue<PlayerNotice> Pending = new();
 
+    // the toast looks every frame: with nothing waiting (nearly always) it reads this count and takes no lock
+    private static int _waiting;
+
     public static int Count
     {
         get { lock (Gate) return Pending.Count; }
@@ -21,13 +24,27 @@ public static class PlayerNotices
 
     public static void Post(string text, NoticeKind kind = NoticeKind.Info)
     {
-        lock (Gate) Pending.Enqueue(new PlayerNotice(text, kind));
+        lock (Gate)
+        {
+            Pending.Enqueue(new PlayerNotice(text, kind));
+            Volatile.Write(ref _waiting, Pending.Count);
+        }
     }
 
     /// <summary>Takes the oldest notice not yet shown.</summary>
     public static bool TryTake(out PlayerNotice notice)
     {
-        lock (Gate) return Pending.TryDequeue(out notice);
+        if (Volatile.Read(ref _waiting) == 0)
+        {
+            notice = default;
+            return false;
+        }
+        lock (Gate)
+        {
+            bool taken = Pending.TryDequeue(out notice);
+            Volatile.Write(ref _waiting, Pending.Count);
+            return taken;
+        }
     }
 
     /// <summary>The notices waiting, oldest first, without taking them.</summary>
@@ -38,6 +55,10 @@ public static class PlayerNotices
 
     public static void Clear()
     {
-        lock (Gate) Pending.Clear();
+        lock (Gate)
+        {
+            Pending.Clear();
+            Volatile.Write(ref _waiting, 0);
+        }
     }
 }

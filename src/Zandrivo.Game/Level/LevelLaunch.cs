@@ -80,14 +80,20 @@ public static class LevelLaunch
         double startGame = clock.GameTime;
         double endGame = double.NaN;
         int maxFrames = (int)(maxGameSeconds / host.FrameSeconds) + 600;
-        for (int i = 0; i < maxFrames; i++)
+        // one run of frames (the host leaves out the layout meant for drawing between them), looked at after each frame
+        bool framesRun = false;
+        host.TryStepUntil(() =>
         {
-            host.Step();
+            if (!framesRun)
+            {
+                framesRun = true;
+                return false;
+            }
             if (double.IsNaN(endGame) && (gc.isLevelcompleted || gc.isLevelFailed)) endGame = clock.GameTime;
-            if (gc.EndShown || stop?.Invoke() == true) break;
-            if (double.IsNaN(endGame) && clock.GameTime - startGame > maxGameSeconds) break;
-            if (clock.RealTime - startReal > maxGameSeconds * 4) break;
-        }
+            return gc.EndShown || stop?.Invoke() == true
+                || (double.IsNaN(endGame) && clock.GameTime - startGame > maxGameSeconds)
+                || clock.RealTime - startReal > maxGameSeconds * 4;
+        }, maxFrames);
         var result = gc.isLevelcompleted ? LevelResult.Completed : gc.isLevelFailed ? LevelResult.Failed : LevelResult.Unfinished;
         double took = (double.IsNaN(endGame) ? clock.GameTime : endGame) - startGame;
         int coins = SaveData.Instance.Coins;

@@ -1,4 +1,5 @@
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Platform.Hosting;
 
@@ -21,7 +22,28 @@ public sealed class HeadlessHost
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Engine.RunFrame(FrameSeconds);
+        for (int i = 0; i < frames; i++) RunFrame(laidOutAtEnd: i == frames - 1);
+    }
+
+    // Nothing draws here, so the end-of-frame layout (which is for drawing) is left out of all but the last frame a
+    // call runs; the next frame's own layout places everything before anyone reads it. A call that stops on a
+    // condition lays out once when it returns, so what callers read afterwards is as at the end of the last frame.
+    private void RunFrame(bool laidOutAtEnd)
+    {
+        if (UiSystem.Find(Engine) is { } ui) ui.LayoutAtFrameEnd = laidOutAtEnd;
+        try
+        {
+            Engine.RunFrame(FrameSeconds);
+        }
+        finally
+        {
+            if (UiSystem.Find(Engine) is { } after) after.LayoutAtFrameEnd = true;
+        }
+    }
+
+    private void LayOutAfterFrames(int frames)
+    {
+        if (frames > 0) UiSystem.Find(Engine)?.Layout();
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
@@ -39,9 +61,14 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            if (condition()) return i;
-            Engine.RunFrame(FrameSeconds);
+            if (condition())
+            {
+                LayOutAfterFrames(i);
+                return i;
+            }
+            RunFrame(laidOutAtEnd: false);
         }
+        LayOutAfterFrames(maxFrames);
         if (condition()) return maxFrames;
         throw new StepLimitException(waitingFor, maxFrames, maxFrames * FrameSeconds);
     }
@@ -51,9 +78,14 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            if (condition()) return true;
-            Engine.RunFrame(FrameSeconds);
+            if (condition())
+            {
+                LayOutAfterFrames(i);
+                return true;
+            }
+            RunFrame(laidOutAtEnd: false);
         }
+        LayOutAfterFrames(maxFrames);
         return condition();
     }
 

@@ -135,7 +135,18 @@ public sealed class UiSystem : IEngineSystem
         HandleKeys(input);
     }
 
-    public void EndFrame(Engine engine) => Layout();
+    public void EndFrame(Engine engine)
+    {
+        if (LayoutAtFrameEnd) Layout();
+    }
+
+    /// <summary>
+    /// Whether a frame ends with a second layout pass, so that what gets drawn is what the frame's code left behind (on
+    /// by default). A host that draws nothing may turn it off while it runs several frames in a row and call
+    /// <see cref="Layout"/> once when it hands back control: every frame still starts with a layout, before input and
+    /// code read the rectangles, so nothing a frame does sees a difference.
+    /// </summary>
+    public bool LayoutAtFrameEnd { get; set; } = true;
 
     // ---- layout ----
 

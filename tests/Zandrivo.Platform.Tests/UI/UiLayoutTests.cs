@@ -115,6 +115,40 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_run_of_headless_frames_leaves_the_rectangles_as_the_last_frame_left_them()
+    {
+        // the host leaves the drawing layout out between frames: what a test reads afterwards must still be current
+        var f = new UiFixture();
+        var canvas = Ui.Canvas(f.Engine);
+        var panel = Ui.Panel(canvas);
+        panel.Object.SetActive(false);
+        var opener = canvas.Object.AddComponent<OpensAt>(o => o.Panel = panel.Object);
+        f.Host.StepUntil(() => opener.Opened, "the panel to open");
+        Assert.True(panel.Rect!.IsLaidOut);
+        Assert.Contains(panel.Rect, f.Ui.DrawOrder);
+
+        panel.Rect.AnchoredPosition = new Vector2(100, 0);
+        f.Step(3);
+        Assert.Equal(640 + 100 * panel.Rect.PixelScale, panel.Rect.ScreenRect.Center.X, 0.5f);
+        opener.MoveBy = new Vector2(50, 0);
+        f.Host.TryStepUntil(() => panel.Rect.AnchoredPosition.X >= 300, 10);
+        Assert.Equal(640 + panel.Rect.AnchoredPosition.X * panel.Rect.PixelScale, panel.Rect.ScreenRect.Center.X, 0.5f);
+    }
+
+    private sealed class OpensAt : Zandrivo.Platform.Scenes.Component
+    {
+        public Zandrivo.Platform.Scenes.SceneObject? Panel;
+        public Vector2 MoveBy;
+        public bool Opened => Panel is { ActiveSelf: true };
+
+        protected internal override void OnUpdate()
+        {
+            if (Clock.FrameCount >= 5) Panel?.SetActive(true);
+            if (Panel?.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition += MoveBy;
+        }
+    }
+
+    [Fact]
     public void Hidden_objects_are_not_laid_out_drawn_or_hit()
     {
         var f = new UiFixture();
