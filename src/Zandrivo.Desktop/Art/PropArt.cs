@@ -30,6 +30,14 @@ internal static class PropArt
         MeshIds.LampPost => LampPost(),
         MeshIds.Person => Person(),
         MeshIds.Coin => Coin(),
+        MeshIds.Bench => Bench(),
+        MeshIds.Bin => Bin(),
+        MeshIds.Bollard => Bollard(),
+        MeshIds.Fence => Fence(),
+        MeshIds.Bush => Bush(),
+        MeshIds.Rock => Rock(),
+        MeshIds.Container => Container(),
+        MeshIds.Pallet => Pallet(),
         _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id),
         _ => null,
     };
@@ -214,6 +222,142 @@ internal static class PropArt
         m.Lathe([new(0, -0.05f), new(0.5f, -0.05f), new(0.5f, -0.05f), new(0.5f, 0.05f), new(0.5f, 0.05f), new(0, 0.05f)], 28, gold, Surface.Chrome, Matrix4x4.CreateRotationX(MathF.PI / 2));
         m.Lathe([new(0, 0.052f), new(0.36f, 0.052f)], 28, gold * 0.8f, Surface.Chrome, Matrix4x4.CreateRotationX(MathF.PI / 2));
         m.Lathe([new(0, 0.052f), new(0.36f, 0.052f)], 28, gold * 0.8f, Surface.Chrome, Matrix4x4.CreateRotationX(-MathF.PI / 2));
+        return m;
+    }
+
+    // ---- dressing ----
+
+    private static MeshData Bench()
+    {
+        var m = new MeshData();
+        // seat slats and back slats (painted), on two cast frames
+        for (int i = 0; i < 3; i++)
+            m.Box(new Vector3(0, 0.44f, -0.16f + i * 0.14f), new Vector3(1.8f, 0.04f, 0.11f), White, Surface.Paint);
+        for (int i = 0; i < 2; i++)
+            m.Box(new Vector3(0, 0.62f + i * 0.16f, -0.26f - i * 0.03f), new Vector3(1.8f, 0.11f, 0.035f), White, Surface.Paint);
+        foreach (float x in new[] { -0.72f, 0.72f })
+        {
+            m.Box(new Vector3(x, 0.21f, 0.13f), new Vector3(0.06f, 0.42f, 0.06f), DarkMetal, Surface.Fixed);
+            m.Box(new Vector3(x, 0.4f, -0.26f), new Vector3(0.06f, 0.8f, 0.06f), DarkMetal, Surface.Fixed);
+            m.Box(new Vector3(x, 0.4f, -0.06f), new Vector3(0.06f, 0.05f, 0.44f), DarkMetal, Surface.Fixed);
+            m.Box(new Vector3(x, 0.6f, 0.02f), new Vector3(0.05f, 0.04f, 0.3f), DarkMetal, Surface.Fixed); // armrest
+        }
+        return m;
+    }
+
+    private static MeshData Bin()
+    {
+        var m = new MeshData();
+        m.Lathe([new(0, 0.02f), new(0.25f, 0.02f), new(0.25f, 0.02f), new(0.28f, 0.8f)], 16, White, Surface.Paint);
+        m.Lathe([new(0.28f, 0.8f), new(0.3f, 0.82f), new(0.3f, 0.9f), new(0.3f, 0.9f), new(0.2f, 0.9f), new(0.2f, 0.9f), new(0.2f, 0.84f), new(0, 0.84f)], 16, DarkMetal, Surface.Fixed);
+        m.Cylinder(0.2f, 0f, 0.02f, 12, DarkMetal, Surface.Fixed);
+        return m;
+    }
+
+    private static MeshData Bollard()
+    {
+        var m = new MeshData();
+        m.Lathe([new(0, 0), new(0.1f, 0), new(0.1f, 0), new(0.1f, 0.72f)], 12, White, Surface.Paint);
+        m.Lathe([new(0.102f, 0.72f), new(0.102f, 0.82f)], 12, new Vector3(0.92f, 0.92f, 0.9f), Surface.Chrome);
+        m.Lathe([new(0.1f, 0.82f), new(0.1f, 0.88f), new(0.07f, 0.93f), new(0, 0.95f)], 12, White, Surface.Paint);
+        return m;
+    }
+
+    private static MeshData Fence()
+    {
+        var m = new MeshData();
+        foreach (float x in new[] { -1.2f, 1.2f })
+            m.Box(new Vector3(x, 0.62f, 0), new Vector3(0.09f, 1.24f, 0.09f), White, Surface.Paint);
+        foreach (float y in new[] { 0.18f, 1.08f })
+            m.Box(new Vector3(0, y, 0), new Vector3(2.4f, 0.06f, 0.05f), White, Surface.Paint);
+        for (int i = 0; i < 15; i++)
+            m.Box(new Vector3(-1.05f + i * 0.15f, 0.63f, 0), new Vector3(0.025f, 1.02f, 0.025f), White, Surface.Paint, bottom: false);
+        return m;
+    }
+
+    private static MeshData Bush()
+    {
+        var m = new MeshData();
+        m.Sphere(new Vector3(0, 0.45f, 0), 0.55f, 6, 9, White, Surface.Paint, new Vector3(1.1f, 0.85f, 1f));
+        m.Sphere(new Vector3(0.35f, 0.35f, 0.15f), 0.4f, 5, 8, White * 0.88f, Surface.Paint);
+        m.Sphere(new Vector3(-0.3f, 0.32f, -0.2f), 0.38f, 5, 8, White * 0.94f, Surface.Paint);
+        return Faceted(m);
+    }
+
+    private static MeshData Rock()
+    {
+        var m = new MeshData();
+        m.Sphere(new Vector3(0, 0.35f, 0), 1f, 5, 8, White, Surface.Paint, new Vector3(1f, 0.8f, 0.85f));
+        // knock the corners about so no two faces lie alike; the seam column moves with its twin so no crack opens
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            var p = m.Positions[i];
+            var key = new Vector3(MathF.Round(p.X, 3), MathF.Round(p.Y, 3), MathF.Round(p.Z, 3));
+            float h = MathF.Abs(MathF.Sin(key.X * 12.9898f + key.Y * 78.233f + key.Z * 37.719f) * 43758.5453f) % 1f;
+            var centre = new Vector3(0, 0.35f, 0);
+            m.Positions[i] = centre + (p - centre) * (0.8f + 0.35f * h);
+        }
+        return Faceted(m);
+    }
+
+    private static MeshData Container()
+    {
+        var m = new MeshData();
+        var frame = new Vector3(0.55f, 0.55f, 0.55f);
+        m.Box(new Vector3(0, 0.5f, 0), new Vector3(0.96f, 0.98f, 0.98f), White, Surface.Paint);
+        // corrugated side walls: ribs standing proud every 0.33 m of the 6.1 m length
+        for (int i = 0; i < 18; i++)
+        {
+            float z = -0.46f + i * 0.0541f;
+            foreach (float x in new[] { -0.49f, 0.49f })
+                m.Box(new Vector3(x, 0.5f, z), new Vector3(0.02f, 0.9f, 0.022f), White * 0.86f, Surface.Paint, bottom: false);
+        }
+        // corner posts, top and bottom rails
+        foreach (float x in new[] { -0.49f, 0.49f })
+            foreach (float z in new[] { -0.49f, 0.49f })
+                m.Box(new Vector3(x, 0.5f, z), new Vector3(0.04f, 1f, 0.02f), frame, Surface.Fixed);
+        foreach (float y in new[] { 0.02f, 0.985f })
+            foreach (float x in new[] { -0.49f, 0.49f })
+                m.Box(new Vector3(x, y, 0), new Vector3(0.04f, 0.03f, 1f), frame, Surface.Fixed);
+        // the doors at -Z: a seam, locking bars and handles
+        m.Box(new Vector3(0, 0.5f, -0.495f), new Vector3(0.01f, 0.94f, 0.01f), frame * 0.6f, Surface.Fixed);
+        foreach (float x in new[] { -0.36f, -0.14f, 0.14f, 0.36f })
+            m.Box(new Vector3(x, 0.5f, -0.5f), new Vector3(0.012f, 0.94f, 0.012f), frame, Surface.Chrome);
+        return m;
+    }
+
+    private static MeshData Pallet()
+    {
+        var m = new MeshData();
+        foreach (float x in new[] { -0.55f, 0f, 0.55f })
+            m.Box(new Vector3(x, 0.05f, 0), new Vector3(0.1f, 0.1f, 1f), White * 0.8f, Surface.Paint);
+        for (int i = 0; i < 7; i++)
+            m.Box(new Vector3(0, 0.125f, -0.45f + i * 0.15f), new Vector3(1.2f, 0.025f, 0.1f), White, Surface.Paint);
+        return m;
+    }
+
+    /// <summary>The same triangles with a normal per face: the hard-edged, low-poly look of rocks and shrubs.</summary>
+    private static MeshData Faceted(MeshData smooth)
+    {
+        var m = new MeshData();
+        for (int t = 0; t + 2 < smooth.Indices.Count; t += 3)
+        {
+            int a = smooth.Indices[t], b = smooth.Indices[t + 1], c = smooth.Indices[t + 2];
+            var pa = smooth.Positions[a];
+            var pb = smooth.Positions[b];
+            var pc = smooth.Positions[c];
+            var n = Vector3.Cross(pb - pa, pc - pa);
+            if (n.LengthSquared() < 1e-12f) continue;
+            int start = m.VertexCount;
+            foreach (int i in new[] { a, b, c })
+            {
+                m.Positions.Add(smooth.Positions[i]);
+                m.Normals.Add(Vector3.Normalize(n));
+                m.Uvs.Add(smooth.Uvs[i]);
+                m.Colours.Add(smooth.Colours[i]);
+            }
+            m.Triangle(start, start + 1, start + 2);
+        }
         return m;
     }
 

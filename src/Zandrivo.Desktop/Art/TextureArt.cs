@@ -124,9 +124,20 @@ internal static class TextureArt
                 float u = x / (float)w, v = y / (float)h;
                 float n = Fbm(u, v, 4, 5, 11);
                 float blade = Hash(x, y, 5);
-                float stripe = (int)(v * 4) % 2 == 0 ? 1.05f : 0.95f; // mowing stripes
-                float g = (0.42f + (n - 0.5f) * 0.22f + (blade - 0.5f) * 0.1f) * stripe;
-                Put(px, w, x, y, g * 0.5f, g, g * 0.3f);
+                // broad patches: lush and dark in one place, dry and yellowing in another, darker tufts between
+                float patch = Fbm(u, v, 2, 3, 23);
+                float dry = Math.Clamp((patch - 0.55f) * 4f, 0, 1);
+                float tuft = Math.Clamp((Fbm(u, v, 16, 2, 31) - 0.62f) * 5f, 0, 1);
+                float stripe = 1 + MathF.Sin(v * MathF.Tau * 2) * 0.03f; // mowing stripes, soft
+                float g = (0.42f + (n - 0.5f) * 0.22f + (blade - 0.5f) * 0.12f - tuft * 0.07f) * stripe;
+                float r = g * (0.5f + dry * 0.28f), b = g * (0.3f - dry * 0.06f);
+                g *= 1 - dry * 0.08f;
+                // now and then a clover leaf or a daisy
+                float speck = Hash(x / 3, y / 3, 41);
+                if (speck > 0.9975f) { r = 0.95f; g = 0.95f; b = 0.9f; }
+                else if (speck > 0.995f) { r = 0.93f; g = 0.8f; b = 0.25f; }
+                else if (speck < 0.012f) { r *= 0.8f; g *= 1.12f; b *= 0.8f; }
+                Put(px, w, x, y, r, g, b);
             }
         return (w, h, px);
     }

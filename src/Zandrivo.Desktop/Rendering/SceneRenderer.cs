@@ -16,6 +16,8 @@ namespace Zandrivo.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MaxPointLights = 4;
+    /// <summary>How far from the camera the low graphics level still draws street furniture, in metres.</summary>
+    private const float LowDressingRange = 45f;
 
     private int _shadowSize = 2048;
     private RenderTexture2D _sceneTarget;
@@ -260,6 +262,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var centre = Vector3.Transform(gm.Centre, world4);
             float radius = gm.Radius * MaxScale(world4);
             if (!frustum.Sees(centre, radius)) continue;
+            // the low level draws street furniture only near the camera
+            if (Quality.Level == GraphicsLevel.Low && MeshIds.IsDressing(r.Mesh) && Vector3.DistanceSquared(centre, pos) > LowDressingRange * LowDressingRange) continue;
             if (r.IsTransparent)
             {
                 _transparent.Add((r, Vector3.DistanceSquared(world4.Translation, pos)));
@@ -507,6 +511,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             if (!r.Visible || !r.CastShadows || r.Unlit || r.IsTransparent || !main.Draws(r.Object.Layer)) continue;
             if (r.Mesh is MeshIds.Plane or MeshIds.Road or MeshIds.ParkingLine) continue; // flat on the ground: nothing to cast
+            if (Quality.Level == GraphicsLevel.Low && MeshIds.IsDressing(r.Mesh)) continue;
             var w = r.WorldMatrix;
             if (r.Mesh == MeshIds.Cube && new Vector3(w.M21, w.M22, w.M23).Length() < 0.12f) continue; // a slab of ground
             var gm = _meshes.Get(r.Mesh);

@@ -63,6 +63,24 @@ public static class MeshIds
     /// <summary>A coin of diameter 1 standing in XY (facing +Z), gold.</summary>
     public const string Coin = "coin";
 
+    // ---- dressing: real sizes at scale 1, base at y = 0, painted parts in MeshRenderer.Colour ----
+    /// <summary>A park bench 1.8 long (X), seat 0.45 high, the sitter facing +Z; slats painted, frame dark metal.</summary>
+    public const string Bench = "bench";
+    /// <summary>A litter bin 0.9 high, 0.56 across; body painted, dark rim.</summary>
+    public const string Bin = "bin";
+    /// <summary>A bollard 0.95 high, 0.2 across, with a white reflective band; painted.</summary>
+    public const string Bollard = "bollard";
+    /// <summary>One fence panel 2.5 long (X) and 1.2 high with posts, rails and bars; painted.</summary>
+    public const string Fence = "fence";
+    /// <summary>A rounded shrub about 1.3 across and 1 high; painted (its leaf colour).</summary>
+    public const string Bush = "bush";
+    /// <summary>A faceted boulder about 2 across and 1.2 high, sunk a little into the ground; painted.</summary>
+    public const string Rock = "rock";
+    /// <summary>A shipping container 1 x 1 x 1 (scale it to 2.44, 2.6, 6.1), long along Z: ribbed painted walls, doors at -Z.</summary>
+    public const string Container = "container";
+    /// <summary>A timber pallet 1.2 (X) by 1.0 (Z), 0.15 high; painted (the wood's colour).</summary>
+    public const string Pallet = "pallet";
+
     /// <summary>The default wheel: diameter 1 and width 1 along X, centred on the axle; tyre, rim and spokes.
     /// Scale (width, diameter, diameter), e.g. (0.24, 0.66, 0.66). Spin about X.</summary>
     public const string Wheel = "wheel";
@@ -105,10 +123,13 @@ public static class MeshIds
         [Carrier] = new(Length: 16f, Width: 2.55f, Height: 3.9f, WheelBase: 11.5f, Track: 2.05f, WheelRadius: 0.52f, WheelWidth: 0.32f, CabinStart: 0.86f, CabinEnd: 0.99f),
     };
 
+    /// <summary>Street furniture and yard clutter: detail a cheap graphics level may leave out in the distance.</summary>
+    public static bool IsDressing(string id) => id is Bench or Bin or Bollard or Fence or Bush or Rock or Container or Pallet;
+
     public static bool IsVehicle(string id) => id.StartsWith("vehicle.", StringComparison.Ordinal);
 
     /// <summary>Every mesh id the desktop builds.</summary>
     public static IEnumerable<string> All =>
-        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Tree, LampPost, Person, Coin }
+        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet }
             .Concat(WheelStyles).Concat(Vehicles.Keys);
 }

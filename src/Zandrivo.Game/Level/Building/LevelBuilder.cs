@@ -20,6 +20,7 @@ internal static class LevelBuilder
         BayBuilder.Build,
         HurdleBuilder.Build,
         SceneryBuilder.Build,
+        DressingBuilder.Build,
         MarkerBuilder.Build,
         ParkingBuilder.Build,
         CheckpointBuilder.Build,

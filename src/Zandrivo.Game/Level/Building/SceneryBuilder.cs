@@ -59,6 +59,7 @@ internal static class SceneryBuilder
             default:
                 r.Mesh = MeshIds.Building;
                 r.Colour = colour;
+                Facade(engine, o, b.kind, size, colour);
                 if (b.kind is BuildingKind.Shop)
                 {
                     var awning = engine.Create("Awning", o);
@@ -96,6 +97,44 @@ internal static class SceneryBuilder
                 break;
         }
         o.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); });
+    }
+
+    /// <summary>
+    /// What gives a plain block some depth: a plinth along its foot, a coping along the roof edge, and doors in the
+    /// middle of both long faces (a roller door on warehouses and garages), each standing a little proud of the wall.
+    /// </summary>
+    private static void Facade(Engine engine, SceneObject o, BuildingKind kind, Vector3 size, Rgba colour)
+    {
+        var trim = Rgba.Lerp(colour, new Rgba(0.35f, 0.34f, 0.33f), 0.55f);
+        Slab(engine, o, "Plinth", new Vector3(0, 0.3f, 0), new Vector3(size.X + 0.12f, 0.6f, size.Z + 0.12f), trim);
+        if (kind is not BuildingKind.House) // a house has its pitched roof instead
+            Slab(engine, o, "Coping", new Vector3(0, size.Y + 0.1f, 0), new Vector3(size.X + 0.3f, 0.38f, size.Z + 0.3f), Rgba.Lerp(colour, Rgba.White, 0.35f));
+        bool roller = kind is BuildingKind.Warehouse or BuildingKind.Garage;
+        float wide = roller ? MathF.Min(size.X * 0.5f, kind == BuildingKind.Warehouse ? 4.5f : 2.8f) : 1.3f;
+        float high = MathF.Min(size.Y - 0.6f, roller ? (kind == BuildingKind.Warehouse ? 4.2f : 2.3f) : 2.3f);
+        if (size.X < wide + 0.8f || high < 1.8f) return;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float face = side * (size.Z / 2);
+            Slab(engine, o, "Door Frame", new Vector3(0, high / 2 + 0.05f, face + side * 0.06f), new Vector3(wide + 0.3f, high + 0.2f, 0.12f), new Rgba(0.9f, 0.9f, 0.88f));
+            var door = roller ? new Rgba(0.55f, 0.57f, 0.6f) : DoorColours[Math.Abs((int)(size.X * 7 + size.Z * 3 + side)) % DoorColours.Length];
+            Slab(engine, o, "Door", new Vector3(0, high / 2, face + side * 0.1f), new Vector3(wide, high, 0.08f), door);
+            if (roller)
+                for (int k = 1; k <= 4; k++)
+                    Slab(engine, o, "Door Slat", new Vector3(0, high * k / 5f, face + side * 0.15f), new Vector3(wide, 0.05f, 0.02f), door.Scaled(0.8f));
+            else
+                Slab(engine, o, "Door Canopy", new Vector3(0, high + 0.35f, face + side * 0.45f), new Vector3(wide + 0.8f, 0.12f, 0.9f), trim);
+        }
+    }
+
+    private static readonly Rgba[] DoorColours =
+        [new(0.45f, 0.26f, 0.16f), new(0.16f, 0.3f, 0.45f), new(0.2f, 0.36f, 0.25f), new(0.55f, 0.14f, 0.14f)];
+
+    private static void Slab(Engine engine, SceneObject parent, string name, Vector3 at, Vector3 size, Rgba colour)
+    {
+        var part = engine.Create(name, parent);
+        part.Transform.LocalPosition = at;
+        part.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Cube; m.LocalScale = size; m.Colour = colour; });
     }
 
     private static readonly Rgba[] AwningColours =
