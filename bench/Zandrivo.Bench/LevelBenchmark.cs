@@ -91,7 +91,8 @@ public static class LevelRuns
 
     /// <summary>
     /// Plays every level once and prints, per level, the game time, the wall time, the multiple of real time and
-    /// the bytes allocated per frame while driving (frames 3 s in up to the finish).
+    /// the bytes allocated per frame while driving (frames 3 s in up to the finish, the finish included) and the share
+    /// of those frames that allocated anything at all (a frame with a level event, such as an arrow taken, may).
     /// </summary>
     public static void Quick()
     {
@@ -100,16 +101,22 @@ public static class LevelRuns
         {
             int count = LevelFileReader.ReadAll(LevelFileReader.DefaultFolder).Count;
             LevelLaunch.Play(host, 1); // warm the code paths once
-            Console.WriteLine("level  game s   wall ms   x real time   bytes/frame (driving)");
+            Console.WriteLine("level  game s   wall ms   x real time   bytes/frame (driving)   frames allocating");
+            var multiples = new List<double>();
+            double allBytes = 0, allFrames = 0, allAllocating = 0;
             for (int n = 1; n <= count; n++)
             {
                 var sw = Stopwatch.StartNew();
                 var outcome = LevelLaunch.Play(host, n);
                 sw.Stop();
                 double multiple = outcome.GameSeconds / sw.Elapsed.TotalSeconds;
-                double perFrame = DrivingAllocations(host, n);
-                Console.WriteLine($"{n,5}  {outcome.GameSeconds,6:0.0}  {sw.Elapsed.TotalMilliseconds,8:0}  {multiple,11:0}x  {perFrame,12:0.0}   {outcome.Result}");
+                var (bytes, frames, allocating) = DrivingAllocations(host, n);
+                multiples.Add(multiple);
+                (allBytes, allFrames, allAllocating) = (allBytes + bytes, allFrames + frames, allAllocating + allocating);
+                Console.WriteLine($"{n,5}  {outcome.GameSeconds,6:0.0}  {sw.Elapsed.TotalMilliseconds,8:0}  {multiple,11:0}x  {bytes / Math.Max(1, frames),12:0.0}   {allocating,8} of {frames,5}   {outcome.Result}");
             }
+            multiples.Sort();
+            Console.WriteLine($"median {multiples[multiples.Count / 2]:0}x real time; driving: {allBytes / Math.Max(1, allFrames):0.0} bytes/frame, {100 * allAllocating / Math.Max(1, allFrames):0.00} % of frames allocate");
         }
         finally
         {
@@ -117,19 +124,21 @@ public static class LevelRuns
         }
     }
 
-    private static double DrivingAllocations(HeadlessHost host, int level)
+    private static (long Bytes, int Frames, int Allocating) DrivingAllocations(HeadlessHost host, int level)
     {
         host.LoadScene(LevelLaunch.Choose(level, autoplay: true));
         host.Step(180);
         var gc = host.Engine.FindComponent<TVL_GameController>()!;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int frames = 0;
+        long start = GC.GetAllocatedBytesForCurrentThread(), before = start;
+        int frames = 0, allocating = 0;
         while (!gc.isLevelcompleted && !gc.isLevelFailed && frames < 60 * 60)
         {
             host.Step();
             frames++;
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != before) allocating++;
+            before = now;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return frames == 0 ? 0 : bytes / (double)frames;
+        return (before - start, frames, allocating);
     }
 }

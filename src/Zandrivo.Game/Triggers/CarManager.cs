@@ -95,10 +95,10 @@ public sealed class CarManager : Component
 
     // ---- marker volumes ----
 
-    protected override void OnTriggerEnter(TriggerContact contact) => StartRoutine(TriggerEntered(contact.Other));
-
-    private IEnumerator TriggerEntered(SceneObject volume)
+    // a volume is dealt with at once; only a finish waits (two seconds of its marker) on a routine of its own
+    protected override void OnTriggerEnter(TriggerContact contact)
     {
+        var volume = contact.Other;
         var gc = Controller;
         if (volume.CompareTag(Tags.spawnPointTag))
         {
@@ -126,26 +126,31 @@ public sealed class CarManager : Component
         }
         else if (volume.CompareTag(Tags.finishTag) && !Run.showStats && !_finishesUnderWay.Contains(volume) && !_finishesTaken.Contains(volume))
         {
-            _finishesUnderWay.Add(volume);
-            if (rb is not null)
-            {
-                rb.Velocity = System.Numerics.Vector3.Zero;
-                rb.AngularVelocity = System.Numerics.Vector3.Zero;
-                rb.IsKinematic = true;
-            }
-            if (gc is not null)
-            {
-                if (Run.carMode) ReleaseForNextObjective(gc, 0, volume);
-                if (Run.BusMode) ReleaseForNextObjective(gc, 1, volume);
-                if (Run.TruckMode) ReleaseForNextObjective(gc, 2, volume);
-            }
-            var marker = volume.Children.Count > 0 ? volume.Children[0] : null;
-            marker?.SetActive(true);
-            yield return Wait.Seconds(2f);
-            marker?.SetActive(false);
-            _finishesUnderWay.Remove(volume);
-            StartRoutine(CallCompleteFunction());
+            StartRoutine(FinishEntered(volume, gc));
         }
+    }
+
+    private IEnumerator FinishEntered(SceneObject volume, TVL_GameController? gc)
+    {
+        _finishesUnderWay.Add(volume);
+        if (rb is not null)
+        {
+            rb.Velocity = System.Numerics.Vector3.Zero;
+            rb.AngularVelocity = System.Numerics.Vector3.Zero;
+            rb.IsKinematic = true;
+        }
+        if (gc is not null)
+        {
+            if (Run.carMode) ReleaseForNextObjective(gc, 0, volume);
+            if (Run.BusMode) ReleaseForNextObjective(gc, 1, volume);
+            if (Run.TruckMode) ReleaseForNextObjective(gc, 2, volume);
+        }
+        var marker = volume.Children.Count > 0 ? volume.Children[0] : null;
+        marker?.SetActive(true);
+        yield return Wait.Seconds(2f);
+        marker?.SetActive(false);
+        _finishesUnderWay.Remove(volume);
+        StartRoutine(CallCompleteFunction());
     }
 
     private void ReleaseForNextObjective(TVL_GameController gc, int mode, SceneObject finish)

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Triggers;
 
@@ -77,6 +79,10 @@ public sealed class ParkingJudge
     }
 
     /// <summary>The measures and the fault of one look, leaving the half second of standing still aside.</summary>
+    // reasons are read every frame the car is near a bay: made once
+    private static readonly string[] CornersOver = ["", "1 corner over the line", "2 corners over the line", "3 corners over the line", "4 corners over the line"];
+    private static readonly NumberTexts SkewTexts = new(static degrees => string.Create(CultureInfo.InvariantCulture, $"{degrees}° off the bay's line"), 361);
+
     public static ParkingReading Measure(in BaySpot bay, in CarFootprint car)
     {
         float bayYaw = bay.YawDegrees * MathF.PI / 180f;
@@ -96,7 +102,7 @@ public sealed class ParkingJudge
         {
             int over = 4 - inside;
             bool middleIn = MathF.Abs(side) <= bay.Width / 2 && MathF.Abs(depth) <= bay.Length / 2;
-            string reason = !middleIn && inside == 0 ? "not in the bay" : over == 1 ? "1 corner over the line" : $"{over} corners over the line";
+            string reason = !middleIn && inside == 0 ? "not in the bay" : CornersOver[over];
             return reading with { Fault = ParkingFault.OverTheLine, Reason = reason };
         }
         if (MathF.Abs(angle) > 90f)
@@ -106,7 +112,7 @@ public sealed class ParkingJudge
                 Reason = bay.Reverse ? "nose first: back into this bay" : "facing out: drive in nose first",
             };
         if (MathF.Abs(angle) > bay.AngleTolerance)
-            return reading with { Fault = ParkingFault.Skewed, Reason = $"{MathF.Round(MathF.Abs(angle)):0}° off the bay's line" };
+            return reading with { Fault = ParkingFault.Skewed, Reason = SkewTexts[(int)MathF.Round(MathF.Abs(angle))] };
         if (car.InReverse != bay.Reverse)
             return reading with { Fault = ParkingFault.WrongGear, Reason = bay.Reverse ? "back in: select reverse" : "drive in: select drive" };
         if (car.SpeedKmh >= StoppedKmh) return reading with { Fault = ParkingFault.Rolling, Reason = "still rolling" };

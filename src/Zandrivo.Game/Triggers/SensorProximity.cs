@@ -68,8 +68,13 @@ public sealed class SensorProximity : Component
         float closeness = Math.Clamp((FarGap - b.Gap) / MathF.Max(0.01f, FarGap - NearGap), 0f, 1f);
         if (Beep is { } beep) beep.Pitch = SlowRate + (FastRate - SlowRate) * closeness;
         if (WarningText is not null)
-            WarningText.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"OBSTACLE {side}  {b.Gap:0.0} m");
+            WarningText.Text = Warnings.GetOrAdd(side, static at => new NumberTexts(tenths =>
+                string.Create(System.Globalization.CultureInfo.InvariantCulture, $"OBSTACLE {at}  {tenths / 10.0:0.0} m"), 1000))[
+                (int)MathF.Round(MathF.Min(b.Gap, 99f) * 10f, MidpointRounding.AwayFromZero)];
     }
+
+    // the warning's texts, one table per side, made once per tenth of a metre
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, NumberTexts> Warnings = new();
 
     /// <summary>Where a point in the car's space lies: front or back, left or right, or both.</summary>
     public static string SideOf(Vector3 local, Vector2 half)
@@ -77,7 +82,15 @@ public sealed class SensorProximity : Component
         // the car faces +Z and its right hand is -X
         string along = local.Z > half.Y * 0.5f ? "FRONT" : local.Z < -half.Y * 0.5f ? "BACK" : "";
         string across = local.X < -half.X * 0.6f ? "RIGHT" : local.X > half.X * 0.6f ? "LEFT" : "";
-        return along.Length > 0 && across.Length > 0 ? along + " " + across : along.Length > 0 ? along : across.Length > 0 ? across : "CLOSE";
+        return (along, across) switch
+        {
+            ("FRONT", "RIGHT") => "FRONT RIGHT",
+            ("FRONT", "LEFT") => "FRONT LEFT",
+            ("BACK", "RIGHT") => "BACK RIGHT",
+            ("BACK", "LEFT") => "BACK LEFT",
+            ("", "") => "CLOSE",
+            _ => along.Length > 0 ? along : across,
+        };
     }
 
     private Platform.Audio.AudioSource? Beep => Sensors?.gameController?.soundProps.indicatorSFX;

@@ -54,10 +54,19 @@ public sealed class RenderWorld
 
     internal void SortCameras()
     {
-        // stable: equal depths keep the order they were enabled in
-        var sorted = CameraList.OrderBy(static c => c.Depth).ToList();
-        CameraList.Clear();
-        CameraList.AddRange(sorted);
+        // stable insertion sort in place (a handful of cameras; a mirror camera turns on and off while driving):
+        // equal depths keep the order they were enabled in
+        for (int i = 1; i < CameraList.Count; i++)
+        {
+            var c = CameraList[i];
+            int j = i - 1;
+            while (j >= 0 && CameraList[j].Depth > c.Depth)
+            {
+                CameraList[j + 1] = CameraList[j];
+                j--;
+            }
+            CameraList[j + 1] = c;
+        }
     }
 
     internal static void AddOnce<T>(List<T> list, T item) where T : class

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Zandrivo.Platform.Routines;
 
 /// <summary>
@@ -10,16 +12,29 @@ public abstract class Wait
     public static readonly Wait NextFrame = new FrameWait();
 
     /// <summary>Resume after <paramref name="seconds"/> of game time (stands still while the time scale is 0).</summary>
-    public static Wait Seconds(float seconds) => new GameTimeWait(seconds);
+    public static Wait Seconds(float seconds) => Kept(GameWaits, seconds, static s => new GameTimeWait(s));
 
     /// <summary>Resume after <paramref name="seconds"/> of real time (runs on while the time scale is 0).</summary>
-    public static Wait RealSeconds(float seconds) => new RealTimeWait(seconds);
+    public static Wait RealSeconds(float seconds) => Kept(RealWaits, seconds, static s => new RealTimeWait(s));
 
     /// <summary>Resume in the first frame in which <paramref name="condition"/> is true.</summary>
     public static Wait Until(Func<bool> condition) => new ConditionWait(condition, expected: true);
 
     /// <summary>Resume in the first frame in which <paramref name="condition"/> is false.</summary>
     public static Wait While(Func<bool> condition) => new ConditionWait(condition, expected: false);
+
+    // a wait holds nothing but its length, so one object per length serves every routine: a routine that waits a
+    // second on every pass of its loop allocates nothing (a few hundred lengths are kept; odd ones beyond that are made each time)
+    private const int KeptLengths = 512;
+    private static readonly ConcurrentDictionary<float, Wait> GameWaits = new();
+    private static readonly ConcurrentDictionary<float, Wait> RealWaits = new();
+
+    private static Wait Kept(ConcurrentDictionary<float, Wait> kept, float seconds, Func<float, Wait> make)
+    {
+        if (kept.TryGetValue(seconds, out var wait)) return wait;
+        wait = make(seconds);
+        return kept.Count < KeptLengths ? kept.GetOrAdd(seconds, wait) : wait;
+    }
 
     internal sealed class FrameWait : Wait;
 

@@ -93,7 +93,9 @@ public sealed class LocalNotifications : IEngineSystem
         _sinceCheck += engine.Clock.UnscaledDeltaTime;
         if (_sinceCheck < CheckSeconds) return;
         _sinceCheck = 0;
-        foreach (var n in TakeDue(_now()))
+        var now = _now();
+        if (!AnyDue(now)) return;
+        foreach (var n in TakeDue(now))
         {
             Delivered.Add(n);
             if (Deliver is { } deliver)
@@ -110,6 +112,13 @@ public sealed class LocalNotifications : IEngineSystem
             }
             Log.Debug($"reminder (no desktop notifications here): {n.Title}: {n.Text}");
         }
+    }
+
+    private bool AnyDue(DateTimeOffset now)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].Due <= now) return true;
+        return false;
     }
 
     private List<ScheduledNotification> TakeDue(DateTimeOffset now)

@@ -29,6 +29,9 @@ public sealed class LevelTip : Component
     /// <summary>Shows the tip for <paramref name="seconds"/> real seconds (or longer, if it was already showing longer).</summary>
     public void Show(float seconds) => _left = Math.Max(_left, seconds);
 
+    private bool _wordingShown;
+    private InputDevice _wordedFor;
+
     public bool IsShowing => _pill is { ActiveSelf: true };
 
     protected override void OnUpdate()
@@ -37,7 +40,14 @@ public sealed class LevelTip : Component
         bool ended = Controller is { isLevelcompleted: true } or { isLevelFailed: true };
         bool paused = Controller?.gameplay_UI.pausePanel is { ActiveSelf: true };
         bool show = _left > 0 && Line is not null && !ended && !paused;
-        if (show && Engine.Services.Find<InputService>() is { } input && Text is not null) Text.Text = Line!(input.LastDevice, input);
+        // the wording names the player's keys: written as the tip appears and when the player changes device
+        // (keys are rebound only in the settings, behind the pause panel, which hides the tip)
+        if (show && Engine.Services.Find<InputService>() is { } input && Text is not null && (!_wordingShown || input.LastDevice != _wordedFor))
+        {
+            Text.Text = Line!(input.LastDevice, input);
+            _wordedFor = input.LastDevice;
+        }
+        _wordingShown = show;
         if (_pill is not null && _pill.ActiveSelf != show) _pill.SetActive(show);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Rendering;
@@ -16,10 +17,21 @@ public sealed class ParkingReadout : Component
     public UiImage? Back;
 
     private ParkingReading? _shown;
+
+    // the readout changes as the car creeps: each text is made once and handed out again
+    private static readonly NumberTexts AngleTexts = new(static a =>
+        a == 0 ? "ANGLE 0°" : string.Create(CultureInfo.InvariantCulture, $"ANGLE {Math.Abs(a)}° {(a > 0 ? "R" : "L")}"));
+    private static readonly NumberTexts SideTexts = new(static key =>
+        string.Create(CultureInfo.InvariantCulture, $"SIDE {key / 3 / 10.0:0.0} m {(key % 3) switch { 1 => "R", 2 => "L", _ => "" }}").TrimEnd());
+    private static readonly NumberTexts DepthTexts = new(static key =>
+        string.Create(CultureInfo.InvariantCulture, $"DEPTH {(key % 2 == 0 ? "+" : "-")}{key / 2 / 10.0:0.0} m"));
+    private static readonly ConcurrentDictionary<string, string> Shouted = new();
     private List<ParkingBay>? _bays;
 
     // the level's bays are built with its place, before the screen starts: found once, not searched every frame
     protected override void OnStart() => _bays = Engine.FindComponents<ParkingBay>(includeInactive: true);
+
+    private static int Tenths(float metres) => (int)MathF.Round(MathF.Min(MathF.Abs(metres), 999f) * 10f, MidpointRounding.AwayFromZero);
 
     public static ParkingReadout Build(UiParent hud)
     {
@@ -65,14 +77,16 @@ public sealed class ParkingReadout : Component
         }
         if (nearest is not { } n || n == _shown) return;
         _shown = n;
-        var c = CultureInfo.InvariantCulture;
-        float a = MathF.Round(n.AngleOff);
-        if (Angle is not null) Angle.Text = a == 0 ? "ANGLE 0°" : string.Create(c, $"ANGLE {MathF.Abs(a):0}° {(a > 0 ? "R" : "L")}");
-        if (Side is not null) Side.Text = string.Create(c, $"SIDE {MathF.Abs(n.SideOffset):0.0} m {(MathF.Abs(n.SideOffset) < 0.05f ? "" : n.SideOffset > 0 ? "R" : "L")}").TrimEnd();
-        if (Depth is not null) Depth.Text = string.Create(c, $"DEPTH {(n.DepthOffset >= 0 ? "+" : "-")}{MathF.Abs(n.DepthOffset):0.0} m");
+        int a = (int)MathF.Round(n.AngleOff);
+        if (Angle is not null) Angle.Text = AngleTexts[a];
+        // tenths of a metre, with the side (none, right, left) or the sign folded into the key
+        int side = Tenths(n.SideOffset) * 3 + (MathF.Abs(n.SideOffset) < 0.05f ? 0 : n.SideOffset > 0 ? 1 : 2);
+        if (Side is not null) Side.Text = SideTexts[side];
+        int depth = Tenths(n.DepthOffset) * 2 + (n.DepthOffset >= 0 ? 0 : 1);
+        if (Depth is not null) Depth.Text = DepthTexts[depth];
         if (Verdict is not null)
         {
-            Verdict.Text = n.Fault == ParkingFault.None ? "PARKED" : n.Reason.ToUpperInvariant();
+            Verdict.Text = n.Fault == ParkingFault.None ? "PARKED" : Shouted.GetOrAdd(n.Reason, static r => r.ToUpperInvariant());
             Verdict.Color = n.Fault is ParkingFault.Settling or ParkingFault.None ? ParkingBay.Inside : n.CornersInside == 4 ? UiTheme.Accent : UiTheme.TextMuted;
         }
         if (Back is not null) Back.OutlineColor = (n.CornersInside == 4 ? ParkingBay.Inside : n.CornersInside > 0 ? ParkingBay.Partly : ParkingBay.Empty).WithAlpha(0.8f);

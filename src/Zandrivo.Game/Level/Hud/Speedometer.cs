@@ -13,6 +13,7 @@ public sealed class Speedometer : Component
     public UiImage? Needle;
 
     private int _shownKmh = -1;
+    private static readonly NumberTexts KmhTexts = new(static v => v.ToString(System.Globalization.CultureInfo.InvariantCulture), 1000);
     private bool _shownReverse;
 
     public static Speedometer Build(UiParent hud)
@@ -47,7 +48,7 @@ public sealed class Speedometer : Component
         if (kmh != _shownKmh && Speed is not null)
         {
             _shownKmh = kmh;
-            Speed.Text = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Speed.Text = KmhTexts[kmh];
         }
         if (car.InReverse != _shownReverse || Gear?.Text.Length == 0)
         {
