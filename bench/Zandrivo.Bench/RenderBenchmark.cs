@@ -55,7 +55,7 @@ internal static class RenderBenchmark
             DataDir = EngineSetup.FreshTemporaryFolder(),
         });
         var renderer = new SceneRenderer();
-        renderer.Load();
+        renderer.Load(allArt: true);
         renderer.ShadowsEnabled = !args.Contains("--no-shadows");
         renderer.PointLightsEnabled = !args.Contains("--no-lamps");
         engine.Scenes.Register("Busy", BuildBusyScene);

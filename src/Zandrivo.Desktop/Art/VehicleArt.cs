@@ -60,8 +60,12 @@ internal static class VehicleArt
         cabin.Build(m);
 
         // wing mirrors on the door tops at the foot of the windscreen
+        float mirrorZ = c1 - 0.12f * (c1 - c0) * st.FrontSlope / 0.4f - 0.05f;
         if (!cabOnly && id != MeshIds.Bus)
-            Mirrors(m, cabin, c1 - 0.12f * (c1 - c0) * st.FrontSlope / 0.4f - 0.05f);
+        {
+            Mirrors(m, cabin, mirrorZ);
+            PanelLines(m, body, shape, st, id, c0, c1, mirrorZ);
+        }
 
         switch (id)
         {
@@ -122,6 +126,36 @@ internal static class VehicleArt
             m.Box(housing, new Vector3(0.13f, 0.09f, 0.07f), White, Surface.Paint);
             m.Box(housing + new Vector3(side * 0.005f, 0, -0.036f), new Vector3(0.11f, 0.07f, 0.004f), Vector3.One, Surface.Glass);
         }
+    }
+
+    /// <summary>
+    /// The shut lines of the doors, the bonnet and the boot: thin dark seams laid over the lower body, so it reads
+    /// as panels rather than one moulded shell.
+    /// </summary>
+    private static void PanelLines(MeshData m, Loft body, VehicleShape shape, Style st, string id, float c0, float c1, float mirrorZ)
+    {
+        float len = c1 - c0;
+        // up the door from the sill to the belt, on both sides
+        float low = MathF.Asin(-0.55f), high = MathF.Asin(0.8f);
+        void Door(float z)
+        {
+            body.Seam(m, z, low, high);
+            body.Seam(m, z, MathF.PI - high, MathF.PI - low);
+        }
+        Door(mirrorZ + 0.06f);
+        if (id is not MeshIds.Van)
+        {
+            float pillar = c0 + len * 0.5f * (1 - st.FrontSlope + st.RearSlope);
+            Door(pillar);
+            // four doors on the saloons and estates; a long door on two-door cars ends at the rear wheel's arch
+            if (id is not (MeshIds.Sports or MeshIds.Pickup))
+                Door(MathF.Max(c0 + len * st.RearSlope * 0.9f, -shape.WheelBase / 2 + shape.WheelRadius * 1.25f));
+        }
+        // across the top: the bonnet's rear edge ahead of the windscreen and, where there is one, the boot lid's
+        float top0 = MathF.Asin(0.45f), top1 = MathF.PI - top0;
+        body.Seam(m, MathF.Min(c1 + 0.08f, body.Z1 - 0.3f), top0, top1);
+        if (c0 - body.Z0 > 0.5f && !st.Bed)
+            body.Seam(m, c0 - 0.06f, top0, top1);
     }
 
     /// <summary>
@@ -376,6 +410,46 @@ internal static class VehicleArt
                     var (col, surf) = look(MathF.Sin(th), MathF.Cos(th), (zMid + L / 2) / L, this);
                     m.Quad(Corner(i, j, col, surf), Corner(i, j1, col, surf), Corner(i + 1, j1, col, surf), Corner(i + 1, j, col, surf));
                 }
+        }
+
+        /// <summary>
+        /// A thin dark seam around the section at <paramref name="z"/> from angle <paramref name="from"/> to
+        /// <paramref name="to"/> (0 = the +X side, a quarter turn = the top), standing a hair off the skin.
+        /// </summary>
+        public void Seam(MeshData m, float z, float from, float to)
+        {
+            const float halfWidth = 0.006f, lift = 0.004f;
+            var sec = At(z);
+            var mid = new Vector2(0, (sec.Bottom + sec.Top) / 2);
+            Vector2 P(float th)
+            {
+                float e = 2f / Style.Exponent, c = MathF.Cos(th), s = MathF.Sin(th);
+                return new Vector2(sec.HalfWidth * MathF.Sign(c) * MathF.Pow(MathF.Abs(c), e), mid.Y + (sec.Top - sec.Bottom) / 2 * MathF.Sign(s) * MathF.Pow(MathF.Abs(s), e));
+            }
+            const int steps = 14;
+            int prevA = -1, prevB = -1;
+            for (int k = 0; k <= steps; k++)
+            {
+                float th = from + (to - from) * k / steps;
+                var p = P(th);
+                var t = P(th + 0.01f) - P(th - 0.01f);
+                var n = Vector2.Normalize(new Vector2(t.Y, -t.X));
+                if (Vector2.Dot(n, p - mid) < 0) n = -n;
+                var q = p + n * lift;
+                var normal = new Vector3(n, 0);
+                int a = m.Vertex(new Vector3(q, z - halfWidth), normal, Vector2.Zero, Trim, Surface.Fixed);
+                int b = m.Vertex(new Vector3(q, z + halfWidth), normal, Vector2.Zero, Trim, Surface.Fixed);
+                if (k > 0)
+                {
+                    // wound so the strip faces outwards whichever way the angle runs
+                    var edge = new Vector3(q - P(th - (to - from) / steps), 0);
+                    bool forward = Vector3.Dot(Vector3.Cross(new Vector3(0, 0, 1), edge), normal) > 0;
+                    if (forward) m.Quad(prevA, prevB, b, a);
+                    else m.Quad(prevA, a, b, prevB);
+                }
+                prevA = a;
+                prevB = b;
+            }
         }
 
         /// <summary>Closes both ends with flat faces.</summary>

@@ -10,29 +10,38 @@ namespace Zandrivo.Desktop.Rendering;
 /// <summary>A mesh on the graphics card with the sphere that holds it (in the mesh's own space) for culling.</summary>
 internal readonly record struct GpuMesh(Mesh Mesh, Vector3 Centre, float Radius);
 
-/// <summary>Every procedural mesh, built once at start and shared by all renderers that name it.</summary>
+/// <summary>
+/// Every procedural mesh, built the first time something draws it and then shared by all renderers that name it,
+/// so the game's first screen does not wait for the art of every level.
+/// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
+    private static readonly HashSet<string> Known = new(MeshIds.All, StringComparer.Ordinal);
     private readonly Dictionary<string, GpuMesh> _meshes = new(StringComparer.Ordinal);
-    private GpuMesh _fallback;
 
+    /// <summary>Builds every mesh now (benchmarks that want no first-use cost).</summary>
     public void BuildAll()
     {
-        foreach (var id in MeshIds.All)
-        {
-            var data = MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
-            if (data is null) continue;
-            _meshes[id] = Upload(data);
-        }
-        _fallback = _meshes[MeshIds.Cube];
+        foreach (var id in MeshIds.All) TryBuild(id, out _);
     }
 
-    /// <summary>The mesh for an id; unknown ids draw a cube (and say so once).</summary>
+    /// <summary>The mesh for an id, built on first use; unknown ids draw a cube (and say so once).</summary>
     public GpuMesh Get(string id)
     {
-        if (_meshes.TryGetValue(id, out var m)) return m;
+        if (_meshes.TryGetValue(id, out var m) || TryBuild(id, out m)) return m;
         if (_unknown.Add(id)) Log.Warning($"unknown mesh id '{id}': drawing a cube instead");
-        return _fallback;
+        return Get(MeshIds.Cube);
+    }
+
+    private bool TryBuild(string id, out GpuMesh mesh)
+    {
+        mesh = default;
+        if (_meshes.TryGetValue(id, out mesh)) return true;
+        if (!Known.Contains(id)) return false;
+        var data = MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
+        if (data is null) return false;
+        _meshes[id] = mesh = Upload(data);
+        return true;
     }
 
     private readonly HashSet<string> _unknown = new();

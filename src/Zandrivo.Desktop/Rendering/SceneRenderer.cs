@@ -90,10 +90,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal Matrix4x4 LightView { get; private set; }
     internal Matrix4x4 LightProjection { get; private set; }
 
-    public void Load()
+    /// <summary>Compiles the shaders and makes the shadow map; with <paramref name="allArt"/> every mesh and texture is built now, otherwise each on first use.</summary>
+    public void Load(bool allArt = false)
     {
-        _meshes.BuildAll();
-        _textures.BuildAll();
+        if (allArt)
+        {
+            _meshes.BuildAll();
+            _textures.BuildAll();
+        }
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))

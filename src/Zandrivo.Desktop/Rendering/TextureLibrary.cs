@@ -19,13 +19,21 @@ public sealed class TextureLibrary : IDisposable
     /// <summary>The engine's textures, as of the last <see cref="Sync"/>: painted textures and camera targets are found there.</summary>
     private TextureRegistry? _registry;
 
-    internal unsafe void BuildAll()
+    private static readonly HashSet<string> BuiltInIds = new(TextureArt.Ids, StringComparer.Ordinal);
+
+    /// <summary>Paints every built-in texture now (benchmarks that want no first-use cost); otherwise each is painted the first time it is drawn.</summary>
+    internal void BuildAll()
     {
-        foreach (var id in TextureArt.Ids)
-        {
-            var (w, h, px) = TextureArt.Build(id);
-            _builtIn[id] = LoadRgba(w, h, px, mipmaps: id != TextureArt.Soft, repeat: true);
-        }
+        foreach (var id in TextureArt.Ids) TryBuiltIn(id, out _);
+    }
+
+    private bool TryBuiltIn(string id, out Texture2D texture)
+    {
+        if (_builtIn.TryGetValue(id, out texture)) return true;
+        if (!BuiltInIds.Contains(id)) return false;
+        var (w, h, px) = TextureArt.Build(id);
+        _builtIn[id] = texture = LoadRgba(w, h, px, mipmaps: id != TextureArt.Soft, repeat: true);
+        return true;
     }
 
     /// <summary>
@@ -35,7 +43,7 @@ public sealed class TextureLibrary : IDisposable
     public bool TryGet(string id, out Texture2D texture, out bool upsideDown)
     {
         upsideDown = false;
-        if (_builtIn.TryGetValue(id, out texture)) return true;
+        if (TryBuiltIn(id, out texture)) return true;
         if (_painted.TryGetValue(id, out var p))
         {
             Refresh(id, p.Source);
@@ -67,7 +75,7 @@ public sealed class TextureLibrary : IDisposable
         return false;
     }
 
-    internal Texture2D BuiltIn(string id) => _builtIn[id];
+    internal Texture2D BuiltIn(string id) => TryBuiltIn(id, out var t) ? t : throw new KeyNotFoundException($"no built-in texture '{id}'");
 
     /// <summary>Uploads every painted texture of the engine whose pixels changed, and forgets removed ones.</summary>
     internal void Sync(TextureRegistry registry)

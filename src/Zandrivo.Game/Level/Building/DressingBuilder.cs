@@ -64,30 +64,31 @@ internal static class DressingBuilder
                 // an item's front (+Z) looks across towards the carriageway
                 var toRoad = -across * side;
                 float face = MathF.Atan2(toRoad.X, toRoad.Y) * 180f / MathF.PI;
-                float step = PavementItem(engine, root, place, p, face, along, keepOut, rng);
+                float step = PavementItem(engine, root, place, p, face, along, across * side, keepOut, rng);
                 s += step;
             }
         }
     }
 
     /// <summary>Puts one piece of furniture at <paramref name="p"/> if it is clear; returns how far on the next one goes.</summary>
-    private static float PavementItem(Engine engine, SceneObject root, LevelPlace place, Vector2 p, float face, Vector2 along, KeepOut keepOut, Random rng)
+    private static float PavementItem(Engine engine, SceneObject root, LevelPlace place, Vector2 p, float face, Vector2 along, Vector2 outward, KeepOut keepOut, Random rng)
     {
         int roll = rng.Next(100);
         switch (place)
         {
             case LevelPlace.Town or LevelPlace.Night or LevelPlace.Evening or LevelPlace.Dusk:
-                if (roll < 30 && keepOut.Clear(p, 1.4f)) Prop(engine, root, MeshIds.Bench, p, face, Rgba.FromHex("#3E6B4E"));
-                else if (roll < 55 && keepOut.Clear(p, 0.8f)) Prop(engine, root, MeshIds.Bin, p, face, Rgba.FromHex("#2F4F3A"));
+                if (roll < 30 && keepOut.Clear(p, 0.7f)) Prop(engine, root, MeshIds.Bench, p, face, Rgba.FromHex("#3E6B4E"));
+                else if (roll < 55 && keepOut.Clear(p, 0.4f)) Prop(engine, root, MeshIds.Bin, p, face, Rgba.FromHex("#2F4F3A"));
                 else if (roll < 85) BollardRow(engine, root, p, along, 3, 1.5f, Rgba.FromHex("#2C2E33"), keepOut);
                 return 9f + (float)rng.NextDouble() * 8f;
             case LevelPlace.Park:
-                if (roll < 45 && keepOut.Clear(p, 1.4f)) Prop(engine, root, MeshIds.Bench, p, face, Rgba.FromHex("#8A5A36"));
-                else if (roll < 65 && keepOut.Clear(p, 0.8f)) Prop(engine, root, MeshIds.Bin, p, face, Rgba.FromHex("#3B5E35"));
-                else if (keepOut.Clear(p, 1.6f)) Prop(engine, root, MeshIds.Bush, p, roll * 3.6f, Rgba.FromHex("#3F7A3A"), 1f + roll % 5 * 0.12f);
+                if (roll < 45 && keepOut.Clear(p, 0.7f)) Prop(engine, root, MeshIds.Bench, p, face, Rgba.FromHex("#8A5A36"));
+                else if (roll < 65 && keepOut.Clear(p, 0.4f)) Prop(engine, root, MeshIds.Bin, p, face, Rgba.FromHex("#3B5E35"));
+                else if (keepOut.Clear(p, 0.8f)) Prop(engine, root, MeshIds.Bush, p, roll * 3.6f, Rgba.FromHex("#3F7A3A"), 1f + roll % 5 * 0.12f);
                 return 10f + (float)rng.NextDouble() * 10f;
             case LevelPlace.Industrial or LevelPlace.Harbour:
-                FenceRun(engine, root, p, along, 4, place == LevelPlace.Harbour ? Rgba.FromHex("#6E7C86") : Rgba.FromHex("#7F8A7A"), keepOut);
+                // the fence stands back a little further, at the yard's edge
+                FenceRun(engine, root, p + outward * 0.8f, along, 4, place == LevelPlace.Harbour ? Rgba.FromHex("#6E7C86") : Rgba.FromHex("#7F8A7A"), keepOut);
                 if (roll < 40) BollardRow(engine, root, p + along * 13f, along, 2, 1.6f, Rgba.FromHex("#E0B21C"), keepOut);
                 return 18f + (float)rng.NextDouble() * 8f;
             case LevelPlace.Mountain:
@@ -116,8 +117,10 @@ internal static class DressingBuilder
         float yaw = MathF.Atan2(along.X, along.Y) * 180f / MathF.PI - 90f;
         for (int i = 0; i < panels; i++)
         {
+            // a thin panel: its two ends and its middle must be clear, which lets it run close along a kerb
             var q = p + along * (panel * (i + 0.5f));
-            if (keepOut.Clear(q, panel / 2 + 0.3f)) Prop(engine, root, MeshIds.Fence, q, yaw, colour);
+            if (keepOut.Clear(q, 0.3f) && keepOut.Clear(q - along * (panel / 2), 0.3f) && keepOut.Clear(q + along * (panel / 2), 0.3f))
+                Prop(engine, root, MeshIds.Fence, q, yaw, colour);
         }
     }
 
@@ -139,7 +142,7 @@ internal static class DressingBuilder
                 (c + new Vector2(-half.X, -half.Y), Vector2.UnitY, -Vector2.UnitX, half.Y * 2),
                 (c + new Vector2(half.X, -half.Y), Vector2.UnitY, Vector2.UnitX, half.Y * 2),
             })
-                for (float s = 4f; s < length - 2f; s += 9f)
+                for (float s = 4f; s < length - 2f; s += 6f)
                 {
                     var p = from + along * s + outward * 1.1f;
                     bool onLand = p.X > g0.X + 1 && p.X < g1.X - 1 && p.Y > g0.Y + 1 && p.Y < g1.Y - 1;
@@ -158,7 +161,7 @@ internal static class DressingBuilder
     {
         var centre = new Vector2(level.ground.at[0], level.ground.at[^1]);
         var half = new Vector2(level.ground.size[0], level.ground.size[^1]) / 2 - new Vector2(6f);
-        float cell = fill is Fill.Yard or Fill.Dock ? 15f : 12f;
+        float cell = fill is Fill.Yard or Fill.Dock ? 13f : 12f;
         int placed = 0;
         for (float z = -half.Y; z <= half.Y; z += cell)
             for (float x = -half.X; x <= half.X; x += cell)
@@ -325,10 +328,10 @@ internal static class DressingBuilder
         {
             var k = new KeepOut();
             foreach (var r in level.roads) k.Line(r.from, r.to, r.width / 2 + 1.6f);
-            k.Path(level.start.at, level.guide.Select(g => g.at), 6f);
+            k.Path(level.start.at, level.guide.Select(g => g.at), 4.5f);
             if (level.race is { } race)
             {
-                k.Path(race.opponentStart.at, race.path, 6f);
+                k.Path(race.opponentStart.at, race.path, 4.5f);
                 k.Zone(race.finish.at, race.finish.yaw, race.finish.size, 3f);
                 k.Round(race.finishCarAt, 6f);
             }
@@ -338,7 +341,7 @@ internal static class DressingBuilder
                 if (t.spot is { } spot) k.Round(spot.at, 10f);
                 if (t.secondCar is { } second)
                 {
-                    k.Path(second.start.at, second.guide.Select(g => g.at), 6f);
+                    k.Path(second.start.at, second.guide.Select(g => g.at), 4.5f);
                     if (second.spot is { } s2) k.Round(s2.at, 8f);
                 }
             }
@@ -347,7 +350,7 @@ internal static class DressingBuilder
             foreach (var z in level.zones) k.Zone(z.at, z.yaw, z.size, 3f);
             foreach (var a in level.arrows) k.Round(a.at, 3f);
             foreach (var cp in level.checkpoints.Concat(level.checkpointChain)) k.Round(cp.at, 8f);
-            foreach (var h in level.hurdles) k.Round(h.at, 3.5f);
+            foreach (var h in level.hurdles) k.Round(h.at, 2.5f);
             foreach (var b in level.buildings) k.Zone(b.at, b.yaw, b.size, 1.5f);
             foreach (var t2 in level.trees) k.Round(t2, 2.5f);
             foreach (var l in level.lamps) k.Round(l.at, 1.2f);
