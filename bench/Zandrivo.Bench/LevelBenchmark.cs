@@ -101,8 +101,10 @@ public static class LevelRuns
         {
             int count = LevelFileReader.ReadAll(LevelFileReader.DefaultFolder).Count;
             LevelLaunch.Play(host, 1); // warm the code paths once
-            Console.WriteLine("level  game s   wall ms   x real time   bytes/frame (driving)   frames allocating");
+            Console.WriteLine("level  game s   wall ms   x real time   bytes/frame (driving)   frames allocating   µs/frame one by one, in a run");
             var multiples = new List<double>();
+            var oneByOne = new List<double>();
+            var inARun = new List<double>();
             double allBytes = 0, allFrames = 0, allAllocating = 0;
             for (int n = 1; n <= count; n++)
             {
@@ -113,15 +115,37 @@ public static class LevelRuns
                 var (bytes, frames, allocating) = DrivingAllocations(host, n);
                 multiples.Add(multiple);
                 (allBytes, allFrames, allAllocating) = (allBytes + bytes, allFrames + frames, allAllocating + allocating);
-                Console.WriteLine($"{n,5}  {outcome.GameSeconds,6:0.0}  {sw.Elapsed.TotalMilliseconds,8:0}  {multiple,11:0}x  {bytes / Math.Max(1, frames),12:0.0}   {allocating,8} of {frames,5}   {outcome.Result}");
+                double single = FrameMicroseconds(host, n, inOneRun: false), run = FrameMicroseconds(host, n, inOneRun: true);
+                oneByOne.Add(single);
+                inARun.Add(run);
+                Console.WriteLine($"{n,5}  {outcome.GameSeconds,6:0.0}  {sw.Elapsed.TotalMilliseconds,8:0}  {multiple,11:0}x  {bytes / (double)Math.Max(1, frames),12:0.0}   {allocating,8} of {frames,5}   {single,9:0.0} {run,7:0.0}   {outcome.Result}");
             }
             multiples.Sort();
+            oneByOne.Sort();
+            inARun.Sort();
+            double medianSingle = oneByOne[oneByOne.Count / 2], medianRun = inARun[inARun.Count / 2];
+            Console.WriteLine($"median frame while driving: {medianSingle:0.0} µs stepped one by one (laid out for drawing every frame), {medianRun:0.0} µs in one run of frames ({medianSingle / medianRun:0.00}x)");
             Console.WriteLine($"median {multiples[multiples.Count / 2]:0}x real time; driving: {allBytes / Math.Max(1, allFrames):0.0} bytes/frame, {100 * allAllocating / Math.Max(1, allFrames):0.00} % of frames allocate");
         }
         finally
         {
             Remove(data);
         }
+    }
+
+    /// <summary>
+    /// The mean cost of 600 frames of driving (after the first three seconds): stepped one at a time, as a windowed
+    /// game lays out its screen for drawing after every frame, or as one run of frames, as a headless run does.
+    /// </summary>
+    private static double FrameMicroseconds(HeadlessHost host, int level, bool inOneRun)
+    {
+        const int frames = 600;
+        host.LoadScene(LevelLaunch.Choose(level, autoplay: true));
+        host.Step(180);
+        long start = Stopwatch.GetTimestamp();
+        if (inOneRun) host.Step(frames);
+        else for (int i = 0; i < frames; i++) host.Step();
+        return Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
     }
 
     private static (long Bytes, int Frames, int Allocating) DrivingAllocations(HeadlessHost host, int level)
