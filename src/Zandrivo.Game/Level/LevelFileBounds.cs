@@ -114,6 +114,9 @@ public static class LevelFileBounds
             throw new LevelFileException(file, field, string.Create(CultureInfo.InvariantCulture, $"is {v:G6}; it must lie between {min} and {max}"));
     }
 
-    private static JsonTypeInfo Info(Type type) =>
-        LevelFileJsonContext.Default.GetTypeInfo(type) ?? throw new InvalidOperationException($"the level files' contract has no {type.Name}");
+    // looked up for every object of every level file read: kept per type
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, JsonTypeInfo> Infos = new();
+
+    private static JsonTypeInfo Info(Type type) => Infos.GetOrAdd(type, static t =>
+        LevelFileJsonContext.Default.GetTypeInfo(t) ?? throw new InvalidOperationException($"the level files' contract has no {t.Name}"));
 }
