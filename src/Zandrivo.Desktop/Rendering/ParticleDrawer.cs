@@ -8,8 +8,6 @@ namespace Zandrivo.Desktop.Rendering;
 /// <summary>Draws particles (smoke, confetti, sparkles) as soft camera-facing quads blended over the scene.</summary>
 internal sealed class ParticleDrawer
 {
-    private const int Quads = 0x0007; // RL_QUADS
-
     /// <summary>Draws every live particle facing a camera with these axes, darkened by <paramref name="light"/> (1 in
     /// daylight) so smoke does not glow at night; returns the draw calls it used.</summary>
     public int Draw(Engine engine, Vector3 eye, Vector3 right, Vector3 up, uint cullingMask, Texture2D soft, float light = 1f)
@@ -17,13 +15,7 @@ internal sealed class ParticleDrawer
         var sim = engine.Services.Find<ParticleSimulator>();
         if (sim is null || sim.Emitters.Count == 0) return 0;
         int batches = 0;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        // the texture before and after Begin: a new draw mode resets the batch's texture to the default one
-        Rlgl.SetTexture(soft.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.SetTexture(soft.Id);
+        SoftQuads.Begin(soft);
         foreach (var emitter in sim.Emitters)
         {
             if (emitter.ParticleCount == 0 || (cullingMask & (1u << emitter.Object.Layer)) == 0) continue;
@@ -35,25 +27,11 @@ internal sealed class ParticleDrawer
                 if (c.A <= 0.004f) continue;
                 var pos = Vector3.Transform(p.Positions[i], toWorld);
                 float half = p.Sizes[i] * 0.5f;
-                var r = right * half;
-                var u = up * half;
-                if (Rlgl.CheckRenderBatchLimit(4)) batches++;
                 var (cr, cg, cb, ca) = (c with { R = c.R * light, G = c.G * light, B = c.B * light }).ToBytes();
-                Rlgl.Color4ub(cr, cg, cb, ca);
-                Rlgl.TexCoord2f(0, 0); V(pos - r + u);
-                Rlgl.TexCoord2f(0, 1); V(pos - r - u);
-                Rlgl.TexCoord2f(1, 1); V(pos + r - u);
-                Rlgl.TexCoord2f(1, 0); V(pos + r + u);
+                if (SoftQuads.Quad(pos, right * half, up * half, cr, cg, cb, ca)) batches++;
             }
         }
-        Rlgl.End();
-        batches++;
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        return batches;
+        SoftQuads.End();
+        return batches + 1;
     }
-
-    private static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 }

@@ -310,36 +310,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (r, _, _, world4) in _opaque)
         {
             if (!MeshIds.Vehicles.TryGetValue(r.Mesh, out var shape)) continue;
-            if (!any)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableBackfaceCulling();
-                // the texture before and after Begin: a new draw mode resets the batch's texture
-                Rlgl.SetTexture(_textures.BuiltIn(TextureArt.Soft).Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.SetTexture(_textures.BuiltIn(TextureArt.Soft).Id);
-                any = true;
-            }
-            var scale = ScaleOf(world4);
+            if (!any) SoftQuads.Begin(_textures.BuiltIn(TextureArt.Soft));
+            any = true;
+            // the patch lies on the vehicle's own ground plane, a little wider and longer than the body
             var centre = Vector3.Transform(new Vector3(0, 0.03f, 0), world4);
-            var right = Vector3.TransformNormal(Vector3.UnitX, world4) / MathF.Max(scale.X, 1e-4f) * shape.Width * scale.X * 0.85f;
-            var fwd = Vector3.TransformNormal(Vector3.UnitZ, world4) / MathF.Max(scale.Z, 1e-4f) * shape.Length * scale.Z * 0.68f;
-            Rlgl.Color4ub(0, 0, 0, 210);
-            Rlgl.TexCoord2f(0, 0); V(centre - right + fwd);
-            Rlgl.TexCoord2f(0, 1); V(centre - right - fwd);
-            Rlgl.TexCoord2f(1, 1); V(centre + right - fwd);
-            Rlgl.TexCoord2f(1, 0); V(centre + right + fwd);
+            var right = Vector3.TransformNormal(new Vector3(shape.Width * 0.85f, 0, 0), world4);
+            var fwd = Vector3.TransformNormal(new Vector3(0, 0, shape.Length * 0.68f), world4);
+            SoftQuads.Quad(centre, right, fwd, 0, 0, 0, 210);
         }
         if (!any) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        SoftQuads.End();
         DrawCalls++;
-
-        static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void DrawLit(Engine engine, MeshRenderer r, GpuMesh gm, Matrix4x4 world)
@@ -447,6 +428,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The beams of the lit headlights nearest the camera (two cars at most), strongest at night.</summary>
     private void SetHeadlightSpots(Engine engine, Atmosphere atm, Vector3 camPos)
     {
+        const float reach = 120f * 120f;
         int count = 0;
         float dark = Math.Clamp(atm.Night * 1.2f, 0f, 1f);
         if (dark > 0.05f)
@@ -457,25 +439,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!l.Headlights || !l.IsActiveAndEnabled) continue;
                 float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
+                if (d > reach) continue;
                 if (d < d1) { second = first; d2 = d1; first = l; d1 = d; }
                 else if (d < d2) { second = l; d2 = d; }
             }
-            foreach (var l in (ReadOnlySpan<VehicleLights?>)[first, second])
+            Beams(first);
+            // the low level lights the road for the nearest car only
+            if (Quality.Level != GraphicsLevel.Low) Beams(second);
+        }
+        _u.SetSpots(count, _spotPos, _spotDir, new Vector3(1f, 0.93f, 0.78f) * dark);
+
+        void Beams(VehicleLights? l)
+        {
+            if (l is null) return;
+            var t = l.Transform;
+            var dir = Vector3.Normalize(t.Forward - t.Up * 0.16f);
+            foreach (float side in (ReadOnlySpan<float>)[-0.62f, 0.62f])
             {
-                if (l is null || d1 > 120 * 120) continue;
-                var t = l.Transform;
-                var fwd = t.Forward;
-                var dir = Vector3.Normalize(fwd - t.Up * 0.16f);
-                foreach (float side in (ReadOnlySpan<float>)[-0.62f, 0.62f])
-                {
-                    _spotPos[count] = t.TransformPoint(new Vector3(side, 0.75f, l.FrontOffset));
-                    _spotDir[count] = dir;
-                    count++;
-                }
+                _spotPos[count] = t.TransformPoint(new Vector3(side, 0.75f, l.FrontOffset));
+                _spotDir[count] = dir;
+                count++;
             }
         }
-        if (Quality.Level == GraphicsLevel.Low && count > 2) count = 2;
-        _u.SetSpots(count, _spotPos, _spotDir, new Vector3(1f, 0.93f, 0.78f) * dark);
     }
 
     // ---- the sun's shadow map ----
@@ -562,36 +547,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool night = atm.Night > 0.5f;
         var sunColour = world.Sun is { } sun ? sun.Colour : new Rgba(1f, 0.96f, 0.88f);
         var (cr, cg, cb, _) = (night ? new Rgba(0.75f, 0.8f, 0.95f) : sunColour).ToBytes();
-        var soft = _textures.BuiltIn(TextureArt.Soft).Id;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Additive);
-        Rlgl.SetTexture(soft);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(soft);
+        SoftQuads.Begin(_textures.BuiltIn(TextureArt.Soft));
         // a wide dim halo, then the bright disc
         foreach (var (size, alpha) in (ReadOnlySpan<(float, byte)>)[(0.34f, (byte)(night ? 40 : 70)), (0.07f, (byte)(night ? 200 : 255))])
-        {
-            var r = right * (distance * size);
-            var u = camUp * (distance * size);
-            Rlgl.Color4ub(cr, cg, cb, alpha);
-            Rlgl.TexCoord2f(0, 0); Vert(centre - r + u);
-            Rlgl.TexCoord2f(0, 1); Vert(centre - r - u);
-            Rlgl.TexCoord2f(1, 1); Vert(centre + r - u);
-            Rlgl.TexCoord2f(1, 0); Vert(centre + r + u);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+            SoftQuads.Quad(centre, right * (distance * size), camUp * (distance * size), cr, cg, cb, alpha);
+        SoftQuads.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
         DrawCalls++;
-
-        static void Vert(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon)
