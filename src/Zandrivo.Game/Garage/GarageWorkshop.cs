@@ -160,12 +160,18 @@ internal static class GarageWorkshop
                 {
                     bool owned = k < record.colorUnlocked.Length && record.colorUnlocked[k];
                     bool worn = VehicleCustomizer.ColoursEqual(record.bodyColor, shop.bodyColors[k]);
-                    swatches[k].Item2.Text = worn ? "\u2713 ON" : owned ? "OWNED" : "200";
-                    swatches[k].Item1.Object.GetComponent<UiImage>()!.OutlineWidth = k == shop.tempColorIndex ? 5 : 0;
+                    MarkItem(swatches[k].Item1, swatches[k].Item2, worn, owned, CustomizationHandler.ColorPrice, k == shop.tempColorIndex);
                 }
             };
         });
         return panel.Object;
+    }
+
+    /// <summary>An item's tag (on the car, owned, or its price) and the outline of the one being tried.</summary>
+    private static void MarkItem(UiButton button, UiText tag, bool worn, bool owned, int price, bool tried)
+    {
+        tag.Text = worn ? "\u2713 ON" : owned ? "OWNED" : price.ToString(CultureInfo.InvariantCulture);
+        button.Object.GetComponent<UiImage>()!.OutlineWidth = tried ? 5 : 0;
     }
 
     private static SceneObject WheelPanel(UiRect main, CustomizationHandler shop, List<SceneObject> panels)
@@ -200,8 +206,7 @@ internal static class GarageWorkshop
                 for (int k = 0; k < buttons.Count; k++)
                 {
                     bool owned = k < record.wheelUnlocked.Length && record.wheelUnlocked[k];
-                    buttons[k].Item2.Text = record.selectedWheelIndex == k ? "\u2713 ON" : owned ? "OWNED" : "500";
-                    buttons[k].Item1.Object.GetComponent<UiImage>()!.OutlineWidth = k == shop.tempWheelIndex ? 5 : 0;
+                    MarkItem(buttons[k].Item1, buttons[k].Item2, record.selectedWheelIndex == k, owned, CustomizationHandler.WheelPrice, k == shop.tempWheelIndex);
                 }
             };
         });
@@ -244,8 +249,7 @@ internal static class GarageWorkshop
                 {
                     bool owned = k < record.exhaustUnlocked.Length && record.exhaustUnlocked[k];
                     bool worn = VehicleCustomizer.TryParseHtmlColour(record.exhaustColor, out var c) && VehicleCustomizer.ColoursEqual(c, shop.bodyColors[k + 1]);
-                    buttons[k].Item2.Text = worn ? "\u2713 ON" : owned ? "OWNED" : "200";
-                    buttons[k].Item1.Object.GetComponent<UiImage>()!.OutlineWidth = k + 1 == shop.tempExhaustIndex ? 5 : 0;
+                    MarkItem(buttons[k].Item1, buttons[k].Item2, worn, owned, CustomizationHandler.ExhaustPrice, k + 1 == shop.tempExhaustIndex);
                 }
             };
         });
