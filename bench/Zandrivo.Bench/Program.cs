@@ -8,6 +8,7 @@ public static class Program
     // dotnet run -c Release --project bench/Zandrivo.Bench -- levels   (a quick timing of every level, no BenchmarkDotNet)
     // the renderer against a bare raylib loop (needs a display, e.g. under xvfb-run): ... -- render
     // the start-up baseline: a bare raylib window that draws one frame and closes: ... -- bare-window [--msaa]
+    // the procedural meshes' build time and size: ... -- art
     // the loaders against hostile files: ... -- fuzz [inputs, default 1000000] [seed, default 16] [first input, default 0]
     public static int Main(string[] args)
     {
@@ -15,6 +16,11 @@ public static class Program
         if (args is ["levels"])
         {
             LevelRuns.Quick();
+            return 0;
+        }
+        if (args is ["art"])
+        {
+            ArtTimes.Quick();
             return 0;
         }
         if (args.Length > 0 && args[0] == "render") return RenderBenchmark.Run(args[1..]);

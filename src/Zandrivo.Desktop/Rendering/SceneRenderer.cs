@@ -15,7 +15,9 @@ namespace Zandrivo.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int MaxPointLights = 4;
+    private const int MaxPointLights = 8;
+    private const int LowPointLights = 3;
+    private int _maxPointLights = MaxPointLights;
     /// <summary>How far from the camera the low graphics level still draws street furniture, in metres.</summary>
     private const float LowDressingRange = 45f;
 
@@ -26,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly MeshLibrary _meshes = new();
     private readonly TextureLibrary _textures = new();
+    private readonly BloomPass _bloom = new();
     private Shader _lit, _depth;
     private Material _litMat, _depthMat;
     private RenderTexture2D _shadowMap;
@@ -74,6 +77,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Quality = quality;
         SoftShadows = quality.SoftShadows && !stripped;
         PointLightsEnabled = quality.PointLights && !stripped;
+        // the low level has no glow pass (lamps get glow sprites instead) and lights the ground from fewer lamps
+        BloomEnabled = quality.Level != GraphicsLevel.Low && !stripped;
+        _maxPointLights = quality.Level == GraphicsLevel.Low ? LowPointLights : MaxPointLights;
         bool remake = quality.ShadowSize != _shadowSize || quality.ShadowCascades != _cascades;
         _shadowSize = quality.ShadowSize;
         _cascades = Math.Clamp(quality.ShadowCascades, 1, 2);
@@ -121,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthMat.Shader = _depth;
 
         CreateShadowMap();
+        _bloom.Load();
     }
 
     private void CreateShadowMap()
@@ -209,8 +216,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, ww, wh), Vector2.Zero, 0, Color.White);
             DrawCalls++;
         }
+        if (any && BloomEnabled) AddBloom(world.Atmosphere ?? DefaultAtmosphere, scaled ? _sceneTarget : null, w, h);
         _watch.Stop();
         DrawSeconds = _watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The glow around bright lamps, lit windows and the sun (Medium and High).</summary>
+    public bool BloomEnabled { get; set; } = true;
+
+    private void AddBloom(Atmosphere atm, RenderTexture2D? scene, int w, int h)
+    {
+        // by day only the sun and sharp glints pass the threshold; by night the lamps and windows glow wider
+        float night = Math.Clamp(atm.Night, 0f, 1f);
+        float threshold = 0.95f + (0.86f - 0.95f) * night;
+        float strength = 0.35f + (0.7f - 0.35f) * night;
+        _bloom.Apply(scene, w, h, threshold, strength);
+        DrawCalls += _bloom.DrawCalls;
     }
 
     // ---- one camera ----
@@ -299,6 +320,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var camRight = Vector3.Normalize(Vector3.Cross(fwd, up));
+        // without the glow pass the lit lamps get a soft halo sprite each
+        if (!BloomEnabled) DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, _textures.BuiltIn(TextureArt.Soft));
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
         DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
@@ -362,6 +385,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Texture2D tex = default;
         if (texId is null || !_textures.TryGet(texId, out tex, out _)) tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+        _u.SetWindowLights(r.Mesh == MeshIds.Building && texId == TextureArt.Windows && _windowShare > 0
+            ? new Vector2(_windowShare, WindowSeed(world.Translation)) : Vector2.Zero);
         _u.SetUvScale(tiling);
         _u.SetUvOffset(r.TextureOffset);
         _u.SetObjScale(scale);
@@ -380,6 +405,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshesDrawn++;
         Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(world), tex, ToColor(colour), tiling, scale, surface, Shadow: false));
     }
+
+    /// <summary>A number per building (from where it stands) so each lights its own windows.</summary>
+    private static float WindowSeed(Vector3 at) => MathF.Abs(MathF.Round(at.X * 0.37f + at.Z * 0.61f, 2)) % 97f + 1f;
 
     private void SetLamps(Engine engine, MeshRenderer r)
     {
@@ -411,6 +439,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             atm.Fog && cam.Fog ? new Vector2(atm.FogStart, Math.Max(atm.FogEnd, atm.FogStart + 1)) : Vector2.Zero,
             atm.Night, cam.Shadows ? _u.ShadowOn : 0);
         _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 1.5f, SoftShadows);
+        _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
+        // from dusk on, a share of the windows is lit: a few at dusk, about half by night
+        _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
 
         // the strongest lamps near the camera
         _lightPick.Clear();
@@ -422,7 +453,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightPick.Add((l, d / (l.Range * strength)));
         }
         _lightPick.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        int n = PointLightsEnabled ? Math.Min(MaxPointLights, _lightPick.Count) : 0;
+        int n = PointLightsEnabled ? Math.Min(_maxPointLights, _lightPick.Count) : 0;
         for (int i = 0; i < n; i++)
         {
             var l = _lightPick[i].L;
@@ -434,6 +465,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetHeadlightSpots(engine, atm, camPos);
     }
 
+    private float _windowShare;
     private readonly Vector3[] _spotPos = new Vector3[4];
     private readonly Vector3[] _spotDir = new Vector3[4];
 
@@ -624,6 +656,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
+        _bloom.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
     }
@@ -675,7 +708,8 @@ internal sealed unsafe class Uniforms
     private Shader _s;
     private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _shadowSoft, _shadowCascades, _shadowTexel, _shadowBias, _shadowNormalOffset, _lightVP1, _ambSky, _ambGround,
         _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange,
-        _spotCount, _spotPos, _spotDir, _spotCol;
+        _spotCount, _spotPos, _spotDir, _spotCol, _windowLights, _reflectSun;
+    private Vector2 _lastWindowLights = new(float.NaN);
     private Vector2 _lastUv = new(float.NaN), _lastUvOffset = new(float.NaN);
     private Vector3 _lastScale = new(float.NaN);
     private Vector4 _lastEmission = new(float.NaN), _lastLamps = new(float.NaN), _lastLamps2 = new(float.NaN);
@@ -696,6 +730,7 @@ internal sealed unsafe class Uniforms
         _surface = L("surface");
         _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange");
         _spotCount = L("spotCount"); _spotPos = L("spotPos"); _spotDir = L("spotDir"); _spotCol = L("spotCol");
+        _windowLights = L("windowLights"); _reflectSun = L("reflectSun");
     }
 
     public void SetUvScale(Vector2 v)
@@ -774,6 +809,17 @@ internal sealed unsafe class Uniforms
         Raylib.SetShaderValue(_s, _shadowNormalOffset, normalOffset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_s, _shadowSoft, soft ? 1f : 0f, ShaderUniformDataType.Float);
     }
+
+    /// <summary>Share of a building's windows lit (0: none) and the building's pattern seed.</summary>
+    public void SetWindowLights(Vector2 v)
+    {
+        if (v == _lastWindowLights) return;
+        _lastWindowLights = v;
+        Raylib.SetShaderValue(_s, _windowLights, v, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Whether paint and glass mirror the sun as a sharp glint (above the low graphics level).</summary>
+    public void SetReflectSun(bool on) => Raylib.SetShaderValue(_s, _reflectSun, on ? 1f : 0f, ShaderUniformDataType.Float);
 
     public void SetSpots(int count, Vector3[] pos, Vector3[] dir, Vector3 colour)
     {

@@ -113,6 +113,8 @@ internal static class Shaders
         uniform vec3 spotPos[4];
         uniform vec3 spotDir[4];
         uniform vec3 spotCol;
+        uniform vec2 windowLights;
+        uniform float reflectSun;
         out vec4 finalColor;
 
         // one lookup: lit share at atlas point uv and depth z (the driver blends the four nearest texels when it can)
@@ -175,6 +177,45 @@ internal static class Shaders
             return sky * ao;
         }
 
+        // the sky seen along a reflected ray: its gradient, the brighter haze at the horizon, the ground below and
+        // (above the low graphics level) a sharp glint of the sun
+        vec3 skyReflection(vec3 r)
+        {
+            vec3 env;
+            if (r.y > 0.0) {
+                env = mix(skyHorizon, skyTop, sqrt(r.y));
+                env = mix(env, mix(skyHorizon, vec3(1.0), 0.3 * (1.0 - night)), exp(-r.y * 14.0) * 0.6);
+            } else {
+                env = mix(skyHorizon, ambGround * 0.6, min(-r.y * 4.0, 1.0));
+            }
+            if (reflectSun > 0.5) env += sunColor * pow(max(dot(r, -sunDir), 0.0), 600.0) * 3.0;
+            return env;
+        }
+
+        // lit windows by night: a share of the panes of each building, warm, each a little different; the pane
+        // lies in the middle of every cell of the window texture
+        vec3 windowGlow(vec3 n)
+        {
+            if (windowLights.x <= 0.0 || abs(n.y) > 0.5) return vec3(0.0);
+            vec2 cell = floor(uv);
+            vec2 f = uv - cell;
+            if (f.x < 0.19 || f.x > 0.81 || f.y < 0.23 || f.y > 0.77 || abs(f.x - 0.5) < 0.012) return vec3(0.0);
+            float h = fract(sin(dot(cell + vec2(windowLights.y, windowLights.y * 0.37), vec2(12.9898, 78.233))) * 43758.5453);
+            if (h > windowLights.x) return vec3(0.0);
+            float tone = fract(h * 31.7);
+            vec3 warm = mix(vec3(1.0, 0.66, 0.32), vec3(1.0, 0.86, 0.6), tone);
+            // brightest under the lamp at the top of the room, dimmer towards the sill
+            float up = 1.0 - abs(f.y - 0.35) * 1.2;
+            return warm * (0.7 + 0.5 * up) * (0.75 + 0.5 * fract(h * 7.3));
+        }
+
+        // light past nearly white rolls off instead of clipping flat, so a lamp-lit road keeps its texture
+        vec3 highlightShoulder(vec3 c)
+        {
+            vec3 over = max(c - 0.8, 0.0);
+            return min(c, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
+        }
+
         void main()
         {
             vec3 n = normalize(wNrm);
@@ -193,6 +234,10 @@ internal static class Shaders
                 alpha *= t.a;
                 gloss = 0.45; specPow = 48.0; refl = role == 1 ? 0.16 : 0.04;
                 emit = colEmission.rgb;
+                if (role == 12) {
+                    vec3 lit = windowGlow(n);
+                    if (lit.r > 0.0) { base *= 0.25; emit += lit; refl = 0.0; }
+                }
             } else if (role == 2) {
                 // tinted glass: the people inside show through
                 base = vec3(0.05, 0.07, 0.09);
@@ -262,17 +307,18 @@ internal static class Shaders
                 float att = clamp(1.0 - dist / 45.0, 0.0, 1.0);
                 att *= att;
                 float facing = max(dot(n, -dn), 0.0);
-                col += (base + vec3(0.04)) * spotCol * cone * att * (0.35 + 0.65 * facing) * 3.2;
+                col += (base + vec3(0.04)) * spotCol * cone * att * (0.35 + 0.65 * facing) * 2.3;
             }
 
             if (refl > 0.0) {
                 vec3 r = reflect(-v, n);
                 float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                vec3 env = r.y > 0.0 ? mix(skyHorizon, skyTop, sqrt(r.y)) : mix(skyHorizon, ambGround * 0.6, min(-r.y * 4.0, 1.0));
+                vec3 env = skyReflection(r);
                 col = mix(col, env * (0.35 + 0.65 * max(sh, 0.4)), clamp(refl * (0.3 + 0.7 * fres), 0.0, 1.0));
             }
 
             col += emit;
+            col = highlightShoulder(col);
             if (fogRange.y > 0.0) {
                 float f = clamp((length(viewPos - wPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 col = mix(col, fogColor, f);
