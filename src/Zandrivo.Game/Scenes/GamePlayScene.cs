@@ -74,6 +74,9 @@ public class GamePlayScene : SceneDefinition
             return;
         }
         var run = GameManager.Instance;
+        // a restart of the level just played skips its intro (read here, so any other load plays it again)
+        bool restarting = run.restartingLevel;
+        run.restartingLevel = false;
         if (!run.carMode && !run.BusMode && !run.TruckMode) run.carMode = true;
         GameManager.EnsureProgressLoaded();
         if ((uint)run.currentLevel >= (uint)_levels.Count)
@@ -134,11 +137,13 @@ public class GamePlayScene : SceneDefinition
         // the player's vehicle changes in a transport level: the cameras follow whichever one is driven
         GamePlayCameras.Build(engine, gc, player, MirrorTexture, followDriven: transport);
         if (transport) player = TransportCast.HandOver(engine, levelRoot, level, cars, selected, player, gc.carCamera?.Object);
-        GamePlayCameras.BuildExtras(engine, gc, cars, player);
+        var sweepCamera = GamePlayCameras.BuildExtras(engine, gc, cars, player);
         var warning = GamePlayHud.Build(engine, gc, MirrorTexture);
         LessonHud.Build(engine, gc, level, GamePlayCameras.MiniMapTexture);
         controllerObject.AddComponent<TapHints>(t => t.Controller = gc);
         controllerObject.AddComponent<CompletionMoment>(m => m.Controller = gc);
+        // a level with a cut scene opens with that; every other one with a short sweep over its route
+        if (level.cutScene is null && !restarting) gc.intro = LevelIntro.Build(engine, gc, level, sweepCamera);
         ReverseTip(engine, level, table[chosen].gameLevel);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
         // after dark every car sets off with its headlights on (L switches the player's)
