@@ -9,6 +9,7 @@ public static class Program
     // the renderer against a bare raylib loop (needs a display, e.g. under xvfb-run): ... -- render
     // a level played by the autopilot in a window, frame rate and cost per drawing pass: ... -- play 3 [--graphics low]
     // the start-up baseline: a bare raylib window that draws one frame and closes: ... -- bare-window [--msaa]
+    // the procedural meshes' build time and size: ... -- art
     // the loaders against hostile files: ... -- fuzz [inputs, default 1000000] [seed, default 16] [first input, default 0]
     public static int Main(string[] args)
     {
@@ -16,6 +17,11 @@ public static class Program
         if (args is ["levels"])
         {
             LevelRuns.Quick();
+            return 0;
+        }
+        if (args is ["art"])
+        {
+            ArtTimes.Quick();
             return 0;
         }
         if (args.Length > 0 && args[0] == "render") return RenderBenchmark.Run(args[1..]);

@@ -105,6 +105,8 @@ internal static class VehicleArt
                 break;
         }
         PaintLayout(m, shape);
+        // sills, arches, the shoulder under the glass house and the lamps' surrounds sit in their own shade
+        Occlusion.Bake(m, new(0.55f, Strength: 0.9f));
         return m;
     }
 
@@ -164,8 +166,7 @@ internal static class VehicleArt
     /// </summary>
     private static void PaintLayout(MeshData m, VehicleShape shape)
     {
-        const byte paint = (byte)((int)Surface.Paint * 16);
-        BodyPaintLayout.Apply(m.Positions, m.Uvs, m.Indices, shape, i => m.Colours[i].A == paint, copied =>
+        BodyPaintLayout.Apply(m.Positions, m.Uvs, m.Indices, shape, i => m.SurfaceAt(i) == Surface.Paint, copied =>
         {
             m.Normals.Add(m.Normals[copied]);
             m.Colours.Add(m.Colours[copied]);

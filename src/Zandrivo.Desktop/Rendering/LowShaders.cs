@@ -18,6 +18,8 @@ internal static class LowShaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform vec2 shadowNormalOffset;
+        uniform vec2 shadowBias;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
         uniform vec3 objScale;
@@ -68,8 +70,12 @@ internal static class LowShaders
                 t = vec2(along, -up);
             }
             uv = t * uvScale + uvOffset;
-            // pushed off the surface along its normal, so a surface facing the sun does not shadow itself
-            lPos = lightVP * (w + vec4(n * 0.06, 0.0));
+            // the near cascade's lookup, pushed off the surface along its normal (more where the sun grazes it)
+            // and biased by its slope, as the full shader does per pixel, so a surface does not shadow itself
+            float sunUp = dot(n, -sunDir);
+            lPos = lightVP * vec4(w.xyz + n * (shadowNormalOffset.x * clamp(1.0 - sunUp, 0.0, 1.0)), 1.0);
+            float ndlb = clamp(abs(sunUp), 0.05, 1.0);
+            lPos.z -= 2.0 * lPos.w * shadowBias.x * (0.6 + min(sqrt(1.0 - ndlb * ndlb) / ndlb, 4.0) * 1.1);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
 
             vec3 vc = vertexColor.rgb;
@@ -166,7 +172,11 @@ internal static class LowShaders
         }
         """;
 
-    public const string Fragment = """
+    /// <summary>The fragment shader; <paramref name="filteredShadows"/> when the shadow map compares and blends in the driver.</summary>
+    public static string FragmentFor(bool filteredShadows) =>
+        Fragment.Replace("#version 330\n", "#version 330\n#define FILTERED_SHADOWS " + (filteredShadows ? "1" : "0") + "\n", StringComparison.Ordinal);
+
+    private const string Fragment = """
         #version 330
         in vec2 uv;
         in vec4 vBase;
@@ -177,8 +187,13 @@ internal static class LowShaders
         in vec4 lPos;
         flat in float textured;
         uniform sampler2D texture0;
+        #if FILTERED_SHADOWS
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowOn;
+        uniform int shadowCascades;
         out vec4 finalColor;
         void main()
         {
@@ -187,8 +202,16 @@ internal static class LowShaders
             if (textured > 0.5) t = texture(texture0, uv);
             float sh = 1.0;
             if (shadowOn > 0.5) {
+                // the near cascade only: the first cell of the shadow map
                 vec3 p = lPos.xyz / lPos.w * 0.5 + 0.5;
-                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0 && p.z - 0.0015 > texture(shadowMap, p.xy).r) sh = 0.0;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0) {
+                    vec2 at = vec2(p.x / float(max(shadowCascades, 1)), p.y);
+        #if FILTERED_SHADOWS
+                    sh = texture(shadowMap, vec3(at, p.z));
+        #else
+                    sh = p.z > texture(shadowMap, at).r ? 0.0 : 1.0;
+        #endif
+                }
             }
             vec3 base = vBase.rgb * t.rgb;
             finalColor = vec4(base * (vAmb + vSun * sh) + vSpec * sh + vAdd, vBase.a * t.a);

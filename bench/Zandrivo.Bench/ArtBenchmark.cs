@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using Zandrivo.Desktop.Art;
+using Zandrivo.Game.Content;
+
+namespace Zandrivo.Bench;
+
+/// <summary>How long each procedural mesh takes to build (occlusion bake included) and how big it is.</summary>
+public static class ArtTimes
+{
+    public static void Quick()
+    {
+        // once to warm the code up, then timed
+        foreach (var id in MeshIds.All) Build(id);
+        double total = 0;
+        int triangles = 0;
+        foreach (var id in MeshIds.All)
+        {
+            var clock = Stopwatch.StartNew();
+            var m = Build(id);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            if (m is null) continue;
+            total += ms;
+            triangles += m.Indices.Count / 3;
+            Console.WriteLine($"{id,-24} {m.VertexCount,6} vertices {m.Indices.Count / 3,6} triangles {ms,8:F2} ms");
+        }
+        Console.WriteLine($"all meshes: {triangles} triangles, {total:F1} ms");
+    }
+
+    private static MeshData? Build(string id) => MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
+}
