@@ -108,6 +108,13 @@ internal static class TextureArt
                     // a darker, worn strip where wheels run
                     float track = MathF.Min(MathF.Abs(u - 0.27f), MathF.Abs(u - 0.73f));
                     if (!edge && !centre && track < 0.06f) { r *= 0.93f; gg *= 0.93f; b *= 0.93f; }
+                    // the gutter along each kerb: grime darkening into the joint, then a dusty, little-driven band
+                    float side = MathF.Min(u, 1 - u);
+                    float grime = Math.Clamp(1 - side / 0.045f, 0, 1);
+                    float dust = side is > 0.05f and < 0.14f ? (Fbm(u * 4, v * 4, 8, 3, 27) - 0.35f) * 0.14f : 0f;
+                    float k = (1 - 0.45f * grime * grime) * (1 + MathF.Max(dust, 0));
+                    if (side < 0.004f) k *= 0.6f;
+                    r *= k; gg *= k; b *= k * 0.98f;
                 }
                 Put(px, w, x, y, r, gg, b);
             }
