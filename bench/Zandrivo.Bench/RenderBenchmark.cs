@@ -173,11 +173,16 @@ internal static class RenderBenchmark
             var lit = _r.LitMaterial;
             Raylib.BeginTextureMode(_r.ShadowMap);
             Raylib.ClearBackground(Color.White);
-            Rlgl.SetMatrixProjection(_r.LightProjection);
-            Rlgl.SetMatrixModelView(_r.LightView);
             Rlgl.EnableDepthTest();
-            foreach (var d in _draws)
-                if (d.Shadow) Raylib.DrawMesh(d.Mesh, depth, d.Transform);
+            int cell = _r.ShadowCellSize;
+            for (int c = 0; c < _r.ShadowCascades; c++)
+            {
+                Rlgl.Viewport(c * cell, 0, cell, cell);
+                Rlgl.SetMatrixProjection(_r.CascadeProjection(c));
+                Rlgl.SetMatrixModelView(_r.CascadeView(c));
+                foreach (var d in _draws)
+                    if (d.Shadow && d.Cascade == c) Raylib.DrawMesh(d.Mesh, depth, d.Transform);
+            }
             Raylib.EndTextureMode();
 
             Raylib.BeginDrawing();

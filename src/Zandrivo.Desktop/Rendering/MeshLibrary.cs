@@ -7,8 +7,14 @@ using Zandrivo.Platform.Rendering;
 
 namespace Zandrivo.Desktop.Rendering;
 
-/// <summary>A mesh on the graphics card with the sphere that holds it (in the mesh's own space) for culling.</summary>
-internal readonly record struct GpuMesh(Mesh Mesh, Vector3 Centre, float Radius);
+/// <summary>
+/// A mesh on the graphics card with the sphere that holds it (in the mesh's own space) for culling, and where its
+/// lamps sit (for their glow).
+/// </summary>
+internal readonly record struct GpuMesh(Mesh Mesh, Vector3 Centre, float Radius, LampSpot[] Lamps);
+
+/// <summary>The middle of one lamp of a mesh (its lamp faces on one side of the mesh), in the mesh's own space, and its size.</summary>
+internal readonly record struct LampSpot(Surface Role, Vector3 Centre, float Size);
 
 /// <summary>
 /// Every procedural mesh, built the first time something draws it and then shared by all renderers that name it,
@@ -73,7 +79,40 @@ internal sealed class MeshLibrary : IDisposable
         var centre = (min + max) / 2;
         float radius = 0;
         foreach (var p in d.Positions) radius = MathF.Max(radius, Vector3.Distance(p, centre));
-        return new GpuMesh(mesh, centre, radius);
+        return new GpuMesh(mesh, centre, radius, FindLamps(d));
+    }
+
+    private static readonly Surface[] GlowingRoles = [Surface.HeadLamp, Surface.TailLamp, Surface.Glow];
+
+    /// <summary>
+    /// The lamps of a mesh: the faces of each glowing role gathered into lamps (faces closer than 30 cm
+    /// belong to the same lamp), a vehicle's pairs of lamps left and right of its middle taken apart.
+    /// </summary>
+    internal static LampSpot[] FindLamps(MeshData d)
+    {
+        const float join = 0.3f;
+        List<LampSpot>? spots = null;
+        var boxes = new List<(Vector3 Min, Vector3 Max)>();
+        foreach (var role in GlowingRoles)
+            foreach (int side in role == Surface.Glow ? (ReadOnlySpan<int>)[0] : [-1, 1])
+            {
+                boxes.Clear();
+                for (int i = 0; i < d.VertexCount; i++)
+                {
+                    if (d.Colours[i].A / 16 != (int)role) continue;
+                    var p = d.Positions[i];
+                    if (side != 0 && (p.X < 0 ? -1 : 1) != side) continue;
+                    int at = boxes.FindIndex(b => Vector3.Clamp(p, b.Min - new Vector3(join), b.Max + new Vector3(join)) == p);
+                    if (at < 0) boxes.Add((p, p));
+                    else boxes[at] = (Vector3.Min(boxes[at].Min, p), Vector3.Max(boxes[at].Max, p));
+                }
+                foreach (var (min, max) in boxes)
+                {
+                    var size = max - min;
+                    (spots ??= new()).Add(new LampSpot(role, (min + max) / 2, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+                }
+            }
+        return spots?.ToArray() ?? [];
     }
 
     public int Count => _meshes.Count;

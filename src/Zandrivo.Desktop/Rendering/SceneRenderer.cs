@@ -15,15 +15,20 @@ namespace Zandrivo.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int MaxPointLights = 4;
+    private const int MaxPointLights = 8;
+    private const int LowPointLights = 3;
+    private int _maxPointLights = MaxPointLights;
     /// <summary>How far from the camera the low graphics level still draws street furniture, in metres.</summary>
     private const float LowDressingRange = 45f;
 
     private int _shadowSize = 2048;
+    private int _cascades = 2;
+    private bool _filteredShadows;
     private RenderTexture2D _sceneTarget;
 
     private readonly MeshLibrary _meshes = new();
     private readonly TextureLibrary _textures = new();
+    private readonly BloomPass _bloom = new();
     private Shader _lit, _depth;
     private Material _litMat, _depthMat;
     private RenderTexture2D _shadowMap;
@@ -35,7 +40,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _plCol = new Vector3[MaxPointLights];
     private readonly float[] _plRange = new float[MaxPointLights];
     private readonly List<(PointLight L, float Score)> _lightPick = new();
-    private Matrix4x4 _lightVP = Matrix4x4.Identity;
+    private readonly Matrix4x4[] _cascadeVP = [Matrix4x4.Identity, Matrix4x4.Identity];
+    private readonly Matrix4x4[] _cascadeView = new Matrix4x4[2];
+    private readonly Matrix4x4[] _cascadeProjection = new Matrix4x4[2];
+    private Vector2 _cascadeTexelMetres;
     private readonly Stopwatch _watch = new();
     private static readonly Atmosphere DefaultAtmosphere = new();
 
@@ -69,12 +77,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Quality = quality;
         SoftShadows = quality.SoftShadows && !stripped;
         PointLightsEnabled = quality.PointLights && !stripped;
-        if (quality.ShadowSize != _shadowSize && _lit.Id != 0)
-        {
-            _shadowSize = quality.ShadowSize;
-            CreateShadowMap();
-        }
+        // the low level has no glow pass (lamps get glow sprites instead) and lights the ground from fewer lamps
+        BloomEnabled = quality.Level != GraphicsLevel.Low && !stripped;
+        _maxPointLights = quality.Level == GraphicsLevel.Low ? LowPointLights : MaxPointLights;
+        bool remake = quality.ShadowSize != _shadowSize || quality.ShadowCascades != _cascades;
         _shadowSize = quality.ShadowSize;
+        _cascades = Math.Clamp(quality.ShadowCascades, 1, 2);
+        if (remake && _lit.Id != 0) CreateShadowMap();
     }
 
     /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
@@ -87,8 +96,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal Material DepthMaterial => _depthMat;
     internal Shader LitShader => _lit;
     internal RenderTexture2D ShadowMap => _shadowMap;
-    internal Matrix4x4 LightView { get; private set; }
-    internal Matrix4x4 LightProjection { get; private set; }
+
+    /// <summary>Shadow cascades in the map (cells side by side, each <see cref="ShadowCellSize"/> square).</summary>
+    internal int ShadowCascades => _cascades;
+    internal int ShadowCellSize => _shadowSize;
+    internal Matrix4x4 CascadeView(int i) => _cascadeView[i];
+    internal Matrix4x4 CascadeProjection(int i) => _cascadeProjection[i];
 
     /// <summary>Compiles the shaders and makes the shadow map; with <paramref name="allArt"/> every mesh and texture is built now, otherwise each on first use.</summary>
     public void Load(bool allArt = false)
@@ -98,7 +111,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _meshes.BuildAll();
             _textures.BuildAll();
         }
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _filteredShadows = DepthCompare.Available;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(_filteredShadows));
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))
             throw new InvalidOperationException("the graphics driver rejected our shaders (OpenGL 3.3 is needed)");
@@ -113,16 +127,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthMat.Shader = _depth;
 
         CreateShadowMap();
+        _bloom.Load();
     }
 
     private void CreateShadowMap()
     {
         if (_shadowMap.Id != 0) Raylib.UnloadRenderTexture(_shadowMap);
+        // the cascades lie side by side in one depth texture, so the lit shader samples one map
+        int width = _shadowSize * _cascades;
         _shadowMap = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        _shadowMap.Texture.Width = _shadowSize;
+        _shadowMap.Texture.Width = width;
         _shadowMap.Texture.Height = _shadowSize;
-        _shadowMap.Depth.Id = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
-        _shadowMap.Depth.Width = _shadowSize;
+        _shadowMap.Depth.Id = Rlgl.LoadTextureDepth(width, _shadowSize, false);
+        _shadowMap.Depth.Width = width;
         _shadowMap.Depth.Height = _shadowSize;
         _shadowMap.Depth.Mipmaps = 1;
         _shadowMap.Depth.Format = (PixelFormat)19;
@@ -130,6 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.FramebufferAttach(_shadowMap.Id, _shadowMap.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         _shadowsReady = Rlgl.FramebufferComplete(_shadowMap.Id);
         Rlgl.DisableFramebuffer();
+        if (_filteredShadows) DepthCompare.Enable(_shadowMap.Depth.Id);
         if (!_shadowsReady) Zandrivo.Platform.Diagnostics.Log.Warning("shadow map framebuffer is not complete: drawing without sun shadows");
     }
 
@@ -198,8 +216,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, ww, wh), Vector2.Zero, 0, Color.White);
             DrawCalls++;
         }
+        if (any && BloomEnabled) AddBloom(world.Atmosphere ?? DefaultAtmosphere, scaled ? _sceneTarget : null, w, h);
         _watch.Stop();
         DrawSeconds = _watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The glow around bright lamps, lit windows and the sun (Medium and High).</summary>
+    public bool BloomEnabled { get; set; } = true;
+
+    private void AddBloom(Atmosphere atm, RenderTexture2D? scene, int w, int h)
+    {
+        // by day only the sun and sharp glints pass the threshold; by night the lamps and windows glow wider
+        float night = Math.Clamp(atm.Night, 0f, 1f);
+        float threshold = 0.95f + (0.86f - 0.95f) * night;
+        float strength = 0.35f + (0.7f - 0.35f) * night;
+        _bloom.Apply(scene, w, h, threshold, strength);
+        DrawCalls += _bloom.DrawCalls;
     }
 
     // ---- one camera ----
@@ -288,6 +320,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var camRight = Vector3.Normalize(Vector3.Cross(fwd, up));
+        // without the glow pass the lit lamps get a soft halo sprite each
+        if (!BloomEnabled) DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, _textures.BuiltIn(TextureArt.Soft));
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
         DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
@@ -351,6 +385,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Texture2D tex = default;
         if (texId is null || !_textures.TryGet(texId, out tex, out _)) tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+        _u.SetWindowLights(r.Mesh == MeshIds.Building && texId == TextureArt.Windows && _windowShare > 0
+            ? new Vector2(_windowShare, WindowSeed(world.Translation)) : Vector2.Zero);
         _u.SetUvScale(tiling);
         _u.SetUvOffset(r.TextureOffset);
         _u.SetObjScale(scale);
@@ -369,6 +405,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshesDrawn++;
         Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(world), tex, ToColor(colour), tiling, scale, surface, Shadow: false));
     }
+
+    /// <summary>A number per building (from where it stands) so each lights its own windows.</summary>
+    private static float WindowSeed(Vector3 at) => MathF.Abs(MathF.Round(at.X * 0.37f + at.Z * 0.61f, 2)) % 97f + 1f;
 
     private void SetLamps(Engine engine, MeshRenderer r)
     {
@@ -398,7 +437,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, Rgb(atm.AmbientGround) * ambient,
             Rgb(atm.SkyTop), Rgb(atm.SkyHorizon), Rgb(atm.FogColour),
             atm.Fog && cam.Fog ? new Vector2(atm.FogStart, Math.Max(atm.FogEnd, atm.FogStart + 1)) : Vector2.Zero,
-            atm.Night, _lightVP, cam.Shadows ? _u.ShadowOn : 0, SoftShadows);
+            atm.Night, cam.Shadows ? _u.ShadowOn : 0);
+        _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 1.5f, SoftShadows);
+        _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
+        // from dusk on, a share of the windows is lit: a few at dusk, about half by night
+        _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
 
         // the strongest lamps near the camera
         _lightPick.Clear();
@@ -410,7 +453,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightPick.Add((l, d / (l.Range * strength)));
         }
         _lightPick.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        int n = PointLightsEnabled ? Math.Min(MaxPointLights, _lightPick.Count) : 0;
+        int n = PointLightsEnabled ? Math.Min(_maxPointLights, _lightPick.Count) : 0;
         for (int i = 0; i < n; i++)
         {
             var l = _lightPick[i].L;
@@ -422,6 +465,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetHeadlightSpots(engine, atm, camPos);
     }
 
+    private float _windowShare;
     private readonly Vector3[] _spotPos = new Vector3[4];
     private readonly Vector3[] _spotDir = new Vector3[4];
 
@@ -465,35 +509,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- the sun's shadow map ----
 
+    /// <summary>Depth the shadow map spans along the sun's direction, in metres (its eye sits half of it before the area).</summary>
+    private const float ShadowDepthRange = 300f;
+
     private void RenderShadowMap(RenderWorld world, Camera main, DirectionalLight sun)
     {
         var dir = Vector3.Normalize(sun.Direction);
-        float size = Math.Clamp(sun.ShadowDistance, 10f, 400f);
-        var camPos = main.Transform.Position;
-        var flatFwd = main.Transform.Forward with { Y = 0 };
-        flatFwd = flatFwd.LengthSquared() > 1e-4f ? Vector3.Normalize(flatFwd) : Vector3.UnitZ;
-        var centre = new Vector3(camPos.X, 0, camPos.Z) + flatFwd * size * 0.3f;
         var upRef = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(dir, upRef));
         var lup = Vector3.Cross(right, dir);
-        // snap to whole texels so the shadow edges do not crawl as the camera moves
-        float texel = size / _shadowSize;
-        float cx = Vector3.Dot(centre, right), cy = Vector3.Dot(centre, lup);
-        centre += right * (MathF.Round(cx / texel) * texel - cx) + lup * (MathF.Round(cy / texel) * texel - cy);
-
-        const float back = 150f;
-        var eye = centre - dir * back;
-        var view = Raymath.MatrixLookAt(eye, centre, upRef);
-        var proj = Raymath.MatrixOrtho(-size / 2, size / 2, -size / 2, size / 2, 1, back * 2);
-        _lightVP = Raymath.MatrixMultiply(view, proj);
-        LightView = view;
-        LightProjection = proj;
+        float reach = Math.Clamp(sun.ShadowDistance, 10f, 400f);
 
         Raylib.BeginTextureMode(_shadowMap);
         Raylib.ClearBackground(Color.White);
-        Rlgl.SetMatrixProjection(proj);
-        Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
+        for (int i = 0; i < _cascades; i++)
+        {
+            // one cascade: the near one holds the car and what is close by sharply, the far one the rest of the view
+            float size = _cascades == 1 ? reach * 0.85f : i == 0 ? MathF.Min(28f, reach * 0.5f) : reach * 1.3f;
+            var centre = ShadowArea.Centre(main, size, right, lup, _shadowSize);
+            var eye = centre - dir * (ShadowDepthRange / 2);
+            var view = Raymath.MatrixLookAt(eye, centre, upRef);
+            var proj = Raymath.MatrixOrtho(-size / 2, size / 2, -size / 2, size / 2, 0, ShadowDepthRange);
+            _cascadeVP[i] = Raymath.MatrixMultiply(view, proj);
+            _cascadeView[i] = view;
+            _cascadeProjection[i] = proj;
+            if (i == 0) _cascadeTexelMetres.X = size / _shadowSize;
+            _cascadeTexelMetres.Y = size / _shadowSize;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(i * _shadowSize, 0, _shadowSize, _shadowSize);
+            Rlgl.SetMatrixProjection(proj);
+            Rlgl.SetMatrixModelView(view);
+            DrawCasters(world, main, centre, right, lup, size, i);
+        }
+        if (_cascades == 1) _cascadeVP[1] = _cascadeVP[0];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawCasters(RenderWorld world, Camera main, Vector3 centre, Vector3 right, Vector3 lup, float size, int cascade)
+    {
+        // the near cascade's texels are small: tiny things are worth their shadow there only
+        float smallest = cascade == 0 && _cascades > 1 ? 0.2f : 0.45f;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -506,15 +564,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gm = _meshes.Get(r.Mesh);
             var c = Vector3.Transform(gm.Centre, w) - centre;
             float rad = gm.Radius * MaxScale(w);
-            if (rad < 0.45f) continue; // wheels and other small things: their shadow hides under their owner's
+            if (rad < smallest) continue; // wheels and other small things: their shadow hides under their owner's
             if (MathF.Abs(Vector3.Dot(c, right)) > size / 2 + rad || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + rad) continue;
             Raylib.DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(w));
             DrawCalls++;
-            Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(w), default, Color.White, Vector2.One, Vector3.One, Vector2.One, Shadow: true));
+            Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(w), default, Color.White, Vector2.One, Vector3.One, Vector2.One, Shadow: true, Cascade: cascade));
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        Raylib.EndTextureMode();
     }
 
     // ---- sky ----
@@ -601,6 +656,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
+        _bloom.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
     }
@@ -644,15 +700,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 }
 
 /// <summary>One mesh draw as the renderer issued it: raylib-layout matrix, texture, colour and texture scales.</summary>
-internal readonly record struct RecordedDraw(Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, Color Colour, Vector2 UvScale, Vector3 ObjScale, Vector2 Surface, bool Shadow);
+internal readonly record struct RecordedDraw(Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, Color Colour, Vector2 UvScale, Vector3 ObjScale, Vector2 Surface, bool Shadow, int Cascade = 0);
 
 /// <summary>Shader uniform locations and setters that skip values the shader already holds.</summary>
 internal sealed unsafe class Uniforms
 {
     private Shader _s;
-    private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _shadowSoft, _ambSky, _ambGround,
+    private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _shadowSoft, _shadowCascades, _shadowTexel, _shadowBias, _shadowNormalOffset, _lightVP1, _ambSky, _ambGround,
         _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange,
-        _spotCount, _spotPos, _spotDir, _spotCol;
+        _spotCount, _spotPos, _spotDir, _spotCol, _windowLights, _reflectSun;
+    private Vector2 _lastWindowLights = new(float.NaN);
     private Vector2 _lastUv = new(float.NaN), _lastUvOffset = new(float.NaN);
     private Vector3 _lastScale = new(float.NaN);
     private Vector4 _lastEmission = new(float.NaN), _lastLamps = new(float.NaN), _lastLamps2 = new(float.NaN);
@@ -667,11 +724,13 @@ internal sealed unsafe class Uniforms
         int L(string n) => Raylib.GetShaderLocation(s, n);
         _uvScale = L("uvScale"); _uvOffset = L("uvOffset"); _objScale = L("objScale"); _emission = L("colEmission"); _lamps = L("lamps"); _lamps2 = L("lamps2");
         _viewPos = L("viewPos"); _sunDir = L("sunDir"); _sunColor = L("sunColor"); _shadowOn = L("shadowOn"); _shadowSoft = L("shadowSoft");
+        _shadowCascades = L("shadowCascades"); _shadowTexel = L("shadowTexel"); _shadowBias = L("shadowBias"); _shadowNormalOffset = L("shadowNormalOffset"); _lightVP1 = L("lightVP1");
         _ambSky = L("ambSky"); _ambGround = L("ambGround"); _skyTop = L("skyTop"); _skyHorizon = L("skyHorizon");
         _fogColor = L("fogColor"); _fogRange = L("fogRange"); _night = L("night"); _lightVP = L("lightVP");
         _surface = L("surface");
         _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange");
         _spotCount = L("spotCount"); _spotPos = L("spotPos"); _spotDir = L("spotDir"); _spotCol = L("spotCol");
+        _windowLights = L("windowLights"); _reflectSun = L("reflectSun");
     }
 
     public void SetUvScale(Vector2 v)
@@ -724,9 +783,8 @@ internal sealed unsafe class Uniforms
     }
 
     public void SetFrame(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambSky, Vector3 ambGround, Vector3 skyTop,
-        Vector3 skyHorizon, Vector3 fogColor, Vector2 fogRange, float night, Matrix4x4 lightVP, int shadowOn, bool softShadows)
+        Vector3 skyHorizon, Vector3 fogColor, Vector2 fogRange, float night, int shadowOn)
     {
-        Raylib.SetShaderValue(_s, _shadowSoft, softShadows ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_s, _viewPos, viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_s, _sunDir, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_s, _sunColor, sunColor, ShaderUniformDataType.Vec3);
@@ -738,8 +796,30 @@ internal sealed unsafe class Uniforms
         Raylib.SetShaderValue(_s, _fogRange, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_s, _night, night, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_s, _shadowOn, (float)shadowOn, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueMatrix(_s, _lightVP, lightVP);
     }
+
+    /// <summary>The sun's shadow cascades: their matrices, the map's texel, the depth bias and normal offset of each (metres of a texel).</summary>
+    public void SetShadows(Matrix4x4[] cascadeVP, int cascades, float texel, Vector2 bias, Vector2 normalOffset, bool soft)
+    {
+        Raylib.SetShaderValueMatrix(_s, _lightVP, cascadeVP[0]);
+        Raylib.SetShaderValueMatrix(_s, _lightVP1, cascadeVP[1]);
+        Raylib.SetShaderValue(_s, _shadowCascades, cascades, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_s, _shadowTexel, new Vector2(texel), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_s, _shadowBias, bias, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_s, _shadowNormalOffset, normalOffset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_s, _shadowSoft, soft ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Share of a building's windows lit (0: none) and the building's pattern seed.</summary>
+    public void SetWindowLights(Vector2 v)
+    {
+        if (v == _lastWindowLights) return;
+        _lastWindowLights = v;
+        Raylib.SetShaderValue(_s, _windowLights, v, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Whether paint and glass mirror the sun as a sharp glint (above the low graphics level).</summary>
+    public void SetReflectSun(bool on) => Raylib.SetShaderValue(_s, _reflectSun, on ? 1f : 0f, ShaderUniformDataType.Float);
 
     public void SetSpots(int count, Vector3[] pos, Vector3[] dir, Vector3 colour)
     {
