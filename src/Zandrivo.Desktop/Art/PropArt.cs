@@ -146,10 +146,29 @@ internal static class PropArt
         return m;
     }
 
+    /// <summary>
+    /// A kerb stone along Z, one unit each way (drawn 0.3 m wide and 0.15 m high): upright faces below, both top
+    /// edges taken off in two facets, so the stone catches a line of light along its edge instead of ending square.
+    /// </summary>
     private static MeshData Kerb()
     {
         var m = new MeshData();
-        m.Box(new Vector3(0, 0.5f, 0), Vector3.One, White, Surface.PaintWorldUv, bottom: false);
+        Vector2[] profile = [new(-0.5f, 0), new(-0.5f, 0.62f), new(-0.46f, 0.86f), new(-0.36f, 1f), new(0.36f, 1f), new(0.46f, 0.86f), new(0.5f, 0.62f), new(0.5f, 0)];
+        for (int i = 0; i + 1 < profile.Length; i++)
+        {
+            var a = profile[i];
+            var b = profile[i + 1];
+            m.FlatQuad(new(a.X, a.Y, 0.5f), new(b.X, b.Y, 0.5f), new(b.X, b.Y, -0.5f), new(a.X, a.Y, -0.5f), White, Surface.PaintWorldUv);
+        }
+        foreach (float z in new[] { 0.5f, -0.5f })
+        {
+            var n = new Vector3(0, 0, z * 2);
+            int first = m.VertexCount;
+            foreach (var p in profile) m.Vertex(new Vector3(p.X, p.Y, z), n, Vector2.Zero, White, Surface.PaintWorldUv);
+            for (int i = 1; i + 1 < profile.Length; i++)
+                if (z > 0) m.Triangle(first, first + i + 1, first + i);
+                else m.Triangle(first, first + i, first + i + 1);
+        }
         return m;
     }
 
