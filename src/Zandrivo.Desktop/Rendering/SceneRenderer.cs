@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _plPos = new Vector3[MaxPointLights];
     private readonly Vector3[] _plCol = new Vector3[MaxPointLights];
     private readonly float[] _plRange = new float[MaxPointLights];
+    private readonly float[] _plDown = new float[MaxPointLights];
     private readonly List<(PointLight L, float Score)> _lightPick = new();
     private readonly Matrix4x4[] _cascadeVP = [Matrix4x4.Identity, Matrix4x4.Identity];
     private readonly Matrix4x4[] _cascadeView = new Matrix4x4[2];
@@ -294,7 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // by day only the sun and sharp glints pass the threshold; by night the lamps and windows glow wider
         float night = Math.Clamp(atm.Night, 0f, 1f);
         float threshold = 0.95f + (0.86f - 0.95f) * night;
-        float strength = 0.35f + (0.7f - 0.35f) * night;
+        float strength = 0.35f + (0.9f - 0.35f) * night;
         _bloom.Apply(scene, w, h, threshold, strength);
         DrawCalls += _bloom.DrawCalls;
     }
@@ -396,8 +397,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes?.Mark("see-through meshes");
 
         var camRight = Vector3.Normalize(Vector3.Cross(fwd, up));
-        // without the glow pass the lit lamps get a soft halo sprite each
-        if (!BloomEnabled) DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, _textures.BuiltIn(TextureArt.Soft));
+        // headlight beams show in the night air (not through a top-down or map camera)
+        if (!cam.Orthographic && _spotCount > 0)
+            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), _textures.BuiltIn(TextureArt.Soft));
+        // a soft halo over each lit lamp: the whole glow without the glow pass, a fainter core of it with one
+        DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, _textures.BuiltIn(TextureArt.Soft));
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
         DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
@@ -538,12 +542,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _plPos[i] = l.Transform.Position;
             _plCol[i] = Rgb(l.Colour) * l.Intensity * (l.ShinesByDay ? 1f : Math.Clamp(atm.Night, 0f, 1f));
             _plRange[i] = l.Range;
+            _plDown[i] = l.ShinesDown ? 1f : 0f;
         }
-        _u.SetPointLights(n, _plPos, _plCol, _plRange);
+        _u.SetPointLights(n, _plPos, _plCol, _plRange, _plDown);
         SetHeadlightSpots(engine, atm, camPos);
     }
 
     private float _windowShare;
+    private int _spotCount;
     private readonly Vector3[] _spotPos = new Vector3[4];
     private readonly Vector3[] _spotDir = new Vector3[4];
 
@@ -570,6 +576,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Quality.Level != GraphicsLevel.Low) Beams(second);
         }
         _u.SetSpots(count, _spotPos, _spotDir, new Vector3(1f, 0.93f, 0.78f) * dark);
+        _spotCount = count;
 
         void Beams(VehicleLights? l)
         {
@@ -795,7 +802,7 @@ internal sealed unsafe class Uniforms
 {
     private Shader _s;
     private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _shadowSoft, _shadowCascades, _shadowTexel, _shadowBias, _shadowNormalOffset, _lightVP1, _ambSky, _ambGround,
-        _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange,
+        _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange, _plDown,
         _spotCount, _spotPos, _spotDir, _spotCol, _windowLights, _reflectSun;
     private Vector2 _lastWindowLights = new(float.NaN);
     private Vector2 _lastUv = new(float.NaN), _lastUvOffset = new(float.NaN);
@@ -816,7 +823,7 @@ internal sealed unsafe class Uniforms
         _ambSky = L("ambSky"); _ambGround = L("ambGround"); _skyTop = L("skyTop"); _skyHorizon = L("skyHorizon");
         _fogColor = L("fogColor"); _fogRange = L("fogRange"); _night = L("night"); _lightVP = L("lightVP");
         _surface = L("surface");
-        _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange");
+        _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange"); _plDown = L("plDown");
         _spotCount = L("spotCount"); _spotPos = L("spotPos"); _spotDir = L("spotDir"); _spotCol = L("spotCol");
         _windowLights = L("windowLights"); _reflectSun = L("reflectSun");
     }
@@ -918,12 +925,13 @@ internal sealed unsafe class Uniforms
         Raylib.SetShaderValue(_s, _spotCol, colour, ShaderUniformDataType.Vec3);
     }
 
-    public void SetPointLights(int count, Vector3[] pos, Vector3[] col, float[] range)
+    public void SetPointLights(int count, Vector3[] pos, Vector3[] col, float[] range, float[] down)
     {
         Raylib.SetShaderValue(_s, _plCount, count, ShaderUniformDataType.Int);
         if (count == 0) return;
         Raylib.SetShaderValueV(_s, _plPos, pos, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(_s, _plCol, col, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(_s, _plRange, range, ShaderUniformDataType.Float, count);
+        Raylib.SetShaderValueV(_s, _plDown, down, ShaderUniformDataType.Float, count);
     }
 }
