@@ -47,6 +47,7 @@ internal static class LowShaders
         uniform vec3 spotPos[4];
         uniform vec3 spotDir[4];
         uniform vec3 spotCol;
+        uniform vec2 windowLights;
         out vec2 uv;
         out vec4 vBase;
         out vec3 vAmb;
@@ -55,6 +56,7 @@ internal static class LowShaders
         out vec3 vAdd;
         out vec4 lPos;
         flat out float textured;
+        flat out float windows;
         void main()
         {
             vec4 w = matModel * vec4(vertexPosition, 1.0);
@@ -86,8 +88,11 @@ internal static class LowShaders
             float alpha = colDiffuse.a;
             float gloss = 0.08, specPow = 16.0, refl = 0.0;
             textured = 0.0;
+            windows = 0.0;
             if (role == 1 || role == 12) {
                 textured = 1.0;
+                // walls of a building at night: the pixels look up which panes are lit
+                windows = windowLights.x > 0.0 && abs(n.y) <= 0.5 ? 1.0 : 0.0;
                 gloss = 0.45; specPow = 48.0; refl = role == 1 ? 0.16 : 0.04;
                 emit = colEmission.rgb;
             } else if (role == 2) {
@@ -189,7 +194,9 @@ internal static class LowShaders
         in vec3 vAdd;
         in vec4 lPos;
         flat in float textured;
+        flat in float windows;
         uniform sampler2D texture0;
+        uniform vec2 windowLights;
         #if FILTERED_SHADOWS
         uniform sampler2DShadow shadowMap;
         #else
@@ -217,7 +224,20 @@ internal static class LowShaders
                 }
             }
             vec3 base = vBase.rgb * t.rgb;
-            finalColor = vec4(base * (vAmb + vSun * sh) + vSpec * sh + vAdd, vBase.a * t.a);
+            vec3 glow = vec3(0.0);
+            if (windows > 0.5) {
+                // the same panes as the full shader lights: one cell of the windows texture per window
+                vec2 cell = floor(uv);
+                vec2 f = uv - cell;
+                if (f.x >= 0.19 && f.x <= 0.81 && f.y >= 0.23 && f.y <= 0.77 && abs(f.x - 0.5) >= 0.012) {
+                    float h = fract(sin(dot(cell + vec2(windowLights.y, windowLights.y * 0.37), vec2(12.9898, 78.233))) * 43758.5453);
+                    if (h <= windowLights.x) {
+                        base *= 0.25;
+                        glow = mix(vec3(1.0, 0.66, 0.32), vec3(1.0, 0.86, 0.6), fract(h * 31.7)) * (0.7 + 0.5 * (1.0 - abs(f.y - 0.35) * 1.2)) * (0.75 + 0.5 * fract(h * 7.3));
+                    }
+                }
+            }
+            finalColor = vec4(base * (vAmb + vSun * sh) + vSpec * sh + vAdd + glow, vBase.a * t.a);
         }
         """;
 }

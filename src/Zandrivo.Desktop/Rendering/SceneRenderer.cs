@@ -402,6 +402,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (r, _, gm, world4) in _opaque) DrawLit(engine, r, gm, world4);
         passes?.Mark("opaque meshes");
         DrawContactShadows();
+        if (Quality.Level == GraphicsLevel.Low && PointLightsEnabled) DrawLampPools(atm);
         passes?.Mark("contact shadows");
         if (_transparent.Count > 0)
         {
@@ -451,6 +452,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (!any) return;
         SoftQuads.End();
+        DrawCalls++;
+    }
+
+    /// <summary>
+    /// The low level's pools of lamplight: its shader lights at the vertices, and the ground's few big triangles
+    /// would miss the pool under a street lamp, so a soft warm patch is added on the ground below each lit hooded
+    /// lamp near the camera instead (one batch).
+    /// </summary>
+    private void DrawLampPools(Atmosphere atm)
+    {
+        const int most = 8;
+        int drawn = 0;
+        float night = Math.Clamp(atm.Night, 0f, 1f);
+        foreach (var (l, _) in _lightPick)
+        {
+            if (drawn >= most) break;
+            if (!l.ShinesDown) continue;
+            float strength = l.Intensity * (l.ShinesByDay ? 1f : night);
+            if (strength <= 0.05f) continue;
+            if (drawn == 0)
+            {
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                SoftQuads.Begin(_textures.BuiltIn(TextureArt.Soft));
+            }
+            drawn++;
+            var p = l.Transform.Position;
+            float radius = l.Range * 0.42f;
+            var (cr, cg, cb, _) = l.Colour.ToBytes();
+            SoftQuads.Quad(new Vector3(p.X, 0.06f, p.Z), new Vector3(radius, 0, 0), new Vector3(0, 0, radius), cr, cg, cb, (byte)Math.Clamp(strength * 38f, 0f, 150f));
+        }
+        if (drawn == 0) return;
+        SoftQuads.End();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawCalls++;
     }
 
