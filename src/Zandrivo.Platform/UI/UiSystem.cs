@@ -304,8 +304,14 @@ public sealed class UiSystem : IEngineSystem
         r.RectInParent = new RectF(pivotAt.X + local.X, pivotAt.Y + local.Y, size.X, size.Y);
 
         var ls = t.LocalScale;
-        var axis = Vector3.Transform(Vector3.UnitX, t.LocalRotation);
-        float angle = MathF.Atan2(axis.Y, axis.X);
+        var q = t.LocalRotation;
+        // nearly every rectangle is unturned: no need to work its angle out
+        float angle = 0f;
+        if (q.X != 0 || q.Y != 0 || q.Z != 0)
+        {
+            var axis = Vector3.Transform(Vector3.UnitX, q);
+            angle = MathF.Atan2(axis.Y, axis.X);
+        }
         var m = Matrix3x2.CreateScale(ls.X * r.FeedbackScale, ls.Y * r.FeedbackScale);
         if (angle != 0) m *= Matrix3x2.CreateRotation(angle);
         m *= Matrix3x2.CreateTranslation(pivotAt);
@@ -320,7 +326,7 @@ public sealed class UiSystem : IEngineSystem
         var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
         r.ScreenRect = RectF.FromCorners(min, max);
         r.PixelScale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
-        r.ScreenRotation = MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+        r.ScreenRotation = world.M12 == 0 && world.M11 > 0 ? 0f : MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
     }
 
     private void SortCanvases()
@@ -370,9 +376,10 @@ public sealed class UiSystem : IEngineSystem
         for (int i = _ordered.Count - 1; i >= 0; i--)
         {
             var r = _ordered[i];
-            if (!r.GroupBlocksPointer || !Blocks(r.Object)) continue;
+            // the cheap geometric tests first: most rectangles are nowhere near the pointer
+            if (!r.GroupBlocksPointer) continue;
             if (r.ClipRect is { } clip && !clip.Contains(screen)) continue;
-            if (r.ContainsScreenPoint(screen)) return r;
+            if (r.ContainsScreenPoint(screen) && Blocks(r.Object)) return r;
         }
         return null;
     }
