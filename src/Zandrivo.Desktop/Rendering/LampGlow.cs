@@ -8,7 +8,7 @@ namespace Zandrivo.Desktop.Rendering;
 
 /// <summary>
 /// A soft halo over every lit lamp (head and tail lamps, street lamp heads) as one additive batch of sprites
-/// facing the camera: the low graphics level's cheap stand-in for the glow pass.
+/// facing the camera: the low graphics level's cheap stand-in for the glow pass (and a fainter core under it above).
 /// </summary>
 internal static class LampGlow
 {
@@ -16,7 +16,7 @@ internal static class LampGlow
     private const float Reach = 140f;
 
     /// <summary>Draws the halos of the lamps of <paramref name="drawn"/> (meshes already drawn this frame); returns the draw calls made.</summary>
-    public static int Draw(List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> drawn, Vector3 eye, Vector3 right, Vector3 up, float night, Texture2D soft)
+    public static int Draw(List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> drawn, Vector3 eye, Vector3 right, Vector3 up, float night, float strength, Texture2D soft)
     {
         bool begun = false;
         int calls = 0;
@@ -40,7 +40,7 @@ internal static class LampGlow
                     level *= Math.Clamp(Vector3.Dot(axis, toEye) * 1.4f, 0f, 1f);
                     if (level <= 0.02f) continue;
                 }
-                level *= 1f - distance / Reach;
+                level *= (1f - distance / Reach) * strength;
                 float size = MathF.Max(lamp.Size * MaxScale(world), 0.05f) * spread;
                 if (!begun)
                 {

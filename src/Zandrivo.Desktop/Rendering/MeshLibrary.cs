@@ -39,6 +39,35 @@ internal sealed class MeshLibrary : IDisposable
         return Get(MeshIds.Cube);
     }
 
+    /// <summary>The cheaper form of a mesh where it has one (wheels), else the mesh itself; built on first use.</summary>
+    public GpuMesh GetLowDetail(string id)
+    {
+        if (_low.TryGetValue(id, out var low)) return low ?? Get(id);
+        var data = Known.Contains(id) ? PropArt.BuildLowDetail(id) : null;
+        _low[id] = low = data is null ? null : Upload(data);
+        return low ?? Get(id);
+    }
+
+    private readonly Dictionary<string, GpuMesh?> _low = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The form of a mesh for far away on the low graphics level (and its shadow pass): vehicles clustered to a
+    /// fraction of their triangles, wheels their cheaper form, anything else itself.
+    /// </summary>
+    public GpuMesh GetFar(string id)
+    {
+        if (!MeshIds.IsVehicle(id)) return GetLowDetail(id);
+        if (_far.TryGetValue(id, out var far)) return far ?? Get(id);
+        var data = Known.Contains(id) ? VehicleArt.Build(id) : null;
+        _far[id] = far = data is null ? null : Upload(MeshSimplifier.Cluster(data, FarCell));
+        return far ?? Get(id);
+    }
+
+    /// <summary>Size of the cubes a far vehicle's vertices gather in, in metres.</summary>
+    private const float FarCell = 0.2f;
+
+    private readonly Dictionary<string, GpuMesh?> _far = new(StringComparer.Ordinal);
+
     private bool TryBuild(string id, out GpuMesh mesh)
     {
         mesh = default;
@@ -120,6 +149,10 @@ internal sealed class MeshLibrary : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m.Mesh);
+        foreach (var m in _low.Values.Concat(_far.Values))
+            if (m is { } low) Raylib.UnloadMesh(low.Mesh);
         _meshes.Clear();
+        _low.Clear();
+        _far.Clear();
     }
 }

@@ -25,6 +25,7 @@ internal static class LevelBuilder
         ParkingBuilder.Build,
         CheckpointBuilder.Build,
         FailZoneBuilder.Build,
+        ShoreBuilder.Build,
         RaceBuilder.Build,
         LiftBuilder.Build,
         PassengerStopBuilder.Build,
