@@ -11,42 +11,8 @@ internal static class PropArt
     private static readonly Vector3 Rubber = new(0.08f, 0.08f, 0.09f);
     private static readonly Vector3 DarkMetal = new(0.22f, 0.23f, 0.25f);
 
-    public static MeshData? Build(string id)
-    {
-        var m = Shape(id);
-        if (m is not null) Shade(id, m);
-        return m;
-    }
-
-    /// <summary>
-    /// Bakes each mesh's ambient occlusion, with a ray reach that suits its size. Meshes drawn stretched to any size
-    /// (primitives, roads, walls) get no rays: walls only darken towards their foot.
-    /// </summary>
-    private static void Shade(string id, MeshData m)
-    {
-        float reach = id switch
-        {
-            MeshIds.Tree => 0.22f,
-            MeshIds.LampPost => 0.06f,
-            MeshIds.Person => 0.12f,
-            MeshIds.Cone => 0.2f,
-            MeshIds.Barrier => 0.22f,
-            MeshIds.Bench => 0.6f,
-            MeshIds.Bin => 0.3f,
-            MeshIds.Bollard => 0.2f,
-            MeshIds.Fence => 0.3f,
-            MeshIds.Bush => 0.5f,
-            MeshIds.Rock => 0.6f,
-            MeshIds.Container => 0.12f,
-            MeshIds.Pallet => 0.12f,
-            _ => 0f,
-        };
-        if (reach > 0) Occlusion.Bake(m, new(reach));
-        else if (id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal)) Occlusion.Bake(m, new(0.16f, Ground: null));
-        else if (id is MeshIds.Building or MeshIds.Kerb) Occlusion.Contact(m, 0f, 1f, 0.3f);
-    }
-
-    private static MeshData? Shape(string id) => id switch
+    /// <summary>The mesh for <paramref name="id"/>, or null for an id that is no prop; its occlusion is baked apart (<see cref="Occlusion.BakeFor"/>).</summary>
+    public static MeshData? Build(string id) => id switch
     {
         MeshIds.Cube => Cube(),
         MeshIds.Sphere => Sphere(),

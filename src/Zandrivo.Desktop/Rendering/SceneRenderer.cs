@@ -242,6 +242,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawWindow(Engine engine)
     {
         _watch.Start();
+        _meshes.CollectBakes();
         var world = engine.Rendering;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         float scale = Math.Clamp(RenderScale, 0.25f, 1f);
