@@ -39,7 +39,7 @@ internal static class PropArt
         MeshIds.Rock => Rock(),
         MeshIds.Container => Container(),
         MeshIds.Pallet => Pallet(),
-        _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: false),
+        _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: false, far: false),
         _ => null,
     };
 
@@ -48,7 +48,11 @@ internal static class PropArt
     /// or null when the mesh has none: wheels keep their look at a tenth of the triangles.
     /// </summary>
     public static MeshData? BuildLowDetail(string id) =>
-        id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) ? Wheel(id, low: true) : null;
+        id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) ? Wheel(id, low: true, far: false) : null;
+
+    /// <summary>The form for far away on the low graphics level: wheels as a tyre and a rim-coloured disc; null for meshes without one.</summary>
+    public static MeshData? BuildFarDetail(string id) =>
+        id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) ? Wheel(id, low: true, far: true) : null;
 
     private static MeshData Cube()
     {
@@ -424,10 +428,12 @@ internal static class PropArt
 
     /// <summary>
     /// A wheel along X: tyre with shoulders, the rim and its spokes on both faces so it serves either side.
-    /// <paramref name="low"/> keeps the tyre's outline, rim colour and spokes with far fewer segments and no small parts.
+    /// <paramref name="low"/> keeps the tyre's outline, rim colour and spokes with far fewer segments and no small parts;
+    /// <paramref name="far"/> goes further: fewer segments still and the rim as a plain disc.
     /// </summary>
-    private static MeshData Wheel(string id, bool low)
+    private static MeshData Wheel(string id, bool low, bool far)
     {
+        int segments = far ? 8 : 12;
         // a finish after the style ("wheel.sport.red") recolours the rim
         var finish = Finish(id[(id.LastIndexOf('.') + 1)..]);
         if (finish is not null) id = id[..id.LastIndexOf('.')];
@@ -439,7 +445,7 @@ internal static class PropArt
         {
             // bead, sidewall (the classic's white ring), shoulder and tread: the outline a glance sees
             List<Vector2> tyre = [new(rimR, -0.46f), new(0.43f, -0.505f), new(0.5f, -0.4f), new(0.5f, 0.4f), new(0.43f, 0.505f), new(rimR, 0.46f)];
-            m.Lathe(tyre, 12, Rubber, Surface.Rubber, toX, band =>
+            m.Lathe(tyre, segments, Rubber, Surface.Rubber, toX, band =>
                 classic && band is 0 or 4 ? (new Vector3(0.92f, 0.92f, 0.9f), Surface.Fixed) : null);
         }
         else
@@ -473,10 +479,15 @@ internal static class PropArt
         foreach (float face in new[] { 1f, -1f })
         {
             var side = face > 0 ? toX : Matrix4x4.CreateRotationZ(MathF.PI / 2);
+            if (far)
+            {
+                m.Lathe([new(rimR, 0.46f), new(0, 0.4f)], segments, rimCol, rimSurf, side);
+                continue;
+            }
             if (low)
             {
-                m.Lathe([new(rimR, 0.48f), new(rimR - 0.05f, 0.3f)], 12, rimCol, rimSurf, side);
-                m.Lathe([new(rimR - 0.05f, 0.3f), new(0, 0.3f)], 12, new Vector3(0.06f, 0.06f, 0.07f), Surface.Fixed, side);
+                m.Lathe([new(rimR, 0.48f), new(rimR - 0.05f, 0.3f)], segments, rimCol, rimSurf, side);
+                m.Lathe([new(rimR - 0.05f, 0.3f), new(0, 0.3f)], segments, new Vector3(0.06f, 0.06f, 0.07f), Surface.Fixed, side);
             }
             else
             {
@@ -496,7 +507,7 @@ internal static class PropArt
             if (spokes == 0)
             {
                 // a pressed disc with lug nuts (steel) or a chrome hubcap (classic)
-                m.Lathe([new(rimR - 0.05f, 0.32f), new(0.1f, 0.4f)], low ? 12 : 18, rimCol, rimSurf, side);
+                m.Lathe([new(rimR - 0.05f, 0.32f), new(0.1f, 0.4f)], low ? segments : 18, rimCol, rimSurf, side);
                 for (int i = 0; i < (low ? 0 : 5); i++)
                 {
                     float a = i / 5f * MathF.Tau;

@@ -42,6 +42,7 @@ internal static class LowShaders
         uniform vec3 plPos[8];
         uniform vec3 plCol[8];
         uniform float plRange[8];
+        uniform float plDown[8];
         uniform int spotCount;
         uniform vec3 spotPos[4];
         uniform vec3 spotDir[4];
@@ -140,6 +141,8 @@ internal static class LowShaders
                 float att = clamp(1.0 - dist / plRange[i], 0.0, 1.0);
                 att *= att;
                 vec3 ld = d / max(dist, 0.001);
+                // a hooded street lamp lights what lies below it
+                if (plDown[i] > 0.5) att *= mix(0.12, 1.0, smoothstep(0.5, 0.9, ld.y));
                 lampLight += max(dot(n, ld), 0.0) * plCol[i] * att;
                 lampGloss += pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss * plCol[i] * att;
             }

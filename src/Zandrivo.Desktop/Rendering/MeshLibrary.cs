@@ -56,15 +56,16 @@ internal sealed class MeshLibrary : IDisposable
 
     /// <summary>
     /// The form of a mesh for far away on the low graphics level (and its shadow pass): vehicles clustered to a
-    /// fraction of their triangles, wheels their cheaper form, anything else itself.
+    /// fraction of their triangles, wheels a plain tyre and disc, anything else its low-detail form.
     /// </summary>
     public GpuMesh GetFar(string id)
     {
-        if (!MeshIds.IsVehicle(id)) return GetLowDetail(id);
-        if (_far.TryGetValue(id, out var far)) return far ?? Get(id);
-        var data = Known.Contains(id) ? VehicleArt.Build(id) : null;
-        _far[id] = far = data is null ? null : Upload(MeshSimplifier.Cluster(data, FarCell));
-        return far ?? Get(id);
+        if (_far.TryGetValue(id, out var far)) return far ?? GetLowDetail(id);
+        var data = !Known.Contains(id) ? null
+            : MeshIds.IsVehicle(id) && VehicleArt.Build(id) is { } body ? MeshSimplifier.Cluster(body, FarCell)
+            : PropArt.BuildFarDetail(id);
+        _far[id] = far = data is null ? null : Upload(data);
+        return far ?? GetLowDetail(id);
     }
 
     /// <summary>Size of the cubes a far vehicle's vertices gather in, in metres.</summary>
