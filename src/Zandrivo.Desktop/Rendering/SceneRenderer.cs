@@ -416,6 +416,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // headlight beams show in the night air (not through a top-down or map camera)
         if (!cam.Orthographic && _spotCount > 0)
             DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), _textures.BuiltIn(TextureArt.Soft));
+        // the low level's vertex-lit ground cannot show a street lamp's pool: lay a soft patch of its light there
+        if (Quality.Level == GraphicsLevel.Low && PointLightsEnabled && !cam.Orthographic)
+            DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, _textures.BuiltIn(TextureArt.Soft));
         // a soft halo over each lit lamp: the whole glow without the glow pass, a fainter core of it with one
         DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, _textures.BuiltIn(TextureArt.Soft));
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
