@@ -78,7 +78,7 @@ internal sealed class MeshLibrary : IDisposable
         mesh = default;
         if (_meshes.TryGetValue(id, out mesh)) return true;
         if (!Known.Contains(id)) return false;
-        var data = MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
+        var data = MeshArt.Build(id);
         if (data is null) return false;
         _meshes[id] = mesh = Upload(data);
         BakeLater(id, data, mesh);

@@ -402,7 +402,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (r, _, gm, world4) in _opaque) DrawLit(engine, r, gm, world4);
         passes?.Mark("opaque meshes");
         DrawContactShadows();
-        if (Quality.Level == GraphicsLevel.Low && PointLightsEnabled) DrawLampPools(atm);
         passes?.Mark("contact shadows");
         if (_transparent.Count > 0)
         {
@@ -417,6 +416,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // headlight beams show in the night air (not through a top-down or map camera)
         if (!cam.Orthographic && _spotCount > 0)
             DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), _textures.BuiltIn(TextureArt.Soft));
+        // the low level's vertex-lit ground cannot show a street lamp's pool: lay a soft patch of its light there
+        if (Quality.Level == GraphicsLevel.Low && PointLightsEnabled && !cam.Orthographic)
+            DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, _textures.BuiltIn(TextureArt.Soft));
         // a soft halo over each lit lamp: the whole glow without the glow pass, a fainter core of it with one
         DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, _textures.BuiltIn(TextureArt.Soft));
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
@@ -455,38 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>
-    /// The low level's pools of lamplight: its shader lights at the vertices, and the ground's few big triangles
-    /// would miss the pool under a street lamp, so a soft warm patch is added on the ground below each lit hooded
-    /// lamp near the camera instead (one batch).
-    /// </summary>
-    private void DrawLampPools(Atmosphere atm)
-    {
-        const int most = 8;
-        int drawn = 0;
-        float night = Math.Clamp(atm.Night, 0f, 1f);
-        foreach (var (l, _) in _lightPick)
-        {
-            if (drawn >= most) break;
-            if (!l.ShinesDown) continue;
-            float strength = l.Intensity * (l.ShinesByDay ? 1f : night);
-            if (strength <= 0.05f) continue;
-            if (drawn == 0)
-            {
-                Rlgl.SetBlendMode(BlendMode.Additive);
-                SoftQuads.Begin(_textures.BuiltIn(TextureArt.Soft));
-            }
-            drawn++;
-            var p = l.Transform.Position;
-            float radius = l.Range * 0.42f;
-            var (cr, cg, cb, _) = l.Colour.ToBytes();
-            SoftQuads.Quad(new Vector3(p.X, 0.06f, p.Z), new Vector3(radius, 0, 0), new Vector3(0, 0, radius), cr, cg, cb, (byte)Math.Clamp(strength * 38f, 0f, 150f));
-        }
-        if (drawn == 0) return;
-        SoftQuads.End();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawCalls++;
-    }
+    private static readonly string CityBackdrop = MeshIds.Backdrop("city", 0)[..^1];
 
     private void DrawLit(Engine engine, MeshRenderer r, GpuMesh gm, Matrix4x4 world)
     {
@@ -511,6 +482,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             case MeshIds.Plane or MeshIds.Road when texId is not null && autoTile && TextureIds.IsBuiltIn(texId):
                 tiling = new Vector2(MathF.Max(scale.X / 4f, 0.01f), MathF.Max(scale.Z / 4f, 0.01f));
+                break;
+            case var skyline when texId is null && skyline.StartsWith(CityBackdrop, StringComparison.Ordinal):
+                // the far skyline's blocks wear the same windows as the buildings up close
+                texId = TextureArt.Windows;
+                tiling = new Vector2(1 / 3.5f, 1 / 3f);
                 break;
         }
         Texture2D tex = default;
