@@ -38,9 +38,11 @@ internal sealed class MeshLibrary : IDisposable
         mesh = default;
         if (_meshes.TryGetValue(id, out mesh)) return true;
         if (!Known.Contains(id)) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var data = MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
         if (data is null) return false;
         _meshes[id] = mesh = Upload(data);
+        Hosting.StartupTimeline.Add("meshes", start);
         return true;
     }
 
