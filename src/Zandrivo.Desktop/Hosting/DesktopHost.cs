@@ -128,6 +128,7 @@ internal sealed class DesktopHost
             applyStoredSize: !shooting && !_options.SizeGiven);
         var overlay = new TimingOverlay { Graphics = overlayGraphics };
         float budget = GraphicsDirector.Budget();
+        var loads = new LoadTimer();
         int frame = 0, framesToShoot = _options.Frames ?? 120;
         bool pausedByMinimise = false;
         int exit = 0;
@@ -152,7 +153,9 @@ internal sealed class DesktopHost
             input.Enabled = shooting || Raylib.IsWindowFocused();
             float dt = shooting ? 1f / 60f : Raylib.GetFrameTime();
             graphics.Update(Raylib.GetFrameTime(), budget);
+            loads.FrameStarts();
             if (frame > 0) engine.RunFrame(dt); // the first frame's update ran with the game's start
+            loads.Updated(engine);
 
             renderer.Prepare(engine);
             Raylib.BeginDrawing();
@@ -167,6 +170,7 @@ internal sealed class DesktopHost
                 break;
             }
             Raylib.EndDrawing();
+            loads.Shown(engine);
             if (frame == 1) StartupTimeline.FirstFrameShown();
             if (!shooting && _options.Frames is { } limit && frame >= limit) break; // scripted runs stop by themselves
         }

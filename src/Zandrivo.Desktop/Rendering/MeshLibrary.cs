@@ -72,10 +72,27 @@ internal sealed class MeshLibrary : IDisposable
         }
         for (int i = 0; i < d.Indices.Count; i++) mesh.Indices[i] = (ushort)d.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
+        ForgetCpuCopy(ref mesh);
         var centre = (min + max) / 2;
         float radius = 0;
         foreach (var p in d.Positions) radius = MathF.Max(radius, Vector3.Distance(p, centre));
         return new GpuMesh(mesh, centre, radius);
+    }
+
+    /// <summary>
+    /// Frees the mesh's vertex arrays in main memory once the graphics card holds them: drawing reads the card's
+    /// buffers only. The indices stay (small), since drawing tells an indexed mesh by them.
+    /// </summary>
+    private static unsafe void ForgetCpuCopy(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
     }
 
     public int Count => _meshes.Count;

@@ -194,6 +194,8 @@ public sealed class UiFonts : IDisposable, ITextMeasurer
                     UnloadImage(glyphs[i].Image);
                     glyphs[i].Image = default;
                 }
+                // the atlas is white with the glyphs in its alpha: one byte a pixel holds it
+                if (Rendering.AlphaTexture.Available) Rendering.AlphaTexture.KeepAlphaOnly(ref image);
                 return new Atlas(glyphs, recs, image, size);
             }
         }
@@ -206,7 +208,7 @@ public sealed class UiFonts : IDisposable, ITextMeasurer
                 BaseSize = _size,
                 GlyphCount = Codepoints.Length,
                 GlyphPadding = Padding,
-                Texture = LoadTextureFromImage(_image),
+                Texture = Rendering.AlphaTexture.Upload(_image),
                 Recs = _recs,
                 Glyphs = _glyphs,
             };
