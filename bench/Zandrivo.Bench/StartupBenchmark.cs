@@ -56,8 +56,8 @@ public static partial class StartupBenchmark
             {
                 bareMemory.Add(RunOnce(self, ["bare-window", "--frames", "300"]));
                 menuMemory.Add(RunOnce(game, ["--scene", "MainMenu", "--frames", "300", "--data-dir", data]));
-                level.Add(RunOnce(game, ["--level", "3", "--autoplay", "--frames", "900", "--data-dir", data]));
-                levelHigh.Add(RunOnce(game, ["--level", "3", "--autoplay", "--graphics", "high", "--frames", "900", "--data-dir", data]));
+                level.Add(RunOnce(game, ["--level", "3", "--autoplay", "--frames", "300", "--data-dir", data]));
+                levelHigh.Add(RunOnce(game, ["--level", "3", "--autoplay", "--graphics", "high", "--frames", "300", "--data-dir", data]));
             }
             Console.WriteLine($"peak memory (resident high-water mark), median of {memoryRuns}:");
             Console.WriteLine($"  bare window              {Median(bareMemory, s => s.PeakMiB),6:0} MiB");

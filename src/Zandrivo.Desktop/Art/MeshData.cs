@@ -38,8 +38,26 @@ public sealed class MeshData
 
     public int VertexCount => Positions.Count;
 
-    public static (byte, byte, byte, byte) Encode(Vector3 rgb, Surface s) =>
-        ((byte)Math.Clamp(rgb.X * 255f, 0, 255), (byte)Math.Clamp(rgb.Y * 255f, 0, 255), (byte)Math.Clamp(rgb.Z * 255f, 0, 255), (byte)((int)s * 16));
+    /// <summary>
+    /// A vertex colour: the colour in red, green and blue; the alpha holds the surface role in its high four bits
+    /// and the baked ambient occlusion (0 = open sky, 15 = fully shut in) in its low four.
+    /// </summary>
+    public static (byte, byte, byte, byte) Encode(Vector3 rgb, Surface s, float occlusion = 0f) =>
+        ((byte)Math.Clamp(rgb.X * 255f, 0, 255), (byte)Math.Clamp(rgb.Y * 255f, 0, 255), (byte)Math.Clamp(rgb.Z * 255f, 0, 255),
+            (byte)((int)s * 16 + (int)MathF.Round(Math.Clamp(occlusion, 0f, 1f) * 15f)));
+
+    public static Surface SurfaceOf(byte alpha) => (Surface)(alpha / 16);
+
+    public Surface SurfaceAt(int vertex) => SurfaceOf(Colours[vertex].A);
+
+    /// <summary>How much of the sky light vertex <paramref name="vertex"/> loses (0..1).</summary>
+    public float OcclusionAt(int vertex) => (Colours[vertex].A % 16) / 15f;
+
+    public void SetOcclusion(int vertex, float occlusion)
+    {
+        var c = Colours[vertex];
+        Colours[vertex] = (c.R, c.G, c.B, (byte)(c.A / 16 * 16 + (int)MathF.Round(Math.Clamp(occlusion, 0f, 1f) * 15f)));
+    }
 
     public int Vertex(Vector3 p, Vector3 n, Vector2 uv, Vector3 rgb, Surface s)
     {

@@ -5,7 +5,7 @@ namespace Zandrivo.Desktop.Rendering;
 /// <summary>How much the renderer spends on a frame.</summary>
 internal enum GraphicsLevel
 {
-    /// <summary>For software rendering and weak chips: no anti-aliasing, a small shadow map with one tap, no lamps' light on the ground by day, a lower render scale when frames run long.</summary>
+    /// <summary>For software rendering and weak chips: no anti-aliasing, one small shadow map with one blended tap, no lamps' light on the ground by day, a lower render scale when frames run long.</summary>
     Low,
 
     /// <summary>No anti-aliasing; full shadows and lamps.</summary>
@@ -16,13 +16,18 @@ internal enum GraphicsLevel
 }
 
 /// <summary>What a graphics level turns on.</summary>
-internal readonly record struct QualityProfile(GraphicsLevel Level, bool Msaa, int ShadowSize, bool SoftShadows, bool PointLights, float MaxRenderScale, float MinRenderScale)
+/// <remarks>
+/// <see cref="ShadowSize"/> is one cascade's side in texels; <see cref="ShadowCascades"/> squares of the sun's shadow
+/// (1: one square over the view; 2: a sharp near one round the car and a wider far one). Every level's shadow lookup
+/// blends the four nearest texels where the driver can; <see cref="SoftShadows"/> takes four such taps on a turned disc.
+/// </remarks>
+internal readonly record struct QualityProfile(GraphicsLevel Level, bool Msaa, int ShadowSize, bool SoftShadows, bool PointLights, float MaxRenderScale, float MinRenderScale, int ShadowCascades = 1)
 {
     public static QualityProfile For(GraphicsLevel level) => level switch
     {
-        GraphicsLevel.Low => new(level, Msaa: false, ShadowSize: 1024, SoftShadows: false, PointLights: true, MaxRenderScale: 0.85f, MinRenderScale: 0.5f),
-        GraphicsLevel.Medium => new(level, Msaa: false, ShadowSize: 2048, SoftShadows: true, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.6f),
-        _ => new(level, Msaa: true, ShadowSize: 2048, SoftShadows: true, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.7f),
+        GraphicsLevel.Low => new(level, Msaa: false, ShadowSize: 1024, SoftShadows: false, PointLights: true, MaxRenderScale: 0.85f, MinRenderScale: 0.5f, ShadowCascades: 1),
+        GraphicsLevel.Medium => new(level, Msaa: false, ShadowSize: 2048, SoftShadows: true, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.6f, ShadowCascades: 2),
+        _ => new(level, Msaa: true, ShadowSize: 2048, SoftShadows: true, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.7f, ShadowCascades: 2),
     };
 }
 

@@ -13,6 +13,9 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform mat4 lightVP1;
+        uniform vec2 shadowNormalOffset;
+        uniform vec3 sunDir;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
         uniform vec3 objScale;
@@ -20,15 +23,30 @@ internal static class Shaders
         out vec3 wNrm;
         out vec2 uv;
         out vec4 vCol;
-        out vec4 lPos;
+        out vec4 lPos0;
+        out vec4 lPos1;
         out float side;
+        out float vAo;
         flat out int role;
+
+        // where this vertex looks itself up in each shadow cascade: pushed off its surface along the normal (more
+        // where the sun grazes it), so a surface never shadows itself in stripes
+        void shadowLookups(vec3 w, vec3 n)
+        {
+            float graze = clamp(1.0 - dot(n, -sunDir), 0.0, 1.0);
+            lPos0 = lightVP * vec4(w + n * (shadowNormalOffset.x * graze), 1.0);
+            lPos1 = lightVP1 * vec4(w + n * (shadowNormalOffset.y * graze), 1.0);
+        }
+
         void main()
         {
             vec4 w = matModel * vec4(vertexPosition, 1.0);
             wPos = w.xyz;
             wNrm = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            role = int(vertexColor.a * 255.0 + 0.5) / 16;
+            int a = int(vertexColor.a * 255.0 + 0.5);
+            role = a / 16;
+            // the low four bits: how much the vertex is tucked away from the open sky (0 = open)
+            vAo = 1.0 - float(a % 16) / 15.0;
             vec2 t = vertexTexCoord;
             if (role == 12) {
                 // walls and kerbs: texture measured in metres of the scaled object, so windows keep their size
@@ -41,22 +59,32 @@ internal static class Shaders
             uv = t * uvScale + uvOffset;
             vCol = vertexColor;
             side = vertexPosition.x;
-            lPos = lightVP * w;
+            shadowLookups(w.xyz, wNrm);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The lit surface shader; <paramref name="filteredShadows"/> when the shadow map compares and blends in the driver.</summary>
+    public static string LitFragmentFor(bool filteredShadows) =>
+        LitFragment.Replace("#version 330\n", "#version 330\n#define FILTERED_SHADOWS " + (filteredShadows ? "1" : "0") + "\n", StringComparison.Ordinal);
+
+    private const string LitFragment = """
         #version 330
         in vec3 wPos;
         in vec3 wNrm;
         in vec2 uv;
         in vec4 vCol;
-        in vec4 lPos;
+        in vec4 lPos0;
+        in vec4 lPos1;
         in float side;
+        in float vAo;
         flat in int role;
         uniform sampler2D texture0;
+        #if FILTERED_SHADOWS
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec4 colEmission;
         uniform vec3 viewPos;
@@ -64,6 +92,9 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform float shadowOn;
         uniform float shadowSoft;
+        uniform int shadowCascades;
+        uniform vec2 shadowTexel;
+        uniform vec2 shadowBias;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
         uniform vec3 skyTop;
@@ -78,27 +109,112 @@ internal static class Shaders
         uniform vec3 plPos[8];
         uniform vec3 plCol[8];
         uniform float plRange[8];
+        uniform float plDown[8];
         uniform int spotCount;
         uniform vec3 spotPos[4];
         uniform vec3 spotDir[4];
         uniform vec3 spotCol;
+        uniform vec2 windowLights;
+        uniform float reflectSun;
         out vec4 finalColor;
+
+        // one lookup: lit share at atlas point uv and depth z (the driver blends the four nearest texels when it can)
+        float shadowTap(vec2 uv, float z)
+        {
+        #if FILTERED_SHADOWS
+            return texture(shadowMap, vec3(uv, z));
+        #else
+            return z > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        #endif
+        }
+
+        // lit share of this pixel in one cascade (its part of the atlas: cells side by side)
+        float cascadeShadow(vec3 p, int cascade, float slope)
+        {
+            float cells = float(shadowCascades);
+            vec2 uv = vec2((p.x + float(cascade)) / cells, p.y);
+            // slope-scaled bias: a texel covers more depth the more the surface leans away from the sun, and the
+            // turned taps reach further across it than the one blended tap
+            float z = p.z - shadowBias[cascade] * (0.6 + slope * (shadowSoft < 0.5 ? 1.1 : 2.4));
+            if (shadowSoft < 0.5) return shadowTap(uv, z);
+            // four taps on a small disc, turned per pixel so the edge dithers into a soft gradient instead of steps
+            float turn = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) * 6.2831853;
+            vec2 cs = vec2(cos(turn), sin(turn));
+            mat2 rot = mat2(cs.x, cs.y, -cs.y, cs.x);
+            vec2 texel = vec2(shadowTexel.x / cells, shadowTexel.y) * 1.4;
+            float lit = 0.0;
+            lit += shadowTap(uv + rot * vec2(-0.94, -0.40) * texel, z);
+            lit += shadowTap(uv + rot * vec2(0.95, -0.31) * texel, z);
+            lit += shadowTap(uv + rot * vec2(-0.28, 0.96) * texel, z);
+            lit += shadowTap(uv + rot * vec2(0.33, 0.55) * texel, z);
+            return lit * 0.25;
+        }
 
         float sunShadow(vec3 n, vec3 l)
         {
             if (shadowOn < 0.5) return 1.0;
-            vec3 p = lPos.xyz / lPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - dot(n, l)), 0.0012);
-            if (shadowSoft < 0.5) return (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
-            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
-            // four taps half a texel either side: soft edges at a third of the cost of a 3x3 grid
-            float lit = 0.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-0.6, -0.6) * texel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(0.6, -0.6) * texel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-0.6, 0.6) * texel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(0.6, 0.6) * texel).r) ? 0.0 : 1.0;
-            return lit * 0.25;
+            float ndl = clamp(dot(n, l), 0.05, 1.0);
+            float slope = min(sqrt(1.0 - ndl * ndl) / ndl, 4.0);
+            vec3 p0 = lPos0.xyz / lPos0.w * 0.5 + 0.5;
+            // the near cascade while the point is well inside it, the far one beyond (fading out at its edge)
+            vec2 edge0 = abs(p0.xy - 0.5);
+            if (max(edge0.x, edge0.y) < 0.47 && p0.z < 1.0) return cascadeShadow(p0, 0, slope);
+            if (shadowCascades < 2) return 1.0;
+            vec3 p1 = lPos1.xyz / lPos1.w * 0.5 + 0.5;
+            vec2 edge1 = abs(p1.xy - 0.5);
+            float out1 = max(edge1.x, edge1.y);
+            if (out1 >= 0.5 || p1.z >= 1.0) return 1.0;
+            return mix(cascadeShadow(p1, 1, slope), 1.0, smoothstep(0.42, 0.49, out1));
+        }
+
+        // light from the open sky above, the horizon at the sides and the ground's bounce below, less where the
+        // surface is tucked away (inside corners, under a car, between wheels)
+        vec3 hemisphereAmbient(vec3 n, float ao)
+        {
+            float up = n.y * 0.5 + 0.5;
+            vec3 sky = mix(ambGround, ambSky, up * up * (3.0 - 2.0 * up));
+            // side faces pick up a little of the horizon's colour
+            sky += (skyHorizon - sky) * 0.12 * (1.0 - abs(n.y));
+            return sky * ao;
+        }
+
+        // the sky seen along a reflected ray: its gradient, the brighter haze at the horizon, the ground below and
+        // (above the low graphics level) a sharp glint of the sun
+        vec3 skyReflection(vec3 r)
+        {
+            vec3 env;
+            if (r.y > 0.0) {
+                env = mix(skyHorizon, skyTop, sqrt(r.y));
+                env = mix(env, mix(skyHorizon, vec3(1.0), 0.3 * (1.0 - night)), exp(-r.y * 14.0) * 0.6);
+            } else {
+                env = mix(skyHorizon, ambGround * 0.6, min(-r.y * 4.0, 1.0));
+            }
+            if (reflectSun > 0.5) env += sunColor * pow(max(dot(r, -sunDir), 0.0), 600.0) * 3.0;
+            return env;
+        }
+
+        // lit windows by night: a share of the panes of each building, warm, each a little different; the pane
+        // lies in the middle of every cell of the window texture
+        vec3 windowGlow(vec3 n)
+        {
+            if (windowLights.x <= 0.0 || abs(n.y) > 0.5) return vec3(0.0);
+            vec2 cell = floor(uv);
+            vec2 f = uv - cell;
+            if (f.x < 0.19 || f.x > 0.81 || f.y < 0.23 || f.y > 0.77 || abs(f.x - 0.5) < 0.012) return vec3(0.0);
+            float h = fract(sin(dot(cell + vec2(windowLights.y, windowLights.y * 0.37), vec2(12.9898, 78.233))) * 43758.5453);
+            if (h > windowLights.x) return vec3(0.0);
+            float tone = fract(h * 31.7);
+            vec3 warm = mix(vec3(1.0, 0.66, 0.32), vec3(1.0, 0.86, 0.6), tone);
+            // brightest under the lamp at the top of the room, dimmer towards the sill
+            float up = 1.0 - abs(f.y - 0.35) * 1.2;
+            return warm * (0.7 + 0.5 * up) * (0.75 + 0.5 * fract(h * 7.3));
+        }
+
+        // light past nearly white rolls off instead of clipping flat, so a lamp-lit road keeps its texture
+        vec3 highlightShoulder(vec3 c)
+        {
+            vec3 over = max(c - 0.8, 0.0);
+            return min(c, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
         }
 
         void main()
@@ -119,6 +235,10 @@ internal static class Shaders
                 alpha *= t.a;
                 gloss = 0.45; specPow = 48.0; refl = role == 1 ? 0.16 : 0.04;
                 emit = colEmission.rgb;
+                if (role == 12) {
+                    vec3 lit = windowGlow(n);
+                    if (lit.r > 0.0) { base *= 0.25; emit += lit; refl = 0.0; }
+                }
             } else if (role == 2) {
                 // tinted glass: the people inside show through
                 base = vec3(0.05, 0.07, 0.09);
@@ -145,7 +265,7 @@ internal static class Shaders
                 emit = vc * 2.8 * on;
             } else if (role == 9) {
                 base = vc;
-                emit = colEmission.rgb + vc * night * 1.4;
+                emit = colEmission.rgb + vc * min(night * 2.4, 1.6);
             } else if (role == 10) {
                 base = vc * 0.55; gloss = 1.0; specPow = 80.0; refl = 0.5;
             } else if (role == 11) {
@@ -154,8 +274,9 @@ internal static class Shaders
                 base = vc;
             }
 
+            float ao = vAo;
             if (lamps2.w > 0.5) {
-                finalColor = vec4(base + emit, alpha);
+                finalColor = vec4(base * ao + emit, alpha);
                 return;
             }
             // per draw: vehicles keep their gloss and reflections, ground and walls stay matt (and cheap)
@@ -164,10 +285,10 @@ internal static class Shaders
 
             float ndl = max(dot(n, l), 0.0);
             float sh = ndl > 0.0 ? sunShadow(n, l) : 0.0;
-            vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+            vec3 amb = hemisphereAmbient(n, ao);
             vec3 h = normalize(l + v);
             float specular = pow(max(dot(n, h), 0.0), specPow) * gloss * sh;
-            vec3 col = base * (amb + sunColor * ndl * sh) + sunColor * specular;
+            vec3 col = base * (amb + sunColor * ndl * sh * mix(1.0, ao, 0.3)) + sunColor * specular;
 
             for (int i = 0; i < plCount; i++) {
                 vec3 d = plPos[i] - wPos;
@@ -175,6 +296,8 @@ internal static class Shaders
                 float att = clamp(1.0 - dist / plRange[i], 0.0, 1.0);
                 att *= att;
                 vec3 ld = d / max(dist, 0.001);
+                // a street lamp's hood sends its light down: a pool on the road, dim between the lamps
+                if (plDown[i] > 0.5) att *= mix(0.12, 1.0, smoothstep(0.5, 0.9, ld.y));
                 col += (base * max(dot(n, ld), 0.0) + pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss) * plCol[i] * att;
             }
 
@@ -187,17 +310,18 @@ internal static class Shaders
                 float att = clamp(1.0 - dist / 45.0, 0.0, 1.0);
                 att *= att;
                 float facing = max(dot(n, -dn), 0.0);
-                col += (base + vec3(0.04)) * spotCol * cone * att * (0.35 + 0.65 * facing) * 3.2;
+                col += (base + vec3(0.04)) * spotCol * cone * att * (0.35 + 0.65 * facing) * 2.3;
             }
 
             if (refl > 0.0) {
                 vec3 r = reflect(-v, n);
                 float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                vec3 env = r.y > 0.0 ? mix(skyHorizon, skyTop, sqrt(r.y)) : mix(skyHorizon, ambGround * 0.6, min(-r.y * 4.0, 1.0));
+                vec3 env = skyReflection(r);
                 col = mix(col, env * (0.35 + 0.65 * max(sh, 0.4)), clamp(refl * (0.3 + 0.7 * fres), 0.0, 1.0));
             }
 
             col += emit;
+            col = highlightShoulder(col);
             if (fogRange.y > 0.0) {
                 float f = clamp((length(viewPos - wPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 col = mix(col, fogColor, f);

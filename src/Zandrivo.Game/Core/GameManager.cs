@@ -37,6 +37,9 @@ public sealed class GameManager
     /// <summary>0-based index of the level to play.</summary>
     public int currentLevel;
 
+    /// <summary>The next gameplay scene restarts the level just played (quick restart, RETRY): it skips the level's intro.</summary>
+    public bool restartingLevel;
+
     /// <summary>A panel the main menu opens when it starts next ("wheel", "daily"): a house ad's button led there.</summary>
     public string? menuPanelToOpen;
 

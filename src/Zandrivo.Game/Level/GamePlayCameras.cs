@@ -10,7 +10,7 @@ using Zandrivo.Platform.Scenes;
 namespace Zandrivo.Game.Level;
 
 /// <summary>The level's cameras: the chase view behind the car, the overhead map view, the rear-view mirror, the
-/// mini map over the car and the cut scenes' camera.</summary>
+/// mini map over the car and the camera of the cut scenes and the level intro.</summary>
 internal static class GamePlayCameras
 {
     /// <summary>The render texture the mini map draws into.</summary>
@@ -18,9 +18,10 @@ internal static class GamePlayCameras
 
     /// <summary>
     /// The mini map (a camera high above the car that follows it across the ground into a texture for the screen's
-    /// corner) and the camera cut scenes fly, handed to every car's holder with the main camera it replaces.
+    /// corner) and the camera cut scenes fly, handed to every car's holder with the main camera it replaces; returns
+    /// that camera's object.
     /// </summary>
-    public static void BuildExtras(Engine engine, TVL_GameController gc, SceneObject?[] cars, SceneObject player)
+    public static SceneObject BuildExtras(Engine engine, TVL_GameController gc, SceneObject?[] cars, SceneObject player)
     {
         engine.Textures.Add(new RenderTarget(MiniMapTexture, 320, 320));
         var mini = engine.Create("Mini Map Camera");
@@ -48,6 +49,7 @@ internal static class GamePlayCameras
             holder.mainCamera = main;
             holder.cutSceneCamera = cut;
         }
+        return cut;
     }
 
     /// <summary>

@@ -149,6 +149,7 @@ public sealed partial class TVL_GameController
         Clock.TimeScale = 1f;
         SetListenerPaused(false);
         Analytics("gameplay_to_replay_level", (currentLevel + 1).ToString());
+        Run.restartingLevel = true;
         Engine.Scenes.Load(Engine.Scenes.ActiveScene);
     }
 
@@ -156,6 +157,7 @@ public sealed partial class TVL_GameController
     {
         Hide(gameplay_UI.pausePanel);
         Show(gameplay_UI.loadingPanel);
+        Run.restartingLevel = true;
         StartRoutine(LoadScene(Engine.Scenes.ActiveScene));
         Analytics("gameplay_to_replay_level", (currentLevel + 1).ToString());
     }

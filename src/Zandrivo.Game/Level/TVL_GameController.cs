@@ -124,9 +124,17 @@ public sealed partial class TVL_GameController : Component
 
     private int _clocksWaiting;
 
-    /// <summary>The player has the car: the level's clock starts counting now.</summary>
+    /// <summary>The level's opening sweep, when it has one: the clock waits for it.</summary>
+    public LevelIntro? intro;
+
+    /// <summary>The player has the car: the level's clock starts counting now (or once the intro is over).</summary>
     private void StartWaitingClocks()
     {
+        if (intro is { IsDestroyed: false, Holds: true })
+        {
+            Invoke(StartWaitingClocks, 0.1f);
+            return;
+        }
         for (; _clocksWaiting > 0; _clocksWaiting--) StartRoutine(TimeManager());
     }
 
@@ -246,7 +254,8 @@ public sealed partial class TVL_GameController : Component
         Hide(gameplay_UI.instructionPanel);
         // a timed level's clock was hidden while the instruction was up
         if (CurrentLevel is { isTimeBased: true }) ShowClock(true);
-        StartRoutine(TimeManager());
+        _clocksWaiting += 1;
+        StartWaitingClocks();
     }
 
     /// <summary>The clock: one second of real time per step, standing still while paused, failing the level at zero when it asks for it.</summary>

@@ -59,6 +59,9 @@ public class CrashingTests : FreshGame
         Host.LoadScene(LevelLaunch.Choose(6, autoplay: false));
         var gc = Engine.FindComponent<TVL_GameController>()!;
         var keys = (Zandrivo.Platform.Input.ScriptedInput)Engine.Services.Get<Zandrivo.Platform.Input.InputService>().Backend;
+        // the careless driver's line is chaotic: one frame's difference in the start changes it, so it starts
+        // without the intro
+        gc.intro?.Skip();
         Host.StepSeconds(0.8f);
         keys.Press(Zandrivo.Platform.Input.Key.W);
         var car = Engine.Vehicles.ActivePlayerVehicle!;

@@ -15,6 +15,7 @@ public class DrivingViewTests : FreshGame
     {
         Host.LoadScene(LevelLaunch.Choose(number, autoplay: false));
         var gc = Engine.FindComponent<TVL_GameController>()!;
+        gc.intro?.Skip();
         Host.StepSeconds(0.8f);
         return (gc, gc.carCamera!.Object.GetComponent<DrivingViews>()!, Engine.Vehicles.ActivePlayerVehicle!);
     }

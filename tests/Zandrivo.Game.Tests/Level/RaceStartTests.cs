@@ -10,7 +10,7 @@ namespace Zandrivo.Game.Tests.Level;
 public class RaceStartTests : FreshGame
 {
     [Fact]
-    public void Both_cars_wait_through_three_two_one_and_go_together()
+    public void Both_cars_wait_through_the_intro_and_three_two_one_and_go_together()
     {
         GameManager.EnsureProgressLoaded();
         SaveData.Instance.GamePlayTutorialPhase = 6;
@@ -21,18 +21,21 @@ public class RaceStartTests : FreshGame
         var view = Engine.FindComponent<CountdownView>()!;
         var player = Engine.Vehicles.ActivePlayerVehicle!;
         var rivalAt = rival.Transform.Position;
+        var intro = Engine.FindComponent<LevelIntro>()!;
 
         var seen = new List<string>();
         Host.StepUntil(() =>
         {
             if (view.Shown is { Length: > 0 } s && (seen.Count == 0 || seen[^1] != s)) seen.Add(s);
+            // the route is shown first, then the count begins
+            if (seen.Count > 0) Assert.True(intro.IsOver);
             if (seen.Count > 0 && seen[^1] != "GO!")
             {
                 Assert.False(rival.Driving);
                 Assert.False(player.CanControl);
             }
             return seen.Count > 0 && seen[^1] == "GO!";
-        }, "the countdown's GO", 60 * 6);
+        }, "the countdown's GO", 60 * 10);
         Assert.Equal(["3", "2", "1", "GO!"], seen);
         Assert.True(System.Numerics.Vector3.Distance(rivalAt, rival.Transform.Position) < 0.5f, "the rival left before GO");
         Assert.True(rival.Driving);

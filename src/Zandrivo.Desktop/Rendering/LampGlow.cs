@@ -1,0 +1,79 @@
+using System.Numerics;
+using Raylib_cs;
+using Zandrivo.Desktop.Art;
+using Zandrivo.Game.Content;
+using Zandrivo.Platform.Rendering;
+
+namespace Zandrivo.Desktop.Rendering;
+
+/// <summary>
+/// A soft halo over every lit lamp (head and tail lamps, street lamp heads) as one additive batch of sprites
+/// facing the camera: the low graphics level's cheap stand-in for the glow pass (and a fainter core under it above).
+/// </summary>
+internal static class LampGlow
+{
+    /// <summary>Beyond this many metres a lamp's halo has faded out.</summary>
+    private const float Reach = 140f;
+
+    /// <summary>Draws the halos of the lamps of <paramref name="drawn"/> (meshes already drawn this frame); returns the draw calls made.</summary>
+    public static int Draw(List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> drawn, Vector3 eye, Vector3 right, Vector3 up, float night, float strength, Texture2D soft)
+    {
+        bool begun = false;
+        int calls = 0;
+        foreach (var (r, _, gm, world) in drawn)
+        {
+            if (gm.Lamps.Length == 0) continue;
+            var lights = MeshIds.IsVehicle(r.Mesh) ? r.Object.GetComponent<VehicleLights>() : null;
+            foreach (var lamp in gm.Lamps)
+            {
+                var (level, colour, spread, facing) = Look(lamp.Role, lights, night);
+                if (level <= 0.02f) continue;
+                var centre = Vector3.Transform(lamp.Centre, world);
+                var toEye = eye - centre;
+                float distance = toEye.Length();
+                if (distance < 0.5f || distance > Reach) continue;
+                toEye /= distance;
+                // head lamps shine forwards, tail lamps backwards: seen from the side they barely glow
+                if (facing != 0)
+                {
+                    var axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ * facing, world));
+                    level *= Math.Clamp(Vector3.Dot(axis, toEye) * 1.4f, 0f, 1f);
+                    if (level <= 0.02f) continue;
+                }
+                level *= (1f - distance / Reach) * strength;
+                float size = MathF.Max(lamp.Size * MaxScale(world), 0.05f) * spread;
+                if (!begun)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetBlendMode(BlendMode.Additive);
+                    SoftQuads.Begin(soft);
+                    begun = true;
+                    calls++;
+                }
+                // a little towards the camera, so the lamp's own body does not cut the halo in half
+                var at = centre + toEye * MathF.Min(size * 0.5f, 0.6f);
+                if (SoftQuads.Quad(at, right * size, up * size, colour.R, colour.G, colour.B, (byte)Math.Clamp(level * 255f, 0f, 255f))) calls++;
+            }
+        }
+        if (!begun) return 0;
+        SoftQuads.End();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        return calls;
+    }
+
+    /// <summary>How bright a lamp of a role glows now, its colour, how far its halo spreads (times the lamp's size) and which way it faces (+1 forwards, -1 backwards, 0 all round).</summary>
+    private static (float Level, Color Colour, float Spread, int Facing) Look(Surface role, VehicleLights? lights, float night)
+    {
+        float dark = Math.Clamp(0.35f + night, 0f, 1f);
+        return role switch
+        {
+            Surface.HeadLamp when lights is { Headlights: true } => (0.75f * dark, new Color(255, 244, 222, 255), 1.8f, 1),
+            Surface.TailLamp when lights is { } l && (l.Brake || l.Headlights) => ((l.Brake ? 0.7f : 0.35f) * dark, new Color(255, 40, 24, 255), 1.1f, -1),
+            Surface.Glow when night > 0.3f => (0.55f * night, new Color(255, 214, 150, 255), 2.4f, 0),
+            _ => (0f, default, 0f, 0),
+        };
+    }
+
+    private static float MaxScale(Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Zandrivo.Game.Level.Hud;
+using Zandrivo.Platform.Cameras;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.UI;
+using Zandrivo.Platform.Vehicles;
+
+namespace Zandrivo.Game.Level;
+
+/// <summary>
+/// The opening of a level without a cut scene: the camera starts high over the goal, glides back along the route
+/// and settles behind the car where the chase camera takes over, while letterbox bars carry the level's name and
+/// goal. The car is held and the level's clock waits meanwhile (the controller asks <see cref="Holds"/>). It runs on
+/// game time, so a pause holds it; a driving key, a pad button or a click skips it. It plays once per level start:
+/// a restart of the same level (quick restart or RETRY) goes straight to the car.
+/// </summary>
+public sealed class LevelIntro : Component
+{
+    /// <summary>Game seconds the sweep takes.</summary>
+    public const float Length = 3f;
+
+    /// <summary>The camera the sweep flies, and the driving camera it stands in for meanwhile.</summary>
+    public SceneObject? SweepCamera, MainCamera;
+
+    /// <summary>The route from the car's start to where the level is won (the bay's centre, the finish), smoothed.</summary>
+    public Vector3[] Route = [];
+
+    /// <summary>The letterbox and its caption.</summary>
+    public IntroCaption? Caption;
+
+    /// <summary>The level's instruction panel: the sweep waits until the player has closed it.</summary>
+    public SceneObject? InstructionPanel;
+
+    /// <summary>The pause panel: pausing ends the sweep, so the panel is seen over the driving screen.</summary>
+    public SceneObject? PausePanel;
+
+    public bool IsPlaying { get; private set; }
+    public bool IsOver { get; private set; }
+
+    /// <summary>The sweep was cut short by the player.</summary>
+    public bool Skipped { get; private set; }
+
+    /// <summary>True while the level's start should wait for the intro (it has not played or been skipped yet).</summary>
+    public bool Holds => !IsOver && IsActiveAndEnabled;
+
+    private double _startedAt;
+    private long _startedFrame;
+    private VehicleController? _car;
+    private bool _tookControl;
+
+    // the level's screens, faded out behind the letterbox while it is up
+    private readonly List<UiGroup> _faded = [];
+
+    protected override void OnUpdate()
+    {
+        if (IsOver) return;
+        if (!IsPlaying)
+        {
+            // the level's instruction comes first; the sweep starts the frame after it is closed
+            if (InstructionPanel is { ActiveSelf: true }) return;
+            if (!Begin()) return;
+        }
+        if (PausePanel is { ActiveSelf: true } || Clock.FrameCount > _startedFrame && SkipPressed()) Skip();
+    }
+
+    /// <summary>Cuts the intro short (or, before it began, leaves it out): the car and the driving camera come back at once.</summary>
+    public void Skip()
+    {
+        if (IsOver) return;
+        Skipped = true;
+        if (IsPlaying) End();
+        else Finish();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!IsPlaying || _car is null) return;
+        float t = (float)((Clock.GameTime - _startedAt) / Length);
+        if (t >= 1f)
+        {
+            End();
+            return;
+        }
+        Place(t);
+        float open = Caption?.Show(t) ?? 1f;
+        foreach (var g in _faded) g.Alpha = 1f - open;
+    }
+
+    private bool Begin()
+    {
+        _car = Engine.Vehicles.ActivePlayerVehicle;
+        if (_car is null || SweepCamera is null)
+        {
+            Finish();
+            return false;
+        }
+        IsPlaying = true;
+        _startedAt = Clock.GameTime;
+        _startedFrame = Clock.FrameCount;
+        _tookControl = _car.CanControl;
+        _car.CanControl = false;
+        MainCamera?.SetActive(false);
+        SweepCamera.SetActive(true);
+        Caption?.Object.SetActive(true);
+        foreach (var canvas in Engine.FindComponents<UiCanvas>())
+        {
+            if (Caption is not null && canvas.Object == Caption.Object || canvas.SortOrder >= IntroCaption.SortOrder) continue;
+            _faded.Add(canvas.Object.GetComponent<UiGroup>() ?? canvas.Object.AddComponent<UiGroup>());
+        }
+        Place(0);
+        Caption?.Show(0);
+        return true;
+    }
+
+    private void End()
+    {
+        IsPlaying = false;
+        SweepCamera?.SetActive(false);
+        MainCamera?.SetActive(true);
+        if (_tookControl && _car is { IsDestroyed: false }) _car.CanControl = true;
+        foreach (var g in _faded)
+            if (!g.IsDestroyed) g.Alpha = 1f;
+        _faded.Clear();
+        Finish();
+    }
+
+    private void Finish()
+    {
+        IsOver = true;
+        Caption?.Object.SetActive(false);
+    }
+
+    /// <summary>A driving key, the confirm key, a pad button (not Start: that pauses) or a click.</summary>
+    private bool SkipPressed()
+    {
+        if (Engine.Services.Find<InputService>() is not { } input) return false;
+        if (input.WasPressed(InputAction.Throttle) || input.WasPressed(InputAction.Brake) || input.WasPressed(InputAction.SteerLeft)
+            || input.WasPressed(InputAction.SteerRight) || input.WasPressed(InputAction.Handbrake) || input.WasPressed(InputAction.Confirm))
+            return true;
+        // any click: the world lies under the level's drag area, and a press of a button there ends the sweep too
+        if (input.PointerPressed) return true;
+        for (var b = GamepadButton.South; b < GamepadButton.Count; b++)
+            if (b is not (GamepadButton.Start or GamepadButton.Back) && input.WasPressed(b)) return true;
+        return false;
+    }
+
+    private void Place(float t)
+    {
+        var (at, look) = Sample(t, _car!.Transform, MainCamera?.GetComponent<ChaseCamera>());
+        var cam = SweepCamera!.Transform;
+        cam.Position = at;
+        var forward = look - at;
+        if (forward.LengthSquared() > 1e-6f) cam.Rotation = Transform.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// The camera's place and aim <paramref name="t"/> of the way through (0 to 1): it starts high behind the goal
+    /// looking at it and flies back along the route, always looking on towards the goal, coming down until it settles
+    /// at the chase camera's resting place behind <paramref name="car"/>.
+    /// </summary>
+    public (Vector3 At, Vector3 Look) Sample(float t, Transform car, ChaseCamera? chase)
+    {
+        float k = Math.Clamp(t, 0f, 1f);
+        k = k * k * (3f - 2f * k);
+        var (endAt, endLook) = BehindTheCar(car, chase);
+        if (Route.Length < 2) return (endAt, endLook);
+        float length = RouteLength();
+        // the camera trails the point it looks at by a fixed stretch of road
+        float lead = MathF.Min(LeadMetres, length * 0.5f);
+        float from = length - lead;
+        float along = from * (1f - k);
+        var at = PointAt(along) + new Vector3(0, StartHeight + (endAt.Y - endLook.Y - StartHeight) * k, 0);
+        var look = PointAt(along + lead);
+        // over the last stretch it slides onto the chase camera's own place
+        float settle = Math.Clamp((k - 0.65f) / 0.35f, 0f, 1f);
+        settle = settle * settle * (3f - 2f * settle);
+        return (Vector3.Lerp(at, endAt, settle), Vector3.Lerp(look, endLook, settle));
+    }
+
+    /// <summary>Metres of road between the camera and the point it looks at, and how high it starts over the road.</summary>
+    public const float LeadMetres = 22f, StartHeight = 24f;
+
+    private float _length = -1f;
+
+    private float RouteLength()
+    {
+        if (_length >= 0) return _length;
+        _length = 0;
+        for (int i = 1; i < Route.Length; i++) _length += Vector3.Distance(Route[i - 1], Route[i]);
+        return _length;
+    }
+
+    /// <summary>The point <paramref name="metres"/> along the route from its start (clamped to its ends).</summary>
+    private Vector3 PointAt(float metres)
+    {
+        if (metres <= 0) return Route[0];
+        for (int i = 1; i < Route.Length; i++)
+        {
+            float step = Vector3.Distance(Route[i - 1], Route[i]);
+            if (metres <= step) return Vector3.Lerp(Route[i - 1], Route[i], step > 1e-4f ? metres / step : 1f);
+            metres -= step;
+        }
+        return Route[^1];
+    }
+
+    /// <summary>A polyline with its corners rounded off (two passes of corner cutting; the ends stay put).</summary>
+    public static Vector3[] Smooth(IReadOnlyList<Vector3> points)
+    {
+        var line = points.ToList();
+        for (int pass = 0; pass < 2 && line.Count > 2; pass++)
+        {
+            var next = new List<Vector3>(line.Count * 2) { line[0] };
+            for (int i = 0; i < line.Count - 1; i++)
+            {
+                if (i > 0) next.Add(Vector3.Lerp(line[i], line[i + 1], 0.25f));
+                if (i < line.Count - 2) next.Add(Vector3.Lerp(line[i], line[i + 1], 0.75f));
+            }
+            next.Add(line[^1]);
+            line = next;
+        }
+        return [.. line];
+    }
+
+    /// <summary>Where the chase camera comes to rest behind the car, and the point it looks at.</summary>
+    private static (Vector3 At, Vector3 Look) BehindTheCar(Transform car, ChaseCamera? chase)
+    {
+        float distance = chase?.Distance ?? 7.5f, height = chase?.Height ?? 2.8f, lookHeight = chase?.LookHeight ?? 1.1f;
+        var focus = car.Position + new Vector3(0, lookHeight, 0);
+        var fwd = car.Forward;
+        fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        return (focus - fwd * distance + new Vector3(0, height, 0), focus);
+    }
+
+    /// <summary>
+    /// Adds the intro to a level scene: the sweep over <paramref name="level"/>'s route, flown by
+    /// <paramref name="sweepCamera"/> in place of the controller's driving camera.
+    /// </summary>
+    public static LevelIntro Build(Engine engine, TVL_GameController gc, LevelFile level, SceneObject sweepCamera)
+    {
+        var route = new List<Vector3> { level.start.Position };
+        route.AddRange(level.guide.Select(g => LevelMath.Point(g.at)));
+        var caption = IntroCaption.Build(engine, $"LEVEL {level.number}  ·  {level.title.ToUpperInvariant()}", LevelGoal.Line(level));
+        var intro = engine.Create("Level Intro").AddComponent<LevelIntro>(i =>
+        {
+            i.SweepCamera = sweepCamera;
+            i.MainCamera = gc.carCamera?.Object;
+            i.Route = Smooth(route);
+            i.Caption = caption;
+            i.InstructionPanel = gc.gameplay_UI.instructionPanel;
+            i.PausePanel = gc.gameplay_UI.pausePanel;
+        });
+        caption.Object.SetParent(intro.Object);
+        return intro;
+    }
+}
