@@ -79,7 +79,7 @@ internal sealed class MeshLibrary : IDisposable
         if (_meshes.TryGetValue(id, out mesh)) return true;
         if (!Known.Contains(id)) return false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var data = MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
+        var data = MeshArt.Build(id);
         if (data is null) return false;
         _meshes[id] = mesh = Upload(data);
         BakeLater(id, data, mesh);
