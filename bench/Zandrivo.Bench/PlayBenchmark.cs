@@ -137,6 +137,29 @@ internal static class PlayBenchmark
             return Median(t);
         }
         Console.WriteLine($"  bare loop split: all {BareTime(false, true, true):0.00} ms, no shadow pass {BareTime(false, false, true):0.00} ms, trivial fragment shader {BareTime(true, false, true):0.00} ms, one pixel (draws and vertices only) {BareTime(false, false, false):0.00} ms");
+        // what one draw costs by itself: the same small mesh drawn many times onto one pixel
+        var cube = recorded.FirstOrDefault(d => !d.Shadow && d.Id == "cube");
+        if (cube.Mesh.VertexCount > 0)
+        {
+            var t = new List<double>();
+            for (int i = 0; i < 30; i++)
+            {
+                watch.Restart();
+                Raylib.BeginDrawing();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(0, 0, 1, 1);
+                for (int k = 0; k < 250; k++)
+                {
+                    Raylib.SetShaderValue(renderer.LitShader, Raylib.GetShaderLocation(renderer.LitShader, "uvScale"), new System.Numerics.Vector2(1 + k % 2, 1), ShaderUniformDataType.Vec2);
+                    Raylib.DrawMesh(cube.Mesh, renderer.LitMaterial, cube.Transform);
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+                Raylib.EndDrawing();
+                t.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine($"  250 draws of a 12-triangle cube onto one pixel: {Median(t):0.00} ms ({Median(t) * 1000 / 250:0} us a draw)");
+        }
         var gameTimes = new List<double>();
         for (int i = 0; i < 120; i++)
         {

@@ -54,7 +54,9 @@ public class LowDetailMeshTests
     {
         var full = PropArt.Build(id)!;
         var low = PropArt.BuildLowDetail(id)!;
+        var far = PropArt.BuildFarDetail(id)!;
         Assert.InRange(low.Indices.Count, 1, full.Indices.Count / 3);
+        Assert.InRange(far.Indices.Count, 1, low.Indices.Count / 2);
         var (min, max) = Bounds(full);
         var (lmin, lmax) = Bounds(low);
         Assert.True(Vector3.Distance(min, lmin) < 0.06f && Vector3.Distance(max, lmax) < 0.06f, $"{min}..{max} vs {lmin}..{lmax}");
@@ -68,5 +70,6 @@ public class LowDetailMeshTests
     {
         Assert.Null(PropArt.BuildLowDetail(MeshIds.Cube));
         Assert.Null(PropArt.BuildLowDetail(MeshIds.Tree));
+        Assert.Null(PropArt.BuildFarDetail(MeshIds.Cube));
     }
 }

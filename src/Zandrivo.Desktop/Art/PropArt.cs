@@ -11,42 +11,8 @@ internal static class PropArt
     private static readonly Vector3 Rubber = new(0.08f, 0.08f, 0.09f);
     private static readonly Vector3 DarkMetal = new(0.22f, 0.23f, 0.25f);
 
-    public static MeshData? Build(string id)
-    {
-        var m = Shape(id);
-        if (m is not null) Shade(id, m);
-        return m;
-    }
-
-    /// <summary>
-    /// Bakes each mesh's ambient occlusion, with a ray reach that suits its size. Meshes drawn stretched to any size
-    /// (primitives, roads, walls) get no rays: walls only darken towards their foot.
-    /// </summary>
-    private static void Shade(string id, MeshData m)
-    {
-        float reach = id switch
-        {
-            MeshIds.Tree => 0.22f,
-            MeshIds.LampPost => 0.06f,
-            MeshIds.Person => 0.12f,
-            MeshIds.Cone => 0.2f,
-            MeshIds.Barrier => 0.22f,
-            MeshIds.Bench => 0.6f,
-            MeshIds.Bin => 0.3f,
-            MeshIds.Bollard => 0.2f,
-            MeshIds.Fence => 0.3f,
-            MeshIds.Bush => 0.5f,
-            MeshIds.Rock => 0.6f,
-            MeshIds.Container => 0.12f,
-            MeshIds.Pallet => 0.12f,
-            _ => 0f,
-        };
-        if (reach > 0) Occlusion.Bake(m, new(reach));
-        else if (id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal)) Occlusion.Bake(m, new(0.16f, Ground: null));
-        else if (id is MeshIds.Building or MeshIds.Kerb) Occlusion.Contact(m, 0f, 1f, 0.3f);
-    }
-
-    private static MeshData? Shape(string id) => id switch
+    /// <summary>The mesh for <paramref name="id"/>, or null for an id that is no prop; its occlusion is baked apart (<see cref="Occlusion.BakeFor"/>).</summary>
+    public static MeshData? Build(string id) => id switch
     {
         MeshIds.Cube => Cube(),
         MeshIds.Sphere => Sphere(),
@@ -73,7 +39,7 @@ internal static class PropArt
         MeshIds.Rock => Rock(),
         MeshIds.Container => Container(),
         MeshIds.Pallet => Pallet(),
-        _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: false),
+        _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: false, far: false),
         _ => null,
     };
 
@@ -82,7 +48,11 @@ internal static class PropArt
     /// or null when the mesh has none: wheels keep their look at a tenth of the triangles.
     /// </summary>
     public static MeshData? BuildLowDetail(string id) =>
-        id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) ? Wheel(id, low: true) : null;
+        id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) ? Wheel(id, low: true, far: false) : null;
+
+    /// <summary>The form for far away on the low graphics level: wheels as a tyre and a rim-coloured disc; null for meshes without one.</summary>
+    public static MeshData? BuildFarDetail(string id) =>
+        id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) ? Wheel(id, low: true, far: true) : null;
 
     private static MeshData Cube()
     {
@@ -398,7 +368,7 @@ internal static class PropArt
     }
 
     /// <summary>The same triangles with a normal per face: the hard-edged, low-poly look of rocks and shrubs.</summary>
-    private static MeshData Faceted(MeshData smooth)
+    internal static MeshData Faceted(MeshData smooth)
     {
         var m = new MeshData();
         for (int t = 0; t + 2 < smooth.Indices.Count; t += 3)
@@ -458,10 +428,12 @@ internal static class PropArt
 
     /// <summary>
     /// A wheel along X: tyre with shoulders, the rim and its spokes on both faces so it serves either side.
-    /// <paramref name="low"/> keeps the tyre's outline, rim colour and spokes with far fewer segments and no small parts.
+    /// <paramref name="low"/> keeps the tyre's outline, rim colour and spokes with far fewer segments and no small parts;
+    /// <paramref name="far"/> goes further: fewer segments still and the rim as a plain disc.
     /// </summary>
-    private static MeshData Wheel(string id, bool low)
+    private static MeshData Wheel(string id, bool low, bool far)
     {
+        int segments = far ? 8 : 12;
         // a finish after the style ("wheel.sport.red") recolours the rim
         var finish = Finish(id[(id.LastIndexOf('.') + 1)..]);
         if (finish is not null) id = id[..id.LastIndexOf('.')];
@@ -473,7 +445,7 @@ internal static class PropArt
         {
             // bead, sidewall (the classic's white ring), shoulder and tread: the outline a glance sees
             List<Vector2> tyre = [new(rimR, -0.46f), new(0.43f, -0.505f), new(0.5f, -0.4f), new(0.5f, 0.4f), new(0.43f, 0.505f), new(rimR, 0.46f)];
-            m.Lathe(tyre, 12, Rubber, Surface.Rubber, toX, band =>
+            m.Lathe(tyre, segments, Rubber, Surface.Rubber, toX, band =>
                 classic && band is 0 or 4 ? (new Vector3(0.92f, 0.92f, 0.9f), Surface.Fixed) : null);
         }
         else
@@ -507,10 +479,15 @@ internal static class PropArt
         foreach (float face in new[] { 1f, -1f })
         {
             var side = face > 0 ? toX : Matrix4x4.CreateRotationZ(MathF.PI / 2);
+            if (far)
+            {
+                m.Lathe([new(rimR, 0.46f), new(0, 0.4f)], segments, rimCol, rimSurf, side);
+                continue;
+            }
             if (low)
             {
-                m.Lathe([new(rimR, 0.48f), new(rimR - 0.05f, 0.3f)], 12, rimCol, rimSurf, side);
-                m.Lathe([new(rimR - 0.05f, 0.3f), new(0, 0.3f)], 12, new Vector3(0.06f, 0.06f, 0.07f), Surface.Fixed, side);
+                m.Lathe([new(rimR, 0.48f), new(rimR - 0.05f, 0.3f)], segments, rimCol, rimSurf, side);
+                m.Lathe([new(rimR - 0.05f, 0.3f), new(0, 0.3f)], segments, new Vector3(0.06f, 0.06f, 0.07f), Surface.Fixed, side);
             }
             else
             {
@@ -530,7 +507,7 @@ internal static class PropArt
             if (spokes == 0)
             {
                 // a pressed disc with lug nuts (steel) or a chrome hubcap (classic)
-                m.Lathe([new(rimR - 0.05f, 0.32f), new(0.1f, 0.4f)], low ? 12 : 18, rimCol, rimSurf, side);
+                m.Lathe([new(rimR - 0.05f, 0.32f), new(0.1f, 0.4f)], low ? segments : 18, rimCol, rimSurf, side);
                 for (int i = 0; i < (low ? 0 : 5); i++)
                 {
                     float a = i / 5f * MathF.Tau;

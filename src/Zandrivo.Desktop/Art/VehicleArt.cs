@@ -105,8 +105,6 @@ internal static class VehicleArt
                 break;
         }
         PaintLayout(m, shape);
-        // sills, arches, the shoulder under the glass house and the lamps' surrounds sit in their own shade
-        Occlusion.Bake(m, new(0.55f, Strength: 0.9f));
         return m;
     }
 

@@ -85,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Apply(QualityProfile quality, bool stripped)
     {
         Quality = quality;
+        _stripped = stripped;
         UseShader(quality.Level == GraphicsLevel.Low && _lowLit.Id != 0 ? _lowLit : _lit);
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
         SoftShadows = quality.SoftShadows && !stripped;
@@ -197,13 +198,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var main = world.MainCamera;
         var sun = world.Sun;
         bool shadows = ShadowsEnabled && _shadowsReady && sun is { CastShadows: true } && main is not null;
-        if (shadows) RenderShadowMap(world, main!, sun!);
+        _frameCount++;
+        if (shadows && ShadowMapDue()) RenderShadowMap(world, main!, sun!);
         _u.ShadowOn = shadows ? 1 : 0;
         Passes?.Mark("shadow map");
 
         var recording = Recording;
         Recording = null; // the benchmark replays the window's draws only
-        _frameCount++;
         int targetIndex = 0;
         foreach (var cam in world.Cameras)
         {
@@ -236,12 +237,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly Dictionary<RenderTarget, long> _targetDrawn = new();
+
+    /// <summary>
+    /// Whether the sun's shadow map is drawn again this frame: always, except at the bottom of the low level
+    /// (frames still long with everything else cut), where every second frame reuses the last one.
+    /// </summary>
+    private bool ShadowMapDue()
+    {
+        bool due = !(_stripped && Quality.Level == GraphicsLevel.Low) || _frameCount - _shadowDrawn >= 2;
+        if (due) _shadowDrawn = _frameCount;
+        return due;
+    }
+
+    private long _shadowDrawn = -10;
+    private bool _stripped;
     private long _frameCount;
 
     /// <summary>Draws the window's cameras; call between BeginDrawing and the UI.</summary>
     public void DrawWindow(Engine engine)
     {
         _watch.Start();
+        _meshes.CollectBakes();
         var world = engine.Rendering;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         float scale = Math.Clamp(RenderScale, 0.25f, 1f);
@@ -267,7 +283,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(engine, cam, w, h);
             any = true;
         }
-        if (!any) DrawSky(DefaultAtmosphere, 0, 0, w, h, h / 2f);
+        if (!any) DrawSky(DefaultAtmosphere, 0, 0, w, h, h / 2f, groundCleared: false);
         if (scaled)
         {
             Raylib.EndTextureMode();
@@ -329,8 +345,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (cam.Clear)
         {
             case CameraClear.Sky:
-                Raylib.ClearBackground(ToColor(atm.SkyHorizon));
-                DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH));
+                // the clear paints the ground's haze below the horizon (a clear costs a software rasteriser next to nothing)
+                Raylib.ClearBackground(ToColor(BelowHorizon(atm)));
+                DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true);
                 break;
             case CameraClear.Colour:
                 Raylib.ClearBackground(ToColor(cam.ClearColour));
@@ -399,6 +416,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // headlight beams show in the night air (not through a top-down or map camera)
         if (!cam.Orthographic && _spotCount > 0)
             DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), _textures.BuiltIn(TextureArt.Soft));
+        // the low level's vertex-lit ground cannot show a street lamp's pool: lay a soft patch of its light there
+        if (Quality.Level == GraphicsLevel.Low && PointLightsEnabled && !cam.Orthographic)
+            DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, _textures.BuiltIn(TextureArt.Soft));
         // a soft halo over each lit lamp: the whole glow without the glow pass, a fainter core of it with one
         DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, _textures.BuiltIn(TextureArt.Soft));
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
@@ -437,6 +457,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
+    private static readonly string CityBackdrop = MeshIds.Backdrop("city", 0)[..^1];
+
     private void DrawLit(Engine engine, MeshRenderer r, GpuMesh gm, Matrix4x4 world)
     {
         var colour = r.EffectiveColour;
@@ -460,6 +482,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             case MeshIds.Plane or MeshIds.Road when texId is not null && autoTile && TextureIds.IsBuiltIn(texId):
                 tiling = new Vector2(MathF.Max(scale.X / 4f, 0.01f), MathF.Max(scale.Z / 4f, 0.01f));
+                break;
+            case var skyline when texId is null && skyline.StartsWith(CityBackdrop, StringComparison.Ordinal):
+                // the far skyline's blocks wear the same windows as the buildings up close
+                texId = TextureArt.Windows;
+                tiling = new Vector2(1 / 3.5f, 1 / 3f);
                 break;
         }
         Texture2D tex = default;
@@ -700,27 +727,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon)
+    private static Rgba BelowHorizon(Atmosphere atm) => Rgba.Lerp(atm.SkyHorizon, atm.AmbientGround, 0.35f);
+
+    /// <summary>
+    /// The sky's gradient down to a brighter haze at the horizon, and unless the caller cleared to it the ground's
+    /// colour below: all opaque and without overlap, so each pixel is written once and nothing is blended (which a
+    /// software rasteriser pays for).
+    /// </summary>
+    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon, bool groundCleared)
     {
         int hy = (int)Math.Clamp(horizon, -h, 2 * h);
         var top = ToColor(atm.SkyTop);
         var hor = ToColor(atm.SkyHorizon);
-        // the sky and the ground below the horizon are opaque: drawn without blending, which a software rasteriser pays for
+        var glow = ToColor(Rgba.Lerp(atm.SkyHorizon, Rgba.White, atm.Night > 0.5f ? 0.08f : 0.35f));
+        int band = Math.Max(1, h / 7);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (hy > 0) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hy, h), top, hor);
-        if (hy < h) Raylib.DrawRectangle(x, y + Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToColor(Rgba.Lerp(atm.SkyHorizon, atm.AmbientGround, 0.35f)));
+        if (hy > 0)
+        {
+            int hazeTop = Math.Max(0, hy - band);
+            if (hazeTop > 0) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hazeTop, h), top, hor);
+            if (hazeTop < h) Raylib.DrawRectangleGradientV(x, y + hazeTop, w, Math.Min(hy, h) - hazeTop, hy - band < 0 ? Lerp(hor, glow, -(hy - band) / (float)band) : hor, glow);
+        }
+        if (!groundCleared && hy < h) Raylib.DrawRectangle(x, y + Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToColor(BelowHorizon(atm)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        // a brighter haze just above the horizon
-        int band = Math.Max(1, h / 7);
-        if (hy > 0 && hy - band < h)
-        {
-            var glow = ToColor(Rgba.Lerp(atm.SkyHorizon, Rgba.White, atm.Night > 0.5f ? 0.08f : 0.35f));
-            Raylib.DrawRectangleGradientV(x, y + hy - band, w, band, hor with { A = 0 }, glow);
-        }
-        Rlgl.DrawRenderBatchActive();
     }
+
+    private static Color Lerp(Color a, Color b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
 
     // ---- helpers ----
 

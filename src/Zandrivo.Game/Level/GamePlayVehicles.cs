@@ -111,7 +111,7 @@ internal static class GamePlayVehicles
         for (int k = 0; k < 4; k++) stock[k] = car.FindChild(order[k])?.FindChild("Wheel Model")!;
         car.AddComponent<VehicleCustomizer>(v =>
         {
-            v.defaultBodyTexture = WorkshopContent.Register(engine);
+            v.defaultBodyTexture = WorkshopContent.FactoryPaint(engine);
             v.defaultWheelModels = [.. stock.Where(w => w is not null)];
             v.wheelModels = WorkshopContent.WheelTemplates(entry.Shape);
         });
