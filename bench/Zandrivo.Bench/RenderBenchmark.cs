@@ -58,6 +58,7 @@ internal static class RenderBenchmark
         renderer.Load(allArt: true);
         renderer.ShadowsEnabled = !args.Contains("--no-shadows");
         renderer.PointLightsEnabled = !args.Contains("--no-lamps");
+        renderer.BloomEnabled = !args.Contains("--no-glow");
         engine.Scenes.Register("Busy", BuildBusyScene);
         engine.Scenes.LoadImmediately("Busy");
         // cameras that draw into textures (the showroom's map) have no counterpart in the bare loop

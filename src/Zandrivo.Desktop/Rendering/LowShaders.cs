@@ -47,6 +47,7 @@ internal static class LowShaders
         uniform vec3 spotPos[4];
         uniform vec3 spotDir[4];
         uniform vec3 spotCol;
+        uniform vec2 windowLights;
         out vec2 uv;
         out vec4 vBase;
         out vec3 vAmb;
@@ -55,6 +56,7 @@ internal static class LowShaders
         out vec3 vAdd;
         out vec4 lPos;
         flat out float textured;
+        flat out float windowFace;
         void main()
         {
             vec4 w = matModel * vec4(vertexPosition, 1.0);
@@ -86,6 +88,8 @@ internal static class LowShaders
             float alpha = colDiffuse.a;
             float gloss = 0.08, specPow = 16.0, refl = 0.0;
             textured = 0.0;
+            // walls of buildings whose windows light up by night (the panes are found per pixel)
+            windowFace = role == 12 && windowLights.x > 0.0 && abs(n.y) < 0.5 ? 1.0 : 0.0;
             if (role == 1 || role == 12) {
                 textured = 1.0;
                 gloss = 0.45; specPow = 48.0; refl = role == 1 ? 0.16 : 0.04;
@@ -106,7 +110,7 @@ internal static class LowShaders
                 base = vc * 0.5; gloss = 0.7;
                 emit = vc * 2.8 * lamps2.y * (vertexPosition.x > 0.0 ? lamps2.z : 1.0 - lamps2.z);
             } else if (role == 9) {
-                base = vc; emit = colEmission.rgb + vc * night * 1.4;
+                base = vc; emit = colEmission.rgb + vc * min(night * 2.4, 1.6);
             } else if (role == 10) {
                 base = vc * 0.55; gloss = 1.0; specPow = 80.0; refl = 0.5;
             } else if (role == 11) {
@@ -149,7 +153,7 @@ internal static class LowShaders
                 float cone = smoothstep(0.8, 0.96, dot(dn, spotDir[i]));
                 float att = clamp(1.0 - dist / 45.0, 0.0, 1.0);
                 att *= att;
-                float k = cone * att * (0.35 + 0.65 * max(dot(n, -dn), 0.0)) * 3.2;
+                float k = cone * att * (0.35 + 0.65 * max(dot(n, -dn), 0.0)) * 2.3;
                 lampLight += spotCol * k;
                 lampGloss += spotCol * k * 0.04;
             }
@@ -189,6 +193,8 @@ internal static class LowShaders
         in vec3 vAdd;
         in vec4 lPos;
         flat in float textured;
+        flat in float windowFace;
+        uniform vec2 windowLights;
         uniform sampler2D texture0;
         #if FILTERED_SHADOWS
         uniform sampler2DShadow shadowMap;
@@ -218,6 +224,15 @@ internal static class LowShaders
             }
             vec3 base = vBase.rgb * t.rgb;
             finalColor = vec4(base * (vAmb + vSun * sh) + vSpec * sh + vAdd, vBase.a * t.a);
+            if (windowFace > 0.5) {
+                // a lit pane: the same choice of windows and warm light as the full shader, flat over the pane
+                vec2 cell = floor(uv);
+                vec2 f = uv - cell;
+                if (f.x > 0.19 && f.x < 0.81 && f.y > 0.23 && f.y < 0.77) {
+                    float h = fract(sin(dot(cell + vec2(windowLights.y, windowLights.y * 0.37), vec2(12.9898, 78.233))) * 43758.5453);
+                    if (h < windowLights.x) finalColor.rgb = mix(vec3(1.0, 0.66, 0.32), vec3(1.0, 0.86, 0.6), fract(h * 31.7)) * (0.8 + 0.4 * fract(h * 7.3));
+                }
+            }
         }
         """;
 }

@@ -416,6 +416,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // headlight beams show in the night air (not through a top-down or map camera)
         if (!cam.Orthographic && _spotCount > 0)
             DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), _textures.BuiltIn(TextureArt.Soft));
+        // the low level's vertex-lit ground cannot show a street lamp's pool: lay a soft patch of its light there
+        if (Quality.Level == GraphicsLevel.Low && PointLightsEnabled && !cam.Orthographic)
+            DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, _textures.BuiltIn(TextureArt.Soft));
         // a soft halo over each lit lamp: the whole glow without the glow pass, a fainter core of it with one
         DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, _textures.BuiltIn(TextureArt.Soft));
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
@@ -454,6 +457,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
+    private static readonly string CityBackdrop = MeshIds.Backdrop("city", 0)[..^1];
+
     private void DrawLit(Engine engine, MeshRenderer r, GpuMesh gm, Matrix4x4 world)
     {
         var colour = r.EffectiveColour;
@@ -477,6 +482,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             case MeshIds.Plane or MeshIds.Road when texId is not null && autoTile && TextureIds.IsBuiltIn(texId):
                 tiling = new Vector2(MathF.Max(scale.X / 4f, 0.01f), MathF.Max(scale.Z / 4f, 0.01f));
+                break;
+            case var skyline when texId is null && skyline.StartsWith(CityBackdrop, StringComparison.Ordinal):
+                // the far skyline's blocks wear the same windows as the buildings up close
+                texId = TextureArt.Windows;
+                tiling = new Vector2(1 / 3.5f, 1 / 3f);
                 break;
         }
         Texture2D tex = default;
