@@ -297,7 +297,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
             Passes?.Mark("upscale");
         }
-        if (any && BloomEnabled) AddBloom(world.Atmosphere ?? DefaultAtmosphere, scaled ? _sceneTarget : null, w, h);
+        if (any && BloomEnabled)
+        {
+            AddBloom(world.Atmosphere ?? DefaultAtmosphere, scaled ? _sceneTarget : null, w, h);
+            Passes?.Mark("glow");
+        }
         _watch.Stop();
         DrawSeconds = _watch.Elapsed.TotalSeconds;
     }
@@ -311,7 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float night = Math.Clamp(atm.Night, 0f, 1f);
         float threshold = 0.95f + (0.86f - 0.95f) * night;
         float strength = 0.35f + (0.9f - 0.35f) * night;
-        _bloom.Apply(scene, w, h, threshold, strength);
+        _bloom.Apply(scene, w, h, threshold, strength, wide: Quality.Level == GraphicsLevel.High);
         DrawCalls += _bloom.DrawCalls;
     }
 
@@ -413,14 +417,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes?.Mark("see-through meshes");
 
         var camRight = Vector3.Normalize(Vector3.Cross(fwd, up));
-        // headlight beams show in the night air (not through a top-down or map camera)
+        // one additive batch of soft quads: headlight beams in the night air (not through a top-down or map
+        // camera), on the low level the street lamps' and the beams' pools (its vertex-lit ground cannot show them), and a halo
+        // over each lit lamp (the whole glow without the glow pass, a fainter core of it with one)
+        var soft = _textures.BuiltIn(TextureArt.Soft);
+        bool open = false;
         if (!cam.Orthographic && _spotCount > 0)
-            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), _textures.BuiltIn(TextureArt.Soft));
-        // the low level's vertex-lit ground cannot show a street lamp's pool: lay a soft patch of its light there
-        if (Quality.Level == GraphicsLevel.Low && PointLightsEnabled && !cam.Orthographic)
-            DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, _textures.BuiltIn(TextureArt.Soft));
-        // a soft halo over each lit lamp: the whole glow without the glow pass, a fainter core of it with one
-        DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, _textures.BuiltIn(TextureArt.Soft));
+            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
+        if (Quality.Level == GraphicsLevel.Low && !cam.Orthographic)
+        {
+            if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, ref open, soft);
+            DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.3f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
+        }
+        DrawCalls += LampGlow.Halos(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, ref open, soft);
+        LampGlow.Close(ref open);
+        Rlgl.DrawRenderBatchActive();
+        passes?.Mark("lamp halos, pools, beams");
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
         DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
