@@ -526,7 +526,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _cascades; i++)
         {
             // one cascade: the near one holds the car and what is close by sharply, the far one the rest of the view
-            float size = _cascades == 1 ? reach * 0.85f : i == 0 ? MathF.Min(28f, reach * 0.5f) : reach * 1.3f;
+            float size = _cascades == 1 ? reach * 0.75f : i == 0 ? MathF.Min(28f, reach * 0.5f) : reach * 1.3f;
             var centre = ShadowArea.Centre(main, size, right, lup, _shadowSize);
             var eye = centre - dir * (ShadowDepthRange / 2);
             var view = Raymath.MatrixLookAt(eye, centre, upRef);
