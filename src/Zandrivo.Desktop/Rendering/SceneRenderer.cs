@@ -434,11 +434,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
         var sunCol = sun is null ? new Vector3(1f, 0.96f, 0.88f) * 1.1f : Rgb(sun.Colour) * sun.Intensity;
         float ambient = atm.AmbientIntensity;
-        _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, Rgb(atm.AmbientGround) * ambient,
+        _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, GroundBounce(atm, dir, sunCol),
             Rgb(atm.SkyTop), Rgb(atm.SkyHorizon), Rgb(atm.FogColour),
             atm.Fog && cam.Fog ? new Vector2(atm.FogStart, Math.Max(atm.FogEnd, atm.FogStart + 1)) : Vector2.Zero,
             atm.Night, cam.Shadows ? _u.ShadowOn : 0);
-        _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 1.5f, SoftShadows);
+        _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
         _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
         // from dusk on, a share of the windows is lit: a few at dusk, about half by night
         _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
@@ -466,6 +466,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private float _windowShare;
+    /// <summary>
+    /// Light from below: the place's ground fill plus the sunlight the ground throws back up (in its own colour,
+    /// strongest under a high sun), so the undersides of cars and eaves are warm by day and dark by night.
+    /// </summary>
+    private static Vector3 GroundBounce(Atmosphere atm, Vector3 sunDir, Vector3 sunColour)
+    {
+        var ground = Rgb(atm.AmbientGround);
+        float height = Math.Clamp(-Vector3.Normalize(sunDir).Y, 0f, 1f);
+        return ground * atm.AmbientIntensity + ground * sunColour * (height * 0.3f);
+    }
+
     private readonly Vector3[] _spotPos = new Vector3[4];
     private readonly Vector3[] _spotDir = new Vector3[4];
 

@@ -140,7 +140,7 @@ internal static class Shaders
             float turn = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) * 6.2831853;
             vec2 cs = vec2(cos(turn), sin(turn));
             mat2 rot = mat2(cs.x, cs.y, -cs.y, cs.x);
-            vec2 texel = vec2(shadowTexel.x / cells, shadowTexel.y) * 1.4;
+            vec2 texel = vec2(shadowTexel.x / cells, shadowTexel.y) * 1.8;
             float lit = 0.0;
             lit += shadowTap(uv + rot * vec2(-0.94, -0.40) * texel, z);
             lit += shadowTap(uv + rot * vec2(0.95, -0.31) * texel, z);
