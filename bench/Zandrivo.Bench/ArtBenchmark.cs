@@ -4,14 +4,15 @@ using Zandrivo.Game.Content;
 
 namespace Zandrivo.Bench;
 
-/// <summary>How long each procedural mesh takes to build (occlusion bake included) and how big it is.</summary>
+/// <summary>How long each procedural mesh takes to build and to bake its occlusion (on a worker in the game), and how big it is.</summary>
 public static class ArtTimes
 {
     public static void Quick()
     {
         // once to warm the code up, then timed
-        foreach (var id in MeshIds.All) Build(id);
-        double total = 0;
+        foreach (var id in MeshIds.All)
+            if (Build(id) is { } warm) Occlusion.BakeFor(id, warm);
+        double total = 0, baking = 0;
         int triangles = 0;
         foreach (var id in MeshIds.All)
         {
@@ -19,11 +20,15 @@ public static class ArtTimes
             var m = Build(id);
             double ms = clock.Elapsed.TotalMilliseconds;
             if (m is null) continue;
+            clock.Restart();
+            Occlusion.BakeFor(id, m);
+            double bake = clock.Elapsed.TotalMilliseconds;
             total += ms;
+            baking += bake;
             triangles += m.Indices.Count / 3;
-            Console.WriteLine($"{id,-24} {m.VertexCount,6} vertices {m.Indices.Count / 3,6} triangles {ms,8:F2} ms");
+            Console.WriteLine($"{id,-24} {m.VertexCount,6} vertices {m.Indices.Count / 3,6} triangles {ms,8:F2} ms build {bake,8:F2} ms bake");
         }
-        Console.WriteLine($"all meshes: {triangles} triangles, {total:F1} ms");
+        Console.WriteLine($"all meshes: {triangles} triangles, {total:F1} ms build, {baking:F1} ms bake");
     }
 
     private static MeshData? Build(string id) => MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);

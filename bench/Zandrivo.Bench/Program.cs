@@ -7,6 +7,7 @@ public static class Program
     // dotnet run -c Release --project bench/Zandrivo.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Zandrivo.Bench -- levels   (a quick timing of every level, no BenchmarkDotNet)
     // the renderer against a bare raylib loop (needs a display, e.g. under xvfb-run): ... -- render
+    // a level played by the autopilot in a window, frame rate and cost per drawing pass: ... -- play 3 [--graphics low]
     // the start-up baseline: a bare raylib window that draws one frame and closes: ... -- bare-window [--msaa]
     // the procedural meshes' build time and size: ... -- art
     // the loaders against hostile files: ... -- fuzz [inputs, default 1000000] [seed, default 16] [first input, default 0]
@@ -24,6 +25,7 @@ public static class Program
             return 0;
         }
         if (args.Length > 0 && args[0] == "render") return RenderBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "play") return PlayBenchmark.Run(args[1..]);
         if (args is ["bare-window", ..]) return BareWindow.Run(args.Contains("--msaa"));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

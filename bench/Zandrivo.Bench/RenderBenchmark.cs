@@ -61,6 +61,7 @@ internal static class RenderBenchmark
         renderer.Load(allArt: true);
         renderer.ShadowsEnabled = !args.Contains("--no-shadows");
         renderer.PointLightsEnabled = !args.Contains("--no-lamps");
+        renderer.BloomEnabled = !args.Contains("--no-glow");
         engine.Scenes.Register("Busy", BuildBusyScene);
         engine.Scenes.LoadImmediately("Busy");
         // cameras that draw into textures (the showroom's map) have no counterpart in the bare loop
@@ -149,7 +150,7 @@ internal static class RenderBenchmark
     }
 
     /// <summary>What a hand-written raylib program would do to draw the recorded meshes: no scene graph, no culling.</summary>
-    private sealed unsafe class BareLoop
+    internal sealed unsafe class BareLoop
     {
         private readonly SceneRenderer _r;
         private readonly List<RecordedDraw> _draws;
@@ -162,7 +163,7 @@ internal static class RenderBenchmark
             _draws = draws;
             var pos = cam.Transform.Position;
             _view = Raymath.MatrixLookAt(pos, pos + cam.Transform.Forward, cam.Transform.Up);
-            _proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, 1280 / 720.0, cam.Near, cam.Far);
+            _proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, Raylib.GetRenderWidth() / (double)Raylib.GetRenderHeight(), cam.Near, cam.Far);
             _uvLoc = Raylib.GetShaderLocation(r.LitShader, "uvScale");
             _scaleLoc = Raylib.GetShaderLocation(r.LitShader, "objScale");
             _surfaceLoc = Raylib.GetShaderLocation(r.LitShader, "surface");
@@ -170,7 +171,11 @@ internal static class RenderBenchmark
 
         public void Frame() => Frame(false);
 
-        public void Frame(bool flatShading)
+        public void Frame(bool flatShading) => Frame(flatShading, shadowPass: true, pixels: true);
+
+        /// <summary>With <paramref name="pixels"/> off the window's draws land on one pixel: what is left is the
+        /// cost of the draws and their vertices.</summary>
+        public void Frame(bool flatShading, bool shadowPass, bool pixels)
         {
             var depth = _r.DepthMaterial;
             var lit = _r.LitMaterial;
@@ -178,7 +183,7 @@ internal static class RenderBenchmark
             Raylib.ClearBackground(Color.White);
             Rlgl.EnableDepthTest();
             int cell = _r.ShadowCellSize;
-            for (int c = 0; c < _r.ShadowCascades; c++)
+            for (int c = 0; c < _r.ShadowCascades && shadowPass; c++)
             {
                 Rlgl.Viewport(c * cell, 0, cell, cell);
                 Rlgl.SetMatrixProjection(_r.CascadeProjection(c));
@@ -193,6 +198,11 @@ internal static class RenderBenchmark
             Rlgl.SetMatrixProjection(_proj);
             Rlgl.SetMatrixModelView(_view);
             Rlgl.EnableDepthTest();
+            if (!pixels)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(0, 0, 1, 1);
+            }
             lit.Maps[(int)MaterialMapIndex.Brdf].Texture = _r.ShadowMap.Depth;
             foreach (var d in _draws)
             {
@@ -205,6 +215,7 @@ internal static class RenderBenchmark
                 Raylib.DrawMesh(d.Mesh, flatShading ? depth : lit, d.Transform);
             }
             Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
             Rlgl.DisableDepthTest();
             Raylib.EndDrawing();
         }

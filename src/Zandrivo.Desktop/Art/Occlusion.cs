@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 
 namespace Zandrivo.Desktop.Art;
 
@@ -7,7 +8,8 @@ namespace Zandrivo.Desktop.Art;
 /// half of the sky it faces and counts how soon the mesh itself (and the ground it stands on) blocks them, so
 /// inner corners, the undersides of roofs and benches, wheel arches and the feet of posts come out darker.
 /// The result goes into the low four bits of the vertex colour's alpha (see <see cref="MeshData.Encode"/>);
-/// the lit shader takes that much off the sky light a vertex gets.
+/// the lit shader takes that much off the sky light a vertex gets. A car takes a few milliseconds of rays, so
+/// the renderer bakes off the frame (see MeshLibrary) and the mesh draws unbaked until its bake is in.
 /// </summary>
 internal static class Occlusion
 {
@@ -18,6 +20,40 @@ internal static class Occlusion
     public readonly record struct Settings(float Reach, float? Ground = 0f, float Strength = 0.85f);
 
     private static readonly Vector3[] Rays = HemisphereRays(10);
+
+    /// <summary>
+    /// Bakes the mesh built for <paramref name="id"/> with a ray reach that suits its size. Meshes drawn stretched to
+    /// any size (primitives, roads, walls) get no rays: walls and kerbs only darken towards their foot.
+    /// </summary>
+    public static void BakeFor(string id, MeshData m)
+    {
+        // a car's sills, arches, the shoulder under the glass house and the lamps' surrounds sit in their own shade
+        if (MeshIds.IsVehicle(id))
+        {
+            Bake(m, new(0.55f, Strength: 0.9f));
+            return;
+        }
+        float reach = id switch
+        {
+            MeshIds.Tree => 0.22f,
+            MeshIds.LampPost => 0.06f,
+            MeshIds.Person => 0.12f,
+            MeshIds.Cone => 0.2f,
+            MeshIds.Barrier => 0.22f,
+            MeshIds.Bench => 0.6f,
+            MeshIds.Bin => 0.3f,
+            MeshIds.Bollard => 0.2f,
+            MeshIds.Fence => 0.3f,
+            MeshIds.Bush => 0.5f,
+            MeshIds.Rock => 0.6f,
+            MeshIds.Container => 0.12f,
+            MeshIds.Pallet => 0.12f,
+            _ => 0f,
+        };
+        if (reach > 0) Bake(m, new(reach));
+        else if (id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal)) Bake(m, new(0.16f, Ground: null));
+        else if (id is MeshIds.Building or MeshIds.Kerb) Contact(m, 0f, 1f, 0.3f);
+    }
 
     /// <summary>Bakes <paramref name="m"/>'s occlusion, keeping the larger of what its vertices already hold and what the rays find.</summary>
     public static void Bake(MeshData m, Settings s)

@@ -11,42 +11,8 @@ internal static class PropArt
     private static readonly Vector3 Rubber = new(0.08f, 0.08f, 0.09f);
     private static readonly Vector3 DarkMetal = new(0.22f, 0.23f, 0.25f);
 
-    public static MeshData? Build(string id)
-    {
-        var m = Shape(id);
-        if (m is not null) Shade(id, m);
-        return m;
-    }
-
-    /// <summary>
-    /// Bakes each mesh's ambient occlusion, with a ray reach that suits its size. Meshes drawn stretched to any size
-    /// (primitives, roads, walls) get no rays: walls only darken towards their foot.
-    /// </summary>
-    private static void Shade(string id, MeshData m)
-    {
-        float reach = id switch
-        {
-            MeshIds.Tree => 0.22f,
-            MeshIds.LampPost => 0.06f,
-            MeshIds.Person => 0.12f,
-            MeshIds.Cone => 0.2f,
-            MeshIds.Barrier => 0.22f,
-            MeshIds.Bench => 0.6f,
-            MeshIds.Bin => 0.3f,
-            MeshIds.Bollard => 0.2f,
-            MeshIds.Fence => 0.3f,
-            MeshIds.Bush => 0.5f,
-            MeshIds.Rock => 0.6f,
-            MeshIds.Container => 0.12f,
-            MeshIds.Pallet => 0.12f,
-            _ => 0f,
-        };
-        if (reach > 0) Occlusion.Bake(m, new(reach));
-        else if (id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal)) Occlusion.Bake(m, new(0.16f, Ground: null));
-        else if (id is MeshIds.Building or MeshIds.Kerb) Occlusion.Contact(m, 0f, 1f, 0.3f);
-    }
-
-    private static MeshData? Shape(string id) => id switch
+    /// <summary>The mesh for <paramref name="id"/>, or null for an id that is no prop; its occlusion is baked apart (<see cref="Occlusion.BakeFor"/>).</summary>
+    public static MeshData? Build(string id) => id switch
     {
         MeshIds.Cube => Cube(),
         MeshIds.Sphere => Sphere(),
@@ -73,9 +39,20 @@ internal static class PropArt
         MeshIds.Rock => Rock(),
         MeshIds.Container => Container(),
         MeshIds.Pallet => Pallet(),
-        _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id),
+        _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: false, far: false),
         _ => null,
     };
+
+    /// <summary>
+    /// A cheaper stand-in for a mesh whose full form is costly to draw (a software rasteriser's low graphics level),
+    /// or null when the mesh has none: wheels keep their look at a tenth of the triangles.
+    /// </summary>
+    public static MeshData? BuildLowDetail(string id) =>
+        id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) ? Wheel(id, low: true, far: false) : null;
+
+    /// <summary>The form for far away on the low graphics level: wheels as a tyre and a rim-coloured disc; null for meshes without one.</summary>
+    public static MeshData? BuildFarDetail(string id) =>
+        id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) ? Wheel(id, low: true, far: true) : null;
 
     private static MeshData Cube()
     {
@@ -135,10 +112,29 @@ internal static class PropArt
         return m;
     }
 
+    /// <summary>
+    /// A kerb stone along Z, one unit each way (drawn 0.3 m wide and 0.15 m high): upright faces below, both top
+    /// edges taken off in two facets, so the stone catches a line of light along its edge instead of ending square.
+    /// </summary>
     private static MeshData Kerb()
     {
         var m = new MeshData();
-        m.Box(new Vector3(0, 0.5f, 0), Vector3.One, White, Surface.PaintWorldUv, bottom: false);
+        Vector2[] profile = [new(-0.5f, 0), new(-0.5f, 0.62f), new(-0.46f, 0.86f), new(-0.36f, 1f), new(0.36f, 1f), new(0.46f, 0.86f), new(0.5f, 0.62f), new(0.5f, 0)];
+        for (int i = 0; i + 1 < profile.Length; i++)
+        {
+            var a = profile[i];
+            var b = profile[i + 1];
+            m.FlatQuad(new(a.X, a.Y, 0.5f), new(b.X, b.Y, 0.5f), new(b.X, b.Y, -0.5f), new(a.X, a.Y, -0.5f), White, Surface.PaintWorldUv);
+        }
+        foreach (float z in new[] { 0.5f, -0.5f })
+        {
+            var n = new Vector3(0, 0, z * 2);
+            int first = m.VertexCount;
+            foreach (var p in profile) m.Vertex(new Vector3(p.X, p.Y, z), n, Vector2.Zero, White, Surface.PaintWorldUv);
+            for (int i = 1; i + 1 < profile.Length; i++)
+                if (z > 0) m.Triangle(first, first + i + 1, first + i);
+                else m.Triangle(first, first + i, first + i + 1);
+        }
         return m;
     }
 
@@ -430,9 +426,14 @@ internal static class PropArt
         return profile;
     }
 
-    /// <summary>A wheel along X: tyre with shoulders, the rim and its spokes on both faces so it serves either side.</summary>
-    private static MeshData Wheel(string id)
+    /// <summary>
+    /// A wheel along X: tyre with shoulders, the rim and its spokes on both faces so it serves either side.
+    /// <paramref name="low"/> keeps the tyre's outline, rim colour and spokes with far fewer segments and no small parts;
+    /// <paramref name="far"/> goes further: fewer segments still and the rim as a plain disc.
+    /// </summary>
+    private static MeshData Wheel(string id, bool low, bool far)
     {
+        int segments = far ? 8 : 12;
         // a finish after the style ("wheel.sport.red") recolours the rim
         var finish = Finish(id[(id.LastIndexOf('.') + 1)..]);
         if (finish is not null) id = id[..id.LastIndexOf('.')];
@@ -440,11 +441,21 @@ internal static class PropArt
         var toX = Matrix4x4.CreateRotationZ(-MathF.PI / 2); // lathe axis Y becomes X
         bool offroad = id == "wheel.offroad", classic = id == "wheel.classic";
         float rimR = offroad ? 0.29f : 0.34f;
-        m.Lathe(TyreProfile(rimR, out var sidewallRing, out var grooves), 22, Rubber, Surface.Rubber, toX, band =>
-            sidewallRing.Contains(band) ? (classic ? new Vector3(0.92f, 0.92f, 0.9f) : Rubber * 2.2f, classic ? Surface.Fixed : Surface.Rubber)
-            : grooves.Contains(band) ? (Rubber * 0.45f, Surface.Rubber)
-            : null);
-        if (offroad)
+        if (low)
+        {
+            // bead, sidewall (the classic's white ring), shoulder and tread: the outline a glance sees
+            List<Vector2> tyre = [new(rimR, -0.46f), new(0.43f, -0.505f), new(0.5f, -0.4f), new(0.5f, 0.4f), new(0.43f, 0.505f), new(rimR, 0.46f)];
+            m.Lathe(tyre, segments, Rubber, Surface.Rubber, toX, band =>
+                classic && band is 0 or 4 ? (new Vector3(0.92f, 0.92f, 0.9f), Surface.Fixed) : null);
+        }
+        else
+        {
+            m.Lathe(TyreProfile(rimR, out var sidewallRing, out var grooves), 22, Rubber, Surface.Rubber, toX, band =>
+                sidewallRing.Contains(band) ? (classic ? new Vector3(0.92f, 0.92f, 0.9f) : Rubber * 2.2f, classic ? Surface.Fixed : Surface.Rubber)
+                : grooves.Contains(band) ? (Rubber * 0.45f, Surface.Rubber)
+                : null);
+        }
+        if (offroad && !low)
             for (int i = 0; i < 16; i++)
             {
                 float a = i / 16f * MathF.Tau;
@@ -468,10 +479,23 @@ internal static class PropArt
         foreach (float face in new[] { 1f, -1f })
         {
             var side = face > 0 ? toX : Matrix4x4.CreateRotationZ(MathF.PI / 2);
-            // rim lip, a recessed dark dish and the hub
-            m.Lathe([new(rimR, 0.48f), new(rimR - 0.035f, 0.44f), new(rimR - 0.035f, 0.44f), new(rimR - 0.05f, 0.3f)], 18, rimCol, rimSurf, side);
-            m.Lathe([new(rimR - 0.05f, 0.3f), new(0, 0.3f)], 18, new Vector3(0.06f, 0.06f, 0.07f), Surface.Fixed, side);
-            m.Lathe([new(0.07f, 0.3f), new(0.065f, 0.42f), new(0.065f, 0.42f), new(0, 0.43f)], 10, rimCol, rimSurf, side);
+            if (far)
+            {
+                m.Lathe([new(rimR, 0.46f), new(0, 0.4f)], segments, rimCol, rimSurf, side);
+                continue;
+            }
+            if (low)
+            {
+                m.Lathe([new(rimR, 0.48f), new(rimR - 0.05f, 0.3f)], segments, rimCol, rimSurf, side);
+                m.Lathe([new(rimR - 0.05f, 0.3f), new(0, 0.3f)], segments, new Vector3(0.06f, 0.06f, 0.07f), Surface.Fixed, side);
+            }
+            else
+            {
+                // rim lip, a recessed dark dish and the hub
+                m.Lathe([new(rimR, 0.48f), new(rimR - 0.035f, 0.44f), new(rimR - 0.035f, 0.44f), new(rimR - 0.05f, 0.3f)], 18, rimCol, rimSurf, side);
+                m.Lathe([new(rimR - 0.05f, 0.3f), new(0, 0.3f)], 18, new Vector3(0.06f, 0.06f, 0.07f), Surface.Fixed, side);
+                m.Lathe([new(0.07f, 0.3f), new(0.065f, 0.42f), new(0.065f, 0.42f), new(0, 0.43f)], 10, rimCol, rimSurf, side);
+            }
             int spokes = id switch { "wheel.sport" => 10, "wheel.steel" => 0, "wheel.classic" => 0, "wheel.offroad" => 6, _ => 5 };
             for (int i = 0; i < spokes; i++)
             {
@@ -483,8 +507,8 @@ internal static class PropArt
             if (spokes == 0)
             {
                 // a pressed disc with lug nuts (steel) or a chrome hubcap (classic)
-                m.Lathe([new(rimR - 0.05f, 0.32f), new(0.1f, 0.4f)], 18, rimCol, rimSurf, side);
-                for (int i = 0; i < 5; i++)
+                m.Lathe([new(rimR - 0.05f, 0.32f), new(0.1f, 0.4f)], low ? segments : 18, rimCol, rimSurf, side);
+                for (int i = 0; i < (low ? 0 : 5); i++)
                 {
                     float a = i / 5f * MathF.Tau;
                     m.Box(new Vector3(face * 0.41f, MathF.Sin(a) * 0.1f, MathF.Cos(a) * 0.1f), new Vector3(0.03f, 0.025f, 0.025f), new Vector3(0.6f, 0.6f, 0.62f), Surface.Chrome);

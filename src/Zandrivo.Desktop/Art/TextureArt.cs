@@ -26,6 +26,8 @@ internal static class TextureArt
         TextureIds.Water => Water(),
         TextureIds.Chevrons => Chevron(),
         TextureIds.Rock => Rock(),
+        TextureIds.Foam => Foam(),
+        TextureIds.Sand => SandGrains(),
         KerbStripes => Kerb(),
         Windows => WindowCell(),
         Soft => SoftDot(),
@@ -108,6 +110,13 @@ internal static class TextureArt
                     // a darker, worn strip where wheels run
                     float track = MathF.Min(MathF.Abs(u - 0.27f), MathF.Abs(u - 0.73f));
                     if (!edge && !centre && track < 0.06f) { r *= 0.93f; gg *= 0.93f; b *= 0.93f; }
+                    // the gutter along each kerb: grime darkening into the joint, then a dusty, little-driven band
+                    float side = MathF.Min(u, 1 - u);
+                    float grime = Math.Clamp(1 - side / 0.045f, 0, 1);
+                    float dust = side is > 0.05f and < 0.14f ? (Fbm(u * 4, v * 4, 8, 3, 27) - 0.35f) * 0.14f : 0f;
+                    float k = (1 - 0.45f * grime * grime) * (1 + MathF.Max(dust, 0));
+                    if (side < 0.004f) k *= 0.6f;
+                    r *= k; gg *= k; b *= k * 0.98f;
                 }
                 Put(px, w, x, y, r, gg, b);
             }
@@ -256,6 +265,46 @@ internal static class TextureArt
                 float d = MathF.Abs(u - (0.62f - v * 0.38f));
                 float a = Math.Clamp((0.14f - d) / 0.03f, 0f, 1f) * (v < 0.86f ? 1f : 0f);
                 Put(px, w, x, y, 1f, 1f, 1f, a);
+            }
+        return (w, h, px);
+    }
+
+    /// <summary>Foam for a strip laid across a shore: the shore runs down the middle (u = 0.5), both outer edges are clear.</summary>
+    private static (int, int, byte[]) Foam()
+    {
+        const int w = 64, h = 256;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = (x + 0.5f) / w, v = y / (float)h;
+                float d = MathF.Abs(u - 0.5f) * 2;
+                // a dense line at the shore, then broken streaks that thin out towards open water
+                float lace = Fbm(d, v * 4, 8, 4, 83);
+                float shore = MathF.Exp(-d * 7f);
+                float band = 0.5f + 0.5f * MathF.Sin((d * 3.2f + lace * 0.9f) * MathF.Tau);
+                float a = Math.Clamp(shore * 1.3f + band * (1 - d) * (lace - 0.3f) * 1.8f, 0, 1);
+                a *= Math.Clamp((1 - d) * 5f, 0, 1);
+                float t = 0.92f + lace * 0.08f;
+                Put(px, w, x, y, t, t, t * 0.98f, a);
+            }
+        return (w, h, px);
+    }
+
+    private static (int, int, byte[]) SandGrains()
+    {
+        const int w = 128, h = 128;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (float)w, v = y / (float)h;
+                float n = Fbm(u, v, 4, 4, 87);
+                float ripple = MathF.Sin((v * 7f + n * 1.3f) * MathF.Tau) * 0.03f;
+                float grain = (Hash(x, y, 89) - 0.5f) * 0.08f;
+                float t = 0.9f + (n - 0.5f) * 0.14f + ripple + grain;
+                if (Hash(x / 2, y / 2, 91) > 0.993f) t *= 0.7f; // a pebble
+                Put(px, w, x, y, t, t * 0.97f, t * 0.92f);
             }
         return (w, h, px);
     }

@@ -105,8 +105,6 @@ internal static class VehicleArt
                 break;
         }
         PaintLayout(m, shape);
-        // sills, arches, the shoulder under the glass house and the lamps' surrounds sit in their own shade
-        Occlusion.Bake(m, new(0.55f, Strength: 0.9f));
         return m;
     }
 
@@ -330,21 +328,44 @@ internal static class VehicleArt
             float k = Math.Min(Round((Z1 - z) / Style.Nose), Round((z - Z0) / Style.Tail));
             float half = _s.Width / 2 * (0.74f + 0.26f * k);
             topY = bottom + (topY - bottom) * (0.8f + 0.2f * k);
+            // the nose and the tail roll over in a small round instead of meeting the end faces at a knife edge
+            float end = MathF.Min(Z1 - z, z - Z0);
+            if (end < Bevel)
+            {
+                float a = 1 - Math.Max(end, 0) / Bevel;
+                float inset = Bevel * (1 - MathF.Sqrt(1 - a * a));
+                half -= inset;
+                topY -= inset;
+                bottom += inset * 0.4f;
+            }
             return new Section(half, bottom, topY);
         }
+
+        /// <summary>Radius of the round where the body's sides and top turn into its end faces, in metres.</summary>
+        public const float Bevel = 0.09f;
 
         public float[] Stations()
         {
             int n = Math.Clamp((int)((Z1 - Z0) / 0.12f), 24, 90);
-            var z = new float[n + 1];
+            var z = new List<float>(n + 10);
             for (int i = 0; i <= n; i++)
             {
                 // more stations near the ends, where the body rounds off
                 float t = i / (float)n;
                 t = 0.5f - 0.5f * MathF.Cos(t * MathF.PI) * 0.35f + (t - 0.5f) * 0.65f;
-                z[i] = Z0 + (Z1 - Z0) * t;
+                float zi = Z0 + (Z1 - Z0) * t;
+                if (zi - Z0 > Bevel && Z1 - zi > Bevel) z.Add(zi);
             }
-            return z;
+            // a few rings through each end's round
+            const int steps = 4;
+            for (int k = 0; k <= steps; k++)
+            {
+                float d = Bevel * (1 - MathF.Cos(k / (float)steps * MathF.PI / 2));
+                z.Add(Z0 + d);
+                z.Add(Z1 - d);
+            }
+            z.Sort();
+            return z.ToArray();
         }
 
         public static Vector2 RingPoint(Section s, int j, float exponent, out float sinT, out float cosT)
@@ -352,11 +373,25 @@ internal static class VehicleArt
             float th = j / (float)Ring * MathF.Tau;
             cosT = MathF.Cos(th);
             sinT = MathF.Sin(th);
-            float e = 2f / exponent;
-            float x = s.HalfWidth * MathF.Sign(cosT) * MathF.Pow(MathF.Abs(cosT), e);
-            float y = (s.Bottom + s.Top) / 2 + (s.Top - s.Bottom) / 2 * MathF.Sign(sinT) * MathF.Pow(MathF.Abs(sinT), e);
+            return Outline(s, th, exponent);
+        }
+
+        /// <summary>
+        /// The point at angle <paramref name="th"/> on a section's rounded-rectangle outline. The upper half rounds
+        /// off more softly than the lower (<see cref="Shoulder"/>), so the shoulders and the roof's edges catch the
+        /// light in a long highlight while the sills stay crisp.
+        /// </summary>
+        public static Vector2 Outline(Section s, float th, float exponent)
+        {
+            float c = MathF.Cos(th), sn = MathF.Sin(th);
+            float e = 2f / (sn > 0 ? exponent * Shoulder : exponent);
+            float x = s.HalfWidth * MathF.Sign(c) * MathF.Pow(MathF.Abs(c), e);
+            float y = (s.Bottom + s.Top) / 2 + (s.Top - s.Bottom) / 2 * MathF.Sign(sn) * MathF.Pow(MathF.Abs(sn), e);
             return new Vector2(x, y);
         }
+
+        /// <summary>How much rounder the upper half of a section is than the lower (a fraction of the exponent).</summary>
+        public const float Shoulder = 0.72f;
 
         public void Build(MeshData m, Func<float, float, float, Loft, (Vector3, Surface)> look) =>
             Sweep(m, Stations(), At, (j, z, sec) => sec, look, Style.Exponent, 0f);
@@ -422,11 +457,7 @@ internal static class VehicleArt
             const float halfWidth = 0.006f, lift = 0.004f;
             var sec = At(z);
             var mid = new Vector2(0, (sec.Bottom + sec.Top) / 2);
-            Vector2 P(float th)
-            {
-                float e = 2f / Style.Exponent, c = MathF.Cos(th), s = MathF.Sin(th);
-                return new Vector2(sec.HalfWidth * MathF.Sign(c) * MathF.Pow(MathF.Abs(c), e), mid.Y + (sec.Top - sec.Bottom) / 2 * MathF.Sign(s) * MathF.Pow(MathF.Abs(s), e));
-            }
+            Vector2 P(float th) => Outline(sec, th, Style.Exponent);
             const int steps = 14;
             int prevA = -1, prevB = -1;
             for (int k = 0; k <= steps; k++)
@@ -497,8 +528,8 @@ internal static class VehicleArt
             var sec = Section(z, body.At(z));
             float mid = (sec.Bottom + sec.Top) / 2, half = MathF.Max(1e-4f, (sec.Top - sec.Bottom) / 2);
             float v = Math.Clamp(MathF.Abs(y - mid) / half, 0, 1);
-            // the rings are superellipses of power exponent/2, narrowed above the belt by the taper
-            float p = Exponent / 2;
+            // the rings are superellipses of power exponent/2 (rounder above the middle), narrowed above the belt by the taper
+            float p = (y > mid ? Exponent * Loft.Shoulder : Exponent) / 2;
             float x = sec.HalfWidth * MathF.Pow(1 - MathF.Pow(v, p), 1 / p);
             return y > mid ? x * (1 - st.Taper * v) : x;
         }

@@ -62,6 +62,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             Log.Debug("audio: off for this run");
             return;
         }
+        string? headroom = AskForOutputHeadroom();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -82,8 +83,41 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.SetAudioStreamCallback(_stream, &Pull);
         Raylib.PlayAudioStream(_stream);
         _device = _mixing = true;
-        Log.Debug($"audio: device open at {Synth.Rate} Hz, {DeviceBlock}-sample blocks, clips made in {watch.ElapsedMilliseconds} ms");
+        Log.Debug($"audio: device open at {Synth.Rate} Hz, {DeviceBlock}-sample blocks, clips made in {watch.ElapsedMilliseconds} ms"
+            + (headroom is null ? "" : $", {headroom} ms queued by the sound server"));
     }
+
+    /// <summary>Milliseconds of sound the Linux sound server is asked to keep queued for the game.</summary>
+    internal const int OutputHeadroomMs = 60;
+
+    /// <summary>
+    /// On Linux the sound server (PulseAudio, or PipeWire in its place) keeps only about 30 ms queued for a new
+    /// stream by default: when every core is busy (software rendering, a build beside the game) the device thread
+    /// misses that and the server plays 6-25 ms of silence. Asking for <see cref="OutputHeadroomMs"/> (the server's
+    /// own PULSE_LATENCY_MSEC setting, read when the stream opens) closes those holes for a delay no one hears in a
+    /// driving game. A value the player set themselves is kept.
+    /// </summary>
+    /// <returns>The milliseconds asked for (the player's own setting or ours), or null when nothing was asked.</returns>
+    private static string? AskForOutputHeadroom()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") is { } own) return own;
+        string ms = OutputHeadroomMs.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            // the native environment, which the sound library reads (the runtime keeps its own copy)
+            if (SetEnv("PULSE_LATENCY_MSEC", ms, 0) == 0) return ms;
+            Log.Warning("audio: could not ask the sound server for more headroom");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"audio: could not ask the sound server for more headroom: {e.Message}");
+        }
+        return null;
+    }
+
+    [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int SetEnv(string name, string value, int overwrite);
 
     /// <summary>Mixes without a sound device (tests render <see cref="Mixer"/> themselves).</summary>
     internal void OpenWithoutDevice()

@@ -113,6 +113,8 @@ internal sealed class DesktopHost
         int frame = 0, framesToShoot = _options.Frames ?? 120;
         bool pausedByMinimise = false;
         int exit = 0;
+        // only drawing happens between two frames here, so a frame starts from the layout the last one was drawn with
+        Platform.UI.UiSystem.For(engine).ReuseLayoutBetweenFrames = true;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !Volatile.Read(ref terminated))
         {
             if (Raylib.IsWindowMinimized() && !shooting)

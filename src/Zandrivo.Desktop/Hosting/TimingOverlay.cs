@@ -36,7 +36,7 @@ internal sealed class TimingOverlay
             $"logic    {_logicMs:0.00} ms",
             $"physics  {_physicsMs:0.00} ms  ({t.PhysicsSteps} steps)",
             $"drawing  {_drawMs:0.00} ms",
-            $"draw calls {renderer.DrawCalls}   meshes {renderer.MeshesDrawn}",
+            $"draw calls {renderer.DrawCalls}   meshes {renderer.MeshesDrawn}   triangles {renderer.TrianglesDrawn}",
             $"particles {particles}   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}",
             Graphics?.Invoke() ?? "",
         ];

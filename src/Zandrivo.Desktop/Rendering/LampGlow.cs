@@ -8,7 +8,7 @@ namespace Zandrivo.Desktop.Rendering;
 
 /// <summary>
 /// A soft halo over every lit lamp (head and tail lamps, street lamp heads) as one additive batch of sprites
-/// facing the camera: the low graphics level's cheap stand-in for the glow pass.
+/// facing the camera: the low graphics level's cheap stand-in for the glow pass (and a fainter core under it above).
 /// </summary>
 internal static class LampGlow
 {
@@ -16,7 +16,7 @@ internal static class LampGlow
     private const float Reach = 140f;
 
     /// <summary>Draws the halos of the lamps of <paramref name="drawn"/> (meshes already drawn this frame); returns the draw calls made.</summary>
-    public static int Draw(List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> drawn, Vector3 eye, Vector3 right, Vector3 up, float night, Texture2D soft)
+    public static int Draw(List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> drawn, Vector3 eye, Vector3 right, Vector3 up, float night, float strength, Texture2D soft)
     {
         bool begun = false;
         int calls = 0;
@@ -40,7 +40,7 @@ internal static class LampGlow
                     level *= Math.Clamp(Vector3.Dot(axis, toEye) * 1.4f, 0f, 1f);
                     if (level <= 0.02f) continue;
                 }
-                level *= 1f - distance / Reach;
+                level *= (1f - distance / Reach) * strength;
                 float size = MathF.Max(lamp.Size * MaxScale(world), 0.05f) * spread;
                 if (!begun)
                 {
@@ -59,6 +59,39 @@ internal static class LampGlow
         SoftQuads.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         return calls;
+    }
+
+    /// <summary>
+    /// Pools of lamp light as soft warm patches on the ground under the hooded lamps near the camera: how the
+    /// low level's vertex-lit ground (a few big triangles) still shows where each street lamp shines.
+    /// </summary>
+    public static int Pools(IReadOnlyList<PointLight> lamps, Vector3 eye, float night, Texture2D soft)
+    {
+        const float near = 70f, radius = 7f;
+        if (night <= 0.3f) return 0;
+        bool begun = false;
+        foreach (var l in lamps)
+        {
+            if (!l.ShinesDown || !l.IsActiveAndEnabled) continue;
+            var at = l.Transform.Position;
+            float distance = Vector3.Distance(at, eye);
+            if (distance > near) continue;
+            // the foot of the lamp's post (the object the light hangs from), lifted over a pavement's kerb height
+            float ground = l.Object.Parent is { } post ? post.Transform.Position.Y : 0f;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                SoftQuads.Begin(soft);
+                begun = true;
+            }
+            float level = Math.Clamp(night, 0f, 1f) * 0.85f * MathF.Min(l.Intensity / 3f, 1.5f) * (1f - distance / near);
+            SoftQuads.Quad(new Vector3(at.X, ground + 0.18f, at.Z), new Vector3(radius, 0, 0), new Vector3(0, 0, radius), 255, 196, 128, (byte)Math.Clamp(level * 255f, 0f, 255f));
+        }
+        if (!begun) return 0;
+        SoftQuads.End();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        return 1;
     }
 
     /// <summary>How bright a lamp of a role glows now, its colour, how far its halo spreads (times the lamp's size) and which way it faces (+1 forwards, -1 backwards, 0 all round).</summary>

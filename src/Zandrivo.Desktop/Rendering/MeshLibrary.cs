@@ -28,7 +28,10 @@ internal sealed class MeshLibrary : IDisposable
     /// <summary>Builds every mesh now (benchmarks that want no first-use cost).</summary>
     public void BuildAll()
     {
+        bool was = SynchronousBakes;
+        SynchronousBakes = true;
         foreach (var id in MeshIds.All) TryBuild(id, out _);
+        SynchronousBakes = was;
     }
 
     /// <summary>The mesh for an id, built on first use; unknown ids draw a cube (and say so once).</summary>
@@ -39,6 +42,37 @@ internal sealed class MeshLibrary : IDisposable
         return Get(MeshIds.Cube);
     }
 
+    /// <summary>The cheaper form of a mesh where it has one (wheels), else the mesh itself; built on first use.</summary>
+    public GpuMesh GetLowDetail(string id)
+    {
+        if (_low.TryGetValue(id, out var low)) return low ?? Get(id);
+        var data = Known.Contains(id) ? PropArt.BuildLowDetail(id) : null;
+        _low[id] = low = data is null ? null : Upload(data);
+        if (low is { } built) BakeLater(id, data!, built);
+        return low ?? Get(id);
+    }
+
+    private readonly Dictionary<string, GpuMesh?> _low = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The form of a mesh for far away on the low graphics level (and its shadow pass): vehicles clustered to a
+    /// fraction of their triangles, wheels a plain tyre and disc, anything else its low-detail form.
+    /// </summary>
+    public GpuMesh GetFar(string id)
+    {
+        if (_far.TryGetValue(id, out var far)) return far ?? GetLowDetail(id);
+        var data = !Known.Contains(id) ? null
+            : MeshIds.IsVehicle(id) && VehicleArt.Build(id) is { } body ? MeshSimplifier.Cluster(body, FarCell)
+            : PropArt.BuildFarDetail(id);
+        _far[id] = far = data is null ? null : Upload(data);
+        return far ?? GetLowDetail(id);
+    }
+
+    /// <summary>Size of the cubes a far vehicle's vertices gather in, in metres.</summary>
+    private const float FarCell = 0.2f;
+
+    private readonly Dictionary<string, GpuMesh?> _far = new(StringComparer.Ordinal);
+
     private bool TryBuild(string id, out GpuMesh mesh)
     {
         mesh = default;
@@ -47,7 +81,71 @@ internal sealed class MeshLibrary : IDisposable
         var data = MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
         if (data is null) return false;
         _meshes[id] = mesh = Upload(data);
+        BakeLater(id, data, mesh);
         return true;
+    }
+
+    // ---- ambient occlusion, baked off the frame ----
+
+    private readonly List<(Task<byte[]> Bake, Mesh Mesh)> _baking = new();
+
+    /// <summary>
+    /// Bakes a mesh's ambient occlusion on a worker (a car's rays take a few milliseconds, too long for a frame);
+    /// the mesh draws unbaked until <see cref="CollectBakes"/> finds the bake done and sends its colours to the card.
+    /// </summary>
+    private void BakeLater(string id, MeshData data, GpuMesh mesh)
+    {
+        if (SynchronousBakes)
+        {
+            Occlusion.BakeFor(id, data);
+            SendColours(mesh.Mesh, ColoursOf(data));
+            return;
+        }
+        _baking.Add((Task.Run(() =>
+        {
+            Occlusion.BakeFor(id, data);
+            return ColoursOf(data);
+        }), mesh.Mesh));
+    }
+
+    /// <summary>Bake on the caller's thread at once (benchmarks and screenshots that want the finished look from the first frame).</summary>
+    public bool SynchronousBakes { get; set; }
+
+    /// <summary>Meshes whose bake is still running.</summary>
+    public int BakesPending => _baking.Count;
+
+    /// <summary>Sends the colours of every finished bake to the card; call once a frame, on the drawing thread.</summary>
+    public void CollectBakes()
+    {
+        for (int i = _baking.Count - 1; i >= 0; i--)
+        {
+            var (bake, mesh) = _baking[i];
+            if (!bake.IsCompleted) continue;
+            _baking.RemoveAt(i);
+            if (bake.IsCompletedSuccessfully) SendColours(mesh, bake.Result);
+            else Log.Warning($"an ambient-occlusion bake failed: {bake.Exception?.GetBaseException().Message}");
+        }
+    }
+
+    private static byte[] ColoursOf(MeshData d)
+    {
+        var bytes = new byte[d.VertexCount * 4];
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            var c = d.Colours[i];
+            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+        }
+        return bytes;
+    }
+
+    /// <summary>The vertex buffer slot raylib keeps colours in.</summary>
+    private const int ColourBuffer = 3;
+
+    private static unsafe void SendColours(Mesh mesh, byte[] colours)
+    {
+        if (mesh.VboId is null || colours.Length != mesh.VertexCount * 4) return;
+        new ReadOnlySpan<byte>(colours).CopyTo(new Span<byte>(mesh.Colors, colours.Length));
+        fixed (byte* p = colours) Raylib.UpdateMeshBuffer(mesh, ColourBuffer, p, colours.Length, 0);
     }
 
     private readonly HashSet<string> _unknown = new();
@@ -119,7 +217,12 @@ internal sealed class MeshLibrary : IDisposable
 
     public void Dispose()
     {
+        _baking.Clear();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m.Mesh);
+        foreach (var m in _low.Values.Concat(_far.Values))
+            if (m is { } low) Raylib.UnloadMesh(low.Mesh);
         _meshes.Clear();
+        _low.Clear();
+        _far.Clear();
     }
 }

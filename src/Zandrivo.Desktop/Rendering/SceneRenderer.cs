@@ -20,6 +20,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _maxPointLights = MaxPointLights;
     /// <summary>How far from the camera the low graphics level still draws street furniture, in metres.</summary>
     private const float LowDressingRange = 45f;
+    /// <summary>Beyond this many metres the low graphics level draws vehicles in their far form.</summary>
+    private const float LowFarRange = 22f;
 
     private int _shadowSize = 2048;
     private int _cascades = 2;
@@ -29,16 +31,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes = new();
     private readonly TextureLibrary _textures = new();
     private readonly BloomPass _bloom = new();
-    private Shader _lit, _depth;
+    private Shader _lit, _lowLit, _depth;
     private Material _litMat, _depthMat;
     private RenderTexture2D _shadowMap;
     private bool _shadowsReady;
-    private readonly Uniforms _u = new();
+    private readonly Uniforms _fullUniforms = new(), _lowUniforms = new();
+    /// <summary>The uniforms of the surface shader in force: the full one, or the low level's vertex-lit one.</summary>
+    private Uniforms _u;
     private readonly List<(MeshRenderer R, float Depth)> _transparent = new(64);
     private readonly List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> _opaque = new(256);
     private readonly Vector3[] _plPos = new Vector3[MaxPointLights];
     private readonly Vector3[] _plCol = new Vector3[MaxPointLights];
     private readonly float[] _plRange = new float[MaxPointLights];
+    private readonly float[] _plDown = new float[MaxPointLights];
     private readonly List<(PointLight L, float Score)> _lightPick = new();
     private readonly Matrix4x4[] _cascadeVP = [Matrix4x4.Identity, Matrix4x4.Identity];
     private readonly Matrix4x4[] _cascadeView = new Matrix4x4[2];
@@ -46,6 +51,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector2 _cascadeTexelMetres;
     private readonly Stopwatch _watch = new();
     private static readonly Atmosphere DefaultAtmosphere = new();
+
+    public SceneRenderer() => _u = _fullUniforms;
 
     public ParticleDrawer Particles { get; } = new();
 
@@ -56,6 +63,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn and meshes skipped by culling in the last frame.</summary>
     public int MeshesDrawn { get; private set; }
+
+    /// <summary>Triangles sent in the last frame, shadow pass included.</summary>
+    public int TrianglesDrawn { get; private set; }
 
     /// <summary>Seconds the last frame spent drawing the scene (CPU side).</summary>
     public double DrawSeconds { get; private set; }
@@ -75,6 +85,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Apply(QualityProfile quality, bool stripped)
     {
         Quality = quality;
+        _stripped = stripped;
+        UseShader(quality.Level == GraphicsLevel.Low && _lowLit.Id != 0 ? _lowLit : _lit);
+        _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
         SoftShadows = quality.SoftShadows && !stripped;
         PointLightsEnabled = quality.PointLights && !stripped;
         // the low level has no glow pass (lamps get glow sprites instead) and lights the ground from fewer lamps
@@ -89,12 +102,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
     public bool PointLightsEnabled { get; set; } = true;
 
+    /// <summary>When set, each pass of the frame is timed on its own (the benchmark's breakdown).</summary>
+    internal PassClock? Passes { get; set; }
+
     /// <summary>When set, every mesh drawn is recorded here (the benchmark replays them in a bare loop).</summary>
     internal List<RecordedDraw>? Recording { get; set; }
 
     internal Material LitMaterial => _litMat;
     internal Material DepthMaterial => _depthMat;
-    internal Shader LitShader => _lit;
+    internal Shader LitShader => _litMat.Shader;
     internal RenderTexture2D ShadowMap => _shadowMap;
 
     /// <summary>Shadow cascades in the map (cells side by side, each <see cref="ShadowCellSize"/> square).</summary>
@@ -119,15 +135,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
         _lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_lit, "viewPos");
         _lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _u.Bind(_lit);
+        _fullUniforms.Bind(_lit);
+        _lowLit = Raylib.LoadShaderFromMemory(LowShaders.Vertex, LowShaders.FragmentFor(_filteredShadows));
+        if (Raylib.IsShaderValid(_lowLit))
+        {
+            _lowLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lowLit, "matModel");
+            _lowLit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_lowLit, "viewPos");
+            _lowLit.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(_lowLit, "shadowMap");
+            _lowUniforms.Bind(_lowLit);
+        }
+        else
+        {
+            _lowLit = default;
+            Zandrivo.Platform.Diagnostics.Log.Warning("the graphics driver rejected the low level's shader: drawing Low with the full one");
+        }
 
         _litMat = Raylib.LoadMaterialDefault();
-        _litMat.Shader = _lit;
+        UseShader(Quality.Level == GraphicsLevel.Low && _lowLit.Id != 0 ? _lowLit : _lit);
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
 
         CreateShadowMap();
         _bloom.Load();
+    }
+
+    private void UseShader(Shader shader)
+    {
+        _u = shader.Id == _lowLit.Id && _lowLit.Id != 0 ? _lowUniforms : _fullUniforms;
+        if (_litMat.Maps != null) _litMat.Shader = shader;
     }
 
     private void CreateShadowMap()
@@ -157,32 +192,72 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _watch.Restart();
         DrawCalls = 0;
         MeshesDrawn = 0;
+        TrianglesDrawn = 0;
         _textures.Sync(engine.Textures);
         var world = engine.Rendering;
         var main = world.MainCamera;
         var sun = world.Sun;
         bool shadows = ShadowsEnabled && _shadowsReady && sun is { CastShadows: true } && main is not null;
-        if (shadows) RenderShadowMap(world, main!, sun!);
+        _frameCount++;
+        if (shadows && ShadowMapDue()) RenderShadowMap(world, main!, sun!);
         _u.ShadowOn = shadows ? 1 : 0;
+        Passes?.Mark("shadow map");
 
         var recording = Recording;
         Recording = null; // the benchmark replays the window's draws only
+        int targetIndex = 0;
         foreach (var cam in world.Cameras)
         {
             if (cam.Target is null) continue;
+            if (!TargetDue(cam, targetIndex++)) continue;
             var rt = _textures.TargetFor(cam.Target);
             Raylib.BeginTextureMode(rt);
             RenderCamera(engine, cam, cam.Target.Width, cam.Target.Height);
             Raylib.EndTextureMode();
+            Passes?.Mark(cam.Target.Id);
         }
         Recording = recording;
         _watch.Stop();
     }
 
+    /// <summary>
+    /// Whether a camera that draws into a texture draws this frame: always, except on the low graphics level, where
+    /// the map (seen from straight above, it changes slowly) is redrawn every third frame and other targets (the
+    /// mirror) every second one, each on its own frames so they do not all land on the same one.
+    /// </summary>
+    private bool TargetDue(Camera cam, int index)
+    {
+        var target = cam.Target!;
+        bool drawnBefore = _targetDrawn.TryGetValue(target, out long last);
+        int every = Quality.Level != GraphicsLevel.Low ? 1 : cam.Orthographic ? 3 : 2;
+        // a target that was left alone for a while (its camera was off) is stale: draw it at once
+        if (drawnBefore && every > 1 && _frameCount - last < every * 2 && (_frameCount + index) % every != 0) return false;
+        _targetDrawn[target] = _frameCount;
+        return true;
+    }
+
+    private readonly Dictionary<RenderTarget, long> _targetDrawn = new();
+
+    /// <summary>
+    /// Whether the sun's shadow map is drawn again this frame: always, except at the bottom of the low level
+    /// (frames still long with everything else cut), where every second frame reuses the last one.
+    /// </summary>
+    private bool ShadowMapDue()
+    {
+        bool due = !(_stripped && Quality.Level == GraphicsLevel.Low) || _frameCount - _shadowDrawn >= 2;
+        if (due) _shadowDrawn = _frameCount;
+        return due;
+    }
+
+    private long _shadowDrawn = -10;
+    private bool _stripped;
+    private long _frameCount;
+
     /// <summary>Draws the window's cameras; call between BeginDrawing and the UI.</summary>
     public void DrawWindow(Engine engine)
     {
         _watch.Start();
+        _meshes.CollectBakes();
         var world = engine.Rendering;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         float scale = Math.Clamp(RenderScale, 0.25f, 1f);
@@ -208,13 +283,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(engine, cam, w, h);
             any = true;
         }
-        if (!any) DrawSky(DefaultAtmosphere, 0, 0, w, h, h / 2f);
+        if (!any) DrawSky(DefaultAtmosphere, 0, 0, w, h, h / 2f, groundCleared: false);
         if (scaled)
         {
             Raylib.EndTextureMode();
             int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
+            // the picture covers the window: no blending, so a software rasteriser need not read the window back
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, ww, wh), Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             DrawCalls++;
+            Passes?.Mark("upscale");
         }
         if (any && BloomEnabled) AddBloom(world.Atmosphere ?? DefaultAtmosphere, scaled ? _sceneTarget : null, w, h);
         _watch.Stop();
@@ -229,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // by day only the sun and sharp glints pass the threshold; by night the lamps and windows glow wider
         float night = Math.Clamp(atm.Night, 0f, 1f);
         float threshold = 0.95f + (0.86f - 0.95f) * night;
-        float strength = 0.35f + (0.7f - 0.35f) * night;
+        float strength = 0.35f + (0.9f - 0.35f) * night;
         _bloom.Apply(scene, w, h, threshold, strength);
         DrawCalls += _bloom.DrawCalls;
     }
@@ -264,8 +345,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (cam.Clear)
         {
             case CameraClear.Sky:
-                Raylib.ClearBackground(ToColor(atm.SkyHorizon));
-                DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH));
+                // the clear paints the ground's haze below the horizon (a clear costs a software rasteriser next to nothing)
+                Raylib.ClearBackground(ToColor(BelowHorizon(atm)));
+                DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true);
                 break;
             case CameraClear.Colour:
                 Raylib.ClearBackground(ToColor(cam.ClearColour));
@@ -277,6 +359,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
         Rlgl.DrawRenderBatchActive();
+        var passes = cam.Target is null ? Passes : null;
+        passes?.Mark("sky");
 
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
@@ -294,12 +378,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             if (!r.Visible || !cam.Draws(r.Object.Layer)) continue;
             var world4 = r.WorldMatrix;
-            var gm = _meshes.Get(r.Mesh);
+            var gm = MeshFor(r.Mesh);
             var centre = Vector3.Transform(gm.Centre, world4);
             float radius = gm.Radius * MaxScale(world4);
             if (!frustum.Sees(centre, radius)) continue;
-            // the low level draws street furniture only near the camera
-            if (Quality.Level == GraphicsLevel.Low && MeshIds.IsDressing(r.Mesh) && Vector3.DistanceSquared(centre, pos) > LowDressingRange * LowDressingRange) continue;
+            if (Quality.Level == GraphicsLevel.Low)
+            {
+                float away = Vector3.DistanceSquared(centre, pos);
+                // the low level draws street furniture only near the camera, and far vehicles in their cheap form
+                if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange) continue;
+                if (away > LowFarRange * LowFarRange) gm = _meshes.GetFar(r.Mesh);
+            }
             if (r.IsTransparent)
             {
                 _transparent.Add((r, Vector3.DistanceSquared(world4.Translation, pos)));
@@ -309,24 +398,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // near and small first, the ground last: hidden fragments then fail the depth test before shading
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        passes?.Mark("sun, culling");
         foreach (var (r, _, gm, world4) in _opaque) DrawLit(engine, r, gm, world4);
+        passes?.Mark("opaque meshes");
         DrawContactShadows();
+        passes?.Mark("contact shadows");
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _transparent) DrawLit(engine, r, _meshes.Get(r.Mesh), r.WorldMatrix);
+            foreach (var (r, _) in _transparent) DrawLit(engine, r, MeshFor(r.Mesh), r.WorldMatrix);
             Rlgl.EnableDepthMask();
         }
+        passes?.Mark("see-through meshes");
 
         var camRight = Vector3.Normalize(Vector3.Cross(fwd, up));
-        // without the glow pass the lit lamps get a soft halo sprite each
-        if (!BloomEnabled) DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, _textures.BuiltIn(TextureArt.Soft));
+        // headlight beams show in the night air (not through a top-down or map camera)
+        if (!cam.Orthographic && _spotCount > 0)
+            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), _textures.BuiltIn(TextureArt.Soft));
+        // the low level's vertex-lit ground cannot show a street lamp's pool: lay a soft patch of its light there
+        if (Quality.Level == GraphicsLevel.Low && PointLightsEnabled && !cam.Orthographic)
+            DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, _textures.BuiltIn(TextureArt.Soft));
+        // a soft halo over each lit lamp: the whole glow without the glow pass, a fainter core of it with one
+        DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, _textures.BuiltIn(TextureArt.Soft));
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
         DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
 
         Rlgl.DrawRenderBatchActive();
+        passes?.Mark("particles");
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
@@ -403,7 +503,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gm.Mesh, _litMat, Matrix4x4.Transpose(world));
         DrawCalls++;
         MeshesDrawn++;
-        Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(world), tex, ToColor(colour), tiling, scale, surface, Shadow: false));
+        TrianglesDrawn += gm.Mesh.TriangleCount;
+        Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(world), tex, ToColor(colour), tiling, scale, surface, Shadow: false, r.Mesh));
     }
 
     /// <summary>A number per building (from where it stands) so each lights its own windows.</summary>
@@ -460,12 +561,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _plPos[i] = l.Transform.Position;
             _plCol[i] = Rgb(l.Colour) * l.Intensity * (l.ShinesByDay ? 1f : Math.Clamp(atm.Night, 0f, 1f));
             _plRange[i] = l.Range;
+            _plDown[i] = l.ShinesDown ? 1f : 0f;
         }
-        _u.SetPointLights(n, _plPos, _plCol, _plRange);
+        _u.SetPointLights(n, _plPos, _plCol, _plRange, _plDown);
         SetHeadlightSpots(engine, atm, camPos);
     }
 
     private float _windowShare;
+
     /// <summary>
     /// Light from below: the place's ground fill plus the sunlight the ground throws back up (in its own colour,
     /// strongest under a high sun), so the undersides of cars and eaves are warm by day and dark by night.
@@ -477,6 +580,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return ground * atm.AmbientIntensity + ground * sunColour * (height * 0.3f);
     }
 
+    private int _spotCount;
     private readonly Vector3[] _spotPos = new Vector3[4];
     private readonly Vector3[] _spotDir = new Vector3[4];
 
@@ -503,6 +607,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Quality.Level != GraphicsLevel.Low) Beams(second);
         }
         _u.SetSpots(count, _spotPos, _spotDir, new Vector3(1f, 0.93f, 0.78f) * dark);
+        _spotCount = count;
 
         void Beams(VehicleLights? l)
         {
@@ -569,17 +674,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             if (!r.Visible || !r.CastShadows || r.Unlit || r.IsTransparent || !main.Draws(r.Object.Layer)) continue;
             if (r.Mesh is MeshIds.Plane or MeshIds.Road or MeshIds.ParkingLine) continue; // flat on the ground: nothing to cast
-            if (Quality.Level == GraphicsLevel.Low && MeshIds.IsDressing(r.Mesh)) continue;
+            if (Quality.Level == GraphicsLevel.Low && (MeshIds.IsDressing(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))) continue;
             var w = r.WorldMatrix;
             if (r.Mesh == MeshIds.Cube && new Vector3(w.M21, w.M22, w.M23).Length() < 0.12f) continue; // a slab of ground
-            var gm = _meshes.Get(r.Mesh);
+            var gm = Quality.Level == GraphicsLevel.Low ? _meshes.GetFar(r.Mesh) : _meshes.Get(r.Mesh);
             var c = Vector3.Transform(gm.Centre, w) - centre;
             float rad = gm.Radius * MaxScale(w);
             if (rad < smallest) continue; // wheels and other small things: their shadow hides under their owner's
             if (MathF.Abs(Vector3.Dot(c, right)) > size / 2 + rad || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + rad) continue;
             Raylib.DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(w));
             DrawCalls++;
-            Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(w), default, Color.White, Vector2.One, Vector3.One, Vector2.One, Shadow: true, Cascade: cascade));
+            TrianglesDrawn += gm.Mesh.TriangleCount;
+            Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(w), default, Color.White, Vector2.One, Vector3.One, Vector2.One, Shadow: true, r.Mesh, Cascade: cascade));
         }
     }
 
@@ -626,24 +732,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon)
+    private static Rgba BelowHorizon(Atmosphere atm) => Rgba.Lerp(atm.SkyHorizon, atm.AmbientGround, 0.35f);
+
+    /// <summary>
+    /// The sky's gradient down to a brighter haze at the horizon, and unless the caller cleared to it the ground's
+    /// colour below: all opaque and without overlap, so each pixel is written once and nothing is blended (which a
+    /// software rasteriser pays for).
+    /// </summary>
+    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon, bool groundCleared)
     {
         int hy = (int)Math.Clamp(horizon, -h, 2 * h);
         var top = ToColor(atm.SkyTop);
         var hor = ToColor(atm.SkyHorizon);
-        if (hy > 0) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hy, h), top, hor);
-        // a brighter haze just above the horizon
+        var glow = ToColor(Rgba.Lerp(atm.SkyHorizon, Rgba.White, atm.Night > 0.5f ? 0.08f : 0.35f));
         int band = Math.Max(1, h / 7);
-        if (hy > 0 && hy - band < h)
-        {
-            var glow = ToColor(Rgba.Lerp(atm.SkyHorizon, Rgba.White, atm.Night > 0.5f ? 0.08f : 0.35f));
-            Raylib.DrawRectangleGradientV(x, y + hy - band, w, band, hor with { A = 0 }, glow);
-        }
-        if (hy < h) Raylib.DrawRectangle(x, y + Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToColor(Rgba.Lerp(atm.SkyHorizon, atm.AmbientGround, 0.35f)));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (hy > 0)
+        {
+            int hazeTop = Math.Max(0, hy - band);
+            if (hazeTop > 0) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hazeTop, h), top, hor);
+            if (hazeTop < h) Raylib.DrawRectangleGradientV(x, y + hazeTop, w, Math.Min(hy, h) - hazeTop, hy - band < 0 ? Lerp(hor, glow, -(hy - band) / (float)band) : hor, glow);
+        }
+        if (!groundCleared && hy < h) Raylib.DrawRectangle(x, y + Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToColor(BelowHorizon(atm)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
+    private static Color Lerp(Color a, Color b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+
     // ---- helpers ----
+
+    /// <summary>The mesh to draw for an id at the graphics level in force (the low level takes cheaper forms).</summary>
+    private GpuMesh MeshFor(string id) => Quality.Level == GraphicsLevel.Low ? _meshes.GetLowDetail(id) : _meshes.Get(id);
 
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
@@ -666,6 +788,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowMap.Id != 0) Raylib.UnloadRenderTexture(_shadowMap);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadShader(_lit);
+        if (_lowLit.Id != 0) Raylib.UnloadShader(_lowLit);
         Raylib.UnloadShader(_depth);
         _bloom.Dispose();
         _meshes.Dispose();
@@ -711,14 +834,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 }
 
 /// <summary>One mesh draw as the renderer issued it: raylib-layout matrix, texture, colour and texture scales.</summary>
-internal readonly record struct RecordedDraw(Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, Color Colour, Vector2 UvScale, Vector3 ObjScale, Vector2 Surface, bool Shadow, int Cascade = 0);
+internal readonly record struct RecordedDraw(Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, Color Colour, Vector2 UvScale, Vector3 ObjScale, Vector2 Surface, bool Shadow, string Id, int Cascade = 0);
 
 /// <summary>Shader uniform locations and setters that skip values the shader already holds.</summary>
 internal sealed unsafe class Uniforms
 {
     private Shader _s;
     private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _shadowSoft, _shadowCascades, _shadowTexel, _shadowBias, _shadowNormalOffset, _lightVP1, _ambSky, _ambGround,
-        _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange,
+        _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange, _plDown,
         _spotCount, _spotPos, _spotDir, _spotCol, _windowLights, _reflectSun;
     private Vector2 _lastWindowLights = new(float.NaN);
     private Vector2 _lastUv = new(float.NaN), _lastUvOffset = new(float.NaN);
@@ -739,7 +862,7 @@ internal sealed unsafe class Uniforms
         _ambSky = L("ambSky"); _ambGround = L("ambGround"); _skyTop = L("skyTop"); _skyHorizon = L("skyHorizon");
         _fogColor = L("fogColor"); _fogRange = L("fogRange"); _night = L("night"); _lightVP = L("lightVP");
         _surface = L("surface");
-        _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange");
+        _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange"); _plDown = L("plDown");
         _spotCount = L("spotCount"); _spotPos = L("spotPos"); _spotDir = L("spotDir"); _spotCol = L("spotCol");
         _windowLights = L("windowLights"); _reflectSun = L("reflectSun");
     }
@@ -841,12 +964,13 @@ internal sealed unsafe class Uniforms
         Raylib.SetShaderValue(_s, _spotCol, colour, ShaderUniformDataType.Vec3);
     }
 
-    public void SetPointLights(int count, Vector3[] pos, Vector3[] col, float[] range)
+    public void SetPointLights(int count, Vector3[] pos, Vector3[] col, float[] range, float[] down)
     {
         Raylib.SetShaderValue(_s, _plCount, count, ShaderUniformDataType.Int);
         if (count == 0) return;
         Raylib.SetShaderValueV(_s, _plPos, pos, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(_s, _plCol, col, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(_s, _plRange, range, ShaderUniformDataType.Float, count);
+        Raylib.SetShaderValueV(_s, _plDown, down, ShaderUniformDataType.Float, count);
     }
 }

@@ -109,6 +109,7 @@ internal static class Shaders
         uniform vec3 plPos[8];
         uniform vec3 plCol[8];
         uniform float plRange[8];
+        uniform float plDown[8];
         uniform int spotCount;
         uniform vec3 spotPos[4];
         uniform vec3 spotDir[4];
@@ -274,7 +275,7 @@ internal static class Shaders
                 emit = vc * 2.8 * on;
             } else if (role == 9) {
                 base = vc;
-                emit = colEmission.rgb + vc * night * 1.4;
+                emit = colEmission.rgb + vc * min(night * 2.4, 1.6);
             } else if (role == 10) {
                 base = vc * 0.55; gloss = 1.0; specPow = 80.0; refl = 0.5;
             } else if (role == 11) {
@@ -305,6 +306,8 @@ internal static class Shaders
                 float att = clamp(1.0 - dist / plRange[i], 0.0, 1.0);
                 att *= att;
                 vec3 ld = d / max(dist, 0.001);
+                // a street lamp's hood sends its light down: a pool on the road, dim between the lamps
+                if (plDown[i] > 0.5) att *= mix(0.12, 1.0, smoothstep(0.5, 0.9, ld.y));
                 col += (base * max(dot(n, ld), 0.0) + pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss) * plCol[i] * att;
             }
 

@@ -27,12 +27,33 @@ public sealed class TextureLibrary : IDisposable
         foreach (var id in TextureArt.Ids) TryBuiltIn(id, out _);
     }
 
+    /// <summary>
+    /// Mipmapped textures read one mip level per pixel instead of blending two (the low graphics level: a software
+    /// rasteriser pays for every texel read); changing it refilters the textures already made.
+    /// </summary>
+    internal bool OneMipLevel
+    {
+        get => _oneMipLevel;
+        set
+        {
+            if (_oneMipLevel == value) return;
+            _oneMipLevel = value;
+            foreach (var t in _builtIn.Values)
+                if (t.Mipmaps > 1) Raylib.SetTextureFilter(t, MipFilter);
+        }
+    }
+
+    private bool _oneMipLevel;
+
+    private TextureFilter MipFilter => _oneMipLevel ? TextureFilter.Bilinear : TextureFilter.Trilinear;
+
     private bool TryBuiltIn(string id, out Texture2D texture)
     {
         if (_builtIn.TryGetValue(id, out texture)) return true;
         if (!BuiltInIds.Contains(id)) return false;
         var (w, h, px) = TextureArt.Build(id);
         _builtIn[id] = texture = LoadRgba(w, h, px, mipmaps: id != TextureArt.Soft, repeat: true);
+        if (texture.Mipmaps > 1 && _oneMipLevel) Raylib.SetTextureFilter(texture, MipFilter);
         return true;
     }
 

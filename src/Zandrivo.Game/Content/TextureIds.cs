@@ -26,7 +26,13 @@ public static class TextureIds
     /// <summary>Layered cliff rock with cracks and a little moss: the faces of walls in the mountains.</summary>
     public const string Rock = "rock";
 
-    public static readonly string[] All = [Asphalt, Grass, Pavement, Concrete, LanePaint, Checker, Water, Chevrons, Rock];
+    /// <summary>White foam for a strip laid across a shore: densest down the middle (u = 0.5, the water's edge), thinning out with see-through gaps to clear outer edges.</summary>
+    public const string Foam = "foam";
+
+    /// <summary>Fine pale sand with ripples and a few pebbles: beaches and banks.</summary>
+    public const string Sand = "sand";
+
+    public static readonly string[] All = [Asphalt, Grass, Pavement, Concrete, LanePaint, Checker, Water, Chevrons, Rock, Foam, Sand];
 
     public static bool IsBuiltIn(string id) => Array.IndexOf(All, id) >= 0;
 }

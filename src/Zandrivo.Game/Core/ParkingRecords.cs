@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Zandrivo.Game.Level;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Storage;
@@ -28,12 +30,8 @@ public static class ParkingRecords
 {
     public const string FileName = "ParkingRecords.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = true,
-        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
-    };
+    // generated at build time: the first record of a run no longer waits for the serializer to inspect the types
+    private static JsonTypeInfo<Dictionary<int, ParkingRecord>> Contract => ParkingRecordsJsonContext.Default.DictionaryInt32ParkingRecord;
 
     public static string FilePath => Path.Combine(TVL_SaveLoad.DataFolder, FileName);
 
@@ -44,7 +42,7 @@ public static class ParkingRecords
         if (!File.Exists(path)) return [];
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<int, ParkingRecord>>(PlainFile.ReadAllText(TVL_SaveLoad.DataFolder, path), Options) ?? [];
+            var read = JsonSerializer.Deserialize(PlainFile.ReadAllText(TVL_SaveLoad.DataFolder, path), Contract) ?? [];
             foreach (var key in read.Where(kv => kv.Value is null || kv.Key < 1).Select(kv => kv.Key).ToList()) read.Remove(key);
             return read;
         }
@@ -84,9 +82,14 @@ public static class ParkingRecords
         // kept in tenths as the clock shows them, so the best time reads the same as the run that set it
         if (faster) record.seconds = MathF.Floor(grade.Seconds * 10f) / 10f;
         all[number] = record;
-        if (!AtomicFile.TryWriteAllText(FilePath, JsonSerializer.Serialize(all, Options)))
+        if (!AtomicFile.TryWriteAllText(FilePath, JsonSerializer.Serialize(all, Contract)))
             Log.Warning($"parking records could not be written to {FilePath}");
         // the first parking of a level sets its records; only beating them later is news
         return had is null ? new ParkingImprovement(false, false) : new ParkingImprovement(better, faster);
     }
 }
+
+/// <summary>The records file's JSON contract: fields by name, medals by name, pretty-printed.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(Dictionary<int, ParkingRecord>))]
+internal sealed partial class ParkingRecordsJsonContext : JsonSerializerContext;

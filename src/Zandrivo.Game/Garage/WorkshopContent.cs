@@ -38,15 +38,25 @@ public static class WorkshopContent
     public static string WheelPicture(int k) => "garage.wheel." + k;
     public static string DecalPicture(int k) => "garage.decal." + k;
 
-    /// <summary>Registers every picture of the workshop with the engine (once per engine).</summary>
+    /// <summary>Registers every picture of the workshop with the engine (once per engine); returns the factory paint.</summary>
     public static PaintTexture Register(Engine engine)
     {
         var textures = engine.Textures;
-        if (textures.FindPainted(FactoryTextureId) is { } factory) return factory;
-        for (int k = 0; k < WheelSets.Length; k++) textures.Add(DrawWheel(WheelPicture(k), k));
-        for (int k = 0; k < DecalNames.Length; k++) textures.Add(DrawDecal(DecalPicture(k), k));
-        return textures.Add(new PaintTexture(FactoryTextureId, BodyPaintLayout.TextureSize, BodyPaintLayout.TextureSize, Rgba.White));
+        if (textures.FindPainted(WheelPicture(0)) is null)
+        {
+            for (int k = 0; k < WheelSets.Length; k++) textures.Add(DrawWheel(WheelPicture(k), k));
+            for (int k = 0; k < DecalNames.Length; k++) textures.Add(DrawDecal(DecalPicture(k), k));
+        }
+        return FactoryPaint(engine);
     }
+
+    /// <summary>
+    /// The plain factory paint a car body wears (registered once per engine). A level needs only this, not the
+    /// shop's wheel and decal pictures, which take a while to draw.
+    /// </summary>
+    public static PaintTexture FactoryPaint(Engine engine) =>
+        engine.Textures.FindPainted(FactoryTextureId)
+        ?? engine.Textures.Add(new PaintTexture(FactoryTextureId, BodyPaintLayout.TextureSize, BodyPaintLayout.TextureSize, Rgba.White));
 
     /// <summary>A wheel set as templates sized for a body: one wheel on an axle along X.</summary>
     public static SceneObject[] WheelTemplates(VehicleShape shape)

@@ -14,37 +14,26 @@ using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Level;
 
-/// <summary>The level scene's cars: one per garage car, the chosen one at the start with its saved paint, wheels and sensors.</summary>
+/// <summary>The level scene's cars: a slot per garage car, the chosen one built at the start with its saved paint, wheels and sensors.</summary>
 internal static class GamePlayVehicles
 {
-    /// <summary>Builds the garage's cars in catalogue order; only the chosen one is active, at the level's start.</summary>
+    /// <summary>
+    /// Builds the chosen garage car at the level's start, active, in its catalogue slot; the other slots stay empty
+    /// (nothing in a level shows a car the player did not choose, so they are not built).
+    /// </summary>
     public static SceneObject?[] BuildCars(Engine engine, int selected, Vector3 start, Quaternion rotation)
     {
         selected = Math.Clamp(selected, 0, VehicleCatalogue.Cars.Count - 1);
         var cars = new SceneObject?[VehicleCatalogue.Cars.Count];
-        for (int i = 0; i < cars.Length; i++)
-        {
-            var entry = VehicleCatalogue.Cars[i];
-            var root = engine.Create(entry.Name);
-            root.SetActive(false);
-            var record = (uint)i < (uint)SaveData.Instance.CarPlayers.Count ? SaveData.Instance.CarPlayers[i] : null;
-            if (i == selected)
-            {
-                // the chosen car puts on everything the garage saved for it when it is enabled
-                VehicleFactory.Build(root, entry.Preset, player: true, colour: entry.FactoryColour);
-                FitLooks(engine, root, entry);
-            }
-            else
-            {
-                var colour = record is { colorChanged: 1 } ? record.bodyColor : entry.FactoryColour;
-                VehicleFactory.Build(root, entry.Preset, player: true, colour: colour);
-                if (record is not null) FitWheels(root, record.selectedWheelIndex);
-            }
-            PlayerKit(engine, root);
-            Cabin(engine, root, i);
-            cars[i] = root;
-        }
-        var chosen = cars[selected]!;
+        var entry = VehicleCatalogue.Cars[selected];
+        var chosen = engine.Create(entry.Name);
+        chosen.SetActive(false);
+        // the chosen car puts on everything the garage saved for it when it is enabled
+        VehicleFactory.Build(chosen, entry.Preset, player: true, colour: entry.FactoryColour);
+        FitLooks(engine, chosen, entry);
+        PlayerKit(engine, chosen);
+        Cabin(engine, chosen, selected);
+        cars[selected] = chosen;
         chosen.Transform.SetPose(start + new Vector3(0, 0.05f, 0), rotation);
         chosen.SetActive(true);
         return cars;
@@ -122,7 +111,7 @@ internal static class GamePlayVehicles
         for (int k = 0; k < 4; k++) stock[k] = car.FindChild(order[k])?.FindChild("Wheel Model")!;
         car.AddComponent<VehicleCustomizer>(v =>
         {
-            v.defaultBodyTexture = WorkshopContent.Register(engine);
+            v.defaultBodyTexture = WorkshopContent.FactoryPaint(engine);
             v.defaultWheelModels = [.. stock.Where(w => w is not null)];
             v.wheelModels = WorkshopContent.WheelTemplates(entry.Shape);
         });
@@ -149,15 +138,6 @@ internal static class GamePlayVehicles
         SizeOverLifeEnd = 0.2f,
         Space = SimulationSpace.World,
     };
-
-    /// <summary>Another car's saved wheel set; an index outside the sets means the stock wheels.</summary>
-    private static void FitWheels(SceneObject car, int style)
-    {
-        if ((uint)style >= (uint)WorkshopContent.WheelSets.Length) return;
-        var mesh = WorkshopContent.WheelSets[style];
-        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            if (r.Mesh == MeshIds.Wheel) r.Mesh = mesh;
-    }
 
     /// <summary>
     /// The parking sensors of the chosen car: a sensor volume around the body, the front and back indicator lights

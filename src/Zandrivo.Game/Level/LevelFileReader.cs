@@ -100,24 +100,22 @@ public static class LevelFileReader
     public static IEnumerable<LevelRead> ReadEach(string folder)
     {
         int count = CountIn(folder);
-        for (int n = 1; n <= count; n++)
+        for (int n = 1; n <= count; n++) yield return ReadOne(folder, n);
+    }
+
+    /// <summary>Level <paramref name="number"/>'s file of <paramref name="folder"/>, read and checked: the level, or why it cannot be played.</summary>
+    public static LevelRead ReadOne(string folder, int number)
+    {
+        var path = Path.Combine(folder, FileName(number));
+        if (!System.IO.File.Exists(path) && !Directory.Exists(path))
+            return new LevelRead(number, null, new LevelFileException(FileName(number), "(file)", $"is missing from {folder}"), Missing: true);
+        try
         {
-            var path = Path.Combine(folder, FileName(n));
-            LevelRead read;
-            if (!System.IO.File.Exists(path) && !Directory.Exists(path))
-            {
-                yield return new LevelRead(n, null, new LevelFileException(FileName(n), "(file)", $"is missing from {folder}"), Missing: true);
-                continue;
-            }
-            try
-            {
-                read = new LevelRead(n, ReadFile(path), null);
-            }
-            catch (LevelFileException e)
-            {
-                read = new LevelRead(n, null, e);
-            }
-            yield return read;
+            return new LevelRead(number, ReadFile(path), null);
+        }
+        catch (LevelFileException e)
+        {
+            return new LevelRead(number, null, e);
         }
     }
 

@@ -27,9 +27,9 @@ public class GamePlayScene : SceneDefinition
 {
     public const string MirrorTexture = "level.mirror";
 
-    private List<LevelFile?>? _levels;
-    private Dictionary<int, LevelFileException> _errors = new();
-    private LevelFileException? _error;
+    // the files read for this load, by level number (the chosen level and the one after it); the others are not read
+    private Dictionary<int, LevelFileReader.LevelRead> _reads = new();
+    private int _count = -1;
 
     public override string Name => nameof(Core.Scenes.GamePlay);
 
@@ -41,36 +41,46 @@ public class GamePlayScene : SceneDefinition
 
     public override IEnumerable<float> Prepare(Engine engine)
     {
-        _levels = null;
-        _errors = new();
-        _error = null;
-        var levels = new List<LevelFile?>();
-        foreach (var read in LevelFileReader.ReadEach(LevelFolder))
+        _reads = new();
+        _count = LevelFileReader.CountIn(LevelFolder);
+        // only the level about to be played and the next one (which says where NEXT goes) are read and checked
+        int chosen = GameManager.Instance.currentLevel + 1;
+        Read(chosen);
+        yield return 0.5f;
+        Read(chosen + 1);
+        yield return 1f;
+    }
+
+    /// <summary>Level <paramref name="number"/>'s file, read once per load; null past the levels there are.</summary>
+    private LevelFileReader.LevelRead? Read(int number)
+    {
+        if (number < 1 || number > _count) return null;
+        if (_reads.TryGetValue(number, out var known)) return known;
+        var read = LevelFileReader.ReadOne(LevelFolder, number);
+        if (read.Error is { } e)
         {
-            levels.Add(read.Level);
-            if (read.Error is { } e)
-            {
-                // one bad file costs its own level only; a missing one is said when the level is chosen
-                _errors[read.Number - 1] = e;
-                if (read.Missing) Log.Warning($"level {read.Number} cannot be played: {e.Message}");
-                else Log.Error($"level {read.Number} cannot be played: {e.Message}");
-            }
-            yield return levels.Count / (float)GameInfo.CarLevels;
+            // one bad file costs its own level only; a missing one is said when the level is chosen
+            if (read.Missing) Log.Warning($"level {number} cannot be played: {e.Message}");
+            else Log.Error($"level {number} cannot be played: {e.Message}");
         }
-        if (levels.Count == 0) _error = LevelFileReader.NoLevels(LevelFolder);
-        else _levels = levels;
+        _reads[number] = read;
+        return read;
+    }
+
+    /// <summary>Drops this load's files, so the next load reads them afresh.</summary>
+    private void Forget()
+    {
+        _reads = new();
+        _count = -1;
     }
 
     public override void Build(Engine engine)
     {
-        if (_levels is null)
+        // a scene loaded at once (not in the background) has not been prepared yet
+        if (_count < 0) _count = LevelFileReader.CountIn(LevelFolder);
+        if (_count == 0)
         {
-            // a scene loaded at once (not in the background) has not been prepared yet
-            foreach (var _ in Prepare(engine)) { }
-        }
-        if (_error is not null || _levels is null)
-        {
-            BuildError(engine, _error?.Message ?? "the level files could not be read");
+            BuildError(engine, LevelFileReader.NoLevels(LevelFolder).Message);
             return;
         }
         var run = GameManager.Instance;
@@ -79,39 +89,45 @@ public class GamePlayScene : SceneDefinition
         run.restartingLevel = false;
         if (!run.carMode && !run.BusMode && !run.TruckMode) run.carMode = true;
         GameManager.EnsureProgressLoaded();
-        if ((uint)run.currentLevel >= (uint)_levels.Count)
+        if ((uint)run.currentLevel >= (uint)_count)
         {
             BuildComingSoon(engine, run.currentLevel + 1);
+            Forget();
             return;
         }
 
         int chosen = run.currentLevel;
-        if (_errors.TryGetValue(chosen, out var bad) || _levels[chosen] is not { } level)
+        var read = Read(chosen + 1)!.Value;
+        if (read.Level is not { } level)
         {
-            BuildError(engine, bad?.Message ?? $"{LevelFileReader.FileName(chosen + 1)} cannot be read");
+            BuildError(engine, read.Error?.Message ?? $"{LevelFileReader.FileName(chosen + 1)} cannot be read");
+            Forget();
             return;
         }
         if (level.Scene != Scene)
         {
             BuildPassOn(engine, level.Scene);
+            Forget();
             return;
         }
-        var table = new Gameplay_Level_Props[_levels.Count];
-        for (int i = 0; i < _levels.Count; i++)
+        // every level keeps its place in the table; the other levels' roots are removed as the level starts, so
+        // they are only named, empty placeholders
+        var table = new Gameplay_Level_Props[_count];
+        for (int i = 0; i < _count; i++)
         {
-            if (_levels[i] is not { } other)
+            if (i != chosen)
             {
-                // a level whose file is bad keeps its place in the table, with nothing in it
-                table[i] = new Gameplay_Level_Props { gameLevel = engine.Create($"Level {i + 1} (cannot be played)") };
+                table[i] = new Gameplay_Level_Props { gameLevel = LevelBuilder.Placeholder(engine, i + 1) };
                 continue;
             }
-            // the other levels' roots are removed as the level starts, so their contents are never built
-            var root = i == chosen ? LevelBuilder.Build(engine, other) : LevelBuilder.Placeholder(engine, other);
-            var props = other.props.Clone();
+            var root = LevelBuilder.Build(engine, level);
+            var props = level.props.Clone();
             props.gameLevel = root;
             props.spawnPoint = root.FindChild("Start")?.Transform;
             table[i] = props;
         }
+        var nextScene = Read(chosen + 2)?.Level?.Scene ?? Scene;
+        Forget();
         // the level objects are shown by the selected car level, which follows the level being played
         run.selectedCarLevel = chosen;
         engine.Create("Level Objects").AddComponent<GameControl>(g => g.newLevelsList = table.Select(t => t.gameLevel).ToList());
@@ -125,7 +141,7 @@ public class GamePlayScene : SceneDefinition
             c.taxiCars = cars;
             c.PreviousScene = Core.Scenes.LevelSelection;
             // the next level may be played in the other gameplay scene
-            c.NextScene = chosen + 1 < _levels.Count ? _levels[chosen + 1]?.Scene ?? Scene : Scene;
+            c.NextScene = nextScene;
             c.GameLooseDelay = 1.5f;
             c.finalDialogues = Dialogues();
         });

@@ -10,6 +10,9 @@ public sealed class OffsetMover : Component
     /// <summary>Texture widths per second.</summary>
     public float moveSpeed = 0.5f;
 
+    /// <summary>Which way the texture runs: along its width (U, the default) or, with (0, 1), along its height.</summary>
+    public Vector2 direction = Vector2.UnitX;
+
     private MeshRenderer? _renderer;
 
     protected override void OnStart() => _renderer = Object.GetComponent<MeshRenderer>();
@@ -19,6 +22,6 @@ public sealed class OffsetMover : Component
         if (_renderer is null) return;
         // only the fraction matters to a repeating texture; keeping it small keeps it exact
         double turns = Clock.GameTime * moveSpeed;
-        _renderer.TextureOffset = new Vector2((float)(turns - Math.Floor(turns)), 0);
+        _renderer.TextureOffset = direction * (float)(turns - Math.Floor(turns));
     }
 }

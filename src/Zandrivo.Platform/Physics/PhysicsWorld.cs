@@ -57,6 +57,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public PhysicsWorld()
     {
         _world = new World();
+        // the library's own pair table is sized for big worlds and walked whole on every step
+        PairTableSize.Shrink(_world);
         _world.SubstepCount = 1;
         _world.SolverIterations = (8, 4);
         _world.BroadPhaseFilter = new PairFilter(this);
@@ -97,6 +99,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>Bodies in the world, static collider bodies included.</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Slots of the library's broad-phase pair table, which every step walks whole.</summary>
+    internal int PairTableSlots => PairTableSize.SlotsOf(_world);
 
     // ---- layers ----
 

@@ -39,6 +39,9 @@ public sealed class PointLight : Component
     /// <summary>Shines at full strength whatever the time of day (a glowing gate, a fire).</summary>
     public bool ShinesByDay;
 
+    /// <summary>Hooded, so its light falls in a cone below it (a street lamp's pool on the road) and only a little elsewhere.</summary>
+    public bool ShinesDown;
+
     protected internal override void OnEnable() => RenderWorld.AddOnce(Engine.Rendering.PointLightList, this);
 
     protected internal override void OnDisable() => Engine.Rendering.PointLightList.Remove(this);

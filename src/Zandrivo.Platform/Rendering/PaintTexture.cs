@@ -18,16 +18,41 @@ public sealed class PaintTexture
         Id = id;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
         if (fill != default) Fill(fill);
     }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> draws (RGBA8, row-major from the top left) the first time
+    /// anything reads them: a picture that is registered but never shown (an icon in a run without a window) costs
+    /// no drawing.
+    /// </summary>
+    public PaintTexture(string id, int width, int height, Action<byte[]> paint)
+        : this(id, width, height) => _paint = paint;
 
     public string Id { get; }
     public int Width { get; }
     public int Height { get; }
 
+    private readonly byte[] _pixels;
+    private Action<byte[]>? _paint;
+
     /// <summary>RGBA8, row-major from the top left. Call <see cref="MarkChanged"/> after writing to it directly.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_paint is { } paint)
+            {
+                _paint = null;
+                paint(_pixels);
+            }
+            return _pixels;
+        }
+    }
+
+    /// <summary>True until a texture made with a painting step has had its pixels drawn.</summary>
+    public bool Unpainted => _paint is not null;
 
     /// <summary>Raised by every change; starts at 1 so a fresh texture is uploaded once.</summary>
     public int Version { get; private set; } = 1;

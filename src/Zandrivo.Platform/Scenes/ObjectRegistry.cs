@@ -61,6 +61,7 @@ public sealed class ObjectRegistry
 
     internal void RunStarts()
     {
+        if (_pendingStart.Count == 0) return;
         // starting may add more components; they start in the same pass, as they would before their first update
         for (int i = 0; i < _pendingStart.Count; i++)
         {
@@ -69,7 +70,9 @@ public sealed class ObjectRegistry
             c.Started = true;
             Guard(c, "start", static x => x.OnStart());
         }
-        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+        // one switched off again before it started comes back here when it is switched on (see OnComponentActivated),
+        // so it need not be looked at every frame meanwhile
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed || !c.IsActiveAndEnabled);
     }
 
     internal void RunUpdates() => Run<UpdateCall>(_updaters);

@@ -11,7 +11,8 @@ namespace Zandrivo.Platform.UI;
 /// Lays out every canvas, finds what the pointer is over (front to back: canvas sort order, then hierarchy order,
 /// later siblings on top), sends pointer, drag and wheel events to the components that handle them, and moves the
 /// keyboard and pad focus. It runs at the start of each frame, right after input is read, and lays out again at the
-/// end of the frame so the renderer draws what the frame's code left behind.
+/// end of the frame so the renderer draws what the frame's code left behind (a window host lets the next frame start
+/// from that layout: see <see cref="ReuseLayoutBetweenFrames"/>).
 /// <para>The window size comes from the engine's device facts, which the host keeps current; a device with a notch
 /// or rounded corners sets <see cref="SafeArea"/>.</para>
 /// </summary>
@@ -127,7 +128,8 @@ public sealed class UiSystem : IEngineSystem
 
     public void BeginFrame(Engine engine)
     {
-        Layout();
+        if (!EndLayoutStillHolds()) Layout();
+        _endLayout = null;
         var input = engine.Services.Find<InputService>();
         if (input is null) return;
         DropFocusIfGone();
@@ -137,8 +139,25 @@ public sealed class UiSystem : IEngineSystem
 
     public void EndFrame(Engine engine)
     {
-        if (LayoutAtFrameEnd) Layout();
+        if (!LayoutAtFrameEnd) return;
+        Layout();
+        _endLayout = (ScreenSize, SafeArea, TextMeasurer);
     }
+
+    /// <summary>
+    /// Whether the next frame may start from the layout the last frame ended with instead of laying out again: on
+    /// for a host that runs nothing but drawing between frames (the window), so each frame lays out once. The window
+    /// changing size (or safe area, or text measurer) still lays out again. Off by default: tests and other hosts
+    /// change the UI from outside frames and expect the next frame to see it.
+    /// </summary>
+    public bool ReuseLayoutBetweenFrames { get; set; }
+
+    // what the last frame's closing layout was made for; null when the next frame must lay out afresh
+    private (Vector2 Screen, RectF Safe, ITextMeasurer Measurer)? _endLayout;
+
+    private bool EndLayoutStillHolds() =>
+        ReuseLayoutBetweenFrames && _endLayout is { } e
+        && e.Screen == ScreenSize && e.Safe == SafeArea && ReferenceEquals(e.Measurer, TextMeasurer);
 
     /// <summary>
     /// Whether a frame ends with a second layout pass, so that what gets drawn is what the frame's code left behind (on
@@ -285,8 +304,14 @@ public sealed class UiSystem : IEngineSystem
         r.RectInParent = new RectF(pivotAt.X + local.X, pivotAt.Y + local.Y, size.X, size.Y);
 
         var ls = t.LocalScale;
-        var axis = Vector3.Transform(Vector3.UnitX, t.LocalRotation);
-        float angle = MathF.Atan2(axis.Y, axis.X);
+        var q = t.LocalRotation;
+        // nearly every rectangle is unturned: no need to work its angle out
+        float angle = 0f;
+        if (q.X != 0 || q.Y != 0 || q.Z != 0)
+        {
+            var axis = Vector3.Transform(Vector3.UnitX, q);
+            angle = MathF.Atan2(axis.Y, axis.X);
+        }
         var m = Matrix3x2.CreateScale(ls.X * r.FeedbackScale, ls.Y * r.FeedbackScale);
         if (angle != 0) m *= Matrix3x2.CreateRotation(angle);
         m *= Matrix3x2.CreateTranslation(pivotAt);
@@ -301,7 +326,7 @@ public sealed class UiSystem : IEngineSystem
         var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
         r.ScreenRect = RectF.FromCorners(min, max);
         r.PixelScale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
-        r.ScreenRotation = MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+        r.ScreenRotation = world.M12 == 0 && world.M11 > 0 ? 0f : MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
     }
 
     private void SortCanvases()
@@ -351,9 +376,10 @@ public sealed class UiSystem : IEngineSystem
         for (int i = _ordered.Count - 1; i >= 0; i--)
         {
             var r = _ordered[i];
-            if (!r.GroupBlocksPointer || !Blocks(r.Object)) continue;
+            // the cheap geometric tests first: most rectangles are nowhere near the pointer
+            if (!r.GroupBlocksPointer) continue;
             if (r.ClipRect is { } clip && !clip.Contains(screen)) continue;
-            if (r.ContainsScreenPoint(screen)) return r;
+            if (r.ContainsScreenPoint(screen) && Blocks(r.Object)) return r;
         }
         return null;
     }

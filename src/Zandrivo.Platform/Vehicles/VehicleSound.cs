@@ -6,7 +6,7 @@ namespace Zandrivo.Platform.Vehicles;
 
 /// <summary>
 /// The sounds of a vehicle: the engine loop pitched by engine speed at the controller's engine volume, the tyre
-/// squeal while wheels skid, the horn, and a crash on hard hits.
+/// squeal while wheels slide or lock (a hard start only chirps), the horn, and a crash on hard hits.
 /// </summary>
 public sealed class VehicleSound : Component
 {
@@ -18,6 +18,11 @@ public sealed class VehicleSound : Component
     /// <summary>Impact speed (m/s) from which a crash sounds; full volume at four times it.</summary>
     public float CrashSpeed = 2f;
 
+    /// <summary>Real seconds after a crash in which a blow no harder does not crash again.</summary>
+    public float CrashGap = 0.45f;
+
+    private double _lastCrashAt = double.NegativeInfinity;
+    private float _lastCrashVolume;
     private VehicleController? _vehicle;
     private AudioSource? _engine, _skid, _horn, _crash;
 
@@ -27,10 +32,11 @@ public sealed class VehicleSound : Component
         _engine = MakeSource("Engine Sound", EngineClip, loop: true);
         _skid = MakeSource("Skid Sound", SkidClip, loop: true);
         _horn = MakeSource("Horn Sound", HornClip, loop: true);
-        _crash = MakeSource("Crash Sound", CrashClip, loop: false);
+        // the crash's loudness rides on each one-shot (by the impact), so its source stays at full volume
+        _crash = MakeSource("Crash Sound", CrashClip, loop: false, volume: 1f);
     }
 
-    private AudioSource MakeSource(string name, string clip, bool loop)
+    private AudioSource MakeSource(string name, string clip, bool loop, float volume = 0f)
     {
         var existing = Object.FindChild(name);
         var holder = existing ?? Object.CreateChild(name);
@@ -39,7 +45,7 @@ public sealed class VehicleSound : Component
             a.Clip = clip;
             a.Loop = loop;
             a.PlayOnAwake = false;
-            a.Volume = 0;
+            a.Volume = volume;
         });
     }
 
@@ -51,7 +57,7 @@ public sealed class VehicleSound : Component
         _engine.Pitch = _vehicle.EnginePitch;
         Keep(_engine, running && _engine.Volume > 0.001f);
 
-        float skid = _vehicle.SkidAmount;
+        float skid = SquealOf(_vehicle.Wheels, _vehicle.ForwardSpeed);
         _skid.Volume = running ? Math.Clamp((skid - 0.2f) * 1.25f, 0f, 1f) * 0.8f : 0f;
         // the harder the tyres slide, the higher they squeal
         _skid.Pitch = 0.85f + 0.35f * Math.Clamp(skid, 0f, 1f);
@@ -59,6 +65,30 @@ public sealed class VehicleSound : Component
 
         _horn.Volume = 0.9f;
         Keep(_horn, _vehicle.Horn && running);
+    }
+
+    /// <summary>Share of full spin-up slip a squeal gets: pulling away hard chirps under the engine instead of screeching.</summary>
+    public const float WheelspinShare = 0.35f;
+
+    /// <summary>
+    /// How hard the tyres squeal (0 to 1): sliding sideways and wheels locked under braking squeal in full; driven
+    /// wheels spinning faster than the road (a hard start) only a little.
+    /// </summary>
+    internal static float SquealOf(IReadOnlyList<VehicleWheel> wheels, float forwardSpeed)
+    {
+        float way = forwardSpeed < 0 ? -1f : 1f, squeal = 0f;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsGrounded) continue;
+            float side = (MathF.Abs(w.SidewaysSlip) - 1.2f) / 3f;
+            // slip along the way of travel: above the road's speed the wheel spins, below it the wheel drags
+            float along = w.ForwardSlip * way;
+            float locked = (-along - 2f) / 5f;
+            float spin = (along - 2f) / 5f * WheelspinShare;
+            squeal = MathF.Max(squeal, MathF.Max(side, MathF.Max(locked, MathF.Min(spin, WheelspinShare))));
+        }
+        return Math.Clamp(squeal, 0f, 1f);
     }
 
     private static void Keep(AudioSource source, bool on)
@@ -70,7 +100,13 @@ public sealed class VehicleSound : Component
     protected internal override void OnCollisionEnter(CollisionContact contact)
     {
         if (_crash is null || contact.RelativeSpeed < CrashSpeed) return;
-        _crash.PlayOneShot(CrashClip, Math.Clamp(contact.RelativeSpeed / (CrashSpeed * 4f), 0.2f, 1f));
+        float volume = Math.Clamp(contact.RelativeSpeed / (CrashSpeed * 4f), 0.2f, 1f);
+        // scraping along a wall touches it again and again: one crash, unless a new blow is clearly harder
+        double now = Clock.RealTime;
+        if (now - _lastCrashAt < CrashGap && volume < _lastCrashVolume * 1.5f) return;
+        _lastCrashAt = now;
+        _lastCrashVolume = volume;
+        _crash.PlayOneShot(CrashClip, volume);
     }
 
     protected internal override void OnCopied(Component original)

@@ -33,10 +33,10 @@ public class OcclusionTests
         float under = Mean(table, (p, n) => n.Y < -0.9f && p.Y > 0.29f), over = Mean(table, (p, n) => n.Y > 0.9f && p.Y > 0.33f);
         Assert.True(under > over + 0.2f, $"under the slab {under:F2}, on top {over:F2}");
         Assert.True(Mean(table, (p, n) => p.Y < 0.01f && n.Y == 0) > Mean(table, (p, n) => MathF.Abs(p.Y - 0.34f) < 0.001f && n.Y > 0.9f) + 0.2f);
-        var bollard = PropArt.Build(MeshIds.Bollard)!;
+        var bollard = Baked(MeshIds.Bollard);
         Assert.True(Mean(bollard, (p, n) => p.Y < 0.05f && MathF.Abs(n.Y) < 0.1f) > Mean(bollard, (p, n) => p.Y > 0.9f) + 0.2f);
         // a car's sills sit in more shade than its roof
-        var car = VehicleArt.Build(MeshIds.Sedan);
+        var car = Baked(MeshIds.Sedan);
         var shape = MeshIds.Vehicles[MeshIds.Sedan];
         float sills = Mean(car, (p, n) => p.Y < shape.Height * 0.3f && MathF.Abs(n.X) > 0.7f), roof = Mean(car, (p, n) => p.Y > shape.Height * 0.97f);
         Assert.True(sills > roof + 0.12f, $"sills {sills:F2}, roof {roof:F2}");
@@ -47,11 +47,18 @@ public class OcclusionTests
     {
         foreach (var id in MeshIds.All)
         {
-            var m = MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
-            Assert.NotNull(m);
+            var m = Baked(id);
             for (int v = 0; v < m.VertexCount; v++)
                 Assert.True(Enum.IsDefined(m.SurfaceAt(v)), $"{id}: vertex {v} has surface {(int)m.SurfaceAt(v)}");
         }
+    }
+
+    private static MeshData Baked(string id)
+    {
+        var m = MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
+        Assert.NotNull(m);
+        Occlusion.BakeFor(id, m);
+        return m;
     }
 
     private static float Mean(MeshData m, Func<Vector3, Vector3, bool> where)

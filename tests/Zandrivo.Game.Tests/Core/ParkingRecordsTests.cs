@@ -33,4 +33,29 @@ public class ParkingRecordsTests : FreshGame
         ParkingRecords.Offer(1, ParkingGrade.Of(0, 0, 0, 12));
         Assert.Equal(100, ParkingRecords.Best(1)!.accuracy);
     }
+
+    [Fact]
+    public void The_records_file_keeps_its_layout_and_reads_back_what_it_wrote()
+    {
+        ParkingRecords.Offer(2, ParkingGrade.Of(0, 0, 0, 31.27f));
+        ParkingRecords.Offer(12, ParkingGrade.Of(4, 0.3f, 1, 48));
+        var text = File.ReadAllText(ParkingRecords.FilePath).ReplaceLineEndings("\n");
+        var silver = ParkingGrade.Of(4, 0.3f, 1, 48);
+        Assert.Equal($$"""
+            {
+              "2": {
+                "accuracy": 100,
+                "medal": "Gold",
+                "seconds": 31.2
+              },
+              "12": {
+                "accuracy": {{silver.Accuracy}},
+                "medal": "{{silver.Medal}}",
+                "seconds": 48
+              }
+            }
+            """.ReplaceLineEndings("\n"), text);
+        Assert.Equal(31.2f, ParkingRecords.Best(2)!.seconds);
+        Assert.Equal(silver.Medal, ParkingRecords.Best(12)!.medal);
+    }
 }

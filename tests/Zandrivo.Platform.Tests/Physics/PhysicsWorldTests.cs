@@ -23,6 +23,24 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_crowd_of_touching_bodies_grows_the_small_pair_table_and_every_one_still_lands()
+    {
+        var f = new PhysicsFixture();
+        Assert.Equal(PairTableSize.StartSlots, f.Physics.PairTableSlots);
+        // 6 x 6 boxes a metre apart, three high: far more overlapping pairs than the table starts with room for
+        var boxes = new List<SceneObject>();
+        for (int x = 0; x < 6; x++)
+            for (int z = 0; z < 6; z++)
+                for (int y = 0; y < 3; y++)
+                    boxes.Add(f.Box($"box {x} {y} {z}", new Vector3(x * 0.9f - 2.5f, 0.5f + y * 0.95f, z * 0.9f - 2.5f)));
+        f.Host.Step();
+        Assert.True(f.Physics.PairTableSlots > PairTableSize.StartSlots, $"table still {f.Physics.PairTableSlots} slots");
+        f.Seconds(4);
+        Assert.All(boxes, b => Assert.True(b.Transform.Position.Y > 0.4f, $"{b.Name} sank to {b.Transform.Position.Y}"));
+        Assert.All(boxes, b => Assert.True(b.Transform.Position.Y < 3.5f, $"{b.Name} flew to {b.Transform.Position.Y}"));
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_bodies()
     {
         var f = new PhysicsFixture();

@@ -6,6 +6,40 @@ namespace Zandrivo.Platform.Tests.UI;
 
 public class UiPointerTests
 {
+    [Fact]
+    public void A_window_frame_starts_from_the_layout_the_last_frame_was_drawn_with_until_the_window_changes()
+    {
+        var f = new UiFixture();
+        var canvas = Ui.Canvas(f.Engine);
+        int clicks = 0;
+        var button = Ui.Button(canvas, "Play", () => clicks++);
+        f.Step();
+        long pass = f.Ui.LayoutPass;
+        f.Step();
+        Assert.Equal(pass + 2, f.Ui.LayoutPass);
+
+        f.Ui.ReuseLayoutBetweenFrames = true;
+        f.Step();
+        pass = f.Ui.LayoutPass;
+        f.Step(3);
+        Assert.Equal(pass + 3, f.Ui.LayoutPass);
+        f.Click(button.Rect!);
+        Assert.Equal(1, clicks);
+
+        // a resized window lays out afresh before the pointer is looked at
+        var before = button.Rect!.ScreenRect.Center;
+        f.Ui.ScreenSize = new Vector2(1920, 1080);
+        pass = f.Ui.LayoutPass;
+        f.Input.PointerTo(new Vector2(960, 540));
+        f.Input.PointerDown();
+        f.Step();
+        Assert.Equal(pass + 2, f.Ui.LayoutPass);
+        Assert.NotEqual(before, button.Rect.ScreenRect.Center);
+        f.Input.PointerDown(false);
+        f.Step();
+        Assert.Equal(2, clicks);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

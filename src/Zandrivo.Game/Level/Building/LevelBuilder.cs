@@ -25,6 +25,7 @@ internal static class LevelBuilder
         ParkingBuilder.Build,
         CheckpointBuilder.Build,
         FailZoneBuilder.Build,
+        ShoreBuilder.Build,
         RaceBuilder.Build,
         LiftBuilder.Build,
         PassengerStopBuilder.Build,
@@ -45,12 +46,11 @@ internal static class LevelBuilder
         return root;
     }
 
-    /// <summary>The root of a level that is not being played: named and inactive, with its start point, and empty.</summary>
-    public static SceneObject Placeholder(Engine engine, LevelFile level)
+    /// <summary>The root of a level that is not being played (its file is not even read): named, inactive and empty.</summary>
+    public static SceneObject Placeholder(Engine engine, int number)
     {
-        var root = engine.Create($"Level {level.number:00} {level.title}");
+        var root = engine.Create($"Level {number:00}");
         root.SetActive(false);
-        StartBuilder.StartPoint(engine, root, level);
         return root;
     }
 }

@@ -166,7 +166,7 @@ internal static class SceneryBuilder
         {
             var head = engine.Create("Lamp Light", o);
             head.Transform.LocalPosition = new Vector3(0, 0.97f, 0.33f);
-            head.AddComponent<PointLight>(p => { p.Colour = new Rgba(1f, 0.82f, 0.55f); p.Intensity = 3.4f; p.Range = 20f; });
+            head.AddComponent<PointLight>(p => { p.Colour = new Rgba(1f, 0.82f, 0.55f); p.Intensity = 3f; p.Range = 20f; p.ShinesDown = true; });
         }
     }
 }

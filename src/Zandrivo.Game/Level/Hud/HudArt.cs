@@ -59,11 +59,13 @@ internal static class HudArt
         Add(textures, ConeIcon, p => Max(Min(Triangle(p, new(0, -50), new(-30, 40), new(30, 40)), Box(p, new(0, 44), new(44, 8), 3)), -Box(p, new(0, 6), new(40, 7), 0)));
     }
 
-    private static void Add(TextureRegistry textures, string id, Func<Vector2, float> shape, int size = Size)
+    // drawn when first shown (a run without a window never draws them)
+    private static void Add(TextureRegistry textures, string id, Func<Vector2, float> shape, int size = Size) =>
+        textures.Add(new PaintTexture(id, size, size, px => Draw(px, shape, size)));
+
+    private static void Draw(byte[] px, Func<Vector2, float> shape, int size)
     {
-        var t = new PaintTexture(id, size, size);
         float scale = Size / (float)size;
-        var px = t.Pixels;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
@@ -74,8 +76,6 @@ internal static class HudArt
                 int i = (y * size + x) * 4;
                 px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = (byte)(a * 255f + 0.5f);
             }
-        t.MarkChanged();
-        textures.Add(t);
     }
 
     // ---- shapes (signed distance in pixels: negative inside) ----

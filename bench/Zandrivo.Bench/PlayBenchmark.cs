@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Zandrivo.Desktop;
+using Zandrivo.Desktop.Hosting;
+using Zandrivo.Desktop.Input;
+using Zandrivo.Desktop.Rendering;
+using Zandrivo.Desktop.UiDrawing;
+using Zandrivo.Game.Menus.Settings;
+using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Storage;
+
+namespace Zandrivo.Bench;
+
+/// <summary>
+/// A real level driven by the autopilot in a window, drawn as the game draws it (scene, HUD, mini map and mirror),
+/// with the frame rate, the graphics level the game settled on, the cost of each drawing pass and, in the same
+/// run, a bare raylib loop replaying the same mesh draws. Needs a display:
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Zandrivo.Bench -- play 3 --graphics low
+/// Options: --graphics low|medium|high (default: automatic, adapting as the game does), --frames N (default 900),
+/// --size WxH (default 1280x720). The pass breakdown waits for the driver after each pass, so it is taken on a
+/// separate stretch of frames after the timed one.
+/// </summary>
+internal static class PlayBenchmark
+{
+    public static int Run(string[] args)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+        int level = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 3;
+        string? forced = Value(args, "--graphics") is { } g && g != "auto" ? g : null;
+        int frames = int.TryParse(Value(args, "--frames"), out int f) ? f : 900;
+        var size = (Value(args, "--size") ?? "1280x720").Split('x');
+        int width = int.Parse(size[0]), height = int.Parse(size[1]);
+
+        string dataDir = EngineSetup.FreshTemporaryFolder();
+        var graphics = GraphicsDirector.BeforeWindow(dataDir, forced, adapt: true);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(graphics.WantsMsaa(true, true) ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.InitWindow(width, height, "Zandrivo bench");
+        Raylib.SetTargetFPS(0);
+
+        var engine = EngineSetup.Create(new EngineOptions
+        {
+            Input = new RaylibInput(),
+            Audio = new SilentAudioBackend(),
+            DataDir = dataDir,
+            ScreenWidth = width,
+            ScreenHeight = height,
+        });
+        var renderer = new SceneRenderer();
+        renderer.Load();
+        var ui = new UiRenderer(renderer.Textures);
+        string first = GameLaunch.Boot(engine, new LaunchOptions { Level = level, Autoplay = true });
+        engine.Scenes.LoadImmediately(first);
+        graphics.Start(GameSettings.For(engine), renderer, engine.Services.Find<Preferences>());
+        float budget = 1f / 60f;
+
+        void Frame()
+        {
+            engine.RunFrame(1f / 60f);
+            renderer.Prepare(engine);
+            Raylib.BeginDrawing();
+            renderer.DrawWindow(engine);
+            ui.Draw(engine);
+            renderer.Passes?.Mark("interface");
+            Raylib.EndDrawing();
+            renderer.Passes?.Mark("swap");
+        }
+
+        // the level's first seconds build its art and settle the camera
+        for (int i = 0; i < 60; i++) Frame();
+        var times = new List<double>(frames);
+        var watch = new Stopwatch();
+        long lastReport = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            Frame();
+            double seconds = watch.Elapsed.TotalSeconds;
+            times.Add(seconds * 1000);
+            graphics.Update((float)seconds, budget);
+            if (Stopwatch.GetElapsedTime(lastReport).TotalSeconds > 2)
+            {
+                lastReport = Stopwatch.GetTimestamp();
+                Console.WriteLine($"  frame {i}: {1000 / Median(times.TakeLast(60)):0.0} fps, {graphics.Describe()}");
+            }
+        }
+        Console.WriteLine($"level {level}, {width}x{height}, {graphics.Renderer}: {graphics.Describe()}");
+        Console.WriteLine($"  {frames} frames: median {Median(times):0.00} ms ({1000 / Median(times):0.0} fps), mean {times.Average():0.00} ms ({1000 / times.Average():0.0} fps), slowest tenth from {Percentile(times, 0.9):0.00} ms");
+        Console.WriteLine($"  last frame: {renderer.DrawCalls} draw calls, {renderer.MeshesDrawn} meshes lit, {renderer.TrianglesDrawn} triangles");
+
+        // where the time goes, pass by pass
+        var clock = new PassClock();
+        renderer.Passes = clock;
+        for (int i = 0; i < 120; i++)
+        {
+            clock.BeginFrame();
+            Frame();
+        }
+        renderer.Passes = null;
+        double total = clock.PerFrame().Sum(p => p.Milliseconds);
+        Console.WriteLine($"  passes (waiting for the driver after each; {total:0.00} ms a frame in all):");
+        foreach (var (pass, ms) in clock.PerFrame())
+            Console.WriteLine($"    {pass,-30} {ms,7:0.00} ms  {ms / total,4:P0}");
+
+        // the same mesh draws in a bare loop
+        var recorded = new List<RecordedDraw>();
+        renderer.Recording = recorded;
+        Frame();
+        renderer.Recording = null;
+        Console.WriteLine("  triangles by mesh in the window's view (lit + shadow pass):");
+        foreach (var group in recorded.GroupBy(d => d.Id).OrderByDescending(g => g.Sum(d => d.Mesh.TriangleCount)).Take(12))
+            Console.WriteLine($"    {group.Key,-22} {group.Count(d => !d.Shadow),4} lit {group.Count(d => d.Shadow),4} shadow {group.Sum(d => d.Mesh.TriangleCount),8} triangles");
+        var bare = new RenderBenchmark.BareLoop(renderer, recorded, engine.Rendering.MainCamera!);
+        for (int i = 0; i < 30; i++) bare.Frame();
+        var bareTimes = new List<double>();
+        for (int i = 0; i < 120; i++)
+        {
+            watch.Restart();
+            bare.Frame();
+            bareTimes.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        double BareTime(bool flat, bool shadow, bool pixels)
+        {
+            var t = new List<double>();
+            for (int i = 0; i < 60; i++)
+            {
+                watch.Restart();
+                bare.Frame(flat, shadow, pixels);
+                t.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            return Median(t);
+        }
+        Console.WriteLine($"  bare loop split: all {BareTime(false, true, true):0.00} ms, no shadow pass {BareTime(false, false, true):0.00} ms, trivial fragment shader {BareTime(true, false, true):0.00} ms, one pixel (draws and vertices only) {BareTime(false, false, false):0.00} ms");
+        // what one draw costs by itself: the same small mesh drawn many times onto one pixel
+        var cube = recorded.FirstOrDefault(d => !d.Shadow && d.Id == "cube");
+        if (cube.Mesh.VertexCount > 0)
+        {
+            var t = new List<double>();
+            for (int i = 0; i < 30; i++)
+            {
+                watch.Restart();
+                Raylib.BeginDrawing();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(0, 0, 1, 1);
+                for (int k = 0; k < 250; k++)
+                {
+                    Raylib.SetShaderValue(renderer.LitShader, Raylib.GetShaderLocation(renderer.LitShader, "uvScale"), new System.Numerics.Vector2(1 + k % 2, 1), ShaderUniformDataType.Vec2);
+                    Raylib.DrawMesh(cube.Mesh, renderer.LitMaterial, cube.Transform);
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+                Raylib.EndDrawing();
+                t.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine($"  250 draws of a 12-triangle cube onto one pixel: {Median(t):0.00} ms ({Median(t) * 1000 / 250:0} us a draw)");
+        }
+        var gameTimes = new List<double>();
+        for (int i = 0; i < 120; i++)
+        {
+            watch.Restart();
+            Frame();
+            gameTimes.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"  same run: game frame {Median(gameTimes):0.00} ms, bare raylib loop of its {recorded.Count(d => !d.Shadow)} lit + {recorded.Count(d => d.Shadow)} shadow draws at full size (no sky, no interface) {Median(bareTimes):0.00} ms");
+
+        EngineSetup.Shutdown(engine);
+        ui.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static string? Value(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static double Median(IEnumerable<double> v) => Percentile(v, 0.5);
+
+    private static double Percentile(IEnumerable<double> v, double p)
+    {
+        var s = v.Order().ToList();
+        return s.Count == 0 ? 0 : s[Math.Min(s.Count - 1, (int)(s.Count * p))];
+    }
+}

@@ -1,0 +1,238 @@
+namespace Zandrivo.Desktop.Rendering;
+
+/// <summary>
+/// The low graphics level's surface shader, for software rasterisers and weak chips: the same surfaces, lamps and
+/// fog as the full shader, but lit at the vertices (ambient, sun, gloss, the sky's reflection, lamps, fog folded
+/// into three colours and a gloss term), so a pixel costs one texture read, one shadow-map read and a few
+/// multiply-adds. It takes the same uniforms as <see cref="Shaders.LitVertex"/>.
+/// </summary>
+internal static class LowShaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec2 shadowNormalOffset;
+        uniform vec2 shadowBias;
+        uniform vec2 uvScale;
+        uniform vec2 uvOffset;
+        uniform vec3 objScale;
+        uniform vec4 colDiffuse;
+        uniform vec4 colEmission;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec4 lamps;
+        uniform vec4 lamps2;
+        uniform vec2 surface;
+        uniform float night;
+        uniform int plCount;
+        uniform vec3 plPos[8];
+        uniform vec3 plCol[8];
+        uniform float plRange[8];
+        uniform float plDown[8];
+        uniform int spotCount;
+        uniform vec3 spotPos[4];
+        uniform vec3 spotDir[4];
+        uniform vec3 spotCol;
+        uniform vec2 windowLights;
+        out vec2 uv;
+        out vec4 vBase;
+        out vec3 vAmb;
+        out vec3 vSun;
+        out vec3 vSpec;
+        out vec3 vAdd;
+        out vec4 lPos;
+        flat out float textured;
+        flat out float windowFace;
+        void main()
+        {
+            vec4 w = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            int code = int(vertexColor.a * 255.0 + 0.5);
+            int role = code / 16;
+            float ao = 1.0 - float(code % 16) / 15.0;
+            vec2 t = vertexTexCoord;
+            if (role == 12) {
+                vec3 p = vertexPosition * objScale;
+                vec3 an = abs(vertexNormal);
+                float along = an.x > 0.5 ? p.z : p.x;
+                float up = an.y > 0.5 ? p.z : p.y;
+                t = vec2(along, -up);
+            }
+            uv = t * uvScale + uvOffset;
+            // the near cascade's lookup, pushed off the surface along its normal (more where the sun grazes it)
+            // and biased by its slope, as the full shader does per pixel, so a surface does not shadow itself
+            float sunUp = dot(n, -sunDir);
+            lPos = lightVP * vec4(w.xyz + n * (shadowNormalOffset.x * clamp(1.0 - sunUp, 0.0, 1.0)), 1.0);
+            float ndlb = clamp(abs(sunUp), 0.05, 1.0);
+            lPos.z -= 2.0 * lPos.w * shadowBias.x * (0.6 + min(sqrt(1.0 - ndlb * ndlb) / ndlb, 4.0) * 1.1);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+
+            vec3 vc = vertexColor.rgb;
+            // the draw's colour tints textured surfaces only, as in the full shader
+            vec3 base = vc * colDiffuse.rgb;
+            vec3 emit = vec3(0.0);
+            float alpha = colDiffuse.a;
+            float gloss = 0.08, specPow = 16.0, refl = 0.0;
+            textured = 0.0;
+            // walls of buildings whose windows light up by night (the panes are found per pixel)
+            windowFace = role == 12 && windowLights.x > 0.0 && abs(n.y) < 0.5 ? 1.0 : 0.0;
+            if (role == 1 || role == 12) {
+                textured = 1.0;
+                gloss = 0.45; specPow = 48.0; refl = role == 1 ? 0.16 : 0.04;
+                emit = colEmission.rgb;
+            } else if (role == 2) {
+                base = vec3(0.05, 0.07, 0.09); gloss = 1.0; specPow = 96.0; refl = 0.6; alpha *= 0.6;
+            } else if (role == 3) {
+                base = vc; gloss = 0.9; specPow = 64.0; refl = 0.3; emit = vec3(1.0, 0.97, 0.86) * 2.2 * lamps.x;
+            } else if (role == 4) {
+                base = vc; gloss = 0.7; emit = vec3(1.0, 0.06, 0.04) * 2.0 * lamps.y;
+            } else if (role == 5) {
+                base = vc; gloss = 0.7; emit = vec3(1.0, 0.55, 0.05) * 2.4 * lamps.z;
+            } else if (role == 6) {
+                base = vc; gloss = 0.7; emit = vec3(1.0, 0.55, 0.05) * 2.4 * lamps.w;
+            } else if (role == 7) {
+                base = vc; gloss = 0.7; emit = vec3(1.0) * 1.6 * lamps2.x;
+            } else if (role == 8) {
+                base = vc * 0.5; gloss = 0.7;
+                emit = vc * 2.8 * lamps2.y * (vertexPosition.x > 0.0 ? lamps2.z : 1.0 - lamps2.z);
+            } else if (role == 9) {
+                base = vc; emit = colEmission.rgb + vc * min(night * 2.4, 1.6);
+            } else if (role == 10) {
+                base = vc * 0.55; gloss = 1.0; specPow = 80.0; refl = 0.5;
+            } else if (role == 11) {
+                base = vc; gloss = 0.06; specPow = 8.0;
+            } else {
+                base = vc;
+            }
+            vBase = vec4(base, alpha);
+
+            if (lamps2.w > 0.5) {
+                // unlit: the colour as it is, darkened in the corners
+                vAmb = vec3(ao); vSun = vec3(0.0); vSpec = vec3(0.0); vAdd = emit;
+                return;
+            }
+            gloss *= surface.x;
+            refl *= surface.y;
+            vec3 v = normalize(viewPos - w.xyz);
+            vec3 l = -sunDir;
+            // both faces of thin parts are drawn: light the side that faces the camera
+            if (dot(n, v) < 0.0) n = -n;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5) * ao;
+            vec3 lampLight = vec3(0.0);
+            vec3 lampGloss = vec3(0.0);
+            for (int i = 0; i < plCount; i++) {
+                vec3 d = plPos[i] - w.xyz;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / plRange[i], 0.0, 1.0);
+                att *= att;
+                vec3 ld = d / max(dist, 0.001);
+                // a hooded street lamp lights what lies below it
+                if (plDown[i] > 0.5) att *= mix(0.12, 1.0, smoothstep(0.5, 0.9, ld.y));
+                lampLight += max(dot(n, ld), 0.0) * plCol[i] * att;
+                lampGloss += pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss * plCol[i] * att;
+            }
+            for (int i = 0; i < spotCount; i++) {
+                vec3 d = w.xyz - spotPos[i];
+                float dist = length(d);
+                vec3 dn = d / max(dist, 0.001);
+                float cone = smoothstep(0.8, 0.96, dot(dn, spotDir[i]));
+                float att = clamp(1.0 - dist / 45.0, 0.0, 1.0);
+                att *= att;
+                float k = cone * att * (0.35 + 0.65 * max(dot(n, -dn), 0.0)) * 2.3;
+                lampLight += spotCol * k;
+                lampGloss += spotCol * k * 0.04;
+            }
+            float specular = pow(max(dot(n, normalize(l + v)), 0.0), specPow) * gloss;
+
+            float keep = 1.0;
+            vec3 env = vec3(0.0);
+            if (refl > 0.0) {
+                vec3 r = reflect(-v, n);
+                float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                env = r.y > 0.0 ? mix(skyHorizon, skyTop, sqrt(r.y)) : mix(skyHorizon, ambGround * 0.6, min(-r.y * 4.0, 1.0));
+                float k = clamp(refl * (0.3 + 0.7 * fres), 0.0, 1.0);
+                env *= k * (0.35 + 0.65 * (ndl > 0.0 ? 1.0 : 0.4));
+                keep = 1.0 - k;
+            }
+            float fog = 0.0;
+            if (fogRange.y > 0.0) fog = clamp((length(viewPos - w.xyz) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            float clear = (1.0 - fog) * keep;
+            vAmb = (amb + lampLight) * clear;
+            vSun = sunColor * ndl * clear;
+            vSpec = sunColor * specular * clear;
+            vAdd = (lampGloss * keep + env + emit) * (1.0 - fog) + fogColor * fog;
+        }
+        """;
+
+    /// <summary>The fragment shader; <paramref name="filteredShadows"/> when the shadow map compares and blends in the driver.</summary>
+    public static string FragmentFor(bool filteredShadows) =>
+        Fragment.Replace("#version 330\n", "#version 330\n#define FILTERED_SHADOWS " + (filteredShadows ? "1" : "0") + "\n", StringComparison.Ordinal);
+
+    private const string Fragment = """
+        #version 330
+        in vec2 uv;
+        in vec4 vBase;
+        in vec3 vAmb;
+        in vec3 vSun;
+        in vec3 vSpec;
+        in vec3 vAdd;
+        in vec4 lPos;
+        flat in float textured;
+        flat in float windowFace;
+        uniform vec2 windowLights;
+        uniform sampler2D texture0;
+        #if FILTERED_SHADOWS
+        uniform sampler2DShadow shadowMap;
+        #else
+        uniform sampler2D shadowMap;
+        #endif
+        uniform float shadowOn;
+        uniform int shadowCascades;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = vec4(1.0);
+            // most of a car, a tree or a kerb is untextured: whole blocks of such pixels skip the read
+            if (textured > 0.5) t = texture(texture0, uv);
+            float sh = 1.0;
+            if (shadowOn > 0.5) {
+                // the near cascade only: the first cell of the shadow map
+                vec3 p = lPos.xyz / lPos.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0) {
+                    vec2 at = vec2(p.x / float(max(shadowCascades, 1)), p.y);
+        #if FILTERED_SHADOWS
+                    sh = texture(shadowMap, vec3(at, p.z));
+        #else
+                    sh = p.z > texture(shadowMap, at).r ? 0.0 : 1.0;
+        #endif
+                }
+            }
+            vec3 base = vBase.rgb * t.rgb;
+            finalColor = vec4(base * (vAmb + vSun * sh) + vSpec * sh + vAdd, vBase.a * t.a);
+            if (windowFace > 0.5) {
+                // a lit pane: the same choice of windows and warm light as the full shader, flat over the pane
+                vec2 cell = floor(uv);
+                vec2 f = uv - cell;
+                if (f.x > 0.19 && f.x < 0.81 && f.y > 0.23 && f.y < 0.77) {
+                    float h = fract(sin(dot(cell + vec2(windowLights.y, windowLights.y * 0.37), vec2(12.9898, 78.233))) * 43758.5453);
+                    if (h < windowLights.x) finalColor.rgb = mix(vec3(1.0, 0.66, 0.32), vec3(1.0, 0.86, 0.6), fract(h * 31.7)) * (0.8 + 0.4 * fract(h * 7.3));
+                }
+            }
+        }
+        """;
+}
