@@ -457,6 +457,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
+    private static readonly string CityBackdrop = MeshIds.Backdrop("city", 0)[..^1];
+
     private void DrawLit(Engine engine, MeshRenderer r, GpuMesh gm, Matrix4x4 world)
     {
         var colour = r.EffectiveColour;
@@ -480,6 +482,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             case MeshIds.Plane or MeshIds.Road when texId is not null && autoTile && TextureIds.IsBuiltIn(texId):
                 tiling = new Vector2(MathF.Max(scale.X / 4f, 0.01f), MathF.Max(scale.Z / 4f, 0.01f));
+                break;
+            case var skyline when texId is null && skyline.StartsWith(CityBackdrop, StringComparison.Ordinal):
+                // the far skyline's blocks wear the same windows as the buildings up close
+                texId = TextureArt.Windows;
+                tiling = new Vector2(1 / 3.5f, 1 / 3f);
                 break;
         }
         Texture2D tex = default;
