@@ -31,5 +31,5 @@ public static class ArtTimes
         Console.WriteLine($"all meshes: {triangles} triangles, {total:F1} ms build, {baking:F1} ms bake");
     }
 
-    private static MeshData? Build(string id) => MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
+    private static MeshData? Build(string id) => MeshArt.Build(id);
 }

@@ -368,7 +368,7 @@ internal static class PropArt
     }
 
     /// <summary>The same triangles with a normal per face: the hard-edged, low-poly look of rocks and shrubs.</summary>
-    private static MeshData Faceted(MeshData smooth)
+    internal static MeshData Faceted(MeshData smooth)
     {
         var m = new MeshData();
         for (int t = 0; t + 2 < smooth.Indices.Count; t += 3)

@@ -469,6 +469,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
+    private static readonly string CityBackdrop = MeshIds.Backdrop("city", 0)[..^1];
+
     private void DrawLit(Engine engine, MeshRenderer r, GpuMesh gm, Matrix4x4 world)
     {
         var colour = r.EffectiveColour;
@@ -492,6 +494,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             case MeshIds.Plane or MeshIds.Road when texId is not null && autoTile && TextureIds.IsBuiltIn(texId):
                 tiling = new Vector2(MathF.Max(scale.X / 4f, 0.01f), MathF.Max(scale.Z / 4f, 0.01f));
+                break;
+            case var skyline when texId is null && skyline.StartsWith(CityBackdrop, StringComparison.Ordinal):
+                // the far skyline's blocks wear the same windows as the buildings up close
+                texId = TextureArt.Windows;
+                tiling = new Vector2(1 / 3.5f, 1 / 3f);
                 break;
         }
         Texture2D tex = default;
@@ -547,11 +554,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
         var sunCol = sun is null ? new Vector3(1f, 0.96f, 0.88f) * 1.1f : Rgb(sun.Colour) * sun.Intensity;
         float ambient = atm.AmbientIntensity;
-        _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, Rgb(atm.AmbientGround) * ambient,
+        _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, GroundBounce(atm, dir, sunCol),
             Rgb(atm.SkyTop), Rgb(atm.SkyHorizon), Rgb(atm.FogColour),
             atm.Fog && cam.Fog ? new Vector2(atm.FogStart, Math.Max(atm.FogEnd, atm.FogStart + 1)) : Vector2.Zero,
             atm.Night, cam.Shadows ? _u.ShadowOn : 0);
-        _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 1.5f, SoftShadows);
+        _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
         _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
         // from dusk on, a share of the windows is lit: a few at dusk, about half by night
         _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
@@ -580,6 +587,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private float _windowShare;
+
+    /// <summary>
+    /// Light from below: the place's ground fill plus the sunlight the ground throws back up (in its own colour,
+    /// strongest under a high sun), so the undersides of cars and eaves are warm by day and dark by night.
+    /// </summary>
+    private static Vector3 GroundBounce(Atmosphere atm, Vector3 sunDir, Vector3 sunColour)
+    {
+        var ground = Rgb(atm.AmbientGround);
+        float height = Math.Clamp(-Vector3.Normalize(sunDir).Y, 0f, 1f);
+        return ground * atm.AmbientIntensity + ground * sunColour * (height * 0.3f);
+    }
+
     private int _spotCount;
     private readonly Vector3[] _spotPos = new Vector3[4];
     private readonly Vector3[] _spotDir = new Vector3[4];
@@ -642,7 +661,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _cascades; i++)
         {
             // one cascade: the near one holds the car and what is close by sharply, the far one the rest of the view
-            float size = _cascades == 1 ? reach * 0.85f : i == 0 ? MathF.Min(28f, reach * 0.5f) : reach * 1.3f;
+            float size = _cascades == 1 ? reach * 0.75f : i == 0 ? MathF.Min(28f, reach * 0.5f) : reach * 1.3f;
             var centre = ShadowArea.Centre(main, size, right, lup, _shadowSize);
             var eye = centre - dir * (ShadowDepthRange / 2);
             var view = Raymath.MatrixLookAt(eye, centre, upRef);

@@ -123,6 +123,18 @@ public static class MeshIds
         [Carrier] = new(Length: 16f, Width: 2.55f, Height: 3.9f, WheelBase: 11.5f, Track: 2.05f, WheelRadius: 0.52f, WheelWidth: 0.32f, CabinStart: 0.86f, CabinEnd: 0.99f),
     };
 
+    /// <summary>
+    /// Distant silhouettes that stand around a level so its place shows on the horizon: one cluster each, about
+    /// 90 m along X and 30 m deep, in metres, standing on y = 0 with its front towards -Z. Ids are
+    /// "backdrop.KIND.N" for a kind of <see cref="BackdropKinds"/> and N below <see cref="BackdropVariants"/>.
+    /// </summary>
+    public static string Backdrop(string kind, int variant) => $"backdrop.{kind}.{variant}";
+
+    public static readonly string[] BackdropKinds = ["city", "industry", "harbour", "hills", "mountains", "desert"];
+    public const int BackdropVariants = 3;
+
+    public static bool IsBackdrop(string id) => id.StartsWith("backdrop.", StringComparison.Ordinal);
+
     /// <summary>Street furniture and yard clutter: detail a cheap graphics level may leave out in the distance.</summary>
     public static bool IsDressing(string id) => id is Bench or Bin or Bollard or Fence or Bush or Rock or Container or Pallet;
 
@@ -131,5 +143,6 @@ public static class MeshIds
     /// <summary>Every mesh id the desktop builds.</summary>
     public static IEnumerable<string> All =>
         new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet }
-            .Concat(WheelStyles).Concat(Vehicles.Keys);
+            .Concat(WheelStyles).Concat(Vehicles.Keys)
+            .Concat(BackdropKinds.SelectMany(k => Enumerable.Range(0, BackdropVariants).Select(v => Backdrop(k, v))));
 }

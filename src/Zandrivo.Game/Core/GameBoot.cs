@@ -65,8 +65,10 @@ public static class GameBoot
         var ads = options.Ads;
         // only the features this build has are advertised
         var creatives = HouseAds.Available(engine, ads.Creatives);
-        EngineSetup.Register(engine, new PrimaryAdNetwork(ads.Primary, presenter, creatives));
-        EngineSetup.Register(engine, new SecondaryAdNetwork(ads.Secondary, presenter, creatives));
+        var primary = EngineSetup.Register(engine, new PrimaryAdNetwork(ads.Primary, presenter, creatives));
+        var secondary = EngineSetup.Register(engine, new SecondaryAdNetwork(ads.Secondary, presenter, creatives));
+        // an ad for the garage is not shown in the garage
+        primary.Suits = secondary.Suits = c => HouseAds.Suits(engine, c);
         engine.Create("Ads").AddComponent<MyAdsManager>(m => m.Apply(ads));
         Menus.BannerSpace.Create(engine);
 

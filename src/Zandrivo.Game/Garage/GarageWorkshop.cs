@@ -60,7 +60,7 @@ internal static class GarageWorkshop
         for (int i = 0; i < 4; i++)
         {
             var target = tabPanels[i];
-            Ui.Button(tabs, names[i], () => Open(target), UiButtonStyle.Secondary, "Tab" + names[i]).At(UiAnchor.Left, 170, 84, 100 + i * 184, 0);
+            TabLabel(Ui.Button(tabs, names[i], () => Open(target), UiButtonStyle.Secondary, "Tab" + names[i]).At(UiAnchor.Left, 170, 84, 100 + i * 184, 0));
         }
         // the fifth child holds the slide handle's two icons
         var handle = Ui.Image(tabs, null, UiTheme.Secondary, "Slide");
@@ -74,7 +74,7 @@ internal static class GarageWorkshop
         showIcon.Object.SetActive(false);
         var slideButton = handle.Object.AddComponent<UiButton>();
         slideButton.Clicked += garage.SliderBtn;
-        Ui.Button(tabs, "SENSORS", () => Open(sensors), UiButtonStyle.Secondary, "TabSENSORS").At(UiAnchor.Left, 190, 84, 100 + 4 * 184, 0);
+        TabLabel(Ui.Button(tabs, "SENSORS", () => Open(sensors), UiButtonStyle.Secondary, "TabSENSORS").At(UiAnchor.Left, 190, 84, 100 + 4 * 184, 0));
         garage.SliderMoved += animation => SlideTabs(tabs, animation, panels, statsCard);
 
         var toolsRoot = Painter(engine, garage, shop, canvas, main, camera, plate, paint);
@@ -85,6 +85,14 @@ internal static class GarageWorkshop
             f.Aside = camera.Transform.Position - camera.Transform.Right * 1.5f;
             f.Panels = [.. panels, toolsRoot];
         });
+    }
+
+    /// <summary>Every tab's label at one size (each fitted on its own, the short names came out larger than the long ones).</summary>
+    private static void TabLabel(UiButton tab)
+    {
+        if (Ui.LabelOf(tab) is not { } label) return;
+        label.FontSize = 32;
+        label.Rect!.Fill(10, 8, 10, 8);
     }
 
     /// <summary>Width of the tab row: the slide handle at its left end, then the five tabs.</summary>

@@ -60,8 +60,9 @@ public sealed class LevelSelectionScene : SceneDefinition
         for (int i = 0; i < GameInfo.CarLevels; i++) map.doneBadges.Add(Stop(content, i, records));
         map.allDoneBanner = AllDoneBanner(canvas);
 
-        Ui.Text(canvas, "Left and Right step through the levels, Page Up and Page Down jump, or drag the map", UiTheme.SmallSize, Rgba.FromHex("#FFFFFFB0"), name: "Hint")
-            .FillBottom(60, UiAdPresenter.BannerReserve + 10, 400, 400);
+        LevelMapCard.Build(canvas, map, GamePlayScene.LevelFolder, UiAdPresenter.BannerReserve + 70);
+        Ui.Text(canvas, "Left and Right step through the levels, Page Up and Page Down jump, or drag the map", UiTheme.TinySize, Rgba.FromHex("#FFFFFF99"), name: "Hint")
+            .FillBottom(44, UiAdPresenter.BannerReserve + 14, 400, 400);
         Ui.Button(canvas, "Privacy policy", map.PrivacyPolicy, UiButtonStyle.Ghost, "Privacy").At(UiAnchor.BottomRight, 300, 72, -40, 44);
 
         var (loadingRoot, fill, percent) = MenuKit.LoadingOverlay(engine, "GET READY", "Tip: follow the arrows and stop inside the parking bay.");

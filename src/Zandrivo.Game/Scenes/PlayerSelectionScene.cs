@@ -72,6 +72,12 @@ public sealed class PlayerSelectionScene : SceneDefinition
         stats.damageFill = StatBar(card, "POWER", 1, UiTheme.Accent);
         stats.rangeFill = StatBar(card, "SPEED", 2, UiTheme.Primary);
         var info = Ui.Button(card, "?", null, UiButtonStyle.Ghost, "StatsInfo").At(UiAnchor.TopRight, 56, 56, -30, -96);
+        // the round button's label fills it (the button margins left the question mark a few pixels high)
+        if (Ui.LabelOf(info) is { } mark)
+        {
+            mark.FontSize = 34;
+            mark.Rect!.Fill(2, 2, 2, 2);
+        }
         var statsPanel = Ui.Panel(main, "StatsPanel", Rgba.FromHex("#18213AF5")).At(UiAnchor.BottomLeft, 600, 230, 50, BottomMargin + 360);
         Ui.Text(statsPanel,
             "<b>ARMOUR</b> how many bumps the car shrugs off\n<b>POWER</b> pull from a standstill\n<b>SPEED</b> top speed on open road",

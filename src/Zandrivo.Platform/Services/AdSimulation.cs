@@ -78,7 +78,10 @@ public abstract class SimulatedAdNetwork : IEngineSystem
 
     private protected AdLoadOutcome Roll() => _dice.Roll();
 
-    internal AdCreative NextCreative() => _creatives.Next();
+    /// <summary>Whether a house ad fits where the player is now (the game keeps out an ad for the screen already shown); null: any.</summary>
+    public Func<AdCreative, bool>? Suits { get; set; }
+
+    internal AdCreative NextCreative() => _creatives.Next(Suits);
 
     private double _lastInterstitial = double.NegativeInfinity;
 
@@ -148,11 +151,17 @@ internal sealed class CreativeRotation(IReadOnlyList<AdCreative> creatives)
 {
     private int _next;
 
-    public AdCreative Next()
+    /// <summary>The next house ad in turn that <paramref name="suits"/> (any when none does).</summary>
+    public AdCreative Next(Func<AdCreative, bool>? suits = null)
     {
         if (creatives.Count == 0) return new AdCreative("Advertisement", "", "Close", Rgba.Grey);
-        var c = creatives[_next % creatives.Count];
-        _next++;
-        return c;
+        for (int tried = 0; tried < creatives.Count; tried++)
+        {
+            var c = creatives[(_next + tried) % creatives.Count];
+            if (suits is not null && !suits(c)) continue;
+            _next += tried + 1;
+            return c;
+        }
+        return creatives[_next++ % creatives.Count];
     }
 }

@@ -55,7 +55,7 @@ public class OcclusionTests
 
     private static MeshData Baked(string id)
     {
-        var m = MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : PropArt.Build(id);
+        var m = MeshArt.Build(id);
         Assert.NotNull(m);
         Occlusion.BakeFor(id, m);
         return m;

@@ -45,6 +45,26 @@ public class LevelMapTests
         Assert.Equal("6", Focused());
     }
 
+    [Fact]
+    public void The_card_under_the_road_names_the_stop_in_focus_and_its_goal()
+    {
+        using var game = new GameProcess(screenAds: false);
+        TVL_SaveLoad.LoadProgress();
+        GameManager.Instance.Initialized = true;
+        SaveData.Instance.levels = 5;
+        game.Open(nameof(Scenes.LevelSelection));
+        game.Host.Step(3);
+        var card = game.Engine.FindComponent<LevelMapCard>()!;
+        Assert.Equal("LEVEL 5  ·  BEAT THE CLOCK", card.Title!.Text);
+        Assert.Equal("Park in the marked bay  ·  50 s on the clock  ·  3 hits left", card.Goal!.Text);
+        game.Input.Press(Zandrivo.Platform.Input.Key.Left);
+        game.Host.Step();
+        game.Input.Release(Zandrivo.Platform.Input.Key.Left);
+        game.Host.Step(2);
+        Assert.Equal(4, card.Shown);
+        Assert.Equal("Back into the marked bay  ·  4 hits left", card.Goal.Text);
+    }
+
     [Theory]
     [InlineData(1, 1, 0)]
     [InlineData(7, 7, 6)]

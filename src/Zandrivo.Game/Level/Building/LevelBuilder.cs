@@ -16,6 +16,7 @@ internal static class LevelBuilder
     [
         SkyBuilder.Build,
         GroundBuilder.Build,
+        BackdropBuilder.Build,
         RoadBuilder.Build,
         BayBuilder.Build,
         HurdleBuilder.Build,
