@@ -8,7 +8,8 @@ public static class Program
     // dotnet run -c Release --project bench/Zandrivo.Bench -- levels   (a quick timing of every level, no BenchmarkDotNet)
     // the renderer against a bare raylib loop (needs a display, e.g. under xvfb-run): ... -- render
     // a level played by the autopilot in a window, frame rate and cost per drawing pass: ... -- play 3 [--graphics low]
-    // the start-up baseline: a bare raylib window that draws one frame and closes: ... -- bare-window [--msaa]
+    // the start-up baseline: a bare raylib window that draws one frame (or N) and closes: ... -- bare-window [--msaa] [--frames N]
+    // start, peak memory and level map -> driving of the windowed game beside their baselines: ... -- startup [runs]
     // the procedural meshes' build time and size: ... -- art
     // the loaders against hostile files: ... -- fuzz [inputs, default 1000000] [seed, default 16] [first input, default 0]
     public static int Main(string[] args)
@@ -26,7 +27,21 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "render") return RenderBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "play") return PlayBenchmark.Run(args[1..]);
-        if (args is ["bare-window", ..]) return BareWindow.Run(args.Contains("--msaa"));
+        if (args is ["bare-window", ..]) return BareWindow.Run(args.Contains("--msaa"), FramesOf(args));
+        if (args is ["startup", ..]) return StartupBenchmark.Run(args[1..]);
+        return RunBenchmarks(args);
+    }
+
+    private static int FramesOf(string[] args)
+    {
+        int i = Array.IndexOf(args, "--frames");
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int n) ? n : 1;
+    }
+
+    // kept apart so that the bare window's process never loads the benchmark library
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunBenchmarks(string[] args)
+    {
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

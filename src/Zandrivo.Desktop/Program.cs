@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Begin();
         var (options, error) = CommandLine.Parse(args);
         // a request that cannot be met is answered before anything is created or changed
         error ??= options is null ? null : GameLaunch.CheckRequest(options);

@@ -36,6 +36,10 @@ public class WindowSmokeTests
             var colours = new HashSet<int>();
             for (int i = 0; i < img.Data.Length; i += 3) colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
             Assert.True(colours.Count > 2000, $"the frame looks blank: only {colours.Count} distinct colours");
+
+            // the start is accounted for: one line with its steps once the first frame is shown
+            var log = File.ReadAllText(Path.Combine(dir, "data", "zandrivo.log"));
+            Assert.Matches(@"start-up: runtime 0-\d+ ms, .*window \d+-\d+ ms, .*first frame shown at \d+ ms", log);
         }
         finally
         {

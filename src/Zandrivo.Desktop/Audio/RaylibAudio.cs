@@ -10,8 +10,8 @@ namespace Zandrivo.Desktop.Audio;
 /// <summary>
 /// Plays the synthesised clips on raylib's audio device through one stream that the device pulls from our
 /// <see cref="Mixer"/> on its own thread. The game thread only starts, changes and stops voices and keeps their
-/// time (the same way the silent backend does, so timing reads the same with and without sound). Short clips are
-/// made when the device opens; each music loop is made on a worker thread the first time it is wanted (the menu's
+/// time (the same way the silent backend does, so timing reads the same with and without sound). The device opens
+/// and the short clips are made on a worker as the game starts; each music loop is made on a worker thread the first time it is wanted (the menu's
 /// at once), and fades in when ready. The same one-shot started twice before the next frame sounds once.
 /// Without a sound device everything still keeps time, silently.
 /// </summary>
@@ -30,9 +30,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly HashSet<string> _startedThisFrame = new(StringComparer.Ordinal);
     private readonly List<int> _ended = new();
     private AudioStream _stream;
-    private bool _device;
-    private bool _mixing;
+    private volatile bool _device;
+    private volatile bool _mixing;
     private bool _opened;
+    private Task? _opening;
     private int _nextHandle = 1;
     private bool _paused;
 
@@ -55,6 +56,17 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the sound device (once the log is open, so what happens is in it) and makes the clips.</summary>
     public void Open(bool tryDevice = true)
     {
+        OpenInBackground(tryDevice);
+        _opening?.Wait();
+    }
+
+    /// <summary>
+    /// Opens the sound device and makes the short clips on a worker, so the start does not wait for either. Voices
+    /// started meanwhile are mixed already and sound once the device runs (a clip still in the making joins when
+    /// ready, as music loops do).
+    /// </summary>
+    public void OpenInBackground(bool tryDevice = true)
+    {
         if (_opened) return;
         _opened = true;
         if (!tryDevice)
@@ -62,29 +74,42 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             Log.Debug("audio: off for this run");
             return;
         }
+        // (set here, before any worker runs: changing the environment while another thread reads it is unsafe)
         string? headroom = AskForOutputHeadroom();
+        _mixing = true;
+        _opening = Task.Run(() => OpenDevice(headroom));
+    }
+
+    private void OpenDevice(string? headroom)
+    {
+        long started = Stopwatch.GetTimestamp();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("audio: no sound device could be opened; the game runs silently");
+            _mixing = false;
+            Hosting.StartupTimeline.Mark("sound device (none)", started);
             return;
         }
         var watch = Stopwatch.StartNew();
         foreach (var clip in Lengths.Keys) Clip(clip);
+        long made = watch.ElapsedMilliseconds;
         Raylib.SetAudioStreamBufferSizeDefault(DeviceBlock);
         _stream = Raylib.LoadAudioStream(Synth.Rate, 32, 1);
         if (!Raylib.IsAudioStreamValid(_stream))
         {
             Log.Error("audio: the sound device refused the game's output stream; the game runs silently");
+            _mixing = false;
             Raylib.CloseAudioDevice();
             return;
         }
         s_device = _mixer;
         Raylib.SetAudioStreamCallback(_stream, &Pull);
         Raylib.PlayAudioStream(_stream);
-        _device = _mixing = true;
-        Log.Debug($"audio: device open at {Synth.Rate} Hz, {DeviceBlock}-sample blocks, clips made in {watch.ElapsedMilliseconds} ms"
+        _device = true;
+        Log.Debug($"audio: device open at {Synth.Rate} Hz, {DeviceBlock}-sample blocks, clips made in {made} ms"
             + (headroom is null ? "" : $", {headroom} ms queued by the sound server"));
+        Hosting.StartupTimeline.Mark("sound device", started);
     }
 
     /// <summary>Milliseconds of sound the Linux sound server is asked to keep queued for the game.</summary>
@@ -137,9 +162,14 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>The samples of a clip: short ones made now, music loops on a worker thread.</summary>
     private Mixer.ClipSamples Clip(string clip)
     {
-        if (_clips.TryGetValue(clip, out var made)) return made;
-        var samples = new Mixer.ClipSamples();
-        _clips[clip] = samples;
+        // the game thread and the device's opening both ask; whoever asks first makes the clip
+        Mixer.ClipSamples samples;
+        lock (_clips)
+        {
+            if (_clips.TryGetValue(clip, out var made)) return made;
+            samples = new Mixer.ClipSamples();
+            _clips[clip] = samples;
+        }
         if (clip == ClipIds.Engine) return samples; // made live by the engine voice
         float seconds = Lengths[clip];
         if (Synth.TuneOf(clip) is null)
@@ -251,6 +281,14 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        try
+        {
+            _opening?.Wait();
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"audio: the sound device could not be opened: {e.InnerException?.Message}");
+        }
         foreach (var v in _voices.Values) _mixer.Stop(v.Slot);
         _voices.Clear();
         _mixing = false;

@@ -43,13 +43,42 @@ internal sealed class DesktopHost
         bool shooting = _options.Screenshot is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        long begun = StartupTimeline.Now;
         var graphics = GraphicsDirector.BeforeWindow(_dataDir, _options.Graphics, adapt: !shooting);
         if (graphics.WantsMsaa(_options.Msaa, SettingsBridge.StoredMsaa(_dataDir))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        StartupTimeline.Mark("settings", begun);
+
+        // Opening the window is the longest wait of the start and needs none of the game, so the game starts beside
+        // it: the engine is made here, then the game's set-up, the first scene and its first frame run on a worker
+        // (input stays off until the window polls it), and the sound device and the UI's fonts get ready on others.
+        long step = StartupTimeline.Now;
+        var audio = new RaylibAudio();
+        var input = new RaylibInput { Enabled = false };
+        var engine = EngineSetup.Create(new EngineOptions
+        {
+            Input = input,
+            Audio = audio,
+            DataDir = _dataDir,
+            ScreenWidth = _options.Width,
+            ScreenHeight = _options.Height,
+            WriteLogFile = true,
+        });
+        engine.Urls.Launcher = UrlOpener.SystemBrowser;
+        StartupTimeline.Mark("engine", step);
+        audio.OpenInBackground(tryDevice: !shooting);
+        var fonts = UiFonts.Prepare();
+        var game = Task.Run(() => StartGame(engine, shooting));
+
+        step = StartupTimeline.Now;
         Raylib.InitWindow(_options.Width, _options.Height, "Zandrivo");
         if (!Raylib.IsWindowReady())
         {
             GameLaunch.SafeError("Zandrivo could not open its window (no OpenGL 3.3 driver?). Try --headless.");
+            WaitQuietly(game);
+            fonts.Dispose();
+            audio.Dispose();
+            EngineSetup.Shutdown(engine);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -61,37 +90,20 @@ internal sealed class DesktopHost
 
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(shooting ? 0 : refresh is >= 30 and <= 360 ? refresh : 60);
+        StartupTimeline.Mark("window", step);
 
-        var audio = new RaylibAudio();
-        var input = new RaylibInput();
-        var engine = EngineSetup.Create(new EngineOptions
-        {
-            Input = input,
-            Audio = audio,
-            DataDir = _dataDir,
-            ScreenWidth = Raylib.GetScreenWidth(),
-            ScreenHeight = Raylib.GetScreenHeight(),
-            WriteLogFile = true,
-        });
-        audio.Open(tryDevice: !shooting);
-        var device = engine.Services.Get<DeviceInfo>();
-        int monitor = Raylib.GetCurrentMonitor();
-        device.MonitorWidth = Raylib.GetMonitorWidth(monitor);
-        device.MonitorHeight = Raylib.GetMonitorHeight(monitor);
-        engine.Urls.Launcher = UrlOpener.SystemBrowser;
-
+        step = StartupTimeline.Now;
         var renderer = new SceneRenderer();
-        var loadWatch = Stopwatch.StartNew();
+        renderer.Apply(graphics.Profile, stripped: false);
         renderer.Load();
-        var ui = new UiRenderer(renderer.Textures);
+        var ui = new UiRenderer(renderer.Textures, fonts);
         DrawUi ??= ui.Draw;
-        Log.Debug($"art built in {loadWatch.ElapsedMilliseconds} ms");
+        StartupTimeline.Mark("shaders", step);
 
+        step = StartupTimeline.Now;
         try
         {
-            var first = GameLaunch.Boot(engine, _options);
-            if (engine.Services.Find<LocalNotifications>() is { } reminders) reminders.Deliver = DesktopNotifier.Find();
-            engine.Scenes.LoadImmediately(first);
+            game.GetAwaiter().GetResult();
         }
         catch (LaunchException e)
         {
@@ -99,9 +111,15 @@ internal sealed class DesktopHost
             ui.Dispose();
             renderer.Dispose();
             audio.Dispose();
+            EngineSetup.Shutdown(engine);
             Raylib.CloseWindow();
             return 2;
         }
+        StartupTimeline.Mark("waiting for the game", step);
+        var device = engine.Services.Get<DeviceInfo>();
+        int monitor = Raylib.GetCurrentMonitor();
+        device.MonitorWidth = Raylib.GetMonitorWidth(monitor);
+        device.MonitorHeight = Raylib.GetMonitorHeight(monitor);
 
         graphics.Start(Game.Menus.Settings.GameSettings.For(engine), renderer, engine.Services.Find<Platform.Storage.Preferences>());
         overlayGraphics = graphics.Describe;
@@ -110,6 +128,7 @@ internal sealed class DesktopHost
             applyStoredSize: !shooting && !_options.SizeGiven);
         var overlay = new TimingOverlay { Graphics = overlayGraphics };
         float budget = GraphicsDirector.Budget();
+        var loads = new LoadTimer();
         int frame = 0, framesToShoot = _options.Frames ?? 120;
         bool pausedByMinimise = false;
         int exit = 0;
@@ -136,7 +155,9 @@ internal sealed class DesktopHost
             input.Enabled = shooting || Raylib.IsWindowFocused();
             float dt = shooting ? 1f / 60f : Raylib.GetFrameTime();
             graphics.Update(Raylib.GetFrameTime(), budget);
-            engine.RunFrame(dt);
+            loads.FrameStarts();
+            if (frame > 0) engine.RunFrame(dt); // the first frame's update ran with the game's start
+            loads.Updated(engine);
 
             renderer.Prepare(engine);
             Raylib.BeginDrawing();
@@ -151,6 +172,8 @@ internal sealed class DesktopHost
                 break;
             }
             Raylib.EndDrawing();
+            loads.Shown(engine);
+            if (frame == 1) StartupTimeline.FirstFrameShown();
             if (!shooting && _options.Frames is { } limit && frame >= limit) break; // scripted runs stop by themselves
         }
         GameLaunch.SaveOnExit();
@@ -161,6 +184,33 @@ internal sealed class DesktopHost
         audio.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>The part of the start that needs no window (run on a worker while it opens): the game's set-up, the first scene and its first frame.</summary>
+    private void StartGame(Engine engine, bool shooting)
+    {
+        long step = StartupTimeline.Now;
+        var first = GameLaunch.Boot(engine, _options);
+        if (engine.Services.Find<LocalNotifications>() is { } reminders) reminders.Deliver = DesktopNotifier.Find();
+        StartupTimeline.Mark("game set-up", step);
+        step = StartupTimeline.Now;
+        engine.Scenes.LoadImmediately(first);
+        StartupTimeline.Mark("first scene", step);
+        step = StartupTimeline.Now;
+        engine.RunFrame(shooting ? 1f / 60f : 0f);
+        StartupTimeline.Mark("first update", step);
+    }
+
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // the run ends anyway
+        }
     }
 
     private static bool SaveScreenshot(string path)

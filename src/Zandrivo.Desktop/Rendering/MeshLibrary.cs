@@ -78,10 +78,12 @@ internal sealed class MeshLibrary : IDisposable
         mesh = default;
         if (_meshes.TryGetValue(id, out mesh)) return true;
         if (!Known.Contains(id)) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var data = MeshArt.Build(id);
         if (data is null) return false;
         _meshes[id] = mesh = Upload(data);
         BakeLater(id, data, mesh);
+        Hosting.StartupTimeline.Add("meshes", start);
         return true;
     }
 
@@ -144,7 +146,8 @@ internal sealed class MeshLibrary : IDisposable
     private static unsafe void SendColours(Mesh mesh, byte[] colours)
     {
         if (mesh.VboId is null || colours.Length != mesh.VertexCount * 4) return;
-        new ReadOnlySpan<byte>(colours).CopyTo(new Span<byte>(mesh.Colors, colours.Length));
+        // (the copy in main memory is gone once uploaded: the card's buffer is what draws)
+        if (mesh.Colors is not null) new ReadOnlySpan<byte>(colours).CopyTo(new Span<byte>(mesh.Colors, colours.Length));
         fixed (byte* p = colours) Raylib.UpdateMeshBuffer(mesh, ColourBuffer, p, colours.Length, 0);
     }
 
@@ -174,6 +177,7 @@ internal sealed class MeshLibrary : IDisposable
         }
         for (int i = 0; i < d.Indices.Count; i++) mesh.Indices[i] = (ushort)d.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
+        ForgetCpuCopy(ref mesh);
         var centre = (min + max) / 2;
         float radius = 0;
         foreach (var p in d.Positions) radius = MathF.Max(radius, Vector3.Distance(p, centre));
@@ -211,6 +215,22 @@ internal sealed class MeshLibrary : IDisposable
                 }
             }
         return spots?.ToArray() ?? [];
+    }
+
+    /// <summary>
+    /// Frees the mesh's vertex arrays in main memory once the graphics card holds them: drawing reads the card's
+    /// buffers only. The indices stay (small), since drawing tells an indexed mesh by them.
+    /// </summary>
+    private static unsafe void ForgetCpuCopy(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
     }
 
     public int Count => _meshes.Count;

@@ -51,9 +51,11 @@ public sealed class TextureLibrary : IDisposable
     {
         if (_builtIn.TryGetValue(id, out texture)) return true;
         if (!BuiltInIds.Contains(id)) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var (w, h, px) = TextureArt.Build(id);
         _builtIn[id] = texture = LoadRgba(w, h, px, mipmaps: id != TextureArt.Soft, repeat: true);
         if (texture.Mipmaps > 1 && _oneMipLevel) Raylib.SetTextureFilter(texture, MipFilter);
+        Hosting.StartupTimeline.Add("textures", start);
         return true;
     }
 
@@ -142,14 +144,16 @@ public sealed class TextureLibrary : IDisposable
     private static unsafe Texture2D LoadRgba(int w, int h, byte[] pixels, bool mipmaps, bool repeat)
     {
         Texture2D tex;
-        fixed (byte* p = pixels)
+        // the smaller levels are averaged here rather than by the driver, which under a software renderer first
+        // compiles a program to do it
+        var (levels, count) = mipmaps ? MipChain.Build(w, h, pixels) : (pixels, 1);
+        fixed (byte* p = levels)
         {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
         if (mipmaps)
         {
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         else

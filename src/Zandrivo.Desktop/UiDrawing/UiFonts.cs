@@ -39,40 +39,195 @@ public sealed class UiFonts : IDisposable, ITextMeasurer
     public string? RegularPath { get; private set; }
     public string? BoldPath { get; private set; }
 
-    /// <summary>Loads the fonts (needs an open window).</summary>
+    /// <summary>Loads the fonts now (needs an open window).</summary>
     public static UiFonts Load()
     {
-        var f = new UiFonts();
-        var (regular, bold) = FindFiles();
-        f.RegularPath = regular;
-        f.BoldPath = bold;
-        f._ownsRegular = regular is not null && f.LoadFace(regular, f._regular);
-        if (!f._ownsRegular)
-        {
-            Log.Warning("no TrueType font found; UI text uses raylib's built-in font");
-            for (int i = 0; i < Sizes.Length; i++) f._regular[i] = GetFontDefault();
-        }
-        f._ownsBold = bold is not null && f._ownsRegular && f.LoadFace(bold, f._bold);
-        f.HasBold = f._ownsBold;
-        if (!f._ownsBold) Array.Copy(f._regular, f._bold, Sizes.Length);
-        return f;
+        using var pending = Prepare();
+        return pending.Finish();
     }
 
-    private bool LoadFace(string path, Font[] into)
+    /// <summary>
+    /// Starts making the fonts without a window: each face at each size is rasterised into its atlas on a worker.
+    /// <see cref="Pending.Finish"/> then only uploads the atlases, on the window's thread.
+    /// </summary>
+    public static Pending Prepare()
     {
-        for (int i = 0; i < Sizes.Length; i++)
+        var (regular, bold) = FindFiles();
+        return new Pending(regular, bold);
+    }
+
+    /// <summary>The fonts in the making; dispose it when <see cref="Finish"/> was never called.</summary>
+    public sealed unsafe class Pending : IDisposable
+    {
+        private readonly string? _regularPath, _boldPath;
+        private readonly Task<Atlas?>[]? _regular, _bold;
+        private bool _taken;
+
+        internal Pending(string? regular, string? bold)
         {
-            var font = LoadFontEx(path, Sizes[i], Codepoints, Codepoints.Length);
-            if (!IsFontValid(font) || font.Texture.Id == 0 || font.BaseSize != Sizes[i])
-            {
-                for (int k = 0; k < i; k++) UnloadFont(into[k]);
-                Log.Warning($"font {Path.GetFileName(path)} could not be loaded");
-                return false;
-            }
-            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            into[i] = font;
+            _regularPath = regular;
+            _boldPath = bold;
+            if (regular is not null) _regular = Start(regular);
+            if (regular is not null && bold is not null) _bold = Start(bold);
         }
-        return true;
+
+        private static Task<Atlas?>[] Start(string path)
+        {
+            var file = Task.Run(() => ReadFace(path));
+            var sizes = new Task<Atlas?>[Sizes.Length];
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                int size = Sizes[i];
+                sizes[i] = file.ContinueWith(f => f.Result is { } bytes ? Atlas.Rasterise(bytes, size) : null, TaskScheduler.Default);
+            }
+            return sizes;
+        }
+
+        private static byte[]? ReadFace(string path)
+        {
+            try
+            {
+                return File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"font {Path.GetFileName(path)} could not be read: {e.Message}");
+                return null;
+            }
+        }
+
+        /// <summary>Waits for the atlases and puts them on the graphics card (call once, with the window open).</summary>
+        public UiFonts Finish()
+        {
+            _taken = true;
+            long started = Stopwatch.GetTimestamp();
+            var f = new UiFonts { RegularPath = _regularPath, BoldPath = _boldPath };
+            f._ownsRegular = _regular is not null && Upload(_regular, f._regular, _regularPath!);
+            if (!f._ownsRegular)
+            {
+                Log.Warning("no TrueType font found; UI text uses raylib's built-in font");
+                for (int i = 0; i < Sizes.Length; i++) f._regular[i] = GetFontDefault();
+            }
+            f._ownsBold = _bold is not null && f._ownsRegular && Upload(_bold, f._bold, _boldPath!);
+            f.HasBold = f._ownsBold;
+            if (!f._ownsBold) Array.Copy(f._regular, f._bold, Sizes.Length);
+            Hosting.StartupTimeline.Add("font sets", started);
+            return f;
+        }
+
+        private static bool Upload(Task<Atlas?>[] sizes, Font[] into, string path)
+        {
+            var made = new Atlas?[sizes.Length];
+            for (int i = 0; i < sizes.Length; i++) made[i] = sizes[i].Result;
+            for (int i = 0; i < made.Length; i++)
+            {
+                var font = made[i] is { } atlas ? atlas.Upload() : default;
+                made[i] = null;
+                if (!IsFontValid(font) || font.Texture.Id == 0 || font.BaseSize != Sizes[i])
+                {
+                    if (font.Glyphs is not null) UnloadFont(font);
+                    for (int k = 0; k < i; k++) UnloadFont(into[k]);
+                    foreach (var rest in made) rest?.Dispose();
+                    Log.Warning($"font {Path.GetFileName(path)} could not be loaded");
+                    return false;
+                }
+                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                into[i] = font;
+            }
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (_taken) return;
+            _taken = true;
+            foreach (var set in new[] { _regular, _bold })
+                if (set is not null)
+                    foreach (var t in set)
+                        if (TryResult(t) is { } atlas) atlas.Dispose();
+        }
+
+        private static Atlas? TryResult(Task<Atlas?> t)
+        {
+            try
+            {
+                return t.Result;
+            }
+            catch (AggregateException)
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>One face at one size, rasterised and packed into an atlas image that is not on the graphics card yet.</summary>
+    internal sealed unsafe class Atlas : IDisposable
+    {
+        // the padding raylib's own loader puts around each glyph, so edges stay clean when scaled
+        private const int Padding = 4;
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Image _image;
+        private readonly int _size;
+
+        private Atlas(GlyphInfo* glyphs, Rectangle* recs, Image image, int size)
+        {
+            _glyphs = glyphs;
+            _recs = recs;
+            _image = image;
+            _size = size;
+        }
+
+        /// <summary>Rasterises the glyphs of <paramref name="face"/> (a TrueType file's bytes); null when the face cannot be read.</summary>
+        public static Atlas? Rasterise(byte[] face, int size)
+        {
+            fixed (byte* data = face)
+            fixed (int* codepoints = Codepoints)
+            {
+                var glyphs = LoadFontData(data, face.Length, size, codepoints, Codepoints.Length, FontType.Default);
+                if (glyphs is null) return null;
+                Rectangle* recs = null;
+                var image = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, 0);
+                // every glyph's own bitmap is in the atlas now: keep only the metrics
+                for (int i = 0; i < Codepoints.Length; i++)
+                {
+                    UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = default;
+                }
+                // the atlas is white with the glyphs in its alpha: one byte a pixel holds it
+                if (Rendering.AlphaTexture.Available) Rendering.AlphaTexture.KeepAlphaOnly(ref image);
+                return new Atlas(glyphs, recs, image, size);
+            }
+        }
+
+        /// <summary>Puts the atlas on the graphics card; the font then owns the glyphs (free it with UnloadFont).</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = _size,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = Padding,
+                Texture = Rendering.AlphaTexture.Upload(_image),
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+            UnloadImage(_image);
+            _image = default;
+            _glyphs = null;
+            _recs = null;
+            return font;
+        }
+
+        public void Dispose()
+        {
+            if (_image.Data is not null) UnloadImage(_image);
+            if (_glyphs is not null) UnloadFontData(_glyphs, Codepoints.Length);
+            if (_recs is not null) MemFree(_recs);
+            _image = default;
+            _glyphs = null;
+            _recs = null;
+        }
     }
 
     /// <summary>The font to draw <paramref name="pixelSize"/>-pixel text with.</summary>

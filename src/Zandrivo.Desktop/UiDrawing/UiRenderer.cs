@@ -20,13 +20,28 @@ public sealed class UiRenderer : IDisposable
     private UiFonts? _fonts;
     private RectF? _scissor;
 
-    public UiRenderer(TextureLibrary? textures = null) => Textures = textures;
+    private UiFonts.Pending? _pendingFonts;
+
+    /// <param name="textures">where images find their textures</param>
+    /// <param name="fonts">fonts already in the making (<see cref="UiFonts.Prepare"/>); loaded on first use otherwise</param>
+    public UiRenderer(TextureLibrary? textures = null, UiFonts.Pending? fonts = null)
+    {
+        Textures = textures;
+        _pendingFonts = fonts;
+    }
 
     /// <summary>Where images find their textures (the generated ones, painted ones and camera targets); images whose
     /// texture is unknown draw their plain colour.</summary>
     public TextureLibrary? Textures { get; set; }
 
-    public UiFonts Fonts => _fonts ??= UiFonts.Load();
+    public UiFonts Fonts => _fonts ??= TakeFonts();
+
+    private UiFonts TakeFonts()
+    {
+        if (_pendingFonts is not { } pending) return UiFonts.Load();
+        _pendingFonts = null;
+        return pending.Finish();
+    }
 
     public void Draw(Engine engine)
     {
@@ -308,6 +323,8 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _pendingFonts?.Dispose();
+        _pendingFonts = null;
         _fonts?.Dispose();
         _fonts = null;
     }
