@@ -687,7 +687,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gm = Quality.Level == GraphicsLevel.Low ? _meshes.GetFar(r.Mesh) : _meshes.Get(r.Mesh);
             var c = Vector3.Transform(gm.Centre, w) - centre;
             float rad = gm.Radius * MaxScale(w);
-            if (rad < smallest) continue; // wheels and other small things: their shadow hides under their owner's
+            if (rad < smallest) continue; // small things: their shadow is lost in the texels
+            if (r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal)) continue; // a wheel's shadow hides under its car's
             if (MathF.Abs(Vector3.Dot(c, right)) > size / 2 + rad || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + rad) continue;
             Raylib.DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(w));
             DrawCalls++;
