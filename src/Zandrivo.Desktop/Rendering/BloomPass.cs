@@ -43,7 +43,7 @@ internal sealed unsafe class BloomPass : IDisposable
     /// <summary>
     /// Adds the glow of the picture drawn so far. <paramref name="scene"/> is the texture the scene was drawn into
     /// (null: the window itself, which is copied first); the glow is added to what is bound now (the window).
-    /// <paramref name="threshold"/> is the brightness (0..1 of the brightest channel) where glow starts, <paramref name="strength"/> how much is added;
+    /// <paramref name="threshold"/> is the brightness (0..1, mostly luminance) where glow starts, <paramref name="strength"/> how much is added;
     /// <paramref name="wide"/> blurs twice (smoother and wider) instead of once.
     /// </summary>
     public void Apply(RenderTexture2D? scene, int width, int height, float threshold, float strength, bool wide)
@@ -163,7 +163,10 @@ internal sealed unsafe class BloomPass : IDisposable
         vec3 bright(vec2 p)
         {
             vec3 c = texture(texture0, p).rgb;
-            float w = clamp((max(c.r, max(c.g, c.b)) - knee.x) / knee.y, 0.0, 1.0);
+            // brightness as the eye reads it, so saturated paint (a yellow or red car) does not glow as a lamp does;
+            // red lamps get their halo from the lamp sprites
+            float b = max(dot(c, vec3(0.2126, 0.7152, 0.0722)), max(c.r, max(c.g, c.b)) * 0.7);
+            float w = clamp((b - knee.x) / knee.y, 0.0, 1.0);
             return c * w * w;
         }
         void main()
