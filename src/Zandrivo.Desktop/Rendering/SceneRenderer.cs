@@ -86,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Quality = quality;
         _stripped = stripped;
-        UseShader(quality.Level == GraphicsLevel.Low && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
         SoftShadows = quality.SoftShadows && !stripped;
         PointLightsEnabled = quality.PointLights && !stripped;
@@ -101,6 +101,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
     public bool PointLightsEnabled { get; set; } = true;
+
+    /// <summary>The low level lights at the vertices (<see cref="LowShaders"/>); off, it uses the full shader (the benchmark compares both).</summary>
+    internal bool VertexLitOnLow { get; set; } = true;
 
     /// <summary>When set, each pass of the frame is timed on its own (the benchmark's breakdown).</summary>
     internal PassClock? Passes { get; set; }
@@ -151,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _litMat = Raylib.LoadMaterialDefault();
-        UseShader(Quality.Level == GraphicsLevel.Low && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(Quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
 
