@@ -86,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Quality = quality;
         _stripped = stripped;
-        UseShader(quality.Level == GraphicsLevel.Low && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
         SoftShadows = quality.SoftShadows && !stripped;
         PointLightsEnabled = quality.PointLights && !stripped;
@@ -101,6 +101,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
     public bool PointLightsEnabled { get; set; } = true;
+
+    /// <summary>The low level lights at the vertices (<see cref="LowShaders"/>); off, it uses the full shader (the benchmark compares both).</summary>
+    internal bool VertexLitOnLow { get; set; } = true;
 
     /// <summary>When set, each pass of the frame is timed on its own (the benchmark's breakdown).</summary>
     internal PassClock? Passes { get; set; }
@@ -151,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _litMat = Raylib.LoadMaterialDefault();
-        UseShader(Quality.Level == GraphicsLevel.Low && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(Quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
 
@@ -297,7 +300,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
             Passes?.Mark("upscale");
         }
-        if (any && BloomEnabled) AddBloom(world.Atmosphere ?? DefaultAtmosphere, scaled ? _sceneTarget : null, w, h);
+        if (any && BloomEnabled)
+        {
+            AddBloom(world.Atmosphere ?? DefaultAtmosphere, scaled ? _sceneTarget : null, w, h);
+            Passes?.Mark("glow");
+        }
         _watch.Stop();
         DrawSeconds = _watch.Elapsed.TotalSeconds;
     }
@@ -311,7 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float night = Math.Clamp(atm.Night, 0f, 1f);
         float threshold = 0.95f + (0.86f - 0.95f) * night;
         float strength = 0.35f + (0.9f - 0.35f) * night;
-        _bloom.Apply(scene, w, h, threshold, strength);
+        _bloom.Apply(scene, w, h, threshold, strength, wide: Quality.Level == GraphicsLevel.High);
         DrawCalls += _bloom.DrawCalls;
     }
 
@@ -387,6 +394,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float away = Vector3.DistanceSquared(centre, pos);
                 // the low level draws street furniture only near the camera, and far vehicles in their cheap form
                 if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange) continue;
+                // the far silhouettes go too once the frame rate has stripped the low level's extras
+                if (_stripped && MeshIds.IsBackdrop(r.Mesh)) continue;
                 if (away > LowFarRange * LowFarRange) gm = _meshes.GetFar(r.Mesh);
             }
             if (r.IsTransparent)
@@ -413,14 +422,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes?.Mark("see-through meshes");
 
         var camRight = Vector3.Normalize(Vector3.Cross(fwd, up));
-        // headlight beams show in the night air (not through a top-down or map camera)
+        // one additive batch of soft quads: headlight beams in the night air (not through a top-down or map
+        // camera), on the low level the street lamps' and the beams' pools (its vertex-lit ground cannot show them), and a halo
+        // over each lit lamp (the whole glow without the glow pass, a fainter core of it with one)
+        var soft = _textures.BuiltIn(TextureArt.Soft);
+        bool open = false;
         if (!cam.Orthographic && _spotCount > 0)
-            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), _textures.BuiltIn(TextureArt.Soft));
-        // the low level's vertex-lit ground cannot show a street lamp's pool: lay a soft patch of its light there
-        if (Quality.Level == GraphicsLevel.Low && PointLightsEnabled && !cam.Orthographic)
-            DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, _textures.BuiltIn(TextureArt.Soft));
-        // a soft halo over each lit lamp: the whole glow without the glow pass, a fainter core of it with one
-        DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, _textures.BuiltIn(TextureArt.Soft));
+            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
+        if (Quality.Level == GraphicsLevel.Low && !cam.Orthographic)
+        {
+            if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, ref open, soft);
+            DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.3f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
+        }
+        DrawCalls += LampGlow.Halos(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, ref open, soft);
+        LampGlow.Close(ref open);
+        Rlgl.DrawRenderBatchActive();
+        passes?.Mark("lamp halos, pools, beams");
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
         DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
