@@ -60,9 +60,12 @@ internal static class PlayBenchmark
         graphics.Start(GameSettings.For(engine), renderer, engine.Services.Find<Preferences>());
         float budget = 1f / 60f;
 
+        var logic = new List<double>();
         void Frame()
         {
+            long before = Stopwatch.GetTimestamp();
             engine.RunFrame(1f / 60f);
+            logic.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
             renderer.Prepare(engine);
             Raylib.BeginDrawing();
             renderer.DrawWindow(engine);
@@ -91,7 +94,47 @@ internal static class PlayBenchmark
             }
         }
         Console.WriteLine($"level {level}, {width}x{height}, {graphics.Renderer}: {graphics.Describe()}");
+        if (Value(args, "--scales") is { } list)
+        {
+            // render scales side by side: short blocks of frames taken in turn, so the machine's load falls on each alike
+            var scales = list.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            var byScale = scales.ToDictionary(v => v, _ => new List<double>());
+            for (int round = 0; round < 6; round++)
+                foreach (float scale in scales)
+                {
+                    renderer.RenderScale = scale;
+                    for (int i = 0; i < 40; i++)
+                    {
+                        watch.Restart();
+                        Frame();
+                        if (i >= 5) byScale[scale].Add(watch.Elapsed.TotalMilliseconds);
+                    }
+                }
+            foreach (var (scale, t) in byScale)
+                Console.WriteLine($"  render scale {scale:P0}: median {Median(t):0.00} ms ({1000 / Median(t):0.0} fps)");
+        }
+        if (args.Contains("--shaders") && graphics.Profile.Level == GraphicsLevel.Low)
+        {
+            // the low level's vertex-lit shader against the full one, in turns as above
+            var byShader = new[] { new List<double>(), new List<double>() };
+            for (int round = 0; round < 6; round++)
+                for (int k = 0; k < 2; k++)
+                {
+                    renderer.VertexLitOnLow = k == 0;
+                    renderer.Apply(graphics.Profile, stripped: false);
+                    for (int i = 0; i < 40; i++)
+                    {
+                        watch.Restart();
+                        Frame();
+                        if (i >= 5) byShader[k].Add(watch.Elapsed.TotalMilliseconds);
+                    }
+                }
+            renderer.VertexLitOnLow = true;
+            renderer.Apply(graphics.Profile, stripped: false);
+            Console.WriteLine($"  vertex-lit shader: median {Median(byShader[0]):0.00} ms, full shader: median {Median(byShader[1]):0.00} ms");
+        }
         Console.WriteLine($"  {frames} frames: median {Median(times):0.00} ms ({1000 / Median(times):0.0} fps), mean {times.Average():0.00} ms ({1000 / times.Average():0.0} fps), slowest tenth from {Percentile(times, 0.9):0.00} ms");
+        Console.WriteLine($"  game logic and physics (the engine's frame, before drawing): median {Median(logic):0.00} ms");
         Console.WriteLine($"  last frame: {renderer.DrawCalls} draw calls, {renderer.MeshesDrawn} meshes lit, {renderer.TrianglesDrawn} triangles");
 
         // where the time goes, pass by pass

@@ -15,7 +15,7 @@ namespace Zandrivo.Bench;
 /// <summary>
 /// Frame cost of the game's renderer on a busy scene against a bare raylib loop that draws the same meshes with
 /// the same shaders (shadow pass included) in the same window and the same run. Needs a display:
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Zandrivo.Bench -- render
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Zandrivo.Bench -- render [--graphics low|medium|high]
 /// Goals: game / bare at most 1.2, and at least 60 fps at 1280x720.
 /// </summary>
 internal static class RenderBenchmark
@@ -55,6 +55,9 @@ internal static class RenderBenchmark
             DataDir = EngineSetup.FreshTemporaryFolder(),
         });
         var renderer = new SceneRenderer();
+        int gi = Array.IndexOf(args, "--graphics");
+        if (gi >= 0 && gi + 1 < args.Length && Enum.TryParse<GraphicsLevel>(args[gi + 1], ignoreCase: true, out var level))
+            renderer.Apply(QualityProfile.For(level), stripped: false);
         renderer.Load(allArt: true);
         renderer.ShadowsEnabled = !args.Contains("--no-shadows");
         renderer.PointLightsEnabled = !args.Contains("--no-lamps");

@@ -18,12 +18,17 @@ public class GraphicsQualityTests
     public void Long_frames_lower_the_render_scale_step_by_step_down_to_the_level_floor_then_strip_extras()
     {
         var q = new AdaptiveQuality(QualityProfile.For(GraphicsLevel.Low));
-        Assert.Equal(0.85f, q.RenderScale);
+        Assert.Equal(1f, q.RenderScale);
         Run(q, 1f / 20f, 1.5f);
-        Assert.Equal(0.7f, q.RenderScale);
+        Assert.Equal(0.7f, q.RenderScale); // the low level skips the slight cut: it would not pay for the stretch
         Run(q, 1f / 20f, 30f);
         Assert.Equal(0.5f, q.RenderScale);
         Assert.True(q.Stripped);
+        // and back up the same way once frames are on time for long enough
+        Run(q, Budget, 9f);
+        Assert.False(q.Stripped);
+        Run(q, Budget, 60f);
+        Assert.Equal(1f, q.RenderScale);
     }
 
     [Fact]

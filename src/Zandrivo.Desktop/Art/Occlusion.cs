@@ -48,6 +48,7 @@ internal static class Occlusion
             MeshIds.Rock => 0.6f,
             MeshIds.Container => 0.12f,
             MeshIds.Pallet => 0.12f,
+            MeshIds.RoofPlant => 1.2f,
             _ => 0f,
         };
         if (reach > 0) Bake(m, new(reach));

@@ -39,6 +39,11 @@ internal static class PropArt
         MeshIds.Rock => Rock(),
         MeshIds.Container => Container(),
         MeshIds.Pallet => Pallet(),
+        MeshIds.SignGiveWay => Sign(SignFace.GiveWay),
+        MeshIds.SignParking => Sign(SignFace.Parking),
+        MeshIds.SignWarning => Sign(SignFace.Warning),
+        MeshIds.ShopSign => ShopSign(),
+        MeshIds.RoofPlant => RoofPlant(),
         _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: false, far: false),
         _ => null,
     };
@@ -364,6 +369,106 @@ internal static class PropArt
             m.Box(new Vector3(x, 0.05f, 0), new Vector3(0.1f, 0.1f, 1f), White * 0.8f, Surface.Paint);
         for (int i = 0; i < 7; i++)
             m.Box(new Vector3(0, 0.125f, -0.45f + i * 0.15f), new Vector3(1.2f, 0.025f, 0.1f), White, Surface.Paint);
+        return m;
+    }
+
+    private enum SignFace { GiveWay, Parking, Warning }
+
+    private static readonly Vector3 SignRed = new(0.8f, 0.1f, 0.1f);
+    private static readonly Vector3 SignWhite = new(0.95f, 0.95f, 0.93f);
+    private static readonly Vector3 SignBlue = new(0.1f, 0.3f, 0.7f);
+    private static readonly Vector3 SignBlack = new(0.06f, 0.06f, 0.07f);
+
+    /// <summary>A road sign: a grey post, a plate with a rim and its device standing a hair proud of it, facing -Z.</summary>
+    private static MeshData Sign(SignFace face)
+    {
+        var m = new MeshData();
+        var post = new Vector3(0.55f, 0.57f, 0.6f);
+        m.Lathe([new(0.035f, 0), new(0.035f, 2.3f), new(0.035f, 2.3f), new(0, 2.32f)], 8, post, Surface.Chrome);
+        const float y = 1.95f, front = -0.05f;
+        // the back of the plate is plain metal
+        if (face == SignFace.Parking)
+        {
+            m.Box(new Vector3(0, y, -0.03f), new Vector3(0.62f, 0.62f, 0.03f), post * 0.8f, Surface.Fixed);
+            m.Box(new Vector3(0, y, front), new Vector3(0.6f, 0.6f, 0.01f), SignBlue, Surface.Fixed);
+            // the letter P: a stem and a bowl of three strokes
+            m.Box(new Vector3(0.09f, y, front - 0.008f), new Vector3(0.07f, 0.4f, 0.006f), SignWhite, Surface.Fixed);
+            m.Box(new Vector3(0.0f, y + 0.165f, front - 0.008f), new Vector3(0.2f, 0.07f, 0.006f), SignWhite, Surface.Fixed);
+            m.Box(new Vector3(0.0f, y + 0.02f, front - 0.008f), new Vector3(0.2f, 0.07f, 0.006f), SignWhite, Surface.Fixed);
+            m.Box(new Vector3(-0.09f, y + 0.092f, front - 0.008f), new Vector3(0.06f, 0.2f, 0.006f), SignWhite, Surface.Fixed);
+            return m;
+        }
+        bool down = face == SignFace.GiveWay;
+        Triangle(m, new Vector3(0, y, -0.03f), 0.78f, down, post * 0.8f, 0.02f);
+        Triangle(m, new Vector3(0, y, front), 0.74f, down, SignRed, 0);
+        Triangle(m, new Vector3(0, y, front - 0.006f), 0.5f, down, SignWhite, 0);
+        if (face == SignFace.Warning)
+        {
+            m.Box(new Vector3(0, y + 0.02f, front - 0.012f), new Vector3(0.05f, 0.16f, 0.004f), SignBlack, Surface.Fixed);
+            m.Box(new Vector3(0, y - 0.1f, front - 0.012f), new Vector3(0.05f, 0.05f, 0.004f), SignBlack, Surface.Fixed);
+        }
+        return m;
+    }
+
+    /// <summary>An upright triangle of side <paramref name="side"/> centred on <paramref name="at"/> (point down when <paramref name="down"/>), facing -Z, with an optional back face.</summary>
+    private static void Triangle(MeshData m, Vector3 at, float side, bool down, Vector3 rgb, float depth)
+    {
+        float h = side * 0.866f, s = down ? -1 : 1;
+        var apex = at + new Vector3(0, s * h * 2 / 3, 0);
+        var left = at + new Vector3(-side / 2, -s * h / 3, 0);
+        var right = at + new Vector3(side / 2, -s * h / 3, 0);
+        var n = -Vector3.UnitZ;
+        int a = m.Vertex(apex, n, Vector2.Zero, rgb, Surface.Fixed), b = m.Vertex(left, n, Vector2.Zero, rgb, Surface.Fixed), c = m.Vertex(right, n, Vector2.Zero, rgb, Surface.Fixed);
+        // counter-clockwise seen from -Z
+        if (down) m.Triangle(a, b, c);
+        else m.Triangle(a, c, b);
+        if (depth <= 0) return;
+        var back = new Vector3(0, 0, depth);
+        int d = m.Vertex(apex + back, -n, Vector2.Zero, rgb, Surface.Fixed), e = m.Vertex(left + back, -n, Vector2.Zero, rgb, Surface.Fixed), f = m.Vertex(right + back, -n, Vector2.Zero, rgb, Surface.Fixed);
+        if (down) m.Triangle(d, f, e);
+        else m.Triangle(d, e, f);
+    }
+
+    /// <summary>A shop's board with a frame and blocky lettering (short and tall strokes in a row, two words) that glows at night.</summary>
+    private static MeshData ShopSign()
+    {
+        var m = new MeshData();
+        m.Box(new Vector3(0, 0, 0), new Vector3(4f, 0.9f, 0.12f), White, Surface.Paint);
+        m.Box(new Vector3(0, 0.47f, -0.02f), new Vector3(4.06f, 0.05f, 0.14f), DarkMetal, Surface.Fixed);
+        m.Box(new Vector3(0, -0.47f, -0.02f), new Vector3(4.06f, 0.05f, 0.14f), DarkMetal, Surface.Fixed);
+        var letter = new Vector3(1f, 0.96f, 0.86f);
+        var rng = new Random(23);
+        float x = -1.6f;
+        while (x < 1.55f)
+        {
+            if (MathF.Abs(x + 0.2f) < 0.12f) { x += 0.24f; continue; } // the gap between the words
+            float w = 0.12f + (float)rng.NextDouble() * 0.1f;
+            float h = rng.NextDouble() < 0.25 ? 0.5f : 0.38f;
+            // a letter: its upright and, for most, a bar across
+            m.Box(new Vector3(x, -0.04f + (h - 0.38f) / 2, -0.07f), new Vector3(0.045f, h, 0.03f), letter, Surface.Glow);
+            if (rng.NextDouble() < 0.7) m.Box(new Vector3(x + w / 2, -0.04f + (rng.Next(3) - 1) * 0.17f, -0.07f), new Vector3(w, 0.045f, 0.03f), letter, Surface.Glow);
+            if (rng.NextDouble() < 0.5) m.Box(new Vector3(x + w, -0.04f, -0.07f), new Vector3(0.045f, 0.38f, 0.03f), letter, Surface.Glow);
+            x += w + 0.13f;
+        }
+        return m;
+    }
+
+    /// <summary>A stair housing with a door, two air-conditioning boxes with fan grilles and a pair of vent pipes, standing on y = 0.</summary>
+    private static MeshData RoofPlant()
+    {
+        var m = new MeshData();
+        var render = new Vector3(0.72f, 0.71f, 0.68f);
+        m.Box(new Vector3(-2.2f, 1.3f, 0.6f), new Vector3(2.6f, 2.6f, 2.8f), render, Surface.Fixed, bottom: false);
+        m.Box(new Vector3(-2.2f, 2.65f, 0.6f), new Vector3(2.8f, 0.12f, 3f), render * 0.8f, Surface.Fixed, bottom: false);
+        m.Box(new Vector3(-2.2f, 1f, -0.81f), new Vector3(0.9f, 2f, 0.04f), new Vector3(0.3f, 0.32f, 0.36f), Surface.Fixed);
+        var unit = new Vector3(0.82f, 0.83f, 0.84f);
+        foreach (float x in new[] { 0.8f, 2.4f })
+        {
+            m.Box(new Vector3(x, 0.45f, -0.6f), new Vector3(1.3f, 0.9f, 1f), unit, Surface.Fixed, bottom: false);
+            m.Lathe([new(0.4f, 0.905f), new(0, 0.905f)], 12, DarkMetal, Surface.Fixed, Matrix4x4.CreateTranslation(x, 0, -0.6f));
+        }
+        foreach (float x in new[] { 1.4f, 2.0f })
+            m.Lathe([new(0.12f, 0), new(0.12f, 1.6f), new(0.12f, 1.6f), new(0.18f, 1.7f), new(0.18f, 1.7f), new(0, 1.75f)], 10, DarkMetal, Surface.Fixed, Matrix4x4.CreateTranslation(x, 0, 1.4f));
         return m;
     }
 

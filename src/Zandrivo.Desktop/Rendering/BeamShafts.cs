@@ -11,13 +11,11 @@ internal static class BeamShafts
 {
     private const float Length = 16f, NearHalfWidth = 0.12f, FarHalfWidth = 3.2f;
 
-    /// <summary>Draws the shafts of <paramref name="count"/> beams; returns the draw calls made (one batch, or none).</summary>
-    public static int Draw(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> along, int count, Vector3 eye, float strength, Texture2D soft)
+    /// <summary>Adds the shafts of <paramref name="count"/> beams to the lamps' additive batch; returns the draw calls started.</summary>
+    public static int Draw(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> along, int count, Vector3 eye, float strength, ref bool open, Texture2D soft)
     {
         if (count == 0 || strength <= 0.01f) return 0;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Additive);
-        SoftQuads.Begin(soft);
+        int calls = LampGlow.Open(ref open, soft);
         byte alpha = (byte)Math.Clamp(strength * 255f, 0f, 255f);
         for (int i = 0; i < count; i++)
         {
@@ -33,9 +31,29 @@ internal static class BeamShafts
             Sheet(start, end, side, (byte)(alpha * flat));
             Sheet(start, end, lift * 0.6f, (byte)(alpha * upright));
         }
-        SoftQuads.End();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        return 1;
+        return calls;
+    }
+
+    /// <summary>
+    /// Where each beam meets the road, as a long soft patch of light ahead of the lamp: the low level's form of the
+    /// beams' pool, which its vertex-lit ground (a few big triangles) cannot show. Returns the draw calls started.
+    /// </summary>
+    public static int Pools(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> along, int count, float strength, ref bool open, Texture2D soft)
+    {
+        if (count == 0 || strength <= 0.01f) return 0;
+        int calls = LampGlow.Open(ref open, soft);
+        byte alpha = (byte)Math.Clamp(strength * 255f, 0f, 255f);
+        for (int i = 0; i < count; i++)
+        {
+            var flat = along[i] with { Y = 0 };
+            if (flat.LengthSquared() < 1e-4f) continue;
+            flat = Vector3.Normalize(flat);
+            // the lamps sit about 0.75 m above the road; the pool starts a little ahead of the bumper
+            var centre = new Vector3(from[i].X, from[i].Y - 0.7f, from[i].Z) + flat * 8.5f;
+            var side = new Vector3(flat.Z, 0, -flat.X);
+            SoftQuads.Quad(centre, side * 2.6f, flat * 8f, 255, 240, 210, alpha);
+        }
+        return calls;
     }
 
     /// <summary>A trapezoid from the lamp to the beam's end, textured with the upper half of the soft dot: bright along its middle line at the lamp, nothing at its edges and far end.</summary>

@@ -43,9 +43,10 @@ internal sealed unsafe class BloomPass : IDisposable
     /// <summary>
     /// Adds the glow of the picture drawn so far. <paramref name="scene"/> is the texture the scene was drawn into
     /// (null: the window itself, which is copied first); the glow is added to what is bound now (the window).
-    /// <paramref name="threshold"/> is the brightness (0..1 of the brightest channel) where glow starts, <paramref name="strength"/> how much is added.
+    /// <paramref name="threshold"/> is the brightness (0..1, mostly luminance) where glow starts, <paramref name="strength"/> how much is added;
+    /// <paramref name="wide"/> blurs twice (smoother and wider) instead of once.
     /// </summary>
-    public void Apply(RenderTexture2D? scene, int width, int height, float threshold, float strength)
+    public void Apply(RenderTexture2D? scene, int width, int height, float threshold, float strength, bool wide)
     {
         DrawCalls = 0;
         if (!Ready || width < Downscale * 4 || height < Downscale * 4 || strength <= 0) return;
@@ -66,11 +67,12 @@ internal sealed unsafe class BloomPass : IDisposable
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        // blur: near, then twice as wide, each along x and then y
-        foreach (float spread in (ReadOnlySpan<float>)[1f, 2.2f])
+        // blur along x and then y: near, then (with wide set) once more twice as wide
+        foreach (float spread in wide ? (ReadOnlySpan<float>)[1f, 2.2f] : [1.7f])
         {
             Blur(_a, _b, new Vector2(spread / gw, 0));
             Blur(_b, _a, new Vector2(0, spread / gh));
+            DrawCalls += 2;
         }
 
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -78,7 +80,7 @@ internal sealed unsafe class BloomPass : IDisposable
         Raylib.DrawTexturePro(_a.Texture, new Rectangle(0, 0, gw, -gh), new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Vector2.Zero, 0, new Color((byte)255, (byte)255, (byte)255, alpha));
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
-        DrawCalls += 6;
+        DrawCalls += 2;
     }
 
     private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 step)
@@ -161,7 +163,10 @@ internal sealed unsafe class BloomPass : IDisposable
         vec3 bright(vec2 p)
         {
             vec3 c = texture(texture0, p).rgb;
-            float w = clamp((max(c.r, max(c.g, c.b)) - knee.x) / knee.y, 0.0, 1.0);
+            // brightness as the eye reads it, so saturated paint (a yellow or red car) does not glow as a lamp does;
+            // red lamps get their halo from the lamp sprites
+            float b = max(dot(c, vec3(0.2126, 0.7152, 0.0722)), max(c.r, max(c.g, c.b)) * 0.7);
+            float w = clamp((b - knee.x) / knee.y, 0.0, 1.0);
             return c * w * w;
         }
         void main()

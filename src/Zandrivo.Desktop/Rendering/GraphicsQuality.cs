@@ -5,7 +5,7 @@ namespace Zandrivo.Desktop.Rendering;
 /// <summary>How much the renderer spends on a frame.</summary>
 internal enum GraphicsLevel
 {
-    /// <summary>For software rendering and weak chips: no anti-aliasing, one small shadow map with one blended tap, no lamps' light on the ground by day, a lower render scale when frames run long.</summary>
+    /// <summary>For software rendering and weak chips: no anti-aliasing, one small shadow map with one blended tap, no lamps' light on the ground by day, surfaces lit at the vertices, cheaper far meshes, a lower render scale when frames run long.</summary>
     Low,
 
     /// <summary>No anti-aliasing; full shadows and lamps.</summary>
@@ -25,7 +25,7 @@ internal readonly record struct QualityProfile(GraphicsLevel Level, bool Msaa, i
 {
     public static QualityProfile For(GraphicsLevel level) => level switch
     {
-        GraphicsLevel.Low => new(level, Msaa: false, ShadowSize: 1024, SoftShadows: false, PointLights: true, MaxRenderScale: 0.85f, MinRenderScale: 0.5f, ShadowCascades: 1),
+        GraphicsLevel.Low => new(level, Msaa: false, ShadowSize: 1024, SoftShadows: false, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.5f, ShadowCascades: 1),
         GraphicsLevel.Medium => new(level, Msaa: false, ShadowSize: 2048, SoftShadows: true, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.6f, ShadowCascades: 2),
         _ => new(level, Msaa: true, ShadowSize: 2048, SoftShadows: true, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.7f, ShadowCascades: 2),
     };
@@ -167,9 +167,11 @@ internal sealed class AdaptiveQuality
 
     private bool Lower()
     {
-        if (Step + 1 < Scales.Length && Scales[Step + 1] >= Profile.MinRenderScale - 1e-3f)
+        int next = Step + 1;
+        if (next < Scales.Length && SkipsStep(next)) next++;
+        if (next < Scales.Length && Scales[next] >= Profile.MinRenderScale - 1e-3f)
         {
-            Step++;
+            Step = next;
             return true;
         }
         if (Profile.Level == GraphicsLevel.Low && !Stripped)
@@ -188,9 +190,11 @@ internal sealed class AdaptiveQuality
             MarkRaised();
             return true;
         }
-        if (Step > 0 && Scales[Step - 1] <= Profile.MaxRenderScale + 1e-3f)
+        int next = Step - 1;
+        if (next > 0 && SkipsStep(next)) next--;
+        if (next >= 0 && Scales[next] <= Profile.MaxRenderScale + 1e-3f)
         {
-            Step--;
+            Step = next;
             MarkRaised();
             return true;
         }
@@ -202,6 +206,12 @@ internal sealed class AdaptiveQuality
         _justRaised = true;
         _sinceRaise = 0;
     }
+
+    /// <summary>
+    /// The low level goes from full size straight to 70 %: drawing smaller costs a stretch of the picture over the
+    /// window, and on a software rasteriser (the low level's usual home) a 15 % cut does not pay for it.
+    /// </summary>
+    private bool SkipsStep(int step) => Profile.Level == GraphicsLevel.Low && Scales[step] is > 0.7f and < 1f;
 
     private static int FirstStep(float maxScale)
     {

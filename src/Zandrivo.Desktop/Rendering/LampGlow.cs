@@ -15,10 +15,31 @@ internal static class LampGlow
     /// <summary>Beyond this many metres a lamp's halo has faded out.</summary>
     private const float Reach = 140f;
 
-    /// <summary>Draws the halos of the lamps of <paramref name="drawn"/> (meshes already drawn this frame); returns the draw calls made.</summary>
-    public static int Draw(List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> drawn, Vector3 eye, Vector3 right, Vector3 up, float night, float strength, Texture2D soft)
+    /// <summary>
+    /// Opens the additive batch of soft quads that beams, pools and halos share (once per camera, when the first
+    /// of them has something to draw); <see cref="Close"/> ends it. Returns the draw calls it starts.
+    /// </summary>
+    public static int Open(ref bool open, Texture2D soft)
     {
-        bool begun = false;
+        if (open) return 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        SoftQuads.Begin(soft);
+        open = true;
+        return 1;
+    }
+
+    public static void Close(ref bool open)
+    {
+        if (!open) return;
+        SoftQuads.End();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        open = false;
+    }
+
+    /// <summary>Adds the halos of the lamps of <paramref name="drawn"/> (meshes already drawn this frame); returns the draw calls started.</summary>
+    public static int Halos(List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> drawn, Vector3 eye, Vector3 right, Vector3 up, float night, float strength, ref bool open, Texture2D soft)
+    {
         int calls = 0;
         foreach (var (r, _, gm, world) in drawn)
         {
@@ -42,22 +63,12 @@ internal static class LampGlow
                 }
                 level *= (1f - distance / Reach) * strength;
                 float size = MathF.Max(lamp.Size * MaxScale(world), 0.05f) * spread;
-                if (!begun)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.SetBlendMode(BlendMode.Additive);
-                    SoftQuads.Begin(soft);
-                    begun = true;
-                    calls++;
-                }
+                calls += Open(ref open, soft);
                 // a little towards the camera, so the lamp's own body does not cut the halo in half
                 var at = centre + toEye * MathF.Min(size * 0.5f, 0.6f);
                 if (SoftQuads.Quad(at, right * size, up * size, colour.R, colour.G, colour.B, (byte)Math.Clamp(level * 255f, 0f, 255f))) calls++;
             }
         }
-        if (!begun) return 0;
-        SoftQuads.End();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         return calls;
     }
 
@@ -65,33 +76,37 @@ internal static class LampGlow
     /// Pools of lamp light as soft warm patches on the ground under the hooded lamps near the camera: how the
     /// low level's vertex-lit ground (a few big triangles) still shows where each street lamp shines.
     /// </summary>
-    public static int Pools(IReadOnlyList<PointLight> lamps, Vector3 eye, float night, Texture2D soft)
+    public static int Pools(IReadOnlyList<PointLight> lamps, Vector3 eye, float night, ref bool open, Texture2D soft)
     {
-        const float near = 70f, radius = 7f;
+        const float near = 60f, radius = 7f;
+        const int most = 4;
         if (night <= 0.3f) return 0;
-        bool begun = false;
-        foreach (var l in lamps)
+        // the nearest few: each patch is a wide blended quad, and pixels are what a software rasteriser pays for
+        Span<(float Distance, int Index)> nearest = stackalloc (float, int)[most];
+        int found = 0;
+        for (int i = 0; i < lamps.Count; i++)
         {
+            var l = lamps[i];
             if (!l.ShinesDown || !l.IsActiveAndEnabled) continue;
-            var at = l.Transform.Position;
-            float distance = Vector3.Distance(at, eye);
+            float distance = Vector3.Distance(l.Transform.Position, eye);
             if (distance > near) continue;
+            if (found < most) nearest[found++] = (distance, i);
+            else if (distance < nearest[most - 1].Distance) nearest[most - 1] = (distance, i);
+            else continue;
+            nearest[..found].Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        }
+        int calls = 0;
+        foreach (var (distance, index) in nearest[..found])
+        {
+            var l = lamps[index];
+            var at = l.Transform.Position;
             // the foot of the lamp's post (the object the light hangs from), lifted over a pavement's kerb height
             float ground = l.Object.Parent is { } post ? post.Transform.Position.Y : 0f;
-            if (!begun)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetBlendMode(BlendMode.Additive);
-                SoftQuads.Begin(soft);
-                begun = true;
-            }
+            calls += Open(ref open, soft);
             float level = Math.Clamp(night, 0f, 1f) * 0.85f * MathF.Min(l.Intensity / 3f, 1.5f) * (1f - distance / near);
             SoftQuads.Quad(new Vector3(at.X, ground + 0.18f, at.Z), new Vector3(radius, 0, 0), new Vector3(0, 0, radius), 255, 196, 128, (byte)Math.Clamp(level * 255f, 0f, 255f));
         }
-        if (!begun) return 0;
-        SoftQuads.End();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        return 1;
+        return calls;
     }
 
     /// <summary>How bright a lamp of a role glows now, its colour, how far its halo spreads (times the lamp's size) and which way it faces (+1 forwards, -1 backwards, 0 all round).</summary>

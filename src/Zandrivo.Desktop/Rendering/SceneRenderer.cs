@@ -103,7 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Quality = quality;
         _stripped = stripped;
-        UseShader(quality.Level == GraphicsLevel.Low && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
         SoftShadows = quality.SoftShadows && !stripped;
         PointLightsEnabled = quality.PointLights && !stripped;
@@ -118,6 +118,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
     public bool PointLightsEnabled { get; set; } = true;
+
+    /// <summary>The low level lights at the vertices (<see cref="LowShaders"/>); off, it uses the full shader (the benchmark compares both).</summary>
+    internal bool VertexLitOnLow { get; set; } = true;
 
     /// <summary>When set, each pass of the frame is timed on its own (the benchmark's breakdown).</summary>
     internal PassClock? Passes { get; set; }
@@ -168,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _litMat = Raylib.LoadMaterialDefault();
-        UseShader(Quality.Level == GraphicsLevel.Low && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(Quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
 
@@ -314,7 +317,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
             Passes?.Mark("upscale");
         }
-        if (any && BloomEnabled) AddBloom(world.Atmosphere ?? DefaultAtmosphere, scaled ? _sceneTarget : null, w, h);
+        if (any && BloomEnabled)
+        {
+            AddBloom(world.Atmosphere ?? DefaultAtmosphere, scaled ? _sceneTarget : null, w, h);
+            Passes?.Mark("glow");
+        }
         _watch.Stop();
         DrawSeconds = _watch.Elapsed.TotalSeconds;
     }
@@ -328,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float night = Math.Clamp(atm.Night, 0f, 1f);
         float threshold = 0.95f + (0.86f - 0.95f) * night;
         float strength = 0.35f + (0.9f - 0.35f) * night;
-        _bloom.Apply(scene, w, h, threshold, strength);
+        _bloom.Apply(scene, w, h, threshold, strength, wide: Quality.Level == GraphicsLevel.High);
         DrawCalls += _bloom.DrawCalls;
     }
 
@@ -430,14 +437,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes?.Mark("see-through meshes");
 
         var camRight = Vector3.Normalize(Vector3.Cross(fwd, up));
-        // headlight beams show in the night air (not through a top-down or map camera)
+        // one additive batch of soft quads: headlight beams in the night air (not through a top-down or map
+        // camera), on the low level the street lamps' and the beams' pools (its vertex-lit ground cannot show them), and a halo
+        // over each lit lamp (the whole glow without the glow pass, a fainter core of it with one)
+        var soft = _textures.BuiltIn(TextureArt.Soft);
+        bool open = false;
         if (!cam.Orthographic && _spotCount > 0)
-            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), _textures.BuiltIn(TextureArt.Soft));
-        // the low level's vertex-lit ground cannot show a street lamp's pool: lay a soft patch of its light there
-        if (Quality.Level == GraphicsLevel.Low && PointLightsEnabled && !cam.Orthographic)
-            DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, _textures.BuiltIn(TextureArt.Soft));
-        // a soft halo over each lit lamp: the whole glow without the glow pass, a fainter core of it with one
-        DrawCalls += LampGlow.Draw(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, _textures.BuiltIn(TextureArt.Soft));
+            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
+        if (Quality.Level == GraphicsLevel.Low && !cam.Orthographic)
+        {
+            if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, ref open, soft);
+            DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.3f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
+        }
+        DrawCalls += LampGlow.Halos(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, ref open, soft);
+        LampGlow.Close(ref open);
+        Rlgl.DrawRenderBatchActive();
+        passes?.Mark("lamp halos, pools, beams");
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
         DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
@@ -559,11 +574,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
         var sunCol = sun is null ? new Vector3(1f, 0.96f, 0.88f) * 1.1f : Rgb(sun.Colour) * sun.Intensity;
         float ambient = atm.AmbientIntensity;
-        _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, Rgb(atm.AmbientGround) * ambient,
+        _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, GroundBounce(atm, dir, sunCol),
             Rgb(atm.SkyTop), Rgb(atm.SkyHorizon), Rgb(atm.FogColour),
             atm.Fog && cam.Fog ? new Vector2(atm.FogStart, Math.Max(atm.FogEnd, atm.FogStart + 1)) : Vector2.Zero,
             atm.Night, cam.Shadows ? _u.ShadowOn : 0);
-        _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 1.5f, SoftShadows);
+        _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
         _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
         // from dusk on, a share of the windows is lit: a few at dusk, about half by night
         _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
@@ -592,6 +607,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private float _windowShare;
+
+    /// <summary>
+    /// Light from below: the place's ground fill plus the sunlight the ground throws back up (in its own colour,
+    /// strongest under a high sun), so the undersides of cars and eaves are warm by day and dark by night.
+    /// </summary>
+    private static Vector3 GroundBounce(Atmosphere atm, Vector3 sunDir, Vector3 sunColour)
+    {
+        var ground = Rgb(atm.AmbientGround);
+        float height = Math.Clamp(-Vector3.Normalize(sunDir).Y, 0f, 1f);
+        return ground * atm.AmbientIntensity + ground * sunColour * (height * 0.3f);
+    }
+
     private int _spotCount;
     private readonly Vector3[] _spotPos = new Vector3[4];
     private readonly Vector3[] _spotDir = new Vector3[4];
@@ -654,7 +681,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _cascades; i++)
         {
             // one cascade: the near one holds the car and what is close by sharply, the far one the rest of the view
-            float size = _cascades == 1 ? reach * 0.85f : i == 0 ? MathF.Min(28f, reach * 0.5f) : reach * 1.3f;
+            float size = _cascades == 1 ? reach * 0.75f : i == 0 ? MathF.Min(28f, reach * 0.5f) : reach * 1.3f;
             var centre = ShadowArea.Centre(main, size, right, lup, _shadowSize);
             var eye = centre - dir * (ShadowDepthRange / 2);
             var view = Raymath.MatrixLookAt(eye, centre, upRef);

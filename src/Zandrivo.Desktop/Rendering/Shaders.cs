@@ -141,7 +141,7 @@ internal static class Shaders
             float turn = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) * 6.2831853;
             vec2 cs = vec2(cos(turn), sin(turn));
             mat2 rot = mat2(cs.x, cs.y, -cs.y, cs.x);
-            vec2 texel = vec2(shadowTexel.x / cells, shadowTexel.y) * 1.4;
+            vec2 texel = vec2(shadowTexel.x / cells, shadowTexel.y) * 1.8;
             float lit = 0.0;
             lit += shadowTap(uv + rot * vec2(-0.94, -0.40) * texel, z);
             lit += shadowTap(uv + rot * vec2(0.95, -0.31) * texel, z);
@@ -150,21 +150,31 @@ internal static class Shaders
             return lit * 0.25;
         }
 
+        // lit share from the far cascade, fading to lit at its edge
+        float farShadow(float slope)
+        {
+            vec3 p1 = lPos1.xyz / lPos1.w * 0.5 + 0.5;
+            vec2 edge1 = abs(p1.xy - 0.5);
+            float out1 = max(edge1.x, edge1.y);
+            if (out1 >= 0.49 || p1.z >= 1.0) return 1.0;
+            return mix(cascadeShadow(p1, 1, slope), 1.0, smoothstep(0.42, 0.49, out1));
+        }
+
         float sunShadow(vec3 n, vec3 l)
         {
             if (shadowOn < 0.5) return 1.0;
             float ndl = clamp(dot(n, l), 0.05, 1.0);
             float slope = min(sqrt(1.0 - ndl * ndl) / ndl, 4.0);
             vec3 p0 = lPos0.xyz / lPos0.w * 0.5 + 0.5;
-            // the near cascade while the point is well inside it, the far one beyond (fading out at its edge)
             vec2 edge0 = abs(p0.xy - 0.5);
-            if (max(edge0.x, edge0.y) < 0.47 && p0.z < 1.0) return cascadeShadow(p0, 0, slope);
-            if (shadowCascades < 2) return 1.0;
-            vec3 p1 = lPos1.xyz / lPos1.w * 0.5 + 0.5;
-            vec2 edge1 = abs(p1.xy - 0.5);
-            float out1 = max(edge1.x, edge1.y);
-            if (out1 >= 0.5 || p1.z >= 1.0) return 1.0;
-            return mix(cascadeShadow(p1, 1, slope), 1.0, smoothstep(0.42, 0.49, out1));
+            float out0 = max(edge0.x, edge0.y);
+            bool two = shadowCascades > 1;
+            if (out0 >= 0.47 || p0.z >= 1.0) return two ? farShadow(slope) : 1.0;
+            float near = cascadeShadow(p0, 0, slope);
+            // the near cascade hands over to the far one (or, alone, to no shadow) across a band at its edge
+            float handOver = smoothstep(0.4, 0.47, out0);
+            if (handOver <= 0.0) return near;
+            return mix(near, two ? farShadow(slope) : 1.0, handOver);
         }
 
         // light from the open sky above, the horizon at the sides and the ground's bounce below, less where the

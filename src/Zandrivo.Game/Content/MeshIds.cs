@@ -80,6 +80,14 @@ public static class MeshIds
     public const string Container = "container";
     /// <summary>A timber pallet 1.2 (X) by 1.0 (Z), 0.15 high; painted (the wood's colour).</summary>
     public const string Pallet = "pallet";
+    /// <summary>Road signs on a 2.3 m post at the origin, the plate facing -Z: give way (a red-edged triangle point down), parking (a blue square with a white P), a warning (a red-edged triangle with a black mark).</summary>
+    public const string SignGiveWay = "sign.give_way";
+    public const string SignParking = "sign.parking";
+    public const string SignWarning = "sign.warning";
+    /// <summary>A shop's name board, 4 m (X) by 0.9 m, 0.12 deep, its face towards -Z: painted (the board's colour) with lettering that glows at night.</summary>
+    public const string ShopSign = "sign.shop";
+    /// <summary>What stands on a flat roof: a stair housing, air-conditioning boxes and vent pipes, about 7 (X) by 5 (Z) m, in metres.</summary>
+    public const string RoofPlant = "roof_plant";
 
     /// <summary>The default wheel: diameter 1 and width 1 along X, centred on the axle; tyre, rim and spokes.
     /// Scale (width, diameter, diameter), e.g. (0.24, 0.66, 0.66). Spin about X.</summary>
@@ -136,13 +144,14 @@ public static class MeshIds
     public static bool IsBackdrop(string id) => id.StartsWith("backdrop.", StringComparison.Ordinal);
 
     /// <summary>Street furniture and yard clutter: detail a cheap graphics level may leave out in the distance.</summary>
-    public static bool IsDressing(string id) => id is Bench or Bin or Bollard or Fence or Bush or Rock or Container or Pallet;
+    public static bool IsDressing(string id) => id is Bench or Bin or Bollard or Fence or Bush or Rock or Container or Pallet
+        or SignGiveWay or SignParking or SignWarning or ShopSign or RoofPlant;
 
     public static bool IsVehicle(string id) => id.StartsWith("vehicle.", StringComparison.Ordinal);
 
     /// <summary>Every mesh id the desktop builds.</summary>
     public static IEnumerable<string> All =>
-        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet }
+        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant }
             .Concat(WheelStyles).Concat(Vehicles.Keys)
             .Concat(BackdropKinds.SelectMany(k => Enumerable.Range(0, BackdropVariants).Select(v => Backdrop(k, v))));
 }

@@ -12,9 +12,11 @@ namespace Zandrivo.Game.Level;
 /// <summary>
 /// The opening of a level without a cut scene: the camera starts high over the goal, glides back along the route
 /// and settles behind the car where the chase camera takes over, while letterbox bars carry the level's name and
-/// goal. The car is held and the level's clock waits meanwhile (the controller asks <see cref="Holds"/>). It runs on
-/// game time, so a pause holds it; a driving key, a pad button or a click skips it. It plays once per level start:
-/// a restart of the same level (quick restart or RETRY) goes straight to the car.
+/// goal. The level stands still meanwhile (its time is frozen, as behind the instruction panel, and the sweep runs
+/// on real time), so the level plays afterwards exactly as it would have without it: the clock, the time bonus, the
+/// parking time, the rival and the autopilot all start when it ends. A driving key, a pad button or a click skips it;
+/// pausing ends it. It plays once per level start: a restart of the same level (quick restart or RETRY) goes
+/// straight to the car.
 /// </summary>
 public sealed class LevelIntro : Component
 {
@@ -45,10 +47,12 @@ public sealed class LevelIntro : Component
     /// <summary>True while the level's start should wait for the intro (it has not played or been skipped yet).</summary>
     public bool Holds => !IsOver && IsActiveAndEnabled;
 
+    /// <summary>Raised once, when the intro is over (played, skipped or left out).</summary>
+    public event Action? Ended;
+
     private double _startedAt;
     private long _startedFrame;
     private VehicleController? _car;
-    private bool _tookControl;
 
     // the level's screens, faded out behind the letterbox while it is up
     private readonly List<UiGroup> _faded = [];
@@ -77,7 +81,7 @@ public sealed class LevelIntro : Component
     protected override void OnLateUpdate()
     {
         if (!IsPlaying || _car is null) return;
-        float t = (float)((Clock.GameTime - _startedAt) / Length);
+        float t = (float)((Clock.RealTime - _startedAt) / Length);
         if (t >= 1f)
         {
             End();
@@ -97,10 +101,9 @@ public sealed class LevelIntro : Component
             return false;
         }
         IsPlaying = true;
-        _startedAt = Clock.GameTime;
+        _startedAt = Clock.RealTime;
         _startedFrame = Clock.FrameCount;
-        _tookControl = _car.CanControl;
-        _car.CanControl = false;
+        Clock.TimeScale = 0f;
         MainCamera?.SetActive(false);
         SweepCamera.SetActive(true);
         Caption?.Object.SetActive(true);
@@ -119,7 +122,8 @@ public sealed class LevelIntro : Component
         IsPlaying = false;
         SweepCamera?.SetActive(false);
         MainCamera?.SetActive(true);
-        if (_tookControl && _car is { IsDestroyed: false }) _car.CanControl = true;
+        // the level starts now, unless the player paused it (resuming lets it go)
+        if (PausePanel is not { ActiveSelf: true }) Clock.TimeScale = 1f;
         foreach (var g in _faded)
             if (!g.IsDestroyed) g.Alpha = 1f;
         _faded.Clear();
@@ -130,6 +134,7 @@ public sealed class LevelIntro : Component
     {
         IsOver = true;
         Caption?.Object.SetActive(false);
+        Ended?.Invoke();
     }
 
     /// <summary>A driving key, the confirm key, a pad button (not Start: that pauses) or a click.</summary>

@@ -37,9 +37,6 @@ public sealed class RaceStart : Component
         var player = Engine.Vehicles.ActivePlayerVehicle;
         if (player is not null) player.CanControl = false;
         var view = Engine.FindComponent<CountdownView>();
-        // the level's intro shows the route first; the countdown follows it
-        var intro = Engine.FindComponent<LevelIntro>();
-        while (intro is { IsDestroyed: false, Holds: true }) yield return null;
         yield return Wait.Seconds(Delay);
         for (int n = 3; n >= 1; n--)
         {

@@ -124,17 +124,12 @@ public sealed partial class TVL_GameController : Component
 
     private int _clocksWaiting;
 
-    /// <summary>The level's opening sweep, when it has one: the clock waits for it.</summary>
+    /// <summary>The level's opening sweep, when it has one: the level's time stands still until it is over.</summary>
     public LevelIntro? intro;
 
-    /// <summary>The player has the car: the level's clock starts counting now (or once the intro is over).</summary>
+    /// <summary>The player has the car: the level's clock starts counting now.</summary>
     private void StartWaitingClocks()
     {
-        if (intro is { IsDestroyed: false, Holds: true })
-        {
-            Invoke(StartWaitingClocks, 0.1f);
-            return;
-        }
         for (; _clocksWaiting > 0; _clocksWaiting--) StartRoutine(TimeManager());
     }
 
@@ -254,8 +249,16 @@ public sealed partial class TVL_GameController : Component
         Hide(gameplay_UI.instructionPanel);
         // a timed level's clock was hidden while the instruction was up
         if (CurrentLevel is { isTimeBased: true }) ShowClock(true);
-        _clocksWaiting += 1;
-        StartWaitingClocks();
+        // the level's intro comes after its instruction: the clock (which runs on real time) waits for it
+        if (intro is { IsDestroyed: false, Holds: true })
+        {
+            _clocksWaiting += 1;
+            intro.Ended += StartWaitingClocks;
+        }
+        else
+        {
+            StartRoutine(TimeManager());
+        }
     }
 
     /// <summary>The clock: one second of real time per step, standing still while paused, failing the level at zero when it asks for it.</summary>

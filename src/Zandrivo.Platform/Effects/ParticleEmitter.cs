@@ -45,6 +45,12 @@ public sealed class ParticleEmitter : Component
     public Matrix4x4 ParticleToWorld => Settings.Space == SimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
 
     /// <summary>Starts emitting from the beginning of a cycle; does nothing while already emitting.</summary>
+    /// <summary>
+    /// Makes the effect's particle store now rather than when it first wakes: an effect built switched off and shown
+    /// at a moment of play (a finish, a checkpoint) then costs that frame no allocation.
+    /// </summary>
+    public void Prepare() => EnsureBuffers();
+
     public void Play()
     {
         if (IsPlaying) return;

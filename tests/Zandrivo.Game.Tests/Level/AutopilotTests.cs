@@ -44,6 +44,7 @@ public class CrashingTests : FreshGame
     {
         Host.LoadScene(LevelLaunch.Choose(1, autoplay: false));
         var gc = Engine.FindComponent<TVL_GameController>()!;
+        gc.intro?.Skip();
         Host.StepSeconds(0.8f);
         var start = gc.reset!.Position;
         var car = Engine.Vehicles.ActivePlayerVehicle!;
@@ -59,8 +60,6 @@ public class CrashingTests : FreshGame
         Host.LoadScene(LevelLaunch.Choose(6, autoplay: false));
         var gc = Engine.FindComponent<TVL_GameController>()!;
         var keys = (Zandrivo.Platform.Input.ScriptedInput)Engine.Services.Get<Zandrivo.Platform.Input.InputService>().Backend;
-        // the careless driver's line is chaotic: one frame's difference in the start changes it, so it starts
-        // without the intro
         gc.intro?.Skip();
         Host.StepSeconds(0.8f);
         keys.Press(Zandrivo.Platform.Input.Key.W);

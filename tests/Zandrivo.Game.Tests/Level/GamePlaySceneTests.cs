@@ -25,6 +25,7 @@ public class GamePlaySceneTests : FreshGame
         {
             GameManager.Instance.selectedCar = 2;
             Host.LoadScene(LevelLaunch.Choose(number, autoplay: false));
+            Engine.FindComponent<TVL_GameController>()?.intro?.Skip();
             Host.StepSeconds(1f);
             var gc = TVL_GameController.Live!;
             Assert.Equal(number - 1, gc.currentLevel);

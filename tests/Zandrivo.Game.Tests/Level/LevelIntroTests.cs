@@ -23,14 +23,15 @@ public class LevelIntroTests : FreshGame
     }
 
     [Fact]
-    public void The_sweep_holds_the_car_and_the_clock_names_the_level_and_hands_over_behind_the_car()
+    public void The_level_stands_still_through_the_sweep_which_names_the_level_and_hands_over_behind_the_car()
     {
         var gc = Open(5);
         var intro = gc.intro!;
         var car = Engine.Vehicles.ActivePlayerVehicle!;
         Host.Step();
         Assert.True(intro.IsPlaying);
-        Assert.False(car.CanControl);
+        Assert.Equal(0f, Engine.Clock.TimeScale);
+        double gameTime = Engine.Clock.GameTime;
         Assert.False(gc.carCamera!.Object.ActiveSelf);
         var sweep = intro.SweepCamera!.Transform;
         Assert.True(sweep.Position.Y > car.Transform.Position.Y + 15f, "it starts high over the goal");
@@ -43,6 +44,7 @@ public class LevelIntroTests : FreshGame
         Host.StepSeconds(LevelIntro.Length - 0.2f);
         Assert.True(intro.IsPlaying);
         Assert.Equal(clock, gc.levelTime);
+        Assert.Equal(gameTime, Engine.Clock.GameTime);
         // by its end it has come down to where the chase camera rests behind the car
         Assert.True(Vector3.Distance(sweep.Position, car.Transform.Position) < 10f, $"camera at {sweep.Position}");
         Assert.True(Vector3.Dot(sweep.Forward, car.Transform.Forward) > 0.8f, "it looks the way the car faces");
@@ -50,12 +52,14 @@ public class LevelIntroTests : FreshGame
         Host.StepSeconds(0.3f);
         Assert.True(intro.IsOver);
         Assert.False(intro.Skipped);
-        Assert.True(car.CanControl);
+        Assert.Equal(1f, Engine.Clock.TimeScale);
         Assert.True(gc.carCamera.Object.ActiveSelf);
         Assert.False(intro.SweepCamera.ActiveSelf);
         Assert.False(caption.Object.ActiveSelf);
-        // the clock counts from now: a full second later it has taken one second
-        Host.StepSeconds(1.2f);
+        // the level begins now, as it would have without the sweep: the clock starts half a second in and counts
+        Host.StepSeconds(0.4f);
+        Assert.Equal(clock, gc.levelTime);
+        Host.StepSeconds(1.3f);
         Assert.Equal("00 : 49", gc.levelTime);
     }
 

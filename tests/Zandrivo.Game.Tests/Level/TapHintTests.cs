@@ -15,8 +15,10 @@ public class TapHintTests : FreshGame
         GameManager.EnsureProgressLoaded();
         SaveData.Instance.GamePlayTutorialPhase = tutorialStep;
         Host.LoadScene(LevelLaunch.Choose(number, autoplay: false));
+        var gc = Engine.FindComponent<TVL_GameController>()!;
+        gc.intro?.Skip();
         Host.StepSeconds(0.7f);
-        return Engine.FindComponent<TVL_GameController>()!;
+        return gc;
     }
 
     private static int[] Shown(SceneObject panel) =>

@@ -14,6 +14,29 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_prepared_effect_built_switched_off_plays_from_the_store_it_was_given_when_built()
+    {
+        var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);
+        // built under a place that is switched on later, itself off until the moment comes: it never woke
+        var place = host.Engine.Create("place");
+        place.SetActive(false);
+        var o = host.Engine.Create("finish sparks", place);
+        var fx = o.AddComponent<ParticleEmitter>(e => { e.Settings.MaxParticles = 60; e.Settings.PlayOnAwake = true; e.Settings.Bursts.Add(new ParticleBurst(0f, 60)); });
+        o.SetActive(false);
+        fx.Prepare();
+        place.SetActive(true);
+        host.Step(3);
+        // switching it on finds its store made: the frame of the moment allocates next to nothing
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        o.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024, $"switching the effect on allocated {allocated} B");
+        host.Step();
+        Assert.Equal(60, fx.Particles.Capacity);
+        Assert.Equal(60, fx.ParticleCount);
+    }
+
+    [Fact]
     public void A_burst_emits_its_count_once_per_cycle_and_the_particles_die_at_their_lifetime()
     {
         var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);

@@ -31,6 +31,7 @@ internal static class DressingBuilder
         var place = level.place;
 
         foreach (var road in level.roads) Pavement(c.Engine, root, road, place, keepOut, rng);
+        foreach (var road in level.roads) RoadSigns(c.Engine, root, road, SignFor(level), keepOut);
         if (place == LevelPlace.Harbour) Quayside(c.Engine, root, level, keepOut);
 
         var fill = place switch
@@ -67,6 +68,31 @@ internal static class DressingBuilder
                 float step = PavementItem(engine, root, place, p, face, along, across * side, keepOut, rng);
                 s += step;
             }
+        }
+    }
+
+    /// <summary>The sign a place puts up where its roads begin: parking in towns with bays, give way elsewhere in town and park, a warning in yards and out in the wild.</summary>
+    private static string SignFor(LevelFile level) => level.place switch
+    {
+        LevelPlace.Town or LevelPlace.Night or LevelPlace.Evening or LevelPlace.Dusk => level.bays.Count > 0 ? MeshIds.SignParking : MeshIds.SignGiveWay,
+        LevelPlace.Park => MeshIds.SignGiveWay,
+        _ => MeshIds.SignWarning,
+    };
+
+    /// <summary>A sign at each end of a long road, on the right of a driver coming in from that end and facing them.</summary>
+    private static void RoadSigns(Engine engine, SceneObject root, RoadData road, string sign, KeepOut keepOut)
+    {
+        var a = new Vector2(road.from[0], road.from[^1]);
+        var b = new Vector2(road.to[0], road.to[^1]);
+        if (Vector2.Distance(a, b) < 24f) return;
+        foreach (var (end, other) in new[] { (a, b), (b, a) })
+        {
+            var inward = Vector2.Normalize(other - end);
+            var right = new Vector2(-inward.Y, inward.X);
+            var p = end + inward * 6f + right * (road.width / 2 + 2f);
+            if (!keepOut.Clear(p, 0.6f)) continue;
+            // the plate (the mesh's -Z) looks back at the driver coming in
+            Prop(engine, root, sign, p, MathF.Atan2(inward.X, inward.Y) * 180f / MathF.PI, Rgba.White);
         }
     }
 

@@ -44,7 +44,7 @@ internal static class MarkerBuilder
                     e.Settings.PlayOnAwake = true;
                     e.Settings.StartColor = new Rgba(0.4f, 1f, 0.45f);
                     e.Settings.StartColorAlt = new Rgba(1f, 0.9f, 0.3f);
-                });
+                }).Prepare();
                 marker.SetActive(false);
                 break;
             case Tags.brakeTag:

@@ -73,7 +73,7 @@ internal static class RaceBuilder
             e.Settings.Radius = span / 2;
             e.Settings.StartColor = new Rgba(1f, 0.3f, 0.45f);
             e.Settings.StartColorAlt = new Rgba(0.35f, 0.8f, 1f);
-        });
+        }).Prepare();
         party.SetActive(false);
         o.AddComponent<FinishPoint>(f => { f.FinishCarPosition = carAt.Transform; f.particles = party; });
     }

@@ -62,6 +62,7 @@ internal static class SceneryBuilder
                 Facade(engine, o, b.kind, size, colour);
                 if (b.kind is BuildingKind.Shop)
                 {
+                    ShopSigns(engine, o, size, SignColours[Math.Abs((int)(b.at[0] * 5 + b.at[^1])) % SignColours.Length]);
                     var awning = engine.Create("Awning", o);
                     var front = size.Z / 2 + 0.6f;
                     awning.Transform.LocalPosition = new Vector3(0, 3.1f, -front);
@@ -109,6 +110,15 @@ internal static class SceneryBuilder
         Slab(engine, o, "Plinth", new Vector3(0, 0.3f, 0), new Vector3(size.X + 0.12f, 0.6f, size.Z + 0.12f), trim);
         if (kind is not BuildingKind.House) // a house has its pitched roof instead
             Slab(engine, o, "Coping", new Vector3(0, size.Y + 0.1f, 0), new Vector3(size.X + 0.3f, 0.38f, size.Z + 0.3f), Rgba.Lerp(colour, Rgba.White, 0.35f));
+        // on a flat roof big enough: a stair housing, air-conditioning and vents, set off the middle
+        if (kind is not BuildingKind.House && size.X >= 9f && size.Z >= 7f)
+        {
+            var plant = engine.Create("Roof Plant", o);
+            float dx = (size.X / 2 - 3.8f) * (((int)(size.X * 13 + size.Z * 7) % 7) / 3f - 1f);
+            plant.Transform.LocalPosition = new Vector3(dx, size.Y + 0.29f, 0);
+            plant.Transform.LocalEulerDegrees = new Vector3(0, (int)(size.Z * 5) % 2 * 180, 0);
+            plant.AddComponent<MeshRenderer>(m => m.Mesh = MeshIds.RoofPlant);
+        }
         bool roller = kind is BuildingKind.Warehouse or BuildingKind.Garage;
         float wide = roller ? MathF.Min(size.X * 0.5f, kind == BuildingKind.Warehouse ? 4.5f : 2.8f) : 1.3f;
         float high = MathF.Min(size.Y - 0.6f, roller ? (kind == BuildingKind.Warehouse ? 4.2f : 2.3f) : 2.3f);
@@ -126,6 +136,22 @@ internal static class SceneryBuilder
                 Slab(engine, o, "Door Canopy", new Vector3(0, high + 0.35f, face + side * 0.45f), new Vector3(wide + 0.8f, 0.12f, 0.9f), trim);
         }
     }
+
+    /// <summary>A name board over the awning on both long faces of a shop (its lettering lights up at dusk).</summary>
+    private static void ShopSigns(Engine engine, SceneObject o, Vector3 size, Rgba colour)
+    {
+        float wide = MathF.Min(size.X * 0.7f, 9f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var sign = engine.Create("Shop Sign", o);
+            sign.Transform.LocalPosition = new Vector3(0, 3.62f, side * (size.Z / 2 + 0.08f));
+            sign.Transform.LocalEulerDegrees = new Vector3(0, side < 0 ? 0 : 180, 0);
+            sign.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.ShopSign; m.LocalScale = new Vector3(wide / 4f, 0.7f, 1f); m.Colour = colour; });
+        }
+    }
+
+    private static readonly Rgba[] SignColours =
+        [new(0.12f, 0.2f, 0.45f), new(0.5f, 0.1f, 0.12f), new(0.1f, 0.35f, 0.22f), new(0.2f, 0.2f, 0.22f)];
 
     private static readonly Rgba[] DoorColours =
         [new(0.45f, 0.26f, 0.16f), new(0.16f, 0.3f, 0.45f), new(0.2f, 0.36f, 0.25f), new(0.55f, 0.14f, 0.14f)];

@@ -202,7 +202,7 @@ internal static class TransportPieces
             e.Settings.Radius = 2.2f;
             e.Settings.StartColor = new Rgba(0.4f, 1f, 0.45f);
             e.Settings.StartColorAlt = new Rgba(1f, 0.9f, 0.3f);
-        });
+        }).Prepare();
         o.SetActive(false);
         return o;
     }
