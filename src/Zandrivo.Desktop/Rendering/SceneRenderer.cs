@@ -411,6 +411,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float away = Vector3.DistanceSquared(centre, pos);
                 // the low level draws street furniture only near the camera, and far vehicles in their cheap form
                 if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange) continue;
+                // the far silhouettes go too once the frame rate has stripped the low level's extras
+                if (_stripped && MeshIds.IsBackdrop(r.Mesh)) continue;
                 if (away > LowFarRange * LowFarRange) gm = _meshes.GetFar(r.Mesh);
             }
             if (r.IsTransparent)
