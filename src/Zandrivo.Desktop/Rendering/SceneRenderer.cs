@@ -58,6 +58,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public TextureLibrary Textures => _textures;
 
+    /// <summary>
+    /// Makes all the art not made yet on workers (call once the first frame is on screen); then, on each call of
+    /// <see cref="UploadWarmedArt"/>, one mesh and one texture go to the card, so a level's first frame finds them.
+    /// </summary>
+    public void WarmArtInBackground()
+    {
+        _meshes.WarmInBackground();
+        _textures.WarmInBackground();
+    }
+
+    /// <summary>Puts at most one mesh and one texture made ahead on the card; call once a frame, outside drawing.</summary>
+    public void UploadWarmedArt()
+    {
+        _meshes.UploadOneWarmed();
+        _textures.UploadOneWarmed();
+    }
+
     /// <summary>Draw calls of the last frame (meshes and particle batches).</summary>
     public int DrawCalls { get; private set; }
 
