@@ -534,11 +534,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var e = r.Emission;
         _u.SetEmission(new Vector4(e.R * r.EmissionStrength, e.G * r.EmissionStrength, e.B * r.EmissionStrength, 0));
         bool shiny = MeshIds.IsVehicle(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) || r.Mesh is MeshIds.Coin or MeshIds.Ring or MeshIds.Sphere;
-        // water ripples and mirrors the sky in the full shader (the low level's shader keeps it flat)
-        bool water = texId == TextureIds.Water;
-        var surface = shiny || water ? Vector2.One : new Vector2(0.3f, 0f);
+        var surface = shiny ? Vector2.One : new Vector2(0.3f, 0f);
         _u.SetSurface(surface);
-        _u.SetWater(water ? 1f + (float)(engine.Clock.RealTime % 600.0) : 0f);
         SetLamps(engine, r);
 
         _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
@@ -893,8 +890,7 @@ internal sealed unsafe class Uniforms
     private Vector3 _lastScale = new(float.NaN);
     private Vector4 _lastEmission = new(float.NaN), _lastLamps = new(float.NaN), _lastLamps2 = new(float.NaN);
     private Vector2 _lastSurface = new(float.NaN);
-    private int _surface, _waterTime;
-    private float _lastWater = float.NaN;
+    private int _surface;
 
     public int ShadowOn;
 
@@ -908,7 +904,6 @@ internal sealed unsafe class Uniforms
         _ambSky = L("ambSky"); _ambGround = L("ambGround"); _skyTop = L("skyTop"); _skyHorizon = L("skyHorizon");
         _fogColor = L("fogColor"); _fogRange = L("fogRange"); _night = L("night"); _lightVP = L("lightVP");
         _surface = L("surface");
-        _waterTime = L("waterTime");
         _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange"); _plDown = L("plDown");
         _spotCount = L("spotCount"); _spotPos = L("spotPos"); _spotDir = L("spotDir"); _spotCol = L("spotCol");
         _windowLights = L("windowLights"); _reflectSun = L("reflectSun");
@@ -933,14 +928,6 @@ internal sealed unsafe class Uniforms
         if (v == _lastScale) return;
         _lastScale = v;
         Raylib.SetShaderValue(_s, _objScale, v, ShaderUniformDataType.Vec3);
-    }
-
-    /// <summary>Seconds of the water's ripples for a water draw (above 0), or 0 for everything else.</summary>
-    public void SetWater(float seconds)
-    {
-        if (seconds == _lastWater) return;
-        _lastWater = seconds;
-        Raylib.SetShaderValue(_s, _waterTime, seconds, ShaderUniformDataType.Float);
     }
 
     public void SetSurface(Vector2 v)
