@@ -534,8 +534,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var e = r.Emission;
         _u.SetEmission(new Vector4(e.R * r.EmissionStrength, e.G * r.EmissionStrength, e.B * r.EmissionStrength, 0));
         bool shiny = MeshIds.IsVehicle(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) || r.Mesh is MeshIds.Coin or MeshIds.Ring or MeshIds.Sphere;
-        var surface = shiny ? Vector2.One : new Vector2(0.3f, 0f);
+        // water ripples and mirrors the sky in the full shader (the low level's shader keeps it flat)
+        bool water = texId == TextureIds.Water;
+        var surface = shiny || water ? Vector2.One : new Vector2(0.3f, 0f);
         _u.SetSurface(surface);
+        _u.SetWater(water ? 1f + (float)(engine.Clock.RealTime % 600.0) : 0f);
         SetLamps(engine, r);
 
         _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
@@ -721,7 +724,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gm = Quality.Level == GraphicsLevel.Low ? _meshes.GetFar(r.Mesh) : _meshes.Get(r.Mesh);
             var c = Vector3.Transform(gm.Centre, w) - centre;
             float rad = gm.Radius * MaxScale(w);
-            if (rad < smallest) continue; // wheels and other small things: their shadow hides under their owner's
+            if (rad < smallest) continue; // small things: their shadow is lost in the texels
+            if (r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal)) continue; // a wheel's shadow hides under its car's
             if (MathF.Abs(Vector3.Dot(c, right)) > size / 2 + rad || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + rad) continue;
             Raylib.DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(w));
             DrawCalls++;
@@ -889,7 +893,8 @@ internal sealed unsafe class Uniforms
     private Vector3 _lastScale = new(float.NaN);
     private Vector4 _lastEmission = new(float.NaN), _lastLamps = new(float.NaN), _lastLamps2 = new(float.NaN);
     private Vector2 _lastSurface = new(float.NaN);
-    private int _surface;
+    private int _surface, _waterTime;
+    private float _lastWater = float.NaN;
 
     public int ShadowOn;
 
@@ -903,6 +908,7 @@ internal sealed unsafe class Uniforms
         _ambSky = L("ambSky"); _ambGround = L("ambGround"); _skyTop = L("skyTop"); _skyHorizon = L("skyHorizon");
         _fogColor = L("fogColor"); _fogRange = L("fogRange"); _night = L("night"); _lightVP = L("lightVP");
         _surface = L("surface");
+        _waterTime = L("waterTime");
         _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange"); _plDown = L("plDown");
         _spotCount = L("spotCount"); _spotPos = L("spotPos"); _spotDir = L("spotDir"); _spotCol = L("spotCol");
         _windowLights = L("windowLights"); _reflectSun = L("reflectSun");
@@ -927,6 +933,14 @@ internal sealed unsafe class Uniforms
         if (v == _lastScale) return;
         _lastScale = v;
         Raylib.SetShaderValue(_s, _objScale, v, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Seconds of the water's ripples for a water draw (above 0), or 0 for everything else.</summary>
+    public void SetWater(float seconds)
+    {
+        if (seconds == _lastWater) return;
+        _lastWater = seconds;
+        Raylib.SetShaderValue(_s, _waterTime, seconds, ShaderUniformDataType.Float);
     }
 
     public void SetSurface(Vector2 v)

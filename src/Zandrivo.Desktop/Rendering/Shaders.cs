@@ -93,6 +93,7 @@ internal static class Shaders
         uniform float shadowOn;
         uniform float shadowSoft;
         uniform int shadowCascades;
+        uniform float waterTime;
         uniform vec2 shadowTexel;
         uniform vec2 shadowBias;
         uniform vec3 ambSky;
@@ -175,6 +176,19 @@ internal static class Shaders
             float handOver = smoothstep(0.4, 0.47, out0);
             if (handOver <= 0.0) return near;
             return mix(near, two ? farShadow(slope) : 1.0, handOver);
+        }
+
+        // water: three travelling ripples (their slopes summed) tilt an upward-facing normal
+        vec3 waterNormal(vec3 n)
+        {
+            if (n.y < 0.8) return n;
+            vec2 p = wPos.xz;
+            float t = waterTime;
+            vec2 d1 = vec2(0.8, 0.6), d2 = vec2(-0.53, 0.85), d3 = vec2(0.22, -0.97);
+            vec2 slope = d1 * (0.9 * 0.06) * cos(dot(d1, p) * 0.9 - t * 1.3)
+                + d2 * (1.7 * 0.035) * cos(dot(d2, p) * 1.7 - t * 1.9)
+                + d3 * (3.3 * 0.016) * cos(dot(d3, p) * 3.3 - t * 2.8);
+            return normalize(vec3(-slope.x, 1.0, -slope.y));
         }
 
         // light from the open sky above, the horizon at the sides and the ground's bounce below, less where the
@@ -283,6 +297,9 @@ internal static class Shaders
             } else {
                 base = vc;
             }
+
+            // water: ripples tilt the normal, the surface mirrors the sky and glints in the sun
+            if (waterTime > 0.0) { n = waterNormal(n); gloss = 0.8; specPow = 110.0; refl = 0.5; }
 
             float ao = vAo;
             if (lamps2.w > 0.5) {
