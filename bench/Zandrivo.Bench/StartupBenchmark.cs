@@ -65,7 +65,7 @@ public static partial class StartupBenchmark
             Console.WriteLine($"  level 3, automatic level {Median(level, s => s.PeakMiB),6:0} MiB");
             Console.WriteLine($"  level 3, high            {Median(levelHigh, s => s.PeakMiB),6:0} MiB   (goal: at most 200 MiB windowed)");
 
-            LevelMapToDriving(game, data, memoryRuns);
+            LevelMapToDriving(game, data, runs);
             return 0;
         }
         finally
@@ -89,10 +89,20 @@ public static partial class StartupBenchmark
             // the baseline: the same level built at once by the loader, as a start straight into it does
             var direct = RunOnce(game, ["--level", "1", "--frames", "1", "--data-dir", data]);
             if (direct.FirstSceneMs > 0) immediate.Add(direct.FirstSceneMs);
-            if (PressOnMap(game, data, xdotool) is { } t)
+            // a fresh player each time, so that Enter on the map always means level 1
+            string fresh = Directory.CreateTempSubdirectory("zandrivo-map").FullName;
+            try
             {
-                built.Add(t.Built);
-                drawn.Add(t.Drawn);
+                RunOnce(game, ["--scene", "MainMenu", "--frames", "1", "--data-dir", fresh]);
+                if (PressOnMap(game, fresh, xdotool) is { } t)
+                {
+                    built.Add(t.Built);
+                    drawn.Add(t.Drawn);
+                }
+            }
+            finally
+            {
+                Directory.Delete(fresh, recursive: true);
             }
         }
         if (drawn.Count == 0)
@@ -118,9 +128,15 @@ public static partial class StartupBenchmark
         try
         {
             if (!WaitFor(log, from, "start-up: ", 20_000)) return null;
-            Thread.Sleep(1500); // the map settles (its stops slide in)
-            using (var key = Process.Start(xdotool, ["key", "Return"])) key.WaitForExit();
-            var line = WaitForLine(log, from, "scene 'GamePlay' after 'LevelSelection'", 20_000);
+            Thread.Sleep(2500); // the map settles (its stops slide in) and the art for later scenes is made
+            // the window takes the keyboard first (a virtual screen has no window manager to give it), then Enter;
+            // a press that found the window not yet listening is sent again
+            string? line = null;
+            for (int attempt = 0; attempt < 3 && line is null; attempt++)
+            {
+                using (var key = Process.Start(xdotool, ["search", "--onlyvisible", "--name", "^Zandrivo$", "windowfocus", "--sync", "key", "Return"])) key.WaitForExit();
+                line = WaitForLine(log, from, "scene 'GamePlay' after 'LevelSelection'", 4_000);
+            }
             if (line is null) return null;
             var m = LoadLine().Match(line);
             return m.Success ? (Number(m.Groups[1].Value), Number(m.Groups[2].Value)) : null;

@@ -159,6 +159,7 @@ internal sealed class DesktopHost
             if (frame > 0) engine.RunFrame(dt); // the first frame's update ran with the game's start
             loads.Updated(engine);
 
+            if (frame > 0) renderer.UploadWarmedArt();
             renderer.Prepare(engine);
             Raylib.BeginDrawing();
             renderer.DrawWindow(engine);
@@ -173,7 +174,12 @@ internal sealed class DesktopHost
             }
             Raylib.EndDrawing();
             loads.Shown(engine);
-            if (frame == 1) StartupTimeline.FirstFrameShown();
+            if (frame == 1)
+            {
+                StartupTimeline.FirstFrameShown();
+                // what later scenes will draw is made meanwhile, off the frame
+                renderer.WarmArtInBackground();
+            }
             if (!shooting && _options.Frames is { } limit && frame >= limit) break; // scripted runs stop by themselves
         }
         GameLaunch.SaveOnExit();

@@ -73,13 +73,51 @@ internal sealed class MeshLibrary : IDisposable
 
     private readonly Dictionary<string, GpuMesh?> _far = new(StringComparer.Ordinal);
 
+    // meshes made ahead on a worker (see WarmInBackground), waiting to go to the card
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshData> _ready = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _readyOrder = new();
+    private Task? _warming;
+
+    /// <summary>
+    /// Makes every mesh not made yet on a worker, so that a level's first frame finds its art ready instead of
+    /// making it then; <see cref="UploadOneWarmed"/> puts them on the card one at a time.
+    /// </summary>
+    public void WarmInBackground()
+    {
+        if (_warming is not null) return;
+        var wanted = MeshIds.All.Where(id => !_meshes.ContainsKey(id)).ToArray();
+        _warming = Task.Run(() =>
+        {
+            foreach (var id in wanted)
+            {
+                if (MeshArt.Build(id) is not { } data) continue;
+                _ready[id] = data;
+                _readyOrder.Enqueue(id);
+            }
+        });
+    }
+
+    /// <summary>Puts one mesh made ahead on the card (call on the drawing thread, once a frame); false when none waits.</summary>
+    public bool UploadOneWarmed()
+    {
+        while (_readyOrder.TryDequeue(out var id))
+        {
+            if (!_ready.TryRemove(id, out var data) || _meshes.ContainsKey(id)) continue;
+            var mesh = Upload(data);
+            _meshes[id] = mesh;
+            BakeLater(id, data, mesh);
+            return true;
+        }
+        return false;
+    }
+
     private bool TryBuild(string id, out GpuMesh mesh)
     {
         mesh = default;
         if (_meshes.TryGetValue(id, out mesh)) return true;
         if (!Known.Contains(id)) return false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var data = MeshArt.Build(id);
+        var data = _ready.TryRemove(id, out var ahead) ? ahead : MeshArt.Build(id);
         if (data is null) return false;
         _meshes[id] = mesh = Upload(data);
         BakeLater(id, data, mesh);

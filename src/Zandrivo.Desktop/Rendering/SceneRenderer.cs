@@ -58,6 +58,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public TextureLibrary Textures => _textures;
 
+    /// <summary>
+    /// Makes all the art not made yet on workers (call once the first frame is on screen); then, on each call of
+    /// <see cref="UploadWarmedArt"/>, one mesh and one texture go to the card, so a level's first frame finds them.
+    /// </summary>
+    public void WarmArtInBackground()
+    {
+        _meshes.WarmInBackground();
+        _textures.WarmInBackground();
+    }
+
+    /// <summary>Puts at most one mesh and one texture made ahead on the card; call once a frame, outside drawing.</summary>
+    public void UploadWarmedArt()
+    {
+        _meshes.UploadOneWarmed();
+        _textures.UploadOneWarmed();
+    }
+
     /// <summary>Draw calls of the last frame (meshes and particle batches).</summary>
     public int DrawCalls { get; private set; }
 
@@ -394,6 +411,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float away = Vector3.DistanceSquared(centre, pos);
                 // the low level draws street furniture only near the camera, and far vehicles in their cheap form
                 if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange) continue;
+                // the far silhouettes go too once the frame rate has stripped the low level's extras
+                if (_stripped && MeshIds.IsBackdrop(r.Mesh)) continue;
                 if (away > LowFarRange * LowFarRange) gm = _meshes.GetFar(r.Mesh);
             }
             if (r.IsTransparent)
@@ -702,7 +721,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gm = Quality.Level == GraphicsLevel.Low ? _meshes.GetFar(r.Mesh) : _meshes.Get(r.Mesh);
             var c = Vector3.Transform(gm.Centre, w) - centre;
             float rad = gm.Radius * MaxScale(w);
-            if (rad < smallest) continue; // wheels and other small things: their shadow hides under their owner's
+            if (rad < smallest) continue; // small things: their shadow is lost in the texels
+            if (r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal)) continue; // a wheel's shadow hides under its car's
             if (MathF.Abs(Vector3.Dot(c, right)) > size / 2 + rad || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + rad) continue;
             Raylib.DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(w));
             DrawCalls++;

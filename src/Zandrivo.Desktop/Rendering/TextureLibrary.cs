@@ -52,11 +52,62 @@ public sealed class TextureLibrary : IDisposable
         if (_builtIn.TryGetValue(id, out texture)) return true;
         if (!BuiltInIds.Contains(id)) return false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var (w, h, px) = TextureArt.Build(id);
-        _builtIn[id] = texture = LoadRgba(w, h, px, mipmaps: id != TextureArt.Soft, repeat: true);
-        if (texture.Mipmaps > 1 && _oneMipLevel) Raylib.SetTextureFilter(texture, MipFilter);
+        texture = Put(id, _ready.TryRemove(id, out var ahead) ? ahead : Paint(id));
         Hosting.StartupTimeline.Add("textures", start);
         return true;
+    }
+
+    /// <summary>A built-in texture's pixels followed by its smaller levels, made without the graphics card (any thread).</summary>
+    private static (int W, int H, byte[] Levels, int Count) Paint(string id)
+    {
+        var (w, h, px) = TextureArt.Build(id);
+        // the smaller levels are averaged here rather than by the driver, which under a software renderer first
+        // compiles a program to do it
+        var (levels, count) = id != TextureArt.Soft ? MipChain.Build(w, h, px) : (px, 1);
+        return (w, h, levels, count);
+    }
+
+    private Texture2D Put(string id, (int W, int H, byte[] Levels, int Count) painted)
+    {
+        var texture = LoadRgba(painted.W, painted.H, painted.Levels, painted.Count, repeat: true);
+        if (texture.Mipmaps > 1 && _oneMipLevel) Raylib.SetTextureFilter(texture, MipFilter);
+        _builtIn[id] = texture;
+        return texture;
+    }
+
+    // textures painted ahead on a worker (see WarmInBackground), waiting to go to the card
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int, int, byte[], int)> _ready = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _readyOrder = new();
+    private Task? _warming;
+
+    /// <summary>
+    /// Paints every built-in texture not made yet on a worker, so that a level's first frame finds them ready;
+    /// <see cref="UploadOneWarmed"/> puts them on the card one at a time.
+    /// </summary>
+    internal void WarmInBackground()
+    {
+        if (_warming is not null) return;
+        var wanted = TextureArt.Ids.Where(id => !_builtIn.ContainsKey(id)).ToArray();
+        _warming = Task.Run(() =>
+        {
+            foreach (var id in wanted)
+            {
+                _ready[id] = Paint(id);
+                _readyOrder.Enqueue(id);
+            }
+        });
+    }
+
+    /// <summary>Puts one texture painted ahead on the card (call on the drawing thread, once a frame); false when none waits.</summary>
+    internal bool UploadOneWarmed()
+    {
+        while (_readyOrder.TryDequeue(out var id))
+        {
+            if (!_ready.TryRemove(id, out var painted) || _builtIn.ContainsKey(id)) continue;
+            Put(id, painted);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -138,15 +189,14 @@ public sealed class TextureLibrary : IDisposable
             return;
         }
         if (have.Texture.Id != 0) Raylib.UnloadTexture(have.Texture);
-        _painted[id] = (LoadRgba(source.Width, source.Height, source.Pixels, mipmaps: false, repeat: false), source.Version, source);
+        _painted[id] = (LoadRgba(source.Width, source.Height, source.Pixels, 1, repeat: false), source.Version, source);
     }
 
-    private static unsafe Texture2D LoadRgba(int w, int h, byte[] pixels, bool mipmaps, bool repeat)
+    /// <param name="levels">the pixels, followed by <paramref name="count"/> - 1 smaller levels (see <see cref="MipChain"/>)</param>
+    private static unsafe Texture2D LoadRgba(int w, int h, byte[] levels, int count, bool repeat)
     {
         Texture2D tex;
-        // the smaller levels are averaged here rather than by the driver, which under a software renderer first
-        // compiles a program to do it
-        var (levels, count) = mipmaps ? MipChain.Build(w, h, pixels) : (pixels, 1);
+        bool mipmaps = count > 1;
         fixed (byte* p = levels)
         {
             var img = new Image { Data = p, Width = w, Height = h, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -268,16 +268,37 @@ public sealed class MainMenuScene : SceneDefinition
         MenuKit.Heading(card, "HOW TO PLAY").FillTop(110, 30);
         var text = Ui.Text(card,
             "Follow the arrows, stop in the parking bay and reach the finish before the clock runs out. " +
-            "Every level allows only a few bumps into cones and barriers.\n\n" +
-            "<b>Drive</b>   W / S or Up / Down, the pad's triggers\n" +
-            "<b>Steer</b>   A / D or Left / Right, the left stick\n" +
-            "<b>Handbrake</b>   Space, pad X\n" +
-            "<b>Gear</b>   G, right shoulder      <b>Camera</b>   C, left shoulder\n" +
-            "<b>Reset to checkpoint</b>   R      <b>Pause</b>   Escape, Start\n\n" +
-            "Win coins in levels and spend them in the garage on new cars.",
+            "Every level allows only a few bumps into cones and barriers.",
             UiTheme.SmallSize, UiTheme.Text, UiTextAlign.Left, "HelpText");
-        text.Rect!.Fill(90, 150, 90, 170);
+        text.Rect!.Fill(90, 140, 90, 600);
         text.VerticalAlign = UiTextVAlign.Top;
+        // the controls as a table: what, then the keys and the pad's buttons, one row each
+        (string What, string Keys)[] controls =
+        [
+            ("Drive", "W / S or Up / Down  ·  the pad's triggers"),
+            ("Steer", "A / D or Left / Right  ·  the left stick"),
+            ("Handbrake", "Space  ·  pad X"),
+            ("Gear", "G  ·  right shoulder"),
+            ("Camera view", "C  ·  left shoulder"),
+            ("Reset to checkpoint", "R  ·  Back"),
+            ("Restart at once", "T"),
+            ("Pause", "Escape or P  ·  Start"),
+        ];
+        var table = Ui.Rect(card, "Controls");
+        table.Fill(90, 250, 90, 240);
+        for (int i = 0; i < controls.Length; i++)
+        {
+            var what = Ui.Text(table, controls[i].What, UiTheme.SmallSize, UiTheme.Gold, UiTextAlign.Right, "What " + i, bold: true).FillTop(42, i * 42, 0, 0);
+            what.Rect!.AnchorMax = what.Rect.AnchorMax with { X = 0.36f };
+            what.Wrap = false;
+            var keys = Ui.Text(table, controls[i].Keys, UiTheme.SmallSize, UiTheme.Text, UiTextAlign.Left, "Keys " + i).FillTop(42, i * 42, 0, 0);
+            keys.Rect!.AnchorMin = keys.Rect.AnchorMin with { X = 0.39f };
+            keys.Wrap = false;
+            keys.BestFit = true;
+        }
+        var after = Ui.Text(card, "Win coins in levels and spend them in the garage on new cars.", UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Center, "HelpCoins")
+            .FillBottom(44, 178, 90, 90);
+        after.Wrap = false;
         var gotIt = Ui.Button(card, "GOT IT", () => root.SetActive(false), UiButtonStyle.Primary, "Close").At(UiAnchor.Bottom, 380, 104, 0, 50);
         root.AddComponent<DefaultFocus>(f => f.Candidates = [gotIt]);
         menu.HelpScreen = root;
