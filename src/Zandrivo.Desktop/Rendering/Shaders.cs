@@ -362,7 +362,7 @@ internal static class Shaders
                 float facing = 1.0 - max(dot(n, v), 0.0);
                 float share = refl * (0.3 + 0.7 * facing * facing * facing);
                 // water mirrors little straight down (its own colour stays) and much near the horizon
-                if (water > 0.5) share = 0.06 + 0.5 * facing * facing * facing * facing * facing;
+                if (water > 0.5) share = 0.06 + 0.42 * facing * facing * facing * facing * facing;
                 vec3 env = skyReflection(r);
                 col = mix(col, env * (0.35 + 0.65 * max(sh, 0.4)), clamp(share, 0.0, 1.0));
                 // the sun's glitter on the wave faces turned to it
