@@ -30,7 +30,9 @@ internal static class RenderBenchmark
             foreach (var id in MeshIds.All)
             {
                 var d = MeshIds.IsVehicle(id) ? Zandrivo.Desktop.Art.VehicleArt.Build(id) : Zandrivo.Desktop.Art.PropArt.Build(id);
-                Console.WriteLine($"{id,-20} {d?.VertexCount,7} vertices {d?.Indices.Count / 3,7} triangles");
+                string far = d is not null && MeshIds.IsVehicle(id)
+                    ? $"   clustered: {MeshSimplifier.Cluster(d, 0.1f).Indices.Count / 3,6} at 0.1 m, {MeshSimplifier.Cluster(d, 0.2f).Indices.Count / 3,6} at 0.2 m" : "";
+                Console.WriteLine($"{id,-20} {d?.VertexCount,7} vertices {d?.Indices.Count / 3,7} triangles{far}");
             }
             return 0;
         }

@@ -129,8 +129,14 @@ public static partial class StartupBenchmark
         {
             if (!WaitFor(log, from, "start-up: ", 20_000)) return null;
             Thread.Sleep(2500); // the map settles (its stops slide in) and the art for later scenes is made
-            using (var key = Process.Start(xdotool, ["key", "Return"])) key.WaitForExit();
-            var line = WaitForLine(log, from, "scene 'GamePlay' after 'LevelSelection'", 20_000);
+            // the window takes the keyboard first (a virtual screen has no window manager to give it), then Enter;
+            // a press that found the window not yet listening is sent again
+            string? line = null;
+            for (int attempt = 0; attempt < 3 && line is null; attempt++)
+            {
+                using (var key = Process.Start(xdotool, ["search", "--onlyvisible", "--name", "^Zandrivo$", "windowfocus", "--sync", "key", "Return"])) key.WaitForExit();
+                line = WaitForLine(log, from, "scene 'GamePlay' after 'LevelSelection'", 4_000);
+            }
             if (line is null) return null;
             var m = LoadLine().Match(line);
             return m.Success ? (Number(m.Groups[1].Value), Number(m.Groups[2].Value)) : null;
