@@ -151,11 +151,11 @@ internal static class VehicleArt
             if (id is not (MeshIds.Sports or MeshIds.Pickup))
                 Door(MathF.Max(c0 + len * st.RearSlope * 0.9f, -shape.WheelBase / 2 + shape.WheelRadius * 1.25f));
         }
-        // across the top: the bonnet's rear edge ahead of the windscreen and, where there is one, the boot lid's
+        // across the top: the bonnet's rear edge ahead of the windscreen. The boot lid has none: the chase camera
+        // looks along the boot's flat top, where a seam this thin shrinks below a pixel and breaks up into a jagged
+        // dark band under the rear screen.
         float top0 = MathF.Asin(0.45f), top1 = MathF.PI - top0;
         body.Seam(m, MathF.Min(c1 + 0.08f, body.Z1 - 0.3f), top0, top1);
-        if (c0 - body.Z0 > 0.5f && !st.Bed)
-            body.Seam(m, c0 - 0.06f, top0, top1);
     }
 
     /// <summary>

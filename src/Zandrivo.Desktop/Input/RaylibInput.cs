@@ -10,6 +10,8 @@ internal sealed class RaylibInput : IInputBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    private static readonly Dictionary<int, Key> KeyOf = KeyMap.ToDictionary(m => (int)m.Raylib, m => m.Key);
+
     private static readonly (PadButton Ours, Raylib_cs.GamepadButton Raylib)[] ButtonMap =
     [
         (PadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
@@ -54,6 +56,11 @@ internal sealed class RaylibInput : IInputBackend
             return;
         }
         foreach (var (key, rk) in KeyMap) state.Keys[(int)key] = Raylib.IsKeyDown(rk);
+        // A tap shorter than one frame (a quick key press while frames are slow) is pressed and released between two
+        // polls, so it never shows as down; the window keeps such presses in a queue: hold each of them down for this
+        // one frame, so the tap counts once.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyOf.TryGetValue(k, out var tapped)) state.Keys[(int)tapped] = true;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is >= 32 and <= 0xFFFF) state.Typed.Add((char)c);
 

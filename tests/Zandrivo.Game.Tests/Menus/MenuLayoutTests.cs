@@ -94,6 +94,21 @@ public class MenuLayoutTests
                 || (r.Object.GetComponent<UiText>() is { Text.Length: > 0 } && FindCard(r.Object) is null && r.Object.GetComponentInParent<UiButton>() is null)));
         foreach (var r in kept)
             Assert.False(r.ScreenRect.Overlaps(band), $"'{r.Object.Name}' at {r.ScreenRect} lies under the banner {band} ({width}x{height})");
+        // the settings' row labels and notes never run into each other
+        var texts = game.Engine.FindComponents<UiText>()
+            .Where(t => panel.StartsWith("settings ") && t.IsActiveAndEnabled && t.Text.Length > 0 && t.Object.GetComponent<UiRect>() is { IsLaidOut: true, IsClippedOut: false }
+                && t.Object.GetComponentInParent<UiButton>() is null && FindCard(t.Object) is not null)
+            .Select(t => t.Object.GetComponent<UiRect>()!)
+            .ToList();
+        for (int i = 0; i < texts.Count; i++)
+            for (int j = i + 1; j < texts.Count; j++)
+            {
+                var ra = texts[i].ScreenRect;
+                var rb = texts[j].ScreenRect;
+                bool overlap = ra.X < rb.Right - 1 && rb.X < ra.Right - 1 && ra.Y < rb.Bottom - 1 && rb.Y < ra.Bottom - 1;
+                Assert.False(overlap,
+                    $"texts '{texts[i].Object.Name}' {ra} and '{texts[j].Object.Name}' {rb} overlap at {width}x{height}");
+            }
         for (int i = 0; i < buttons.Count; i++)
             for (int j = i + 1; j < buttons.Count; j++)
             {

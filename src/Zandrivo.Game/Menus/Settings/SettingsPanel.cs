@@ -201,7 +201,7 @@ public sealed class SettingsPanel : Component
         var page = Ui.Rect(body, "DisplayPage");
         var full = OnOffRow(page, "Fullscreen", 0, () => settings.Fullscreen, settings.SetFullscreen, refresh);
         var sizeRow = Ui.Rect(page, "Window size");
-        sizeRow.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 90), new Vector2(0, -110));
+        sizeRow.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 90), new Vector2(0, -92));
         Ui.Text(sizeRow, "Window size", UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(460);
         var size = Ui.Button(sizeRow, "", null, UiButtonStyle.Secondary, "Size").At(UiAnchor.Right, 380, 80);
         void ShowSize() { if (Ui.LabelOf(size) is { } l) l.Text = settings.Window.ToString(); }
@@ -216,7 +216,7 @@ public sealed class SettingsPanel : Component
         };
         refresh.Add(ShowSize);
         var graphicsRow = Ui.Rect(page, "Graphics");
-        graphicsRow.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 90), new Vector2(0, -220));
+        graphicsRow.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 90), new Vector2(0, -184));
         Ui.Text(graphicsRow, "Graphics quality", UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(460);
         var graphics = Ui.Button(graphicsRow, "", null, UiButtonStyle.Secondary, "Level").At(UiAnchor.Right, 380, 80);
         void ShowGraphics() { if (Ui.LabelOf(graphics) is { } l) l.Text = GameSettings.GraphicsLabel(settings.Graphics); }
@@ -226,10 +226,10 @@ public sealed class SettingsPanel : Component
             ShowGraphics();
         };
         refresh.Add(ShowGraphics);
-        OnOffRow(page, "Shadows", -330, () => settings.Shadows, settings.SetShadows, refresh);
-        OnOffRow(page, "Anti-aliasing (MSAA, at the next start)", -440, () => settings.Msaa, settings.SetMsaa, refresh);
+        OnOffRow(page, "Shadows", -276, () => settings.Shadows, settings.SetShadows, refresh);
+        OnOffRow(page, "Anti-aliasing (MSAA, at the next start)", -368, () => settings.Msaa, settings.SetMsaa, refresh);
         Ui.Text(page, "The window size applies when the game is not fullscreen.", UiTheme.TinySize, UiTheme.TextMuted, name: "Note")
-            .FillBottom(40, 0);
+            .FillBottom(36, 0);
         _ = full;
         return page.Object;
     }
