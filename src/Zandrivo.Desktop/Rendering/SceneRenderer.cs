@@ -436,6 +436,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var (r, _) in _transparent) DrawLit(engine, r, MeshFor(r.Mesh), r.WorldMatrix);
             Rlgl.EnableDepthMask();
         }
+        // nothing drawn with the lit shader after the scene (a benchmark's replay) is water unless it says so
+        _u.SetWater(false);
         passes?.Mark("see-through meshes");
 
         var camRight = Vector3.Normalize(Vector3.Cross(fwd, up));
@@ -536,6 +538,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shiny = MeshIds.IsVehicle(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) || r.Mesh is MeshIds.Coin or MeshIds.Ring or MeshIds.Sphere;
         var surface = shiny ? Vector2.One : new Vector2(0.3f, 0f);
         _u.SetSurface(surface);
+        _u.SetWater(texId == TextureIds.Water);
         SetLamps(engine, r);
 
         _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
@@ -582,6 +585,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             atm.Night, cam.Shadows ? _u.ShadowOn : 0);
         _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
         _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
+        _u.SetWaveTime(engine.Clock.RealTime);
         // from dusk on, a share of the windows is lit: a few at dusk, about half by night
         _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
 
@@ -884,7 +888,8 @@ internal sealed unsafe class Uniforms
     private Shader _s;
     private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _shadowSoft, _shadowCascades, _shadowTexel, _shadowBias, _shadowNormalOffset, _lightVP1, _ambSky, _ambGround,
         _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange, _plDown,
-        _spotCount, _spotPos, _spotDir, _spotCol, _windowLights, _reflectSun;
+        _spotCount, _spotPos, _spotDir, _spotCol, _windowLights, _reflectSun, _water, _waveTime;
+    private float _lastWater = float.NaN;
     private Vector2 _lastWindowLights = new(float.NaN);
     private Vector2 _lastUv = new(float.NaN), _lastUvOffset = new(float.NaN);
     private Vector3 _lastScale = new(float.NaN);
@@ -907,6 +912,7 @@ internal sealed unsafe class Uniforms
         _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange"); _plDown = L("plDown");
         _spotCount = L("spotCount"); _spotPos = L("spotPos"); _spotDir = L("spotDir"); _spotCol = L("spotCol");
         _windowLights = L("windowLights"); _reflectSun = L("reflectSun");
+        _water = L("water"); _waveTime = L("waveTime");
     }
 
     public void SetUvScale(Vector2 v)
@@ -996,6 +1002,21 @@ internal sealed unsafe class Uniforms
 
     /// <summary>Whether paint and glass mirror the sun as a sharp glint (above the low graphics level).</summary>
     public void SetReflectSun(bool on) => Raylib.SetShaderValue(_s, _reflectSun, on ? 1f : 0f, ShaderUniformDataType.Float);
+
+    /// <summary>Whether the next draws are open water (its own moving waves, sky and sun glitter).</summary>
+    public void SetWater(bool on)
+    {
+        float v = on ? 1f : 0f;
+        if (v == _lastWater || _water < 0) return;
+        _lastWater = v;
+        Raylib.SetShaderValue(_s, _water, v, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The waves' clock, seconds: it wraps every 240 s, a whole round of every wave.</summary>
+    public void SetWaveTime(double seconds)
+    {
+        if (_waveTime >= 0) Raylib.SetShaderValue(_s, _waveTime, (float)(seconds % 240.0), ShaderUniformDataType.Float);
+    }
 
     public void SetSpots(int count, Vector3[] pos, Vector3[] dir, Vector3 colour)
     {

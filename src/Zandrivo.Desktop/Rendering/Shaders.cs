@@ -116,6 +116,8 @@ internal static class Shaders
         uniform vec3 spotCol;
         uniform vec2 windowLights;
         uniform float reflectSun;
+        uniform float water;
+        uniform float waveTime;
         out vec4 finalColor;
 
         // one lookup: lit share at atlas point uv and depth z (the driver blends the four nearest texels when it can)
@@ -220,6 +222,29 @@ internal static class Shaders
             return warm * (0.7 + 0.5 * up) * (0.75 + 0.5 * fract(h * 7.3));
         }
 
+        // one travelling wave's slope (its height's change along x and z) at p: direction, length and height in
+        // metres, speed as deep water's for that length, rounded to a whole number of rounds of the 240 s clock so
+        // the clock wraps without a jump; a wave finer than the pixel's footprint fades out instead of flickering
+        vec2 waveSlope(vec2 p, vec2 dir, float len, float height, float footprint)
+        {
+            float k = 6.2831853 / len;
+            float w = floor(sqrt(9.81 * k) * 240.0 / 6.2831853 + 0.5) * 6.2831853 / 240.0;
+            float fade = 1.0 - smoothstep(len * 0.12, len * 0.45, footprint);
+            return dir * (height * k * cos(dot(dir, p) * k - w * waveTime) * fade);
+        }
+
+        // the open water's slopes here: a long swell with shorter waves and ripples crossing it at angles, their
+        // crests bent by a slow warp of the plane so they never line up in rows
+        vec2 waterSlope(vec3 p)
+        {
+            float fp = length(fwidth(p.xz));
+            vec2 q = p.xz + vec2(sin(p.z * 0.23 + waveTime * 0.21), sin(p.x * 0.19 - waveTime * 0.26)) * 1.6;
+            return waveSlope(q, vec2(0.8, 0.6), 5.3, 0.04, fp)
+                + waveSlope(q, vec2(-0.45, 0.89), 2.9, 0.026, fp)
+                + waveSlope(p.xz, vec2(0.96, -0.28), 1.3, 0.012, fp)
+                + waveSlope(q, vec2(-0.6, -0.8), 0.62, 0.005, fp);
+        }
+
         // light past nearly white rolls off instead of clipping flat, so a lamp-lit road keeps its texture
         vec3 highlightShoulder(vec3 c)
         {
@@ -231,6 +256,13 @@ internal static class Shaders
         {
             vec3 n = normalize(wNrm);
             if (!gl_FrontFacing) n = -n;
+            // water: the waves tilt the normal and wobble the texture a little
+            vec2 ripple = vec2(0.0);
+            if (water > 0.5) {
+                vec2 s = waterSlope(wPos);
+                n = normalize(vec3(-s.x, 1.0, -s.y));
+                ripple = s * 0.04;
+            }
             vec3 v = normalize(viewPos - wPos);
             vec3 l = -sunDir;
             vec3 vc = vCol.rgb;
@@ -240,7 +272,7 @@ internal static class Shaders
             float gloss = 0.08, specPow = 16.0, refl = 0.0;
 
             if (role == 1 || role == 12) {
-                vec4 t = texture(texture0, uv);
+                vec4 t = texture(texture0, uv + ripple);
                 base = t.rgb * colDiffuse.rgb * vc;
                 alpha *= t.a;
                 gloss = 0.45; specPow = 48.0; refl = role == 1 ? 0.16 : 0.04;
@@ -292,6 +324,8 @@ internal static class Shaders
             // per draw: vehicles keep their gloss and reflections, ground and walls stay matt (and cheap)
             gloss *= surface.x;
             refl *= surface.y;
+            // water is glossy whatever the draw: its sky shows more the flatter one looks across it
+            if (water > 0.5) { gloss = 1.0; specPow = 140.0; refl = 1.0; }
 
             float ndl = max(dot(n, l), 0.0);
             float sh = ndl > 0.0 ? sunShadow(n, l) : 0.0;
@@ -325,9 +359,14 @@ internal static class Shaders
 
             if (refl > 0.0) {
                 vec3 r = reflect(-v, n);
-                float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                float facing = 1.0 - max(dot(n, v), 0.0);
+                float share = refl * (0.3 + 0.7 * facing * facing * facing);
+                // water mirrors little straight down (its own colour stays) and much near the horizon
+                if (water > 0.5) share = 0.06 + 0.42 * facing * facing * facing * facing * facing;
                 vec3 env = skyReflection(r);
-                col = mix(col, env * (0.35 + 0.65 * max(sh, 0.4)), clamp(refl * (0.3 + 0.7 * fres), 0.0, 1.0));
+                col = mix(col, env * (0.35 + 0.65 * max(sh, 0.4)), clamp(share, 0.0, 1.0));
+                // the sun's glitter on the wave faces turned to it
+                if (water > 0.5 && reflectSun > 0.5) col += sunColor * pow(max(dot(r, l), 0.0), 900.0) * 5.0 * sh;
             }
 
             col += emit;
