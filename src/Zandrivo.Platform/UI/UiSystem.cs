@@ -601,7 +601,21 @@ public sealed class UiSystem : IEngineSystem
         if (dir != Vector2.Zero) Navigate(dir);
 
         if (input.WasPressed(InputAction.Confirm) && Focused is { } f && FocusVisible && f.IsInteractable)
-            f.OnSubmit();
+        {
+            // a control hidden behind a full-window cover (an advert over the menu) keeps the focus until the keys
+            // move it, but Enter or A must not press it unseen: they bring the focus to the front instead
+            if (IsBehindCover(f))
+            {
+                if (CollectCandidates()) Focus(FirstControl(), visible: true);
+            }
+            else f.OnSubmit();
+        }
+    }
+
+    private bool IsBehindCover(UiSelectable control)
+    {
+        int cover = FrontmostCover();
+        return cover >= 0 && control.Rect is { } r && _ordered.IndexOf(r) is var at && at >= 0 && at < cover;
     }
 
     /// <summary>Moves the focus one step in a screen direction (y down), as the arrow keys do.</summary>

@@ -253,6 +253,28 @@ public class UiWidgetTests
     }
 
     [Fact]
+    public void Confirm_never_presses_a_focused_button_behind_a_full_window_cover()
+    {
+        var f = new UiFixture();
+        var clicks = new List<string>();
+        var menu = Ui.Canvas(f.Engine, "Menu");
+        var play = Ui.Button(menu, "Play", () => clicks.Add("play")).At(UiAnchor.Center, 300, 100);
+        f.Step();
+        f.Ui.Focus(play, visible: true);
+
+        // an advert covers the window on a higher canvas while the menu's button keeps the focus
+        var ads = Ui.Canvas(f.Engine, "Ads", sortOrder: 100, navigable: false);
+        var cover = Ui.Overlay(ads, "InterstitialAd");
+        var visit = Ui.Button(cover, "Visit", () => clicks.Add("visit")).At(UiAnchor.Center, 300, 100, 0, -200);
+        f.Step();
+        f.Tap(Key.Enter);
+        Assert.Empty(clicks);
+        Assert.Same(visit, f.Ui.Focused); // the press moved the focus onto the cover instead
+        f.Tap(Key.Enter);
+        Assert.Equal(["visit"], clicks);
+    }
+
+    [Fact]
     public void A_bar_is_one_image_placed_like_any_other_with_a_clamped_fill()
     {
         var f = new UiFixture(1920, 1080);
