@@ -35,7 +35,7 @@ public sealed class ParkingReadout : Component
 
     public static ParkingReadout Build(UiParent hud)
     {
-        var back = Ui.Image(hud, null, Rgba.FromHex("#101828D8"), "Parking Readout").At(UiAnchor.Bottom, 700, 118, 0, 148);
+        var back = Ui.Image(hud, null, Rgba.FromHex("#101828D8"), "Parking Readout").At(UiAnchor.Bottom, 700, 118, 0, Speedometer.Bottom + Speedometer.Height + 14);
         back.CornerRadius = 30;
         back.OutlineWidth = 3;
         back.OutlineColor = ParkingBay.Empty.WithAlpha(0.6f);

@@ -1,11 +1,15 @@
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
+using Zandrivo.Platform.Services;
 using Zandrivo.Platform.UI;
 using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Level.Hud;
 
-/// <summary>The speed of the player's car in km/h with the gear it is in (D or R), at the bottom of the level screen.</summary>
+/// <summary>
+/// The speed of the player's car in km/h with the gear it is in (D or R), at the bottom of the level screen, just
+/// above the band the banner advert keeps (it stays up while driving).
+/// </summary>
 public sealed class Speedometer : Component
 {
     public UiText? Speed;
@@ -16,9 +20,12 @@ public sealed class Speedometer : Component
     private static readonly NumberTexts KmhTexts = new(static v => v.ToString(System.Globalization.CultureInfo.InvariantCulture), 1000);
     private bool _shownReverse;
 
+    /// <summary>The dial's height and its bottom edge's distance from the screen's bottom (reference pixels).</summary>
+    public const float Height = 104, Bottom = UiAdPresenter.BannerReserve + 10;
+
     public static Speedometer Build(UiParent hud)
     {
-        var dial = Ui.Image(hud, null, Rgba.FromHex("#101828C8"), "Speedometer").At(UiAnchor.Bottom, 300, 104, 0, 30);
+        var dial = Ui.Image(hud, null, Rgba.FromHex("#101828C8"), "Speedometer").At(UiAnchor.Bottom, 300, Height, 0, Bottom);
         dial.CornerRadius = 52;
         dial.OutlineWidth = 2;
         dial.OutlineColor = Rgba.FromHex("#FFFFFF30");
