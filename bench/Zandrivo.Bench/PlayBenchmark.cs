@@ -113,24 +113,38 @@ internal static class PlayBenchmark
             foreach (var (scale, t) in byScale)
                 Console.WriteLine($"  render scale {scale:P0}: median {Median(t):0.00} ms ({1000 / Median(t):0.0} fps)");
         }
-        if (args.Contains("--shaders") && graphics.Profile.Level == GraphicsLevel.Low)
+        // two ways of drawing side by side: short blocks of frames taken in turn, as above
+        List<double>[] InTurns(Action<bool> set)
         {
-            // the low level's vertex-lit shader against the full one, in turns as above
-            var byShader = new[] { new List<double>(), new List<double>() };
+            var byWay = new[] { new List<double>(), new List<double>() };
             for (int round = 0; round < 6; round++)
                 for (int k = 0; k < 2; k++)
                 {
-                    renderer.VertexLitOnLow = k == 0;
-                    renderer.Apply(graphics.Profile, stripped: false);
+                    set(k == 0);
                     for (int i = 0; i < 40; i++)
                     {
                         watch.Restart();
                         Frame();
-                        if (i >= 5) byShader[k].Add(watch.Elapsed.TotalMilliseconds);
+                        if (i >= 5) byWay[k].Add(watch.Elapsed.TotalMilliseconds);
                     }
                 }
-            renderer.VertexLitOnLow = true;
-            renderer.Apply(graphics.Profile, stripped: false);
+            set(true);
+            return byWay;
+        }
+        if (args.Contains("--water"))
+        {
+            // the water's moving waves against flat water
+            var byWaves = InTurns(on => renderer.WaterWavesEnabled = on);
+            Console.WriteLine($"  moving water: median {Median(byWaves[0]):0.00} ms, flat water: median {Median(byWaves[1]):0.00} ms");
+        }
+        if (args.Contains("--shaders") && graphics.Profile.Level == GraphicsLevel.Low)
+        {
+            // the low level's vertex-lit shader against the full one
+            var byShader = InTurns(on =>
+            {
+                renderer.VertexLitOnLow = on;
+                renderer.Apply(graphics.Profile, stripped: false);
+            });
             Console.WriteLine($"  vertex-lit shader: median {Median(byShader[0]):0.00} ms, full shader: median {Median(byShader[1]):0.00} ms");
         }
         Console.WriteLine($"  {frames} frames: median {Median(times):0.00} ms ({1000 / Median(times):0.0} fps), mean {times.Average():0.00} ms ({1000 / times.Average():0.0} fps), slowest tenth from {Percentile(times, 0.9):0.00} ms");

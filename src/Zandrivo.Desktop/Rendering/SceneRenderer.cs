@@ -119,6 +119,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
     public bool PointLightsEnabled { get; set; } = true;
 
+    /// <summary>Open water moves with its waves, mirrors the sky and glitters in the sun (full shader only); off, it lies flat and matt.</summary>
+    public bool WaterWavesEnabled { get; set; } = true;
+
     /// <summary>The low level lights at the vertices (<see cref="LowShaders"/>); off, it uses the full shader (the benchmark compares both).</summary>
     internal bool VertexLitOnLow { get; set; } = true;
 
@@ -538,7 +541,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shiny = MeshIds.IsVehicle(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) || r.Mesh is MeshIds.Coin or MeshIds.Ring or MeshIds.Sphere;
         var surface = shiny ? Vector2.One : new Vector2(0.3f, 0f);
         _u.SetSurface(surface);
-        _u.SetWater(texId == TextureIds.Water);
+        _u.SetWater(WaterWavesEnabled && texId == TextureIds.Water);
         SetLamps(engine, r);
 
         _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
