@@ -75,7 +75,7 @@ internal sealed class GraphicsDirector
         {
             _renderer.RenderScale = _adaptive.RenderScale;
             _renderer.Apply(Profile, _adaptive.Stripped);
-            Log.Debug($"graphics: render scale {_adaptive.RenderScale:P0}{(_adaptive.Stripped ? ", lamps and soft shadows off, sun shadows every second frame on the low level" : "")}");
+            Log.Debug($"graphics: render scale {_adaptive.RenderScale:P0}{(_adaptive.Stripped ? ", lamps and soft shadows off" : "")}");
         }
     }
 

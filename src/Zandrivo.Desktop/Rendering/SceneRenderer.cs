@@ -222,7 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = world.Sun;
         bool shadows = ShadowsEnabled && _shadowsReady && sun is { CastShadows: true } && main is not null;
         _frameCount++;
-        if (shadows && ShadowMapDue()) RenderShadowMap(world, main!, sun!);
+        if (shadows) RenderShadowMap(world, main!, sun!);
         _u.ShadowOn = shadows ? 1 : 0;
         Passes?.Mark("shadow map");
 
@@ -261,18 +261,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<RenderTarget, long> _targetDrawn = new();
 
-    /// <summary>
-    /// Whether the sun's shadow map is drawn again this frame: always, except at the bottom of the low level
-    /// (frames still long with everything else cut), where every second frame reuses the last one.
-    /// </summary>
-    private bool ShadowMapDue()
-    {
-        bool due = !(_stripped && Quality.Level == GraphicsLevel.Low) || _frameCount - _shadowDrawn >= 2;
-        if (due) _shadowDrawn = _frameCount;
-        return due;
-    }
-
-    private long _shadowDrawn = -10;
+    // The sun's shadow map is drawn afresh every frame even at the bottom of the low level: a map kept from
+    // the last frame lags behind a moving car and speckles the car with its own shadow.
     private bool _stripped;
     private long _frameCount;
 
