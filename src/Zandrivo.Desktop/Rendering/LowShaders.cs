@@ -220,6 +220,8 @@ internal static class LowShaders
         #else
                     sh = p.z > texture(shadowMap, at).r ? 0.0 : 1.0;
         #endif
+                    // fade out towards the edge of the shadowed square instead of stopping on a hard line
+                    sh = mix(sh, 1.0, smoothstep(0.40, 0.47, max(abs(p.x - 0.5), abs(p.y - 0.5))));
                 }
             }
             vec3 base = vBase.rgb * t.rgb;
