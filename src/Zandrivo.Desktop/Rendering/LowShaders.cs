@@ -8,7 +8,7 @@ namespace Zandrivo.Desktop.Rendering;
 /// </summary>
 internal static class LowShaders
 {
-    public const string Vertex = """
+    public const string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -28,26 +28,7 @@ internal static class LowShaders
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform vec3 ambSky;
-        uniform vec3 ambGround;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec4 lamps;
-        uniform vec4 lamps2;
-        uniform vec2 surface;
-        uniform float night;
-        uniform int plCount;
-        uniform vec3 plPos[8];
-        uniform vec3 plCol[8];
-        uniform float plRange[8];
-        uniform float plDown[8];
-        uniform int spotCount;
-        uniform vec3 spotPos[4];
-        uniform vec3 spotDir[4];
-        uniform vec3 spotCol;
-        uniform vec2 windowLights;
+        {{Shaders.SceneLight}}
         out vec2 uv;
         out vec4 vBase;
         out vec3 vAmb;
@@ -57,6 +38,9 @@ internal static class LowShaders
         out vec4 lPos;
         flat out float textured;
         flat out float windowFace;
+
+        {{Shaders.SurfaceTexCoord}}
+
         void main()
         {
             vec4 w = matModel * vec4(vertexPosition, 1.0);
@@ -64,15 +48,7 @@ internal static class LowShaders
             int code = int(vertexColor.a * 255.0 + 0.5);
             int role = code / 16;
             float ao = 1.0 - float(code % 16) / 15.0;
-            vec2 t = vertexTexCoord;
-            if (role == 12) {
-                vec3 p = vertexPosition * objScale;
-                vec3 an = abs(vertexNormal);
-                float along = an.x > 0.5 ? p.z : p.x;
-                float up = an.y > 0.5 ? p.z : p.y;
-                t = vec2(along, -up);
-            }
-            uv = t * uvScale + uvOffset;
+            uv = surfaceTexCoord(role) * uvScale + uvOffset;
             // the near cascade's lookup, pushed off the surface along its normal (more where the sun grazes it)
             // and biased by its slope, as the full shader does per pixel, so a surface does not shadow itself
             float sunUp = dot(n, -sunDir);

@@ -3,7 +3,48 @@ namespace Zandrivo.Desktop.Rendering;
 /// <summary>Our GLSL 330 shaders: the lit surface shader with sun shadows, sky fill, lamps and fog, and the shadow-map depth shader.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
+    /// <summary>The scene's light, shared by the lit shaders of every graphics level: the sky's fill, fog, the
+    /// vehicle lamps, the surface table's switches, point lights, headlight cones and lit windows.</summary>
+    public const string SceneLight = """
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec4 lamps;
+        uniform vec4 lamps2;
+        uniform vec2 surface;
+        uniform float night;
+        uniform int plCount;
+        uniform vec3 plPos[8];
+        uniform vec3 plCol[8];
+        uniform float plRange[8];
+        uniform float plDown[8];
+        uniform int spotCount;
+        uniform vec3 spotPos[4];
+        uniform vec3 spotDir[4];
+        uniform vec3 spotCol;
+        uniform vec2 windowLights;
+        """;
+
+    /// <summary>
+    /// The texture coordinate of a vertex (in a vertex shader with <c>objScale</c>): walls and kerbs (role 12) are
+    /// textured in metres of the scaled object, so windows keep their size however the wall is stretched.
+    /// </summary>
+    public const string SurfaceTexCoord = """
+        vec2 surfaceTexCoord(int role)
+        {
+            if (role != 12) return vertexTexCoord;
+            vec3 p = vertexPosition * objScale;
+            vec3 n = abs(vertexNormal);
+            float along = n.x > 0.5 ? p.z : p.x;
+            float up = n.y > 0.5 ? p.z : p.y;
+            return vec2(along, -up);
+        }
+        """;
+
+    public const string LitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -29,6 +70,8 @@ internal static class Shaders
         out float vAo;
         flat out int role;
 
+        {{SurfaceTexCoord}}
+
         // where this vertex looks itself up in each shadow cascade: pushed off its surface along the normal (more
         // where the sun grazes it), so a surface never shadows itself in stripes
         void shadowLookups(vec3 w, vec3 n)
@@ -47,16 +90,7 @@ internal static class Shaders
             role = a / 16;
             // the low four bits: how much the vertex is tucked away from the open sky (0 = open)
             vAo = 1.0 - float(a % 16) / 15.0;
-            vec2 t = vertexTexCoord;
-            if (role == 12) {
-                // walls and kerbs: texture measured in metres of the scaled object, so windows keep their size
-                vec3 p = vertexPosition * objScale;
-                vec3 n = abs(vertexNormal);
-                float along = n.x > 0.5 ? p.z : p.x;
-                float up = n.y > 0.5 ? p.z : p.y;
-                t = vec2(along, -up);
-            }
-            uv = t * uvScale + uvOffset;
+            uv = surfaceTexCoord(role) * uvScale + uvOffset;
             vCol = vertexColor;
             side = vertexPosition.x;
             shadowLookups(w.xyz, wNrm);
@@ -68,7 +102,7 @@ internal static class Shaders
     public static string LitFragmentFor(bool filteredShadows) =>
         LitFragment.Replace("#version 330\n", "#version 330\n#define FILTERED_SHADOWS " + (filteredShadows ? "1" : "0") + "\n", StringComparison.Ordinal);
 
-    private const string LitFragment = """
+    private const string LitFragment = $$"""
         #version 330
         in vec3 wPos;
         in vec3 wNrm;
@@ -95,26 +129,7 @@ internal static class Shaders
         uniform int shadowCascades;
         uniform vec2 shadowTexel;
         uniform vec2 shadowBias;
-        uniform vec3 ambSky;
-        uniform vec3 ambGround;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec4 lamps;
-        uniform vec4 lamps2;
-        uniform vec2 surface;
-        uniform float night;
-        uniform int plCount;
-        uniform vec3 plPos[8];
-        uniform vec3 plCol[8];
-        uniform float plRange[8];
-        uniform float plDown[8];
-        uniform int spotCount;
-        uniform vec3 spotPos[4];
-        uniform vec3 spotDir[4];
-        uniform vec3 spotCol;
-        uniform vec2 windowLights;
+        {{SceneLight}}
         uniform float reflectSun;
         uniform float water;
         uniform float waveTime;
