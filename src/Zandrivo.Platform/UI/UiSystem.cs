@@ -393,9 +393,17 @@ public sealed class UiSystem : IEngineSystem
             // the cheap geometric tests first: most rectangles are nowhere near the pointer
             if (!r.GroupBlocksPointer) continue;
             if (r.ClipRect is { } clip && !clip.Contains(screen)) continue;
+            if (!NearBox(r.ScreenRect, screen)) continue;
             if (r.ContainsScreenPoint(screen) && Blocks(r.Object)) return r;
         }
         return null;
+    }
+
+    // a point clearly outside a rectangle's screen bounds is not in it; the exact test (a matrix inverse) decides the rest
+    private static bool NearBox(RectF box, Vector2 p)
+    {
+        float margin = 0.01f + 1e-5f * (MathF.Abs(p.X) + MathF.Abs(p.Y) + MathF.Abs(box.X) + MathF.Abs(box.Y) + box.Width + box.Height);
+        return !(p.X < box.X - margin || p.Y < box.Y - margin || p.X > box.Right + margin || p.Y > box.Bottom + margin);
     }
 
     private static bool Blocks(SceneObject o)
