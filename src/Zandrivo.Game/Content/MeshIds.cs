@@ -92,6 +92,11 @@ public static class MeshIds
     /// <summary>What stands on a flat roof: a stair housing, air-conditioning boxes and vent pipes, about 7 (X) by 5 (Z) m, in metres.</summary>
     public const string RoofPlant = "roof_plant";
 
+    /// <summary>The hall round the menu's and the garage's turntable, in metres, floor at y = 0, centred under the turntable:
+    /// a round floor 15 m in radius, a curved studio wall 10 m high round the back and sides (open towards +Z), a ceiling with light panels.
+    /// Its light strips glow in the renderer's emission colour.</summary>
+    public const string ShowroomHall = "showroom_hall";
+
     /// <summary>The default wheel: diameter 1 and width 1 along X, centred on the axle; tyre, rim and spokes.
     /// Scale (width, diameter, diameter), e.g. (0.24, 0.66, 0.66). Spin about X.</summary>
     public const string Wheel = "wheel";
@@ -154,7 +159,7 @@ public static class MeshIds
 
     /// <summary>Every mesh id the desktop builds.</summary>
     public static IEnumerable<string> All =>
-        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant }
+        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant, ShowroomHall }
             .Concat(WheelStyles).Concat(Vehicles.Keys)
             .Concat(BackdropKinds.SelectMany(k => Enumerable.Range(0, BackdropVariants).Select(v => Backdrop(k, v))));
 }

@@ -32,8 +32,11 @@ public sealed class LevelSelectionScene : SceneDefinition
         var click = canvas.Object.AddComponent<AudioSource>(a => { a.Clip = ClipIds.Click; a.PlayOnAwake = false; a.Channel = AudioChannel.Interface; });
         map.ButtonClick = click;
 
-        canvas.Object.AddComponent<DefaultFocus>(f => f.Choose = () =>
-            map.HighlightedIndex >= 0 ? map.LevelButtons[map.HighlightedIndex].Object.GetComponent<UiButton>() : null);
+        canvas.Object.AddComponent<DefaultFocus>(f =>
+        {
+            f.Choose = () => map.HighlightedIndex >= 0 ? map.LevelButtons[map.HighlightedIndex].Object.GetComponent<UiButton>() : null;
+            f.Regain = true;
+        });
         var back = MenuKit.Backdrop(canvas, Rgba.FromHex("#1D6B45"), Rgba.FromHex("#0E3B2A"));
         Decorations(back);
 

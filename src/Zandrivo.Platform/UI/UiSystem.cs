@@ -508,6 +508,7 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Seconds a held direction waits before it repeats, and between repeats.</summary>
     public const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
 
+    private UiSelectable? _beforeCover;
     private Vector2 _heldDirection;
     private float _heldFor;
     private Vector2 _focusLastSeen;
@@ -524,6 +525,13 @@ public sealed class UiSystem : IEngineSystem
             FocusVisible = false;
             // a focused button that went away (an arrow hidden at the end of a list) hands the focus to its
             // nearest neighbour, so the next key press goes on from there instead of jumping across the screen
+            if (_beforeCover is { IsDestroyed: false, IsActiveAndEnabled: true, IsInteractable: true } back && back.Rect is { } b
+                && b.LayoutPass == LayoutPass && !IsBehindCover(back))
+            {
+                _beforeCover = null;
+                Focus(back, visible: wasVisible);
+                return;
+            }
             var screen = _focusCanvas;
             if (wasVisible && screen is { IsDestroyed: false, IsActiveAndEnabled: true } && CollectCandidates() && Nearest(_focusLastSeen, screen) is { } near)
                 Focus(near, visible: true);
@@ -606,7 +614,7 @@ public sealed class UiSystem : IEngineSystem
             // move it, but Enter or A must not press it unseen: they bring the focus to the front instead
             if (IsBehindCover(f))
             {
-                if (CollectCandidates()) Focus(FirstControl(), visible: true);
+                if (CollectCandidates()) FocusOntoCover(f);
             }
             else f.OnSubmit();
         }
@@ -636,6 +644,15 @@ public sealed class UiSystem : IEngineSystem
             if (next is not null) Focus(next, visible: true);
             return;
         }
+        if (Focused is { } behind && IsBehindCover(behind)) FocusOntoCover(behind);
+        else Focus(FirstControl(), visible: true);
+    }
+
+    /// <summary>Moves the focus from a control behind a full-window cover onto the cover, remembering the control
+    /// so that it has the focus back when the cover goes (an advert closed over a panel).</summary>
+    private void FocusOntoCover(UiSelectable behind)
+    {
+        _beforeCover = behind;
         Focus(FirstControl(), visible: true);
     }
 
@@ -700,15 +717,25 @@ public sealed class UiSystem : IEngineSystem
         return null;
     }
 
+    /// <summary>The top-left control in sight; one scrolled out of its list's view only when none is in sight (a
+    /// stop scrolled far off to the left of a map must not win by its negative position).</summary>
     private UiSelectable? FirstControl()
     {
         UiSelectable? best = null;
         float bestScore = float.MaxValue;
+        bool bestInSight = false;
         foreach (var c in _candidates)
         {
-            var r = c.Rect!.ScreenRect;
+            var rect = c.Rect!;
+            var r = rect.ScreenRect;
+            bool inSight = !rect.IsClippedOut;
             float score = r.Y * 4 + r.X;
-            if (score < bestScore) { bestScore = score; best = c; }
+            if (inSight == bestInSight ? score < bestScore : inSight)
+            {
+                bestScore = score;
+                best = c;
+                bestInSight = inSight;
+            }
         }
         return best;
     }

@@ -115,4 +115,35 @@ public class LevelMapTests
         Assert.Equal(3, GameManager.Instance.currentLevel);
         Assert.True(game.StepUntilScene(nameof(Scenes.GamePlay), 3));
     }
+    [Fact]
+    public void After_a_click_beside_the_stops_the_keys_start_from_the_current_stop_not_the_first()
+    {
+        using var game = new GameProcess(screenAds: false);
+        TVL_SaveLoad.LoadProgress();
+        GameManager.Instance.Initialized = true;
+        SaveData.Instance.levels = 12;
+        game.Open(nameof(Scenes.LevelSelection));
+        game.Host.StepSeconds(0.5f);
+        var map = TVL_LevelSelection.instance!;
+        game.Engine.Scenes.Register(nameof(Scenes.GamePlay), e => e.Create("level stand-in"));
+        void Tap(Zandrivo.Platform.Input.Key key)
+        {
+            game.Input.Press(key);
+            game.Host.Step();
+            game.Input.Release(key);
+            game.Host.Step(2);
+        }
+
+        // a press on the map between the stops takes the focus away, as a drag of the map does
+        game.Input.PointerTo(new System.Numerics.Vector2(640, 650));
+        game.Host.Step();
+        game.Input.PointerDown(true);
+        game.Host.Step();
+        game.Input.PointerDown(false);
+        game.Host.Step(2);
+        Tap(Zandrivo.Platform.Input.Key.Right); // shows where the focus is
+        Tap(Zandrivo.Platform.Input.Key.Enter);
+        Assert.NotNull(map.async);
+        Assert.Equal(11, GameManager.Instance.currentLevel);
+    }
 }
