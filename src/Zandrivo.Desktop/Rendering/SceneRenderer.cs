@@ -5,6 +5,7 @@ using Zandrivo.Desktop.Art;
 using Zandrivo.Game.Content;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
 using Camera = Zandrivo.Platform.Rendering.Camera;
 
 namespace Zandrivo.Desktop.Rendering;
@@ -20,8 +21,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _maxPointLights = MaxPointLights;
     /// <summary>How far from the camera the low graphics level still draws street furniture, in metres.</summary>
     private const float LowDressingRange = 45f;
-    /// <summary>Beyond this many metres the low graphics level draws vehicles in their far form.</summary>
-    private const float LowFarRange = 22f;
+    /// <summary>
+    /// Within this many metres the low graphics level draws a driven vehicle (the player's, the rival's, the garage's)
+    /// in full; beyond it, and every parked one at any distance, in its low-detail form.
+    /// </summary>
+    private const float LowNearRange = 22f;
+    /// <summary>Beyond this many metres the low graphics level draws vehicles (wheels and all), trees and spheres in their far form.</summary>
+    private const float LowFarRange = 40f;
 
     private int _shadowSize = 2048;
     private int _cascades = 2;
@@ -74,7 +80,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.WarmInBackground();
         _textures.WarmInBackground();
+        _warming = true;
+        if (Quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
     }
+
+    private bool _warming;
 
     /// <summary>Puts at most one mesh and one texture made ahead on the card; call once a frame, outside drawing.</summary>
     public void UploadWarmedArt()
@@ -113,6 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _stripped = stripped;
         UseShader(quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
+        if (_warming && quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
         SoftShadows = quality.SoftShadows && !stripped;
         PointLightsEnabled = quality.PointLights && !stripped;
         // the low level has no glow pass (lamps get glow sprites instead) and lights the ground from fewer lamps
@@ -447,7 +458,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange) continue;
                 // the far silhouettes go too once the frame rate has stripped the low level's extras
                 if (_stripped && MeshIds.IsBackdrop(r.Mesh)) continue;
-                if (away > LowFarRange * LowFarRange) gm = _meshes.GetFar(r.Mesh);
+                if (!LowForm(r, away, pos, ref gm)) continue;
             }
             if (r.IsTransparent)
             {
@@ -756,7 +767,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Quality.Level == GraphicsLevel.Low && (MeshIds.IsDressing(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))) continue;
             var w = r.WorldMatrix;
             if (r.Mesh == MeshIds.Cube && new Vector3(w.M21, w.M22, w.M23).Length() < 0.12f) continue; // a slab of ground
-            var gm = Quality.Level == GraphicsLevel.Low ? _meshes.GetFar(r.Mesh) : _meshes.Get(r.Mesh);
+            var gm = Quality.Level == GraphicsLevel.Low ? LowCaster(r) : _meshes.Get(r.Mesh);
             var c = Vector3.Transform(gm.Centre, w) - centre;
             float rad = gm.Radius * MaxScale(w);
             if (rad < smallest) continue; // small things: their shadow is lost in the texels
@@ -846,6 +857,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The mesh to draw for an id at the graphics level in force (the low level takes cheaper forms).</summary>
     private GpuMesh MeshFor(string id) => Quality.Level == GraphicsLevel.Low ? _meshes.GetLowDetail(id) : _meshes.Get(id);
+
+    /// <summary>
+    /// The low graphics level's form of a mesh <paramref name="away"/> (squared metres) from the camera at
+    /// <paramref name="camera"/>: false when it is not drawn at all (a wheel of a car drawn in its far form, which
+    /// has its wheels in it).
+    /// </summary>
+    private bool LowForm(MeshRenderer r, float away, Vector3 camera, ref GpuMesh gm)
+    {
+        const float near = LowNearRange * LowNearRange, far = LowFarRange * LowFarRange;
+        string id = r.Mesh;
+        if (MeshIds.IsVehicle(id))
+        {
+            if (away > far) gm = _meshes.GetFar(id);
+            else if (away <= near && r.Object.GetComponent<VehicleLights>() is not null) gm = _meshes.Get(id);
+            return true;
+        }
+        if (id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))
+        {
+            var body = BodyOf(r.Object);
+            if (body is not null && Vector3.DistanceSquared(Vector3.Transform(MeshFor(body.Mesh).Centre, body.WorldMatrix), camera) > far) return false;
+            // a parked car's wheels stand still under its low-detail body: the plain tyre and disc do
+            if (away > near || body?.Object.GetComponent<VehicleLights>() is null) gm = _meshes.GetFar(id);
+            return true;
+        }
+        if (away > far) gm = _meshes.GetFar(id);
+        return true;
+    }
+
+    /// <summary>
+    /// The low graphics level's shadow caster for a mesh: its far form, whose silhouette from the sun is the same,
+    /// except for a driven car, whose shadow falls on itself right under the camera and so keeps the finer
+    /// low-detail form.
+    /// </summary>
+    private GpuMesh LowCaster(MeshRenderer r) =>
+        MeshIds.IsVehicle(r.Mesh) && r.Object.GetComponent<VehicleLights>() is not null ? _meshes.GetLowDetail(r.Mesh) : _meshes.GetFar(r.Mesh);
+
+    /// <summary>The vehicle body a wheel turns on: the nearest of the wheel's parents that draws a vehicle.</summary>
+    private static MeshRenderer? BodyOf(SceneObject wheel)
+    {
+        var o = wheel.Parent;
+        for (int i = 0; i < 3 && o is not null; i++, o = o.Parent)
+            if (o.GetComponent<MeshRenderer>() is { } r && MeshIds.IsVehicle(r.Mesh)) return r;
+        return null;
+    }
 
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
