@@ -27,6 +27,7 @@ internal static class PropArt
         MeshIds.Cone => Cone(),
         MeshIds.Barrier => Barrier(),
         MeshIds.Building => Building(),
+        MeshIds.Coping => Coping(),
         MeshIds.Tree => Tree(),
         MeshIds.LampPost => LampPost(),
         MeshIds.Person => Person(),
@@ -219,6 +220,15 @@ internal static class PropArt
         m.Box(new Vector3(0, 0.5f, 0), Vector3.One, White, Surface.PaintWorldUv, bottom: false);
         // roof: a darker slab just under the top with a parapet look
         m.Box(new Vector3(0, 0.999f, 0), new Vector3(0.97f, 0.004f, 0.97f), new Vector3(0.32f, 0.32f, 0.34f), Surface.Fixed, bottom: false);
+        return m;
+    }
+
+    private static MeshData Coping()
+    {
+        var m = new MeshData();
+        m.Box(Vector3.Zero, Vector3.One, White, Surface.Paint, bottom: false);
+        // the box's fifth face is its top: roofing felt instead of the rim's paint
+        for (int i = 16; i < 20; i++) m.Colours[i] = MeshData.Encode(new Vector3(0.34f, 0.33f, 0.35f), Surface.Fixed);
         return m;
     }
 

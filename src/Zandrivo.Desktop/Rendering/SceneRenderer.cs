@@ -58,7 +58,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Stopwatch _watch = new();
     private static readonly Atmosphere DefaultAtmosphere = new();
 
-    public SceneRenderer() => _u = _fullUniforms;
+    public SceneRenderer()
+    {
+        _u = _fullUniforms;
+        _meshBounds = id =>
+        {
+            var gm = _meshes.Get(id);
+            return (gm.Centre, gm.Radius);
+        };
+    }
 
     public ParticleDrawer Particles { get; } = new();
 
@@ -243,6 +251,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in world.Cameras)
         {
             if (cam.Target is null) continue;
+            if (cam.StillMap && cam.Orthographic)
+            {
+                PrepareMap(engine, cam);
+                Passes?.Mark(cam.Target.Id);
+                continue;
+            }
             if (!TargetDue(cam, targetIndex++)) continue;
             var rt = _textures.TargetFor(cam.Target);
             Raylib.BeginTextureMode(rt);
@@ -271,6 +285,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly Dictionary<RenderTarget, long> _targetDrawn = new();
+
+    /// <summary>
+    /// A map camera: its still picture is drawn when the level first shows and again only when something still in
+    /// it changed; the interface draws the picture and the moving things' markers where the map's image is.
+    /// </summary>
+    private void PrepareMap(Engine engine, Camera cam)
+    {
+        var map = _textures.MapFor(cam.Target!);
+        var world = engine.Rendering;
+        if (!map.Survey(world, cam, _frameCount, _meshBounds)) return;
+        var (eye, size, pixels) = map.Frame(world, cam, cam.Transform.Position.Y, _meshBounds);
+        Raylib.BeginTextureMode(map.Target(pixels));
+        RenderCamera(engine, cam, pixels, pixels, new StillView(eye, size, map.IsStill));
+        Raylib.EndTextureMode();
+        map.Drawn(world, cam, _frameCount);
+    }
+
+    /// <summary>A mesh id's bounds in its own space (the map's markers and extent).</summary>
+    private readonly Func<string, (Vector3 Centre, float Radius)> _meshBounds;
 
     // The sun's shadow map is drawn afresh every frame even at the bottom of the low level: a map kept from
     // the last frame lags behind a moving car and speckles the car with its own shadow.
@@ -345,7 +378,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- one camera ----
 
-    private void RenderCamera(Engine engine, Camera cam, int surfaceW, int surfaceH)
+    /// <summary>
+    /// Another view than a camera's own, for a picture drawn once (the map's whole level): where the eye is, how
+    /// many metres the view spans, and which renderers it takes.
+    /// </summary>
+    private readonly record struct StillView(Vector3 Position, float OrthographicSize, Func<MeshRenderer, bool> Takes);
+
+    private void RenderCamera(Engine engine, Camera cam, int surfaceW, int surfaceH, StillView? still = null)
     {
         var world = engine.Rendering;
         var atm = world.Atmosphere ?? DefaultAtmosphere;
@@ -358,13 +397,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, surfaceH - y - h, w, h);
 
-        var pos = cam.Transform.Position;
+        var pos = still?.Position ?? cam.Transform.Position;
         var fwd = cam.Transform.Forward;
         var up = cam.Transform.Up;
         Matrix4x4 view = Raymath.MatrixLookAt(pos, pos + fwd, up);
         float near = Math.Max(cam.Near, 0.05f), far = Math.Max(cam.Far, near + 1);
+        float orthoSize = still?.OrthographicSize ?? cam.OrthographicSize;
         Matrix4x4 proj = cam.Orthographic
-            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect / 2, cam.OrthographicSize * aspect / 2, -cam.OrthographicSize / 2, cam.OrthographicSize / 2, near, far)
+            ? Raymath.MatrixOrtho(-orthoSize * aspect / 2, orthoSize * aspect / 2, -orthoSize / 2, orthoSize / 2, near, far)
             : Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 180f, aspect, near, far);
 
         // clear
@@ -395,7 +435,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(engine, cam, atm, pos);
-        var frustum = new Frustum(cam, pos, fwd, up, aspect, near, far);
+        var frustum = new Frustum(cam, pos, fwd, up, aspect, near, far, orthoSize);
         if (cam.Clear == CameraClear.Sky && !cam.Orthographic) DrawSun(world, atm, pos, fwd, up, far);
 
         _transparent.Clear();
@@ -405,6 +445,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = list[i];
             if (!r.Visible || !cam.Draws(r.Object.Layer)) continue;
+            if (still is { } only && !only.Takes(r)) continue;
             var world4 = r.WorldMatrix;
             var gm = MeshFor(r.Mesh);
             var centre = Vector3.Transform(gm.Centre, world4);
@@ -463,7 +504,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes?.Mark("lamp halos, pools, beams");
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
-        DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
+        if (still is null) DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
 
         Rlgl.DrawRenderBatchActive();
         passes?.Mark("particles");
@@ -896,7 +937,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private readonly float _near, _far, _tanX, _tanY, _halfW, _halfH;
         private readonly bool _ortho;
 
-        public Frustum(Camera cam, Vector3 pos, Vector3 fwd, Vector3 up, float aspect, float near, float far)
+        public Frustum(Camera cam, Vector3 pos, Vector3 fwd, Vector3 up, float aspect, float near, float far, float orthoSize)
         {
             _pos = pos;
             _fwd = Vector3.Normalize(fwd);
@@ -907,7 +948,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _ortho = cam.Orthographic;
             _tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 360f);
             _tanX = _tanY * aspect;
-            _halfH = cam.OrthographicSize / 2;
+            _halfH = orthoSize / 2;
             _halfW = _halfH * aspect;
         }
 
