@@ -46,11 +46,15 @@ internal sealed class MeshLibrary : IDisposable
     public GpuMesh GetLowDetail(string id)
     {
         if (_low.TryGetValue(id, out var low)) return low ?? Get(id);
-        var data = Known.Contains(id) ? PropArt.BuildLowDetail(id) : null;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var data = _readyLow.TryRemove(id, out var ahead) ? ahead : LowDetailData(id);
         _low[id] = low = data is null ? null : Upload(data);
         if (low is { } built) BakeLater(id, data!, built);
+        Hosting.StartupTimeline.Add("low-detail meshes", start);
         return low ?? Get(id);
     }
+
+    private static MeshData? LowDetailData(string id) => Known.Contains(id) ? PropArt.BuildLowDetail(id) : null;
 
     private readonly Dictionary<string, GpuMesh?> _low = new(StringComparer.Ordinal);
 
@@ -61,20 +65,44 @@ internal sealed class MeshLibrary : IDisposable
     public GpuMesh GetFar(string id)
     {
         if (_far.TryGetValue(id, out var far)) return far ?? GetLowDetail(id);
-        var data = !Known.Contains(id) ? null
-            : MeshIds.IsVehicle(id) && VehicleArt.Build(id) is { } body ? MeshSimplifier.Cluster(body, FarCell)
-            : PropArt.BuildFarDetail(id);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var data = _readyFar.TryRemove(id, out var ahead) ? ahead : FarData(id);
         _far[id] = far = data is null ? null : Upload(data);
+        Hosting.StartupTimeline.Add("far meshes", start);
         return far ?? GetLowDetail(id);
     }
+
+    private static MeshData? FarData(string id) => !Known.Contains(id) ? null
+        : MeshIds.IsVehicle(id) && VehicleArt.Build(id) is { } body ? MeshSimplifier.Cluster(body, FarCell)
+        : PropArt.BuildFarDetail(id);
 
     /// <summary>Size of the cubes a far vehicle's vertices gather in, in metres.</summary>
     private const float FarCell = 0.2f;
 
     private readonly Dictionary<string, GpuMesh?> _far = new(StringComparer.Ordinal);
 
-    // meshes made ahead on a worker (see WarmInBackground), waiting to go to the card
+    // meshes made ahead on workers (see MakeAhead and WarmInBackground), waiting to go to the card; a low-detail
+    // or far form made ahead as null means the mesh has none
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshData> _ready = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshData?> _readyLow = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshData?> _readyFar = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes the meshes of <paramref name="ids"/> on workers, any thread, without the graphics card: a scene's art
+    /// while the window is still opening, so that its first frame only puts them on the card. With
+    /// <paramref name="lowForms"/> (the low graphics level) their low-detail and far forms are made too.
+    /// </summary>
+    public void MakeAhead(IReadOnlyCollection<string> ids, bool lowForms)
+    {
+        Parallel.ForEach(ids, id =>
+        {
+            if (!Known.Contains(id)) return;
+            if (!_ready.ContainsKey(id) && MeshArt.Build(id) is { } data) _ready[id] = data;
+            if (!lowForms) return;
+            _readyLow.TryAdd(id, LowDetailData(id));
+            _readyFar.TryAdd(id, FarData(id));
+        });
+    }
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _readyOrder = new();
     private Task? _warming;
 
