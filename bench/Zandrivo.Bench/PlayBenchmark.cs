@@ -18,6 +18,7 @@ namespace Zandrivo.Bench;
 /// with the frame rate, the graphics level the game settled on, the cost of each drawing pass and, in the same
 /// run, a bare raylib loop replaying the same mesh draws. Needs a display:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Zandrivo.Bench -- play 3 --graphics low
+/// A scene name in place of the level number ("play MainMenu") times that scene as it stands.
 /// Options: --graphics low|medium|high (default: automatic, adapting as the game does), --frames N (default 900),
 /// --size WxH (default 1280x720). The pass breakdown waits for the driver after each pass, so it is taken on a
 /// separate stretch of frames after the timed one.
@@ -32,6 +33,8 @@ internal static class PlayBenchmark
             return 2;
         }
         int level = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 3;
+        // a scene by name instead of a level ("play MainMenu", "play PlayerSelection"): the menus' showroom
+        string? scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) && !int.TryParse(args[0], out _) ? args[0] : null;
         string? forced = Value(args, "--graphics") is { } g && g != "auto" ? g : null;
         int frames = int.TryParse(Value(args, "--frames"), out int f) ? f : 900;
         var size = (Value(args, "--size") ?? "1280x720").Split('x');
@@ -55,7 +58,7 @@ internal static class PlayBenchmark
         var renderer = new SceneRenderer();
         renderer.Load();
         var ui = new UiRenderer(renderer.Textures);
-        string first = GameLaunch.Boot(engine, new LaunchOptions { Level = level, Autoplay = true });
+        string first = GameLaunch.Boot(engine, scene is null ? new LaunchOptions { Level = level, Autoplay = true } : new LaunchOptions { Scene = scene });
         engine.Scenes.LoadImmediately(first);
         graphics.Start(GameSettings.For(engine), renderer, engine.Services.Find<Preferences>());
         float budget = 1f / 60f;
@@ -93,7 +96,7 @@ internal static class PlayBenchmark
                 Console.WriteLine($"  frame {i}: {1000 / Median(times.TakeLast(60)):0.0} fps, {graphics.Describe()}");
             }
         }
-        Console.WriteLine($"level {level}, {width}x{height}, {graphics.Renderer}: {graphics.Describe()}");
+        Console.WriteLine($"{(scene is null ? $"level {level}" : scene)}, {width}x{height}, {graphics.Renderer}: {graphics.Describe()}");
         if (Value(args, "--scales") is { } list)
         {
             // render scales side by side: short blocks of frames taken in turn, so the machine's load falls on each alike

@@ -7,5 +7,8 @@ internal static class MeshArt
 {
     /// <summary>The unbaked mesh for <paramref name="id"/>, or null for an id no builder knows.</summary>
     public static MeshData? Build(string id) =>
-        MeshIds.IsVehicle(id) ? VehicleArt.Build(id) : MeshIds.IsBackdrop(id) ? BackdropArt.Build(id) : PropArt.Build(id);
+        MeshIds.IsVehicle(id) ? VehicleArt.Build(id)
+        : MeshIds.IsBackdrop(id) ? BackdropArt.Build(id)
+        : id == MeshIds.ShowroomHall ? ShowroomArt.Build()
+        : PropArt.Build(id);
 }

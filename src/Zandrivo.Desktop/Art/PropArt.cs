@@ -27,6 +27,7 @@ internal static class PropArt
         MeshIds.Cone => Cone(),
         MeshIds.Barrier => Barrier(),
         MeshIds.Building => Building(),
+        MeshIds.Coping => Coping(),
         MeshIds.Tree => Tree(),
         MeshIds.LampPost => LampPost(),
         MeshIds.Person => Person(),
@@ -50,14 +51,29 @@ internal static class PropArt
 
     /// <summary>
     /// A cheaper stand-in for a mesh whose full form is costly to draw (a software rasteriser's low graphics level),
-    /// or null when the mesh has none: wheels keep their look at a tenth of the triangles.
+    /// or null when the mesh has none: wheels keep their look at a tenth of the triangles, trees and spheres at
+    /// half of them.
     /// </summary>
-    public static MeshData? BuildLowDetail(string id) =>
-        id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) ? Wheel(id, low: true, far: false) : null;
+    public static MeshData? BuildLowDetail(string id) => id switch
+    {
+        MeshIds.Tree => Tree(TreeDetail.Low),
+        MeshIds.Sphere => Sphere(8, 12),
+        _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: true, far: false),
+        _ => null,
+    };
 
-    /// <summary>The form for far away on the low graphics level: wheels as a tyre and a rim-coloured disc; null for meshes without one.</summary>
-    public static MeshData? BuildFarDetail(string id) =>
-        id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) ? Wheel(id, low: true, far: true) : null;
+    /// <summary>
+    /// The form for far away on the low graphics level (and its shadow pass): wheels as a tyre and a rim-coloured
+    /// disc, a tree as its trunk and two crowns, a sphere of a few dozen faces; null for meshes without one. Each
+    /// lies within its full form, so as a shadow caster it never shades the mesh drawn over it.
+    /// </summary>
+    public static MeshData? BuildFarDetail(string id) => id switch
+    {
+        MeshIds.Tree => Tree(TreeDetail.Far),
+        MeshIds.Sphere => Sphere(5, 8),
+        _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: true, far: true),
+        _ => null,
+    };
 
     private static MeshData Cube()
     {
@@ -66,10 +82,10 @@ internal static class PropArt
         return m;
     }
 
-    private static MeshData Sphere()
+    private static MeshData Sphere(int rings = 16, int segments = 24)
     {
         var m = new MeshData();
-        m.Sphere(Vector3.Zero, 0.5f, 16, 24, White, Surface.Paint);
+        m.Sphere(Vector3.Zero, 0.5f, rings, segments, White, Surface.Paint);
         return m;
     }
 
@@ -207,16 +223,30 @@ internal static class PropArt
         return m;
     }
 
-    private static MeshData Tree()
+    private static MeshData Coping()
+    {
+        var m = new MeshData();
+        m.Box(Vector3.Zero, Vector3.One, White, Surface.Paint, bottom: false);
+        // the box's fifth face is its top: roofing felt instead of the rim's paint
+        for (int i = 16; i < 20; i++) m.Colours[i] = MeshData.Encode(new Vector3(0.34f, 0.33f, 0.35f), Surface.Fixed);
+        return m;
+    }
+
+    private enum TreeDetail { Full, Low, Far }
+
+    private static MeshData Tree(TreeDetail detail = TreeDetail.Full)
     {
         var m = new MeshData();
         var bark = new Vector3(0.36f, 0.25f, 0.16f);
-        m.Lathe([new(0.05f, 0), new(0.035f, 0.5f), new(0.02f, 0.62f)], 10, bark, Surface.Fixed);
+        // fewer sides for the cheaper forms; the far one keeps the two biggest crowns only
+        int k = detail switch { TreeDetail.Full => 0, TreeDetail.Low => 2, _ => 3 };
+        m.Lathe([new(0.05f, 0), new(0.035f, 0.5f), new(0.02f, 0.62f)], 10 - k * 2, bark, Surface.Fixed);
         var leaf = new Vector3(0.25f, 0.52f, 0.2f);
-        m.Sphere(new Vector3(0, 0.58f, 0), 0.28f, 8, 12, leaf, Surface.Paint, new Vector3(1, 0.85f, 1));
-        m.Sphere(new Vector3(0.1f, 0.76f, 0.05f), 0.2f, 7, 10, leaf * 1.12f, Surface.Paint);
-        m.Sphere(new Vector3(-0.12f, 0.7f, -0.06f), 0.19f, 7, 10, leaf * 0.9f, Surface.Paint);
-        m.Sphere(new Vector3(0.02f, 0.9f, -0.02f), 0.13f, 6, 8, leaf * 1.2f, Surface.Paint);
+        m.Sphere(new Vector3(0, 0.58f, 0), 0.28f, 8 - k, 12 - k * 2, leaf, Surface.Paint, new Vector3(1, 0.85f, 1));
+        m.Sphere(new Vector3(0.1f, 0.76f, 0.05f), 0.2f, 7 - k, 10 - k * 2, leaf * 1.12f, Surface.Paint);
+        if (detail == TreeDetail.Far) return m;
+        m.Sphere(new Vector3(-0.12f, 0.7f, -0.06f), 0.19f, 7 - k, 10 - k * 2, leaf * 0.9f, Surface.Paint);
+        m.Sphere(new Vector3(0.02f, 0.9f, -0.02f), 0.13f, 6 - k, 8 - k * 2, leaf * 1.2f, Surface.Paint);
         return m;
     }
 

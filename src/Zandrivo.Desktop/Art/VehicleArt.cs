@@ -10,7 +10,7 @@ namespace Zandrivo.Desktop.Art;
 /// Vehicle bodies built from lofted, rounded cross-sections: a lower body with wheel arches, a glass house with
 /// pillars and a roof, and lamps, grille, plates and mirrors on top. Paint, glass, rubber and every lamp are one mesh.
 /// </summary>
-internal static class VehicleArt
+internal static partial class VehicleArt
 {
     private static readonly Vector3 White = Vector3.One;
     private static readonly Vector3 Trim = new(0.07f, 0.07f, 0.08f);
@@ -534,7 +534,7 @@ internal static class VehicleArt
             return y > mid ? x * (1 - st.Taper * v) : x;
         }
 
-        private Section Section(float z, Section sec)
+        public Section Section(float z, Section sec)
         {
             float fc = (z - z0) / (z1 - z0);
             float rear = st.RearSlope <= 0.011f ? 1 : Ease(fc / st.RearSlope);

@@ -53,6 +53,9 @@ public static class MeshIds
     /// <summary>Building box 1 x 1 x 1, base at y = 0, walls in <see cref="MeshRenderer.Colour"/> with windows one
     /// floor (3 m) high and a flat roof. Scale to its size in metres: windows keep their size.</summary>
     public const string Building = "building";
+    /// <summary>A flat roof's coping 1 x 1 x 1 centred like the cube: its sides in <see cref="MeshRenderer.Colour"/>, its top
+    /// dark roofing (what a view from above, the map's too, sees of the roof).</summary>
+    public const string Coping = "coping";
     /// <summary>Tree 1 high (typical scale 5 to 8): trunk and round leafy crown.</summary>
     public const string Tree = "tree";
     /// <summary>Street lamp 1 high (typical scale 6), its arm and glowing head towards +Z. Add a <see cref="PointLight"/>
@@ -88,6 +91,11 @@ public static class MeshIds
     public const string ShopSign = "sign.shop";
     /// <summary>What stands on a flat roof: a stair housing, air-conditioning boxes and vent pipes, about 7 (X) by 5 (Z) m, in metres.</summary>
     public const string RoofPlant = "roof_plant";
+
+    /// <summary>The hall round the menu's and the garage's turntable, in metres, floor at y = 0, centred under the turntable:
+    /// a round floor 15 m in radius, a curved studio wall 10 m high round the back and sides (open towards +Z), a ceiling with light panels.
+    /// Its light strips glow in the renderer's emission colour.</summary>
+    public const string ShowroomHall = "showroom_hall";
 
     /// <summary>The default wheel: diameter 1 and width 1 along X, centred on the axle; tyre, rim and spokes.
     /// Scale (width, diameter, diameter), e.g. (0.24, 0.66, 0.66). Spin about X.</summary>
@@ -151,7 +159,7 @@ public static class MeshIds
 
     /// <summary>Every mesh id the desktop builds.</summary>
     public static IEnumerable<string> All =>
-        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant }
+        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant, ShowroomHall }
             .Concat(WheelStyles).Concat(Vehicles.Keys)
             .Concat(BackdropKinds.SelectMany(k => Enumerable.Range(0, BackdropVariants).Select(v => Backdrop(k, v))));
 }

@@ -1,6 +1,6 @@
-using System.Reflection;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Menus.Settings;
+using Zandrivo.Game.Scenes;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
@@ -84,14 +84,19 @@ public static class GameBoot
         foreach (var missed in reminders.TakeMissed()) PlayerNotices.Post(missed.Text);
     }
 
-    /// <summary>Every concrete <see cref="SceneDefinition"/> of the game with a parameterless constructor, so a new scene needs no list to edit.</summary>
-    internal static IEnumerable<SceneDefinition> FindScenes()
-    {
-        foreach (var type in typeof(GameBoot).Assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
-        {
-            if (type.IsAbstract || !typeof(SceneDefinition).IsAssignableFrom(type)) continue;
-            if (type.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes) is not { } ctor) continue;
-            yield return (SceneDefinition)ctor.Invoke(null);
-        }
-    }
+    /// <summary>
+    /// Every scene of the game, in name order. Written out rather than found by looking through the assembly, so
+    /// the executable compiled ahead of time (which keeps no list of types) registers the same scenes; a test checks
+    /// that no <see cref="SceneDefinition"/> of the game is missing here.
+    /// </summary>
+    internal static IEnumerable<SceneDefinition> FindScenes() =>
+    [
+        new ConsentScene(),
+        new GamePlayScene(),
+        new LevelSelectionScene(),
+        new MainMenuScene(),
+        new PlayerSelectionScene(),
+        new SplashScreenScene(),
+        new TransportGamePlayScene(),
+    ];
 }

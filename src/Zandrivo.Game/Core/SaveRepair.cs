@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -99,7 +101,7 @@ internal static class SaveRepair
     {
         try
         {
-            _ = value.Deserialize(type, OptionsFor(converter));
+            _ = value.Deserialize(OptionsFor(converter).GetTypeInfo(type));
             return true;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or NotSupportedException or OverflowException)
@@ -127,7 +129,11 @@ internal static class SaveRepair
     private static JsonNode? NewValue(Type type)
     {
         var info = Context.GetTypeInfo(type);
-        object? value = type.IsValueType ? Activator.CreateInstance(type) : info?.CreateObject?.Invoke();
+        object? value = info?.CreateObject?.Invoke() ?? (type.IsValueType ? DefaultOf(type) : null);
         return value is null || info is null ? null : JsonSerializer.SerializeToNode(value, info);
     }
+
+    /// <summary>The default of a value type (false, 0, a colour of zeros), boxed.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only value types come here: their default needs no constructor, and the type is part of the save's contract.")]
+    private static object DefaultOf(Type type) => RuntimeHelpers.GetUninitializedObject(type);
 }

@@ -24,10 +24,10 @@ public static class HouseAds
 
     public static readonly AdCreative PrizeWheel = new(
         "Spin the Prize Wheel",
-        "A free spin is waiting: coins and more on every slice.",
+        "Watch a short video and spin: coins on every slice.",
         "Spin now",
         new Rgba(0.55f, 0.3f, 0.9f),
-        "A free spin is waiting.",
+        "A short video, a spin, coins.",
         ToPrizeWheel);
 
     public static readonly AdCreative DailyRewards = new(

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Zandrivo.Game.Level;
 
@@ -80,10 +81,12 @@ public sealed class LevelFile
     public PoseData? ship;
 
     /// <summary>The scene this level plays in: the transport scene for levels with a truck, a carrier or a ship.</summary>
+    [JsonIgnore]
     public Core.Scenes Scene => transport is not null || ship is not null ? Core.Scenes.TransportGamePlay : Core.Scenes.GamePlay;
 }
 
 /// <summary>What the player moves in a transport level.</summary>
+[JsonConverter(typeof(CamelCaseEnum<TransportKind>))]
 public enum TransportKind
 {
     /// <summary>Two cars driven down the truck's ramp, each to its marked spot.</summary>
@@ -166,6 +169,7 @@ public sealed class DeckData
     public List<string> open = [];
 }
 
+[JsonConverter(typeof(CamelCaseEnum<StopKind>))]
 public enum StopKind { Pick, Drop }
 
 public sealed class StopData
@@ -220,6 +224,7 @@ public sealed class ScrollingData
     public float speed = 0.8f;
 }
 
+[JsonConverter(typeof(CamelCaseEnum<TutorialDismiss>))]
 public enum TutorialDismiss { Tap, Gas, Brake, Steer }
 
 public sealed class TutorialStepData
@@ -230,6 +235,7 @@ public sealed class TutorialStepData
     public TutorialDismiss dismiss = TutorialDismiss.Tap;
 }
 
+[JsonConverter(typeof(CamelCaseEnum<LevelPlace>))]
 public enum LevelPlace { Town, Park, Harbour, Industrial, Desert, Mountain, Night, Evening, Dusk }
 
 public sealed class PoseData
@@ -250,6 +256,7 @@ public sealed class GroundData
     public float[] size = [240, 240];
 }
 
+[JsonConverter(typeof(CamelCaseEnum<RoadMarking>))]
 public enum RoadMarking { Centre, Edges, None }
 
 public sealed class RoadData
@@ -280,6 +287,7 @@ public sealed class BayData
     public bool reverse;
 }
 
+[JsonConverter(typeof(CamelCaseEnum<HurdleKind>))]
 public enum HurdleKind { Cone, Barrier, Drum, ParkedCar, Crate }
 
 public sealed class HurdleData
@@ -292,6 +300,7 @@ public sealed class HurdleData
     public string? color;
 }
 
+[JsonConverter(typeof(CamelCaseEnum<BuildingKind>))]
 public enum BuildingKind { House, Shop, Tower, Warehouse, Garage, Wall, Container }
 
 public sealed class BuildingData
@@ -321,6 +330,7 @@ public sealed class ZoneData
     public float[] size = [4, 2, 6];
 }
 
+[JsonConverter(typeof(CamelCaseEnum<FailKind>))]
 public enum FailKind { Water, Drop }
 
 public sealed class FailZoneData

@@ -129,6 +129,9 @@ public sealed partial class TVL_GameController
     private bool JinglePlaying() =>
         _chiming || soundProps.startSFX is { IsPlaying: true } || soundProps.winSFX is { IsPlaying: true };
 
+    /// <summary>The win or lose jingle or the star chimes are still sounding.</summary>
+    public bool EndJinglesSounding => JinglePlaying() || soundProps.loseSFX is { IsPlaying: true };
+
     private void CompletePanel(Gameplay_Level_Props[] table, int unlocked, int lastUnlocked, string prefix)
     {
         var n = (currentLevel + 1).ToString();

@@ -17,6 +17,11 @@ public sealed class DefaultFocus : Component
     /// <summary>Picks the control to focus when the list is not enough (the level map's current stop).</summary>
     public Func<UiSelectable?>? Choose;
 
+    /// <summary>True: whenever nothing has the focus while the screen is up (a press on its backdrop, a drag of the
+    /// map, a cover that went), the focus goes back to the screen's main control, unseen until a key is pressed, so
+    /// the keys go on from there instead of from whatever control lies top-left.</summary>
+    public bool Regain;
+
     private bool _pending;
 
     private UiSelectable? _previous;
@@ -40,13 +45,21 @@ public sealed class DefaultFocus : Component
     protected override void OnLateUpdate()
     {
         var ui = Engine.Ui;
-        if (!_pending) return;
-        _pending = false;
+        if (_pending)
+        {
+            _pending = false;
+            // shown at once, so the first Enter or A presses it and the first arrow moves on from it
+            if (Target() is { } target) ui.Focus(target, visible: true);
+        }
+        else if (Regain && ui.Focused is null && Target() is { } target) ui.Focus(target);
+    }
+
+    private UiSelectable? Target()
+    {
         var target = Choose?.Invoke();
         if (target is null)
             foreach (var c in Candidates)
                 if (c is { IsInteractable: true }) { target = c; break; }
-        // shown at once, so the first Enter or A presses it and the first arrow moves on from it
-        if (target is not null) ui.Focus(target, visible: true);
+        return target;
     }
 }

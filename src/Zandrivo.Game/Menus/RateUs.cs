@@ -42,7 +42,7 @@ public sealed class RateUsScriptable
         if (text is null) return new RateUsScriptable();
         try
         {
-            return JsonSerializer.Deserialize<RateUsScriptable>(text, Options) ?? new RateUsScriptable();
+            return JsonSerializer.Deserialize(text, RateUsJson.Default.RateUsScriptable) ?? new RateUsScriptable();
         }
         catch (JsonException e)
         {
@@ -59,9 +59,12 @@ public sealed class RateUsScriptable
         AppPlatforms.Amazon => RateUrl.Amazon,
         _ => "",
     };
-
-    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
 }
+
+/// <summary>The rating settings' JSON contract, generated at build time: names in any case, comments allowed.</summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(RateUsScriptable))]
+internal sealed partial class RateUsJson : JsonSerializerContext;
 
 /// <summary>
 /// The rating prompt: pops up with a bounce on the main menu's rate button. Once the player went on to the store

@@ -58,11 +58,11 @@ internal static class RewardPanels
             slice.RaycastTarget = false;
             slice.Rect!.Fill();
 
-            // the prize reads outwards along the middle of its slice
+            // the prize sits in the middle of its slice and reads level however the wheel turns
             float rad = angle * MathF.PI / 180f;
             var label = Ui.Text(wheelRect, angle == 180 ? "CAR" : SpiningWheel.CoinsAt(angle).ToString(), UiTheme.BodySize, Rgba.White, name: "Prize " + angle, bold: true);
-            label.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(170, 60), new Vector2(MathF.Sin(rad), MathF.Cos(rad)) * 220f);
-            label.Transform.LocalEulerDegrees = new Vector3(0, 0, 90 - angle);
+            label.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(112, 56), new Vector2(MathF.Sin(rad), MathF.Cos(rad)) * 222f);
+            label.Object.AddComponent<StayUpright>();
             label.Shadow = true;
             label.Wrap = false;
             label.BestFit = true;
@@ -404,7 +404,7 @@ internal static class RewardPanels
         var chips = Ui.Rect(parent, "Spotlight");
         (string Text, Action Press)[] tips =
         [
-            ("A free spin of the prize wheel is waiting  >", menu.ShowLuckyWheel),
+            ("Watch a video, spin the prize wheel for coins  >", menu.ShowLuckyWheel),
             ("Come back every day for a bigger gift  >", menu.ShowDailyRewards),
             ("Try our other driving games  >", menu.ShowMoreGames),
         ];

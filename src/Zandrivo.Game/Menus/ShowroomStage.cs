@@ -8,7 +8,8 @@ using Zandrivo.Platform.Scenes;
 namespace Zandrivo.Game.Menus;
 
 /// <summary>
-/// The lit showroom behind the main menu and the garage: a polished floor, a slowly turning display plate whose
+/// The lit showroom behind the main menu and the garage: a hall with a polished floor and a curved studio wall with
+/// light strips (<see cref="MeshIds.ShowroomHall"/>), a slowly turning display plate whose
 /// top is 1 m above the floor, a key light with shadows and two coloured lamps, and the camera.
 /// </summary>
 internal static class ShowroomStage
@@ -29,19 +30,18 @@ internal static class ShowroomStage
             a.AmbientIntensity = 0.6f;
             a.Fog = true;
             a.FogColour = Rgba.FromHex("#141E3A");
-            a.FogStart = 18f;
-            a.FogEnd = 60f;
+            a.FogStart = 24f;
+            a.FogEnd = 80f;
         });
 
-        // the floor lies just under the plate, so the display reads as a low platform
-        var floor = world.CreateChild("Floor", new Vector3(0, PlateTop - 0.16f, 0));
-        floor.Transform.LocalScale = new Vector3(80, 1, 80);
-        floor.AddComponent<MeshRenderer>(m =>
+        // the hall (floor, studio wall, ceiling lights) lies just under the plate, so the display reads as a low platform
+        var hall = world.CreateChild("Hall", new Vector3(0, PlateTop - 0.16f, 0));
+        hall.AddComponent<MeshRenderer>(m =>
         {
-            m.Mesh = MeshIds.Plane;
-            m.Colour = Rgba.FromHex("#2A3146");
-            m.Texture = TextureIds.Concrete;
-            m.TextureTiling = new Vector2(20, 20);
+            m.Mesh = MeshIds.ShowroomHall;
+            m.Colour = Rgba.White;
+            m.Emission = Rgba.FromHex("#DDE8FF");
+            m.EmissionStrength = 0.5f;
             m.CastShadows = false;
         });
 

@@ -104,7 +104,7 @@ public sealed class TVL_SplashScreen : Component
         for (int step = 0; step < maxValue; step++)
         {
             maxAlpha -= alphaDifference;
-            if (splashProps.splashImage is { } image) image.Color = Rgba.White.WithAlpha(maxAlpha);
+            if (splashProps.splashImage is { } image) image.Color = image.Color.WithAlpha(maxAlpha);
             yield return Wait.Seconds(splashDelay);
         }
     }

@@ -220,6 +220,9 @@ public class GamePlayScene : SceneDefinition
             startSFX = Source("Star", ClipIds.Star, channel: AudioChannel.Interface),
             indicatorSFX = Source("Sensor Beep", ClipIds.Beep, loop: true, volume: 0.7f),
         };
+        var resultMusic = Source("Result Music", ClipIds.Music, loop: true, channel: AudioChannel.Music, volume: 0f);
+        resultMusic.PlaysThroughPause = true;
+        holder.AddComponent<ResultMusic>(r => { r.Level = gc; r.Source = resultMusic; });
         gc.hitSound = Source("Hit", ClipIds.Crash);
         gc.DialgouAudioSource = Source("Dialogue", ClipIds.Win, channel: AudioChannel.Interface, volume: 0f);
     }

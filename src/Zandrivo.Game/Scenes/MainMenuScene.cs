@@ -75,7 +75,7 @@ public sealed class MainMenuScene : SceneDefinition
         name.Wrap = false;
         name.BestFit = true;
         menu.playerName = name;
-        Ui.Text(profile, "Edit profile", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "EditHint").Rect!.Fill(118, 66, 20, 6);
+        Ui.Text(profile, "Edit profile  >", UiTheme.SmallSize, UiTheme.Gold, UiTextAlign.Left, "EditHint").Rect!.Fill(118, 60, 20, 4);
         menu.totalCoins1 = MenuKit.CoinPill(menuPanel);
         menu.totalCoins1.Object.Parent!.GetComponent<UiRect>()!.PinTo(new Vector2(1, 1), new Vector2(320, 84), new Vector2(-40, -40));
 

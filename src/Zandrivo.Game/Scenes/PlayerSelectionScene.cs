@@ -23,7 +23,7 @@ public sealed class PlayerSelectionScene : SceneDefinition
 
     public override void Build(Engine engine)
     {
-        var plate = ShowroomStage.Build(engine, new Vector3(2.8f, 2.6f, 7.2f), new Vector3(0f, 1.55f, 0f), 42f);
+        var plate = ShowroomStage.Build(engine, new Vector3(2.4f, 2.9f, 8.4f), new Vector3(-1.6f, 1.45f, 0f), 42f);
 
         var garage = engine.Create("Garage").AddComponent<TVL_PlayerSelection>();
         garage.playerAvatars = MenuKit.Avatars;

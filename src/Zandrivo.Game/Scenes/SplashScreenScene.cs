@@ -29,16 +29,18 @@ public sealed class SplashScreenScene : SceneDefinition
         var canvas = MenuKit.Canvas(engine, "SplashCanvas");
         var back = MenuKit.Backdrop(canvas, Rgba.FromHex("#0E1A3A"), MenuKit.Night);
 
-        // the logo: a white badge with the game's name, fading with the badge
-        var badge = Ui.Image(back, null, Rgba.White, "Logo");
+        // the logo: a blue badge, the game's name in gold over an orange stripe, all fading with the badge
+        var badge = Ui.Image(back, null, Rgba.FromHex("#2452C8"), "Logo");
         badge.CornerRadius = 48;
+        badge.Shadow = true;
         badge.RaycastTarget = false;
         badge.At(UiAnchor.Center, 860, 300, 0, 80);
-        var title = Ui.Text(badge, "ZANDRIVO", 120, Rgba.FromHex("#17213A"), name: "Title", bold: true);
+        var title = Ui.Text(badge, "ZANDRIVO", 120, UiTheme.Gold, name: "Title", bold: true);
         title.Rect!.Fill(30, 20, 30, 90);
         title.Wrap = false;
         title.BestFit = true;
-        var tag = Ui.Text(badge, "DRIVE  ·  PARK  ·  DELIVER", UiTheme.SmallSize, UiTheme.PrimaryDark, name: "Tagline", bold: true);
+        title.Shadow = true;
+        var tag = Ui.Text(badge, "DRIVE  ·  PARK  ·  DELIVER", UiTheme.SmallSize, Rgba.FromHex("#DCE6FF"), name: "Tagline", bold: true);
         tag.Rect!.Fill(30, 200, 30, 30);
         foreach (var label in new UiGraphic[] { title, tag })
             badge.Object.AddComponent<FollowAlpha>(f => { f.Source = badge; f.Target = label; });

@@ -19,6 +19,10 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake = true;
     public AudioChannel Channel = AudioChannel.Effects;
 
+    /// <summary>True: plays on through the listener pause whatever its channel (music that keeps a result screen
+    /// company while the world's sounds are held); <see cref="AudioChannel.Interface"/> sounds always do.</summary>
+    public bool PlaysThroughPause;
+
     private AudioSystem? _system;
     private int _voice;
     private int[] _oneShots = new int[4];
@@ -46,13 +50,15 @@ public sealed class AudioSource : Component
     /// <summary>Length of <see cref="Clip"/> in seconds at pitch 1.</summary>
     public float Length => _system?.ClipLength(Clip) ?? 0f;
 
+    private bool ThroughPause => PlaysThroughPause || AudioSystem.PlaysThroughPause(Channel);
+
     /// <summary>Starts <see cref="Clip"/> from its beginning, replacing the main voice.</summary>
     public void Play()
     {
         if (!Ready("play")) return;
         StopMain();
         if (string.IsNullOrEmpty(Clip)) return;
-        _voice = _system!.Backend.Start(Clip, EffectiveVolume(_system), Pitch, Loop, AudioSystem.PlaysThroughPause(Channel));
+        _voice = _system!.Backend.Start(Clip, EffectiveVolume(_system), Pitch, Loop, ThroughPause);
         Remember(_system);
     }
 
@@ -61,7 +67,7 @@ public sealed class AudioSource : Component
     {
         if (!Ready("play a one-shot") || string.IsNullOrEmpty(clip)) return;
         float volume = Math.Clamp(EffectiveVolume(_system!) * volumeScale, 0f, 1f);
-        int voice = _system!.Backend.Start(clip, volume, Pitch, loop: false, AudioSystem.PlaysThroughPause(Channel));
+        int voice = _system!.Backend.Start(clip, volume, Pitch, loop: false, ThroughPause);
         if (voice == 0) return;
         DropFinishedOneShots();
         if (_oneShotCount == _oneShots.Length) Array.Resize(ref _oneShots, _oneShots.Length * 2);

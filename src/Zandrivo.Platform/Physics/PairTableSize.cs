@@ -1,5 +1,7 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 
 namespace Zandrivo.Platform.Physics;
 
@@ -10,30 +12,39 @@ namespace Zandrivo.Platform.Physics;
 /// at most, so a fresh world gets a table of <see cref="StartSlots"/> slots; the library still grows it by itself
 /// (doubling, then at least to its own size) as soon as it fills past half, and everything it does with the table
 /// only needs a power-of-two length.
-/// <para>The table is not public: it is reached by reflection, checked against the shape we expect, and left alone
-/// (the world is simply slower) if a later version of the library keeps it differently.</para>
+/// <para>The table is not public. The tree's field that holds it is named in full (so a trimmed or ahead-of-time
+/// compiled build keeps it), and the table's own resize is called through an accessor the runtime binds by name.
+/// If a later version of the library keeps the table differently, the world is left as it is (simply slower).</para>
 /// </summary>
 internal static class PairTableSize
 {
     /// <summary>Slots a fresh world's pair table starts with (a power of two).</summary>
     public const int StartSlots = 1024;
 
-    private static readonly FieldInfo? PairsField = typeof(Jitter2.Collision.DynamicTree)
-        .GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+    private const string PairTable = "Jitter2.Collision.PairHashSet, Jitter2";
 
-    private static readonly FieldInfo? SlotsField = PairsField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+    private static readonly FieldInfo? PairsField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
 
-    private static readonly FieldInfo? CountField = PairsField?.FieldType.GetField("count", BindingFlags.Instance | BindingFlags.NonPublic);
+    // rebuilds the table with the given number of slots (a power of two), keeping the pairs it holds
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Resize")]
+    private static extern void Resize([UnsafeAccessorType(PairTable)] object table, int slots);
 
     /// <summary>Gives an empty world's pair table <see cref="StartSlots"/> slots; false when it was left as it was.</summary>
     public static bool Shrink(World world)
     {
-        if (SlotsField is null || CountField is null || CountField.FieldType != typeof(int)) return false;
-        if (SlotsField.FieldType is not { IsArray: true } arrayType || arrayType.GetElementType() is not { IsValueType: true } slotType) return false;
-        if (PairsField!.GetValue(world.DynamicTree) is not { } pairs) return false;
-        if ((int)CountField.GetValue(pairs)! != 0 || SlotsField.GetValue(pairs) is not Array slots || slots.Length <= StartSlots) return false;
-        SlotsField.SetValue(pairs, Array.CreateInstance(slotType, StartSlots));
-        return true;
+        var (slots, pairs) = world.DynamicTree.HashSetInfo;
+        if (pairs != 0 || slots <= StartSlots) return false;
+        if (PairsField?.GetValue(world.DynamicTree) is not { } table || table.GetType().FullName != "Jitter2.Collision.PairHashSet") return false;
+        try
+        {
+            Resize(table, StartSlots);
+        }
+        catch (Exception e) when (e is MissingMemberException or TypeLoadException or NotSupportedException)
+        {
+            return false;
+        }
+        return SlotsOf(world) == StartSlots;
     }
 
     /// <summary>The number of slots in <paramref name="world"/>'s pair table (what each step walks).</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Routines;
@@ -11,9 +12,17 @@ namespace Zandrivo.Platform.Scenes;
 /// the engine calls the <c>On…</c> methods in this order: awake (once, the first time the object is active),
 /// enable, start (once, before the first update), then update, late update and fixed update every frame or step,
 /// disable whenever the object or the component stops being active, and destroy at the end.
+/// <para>Every component type keeps its fields and methods in a trimmed or ahead-of-time compiled build: copying
+/// an object copies its components' fields, and which callbacks a type overrides is looked up once per type.</para>
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    /// <summary>The members of every component type that the engine reads by reflection.</summary>
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     private SceneObject? _object;
 
@@ -145,7 +154,7 @@ internal sealed class CallbackTable
     private static readonly Dictionary<Type, CallbackTable> Cache = new();
     private readonly bool _update, _late, _fixed;
 
-    private CallbackTable(Type t)
+    private CallbackTable([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         _update = Declared(t, nameof(Component.OnUpdate));
         _late = Declared(t, nameof(Component.OnLateUpdate));
@@ -159,7 +168,7 @@ internal sealed class CallbackTable
         _ => _fixed,
     };
 
-    public static CallbackTable Of(Type t)
+    public static CallbackTable Of([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (Cache)
         {
@@ -168,7 +177,7 @@ internal sealed class CallbackTable
         }
     }
 
-    private static bool Declared(Type t, string name)
+    private static bool Declared([DynamicallyAccessedMembers(Component.Reflected)] Type t, string name)
     {
         var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         return m is not null && m.DeclaringType != typeof(Component);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Zandrivo.Platform.Hosting;
@@ -111,7 +112,7 @@ internal static class TemplateCopier
                 return array.Clone();
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var l = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var l = NewListLike(list);
                 foreach (var e in list) l.Add(e is null ? null : Remap(e, map));
                 return l;
             }
@@ -120,7 +121,14 @@ internal static class TemplateCopier
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    // a list of the same type as one that exists, so its type (and constructor) are part of the build
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> always has its public capacity constructor, and the list in hand proves this List<T> is part of the build.")]
+    private static IList NewListLike(IList list) => (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+
+    // walking up from a component type to Component: every type on the way derives from Component, whose
+    // annotation keeps the fields of each of them
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base type below Component is a component type, which keeps its fields.")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (FieldCache)
         {

@@ -162,7 +162,7 @@ public sealed class LocalNotifications : IEngineSystem
         if (!File.Exists(FilePath)) return;
         try
         {
-            var list = JsonSerializer.Deserialize<List<ScheduledNotification>>(PlainFile.ReadAllText(Path.GetDirectoryName(FilePath)!, FilePath), Json);
+            var list = JsonSerializer.Deserialize(PlainFile.ReadAllText(Path.GetDirectoryName(FilePath)!, FilePath), NotificationsJson.Default.ListScheduledNotification);
             if (list is null) return;
             foreach (var n in list)
                 if (n is { Title: not null, Text: not null } && n.RepeatHours is >= 0 and < 24 * 365) _pending.Add(n);
@@ -175,12 +175,11 @@ public sealed class LocalNotifications : IEngineSystem
 
     private void Save()
     {
-        AtomicFile.TryWriteAllText(FilePath, JsonSerializer.Serialize(_pending, Json));
+        AtomicFile.TryWriteAllText(FilePath, JsonSerializer.Serialize(_pending, NotificationsJson.Default.ListScheduledNotification));
     }
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
 }
+
+/// <summary>The schedule file's JSON contract, generated at build time: indented, every property written.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
+[JsonSerializable(typeof(List<ScheduledNotification>))]
+internal sealed partial class NotificationsJson : JsonSerializerContext;

@@ -57,5 +57,11 @@ public class RunTimeStateTests : FreshGame
         var scenes = GameBoot.FindScenes().ToList();
         Assert.Equal(scenes.Count, scenes.Select(s => s.Name).Distinct().Count());
         Assert.All(scenes, s => Assert.True(Engine.Scenes.Has(s.Name), s.Name));
+
+        // the list is written out: every concrete scene definition of the game must be on it
+        var defined = typeof(GameBoot).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(SceneDefinition).IsAssignableFrom(t))
+            .Select(t => t.FullName).Order(StringComparer.Ordinal);
+        Assert.Equal(defined, scenes.Select(s => s.GetType().FullName));
     }
 }

@@ -84,4 +84,27 @@ public class ReminderTests : FreshGame
         File.WriteAllText(SchedulePath, "{ not json");
         Assert.Empty(new LocalNotifications(SchedulePath).Pending);
     }
+
+    [Fact]
+    public void The_schedule_file_keeps_its_layout_and_reads_back_the_same()
+    {
+        var service = new LocalNotifications(SchedulePath, () => _now);
+        service.SendRepeating("Zandrivo", "Lets Ride & Conquer \"the\" Mountain – now", TimeSpan.FromHours(4), TimeSpan.FromHours(24), "small", "large", "From MainMenu");
+
+        Assert.Equal("""
+            [
+              {
+                "Title": "Zandrivo",
+                "Text": "Lets Ride \u0026 Conquer \u0022the\u0022 Mountain \u2013 now",
+                "SmallIcon": "small",
+                "LargeIcon": "large",
+                "Data": "From MainMenu",
+                "Due": "2026-12-20T14:00:00+00:00",
+                "RepeatHours": 24
+              }
+            ]
+            """.ReplaceLineEndings(Environment.NewLine), File.ReadAllText(SchedulePath));
+        var back = new LocalNotifications(SchedulePath, () => _now).Pending.Single();
+        Assert.Equivalent(service.Pending.Single(), back);
+    }
 }

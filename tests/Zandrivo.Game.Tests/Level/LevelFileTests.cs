@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Zandrivo.Game.Level;
 
 namespace Zandrivo.Game.Tests.Level;
@@ -121,6 +123,39 @@ public class LevelFileTests
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Every_enum_of_the_files_is_written_and_read_as_a_camel_case_name_never_a_number()
+    {
+        var context = LevelFileJsonContext.Default;
+        var enums = new HashSet<Type>();
+        var seen = new HashSet<Type>();
+        void Walk(JsonTypeInfo info)
+        {
+            if (!seen.Add(info.Type)) return;
+            var inner = Nullable.GetUnderlyingType(info.Type) ?? info.ElementType ?? info.Type;
+            if (inner.IsEnum) enums.Add(inner);
+            else if (inner != info.Type && context.GetTypeInfo(inner) is { } element) Walk(element);
+            foreach (var p in info.Properties)
+                if (context.GetTypeInfo(p.PropertyType) is { } field) Walk(field);
+        }
+        Walk(context.LevelFile);
+
+        Assert.Contains(typeof(HurdleKind), enums);
+        Assert.True(enums.Count >= 8, string.Join(", ", enums.Select(e => e.Name)));
+        foreach (var type in enums)
+        {
+            var info = context.GetTypeInfo(type)!;
+            foreach (var value in Enum.GetValues(type))
+            {
+                var name = value.ToString()!;
+                var json = $"\"{char.ToLowerInvariant(name[0])}{name[1..]}\"";
+                Assert.Equal(json, JsonSerializer.Serialize(value, info));
+                Assert.Equal(value, JsonSerializer.Deserialize(json, info));
+            }
+            Assert.Throws<JsonException>(() => JsonSerializer.Deserialize("0", info));
         }
     }
 }

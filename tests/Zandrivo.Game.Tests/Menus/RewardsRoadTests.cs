@@ -83,6 +83,11 @@ public class RewardsRoadTests
         WatchVideo(host);
         host.StepUntil(() => wheel.congratulationPanel!.ActiveSelf, "the prize", 60 * 30);
         host.StepSeconds(1f);
+        // wherever the wheel stopped, its prizes read level, none upside down
+        var prizes = game.Engine.FindComponents<UiText>().Where(t => t.Object.Name.StartsWith("Prize ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(12, prizes.Count);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, wheel.Transform.LocalRotation);
+        Assert.All(prizes, t => Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(t.Transform.Rotation, System.Numerics.Quaternion.Identity)) > 0.9999f, $"{t.Object.Name} is turned"));
         int prize = SpiningWheel.CoinsAt(wheel.finalAngle);
         Assert.NotEqual(0, prize);
         Assert.True(paid.Count == 1 && SaveData.Instance.Coins == before + prize,

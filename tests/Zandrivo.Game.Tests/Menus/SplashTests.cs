@@ -35,6 +35,7 @@ public class SplashTests
         using var game = new GameProcess();
         game.Open(nameof(Scenes.SplashScreen));
         var splash = game.Engine.FindComponent<TVL_SplashScreen>()!;
+        var plate = splash.splashProps.splashImage!.Color;
         splash.StopAllRoutines();
         splash.splashProps.blinkSpeed = 0;
         splash.maxAlpha = 1;
@@ -45,7 +46,12 @@ public class SplashTests
         game.Host.FrameSeconds = 0.001f;
         splash.StartRoutine(splash.BlinkManager());
 
-        game.Host.StepSeconds(3.42f - 0.05f);
+        game.Host.StepSeconds(1.7f);
+        // the plate fades in its own colour (it used to turn white while fading)
+        var half = splash.splashProps.splashImage!.Color;
+        Assert.Equal((plate.R, plate.G, plate.B), (half.R, half.G, half.B));
+        Assert.InRange(half.A, 0.3f, 0.7f);
+        game.Host.StepSeconds(3.42f - 0.05f - 1.7f);
         Assert.InRange(splash.maxAlpha, -0.15f, 0.0f); // 76 steps of 0.015 go a little past transparent
         game.Host.StepSeconds(3.42f + 0.1f);
         Assert.InRange(splash.maxAlpha, 0.99f, 1.01f);

@@ -44,6 +44,11 @@ public class UiWidgetTests
         f.Click(items[9].Rect!);
         Assert.Equal([9], clicks);
         Assert.True(items[0].Rect!.IsClippedOut);
+
+        // with nothing focused, the first key press picks the top control in sight, not one scrolled off the top
+        f.Ui.Focus(null);
+        f.Tap(Key.Down);
+        Assert.Same(items[5], f.Ui.Focused);
     }
 
     [Fact]
@@ -272,6 +277,14 @@ public class UiWidgetTests
         Assert.Same(visit, f.Ui.Focused); // the press moved the focus onto the cover instead
         f.Tap(Key.Enter);
         Assert.Equal(["visit"], clicks);
+
+        // the advert closes: the menu's button has the focus back, shown, and the next press is its own
+        f.Engine.Destroy(cover.Object);
+        f.Step(2);
+        Assert.Same(play, f.Ui.Focused);
+        Assert.True(f.Ui.FocusVisible);
+        f.Tap(Key.Enter);
+        Assert.Equal(["visit", "play"], clicks);
     }
 
     [Fact]

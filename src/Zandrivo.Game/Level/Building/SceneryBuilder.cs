@@ -109,7 +109,7 @@ internal static class SceneryBuilder
         var trim = Rgba.Lerp(colour, new Rgba(0.35f, 0.34f, 0.33f), 0.55f);
         Slab(engine, o, "Plinth", new Vector3(0, 0.3f, 0), new Vector3(size.X + 0.12f, 0.6f, size.Z + 0.12f), trim);
         if (kind is not BuildingKind.House) // a house has its pitched roof instead
-            Slab(engine, o, "Coping", new Vector3(0, size.Y + 0.1f, 0), new Vector3(size.X + 0.3f, 0.38f, size.Z + 0.3f), Rgba.Lerp(colour, Rgba.White, 0.35f));
+            Slab(engine, o, "Coping", new Vector3(0, size.Y + 0.1f, 0), new Vector3(size.X + 0.3f, 0.38f, size.Z + 0.3f), Rgba.Lerp(colour, Rgba.White, 0.35f), MeshIds.Coping);
         // on a flat roof big enough: a stair housing, air-conditioning and vents, set off the middle
         if (kind is not BuildingKind.House && size.X >= 9f && size.Z >= 7f)
         {
@@ -156,11 +156,11 @@ internal static class SceneryBuilder
     private static readonly Rgba[] DoorColours =
         [new(0.45f, 0.26f, 0.16f), new(0.16f, 0.3f, 0.45f), new(0.2f, 0.36f, 0.25f), new(0.55f, 0.14f, 0.14f)];
 
-    private static void Slab(Engine engine, SceneObject parent, string name, Vector3 at, Vector3 size, Rgba colour)
+    private static void Slab(Engine engine, SceneObject parent, string name, Vector3 at, Vector3 size, Rgba colour, string mesh = MeshIds.Cube)
     {
         var part = engine.Create(name, parent);
         part.Transform.LocalPosition = at;
-        part.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Cube; m.LocalScale = size; m.Colour = colour; });
+        part.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.LocalScale = size; m.Colour = colour; });
     }
 
     private static readonly Rgba[] AwningColours =
