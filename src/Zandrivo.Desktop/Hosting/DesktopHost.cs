@@ -56,14 +56,14 @@ internal sealed class DesktopHost
         var audio = new RaylibAudio();
         var input = new RaylibInput { Enabled = false };
         audio.OpenInBackground(tryDevice: !shooting);
-        var fonts = UiFonts.Prepare();
-        var renderer = new SceneRenderer();
+        var fontsMade = Task.Run(UiFonts.Prepare);
+        var rendererMade = Task.Run(() => new SceneRenderer());
         Engine? made = null;
         bool lowForms = graphics.Profile.Level == GraphicsLevel.Low;
         var game = Task.Run(() =>
         {
             made = MakeEngine(audio, input);
-            StartGame(made, renderer, lowForms, shooting);
+            StartGame(made, rendererMade.Result, lowForms, shooting);
         });
 
         long step = StartupTimeline.Now;
@@ -72,7 +72,7 @@ internal sealed class DesktopHost
         {
             GameLaunch.SafeError("Zandrivo could not open its window (no OpenGL 3.3 driver?). Try --headless.");
             WaitQuietly(game);
-            fonts.Dispose();
+            fontsMade.Result.Dispose();
             audio.Dispose();
             if (made is not null) EngineSetup.Shutdown(made);
             return 1;
@@ -89,9 +89,10 @@ internal sealed class DesktopHost
         StartupTimeline.Mark("window", step);
 
         step = StartupTimeline.Now;
+        var renderer = rendererMade.Result;
         renderer.Apply(graphics.Profile, stripped: false);
         renderer.Load();
-        var ui = new UiRenderer(renderer.Textures, fonts);
+        var ui = new UiRenderer(renderer.Textures, fontsMade.Result);
         DrawUi ??= ui.Draw;
         StartupTimeline.Mark("shaders", step);
 
