@@ -1,4 +1,5 @@
 using Zandrivo.Desktop.Audio;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Audio;
 
 namespace Zandrivo.Desktop.Tests;

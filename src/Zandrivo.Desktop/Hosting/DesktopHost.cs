@@ -7,6 +7,7 @@ using Zandrivo.Desktop.UiDrawing;
 using Zandrivo.Platform.Device;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
+using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Services;
 
 namespace Zandrivo.Desktop.Hosting;
@@ -154,7 +155,7 @@ internal sealed class DesktopHost
             device.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Enabled = shooting || Raylib.IsWindowFocused();
             float dt = shooting ? 1f / 60f : Raylib.GetFrameTime();
-            graphics.Update(Raylib.GetFrameTime(), budget);
+            graphics.Update(Raylib.GetFrameTime(), budget, showcase: engine.Rendering.MainCamera is { Showcase: true });
             loads.FrameStarts();
             if (frame > 0) engine.RunFrame(dt); // the first frame's update ran with the game's start
             loads.Updated(engine);

@@ -116,11 +116,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Soft (four-tap) shadow edges; off samples the shadow map once per pixel.</summary>
     public bool SoftShadows { get; set; } = true;
 
-    /// <summary>Puts a graphics level's shadow map size, shadow edges and lamps in force.</summary>
-    public void Apply(QualityProfile quality, bool stripped)
+    /// <summary>
+    /// Puts a graphics level's shadow map size, shadow edges and lamps in force; <paramref name="stripped"/> turns
+    /// the extras off, <paramref name="lean"/> brings the low level's far forms and the end of its street furniture
+    /// nearer the camera.
+    /// </summary>
+    public void Apply(QualityProfile quality, bool stripped, bool lean = false)
     {
         Quality = quality;
         _stripped = stripped;
+        _reach = lean ? LeanReach : 1f;
         UseShader(quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
         if (_warming && quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
@@ -308,6 +313,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The sun's shadow map is drawn afresh every frame even at the bottom of the low level: a map kept from
     // the last frame lags behind a moving car and speckles the car with its own shadow.
     private bool _stripped;
+
+    /// <summary>Share of the low level's distances for far forms and street furniture in force (see <see cref="Apply"/>).</summary>
+    private float _reach = 1f;
+    private const float LeanReach = 0.6f;
     private long _frameCount;
 
     /// <summary>Draws the window's cameras; call between BeginDrawing and the UI.</summary>
@@ -455,7 +464,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 float away = Vector3.DistanceSquared(centre, pos);
                 // the low level draws street furniture only near the camera, and far vehicles in their cheap form
-                if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange) continue;
+                if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange * _reach * _reach) continue;
                 // the far silhouettes go too once the frame rate has stripped the low level's extras
                 if (_stripped && MeshIds.IsBackdrop(r.Mesh)) continue;
                 if (!LowForm(r, away, pos, ref gm)) continue;
@@ -865,7 +874,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private bool LowForm(MeshRenderer r, float away, Vector3 camera, ref GpuMesh gm)
     {
-        const float near = LowNearRange * LowNearRange, far = LowFarRange * LowFarRange;
+        float near = LowNearRange * LowNearRange * _reach * _reach, far = LowFarRange * LowFarRange * _reach * _reach;
         string id = r.Mesh;
         if (MeshIds.IsVehicle(id))
         {

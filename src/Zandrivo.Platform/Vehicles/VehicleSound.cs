@@ -10,10 +10,10 @@ namespace Zandrivo.Platform.Vehicles;
 /// </summary>
 public sealed class VehicleSound : Component
 {
-    public string EngineClip = ClipIds.Engine;
-    public string SkidClip = ClipIds.Skid;
-    public string HornClip = ClipIds.Horn;
-    public string CrashClip = ClipIds.Crash;
+    public string EngineClip = "engine";
+    public string SkidClip = "skid";
+    public string HornClip = "horn";
+    public string CrashClip = "crash";
 
     /// <summary>Impact speed (m/s) from which a crash sounds; full volume at four times it.</summary>
     public float CrashSpeed = 2f;

@@ -21,7 +21,7 @@ public class VehicleSoundTests
         var sound = car.AddComponent<VehicleSound>();
         host.Step();
         sound.OnCollisionEnter(new CollisionContact(engine.Create("Wall"), Vector3.Zero, Vector3.UnitZ, impactSpeed));
-        var crash = backend.Started.Where(s => s.Clip == ClipIds.Crash).Select(s => s.Volume).ToList();
+        var crash = backend.Started.Where(s => s.Clip == "crash").Select(s => s.Volume).ToList();
         if (expectedVolume == 0f) Assert.Empty(crash);
         else Assert.Equal(expectedVolume, Assert.Single(crash), 2);
     }
@@ -35,7 +35,7 @@ public class VehicleSoundTests
         var sound = engine.Create("Car").AddComponent<VehicleSound>();
         var wall = engine.Create("Wall");
         host.Step();
-        int Crashes() => backend.Started.Count(s => s.Clip == ClipIds.Crash);
+        int Crashes() => backend.Started.Count(s => s.Clip == "crash");
         for (int i = 0; i < 4; i++)
         {
             sound.OnCollisionEnter(new CollisionContact(wall, Vector3.Zero, Vector3.UnitZ, 4f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Audio;
@@ -54,9 +55,12 @@ internal static class GamePlayHud
         ui.pauseBtn = pause.Object;
         var map = Round(hud, HudArt.Map, gc.MapCamera, "Map").At(UiAnchor.TopRight, 104, 104, -36, -150);
         ui.mapBtn = map.Object;
-        var scheme = Round(hud, HudArt.SchemeWheel, gc.ChangeControls, "Controls").At(UiAnchor.TopRight, 104, 104, -36, -272);
+        var scheme = Round(hud, HudArt.SchemeWheel, gc.ChangeControls, "Controls").At(UiAnchor.TopRight, 104, 104, -36, -394);
         ui.controlsBtn = scheme.Object.FindChild("Icon")!.GetComponent<UiImage>();
-        Round(hud, HudArt.Reset, gc.ResetPosition, "Reset").At(UiAnchor.TopRight, 104, 104, -36, -394);
+        // the scheme picks between the on-screen layouts, so it shows and hides with them (last in the column, so
+        // the column has no gap while it is away)
+        scheme.Object.AddComponent<TouchControlsFade>();
+        Round(hud, HudArt.Reset, gc.ResetPosition, "Reset").At(UiAnchor.TopRight, 104, 104, -36, -272);
         gc.controlsSprite = [HudArt.SchemeWheel, HudArt.SchemeButtons];
 
         // ---- rear-view mirror ----
