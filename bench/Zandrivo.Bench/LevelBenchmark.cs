@@ -100,7 +100,17 @@ public static class LevelRuns
         try
         {
             int count = LevelFileReader.ReadAll(LevelFileReader.DefaultFolder).Count;
-            LevelLaunch.Play(host, 1); // warm the code paths once
+            // warm the code: every level played once first, so what is timed is the frames, not the code's first use
+            // (the runtime compiles its fast code for a method only after it ran a while)
+            var cold = new List<double>();
+            for (int n = 1; n <= count; n++)
+            {
+                var sw = Stopwatch.StartNew();
+                var outcome = LevelLaunch.Play(host, n);
+                cold.Add(outcome.GameSeconds / sw.Elapsed.TotalSeconds);
+            }
+            cold.Sort();
+            Console.WriteLine($"first pass (code still warming up): median {cold[cold.Count / 2]:0}x real time");
             Console.WriteLine("level  game s   wall ms   x real time   bytes/frame (driving)   frames allocating   µs/frame one by one, in a run");
             var multiples = new List<double>();
             var oneByOne = new List<double>();
@@ -151,6 +161,41 @@ public static class LevelRuns
         double each = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
         ui.ReuseLayoutBetweenFrames = false;
         return each;
+    }
+
+    /// <summary>
+    /// Drives one level's frames (from 3 s in to the end, the level loaded again each time) for a given time, so a
+    /// sampling profiler sees the warm frame; prints the mean cost of a driving frame. Level 0 drives every level in turn.
+    /// </summary>
+    public static int Drive(string[] args)
+    {
+        int level = args.Length > 0 && int.TryParse(args[0], out int l) ? l : 5;
+        double seconds = args.Length > 1 && double.TryParse(args[1], out double s) ? s : 20;
+        var (host, data) = NewGame();
+        try
+        {
+            int count = LevelFileReader.ReadAll(LevelFileReader.DefaultFolder).Count;
+            LevelLaunch.Play(host, Math.Max(1, level));
+            long frames = 0;
+            int next = 0;
+            var driving = TimeSpan.Zero;
+            var all = Stopwatch.StartNew();
+            while (all.Elapsed.TotalSeconds < seconds)
+            {
+                host.LoadScene(LevelLaunch.Choose(level > 0 ? level : next++ % count + 1, autoplay: true));
+                host.Step(180);
+                var gc = host.Engine.FindComponent<TVL_GameController>()!;
+                long start = Stopwatch.GetTimestamp();
+                host.TryStepUntil(() => gc.isLevelcompleted || gc.isLevelFailed || ++frames < 0, 60 * 60);
+                driving += Stopwatch.GetElapsedTime(start);
+            }
+            Console.WriteLine($"level {(level > 0 ? level.ToString() : "1-" + count)}: {frames} driving frames, {driving.TotalMicroseconds / Math.Max(1, frames):0.0} µs a frame");
+            return 0;
+        }
+        finally
+        {
+            Remove(data);
+        }
     }
 
     private static (long Bytes, int Frames, int Allocating) DrivingAllocations(HeadlessHost host, int level)

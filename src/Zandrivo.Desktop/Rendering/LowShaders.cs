@@ -2,9 +2,10 @@ namespace Zandrivo.Desktop.Rendering;
 
 /// <summary>
 /// The low graphics level's surface shader, for software rasterisers and weak chips: the same surfaces, lamps and
-/// fog as the full shader, but lit at the vertices (ambient, sun, gloss, the sky's reflection, lamps, fog folded
-/// into three colours and a gloss term), so a pixel costs one texture read, one shadow-map read and a few
-/// multiply-adds. It takes the same uniforms as <see cref="Shaders.LitVertex"/>.
+/// fog as the full shader (and its surface table, <see cref="Shaders.SurfaceTable"/>), but lit at the vertices
+/// (ambient, sun, gloss, the sky's reflection, lamps, fog folded into two colours and the sun's light and highlight
+/// as shares of its colour), so a pixel costs one texture read, at most one shadow-map read (none where the sun
+/// does not reach the surface) and a few multiply-adds. It takes the same uniforms as <see cref="Shaders.LitVertex"/>.
 /// </summary>
 internal static class LowShaders
 {
@@ -29,13 +30,13 @@ internal static class LowShaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         {{Shaders.SceneLight}}
+        {{Shaders.SurfaceTable}}
         out vec2 uv;
         out vec4 vBase;
         out vec3 vAmb;
-        out vec3 vSun;
-        out vec3 vSpec;
+        out vec2 vSunSpec;
         out vec3 vAdd;
-        out vec4 lPos;
+        out vec3 shadowAt;
         flat out float textured;
         flat out float windowFace;
 
@@ -52,53 +53,28 @@ internal static class LowShaders
             // the near cascade's lookup, pushed off the surface along its normal (more where the sun grazes it)
             // and biased by its slope, as the full shader does per pixel, so a surface does not shadow itself
             float sunUp = dot(n, -sunDir);
-            lPos = lightVP * vec4(w.xyz + n * (shadowNormalOffset.x * clamp(1.0 - sunUp, 0.0, 1.0)), 1.0);
+            vec4 lPos = lightVP * vec4(w.xyz + n * (shadowNormalOffset.x * clamp(1.0 - sunUp, 0.0, 1.0)), 1.0);
             float ndlb = clamp(abs(sunUp), 0.05, 1.0);
             lPos.z -= 2.0 * lPos.w * shadowBias.x * (0.6 + min(sqrt(1.0 - ndlb * ndlb) / ndlb, 4.0) * 1.1);
+            // the sun's view is an orthographic one (w is 1), so the map's point goes on to the pixels as it is
+            shadowAt = lPos.xyz / lPos.w * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
 
             vec3 vc = vertexColor.rgb;
-            // the draw's colour tints textured surfaces only, as in the full shader
-            vec3 base = vc * colDiffuse.rgb;
-            vec3 emit = vec3(0.0);
-            float alpha = colDiffuse.a;
-            float gloss = 0.08, specPow = 16.0, refl = 0.0;
-            textured = 0.0;
+            // the draw's colour tints painted surfaces only, as in the full shader; their texture is read per pixel
+            SurfaceLook look = surfaceLook(role, vc, vc * colDiffuse.rgb, colEmission.rgb, vertexPosition.x);
+            vec3 base = look.base;
+            vec3 emit = look.emit;
+            float alpha = colDiffuse.a * look.alpha;
+            float gloss = look.gloss, specPow = look.specPow, refl = look.refl;
+            textured = role == 1 || role == 12 ? 1.0 : 0.0;
             // walls of buildings whose windows light up by night (the panes are found per pixel)
             windowFace = role == 12 && windowLights.x > 0.0 && abs(n.y) < 0.5 ? 1.0 : 0.0;
-            if (role == 1 || role == 12) {
-                textured = 1.0;
-                gloss = 0.45; specPow = 48.0; refl = role == 1 ? 0.16 : 0.04;
-                emit = colEmission.rgb;
-            } else if (role == 2) {
-                base = vec3(0.05, 0.07, 0.09); gloss = 1.0; specPow = 96.0; refl = 0.6; alpha *= 0.6;
-            } else if (role == 3) {
-                base = vc; gloss = 0.9; specPow = 64.0; refl = 0.3; emit = vec3(1.0, 0.97, 0.86) * 2.2 * lamps.x;
-            } else if (role == 4) {
-                base = vc; gloss = 0.7; emit = vec3(1.0, 0.06, 0.04) * 2.0 * lamps.y;
-            } else if (role == 5) {
-                base = vc; gloss = 0.7; emit = vec3(1.0, 0.55, 0.05) * 2.4 * lamps.z;
-            } else if (role == 6) {
-                base = vc; gloss = 0.7; emit = vec3(1.0, 0.55, 0.05) * 2.4 * lamps.w;
-            } else if (role == 7) {
-                base = vc; gloss = 0.7; emit = vec3(1.0) * 1.6 * lamps2.x;
-            } else if (role == 8) {
-                base = vc * 0.5; gloss = 0.7;
-                emit = vc * 2.8 * lamps2.y * (vertexPosition.x > 0.0 ? lamps2.z : 1.0 - lamps2.z);
-            } else if (role == 9) {
-                base = vc; emit = colEmission.rgb + vc * min(night * 2.4, 1.6);
-            } else if (role == 10) {
-                base = vc * 0.55; gloss = 1.0; specPow = 80.0; refl = 0.5;
-            } else if (role == 11) {
-                base = vc; gloss = 0.06; specPow = 8.0;
-            } else {
-                base = vc;
-            }
             vBase = vec4(base, alpha);
 
             if (lamps2.w > 0.5) {
                 // unlit: the colour as it is, darkened in the corners
-                vAmb = vec3(ao); vSun = vec3(0.0); vSpec = vec3(0.0); vAdd = emit;
+                vAmb = vec3(ao); vSunSpec = vec2(0.0); vAdd = emit;
                 return;
             }
             gloss *= surface.x;
@@ -133,13 +109,15 @@ internal static class LowShaders
                 lampLight += spotCol * k;
                 lampGloss += spotCol * k * 0.04;
             }
-            float specular = pow(max(dot(n, normalize(l + v)), 0.0), specPow) * gloss;
+            // no highlight on a face turned away from the sun (its pixels then skip the shadow map)
+            float specular = ndl > 0.0 ? pow(max(dot(n, normalize(l + v)), 0.0), specPow) * gloss : 0.0;
 
             float keep = 1.0;
             vec3 env = vec3(0.0);
             if (refl > 0.0) {
                 vec3 r = reflect(-v, n);
-                float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                float grazing = 1.0 - max(dot(n, v), 0.0);
+                float fres = grazing * grazing * grazing;
                 env = r.y > 0.0 ? mix(skyHorizon, skyTop, sqrt(r.y)) : mix(skyHorizon, ambGround * 0.6, min(-r.y * 4.0, 1.0));
                 float k = clamp(refl * (0.3 + 0.7 * fres), 0.0, 1.0);
                 env *= k * (0.35 + 0.65 * (ndl > 0.0 ? 1.0 : 0.4));
@@ -149,8 +127,8 @@ internal static class LowShaders
             if (fogRange.y > 0.0) fog = clamp((length(viewPos - w.xyz) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             float clear = (1.0 - fog) * keep;
             vAmb = (amb + lampLight) * clear;
-            vSun = sunColor * ndl * clear;
-            vSpec = sunColor * specular * clear;
+            // the sun's light and highlight as shares of its colour (the pixels multiply it in)
+            vSunSpec = vec2(ndl, specular) * clear;
             vAdd = (lampGloss * keep + env + emit) * (1.0 - fog) + fogColor * fog;
         }
         """;
@@ -164,10 +142,9 @@ internal static class LowShaders
         in vec2 uv;
         in vec4 vBase;
         in vec3 vAmb;
-        in vec3 vSun;
-        in vec3 vSpec;
+        in vec2 vSunSpec;
         in vec3 vAdd;
-        in vec4 lPos;
+        in vec3 shadowAt;
         flat in float textured;
         flat in float windowFace;
         uniform vec2 windowLights;
@@ -179,6 +156,7 @@ internal static class LowShaders
         #endif
         uniform float shadowOn;
         uniform int shadowCascades;
+        uniform vec3 sunColor;
         out vec4 finalColor;
         void main()
         {
@@ -186,9 +164,9 @@ internal static class LowShaders
             // most of a car, a tree or a kerb is untextured: whole blocks of such pixels skip the read
             if (textured > 0.5) t = texture(texture0, uv);
             float sh = 1.0;
-            if (shadowOn > 0.5) {
-                // the near cascade only: the first cell of the shadow map
-                vec3 p = lPos.xyz / lPos.w * 0.5 + 0.5;
+            // the near cascade only (the first cell of the shadow map), and only where the sun shines on the surface
+            if (shadowOn > 0.5 && vSunSpec.x > 0.0) {
+                vec3 p = shadowAt;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0) {
                     vec2 at = vec2(p.x / float(max(shadowCascades, 1)), p.y);
         #if FILTERED_SHADOWS
@@ -201,7 +179,7 @@ internal static class LowShaders
                 }
             }
             vec3 base = vBase.rgb * t.rgb;
-            finalColor = vec4(base * (vAmb + vSun * sh) + vSpec * sh + vAdd, vBase.a * t.a);
+            finalColor = vec4(base * (vAmb + sunColor * (vSunSpec.x * sh)) + sunColor * (vSunSpec.y * sh) + vAdd, vBase.a * t.a);
             if (windowFace > 0.5) {
                 // a lit pane: the same choice of windows and warm light as the full shader, flat over the pane
                 vec2 cell = floor(uv);

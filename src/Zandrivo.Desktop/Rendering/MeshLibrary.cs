@@ -42,39 +42,95 @@ internal sealed class MeshLibrary : IDisposable
         return Get(MeshIds.Cube);
     }
 
-    /// <summary>The cheaper form of a mesh where it has one (wheels), else the mesh itself; built on first use.</summary>
+    /// <summary>
+    /// The cheaper form of a mesh where it has one, else the mesh itself; built on first use: vehicles clustered to
+    /// about a third of their triangles, wheels, trees and spheres with fewer sides.
+    /// </summary>
     public GpuMesh GetLowDetail(string id)
     {
         if (_low.TryGetValue(id, out var low)) return low ?? Get(id);
-        var data = Known.Contains(id) ? PropArt.BuildLowDetail(id) : null;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var data = _readyLow.TryRemove(id, out var ahead) ? ahead : BuildLowDetail(id);
         _low[id] = low = data is null ? null : Upload(data);
         if (low is { } built) BakeLater(id, data!, built);
+        Hosting.StartupTimeline.Add("low-detail meshes", start);
         return low ?? Get(id);
     }
 
     private readonly Dictionary<string, GpuMesh?> _low = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The form of a mesh for far away on the low graphics level (and its shadow pass): vehicles clustered to a
-    /// fraction of their triangles, wheels a plain tyre and disc, anything else its low-detail form.
+    /// The form of a mesh for far away on the low graphics level (and its shadow pass): a vehicle in a couple of
+    /// hundred triangles with its wheels in it, a wheel a plain tyre and disc, a tree its trunk and two crowns,
+    /// anything else its low-detail form.
     /// </summary>
     public GpuMesh GetFar(string id)
     {
         if (_far.TryGetValue(id, out var far)) return far ?? GetLowDetail(id);
-        var data = !Known.Contains(id) ? null
-            : MeshIds.IsVehicle(id) && VehicleArt.Build(id) is { } body ? MeshSimplifier.Cluster(body, FarCell)
-            : PropArt.BuildFarDetail(id);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var data = _readyFar.TryRemove(id, out var ahead) ? ahead : BuildFarDetail(id);
         _far[id] = far = data is null ? null : Upload(data);
+        Hosting.StartupTimeline.Add("far meshes", start);
         return far ?? GetLowDetail(id);
     }
 
-    /// <summary>Size of the cubes a far vehicle's vertices gather in, in metres.</summary>
-    private const float FarCell = 0.2f;
+    private static MeshData? BuildLowDetail(string id) =>
+        !Known.Contains(id) ? null
+        : MeshIds.IsVehicle(id) ? MeshSimplifier.Cluster(VehicleArt.Build(id), LowCell)
+        : PropArt.BuildLowDetail(id);
+
+    private static MeshData? BuildFarDetail(string id) =>
+        !Known.Contains(id) ? null
+        : MeshIds.IsVehicle(id) ? VehicleArt.BuildCoarse(id)
+        : PropArt.BuildFarDetail(id);
+
+    /// <summary>Size of the cubes a low-detail vehicle's vertices gather in, in metres.</summary>
+    private const float LowCell = 0.2f;
 
     private readonly Dictionary<string, GpuMesh?> _far = new(StringComparer.Ordinal);
 
-    // meshes made ahead on a worker (see WarmInBackground), waiting to go to the card
+    /// <summary>
+    /// Makes the low graphics level's cheaper forms of every mesh on a worker (call when that level is in force),
+    /// so a level's first frame does not stop to make them; each goes to the card on its first draw.
+    /// </summary>
+    public void WarmLowFormsInBackground()
+    {
+        if (_warmingLow is not null) return;
+        var ids = MeshIds.All.Where(id => !_low.ContainsKey(id) || !_far.ContainsKey(id)).ToArray();
+        _warmingLow = Task.Run(() =>
+        {
+            foreach (var id in ids)
+            {
+                if (BuildLowDetail(id) is { } low) _readyLow[id] = low;
+                if (BuildFarDetail(id) is { } far) _readyFar[id] = far;
+            }
+        });
+    }
+
+    private Task? _warmingLow;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshData> _readyLow = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshData> _readyFar = new(StringComparer.Ordinal);
+
+    // meshes made ahead on workers (see MakeAhead and WarmInBackground), waiting to go to the card
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshData> _ready = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes the meshes of <paramref name="ids"/> on workers, any thread, without the graphics card: a scene's art
+    /// while the window is still opening, so that its first frame only puts them on the card. With
+    /// <paramref name="lowForms"/> (the low graphics level) their low-detail and far forms are made too.
+    /// </summary>
+    public void MakeAhead(IReadOnlyCollection<string> ids, bool lowForms)
+    {
+        Parallel.ForEach(ids, id =>
+        {
+            if (!Known.Contains(id)) return;
+            if (!_ready.ContainsKey(id) && MeshArt.Build(id) is { } data) _ready[id] = data;
+            if (!lowForms) return;
+            if (!_readyLow.ContainsKey(id) && BuildLowDetail(id) is { } low) _readyLow[id] = low;
+            if (!_readyFar.ContainsKey(id) && BuildFarDetail(id) is { } far) _readyFar[id] = far;
+        });
+    }
+
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _readyOrder = new();
     private Task? _warming;
 

@@ -5,6 +5,7 @@ using Zandrivo.Desktop.Art;
 using Zandrivo.Game.Content;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
+using Zandrivo.Platform.Scenes;
 using Camera = Zandrivo.Platform.Rendering.Camera;
 
 namespace Zandrivo.Desktop.Rendering;
@@ -20,8 +21,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _maxPointLights = MaxPointLights;
     /// <summary>How far from the camera the low graphics level still draws street furniture, in metres.</summary>
     private const float LowDressingRange = 45f;
-    /// <summary>Beyond this many metres the low graphics level draws vehicles in their far form.</summary>
-    private const float LowFarRange = 22f;
+    /// <summary>
+    /// Within this many metres the low graphics level draws a driven vehicle (the player's, the rival's, the garage's)
+    /// in full; beyond it, and every parked one at any distance, in its low-detail form.
+    /// </summary>
+    private const float LowNearRange = 22f;
+    /// <summary>Beyond this many metres the low graphics level draws vehicles (wheels and all), trees and spheres in their far form.</summary>
+    private const float LowFarRange = 40f;
 
     private int _shadowSize = 2048;
     private int _cascades = 2;
@@ -52,7 +58,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Stopwatch _watch = new();
     private static readonly Atmosphere DefaultAtmosphere = new();
 
-    public SceneRenderer() => _u = _fullUniforms;
+    public SceneRenderer()
+    {
+        _u = _fullUniforms;
+        _meshBounds = id =>
+        {
+            var gm = _meshes.Get(id);
+            return (gm.Centre, gm.Radius);
+        };
+    }
 
     public ParticleDrawer Particles { get; } = new();
 
@@ -66,7 +80,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.WarmInBackground();
         _textures.WarmInBackground();
+        _warming = true;
+        if (Quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
     }
+
+    /// <summary>
+    /// Makes the art of an engine's scene on workers, without the graphics card, so that its first frame only puts it
+    /// on the card: the meshes its renderers name (in the forms the graphics level draws), their textures and the
+    /// pictures still to be painted. The start makes the first scene's art so while the window is still opening. The
+    /// names are read at once, on the caller's thread (the one that runs the engine); names of an earlier call are
+    /// left out.
+    /// </summary>
+    public Task MakeAhead(Engine engine, bool lowForms)
+    {
+        var world = engine.Rendering;
+        var pictures = engine.Textures.Painted.Where(p => p.Unpainted).ToArray();
+        var meshes = new List<string>();
+        var textures = new List<string>();
+        if (_texturesAhead.Add(TextureArt.Soft)) textures.Add(TextureArt.Soft); // sun, contact shadows, glows
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (_meshesAhead.Add(r.Mesh)) meshes.Add(r.Mesh);
+            string? texture = r.Texture ?? r.Mesh switch
+            {
+                MeshIds.Road => TextureArt.RoadMarkings,
+                MeshIds.Kerb => TextureArt.KerbStripes,
+                MeshIds.Building => TextureArt.Windows,
+                var skyline when skyline.StartsWith(CityBackdrop, StringComparison.Ordinal) => TextureArt.Windows,
+                _ => null,
+            };
+            if (texture is not null && _texturesAhead.Add(texture)) textures.Add(texture);
+        }
+        if (meshes.Count == 0 && textures.Count == 0 && pictures.Length == 0) return Task.CompletedTask;
+        return Task.Run(() => Parallel.Invoke(
+            () => _meshes.MakeAhead(meshes, lowForms),
+            () => _textures.MakeAhead(textures),
+            () => Parallel.ForEach(pictures, static p => _ = p.Pixels)));
+    }
+
+    private readonly HashSet<string> _meshesAhead = new(StringComparer.Ordinal), _texturesAhead = new(StringComparer.Ordinal);
+
+    private bool _warming;
 
     /// <summary>Puts at most one mesh and one texture made ahead on the card; call once a frame, outside drawing.</summary>
     public void UploadWarmedArt()
@@ -98,13 +154,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Soft (four-tap) shadow edges; off samples the shadow map once per pixel.</summary>
     public bool SoftShadows { get; set; } = true;
 
-    /// <summary>Puts a graphics level's shadow map size, shadow edges and lamps in force.</summary>
-    public void Apply(QualityProfile quality, bool stripped)
+    /// <summary>
+    /// Puts a graphics level's shadow map size, shadow edges and lamps in force; <paramref name="stripped"/> turns
+    /// the extras off, <paramref name="lean"/> brings the low level's far forms and the end of its street furniture
+    /// nearer the camera.
+    /// </summary>
+    public void Apply(QualityProfile quality, bool stripped, bool lean = false)
     {
         Quality = quality;
         _stripped = stripped;
+        _reach = lean ? LeanReach : 1f;
         UseShader(quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
+        if (_warming && quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
         SoftShadows = quality.SoftShadows && !stripped;
         PointLightsEnabled = quality.PointLights && !stripped;
         // the low level has no glow pass (lamps get glow sprites instead) and lights the ground from fewer lamps
@@ -232,6 +294,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in world.Cameras)
         {
             if (cam.Target is null) continue;
+            if (cam.StillMap && cam.Orthographic)
+            {
+                PrepareMap(engine, cam);
+                Passes?.Mark(cam.Target.Id);
+                continue;
+            }
             if (!TargetDue(cam, targetIndex++)) continue;
             var rt = _textures.TargetFor(cam.Target);
             Raylib.BeginTextureMode(rt);
@@ -261,9 +329,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<RenderTarget, long> _targetDrawn = new();
 
+    /// <summary>
+    /// A map camera: its still picture is drawn when the level first shows and again only when something still in
+    /// it changed; the interface draws the picture and the moving things' markers where the map's image is.
+    /// </summary>
+    private void PrepareMap(Engine engine, Camera cam)
+    {
+        var map = _textures.MapFor(cam.Target!);
+        var world = engine.Rendering;
+        if (!map.Survey(world, cam, _frameCount, _meshBounds)) return;
+        var (eye, size, pixels) = map.Frame(world, cam, cam.Transform.Position.Y, _meshBounds);
+        Raylib.BeginTextureMode(map.Target(pixels));
+        RenderCamera(engine, cam, pixels, pixels, new StillView(eye, size, map.IsStill));
+        Raylib.EndTextureMode();
+        map.Drawn(world, cam, _frameCount);
+    }
+
+    /// <summary>A mesh id's bounds in its own space (the map's markers and extent).</summary>
+    private readonly Func<string, (Vector3 Centre, float Radius)> _meshBounds;
+
     // The sun's shadow map is drawn afresh every frame even at the bottom of the low level: a map kept from
     // the last frame lags behind a moving car and speckles the car with its own shadow.
     private bool _stripped;
+
+    /// <summary>Share of the low level's distances for far forms and street furniture in force (see <see cref="Apply"/>).</summary>
+    private float _reach = 1f;
+    private const float LeanReach = 0.6f;
     private long _frameCount;
 
     /// <summary>Draws the window's cameras; call between BeginDrawing and the UI.</summary>
@@ -334,7 +425,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- one camera ----
 
-    private void RenderCamera(Engine engine, Camera cam, int surfaceW, int surfaceH)
+    /// <summary>
+    /// Another view than a camera's own, for a picture drawn once (the map's whole level): where the eye is, how
+    /// many metres the view spans, and which renderers it takes.
+    /// </summary>
+    private readonly record struct StillView(Vector3 Position, float OrthographicSize, Func<MeshRenderer, bool> Takes);
+
+    private void RenderCamera(Engine engine, Camera cam, int surfaceW, int surfaceH, StillView? still = null)
     {
         var world = engine.Rendering;
         var atm = world.Atmosphere ?? DefaultAtmosphere;
@@ -347,13 +444,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, surfaceH - y - h, w, h);
 
-        var pos = cam.Transform.Position;
+        var pos = still?.Position ?? cam.Transform.Position;
         var fwd = cam.Transform.Forward;
         var up = cam.Transform.Up;
         Matrix4x4 view = Raymath.MatrixLookAt(pos, pos + fwd, up);
         float near = Math.Max(cam.Near, 0.05f), far = Math.Max(cam.Far, near + 1);
+        float orthoSize = still?.OrthographicSize ?? cam.OrthographicSize;
         Matrix4x4 proj = cam.Orthographic
-            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect / 2, cam.OrthographicSize * aspect / 2, -cam.OrthographicSize / 2, cam.OrthographicSize / 2, near, far)
+            ? Raymath.MatrixOrtho(-orthoSize * aspect / 2, orthoSize * aspect / 2, -orthoSize / 2, orthoSize / 2, near, far)
             : Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 180f, aspect, near, far);
 
         // clear
@@ -384,7 +482,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(engine, cam, atm, pos);
-        var frustum = new Frustum(cam, pos, fwd, up, aspect, near, far);
+        var frustum = new Frustum(cam, pos, fwd, up, aspect, near, far, orthoSize);
         if (cam.Clear == CameraClear.Sky && !cam.Orthographic) DrawSun(world, atm, pos, fwd, up, far);
 
         _transparent.Clear();
@@ -394,6 +492,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = list[i];
             if (!r.Visible || !cam.Draws(r.Object.Layer)) continue;
+            if (still is { } only && !only.Takes(r)) continue;
             var world4 = r.WorldMatrix;
             var gm = MeshFor(r.Mesh);
             var centre = Vector3.Transform(gm.Centre, world4);
@@ -403,10 +502,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 float away = Vector3.DistanceSquared(centre, pos);
                 // the low level draws street furniture only near the camera, and far vehicles in their cheap form
-                if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange) continue;
+                if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange * _reach * _reach) continue;
                 // the far silhouettes go too once the frame rate has stripped the low level's extras
                 if (_stripped && MeshIds.IsBackdrop(r.Mesh)) continue;
-                if (away > LowFarRange * LowFarRange) gm = _meshes.GetFar(r.Mesh);
+                if (!LowForm(r, away, pos, ref gm)) continue;
             }
             if (r.IsTransparent)
             {
@@ -452,7 +551,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes?.Mark("lamp halos, pools, beams");
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
-        DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
+        if (still is null) DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
 
         Rlgl.DrawRenderBatchActive();
         passes?.Mark("particles");
@@ -715,7 +814,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Quality.Level == GraphicsLevel.Low && (MeshIds.IsDressing(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))) continue;
             var w = r.WorldMatrix;
             if (r.Mesh == MeshIds.Cube && new Vector3(w.M21, w.M22, w.M23).Length() < 0.12f) continue; // a slab of ground
-            var gm = Quality.Level == GraphicsLevel.Low ? _meshes.GetFar(r.Mesh) : _meshes.Get(r.Mesh);
+            var gm = Quality.Level == GraphicsLevel.Low ? LowCaster(r) : _meshes.Get(r.Mesh);
             var c = Vector3.Transform(gm.Centre, w) - centre;
             float rad = gm.Radius * MaxScale(w);
             if (rad < smallest) continue; // small things: their shadow is lost in the texels
@@ -806,6 +905,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The mesh to draw for an id at the graphics level in force (the low level takes cheaper forms).</summary>
     private GpuMesh MeshFor(string id) => Quality.Level == GraphicsLevel.Low ? _meshes.GetLowDetail(id) : _meshes.Get(id);
 
+    /// <summary>
+    /// The low graphics level's form of a mesh <paramref name="away"/> (squared metres) from the camera at
+    /// <paramref name="camera"/>: false when it is not drawn at all (a wheel of a car drawn in its far form, which
+    /// has its wheels in it).
+    /// </summary>
+    private bool LowForm(MeshRenderer r, float away, Vector3 camera, ref GpuMesh gm)
+    {
+        float near = LowNearRange * LowNearRange * _reach * _reach, far = LowFarRange * LowFarRange * _reach * _reach;
+        string id = r.Mesh;
+        if (MeshIds.IsVehicle(id))
+        {
+            if (away > far) gm = _meshes.GetFar(id);
+            else if (away <= near && r.Object.GetComponent<VehicleLights>() is not null) gm = _meshes.Get(id);
+            return true;
+        }
+        if (id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))
+        {
+            var body = BodyOf(r.Object);
+            if (body is not null && Vector3.DistanceSquared(Vector3.Transform(MeshFor(body.Mesh).Centre, body.WorldMatrix), camera) > far) return false;
+            // a parked car's wheels stand still under its low-detail body: the plain tyre and disc do
+            if (away > near || body?.Object.GetComponent<VehicleLights>() is null) gm = _meshes.GetFar(id);
+            return true;
+        }
+        if (away > far) gm = _meshes.GetFar(id);
+        return true;
+    }
+
+    /// <summary>
+    /// The low graphics level's shadow caster for a mesh: its far form, whose silhouette from the sun is the same,
+    /// except for a driven car, whose shadow falls on itself right under the camera and so keeps the finer
+    /// low-detail form.
+    /// </summary>
+    private GpuMesh LowCaster(MeshRenderer r) =>
+        MeshIds.IsVehicle(r.Mesh) && r.Object.GetComponent<VehicleLights>() is not null ? _meshes.GetLowDetail(r.Mesh) : _meshes.GetFar(r.Mesh);
+
+    /// <summary>The vehicle body a wheel turns on: the nearest of the wheel's parents that draws a vehicle.</summary>
+    private static MeshRenderer? BodyOf(SceneObject wheel)
+    {
+        var o = wheel.Parent;
+        for (int i = 0; i < 3 && o is not null; i++, o = o.Parent)
+            if (o.GetComponent<MeshRenderer>() is { } r && MeshIds.IsVehicle(r.Mesh)) return r;
+        return null;
+    }
+
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
@@ -841,7 +984,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private readonly float _near, _far, _tanX, _tanY, _halfW, _halfH;
         private readonly bool _ortho;
 
-        public Frustum(Camera cam, Vector3 pos, Vector3 fwd, Vector3 up, float aspect, float near, float far)
+        public Frustum(Camera cam, Vector3 pos, Vector3 fwd, Vector3 up, float aspect, float near, float far, float orthoSize)
         {
             _pos = pos;
             _fwd = Vector3.Normalize(fwd);
@@ -852,7 +995,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _ortho = cam.Orthographic;
             _tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 360f);
             _tanX = _tanY * aspect;
-            _halfH = cam.OrthographicSize / 2;
+            _halfH = orthoSize / 2;
             _halfW = _halfH * aspect;
         }
 

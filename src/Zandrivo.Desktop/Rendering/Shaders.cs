@@ -29,6 +29,43 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// The surface table, shared by the lit shaders of every graphics level (after <see cref="SceneLight"/>): what each
+    /// role of a vertex (the high four bits of its colour's alpha) is. Paint (1) and walls (12) wear the draw's colour
+    /// and texture, handed in as <c>paint</c>, and its emission; glass (2) is dark, lets 40 % through and mirrors the
+    /// sky; head, tail, indicator and reversing lamps (3-7) glow while the vehicle switches them on; the beacon (8)
+    /// flashes side by side; lamp heads (9) glow with the draw's emission and from dusk on with their own colour;
+    /// chrome (10) is dark and mirror-like; rubber (11) is nearly matt; anything else is its own matt colour.
+    /// </summary>
+    public const string SurfaceTable = """
+        struct SurfaceLook { vec3 base; vec3 emit; float alpha; float gloss; float specPow; float refl; };
+        const float surfaceGloss[13] = float[13](0.08, 0.45, 1.0, 0.9, 0.7, 0.7, 0.7, 0.7, 0.7, 0.08, 1.0, 0.06, 0.45);
+        const float surfacePow[13] = float[13](16.0, 48.0, 96.0, 64.0, 64.0, 64.0, 64.0, 64.0, 16.0, 16.0, 80.0, 8.0, 48.0);
+        const float surfaceRefl[13] = float[13](0.0, 0.16, 0.6, 0.3, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.5, 0.0, 0.04);
+        const vec3 lampColour[5] = vec3[5](vec3(1.0, 0.97, 0.86) * 2.2, vec3(1.0, 0.06, 0.04) * 2.0, vec3(1.0, 0.55, 0.05) * 2.4, vec3(1.0, 0.55, 0.05) * 2.4, vec3(1.6));
+
+        // side: the vertex's x in its mesh (the beacon's two halves flash in turn)
+        SurfaceLook surfaceLook(int role, vec3 vc, vec3 paint, vec3 ownLight, float side)
+        {
+            int k = role <= 12 ? role : 0;
+            SurfaceLook s;
+            s.gloss = surfaceGloss[k];
+            s.specPow = surfacePow[k];
+            s.refl = surfaceRefl[k];
+            s.alpha = role == 2 ? 0.6 : 1.0;
+            bool painted = role == 1 || role == 12;
+            s.base = painted ? paint : role == 2 ? vec3(0.05, 0.07, 0.09) : role == 8 ? vc * 0.5 : role == 10 ? vc * 0.55 : vc;
+            s.emit = vec3(0.0);
+            if (painted) s.emit = ownLight;
+            else if (role >= 3 && role <= 7) {
+                float on[5] = float[5](lamps.x, lamps.y, lamps.z, lamps.w, lamps2.x);
+                s.emit = lampColour[role - 3] * on[role - 3];
+            } else if (role == 8) s.emit = vc * 2.8 * lamps2.y * (side > 0.0 ? lamps2.z : 1.0 - lamps2.z);
+            else if (role == 9) s.emit = ownLight + vc * min(night * 2.4, 1.6);
+            return s;
+        }
+        """;
+
+    /// <summary>
     /// The texture coordinate of a vertex (in a vertex shader with <c>objScale</c>): walls and kerbs (role 12) are
     /// textured in metres of the scaled object, so windows keep their size however the wall is stretched.
     /// </summary>
@@ -130,6 +167,7 @@ internal static class Shaders
         uniform vec2 shadowTexel;
         uniform vec2 shadowBias;
         {{SceneLight}}
+        {{SurfaceTable}}
         uniform float reflectSun;
         uniform float water;
         uniform float waveTime;
@@ -281,54 +319,21 @@ internal static class Shaders
             vec3 v = normalize(viewPos - wPos);
             vec3 l = -sunDir;
             vec3 vc = vCol.rgb;
-            vec3 base;
-            vec3 emit = vec3(0.0);
+            vec3 paint = vc;
             float alpha = colDiffuse.a;
-            float gloss = 0.08, specPow = 16.0, refl = 0.0;
-
             if (role == 1 || role == 12) {
                 vec4 t = texture(texture0, uv + ripple);
-                base = t.rgb * colDiffuse.rgb * vc;
+                paint = t.rgb * colDiffuse.rgb * vc;
                 alpha *= t.a;
-                gloss = 0.45; specPow = 48.0; refl = role == 1 ? 0.16 : 0.04;
-                emit = colEmission.rgb;
-                if (role == 12) {
-                    vec3 lit = windowGlow(n);
-                    if (lit.r > 0.0) { base *= 0.25; emit += lit; refl = 0.0; }
-                }
-            } else if (role == 2) {
-                // tinted glass: the people inside show through
-                base = vec3(0.05, 0.07, 0.09);
-                gloss = 1.0; specPow = 96.0; refl = 0.6;
-                alpha *= 0.6;
-            } else if (role == 3) {
-                base = vc; gloss = 0.9; specPow = 64.0; refl = 0.3;
-                emit = vec3(1.0, 0.97, 0.86) * 2.2 * lamps.x;
-            } else if (role == 4) {
-                base = vc; gloss = 0.7; specPow = 64.0;
-                emit = vec3(1.0, 0.06, 0.04) * 2.0 * lamps.y;
-            } else if (role == 5) {
-                base = vc; gloss = 0.7; specPow = 64.0;
-                emit = vec3(1.0, 0.55, 0.05) * 2.4 * lamps.z;
-            } else if (role == 6) {
-                base = vc; gloss = 0.7; specPow = 64.0;
-                emit = vec3(1.0, 0.55, 0.05) * 2.4 * lamps.w;
-            } else if (role == 7) {
-                base = vc; gloss = 0.7; specPow = 64.0;
-                emit = vec3(1.0) * 1.6 * lamps2.x;
-            } else if (role == 8) {
-                base = vc * 0.5; gloss = 0.7;
-                float on = lamps2.y * (side > 0.0 ? lamps2.z : 1.0 - lamps2.z);
-                emit = vc * 2.8 * on;
-            } else if (role == 9) {
-                base = vc;
-                emit = colEmission.rgb + vc * min(night * 2.4, 1.6);
-            } else if (role == 10) {
-                base = vc * 0.55; gloss = 1.0; specPow = 80.0; refl = 0.5;
-            } else if (role == 11) {
-                base = vc; gloss = 0.06; specPow = 8.0;
-            } else {
-                base = vc;
+            }
+            SurfaceLook look = surfaceLook(role, vc, paint, colEmission.rgb, side);
+            vec3 base = look.base;
+            vec3 emit = look.emit;
+            float gloss = look.gloss, specPow = look.specPow, refl = look.refl;
+            alpha *= look.alpha;
+            if (role == 12) {
+                vec3 lit = windowGlow(n);
+                if (lit.r > 0.0) { base *= 0.25; emit += lit; refl = 0.0; }
             }
 
             float ao = vAo;

@@ -15,6 +15,7 @@ public sealed class TextureLibrary : IDisposable
     private readonly Dictionary<string, Texture2D> _builtIn = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Texture2D Texture, int Version, PaintTexture Source)> _painted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (RenderTexture2D Target, RenderTarget Source)> _targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MapPicture> _maps = new(StringComparer.Ordinal);
 
     /// <summary>The engine's textures, as of the last <see cref="Sync"/>: painted textures and camera targets are found there.</summary>
     private TextureRegistry? _registry;
@@ -79,6 +80,16 @@ public sealed class TextureLibrary : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int, int, byte[], int)> _ready = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _readyOrder = new();
     private Task? _warming;
+
+    /// <summary>
+    /// Paints the built-in textures of <paramref name="ids"/> on workers, any thread, without the graphics card (a
+    /// scene's textures while the window is still opening); the first draw that wants one only puts it on the card.
+    /// </summary>
+    internal void MakeAhead(IReadOnlyCollection<string> ids) =>
+        Parallel.ForEach(ids, id =>
+        {
+            if (BuiltInIds.Contains(id) && !_ready.ContainsKey(id)) _ready[id] = Paint(id);
+        });
 
     /// <summary>
     /// Paints every built-in texture not made yet on a worker, so that a level's first frame finds them ready;
@@ -165,6 +176,16 @@ public sealed class TextureLibrary : IDisposable
                 }
     }
 
+    /// <summary>The still picture of a map camera's target (see <see cref="MapPicture"/>), made on first use.</summary>
+    internal MapPicture MapFor(RenderTarget target)
+    {
+        if (!_maps.TryGetValue(target.Id, out var map)) _maps[target.Id] = map = new MapPicture();
+        return map;
+    }
+
+    /// <summary>The map picture shown under a target's id, once it has been drawn.</summary>
+    internal bool TryGetMap(string id, out MapPicture map) => _maps.TryGetValue(id, out map!) && map.Ready;
+
     /// <summary>The render texture of a camera target, made on first use (and again when its size changed).</summary>
     internal RenderTexture2D TargetFor(RenderTarget target)
     {
@@ -219,6 +240,8 @@ public sealed class TextureLibrary : IDisposable
         foreach (var t in _builtIn.Values) Raylib.UnloadTexture(t);
         foreach (var p in _painted.Values) Raylib.UnloadTexture(p.Texture);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Target);
+        foreach (var m in _maps.Values) m.Dispose();
+        _maps.Clear();
         _builtIn.Clear();
         _painted.Clear();
         _targets.Clear();

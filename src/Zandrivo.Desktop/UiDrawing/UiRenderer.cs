@@ -111,6 +111,13 @@ public sealed class UiRenderer : IDisposable
         var color = img.DrawColor;
         Texture2D? texture = null;
         var uv = new RectF(0, 0, 1, 1);
+        if (img.Sprite is { Length: > 0 } mapId && Textures is { } maps && maps.TryGetMap(mapId, out var map))
+        {
+            // a map camera's image: its still picture and the moving things over it
+            var tint = color;
+            if (tint.A > 0.002f) MapDrawing.Draw(_shapes, map, m, local, img.CornerRadius, px, tint);
+            return;
+        }
         if (img.Sprite is { Length: > 0 } id && Textures is { } lookup && lookup.TryGet(id, out var t, out bool upsideDown) && t.Id != 0)
         {
             texture = t;
@@ -161,9 +168,14 @@ public sealed class UiRenderer : IDisposable
                 var part = img.FilledPart(area);
                 if (part.Width > 0.01f && part.Height > 0.01f)
                 {
-                    if (texture is { } tex)
+                    if (texture is { } tex && radius * px >= 0.75f)
                     {
-                        UiShapes.Textured(m, part, tex, SubUv(uv, area, part), color);
+                        _shapes.Outline(part, radius, px);
+                        _shapes.FillTextured(m, part, tex, SubUv(uv, area, part), color, px);
+                    }
+                    else if (texture is { } plain)
+                    {
+                        UiShapes.Textured(m, part, plain, SubUv(uv, area, part), color);
                     }
                     else
                     {

@@ -116,6 +116,52 @@ internal sealed class UiShapes
         Rlgl.End();
     }
 
+    /// <summary>
+    /// Fills the outline with a texture, <paramref name="uv"/> being the part of it over <paramref name="r"/> (v down),
+    /// and fades the edge out over a pixel: a rounded picture.
+    /// </summary>
+    public void FillTextured(Matrix3x2 m, RectF r, Texture2D texture, RectF uv, Rgba color, float pixelScale)
+    {
+        int n = _points.Count;
+        if (n < 3) return;
+        var centre = Vector2.Zero;
+        foreach (var p in _points) centre += p;
+        centre /= n;
+        float f = 1.1f / Math.Max(0.01f, pixelScale);
+        var clear = color with { A = 0 };
+        Rlgl.CheckRenderBatchLimit(n * 8);
+        // textured shapes go as quads (see Pie): each slice of the fan repeats its last corner
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var a = _points[i];
+            var b = _points[j];
+            TexVertex(m, centre, color, r, uv, true);
+            TexVertex(m, a, color, r, uv, true);
+            TexVertex(m, b, color, r, uv, true);
+            TexVertex(m, b, color, r, uv, true);
+            TexVertex(m, a, color, r, uv, true);
+            TexVertex(m, a + _normals[i] * f, clear, r, uv, true);
+            TexVertex(m, b + _normals[j] * f, clear, r, uv, true);
+            TexVertex(m, b, color, r, uv, true);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A plain triangle in the rectangle's space (map markers).</summary>
+    public static void Triangle(Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c, Rgba color)
+    {
+        Rlgl.CheckRenderBatchLimit(3);
+        Rlgl.Begin(DrawMode.Triangles);
+        Vertex(m, a, color);
+        Vertex(m, b, color);
+        Vertex(m, c, color);
+        Rlgl.End();
+    }
+
     /// <summary>A fade from <paramref name="color"/> at the outline to clear <paramref name="width"/> outside it
     /// (soft shadows, glows). Inside the outline it is solid: all of it (<paramref name="solidDepth"/> null), or only a
     /// band that deep when something opaque will cover the middle anyway, which saves filling it twice.</summary>

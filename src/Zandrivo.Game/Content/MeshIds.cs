@@ -53,6 +53,9 @@ public static class MeshIds
     /// <summary>Building box 1 x 1 x 1, base at y = 0, walls in <see cref="MeshRenderer.Colour"/> with windows one
     /// floor (3 m) high and a flat roof. Scale to its size in metres: windows keep their size.</summary>
     public const string Building = "building";
+    /// <summary>A flat roof's coping 1 x 1 x 1 centred like the cube: its sides in <see cref="MeshRenderer.Colour"/>, its top
+    /// dark roofing (what a view from above, the map's too, sees of the roof).</summary>
+    public const string Coping = "coping";
     /// <summary>Tree 1 high (typical scale 5 to 8): trunk and round leafy crown.</summary>
     public const string Tree = "tree";
     /// <summary>Street lamp 1 high (typical scale 6), its arm and glowing head towards +Z. Add a <see cref="PointLight"/>
@@ -156,7 +159,7 @@ public static class MeshIds
 
     /// <summary>Every mesh id the desktop builds.</summary>
     public static IEnumerable<string> All =>
-        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant, ShowroomHall }
+        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant, ShowroomHall }
             .Concat(WheelStyles).Concat(Vehicles.Keys)
             .Concat(BackdropKinds.SelectMany(k => Enumerable.Range(0, BackdropVariants).Select(v => Backdrop(k, v))));
 }

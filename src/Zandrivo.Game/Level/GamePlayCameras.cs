@@ -36,6 +36,7 @@ internal static class GamePlayCameras
             c.Shadows = false;
             c.Fog = false;
             c.Depth = -2;
+            c.StillMap = true;
         });
         mini.AddComponent<MiniMap>();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Garage;
 using Zandrivo.Game.Menus;
@@ -37,8 +38,7 @@ public sealed class LevelSelectionScene : SceneDefinition
             f.Choose = () => map.HighlightedIndex >= 0 ? map.LevelButtons[map.HighlightedIndex].Object.GetComponent<UiButton>() : null;
             f.Regain = true;
         });
-        var back = MenuKit.Backdrop(canvas, Rgba.FromHex("#1D6B45"), Rgba.FromHex("#0E3B2A"));
-        Decorations(back);
+        MenuKit.Backdrop(canvas, Rgba.FromHex("#2A7A4E"), Rgba.FromHex("#12402C"));
 
         Ui.Button(canvas, "BACK", map.BackBtn, UiButtonStyle.Secondary, "Back").At(UiAnchor.TopLeft, 220, 96, 40, -32);
         MenuKit.Heading(canvas, "LEVEL MAP").At(UiAnchor.Top, 640, 96, 0, -32);
@@ -58,9 +58,12 @@ public sealed class LevelSelectionScene : SceneDefinition
         map.LevelsPanel = content;
         content.Object.AddComponent<LevelMapKeys>(k => k.Map = map);
 
+        Level.Hud.HudArt.Ensure(engine);
+        LevelMapScenery.Build(content, StopAt, GameInfo.CarLevels);
         Road(content);
         var records = ParkingRecords.Load();
         for (int i = 0; i < GameInfo.CarLevels; i++) map.doneBadges.Add(Stop(content, i, records));
+        HereMarker(content, map);
         map.allDoneBanner = AllDoneBanner(canvas);
 
         LevelMapCard.Build(canvas, map, GamePlayScene.LevelFolder, UiAdPresenter.BannerReserve + 70);
@@ -156,6 +159,12 @@ public sealed class LevelSelectionScene : SceneDefinition
         shackle.OutlineColor = Rgba.FromHex("#E4E9F2");
         shackle.CornerRadius = 22;
         shackle.Rect!.PinTo(new Vector2(0.5f, 1f), new Vector2(44, 50), new Vector2(0, 30));
+        // a locked stop still says which level it is, under its padlock
+        padlock.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(56, 44), new Vector2(0, 8));
+        shackle.Rect!.PinTo(new Vector2(0.5f, 1f), new Vector2(38, 44), new Vector2(0, 26));
+        var lockedNumber = Ui.Text(padlock, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Rgba.FromHex("#E4E9F2"), name: "Locked Number", bold: true);
+        lockedNumber.RaycastTarget = false;
+        lockedNumber.Rect!.PinTo(new Vector2(0.5f, 0f), new Vector2(80, 40), new Vector2(0, -46));
         button.Object.AddComponent<LockLook>(l => { l.Button = button; l.Locked = padlock.Object; });
         var badge = Ui.Image(button, null, UiTheme.Gold, "Done");
         badge.RaycastTarget = false;
@@ -170,17 +179,31 @@ public sealed class LevelSelectionScene : SceneDefinition
         return badge.Object;
     }
 
-    /// <summary>Trees and ponds scattered over the map's backdrop, so it reads as countryside.</summary>
-    private static void Decorations(UiImage back)
+    /// <summary>A gold pin with a car over the current stop.</summary>
+    private static void HereMarker(UiRect content, TVL_LevelSelection map)
     {
-        var rng = new Random(7);
-        for (int i = 0; i < 26; i++)
-        {
-            var tree = Ui.Image(back, null, Rgba.FromHex(i % 3 == 0 ? "#2E8B57" : "#267A4A"), "Tree");
-            tree.RaycastTarget = false;
-            float s = 40 + (float)rng.NextDouble() * 50;
-            tree.CornerRadius = s / 2;
-            tree.Rect!.PinTo(new Vector2((float)rng.NextDouble(), (float)rng.NextDouble()), new Vector2(s, s));
-        }
+        var marker = Ui.Rect(content, "You Are Here");
+        marker.AnchorMin = marker.AnchorMax = new Vector2(0, 0.5f);
+        marker.Pivot = new Vector2(0.5f, 0.5f);
+        marker.Size = new Vector2(120, 90);
+        var bob = Ui.Rect(marker, "Bob");
+        bob.Fill();
+        bob.Object.AddComponent<Level.Hud.HintBob>(b => { b.Height = 8f; b.Period = 1.6f; });
+        var pin = Ui.Image(bob, null, UiTheme.Gold, "Pin");
+        pin.GradientBottom = UiTheme.AccentDark;
+        pin.CornerRadius = 30;
+        pin.OutlineWidth = 4;
+        pin.OutlineColor = Rgba.White;
+        pin.Shadow = true;
+        pin.RaycastTarget = false;
+        pin.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(120, 70), new Vector2(0, 6));
+        var car = MenuKit.CarIcon(pin, Rgba.FromHex("#2D8CFF"), 84);
+        car.Move(0, -4);
+        var tip = Ui.Image(bob, null, UiTheme.AccentDark, "Tip");
+        tip.RaycastTarget = false;
+        tip.CornerRadius = 4;
+        tip.Rect!.PinTo(new Vector2(0.5f, 0f), new Vector2(22, 22), new Vector2(0, -18));
+        tip.Transform.LocalEulerDegrees = new Vector3(0, 0, 45);
+        marker.Object.AddComponent<CurrentStopMarker>(m => m.Map = map);
     }
 }

@@ -33,8 +33,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private Dictionary<(SceneObject, SceneObject), TriggerPair> _triggerPairs = new();
     private Dictionary<(SceneObject, SceneObject), TriggerPair> _triggerScratch = new();
-    private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactPairs = new();
-    private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactScratch = new();
+    private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactPairs = new(BodyPairs.Comparer);
+    private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactScratch = new(BodyPairs.Comparer);
     private readonly List<PendingEvent> _events = new();
     private readonly List<(SceneObject, SceneObject)> _staleTriggerKeys = new();
     private readonly List<(PhysicsBody, PhysicsBody)> _staleContactKeys = new();
@@ -438,9 +438,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var current = _contactScratch;
         current.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        // contacts always involve a body that is not static: the still ones need no look (same order as all bodies)
+        var bodies = _sorted ? _moving : _bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var pb = _bodies[i];
+            var pb = bodies[i];
             if (pb.IsStatic) continue;
             foreach (var arbiter in pb.Body.Contacts)
             {
@@ -485,6 +487,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     if (_candidates[k] is not RigidBodyShape other) continue;
+                    // a still trigger never reports the ground and walls it lies on: skip them before any look-up
+                    if (tb.IsStatic && other.RigidBody.Tag is PhysicsBody { IsStatic: true }) continue;
                     if (!_shapeOwners.TryGetValue(other.ShapeId, out var oc) || oc.AttachedAsTrigger) continue;
                     var ob = oc.Body!;
                     if (ob == tb || (tb.IsStatic && ob.IsStatic)) continue;
@@ -729,6 +733,17 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly record struct TriggerPair(Collider Trigger, Collider Other, SceneObject TriggerOwner, SceneObject OtherOwner);
 
     private readonly record struct ContactPair(PhysicsBody A, PhysicsBody B, Vector3 Point, Vector3 NormalTowardsA, float Speed, Collider? ColliderA, Collider? ColliderB);
+
+    /// <summary>Body pairs compared by the bodies' numbers: cheaper than hashing the two objects.</summary>
+    private sealed class BodyPairs : IEqualityComparer<(PhysicsBody, PhysicsBody)>
+    {
+        public static readonly BodyPairs Comparer = new();
+
+        public bool Equals((PhysicsBody, PhysicsBody) x, (PhysicsBody, PhysicsBody) y) =>
+            ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+
+        public int GetHashCode((PhysicsBody, PhysicsBody) pair) => pair.Item1.Id * 16777619 ^ pair.Item2.Id;
+    }
 
     /// <summary>Keeps triggers out of contact solving and applies the layer matrix.</summary>
     private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter

@@ -50,6 +50,16 @@ public sealed class Camera : Component
     public bool Fog = true;
     public bool Shadows = true;
 
+    /// <summary>
+    /// A map drawn into its <see cref="Target"/> from straight above (orthographic, looking down): the renderer may
+    /// draw the level's still parts once into a picture and show only the moving things (vehicles, arrows) over it
+    /// as flat markers, instead of drawing the scene again every frame.
+    /// </summary>
+    public bool StillMap;
+
+    /// <summary>A close-up of a model (a showroom): a renderer that adapts its quality keeps this view at full size.</summary>
+    public bool Showcase;
+
     /// <summary>Drawing order: lower depth draws first, so higher depth draws on top.</summary>
     public int Depth
     {

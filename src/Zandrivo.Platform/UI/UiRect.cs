@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Platform.UI;
@@ -66,6 +67,28 @@ public sealed class UiRect : Component
 
     /// <summary>Number of the last layout pass that reached this object (see <see cref="IsLaidOut"/>).</summary>
     public long LayoutPass { get; internal set; } = -1;
+
+    // what the last placing of this rectangle was worked out from
+    private PlaceInputs _placedFrom;
+    private bool _placed;
+
+    /// <summary>Everything the layout reads to place a rectangle inside its parent.</summary>
+    internal readonly record struct PlaceInputs(RectF ParentLocal, Matrix3x2 ParentToScreen, Vector2 AnchorMin, Vector2 AnchorMax,
+        Vector2 Pivot, Vector2 AnchoredPosition, Vector2 Size, Vector3 LocalPosition, Vector3 LocalScale, Quaternion LocalRotation,
+        float FeedbackScale);
+
+    /// <summary>
+    /// True when the rectangle was last placed from exactly these inputs (bit for bit), so its results still hold;
+    /// otherwise remembers them for next time and returns false.
+    /// </summary>
+    internal bool PlacedFrom(in PlaceInputs inputs)
+    {
+        if (_placed && MemoryMarshal.AsBytes(new ReadOnlySpan<PlaceInputs>(in inputs)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<PlaceInputs>(in _placedFrom))))
+            return true;
+        _placedFrom = inputs;
+        _placed = true;
+        return false;
+    }
 
     /// <summary>True when the last layout pass placed this rectangle: it is active under an enabled canvas.</summary>
     public bool IsLaidOut => Object.Engine is { } e && UiSystem.Find(e) is { } ui && ui.LayoutPass == LayoutPass;

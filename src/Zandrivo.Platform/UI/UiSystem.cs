@@ -237,19 +237,29 @@ public sealed class UiSystem : IEngineSystem
     private void Visit(SceneObject o, UiRect parent, UiCanvas canvas, RectF? clip, float alpha, bool blocks, bool interactable, bool record)
     {
         if (!o.ActiveInHierarchy) return;
-        var group = GroupOf(o);
-        if (group is not null)
+        // one look through the object's components for its rectangle, its group and whether it arranges children
+        UiRect? rect = null;
+        UiGroup? group = null;
+        bool arranges = false;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is UiRect r) { if (rect is null && !c.IsDestroyed) rect = r; }
+            else if (c is UiGroup g) { if (group is null && !c.IsDestroyed) group = g; }
+            else if (c is IUiLayoutGroup) arranges = true;
+        }
+        if (group is { IsActiveAndEnabled: true })
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksPointer;
             interactable &= group.Interactable;
         }
-        var rect = o.GetComponent<UiRect>();
         var frame = parent;
         if (rect is not null && rect.IsActiveAndEnabled)
         {
             Place(rect, parent);
-            if (FitGroup(rect)) Place(rect, parent);
+            if (arranges && FitGroup(rect)) Place(rect, parent);
             rect.Canvas = canvas;
             rect.LayoutPass = LayoutPass;
             rect.ClipRect = clip;
@@ -258,7 +268,7 @@ public sealed class UiSystem : IEngineSystem
             rect.GroupBlocksPointer = blocks;
             rect.GroupInteractable = interactable;
             if (record) _ordered.Add(rect);
-            ArrangeGroup(rect);
+            if (arranges) ArrangeGroup(rect);
             if (rect.ClipChildren) clip = Clip(clip, rect.ScreenRect);
             frame = rect;
         }
@@ -290,13 +300,17 @@ public sealed class UiSystem : IEngineSystem
 
     private static void Place(UiRect r, UiRect parent)
     {
+        // the same inputs, bit for bit, give the same rectangles: most of the screen stands still from frame to frame
+        var t = r.Object.Transform;
+        var inputs = new UiRect.PlaceInputs(parent.LocalRect, parent.LocalToScreen, r.AnchorMin, r.AnchorMax, r.Pivot,
+            r.AnchoredPosition, r.Size, t.LocalPosition, t.LocalScale, t.LocalRotation, r.FeedbackScale);
+        if (r.PlacedFrom(in inputs)) return;
         var p = parent.LocalRect;
         var pMin = new Vector2(p.X, p.Y);
         var pSize = new Vector2(p.Width, p.Height);
         var aMin = pMin + r.AnchorMin * pSize;
         var aMax = pMin + r.AnchorMax * pSize;
         var size = Vector2.Max(Vector2.Zero, aMax - aMin + r.Size);
-        var t = r.Object.Transform;
         var lp = t.LocalPosition;
         var pivotAt = aMin + (aMax - aMin) * r.Pivot + r.AnchoredPosition + new Vector2(lp.X, lp.Y);
         var local = new RectF(-r.Pivot.X * size.X, -r.Pivot.Y * size.Y, size.X, size.Y);
@@ -379,9 +393,17 @@ public sealed class UiSystem : IEngineSystem
             // the cheap geometric tests first: most rectangles are nowhere near the pointer
             if (!r.GroupBlocksPointer) continue;
             if (r.ClipRect is { } clip && !clip.Contains(screen)) continue;
+            if (!NearBox(r.ScreenRect, screen)) continue;
             if (r.ContainsScreenPoint(screen) && Blocks(r.Object)) return r;
         }
         return null;
+    }
+
+    // a point clearly outside a rectangle's screen bounds is not in it; the exact test (a matrix inverse) decides the rest
+    private static bool NearBox(RectF box, Vector2 p)
+    {
+        float margin = 0.01f + 1e-5f * (MathF.Abs(p.X) + MathF.Abs(p.Y) + MathF.Abs(box.X) + MathF.Abs(box.Y) + box.Width + box.Height);
+        return !(p.X < box.X - margin || p.Y < box.Y - margin || p.X > box.Right + margin || p.Y > box.Bottom + margin);
     }
 
     private static bool Blocks(SceneObject o)

@@ -86,14 +86,30 @@ public class LevelMapTests
             Assert.Equal((i + 1).ToString(), stop.Name);
             Assert.Equal(i < playable, stop.GetComponent<UiButton>()!.Interactable);
             Assert.Equal(i < playable, stop.Children[0].ActiveSelf);
+            // a locked stop shows its number under the padlock
+            var lockedNumber = stop.SelfAndDescendants().Single(o => o.Name == "Locked Number");
+            Assert.Equal(i >= playable, lockedNumber.ActiveInHierarchy);
+            Assert.Equal((i + 1).ToString(), lockedNumber.GetComponent<UiText>()!.Text);
         }
         Assert.Equal(marked, map.HighlightedIndex);
 
-        // the marked stop is scrolled into the view
+        // the marked stop is scrolled into the view, with the "you are here" car over it
         game.Host.Step(2);
         var view = map.scrollRect!.Viewport!.ScreenRect;
         var stopRect = map.LevelButtons[marked].ScreenRect;
         Assert.True(stopRect.X >= view.X - 1 && stopRect.Right <= view.Right + 1, $"stop {marked + 1} at {stopRect} is outside {view}");
+        var here = game.Engine.FindComponent<CurrentStopMarker>()!.Object.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(MathF.Abs(here.Center.X - stopRect.Center.X) < 1 && here.Bottom <= stopRect.Bottom && here.Y < stopRect.Y,
+            $"the marker at {here} is not over stop {marked + 1} at {stopRect}");
+    }
+
+    [Fact]
+    public void The_map_shows_each_stop_on_the_place_its_level_plays_in()
+    {
+        var places = Zandrivo.Game.Level.LevelFileReader.ReadEach(Zandrivo.Game.Level.LevelFileReader.DefaultFolder)
+            .Select(r => r.Level!.place).ToArray();
+        Assert.Equal(GameInfo.CarLevels, places.Length);
+        Assert.Equal(places, LevelMapScenery.Places);
     }
 
     [Fact]

@@ -31,6 +31,16 @@ internal static class HudArt
     public const string PrizeWheel = "hud.prizewheel";
     public const string Grid = "hud.grid";
 
+    public const string Drop = "hud.drop";
+    public const string Flag = "hud.flag";
+
+    // the level map's little scenery, drawn from above at a slant
+    public const string MapTree = "map.tree";
+    public const string MapPeak = "map.peak";
+    public const string MapHouse = "map.house";
+    public const string MapCactus = "map.cactus";
+    public const string MapBoat = "map.boat";
+
     private const int Size = 128;
 
     /// <summary>Paints the icons into the engine's textures unless they are there already.</summary>
@@ -56,6 +66,13 @@ internal static class HudArt
         Add(textures, Gift, GiftBox);
         Add(textures, PrizeWheel, PrizeWheelShape);
         Add(textures, Grid, p => Min(Min(Box(p, new(-20, -20), new(15, 15), 5), Box(p, new(20, -20), new(15, 15), 5)), Min(Box(p, new(-20, 20), new(15, 15), 5), Box(p, new(20, 20), new(15, 15), 5))));
+        Add(textures, Drop, p => Min(Circle(p, new(0, 14), 34), Triangle(p, new(0, -52), new(-30, -2), new(30, -2))));
+        Add(textures, Flag, p => Min(Box(p, new(-30, 4), new(5, 52), 2), Box(p, new(6, -26), new(34, 22), 3)));
+        Add(textures, MapTree, p => Min(Circle(p, new(0, -14), 40), Box(p, new(0, 38), new(9, 22), 3)));
+        Add(textures, MapPeak, p => Triangle(p, new(0, -52), new(-60, 48), new(60, 48)) - 3);
+        Add(textures, MapHouse, p => Min(Triangle(p, new(0, -50), new(-56, -6), new(56, -6)), Box(p, new(0, 22), new(44, 30), 4)));
+        Add(textures, MapCactus, p => Min(Box(p, new(0, 4), new(12, 52), 12), Min(Box(p, new(-24, -4), new(8, 20), 8), Box(p, new(24, -12), new(8, 18), 8))));
+        Add(textures, MapBoat, p => Min(Polygon(p, [new(-56, 10), new(56, 10), new(40, 36), new(-40, 36)]), Box(p, new(-6, -6), new(26, 14), 4)));
         Add(textures, ConeIcon, p => Max(Min(Triangle(p, new(0, -50), new(-30, 40), new(30, 40)), Box(p, new(0, 44), new(44, 8), 3)), -Box(p, new(0, 6), new(40, 7), 0)));
     }
 

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Raylib_cs;
+using Zandrivo.Game.Content;
+using Zandrivo.Platform.Rendering;
+using Camera = Zandrivo.Platform.Rendering.Camera;
+
+namespace Zandrivo.Desktop.Rendering;
+
+/// <summary>What a marker on the map stands for.</summary>
+internal enum MapMarkerKind
+{
+    /// <summary>A vehicle: a small car in its paint.</summary>
+    Vehicle,
+
+    /// <summary>A guidance arrow: an arrowhead.</summary>
+    Arrow,
+
+    /// <summary>Anything else that moved since the picture was drawn: a patch of its colour.</summary>
+    Patch,
+}
+
+/// <summary>One moving thing on the map: where it is and which way it faces, in the map's metres (right, up).</summary>
+internal readonly record struct MapMarker(MapMarkerKind Kind, Vector2 At, Vector2 Facing, Vector2 HalfSize, Rgba Colour);
+
+/// <summary>
+/// A map camera's picture (see <see cref="Camera.StillMap"/>): the level's still parts (ground, roads, buildings,
+/// zones) drawn once from straight above into one texture that covers the whole level, and, each frame, only the
+/// moving things as flat markers over the part the camera looks at. The picture is drawn again only when a still
+/// thing appears, vanishes or moves; what moved is a marker from then on, so a restless thing costs one redraw.
+/// </summary>
+internal sealed class MapPicture : IDisposable
+{
+    /// <summary>The picture's side at most, in texels.</summary>
+    private const int MaxPixels = 1024;
+    private const float PixelsPerMetre = 8f;
+    /// <summary>Frames at least between two redraws: a burst of changes costs one.</summary>
+    private const int RedrawGap = 30;
+    /// <summary>Ground and sea planes wider than this are left out of the level's extent (they reach far beyond it).</summary>
+    private const float HugeRadius = 250f;
+    /// <summary>A thing that appeared or vanished this many times is a marker from then on.</summary>
+    private const int ToggleLimit = 3;
+
+    private readonly Dictionary<MeshRenderer, Pose> _baked = new();
+    private readonly Dictionary<MeshRenderer, int> _toggles = new();
+    private readonly HashSet<MeshRenderer> _restless = new();
+    private readonly List<MapMarker> _markers = new(32);
+    private RenderTexture2D _picture;
+    private bool _stale = true;
+    private long _drawnAt = -1;
+
+    /// <summary>The picture's texture; its rows run from the map's bottom edge up (a render target's).</summary>
+    public Texture2D Texture => _picture.Texture;
+
+    public bool Ready => _picture.Id != 0;
+
+    /// <summary>The level's middle (in the map's right and up metres) and the metres the picture spans.</summary>
+    public Vector2 PictureCentre { get; private set; }
+    public float PictureSize { get; private set; }
+
+    /// <summary>Where the camera looks this frame (map metres) and the metres its view spans from top to bottom.</summary>
+    public Vector2 ViewCentre { get; private set; }
+    public float ViewSize { get; private set; }
+
+    /// <summary>The map's right and up directions in the world.</summary>
+    public Vector3 Right { get; private set; } = -Vector3.UnitX;
+    public Vector3 Up { get; private set; } = Vector3.UnitZ;
+
+    /// <summary>The moving things of this frame.</summary>
+    public IReadOnlyList<MapMarker> Markers => _markers;
+
+    /// <summary>Vehicles, their wheels and the guidance arrows are always markers, never part of the picture.</summary>
+    public static bool AlwaysMoves(string mesh) =>
+        MeshIds.IsVehicle(mesh) || mesh == MeshIds.Arrow || mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal);
+
+    /// <summary>Whether the picture takes this renderer.</summary>
+    public bool IsStill(MeshRenderer r) => !AlwaysMoves(r.Mesh) && !_restless.Contains(r);
+
+    /// <summary>
+    /// Once a frame: follows the camera, gathers the markers and says whether the picture must be drawn (again) now.
+    /// <paramref name="meshOf"/> gives a mesh id's bounds (centre and radius in its own space).
+    /// </summary>
+    public bool Survey(RenderWorld world, Camera cam, long frame, Func<string, (Vector3 Centre, float Radius)> meshOf)
+    {
+        var t = cam.Transform;
+        var right = Vector3.Cross(t.Forward, t.Up);
+        Right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : -Vector3.UnitX;
+        Up = t.Up;
+        ViewCentre = OnMap(t.Position);
+        ViewSize = cam.OrthographicSize;
+
+        _markers.Clear();
+        bool changed = _stale;
+        int seen = 0;
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!cam.Draws(r.Object.Layer)) continue;
+            if (AlwaysMoves(r.Mesh) || _restless.Contains(r))
+            {
+                if (r.Visible && !r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal)) AddMarker(r, meshOf);
+                continue;
+            }
+            bool wasBaked = _baked.TryGetValue(r, out var was);
+            if (!r.Visible)
+            {
+                if (wasBaked) changed |= Toggled(r);
+                continue;
+            }
+            if (!wasBaked)
+            {
+                changed |= Toggled(r);
+                continue;
+            }
+            seen++;
+            if (!was.Near(Pose.Of(r.WorldMatrix)))
+            {
+                // it moved: from now on a marker, and the picture is drawn again without it
+                _restless.Add(r);
+                AddMarker(r, meshOf);
+                changed = true;
+            }
+        }
+        if (seen != _baked.Count) changed = true; // something in the picture left the scene
+        _stale = changed;
+        return changed && (_drawnAt < 0 || frame - _drawnAt >= RedrawGap);
+    }
+
+    private bool Toggled(MeshRenderer r)
+    {
+        if (_drawnAt < 0) return true; // the level showing up is no toggle
+        int n = _toggles.GetValueOrDefault(r) + 1;
+        _toggles[r] = n;
+        if (n >= ToggleLimit) _restless.Add(r);
+        return true;
+    }
+
+    /// <summary>
+    /// Sizes the picture round the level's still things; returns the eye's place over the level's middle (at
+    /// <paramref name="eyeHeight"/>), the metres and the texels the picture spans.
+    /// </summary>
+    public (Vector3 Eye, float Size, int Pixels) Frame(RenderWorld world, Camera cam, float eyeHeight, Func<string, (Vector3 Centre, float Radius)> meshOf)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible || !cam.Draws(r.Object.Layer) || !IsStill(r)) continue;
+            var w = r.WorldMatrix;
+            var (c, radius) = meshOf(r.Mesh);
+            float reach = radius * MaxScale(w);
+            if (reach > HugeRadius) continue;
+            var at = OnMap(Vector3.Transform(c, w));
+            min = Vector2.Min(min, at - new Vector2(reach));
+            max = Vector2.Max(max, at + new Vector2(reach));
+        }
+        if (min.X > max.X)
+        {
+            min = ViewCentre - new Vector2(ViewSize);
+            max = ViewCentre + new Vector2(ViewSize);
+        }
+        // a margin so the map's edge is never at the level's edge
+        var span = max - min;
+        float size = Math.Clamp(MathF.Max(span.X, span.Y) + 30f, 40f, 1200f);
+        int pixels = Math.Clamp((int)MathF.Ceiling(size * PixelsPerMetre / 4f) * 4, 128, MaxPixels);
+        PictureCentre = (min + max) / 2;
+        PictureSize = size;
+        var eye = Right * PictureCentre.X + Up * PictureCentre.Y;
+        return (eye with { Y = eyeHeight }, size, pixels);
+    }
+
+    /// <summary>The render texture to draw the picture into, made (again) at <paramref name="pixels"/> square.</summary>
+    public RenderTexture2D Target(int pixels)
+    {
+        if (_picture.Id != 0 && _picture.Texture.Width == pixels) return _picture;
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = Raylib.LoadRenderTexture(pixels, pixels);
+        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_picture.Texture, TextureWrap.Clamp);
+        return _picture;
+    }
+
+    /// <summary>After the picture was drawn: remembers what it shows and where, so a change is seen.</summary>
+    public void Drawn(RenderWorld world, Camera cam, long frame)
+    {
+        _baked.Clear();
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Visible && cam.Draws(r.Object.Layer) && IsStill(r)) _baked[r] = Pose.Of(r.WorldMatrix);
+        }
+        _restless.RemoveWhere(r => r.Object.IsDestroyed);
+        foreach (var r in _toggles.Keys.Where(r => r.Object.IsDestroyed).ToList()) _toggles.Remove(r);
+        _stale = false;
+        _drawnAt = frame;
+    }
+
+    /// <summary>A world point in the map's metres (right, up).</summary>
+    public Vector2 OnMap(Vector3 p) => new(Vector3.Dot(p, Right), Vector3.Dot(p, Up));
+
+    private void AddMarker(MeshRenderer r, Func<string, (Vector3 Centre, float Radius)> meshOf)
+    {
+        var w = r.WorldMatrix;
+        var forward = new Vector3(w.M31, w.M32, w.M33);
+        var across = new Vector3(w.M11, w.M12, w.M13);
+        var facing = new Vector2(Vector3.Dot(forward, Right), Vector3.Dot(forward, Up));
+        facing = facing.LengthSquared() > 1e-8f ? Vector2.Normalize(facing) : Vector2.UnitY;
+        var (c, radius) = meshOf(r.Mesh);
+        var at = OnMap(Vector3.Transform(c, w));
+        Vector2 half;
+        MapMarkerKind kind;
+        if (MeshIds.Vehicles.TryGetValue(r.Mesh, out var shape))
+        {
+            kind = MapMarkerKind.Vehicle;
+            half = new Vector2(shape.Width * across.Length(), shape.Length * forward.Length()) * 0.5f;
+        }
+        else
+        {
+            kind = r.Mesh == MeshIds.Arrow ? MapMarkerKind.Arrow : MapMarkerKind.Patch;
+            half = new Vector2(radius * across.Length(), radius * forward.Length()) * 0.7f;
+        }
+        var colour = r.EffectiveColour with { A = 1f };
+        _markers.Add(new MapMarker(kind, at, facing, half, colour));
+    }
+
+    private static float MaxScale(Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    public void Dispose()
+    {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
+    }
+
+    /// <summary>What of a renderer's pose the map sees: where it stands on the ground and which way it turns.</summary>
+    private readonly record struct Pose(float X, float Z, float AcrossX, float AcrossZ, float AlongX, float AlongZ)
+    {
+        public static Pose Of(Matrix4x4 w) => new(w.M41, w.M43, w.M11, w.M13, w.M31, w.M33);
+
+        /// <summary>Within a couple of centimetres: a rise (a lift, a bobbing arrow) leaves the map as it is.</summary>
+        public bool Near(Pose o) =>
+            MathF.Abs(X - o.X) < 0.03f && MathF.Abs(Z - o.Z) < 0.03f
+            && MathF.Abs(AcrossX - o.AcrossX) < 0.01f && MathF.Abs(AcrossZ - o.AcrossZ) < 0.01f
+            && MathF.Abs(AlongX - o.AlongX) < 0.01f && MathF.Abs(AlongZ - o.AlongZ) < 0.01f;
+    }
+}
