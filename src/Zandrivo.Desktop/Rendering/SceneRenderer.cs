@@ -84,6 +84,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (Quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
     }
 
+    /// <summary>
+    /// Makes the art of an engine's scene on workers, without the graphics card, so that its first frame only puts it
+    /// on the card: the meshes its renderers name (in the forms the graphics level draws), their textures and the
+    /// pictures still to be painted. The start makes the first scene's art so while the window is still opening. The
+    /// names are read at once, on the caller's thread (the one that runs the engine); names of an earlier call are
+    /// left out.
+    /// </summary>
+    public Task MakeAhead(Engine engine, bool lowForms)
+    {
+        var world = engine.Rendering;
+        var pictures = engine.Textures.Painted.Where(p => p.Unpainted).ToArray();
+        var meshes = new List<string>();
+        var textures = new List<string>();
+        if (_texturesAhead.Add(TextureArt.Soft)) textures.Add(TextureArt.Soft); // sun, contact shadows, glows
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (_meshesAhead.Add(r.Mesh)) meshes.Add(r.Mesh);
+            string? texture = r.Texture ?? r.Mesh switch
+            {
+                MeshIds.Road => TextureArt.RoadMarkings,
+                MeshIds.Kerb => TextureArt.KerbStripes,
+                MeshIds.Building => TextureArt.Windows,
+                var skyline when skyline.StartsWith(CityBackdrop, StringComparison.Ordinal) => TextureArt.Windows,
+                _ => null,
+            };
+            if (texture is not null && _texturesAhead.Add(texture)) textures.Add(texture);
+        }
+        if (meshes.Count == 0 && textures.Count == 0 && pictures.Length == 0) return Task.CompletedTask;
+        return Task.Run(() => Parallel.Invoke(
+            () => _meshes.MakeAhead(meshes, lowForms),
+            () => _textures.MakeAhead(textures),
+            () => Parallel.ForEach(pictures, static p => _ = p.Pixels)));
+    }
+
+    private readonly HashSet<string> _meshesAhead = new(StringComparer.Ordinal), _texturesAhead = new(StringComparer.Ordinal);
+
     private bool _warming;
 
     /// <summary>Puts at most one mesh and one texture made ahead on the card; call once a frame, outside drawing.</summary>
