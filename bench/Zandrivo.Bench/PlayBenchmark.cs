@@ -89,7 +89,7 @@ internal static class PlayBenchmark
             Frame();
             double seconds = watch.Elapsed.TotalSeconds;
             times.Add(seconds * 1000);
-            graphics.Update((float)seconds, budget);
+            graphics.Update((float)seconds, budget, showcase: engine.Rendering.MainCamera is { Showcase: true });
             if (Stopwatch.GetElapsedTime(lastReport).TotalSeconds > 2)
             {
                 lastReport = Stopwatch.GetTimestamp();

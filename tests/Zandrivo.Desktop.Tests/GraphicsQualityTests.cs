@@ -15,19 +15,40 @@ public class GraphicsQualityTests
     }
 
     [Fact]
-    public void Long_frames_lower_the_render_scale_step_by_step_down_to_the_level_floor_then_strip_extras()
+    public void The_low_level_cuts_vertex_work_and_strips_extras_at_full_size_before_it_lowers_the_scale_and_climbs_back_the_same_way()
     {
         var q = new AdaptiveQuality(QualityProfile.For(GraphicsLevel.Low));
-        Assert.Equal(1f, q.RenderScale);
-        Run(q, 1f / 20f, 1.5f);
-        Assert.Equal(0.7f, q.RenderScale); // the low level skips the slight cut: it would not pay for the stretch
-        Run(q, 1f / 20f, 30f);
+        Assert.Equal(new QualityRung(1f, false, false), q.Rung);
+        var down = new List<QualityRung>();
+        for (int i = 0; i < 400; i++)
+        {
+            q.Feed(1f / 20f, Budget);
+            down.Add(q.Rung);
+        }
+        // the slight cut to 85 % would not pay for the stretch of the picture on a software rasteriser
+        Assert.Equal(
+            [new(1f, false, false), new(1f, true, false), new(1f, true, true), new(0.7f, true, true), new(0.6f, true, true), new(0.5f, true, true)],
+            down.Distinct());
         Assert.Equal(0.5f, q.RenderScale);
-        Assert.True(q.Stripped);
         // and back up the same way once frames are on time for long enough
-        Run(q, Budget, 9f);
-        Assert.False(q.Stripped);
-        Run(q, Budget, 60f);
+        Run(q, Budget, 30f);
+        Assert.True(q.RenderScale == 1f && q.Stripped);
+        Run(q, Budget, 20f);
+        Assert.Equal(new QualityRung(1f, false, false), q.Rung);
+    }
+
+    [Fact]
+    public void A_showroom_keeps_its_full_size_however_slow_and_a_level_after_it_may_go_lower()
+    {
+        var q = new AdaptiveQuality(QualityProfile.For(GraphicsLevel.Low));
+        q.SetFloor(1f);
+        Run(q, 1f / 20f, 20f);
+        Assert.Equal(new QualityRung(1f, true, true), q.Rung);
+        q.SetFloor(0f);
+        Run(q, 1f / 20f, 3.5f);
+        Assert.Equal(0.5f, q.RenderScale);
+        // back into the showroom: full size at once
+        Assert.True(q.SetFloor(1f));
         Assert.Equal(1f, q.RenderScale);
     }
 

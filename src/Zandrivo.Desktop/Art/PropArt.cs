@@ -236,18 +236,101 @@ internal static class PropArt
 
     private static MeshData Tree(TreeDetail detail = TreeDetail.Full)
     {
-        var m = new MeshData();
+        // a flared trunk forking into two limbs under a canopy of faceted leaf clumps in three layers: a broad
+        // ring low down, a smaller one above it and a crown on top, each clump a shade of its own so the light
+        // picks out the layers (about the triangles of the old four-ball crown)
         var bark = new Vector3(0.36f, 0.25f, 0.16f);
-        // fewer sides for the cheaper forms; the far one keeps the two biggest crowns only
-        int k = detail switch { TreeDetail.Full => 0, TreeDetail.Low => 2, _ => 3 };
-        m.Lathe([new(0.05f, 0), new(0.035f, 0.5f), new(0.02f, 0.62f)], 10 - k * 2, bark, Surface.Fixed);
         var leaf = new Vector3(0.25f, 0.52f, 0.2f);
-        m.Sphere(new Vector3(0, 0.58f, 0), 0.28f, 8 - k, 12 - k * 2, leaf, Surface.Paint, new Vector3(1, 0.85f, 1));
-        m.Sphere(new Vector3(0.1f, 0.76f, 0.05f), 0.2f, 7 - k, 10 - k * 2, leaf * 1.12f, Surface.Paint);
-        if (detail == TreeDetail.Far) return m;
-        m.Sphere(new Vector3(-0.12f, 0.7f, -0.06f), 0.19f, 7 - k, 10 - k * 2, leaf * 0.9f, Surface.Paint);
-        m.Sphere(new Vector3(0.02f, 0.9f, -0.02f), 0.13f, 6 - k, 8 - k * 2, leaf * 1.2f, Surface.Paint);
+        // (centre, radius, shade): shade < 1 sits in the canopy's shadow, > 1 catches the sun
+        (Vector3 At, float R, float Shade)[] clumps =
+        [
+            (new(0.17f, 0.55f, 0.02f), 0.19f, 0.82f),
+            (new(-0.08f, 0.54f, 0.16f), 0.18f, 0.78f),
+            (new(-0.13f, 0.56f, -0.12f), 0.2f, 0.86f),
+            (new(0.04f, 0.52f, -0.17f), 0.17f, 0.8f),
+            (new(0.09f, 0.72f, 0.08f), 0.18f, 1f),
+            (new(-0.1f, 0.74f, -0.02f), 0.17f, 0.96f),
+            (new(0.03f, 0.7f, -0.12f), 0.15f, 1.04f),
+            (new(0.01f, 0.88f, 0.0f), 0.14f, 1.16f),
+        ];
+        var squash = new Vector3(1f, 0.86f, 1f);
+        var m = new MeshData();
+        if (detail == TreeDetail.Far)
+        {
+            // far away: a plain trunk under four coarse clumps in the places of the low ring, the middle and the crown
+            m.Lathe([new(0.045f, 0), new(0.025f, 0.5f)], 4, bark, Surface.Fixed);
+            (Vector3 At, float R, float Shade)[] far =
+            [
+                (new(0.06f, 0.56f, 0.05f), 0.24f, 0.82f),
+                (new(-0.07f, 0.56f, -0.1f), 0.24f, 0.84f),
+                (new(0f, 0.73f, 0f), 0.2f, 1f),
+                (new(0.01f, 0.88f, 0f), 0.13f, 1.16f),
+            ];
+            foreach (var (at, r, shade) in far) m.Sphere(at, r, 3, 5, leaf * shade, Surface.Paint, squash);
+            return WithoutSlivers(m);
+        }
+        if (detail == TreeDetail.Low)
+        {
+            // the low level draws per vertex: the same clumps, coarser and smooth (shared corners), on a plainer trunk
+            m.Lathe([new(0.06f, 0), new(0.032f, 0.36f), new(0.012f, 0.66f)], 6, bark, Surface.Fixed);
+            foreach (var (at, r, shade) in clumps) m.Sphere(at, r * 0.96f, 4, 6, leaf * shade, Surface.Paint, squash);
+            return WithoutSlivers(m);
+        }
+
+        var leaves = new MeshData();
+        foreach (var (at, r, shade) in clumps)
+        {
+            int first = leaves.VertexCount;
+            leaves.Sphere(at, r, 5, 7, leaf * shade, Surface.Paint, squash);
+            Lumpy(leaves, first, at, r * 0.16f);
+        }
+        m = Faceted(leaves);
+        var wood = new MeshData();
+        wood.Lathe([new(0.06f, 0), new(0.042f, 0.05f), new(0.032f, 0.36f), new(0.026f, 0.5f), new(0.012f, 0.66f)], 8, bark, Surface.Fixed);
+        foreach (var (yaw, lean) in new[] { (0.6f, 0.7f), (3.5f, 0.6f) })
+        {
+            var limb = Matrix4x4.CreateRotationZ(lean) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(0, 0.4f, 0);
+            wood.Lathe([new(0.016f, 0), new(0.009f, 0.2f), new(0, 0.21f)], 5, bark * 0.9f, Surface.Fixed, limb);
+        }
+        m.Append(wood, Matrix4x4.Identity);
         return m;
+    }
+
+    /// <summary>Leaves out the triangles of no area (a sphere's poles), which cost a software rasteriser all the same.</summary>
+    private static MeshData WithoutSlivers(MeshData m)
+    {
+        var kept = new List<int>(m.Indices.Count);
+        for (int t = 0; t + 2 < m.Indices.Count; t += 3)
+        {
+            int a = m.Indices[t], b = m.Indices[t + 1], c = m.Indices[t + 2];
+            if (Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]).LengthSquared() < 1e-12f) continue;
+            kept.Add(a);
+            kept.Add(b);
+            kept.Add(c);
+        }
+        m.Indices.Clear();
+        m.Indices.AddRange(kept);
+        return m;
+    }
+
+    /// <summary>
+    /// Pushes the vertices from <paramref name="first"/> on in or out along their direction from <paramref name="centre"/>
+    /// by up to <paramref name="amount"/>, the same for vertices that share a place (seams and poles stay closed).
+    /// </summary>
+    private static void Lumpy(MeshData m, int first, Vector3 centre, float amount)
+    {
+        for (int i = first; i < m.VertexCount; i++)
+        {
+            var p = m.Positions[i];
+            // a fixed integer hash (not HashCode, which changes from run to run)
+            uint h = (uint)(int)MathF.Round(p.X * 1000) * 73856093u ^ (uint)(int)MathF.Round(p.Y * 1000) * 19349663u ^ (uint)(int)MathF.Round(p.Z * 1000) * 83492791u;
+            h ^= h >> 13;
+            h *= 0x5bd1e995u;
+            h ^= h >> 15;
+            float k = h % 1000u / 999f * 2f - 1f;
+            var d = p - centre;
+            if (d.LengthSquared() > 1e-10f) m.Positions[i] = p + Vector3.Normalize(d) * k * amount;
+        }
     }
 
     private static MeshData LampPost()

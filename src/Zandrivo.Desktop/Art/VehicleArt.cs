@@ -515,6 +515,9 @@ internal static partial class VehicleArt
     {
         private float Exponent => MathF.Max(st.Exponent, 4f);
 
+        /// <summary>How deep the glass house's hidden lower half reaches below the belt at the least, in metres.</summary>
+        private const float LensDepth = 0.16f;
+
         /// <summary>The belt line's height at <paramref name="z"/> and how far the glass house rises above it there.</summary>
         public (float Belt, float Reach) BeltAt(float z)
         {
@@ -543,7 +546,10 @@ internal static partial class VehicleArt
             // centred on the belt line: the lower half hides in the body, the upper half is the glass house
             float belt = sec.Top - 0.02f;
             float half = (roof - belt) * ramp;
-            return new Section(sec.HalfWidth * 0.9f, belt - half, belt + half);
+            // where the screens slope down to the deck and the bonnet the glass house thins to a lens, whose widest
+            // ring would stand at the belt, outside the body's rounded shoulder, and show at the screens' lower
+            // corners as a dark sliver: its lower half reaches at least this deep, so that ring sinks into the body
+            return new Section(sec.HalfWidth * 0.9f, belt - MathF.Max(half, LensDepth), belt + half);
         }
 
         public void Build(MeshData m)

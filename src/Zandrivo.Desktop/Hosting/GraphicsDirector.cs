@@ -65,25 +65,29 @@ internal sealed class GraphicsDirector
         Log.Debug($"graphics: {(Renderer.Length > 0 ? Renderer : "unknown driver")}{(_software ? " (software)" : "")}, level {Profile.Level}{(Automatic ? " (automatic)" : "")}");
     }
 
-    /// <summary>Once per displayed frame, with the seconds it took and the seconds it should take.</summary>
-    public void Update(float frameSeconds, float budget)
+    /// <summary>
+    /// Once per displayed frame, with the seconds it took and the seconds it should take; <paramref name="showcase"/>
+    /// while the view is a close-up of a model (the showroom), which keeps its full size: a smaller picture shows there.
+    /// </summary>
+    public void Update(float frameSeconds, float budget, bool showcase = false)
     {
         if (_settings is null || _renderer is null) return;
         if (_settings.Graphics != _choice) Choose();
         if (_adaptive is null || !_adapt) return;
-        if (_adaptive.Feed(frameSeconds, budget))
-        {
-            _renderer.RenderScale = _adaptive.RenderScale;
-            _renderer.Apply(Profile, _adaptive.Stripped);
-            Log.Debug($"graphics: render scale {_adaptive.RenderScale:P0}{(_adaptive.Stripped ? ", lamps and soft shadows off" : "")}");
-        }
+        bool changed = _adaptive.SetFloor(showcase ? Profile.MaxRenderScale : 0f);
+        changed |= _adaptive.Feed(frameSeconds, budget);
+        if (!changed) return;
+        var rung = _adaptive.Rung;
+        _renderer.RenderScale = rung.Scale;
+        _renderer.Apply(Profile, rung.Stripped, rung.Lean);
+        Log.Debug($"graphics: render scale {rung.Scale:P0}{(rung.Lean ? ", far forms nearer" : "")}{(rung.Stripped ? ", lamps and soft shadows off" : "")}");
     }
 
     /// <summary>For the timing overlay.</summary>
     public string Describe()
     {
         float scale = _renderer?.RenderScale ?? 1f;
-        return $"graphics {Profile.Level.ToString().ToUpperInvariant()}{(Automatic ? " auto" : "")}  scale {scale:P0}{(_adaptive?.Stripped == true ? " stripped" : "")}";
+        return $"graphics {Profile.Level.ToString().ToUpperInvariant()}{(Automatic ? " auto" : "")}  scale {scale:P0}{(_adaptive?.Lean == true ? " lean" : "")}{(_adaptive?.Stripped == true ? " stripped" : "")}";
     }
 
     private void Choose()

@@ -85,47 +85,89 @@ internal static class GraphicsProbe
     public static GraphicsLevel Automatic(bool software) => software ? GraphicsLevel.Low : GraphicsLevel.High;
 }
 
+/// <summary>One rung of the adaptive ladder: the render scale and which of the low level's savings are on.</summary>
+/// <param name="Lean">far forms and the end of street furniture come nearer the camera (fewer vertices)</param>
+/// <param name="Stripped">lamps' light, soft shadow edges, the glow and the far silhouettes are off</param>
+internal readonly record struct QualityRung(float Scale, bool Lean, bool Stripped);
+
 /// <summary>
-/// Keeps the frame rate up on automatic graphics: frames that run long for a while lower the render scale a step
-/// (then turn the shadows' soft edges and the lamps off at the bottom of the Low level); a long run of frames on
-/// time raises it again a step. A step up that turns out too slow is taken back, and the next try waits twice
-/// as long, so the scale does not see-saw.
+/// Keeps the frame rate up on automatic graphics by stepping along a ladder of rungs: frames that run long for a
+/// while step one rung down, a long run of frames on time one rung up. A step up that turns out too slow is taken
+/// back, and the next try waits twice as long, so the quality does not see-saw. On the low level (a software
+/// rasteriser's: its cost is vertices and passes, not pixels) the ladder first cuts vertex work and strips the
+/// extras at full size, and only then lowers the render scale; the other levels lower the scale.
+/// A <see cref="Floor"/> keeps the scale up where a smaller picture shows (a close-up of a car in the showroom).
 /// </summary>
 internal sealed class AdaptiveQuality
 {
     public static readonly float[] Scales = [1f, 0.85f, 0.7f, 0.6f, 0.5f];
 
+    private QualityRung[] _rungs = [];
+    private int _rung;
+    private float _floor;
     private float _average;
     private double _slowFor, _fastFor;
     private double _upWait = 8;
     private bool _justRaised;
     private double _sinceRaise;
 
-    public AdaptiveQuality(QualityProfile profile)
-    {
-        Profile = profile;
-        Step = FirstStep(profile.MaxRenderScale);
-    }
+    public AdaptiveQuality(QualityProfile profile) => Reset(profile);
 
     public QualityProfile Profile { get; private set; }
 
-    /// <summary>Index into <see cref="Scales"/>.</summary>
-    public int Step { get; private set; }
+    /// <summary>The rung in force.</summary>
+    public QualityRung Rung => _rungs[_rung];
 
-    /// <summary>Past the last scale: the Low level's extras are off too.</summary>
-    public bool Stripped { get; private set; }
+    /// <summary>The low level's extras are off.</summary>
+    public bool Stripped => Rung.Stripped;
 
-    public float RenderScale => Scales[Step];
+    /// <summary>The low level draws far forms nearer and street furniture less far.</summary>
+    public bool Lean => Rung.Lean;
+
+    public float RenderScale => Rung.Scale;
+
+    /// <summary>The ladder of <paramref name="profile"/>, from the best rung down.</summary>
+    public static QualityRung[] Ladder(QualityProfile profile)
+    {
+        var scales = Scales.Where(s => s <= profile.MaxRenderScale + 1e-3f && s >= profile.MinRenderScale - 1e-3f).ToList();
+        if (scales.Count == 0) scales.Add(profile.MaxRenderScale);
+        if (profile.Level != GraphicsLevel.Low) return scales.Select(s => new QualityRung(s, false, false)).ToArray();
+        // drawing smaller costs a stretch of the picture over the window, and on a software rasteriser a 15 % cut
+        // does not pay for it: the low level goes from full size straight to 70 %
+        scales.RemoveAll(s => s is > 0.7f and < 1f);
+        var rungs = new List<QualityRung> { new(scales[0], false, false), new(scales[0], true, false), new(scales[0], true, true) };
+        rungs.AddRange(scales.Skip(1).Select(s => new QualityRung(s, true, true)));
+        return rungs.ToArray();
+    }
 
     /// <summary>Starts over at <paramref name="profile"/> (the player changed the level).</summary>
     public void Reset(QualityProfile profile)
     {
         Profile = profile;
-        Step = FirstStep(profile.MaxRenderScale);
-        Stripped = false;
+        _rungs = Ladder(profile);
+        _rung = 0;
+        _floor = 0;
         _slowFor = _fastFor = 0;
         _upWait = 8;
         _average = 0;
+    }
+
+    /// <summary>The lowest render scale allowed now (0: the profile's own floor).</summary>
+    public float Floor => _floor;
+
+    /// <summary>
+    /// Sets <see cref="Floor"/>; raising it above the scale in force climbs to the first rung that meets it at once.
+    /// Returns true when the quality changed.
+    /// </summary>
+    public bool SetFloor(float floor)
+    {
+        if (floor == _floor) return false;
+        _floor = floor;
+        int before = _rung;
+        while (_rung > 0 && _rungs[_rung].Scale < _floor - 1e-3f) _rung--;
+        if (_rung == before) return false;
+        Restart(true);
+        return true;
     }
 
     /// <summary>
@@ -157,7 +199,7 @@ internal sealed class AdaptiveQuality
         return false;
     }
 
-    /// <summary>After a change, frames are measured afresh: the old average says nothing about the new scale.</summary>
+    /// <summary>After a change, frames are measured afresh: the old average says nothing about the new rung.</summary>
     private bool Restart(bool changed)
     {
         _slowFor = _fastFor = 0;
@@ -167,56 +209,17 @@ internal sealed class AdaptiveQuality
 
     private bool Lower()
     {
-        int next = Step + 1;
-        if (next < Scales.Length && SkipsStep(next)) next++;
-        if (next < Scales.Length && Scales[next] >= Profile.MinRenderScale - 1e-3f)
-        {
-            Step = next;
-            return true;
-        }
-        if (Profile.Level == GraphicsLevel.Low && !Stripped)
-        {
-            Stripped = true;
-            return true;
-        }
-        return false;
+        if (_rung + 1 >= _rungs.Length || _rungs[_rung + 1].Scale < _floor - 1e-3f) return false;
+        _rung++;
+        return true;
     }
 
     private bool Raise()
     {
-        if (Stripped)
-        {
-            Stripped = false;
-            MarkRaised();
-            return true;
-        }
-        int next = Step - 1;
-        if (next > 0 && SkipsStep(next)) next--;
-        if (next >= 0 && Scales[next] <= Profile.MaxRenderScale + 1e-3f)
-        {
-            Step = next;
-            MarkRaised();
-            return true;
-        }
-        return false;
-    }
-
-    private void MarkRaised()
-    {
+        if (_rung == 0) return false;
+        _rung--;
         _justRaised = true;
         _sinceRaise = 0;
-    }
-
-    /// <summary>
-    /// The low level goes from full size straight to 70 %: drawing smaller costs a stretch of the picture over the
-    /// window, and on a software rasteriser (the low level's usual home) a 15 % cut does not pay for it.
-    /// </summary>
-    private bool SkipsStep(int step) => Profile.Level == GraphicsLevel.Low && Scales[step] is > 0.7f and < 1f;
-
-    private static int FirstStep(float maxScale)
-    {
-        for (int i = 0; i < Scales.Length; i++)
-            if (Scales[i] <= maxScale + 1e-3f) return i;
-        return Scales.Length - 1;
+        return true;
     }
 }

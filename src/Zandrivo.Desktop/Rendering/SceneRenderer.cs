@@ -85,6 +85,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (Quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
     }
 
+    /// <summary>
+    /// Makes the art of an engine's scene on workers, without the graphics card, so that its first frame only puts it
+    /// on the card: the meshes its renderers name (in the forms the graphics level draws), their textures and the
+    /// pictures still to be painted. The start makes the first scene's art so while the window is still opening. The
+    /// names are read at once, on the caller's thread (the one that runs the engine); names of an earlier call are
+    /// left out.
+    /// </summary>
+    public Task MakeAhead(Engine engine, bool lowForms)
+    {
+        var world = engine.Rendering;
+        var pictures = engine.Textures.Painted.Where(p => p.Unpainted).ToArray();
+        var meshes = new List<string>();
+        var textures = new List<string>();
+        if (_texturesAhead.Add(TextureArt.Soft)) textures.Add(TextureArt.Soft); // sun, contact shadows, glows
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (_meshesAhead.Add(r.Mesh)) meshes.Add(r.Mesh);
+            string? texture = r.Texture ?? r.Mesh switch
+            {
+                MeshIds.Road => TextureArt.RoadMarkings,
+                MeshIds.Kerb => TextureArt.KerbStripes,
+                MeshIds.Building => TextureArt.Windows,
+                var skyline when skyline.StartsWith(CityBackdrop, StringComparison.Ordinal) => TextureArt.Windows,
+                _ => null,
+            };
+            if (texture is not null && _texturesAhead.Add(texture)) textures.Add(texture);
+        }
+        if (meshes.Count == 0 && textures.Count == 0 && pictures.Length == 0) return Task.CompletedTask;
+        return Task.Run(() => Parallel.Invoke(
+            () => _meshes.MakeAhead(meshes, lowForms),
+            () => _textures.MakeAhead(textures),
+            () => Parallel.ForEach(pictures, static p => _ = p.Pixels)));
+    }
+
+    private readonly HashSet<string> _meshesAhead = new(StringComparer.Ordinal), _texturesAhead = new(StringComparer.Ordinal);
+
     private bool _warming;
 
     /// <summary>Puts at most one mesh and one texture made ahead on the card; call once a frame, outside drawing.</summary>
@@ -117,11 +155,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Soft (four-tap) shadow edges; off samples the shadow map once per pixel.</summary>
     public bool SoftShadows { get; set; } = true;
 
-    /// <summary>Puts a graphics level's shadow map size, shadow edges and lamps in force.</summary>
-    public void Apply(QualityProfile quality, bool stripped)
+    /// <summary>
+    /// Puts a graphics level's shadow map size, shadow edges and lamps in force; <paramref name="stripped"/> turns
+    /// the extras off, <paramref name="lean"/> brings the low level's far forms and the end of its street furniture
+    /// nearer the camera.
+    /// </summary>
+    public void Apply(QualityProfile quality, bool stripped, bool lean = false)
     {
         Quality = quality;
         _stripped = stripped;
+        _reach = lean ? LeanReach : 1f;
         UseShader(quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
         if (_warming && quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
@@ -312,6 +355,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The sun's shadow map is drawn afresh every frame even at the bottom of the low level: a map kept from
     // the last frame lags behind a moving car and speckles the car with its own shadow.
     private bool _stripped;
+
+    /// <summary>Share of the low level's distances for far forms and street furniture in force (see <see cref="Apply"/>).</summary>
+    private float _reach = 1f;
+    private const float LeanReach = 0.6f;
     private long _frameCount;
 
     /// <summary>Draws the window's cameras; call between BeginDrawing and the UI.</summary>
@@ -462,7 +509,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 float away = Vector3.DistanceSquared(centre, pos);
                 // the low level draws street furniture only near the camera, and far vehicles in their cheap form
-                if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange) continue;
+                if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange * _reach * _reach) continue;
                 // the far silhouettes go too once the frame rate has stripped the low level's extras
                 if (_stripped && MeshIds.IsBackdrop(r.Mesh)) continue;
                 if (!LowForm(r, away, pos, ref gm)) continue;
@@ -916,7 +963,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private bool LowForm(MeshRenderer r, float away, Vector3 camera, ref GpuMesh gm)
     {
-        const float near = LowNearRange * LowNearRange, far = LowFarRange * LowFarRange;
+        float near = LowNearRange * LowNearRange * _reach * _reach, far = LowFarRange * LowFarRange * _reach * _reach;
         string id = r.Mesh;
         if (MeshIds.IsVehicle(id))
         {

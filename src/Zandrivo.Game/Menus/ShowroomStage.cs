@@ -85,6 +85,7 @@ internal static class ShowroomStage
         {
             c.FieldOfView = fieldOfView;
             c.Clear = CameraClear.Sky;
+            c.Showcase = true;
         });
         camera.Transform.LookAt(cameraTarget);
         return plate;

@@ -57,6 +57,9 @@ public sealed class Camera : Component
     /// </summary>
     public bool StillMap;
 
+    /// <summary>A close-up of a model (a showroom): a renderer that adapts its quality keeps this view at full size.</summary>
+    public bool Showcase;
+
     /// <summary>Drawing order: lower depth draws first, so higher depth draws on top.</summary>
     public int Depth
     {

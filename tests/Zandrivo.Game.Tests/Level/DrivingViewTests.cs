@@ -62,19 +62,31 @@ public class DrivingViewTests : FreshGame
     }
 
     [Fact]
-    public void The_on_screen_controls_fade_while_the_keyboard_drives_and_return_when_the_mouse_moves()
+    public void The_on_screen_controls_stay_hidden_for_the_keyboard_and_show_for_the_mouse()
     {
         var (gc, _, _) = StartLevel(3);
         var group = gc.gameplay_UI.carControls!.GetComponent<Platform.UI.UiGroup>()!;
-        Assert.Equal(1f, group.Alpha, 2);
+        // nothing clicked on the way in: the keyboard or pad player starts with a clear view
+        Assert.True(group.Alpha < 0.05f && !group.BlocksPointer, $"alpha {group.Alpha:0.00}");
+        // a nudge of the mouse is not a choice to drive with it
+        Keys.PointerTo(new Vector2(6, 4));
+        Host.StepSeconds(0.5f);
+        Assert.True(group.Alpha < 0.05f, $"alpha {group.Alpha:0.00} after a nudge");
+        Keys.PointerTo(new Vector2(400, 300));
+        Host.StepSeconds(0.5f);
+        Assert.True(group.Alpha > 0.95f && group.BlocksPointer, $"alpha {group.Alpha:0.00}");
         Keys.Press(Key.W);
         Host.StepSeconds(0.5f);
         Keys.Release(Key.W);
         Host.StepSeconds(0.3f);
         Assert.True(group.Alpha < 0.05f && !group.BlocksPointer, $"alpha {group.Alpha:0.00}");
-        Keys.PointerTo(new Vector2(400, 300));
-        Host.StepSeconds(0.5f);
-        Assert.True(group.Alpha > 0.95f && group.BlocksPointer, $"alpha {group.Alpha:0.00}");
+
+        // a player who clicked their way into the level finds the controls there
+        Keys.PointerDown();
+        Host.Step();
+        Keys.PointerDown(false);
+        var (again, _, _) = StartLevel(4);
+        Assert.Equal(1f, again.gameplay_UI.carControls!.GetComponent<Platform.UI.UiGroup>()!.Alpha, 2);
     }
 
     [Fact]

@@ -30,3 +30,52 @@ public class HudLayoutTests
         Assert.False(speed.ScreenRect.Overlaps(readout.ScreenRect), $"the speedometer {speed.ScreenRect} and the readout {readout.ScreenRect} overlap");
     }
 }
+
+/// <summary>How much of the driving view the level screen covers, for the keyboard player and for the mouse player.</summary>
+public class DrivingViewCoverTests : Core.FreshGame
+{
+    [Fact]
+    public void The_keyboard_player_sees_most_of_the_road_and_the_mouse_player_gets_the_controls_apart()
+    {
+        Engine.Device.SetScreenSize(1280, 720);
+        Host.LoadScene(Game.Level.LevelLaunch.Choose(3, autoplay: false));
+        var gc = Engine.FindComponent<Game.Level.TVL_GameController>()!;
+        gc.intro?.Skip();
+        Host.StepSeconds(1f);
+        var screen = Engine.FindComponents<UiCanvas>().First(c => c.Object.Name == "Level Screen");
+        float keys = Covered(screen);
+        Assert.True(keys < 0.12f, $"the HUD covers {keys:P0} of the view while the keyboard drives");
+
+        var input = (Platform.Input.ScriptedInput)Engine.Services.Get<Platform.Input.InputService>().Backend;
+        input.PointerTo(new System.Numerics.Vector2(640, 200));
+        Host.StepSeconds(0.6f);
+        float mouse = Covered(screen);
+        Assert.True(mouse > keys && mouse < 0.25f, $"with the mouse the HUD covers {mouse:P0} (keyboard {keys:P0})");
+        var controls = gc.gameplay_UI.carControls!.GetComponentsInChildren<UiButton>()
+            .Select(b => b.Object.GetComponent<UiRect>()!.ScreenRect).ToList();
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+                Assert.False(controls[i].Overlaps(controls[j]), $"controls {controls[i]} and {controls[j]} overlap");
+    }
+
+    /// <summary>Share of the screen under some image of the canvas that is drawn (sampled every 8 px).</summary>
+    private float Covered(UiCanvas canvas)
+    {
+        var rects = canvas.Object.GetComponentsInChildren<UiImage>()
+            .Where(i => i.Object.ActiveInHierarchy && i.Color.A > 0.05f && Alpha(i.Object) > 0.05f)
+            .Select(i => i.Object.GetComponent<UiRect>()!.ScreenRect).ToList();
+        int covered = 0, all = 0;
+        for (int y = 4; y < 720; y += 8)
+            for (int x = 4; x < 1280; x += 8, all++)
+                if (rects.Any(r => x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height)) covered++;
+        return covered / (float)all;
+    }
+
+    private static float Alpha(Platform.Scenes.SceneObject o)
+    {
+        float a = 1f;
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.GetComponent<UiGroup>() is { } g) a *= g.Alpha;
+        return a;
+    }
+}

@@ -173,10 +173,19 @@ internal static class SceneryBuilder
         o.Transform.LocalPosition = new Vector3(t[0], 0, t[1]);
         o.Transform.LocalEulerDegrees = new Vector3(0, (t[0] * 37 + t[1] * 11) % 360, 0);
         o.Transform.LocalScale = new Vector3(6.5f * scale);
-        o.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Tree; m.Colour = look.TreeColour; });
+        // no two trees alike: each leans its colour a little towards yellow-green or blue-green, lighter or darker,
+        // and is drawn a little taller or squatter (the drawing only: the trunk's collider stays as placed)
+        uint roll = (uint)(MathF.Round(t[0] * 10) * 7919 + MathF.Round(t[1] * 10) * 104729) * 2654435761u >> 8;
+        float tone = (roll % 97) / 96f, warmth = (roll / 97 % 89) / 88f, shape = (roll / 8633 % 83) / 82f;
+        var colour = Rgba.Lerp(look.TreeColour, warmth < 0.5f ? WarmLeaf : CoolLeaf, MathF.Abs(warmth - 0.5f) * 0.5f).Scaled(0.88f + tone * 0.24f);
+        var size = new Vector3(0.92f + shape * 0.14f, 0.9f + (1 - shape) * 0.22f, 0.92f + tone * 0.12f);
+        o.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Tree; m.Colour = colour.WithAlpha(1f); m.LocalScale = size; });
         // a round, slippery trunk: a car that runs into it glances off instead of hooking on a corner
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.04f; c.Height = 0.5f; c.Center = new Vector3(0, 0.25f, 0); c.Material = Slippery; });
     }
+
+    private static readonly Rgba WarmLeaf = new(0.55f, 0.62f, 0.2f);
+    private static readonly Rgba CoolLeaf = new(0.14f, 0.45f, 0.36f);
 
     /// <summary>Posts and trunks: the car slides along them rather than sticking.</summary>
     private static readonly PhysicsMaterial Slippery = new() { Name = "Post", Friction = 0.05f };
