@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D _sceneTarget;
 
     private readonly MeshLibrary _meshes = new();
+    private readonly StaticBatches _batches = new();
     private readonly TextureLibrary _textures = new();
     private readonly BloomPass _bloom = new();
     private Shader _lit, _lowLit, _depth;
@@ -284,6 +285,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = world.Sun;
         bool shadows = ShadowsEnabled && _shadowsReady && sun is { CastShadows: true } && main is not null;
         _frameCount++;
+        // the low level merges what stands still into a few draws
+        if (Merging) _batches.Update(world.Renderers);
+        else if (_batches.Batches > 0) _batches.Clear();
         if (shadows) RenderShadowMap(world, main!, sun!);
         _u.ShadowOn = shadows ? 1 : 0;
         Passes?.Mark("shadow map");
@@ -487,12 +491,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _transparent.Clear();
         _opaque.Clear();
+        // (a map's still picture picks its own meshes one by one)
+        bool merging = Merging && still is null;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.Visible || !cam.Draws(r.Object.Layer)) continue;
             if (still is { } only && !only.Takes(r)) continue;
+            if (merging && _batches.Merged(r)) continue;
             var world4 = r.WorldMatrix;
             var gm = MeshFor(r.Mesh);
             var centre = Vector3.Transform(gm.Centre, world4);
@@ -518,6 +525,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         passes?.Mark("sun, culling");
         foreach (var (r, _, gm, world4) in _opaque) DrawLit(engine, r, gm, world4);
+        if (merging)
+            foreach (var (mesh, centre, radius, layer, shiny) in _batches.Lit())
+                if (cam.Draws(layer) && frustum.Sees(centre, radius)) DrawMerged(mesh, shiny);
         passes?.Mark("opaque meshes");
         DrawContactShadows();
         passes?.Mark("contact shadows");
@@ -641,6 +651,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshesDrawn++;
         TrianglesDrawn += gm.Mesh.TriangleCount;
         Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(world), tex, ToColor(colour), tiling, scale, surface, Shadow: false, r.Mesh));
+    }
+
+    /// <summary>Whether still, plain meshes are merged into a few draws (the low graphics level).</summary>
+    private bool Merging => Quality.Level == GraphicsLevel.Low && MergeStill;
+
+    /// <summary>The low level merges still, plain meshes into a few draws; off, each draws alone (the benchmark compares both).</summary>
+    internal bool MergeStill { get; set; } = true;
+
+    /// <summary>One merged draw: world-space vertices with their colours baked in, lit as plain matt surfaces (or shiny ones: wheels).</summary>
+    private void DrawMerged(GpuMesh gm, bool shiny)
+    {
+        var surface = shiny ? Vector2.One : new Vector2(0.3f, 0f);
+        _u.SetWindowLights(Vector2.Zero);
+        _u.SetUvScale(Vector2.One);
+        _u.SetUvOffset(Vector2.Zero);
+        _u.SetObjScale(Vector3.One);
+        _u.SetEmission(Vector4.Zero);
+        _u.SetSurface(surface);
+        _u.SetWater(false);
+        _u.SetLamps(Vector4.Zero, Vector4.Zero);
+        var tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        _litMat.Maps[(int)MaterialMapIndex.Brdf].Texture = _u.ShadowOn > 0 ? _shadowMap.Depth : default;
+        Raylib.DrawMesh(gm.Mesh, _litMat, Matrix4x4.Identity);
+        DrawCalls++;
+        MeshesDrawn++;
+        TrianglesDrawn += gm.Mesh.TriangleCount;
+        Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Identity, tex, Color.White, Vector2.One, Vector3.One, surface, Shadow: false, "merged"));
     }
 
     /// <summary>A number per building (from where it stands) so each lights its own windows.</summary>
@@ -805,11 +844,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // the near cascade's texels are small: tiny things are worth their shadow there only
         float smallest = cascade == 0 && _cascades > 1 ? 0.2f : 0.45f;
+        bool merging = Merging;
+        if (merging)
+            foreach (var (mesh, at, radius, layer) in _batches.Casters())
+            {
+                var c = at - centre;
+                if (!main.Draws(layer) || MathF.Abs(Vector3.Dot(c, right)) > size / 2 + radius || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + radius) continue;
+                Raylib.DrawMesh(mesh.Mesh, _depthMat, Matrix4x4.Identity);
+                DrawCalls++;
+                TrianglesDrawn += mesh.Mesh.TriangleCount;
+                Recording?.Add(new RecordedDraw(mesh.Mesh, Matrix4x4.Identity, default, Color.White, Vector2.One, Vector3.One, Vector2.One, Shadow: true, "merged", Cascade: cascade));
+            }
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.Visible || !r.CastShadows || r.Unlit || r.IsTransparent || !main.Draws(r.Object.Layer)) continue;
+            if (merging && _batches.Merged(r)) continue;
             if (r.Mesh is MeshIds.Plane or MeshIds.Road or MeshIds.ParkingLine) continue; // flat on the ground: nothing to cast
             if (Quality.Level == GraphicsLevel.Low && (MeshIds.IsDressing(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))) continue;
             var w = r.WorldMatrix;
@@ -941,7 +992,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshIds.IsVehicle(r.Mesh) && r.Object.GetComponent<VehicleLights>() is not null ? _meshes.GetLowDetail(r.Mesh) : _meshes.GetFar(r.Mesh);
 
     /// <summary>The vehicle body a wheel turns on: the nearest of the wheel's parents that draws a vehicle.</summary>
-    private static MeshRenderer? BodyOf(SceneObject wheel)
+    internal static MeshRenderer? BodyOf(SceneObject wheel)
     {
         var o = wheel.Parent;
         for (int i = 0; i < 3 && o is not null; i++, o = o.Parent)
@@ -973,6 +1024,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_lowLit.Id != 0) Raylib.UnloadShader(_lowLit);
         Raylib.UnloadShader(_depth);
         _bloom.Dispose();
+        _batches.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
     }
