@@ -207,6 +207,8 @@ internal static class PlayBenchmark
         Console.WriteLine("  triangles by mesh in the window's view (lit + shadow pass):");
         foreach (var group in recorded.GroupBy(d => d.Id).OrderByDescending(g => g.Sum(d => d.Mesh.TriangleCount)).Take(12))
             Console.WriteLine($"    {group.Key,-22} {group.Count(d => !d.Shadow),4} lit {group.Count(d => d.Shadow),4} shadow {group.Sum(d => d.Mesh.TriangleCount),8} triangles");
+        Console.WriteLine("  draws by mesh (lit + shadow pass), most first:");
+        Console.WriteLine("    " + string.Join(", ", recorded.GroupBy(d => d.Id).OrderByDescending(g => g.Count()).Take(16).Select(g => $"{g.Key} {g.Count(d => !d.Shadow)}+{g.Count(d => d.Shadow)}")));
         var bare = new RenderBenchmark.BareLoop(renderer, recorded, engine.Rendering.MainCamera!);
         for (int i = 0; i < 30; i++) bare.Frame();
         var bareTimes = new List<double>();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Diagnostics;
 

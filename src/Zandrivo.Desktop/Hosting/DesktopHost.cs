@@ -51,35 +51,30 @@ internal sealed class DesktopHost
         StartupTimeline.Mark("settings", begun);
 
         // Opening the window is the longest wait of the start and needs none of the game, so the game starts beside
-        // it: the engine is made here, then the game's set-up, the first scene and its first frame run on a worker
-        // (input stays off until the window polls it), and the sound device and the UI's fonts get ready on others.
-        long step = StartupTimeline.Now;
+        // it: the engine, the game's set-up, the first scene, its first frame and its art are made on workers (input
+        // stays off until the window polls it), and the sound device and the UI's fonts get ready on others.
         var audio = new RaylibAudio();
         var input = new RaylibInput { Enabled = false };
-        var engine = EngineSetup.Create(new EngineOptions
-        {
-            Input = input,
-            Audio = audio,
-            DataDir = _dataDir,
-            ScreenWidth = _options.Width,
-            ScreenHeight = _options.Height,
-            WriteLogFile = true,
-        });
-        engine.Urls.Launcher = UrlOpener.SystemBrowser;
-        StartupTimeline.Mark("engine", step);
         audio.OpenInBackground(tryDevice: !shooting);
-        var fonts = UiFonts.Prepare();
-        var game = Task.Run(() => StartGame(engine, shooting));
+        var fontsMade = Task.Run(UiFonts.Prepare);
+        var rendererMade = Task.Run(() => new SceneRenderer());
+        Engine? made = null;
+        bool lowForms = graphics.Profile.Level == GraphicsLevel.Low;
+        var game = Task.Run(() =>
+        {
+            made = MakeEngine(audio, input);
+            StartGame(made, rendererMade.Result, lowForms, shooting);
+        });
 
-        step = StartupTimeline.Now;
+        long step = StartupTimeline.Now;
         Raylib.InitWindow(_options.Width, _options.Height, "Zandrivo");
         if (!Raylib.IsWindowReady())
         {
             GameLaunch.SafeError("Zandrivo could not open its window (no OpenGL 3.3 driver?). Try --headless.");
             WaitQuietly(game);
-            fonts.Dispose();
+            fontsMade.Result.Dispose();
             audio.Dispose();
-            EngineSetup.Shutdown(engine);
+            if (made is not null) EngineSetup.Shutdown(made);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -94,10 +89,10 @@ internal sealed class DesktopHost
         StartupTimeline.Mark("window", step);
 
         step = StartupTimeline.Now;
-        var renderer = new SceneRenderer();
+        var renderer = rendererMade.Result;
         renderer.Apply(graphics.Profile, stripped: false);
         renderer.Load();
-        var ui = new UiRenderer(renderer.Textures, fonts);
+        var ui = new UiRenderer(renderer.Textures, fontsMade.Result);
         DrawUi ??= ui.Draw;
         StartupTimeline.Mark("shaders", step);
 
@@ -112,11 +107,13 @@ internal sealed class DesktopHost
             ui.Dispose();
             renderer.Dispose();
             audio.Dispose();
-            EngineSetup.Shutdown(engine);
+            if (made is not null) EngineSetup.Shutdown(made);
             Raylib.CloseWindow();
             return 2;
         }
         StartupTimeline.Mark("waiting for the game", step);
+        var engine = made!;
+        engine.WorkHere();
         var device = engine.Services.Get<DeviceInfo>();
         int monitor = Raylib.GetCurrentMonitor();
         device.MonitorWidth = Raylib.GetMonitorWidth(monitor);
@@ -193,8 +190,28 @@ internal sealed class DesktopHost
         return exit;
     }
 
-    /// <summary>The part of the start that needs no window (run on a worker while it opens): the game's set-up, the first scene and its first frame.</summary>
-    private void StartGame(Engine engine, bool shooting)
+    private Engine MakeEngine(RaylibAudio audio, RaylibInput input)
+    {
+        long step = StartupTimeline.Now;
+        var engine = EngineSetup.Create(new EngineOptions
+        {
+            Input = input,
+            Audio = audio,
+            DataDir = _dataDir,
+            ScreenWidth = _options.Width,
+            ScreenHeight = _options.Height,
+            WriteLogFile = true,
+        });
+        engine.Urls.Launcher = UrlOpener.SystemBrowser;
+        StartupTimeline.Mark("engine", step);
+        return engine;
+    }
+
+    /// <summary>
+    /// The part of the start that needs no window (run on a worker while it opens): the game's set-up, the first
+    /// scene, its first frame and the art that frame draws (made on more workers beside the frame).
+    /// </summary>
+    private void StartGame(Engine engine, SceneRenderer renderer, bool lowForms, bool shooting)
     {
         long step = StartupTimeline.Now;
         var first = GameLaunch.Boot(engine, _options);
@@ -203,9 +220,15 @@ internal sealed class DesktopHost
         step = StartupTimeline.Now;
         engine.Scenes.LoadImmediately(first);
         StartupTimeline.Mark("first scene", step);
+        long art = StartupTimeline.Now;
+        var making = renderer.MakeAhead(engine, lowForms);
         step = StartupTimeline.Now;
         engine.RunFrame(shooting ? 1f / 60f : 0f);
         StartupTimeline.Mark("first update", step);
+        // what the first frame's update added
+        var more = renderer.MakeAhead(engine, lowForms);
+        Task.WaitAll(making, more);
+        StartupTimeline.Mark("first scene's art", art);
     }
 
     private static void WaitQuietly(Task task)

@@ -49,9 +49,11 @@ internal sealed class MeshLibrary : IDisposable
     public GpuMesh GetLowDetail(string id)
     {
         if (_low.TryGetValue(id, out var low)) return low ?? Get(id);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var data = _readyLow.TryRemove(id, out var ahead) ? ahead : BuildLowDetail(id);
         _low[id] = low = data is null ? null : Upload(data);
         if (low is { } built) BakeLater(id, data!, built);
+        Hosting.StartupTimeline.Add("low-detail meshes", start);
         return low ?? Get(id);
     }
 
@@ -65,8 +67,10 @@ internal sealed class MeshLibrary : IDisposable
     public GpuMesh GetFar(string id)
     {
         if (_far.TryGetValue(id, out var far)) return far ?? GetLowDetail(id);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var data = _readyFar.TryRemove(id, out var ahead) ? ahead : BuildFarDetail(id);
         _far[id] = far = data is null ? null : Upload(data);
+        Hosting.StartupTimeline.Add("far meshes", start);
         return far ?? GetLowDetail(id);
     }
 
@@ -107,8 +111,26 @@ internal sealed class MeshLibrary : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshData> _readyLow = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshData> _readyFar = new(StringComparer.Ordinal);
 
-    // meshes made ahead on a worker (see WarmInBackground), waiting to go to the card
+    // meshes made ahead on workers (see MakeAhead and WarmInBackground), waiting to go to the card
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshData> _ready = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes the meshes of <paramref name="ids"/> on workers, any thread, without the graphics card: a scene's art
+    /// while the window is still opening, so that its first frame only puts them on the card. With
+    /// <paramref name="lowForms"/> (the low graphics level) their low-detail and far forms are made too.
+    /// </summary>
+    public void MakeAhead(IReadOnlyCollection<string> ids, bool lowForms)
+    {
+        Parallel.ForEach(ids, id =>
+        {
+            if (!Known.Contains(id)) return;
+            if (!_ready.ContainsKey(id) && MeshArt.Build(id) is { } data) _ready[id] = data;
+            if (!lowForms) return;
+            if (!_readyLow.ContainsKey(id) && BuildLowDetail(id) is { } low) _readyLow[id] = low;
+            if (!_readyFar.ContainsKey(id) && BuildFarDetail(id) is { } far) _readyFar[id] = far;
+        });
+    }
+
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _readyOrder = new();
     private Task? _warming;
 

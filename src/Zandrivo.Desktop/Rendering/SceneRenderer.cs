@@ -37,6 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D _sceneTarget;
 
     private readonly MeshLibrary _meshes = new();
+    private readonly StaticBatches _batches = new();
     private readonly TextureLibrary _textures = new();
     private readonly BloomPass _bloom = new();
     private Shader _lit, _lowLit, _depth;
@@ -85,6 +86,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _warming = true;
         if (Quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
     }
+
+    /// <summary>
+    /// Makes the art of an engine's scene on workers, without the graphics card, so that its first frame only puts it
+    /// on the card: the meshes its renderers name (in the forms the graphics level draws), their textures and the
+    /// pictures still to be painted. The start makes the first scene's art so while the window is still opening. The
+    /// names are read at once, on the caller's thread (the one that runs the engine); names of an earlier call are
+    /// left out.
+    /// </summary>
+    public Task MakeAhead(Engine engine, bool lowForms)
+    {
+        var world = engine.Rendering;
+        var pictures = engine.Textures.Painted.Where(p => p.Unpainted).ToArray();
+        var meshes = new List<string>();
+        var textures = new List<string>();
+        if (_texturesAhead.Add(TextureArt.Soft)) textures.Add(TextureArt.Soft); // sun, contact shadows, glows
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (_meshesAhead.Add(r.Mesh)) meshes.Add(r.Mesh);
+            string? texture = r.Texture ?? r.Mesh switch
+            {
+                MeshIds.Road => TextureArt.RoadMarkings,
+                MeshIds.Kerb => TextureArt.KerbStripes,
+                MeshIds.Building => TextureArt.Windows,
+                var skyline when skyline.StartsWith(CityBackdrop, StringComparison.Ordinal) => TextureArt.Windows,
+                _ => null,
+            };
+            if (texture is not null && _texturesAhead.Add(texture)) textures.Add(texture);
+        }
+        if (meshes.Count == 0 && textures.Count == 0 && pictures.Length == 0) return Task.CompletedTask;
+        return Task.Run(() => Parallel.Invoke(
+            () => _meshes.MakeAhead(meshes, lowForms),
+            () => _textures.MakeAhead(textures),
+            () => Parallel.ForEach(pictures, static p => _ = p.Pixels)));
+    }
+
+    private readonly HashSet<string> _meshesAhead = new(StringComparer.Ordinal), _texturesAhead = new(StringComparer.Ordinal);
 
     private bool _warming;
 
@@ -248,6 +287,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = world.Sun;
         bool shadows = ShadowsEnabled && _shadowsReady && sun is { CastShadows: true } && main is not null;
         _frameCount++;
+        // the low level merges what stands still into a few draws
+        if (Merging) _batches.Update(world.Renderers);
+        else if (_batches.Batches > 0) _batches.Clear();
         if (shadows) RenderShadowMap(world, main!, sun!);
         _u.ShadowOn = shadows ? 1 : 0;
         Passes?.Mark("shadow map");
@@ -453,12 +495,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Clear();
         _opaque.Clear();
         bool mirror = cam.Target is not null && !cam.Orthographic;
+        // (a map's still picture picks its own meshes one by one)
+        bool merging = Merging && still is null;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.Visible || !cam.Draws(r.Object.Layer)) continue;
             if (still is { } only && !only.Takes(r)) continue;
+            if (merging && _batches.Merged(r)) continue;
             var world4 = r.WorldMatrix;
             var gm = MeshFor(r.Mesh);
             var centre = Vector3.Transform(gm.Centre, world4);
@@ -486,6 +531,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         passes?.Mark("sun, culling");
         foreach (var (r, _, gm, world4) in _opaque) DrawLit(engine, r, gm, world4);
+        if (merging)
+            foreach (var (mesh, centre, radius, layer, shiny) in _batches.Lit())
+                if (cam.Draws(layer) && frustum.Sees(centre, radius)) DrawMerged(mesh, shiny);
         passes?.Mark("opaque meshes");
         if (cam.Clear == CameraClear.Sky && LateSky)
         {
@@ -620,6 +668,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshesDrawn++;
         TrianglesDrawn += gm.Mesh.TriangleCount;
         Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(world), tex, ToColor(colour), tiling, scale, surface, Shadow: false, r.Mesh));
+    }
+
+    /// <summary>Whether still, plain meshes are merged into a few draws (the low graphics level).</summary>
+    private bool Merging => Quality.Level == GraphicsLevel.Low && MergeStill;
+
+    /// <summary>The low level merges still, plain meshes into a few draws; off, each draws alone (the benchmark compares both).</summary>
+    internal bool MergeStill { get; set; } = true;
+
+    /// <summary>One merged draw: world-space vertices with their colours baked in, lit as plain matt surfaces (or shiny ones: wheels).</summary>
+    private void DrawMerged(GpuMesh gm, bool shiny)
+    {
+        var surface = shiny ? Vector2.One : new Vector2(0.3f, 0f);
+        _u.SetWindowLights(Vector2.Zero);
+        _u.SetUvScale(Vector2.One);
+        _u.SetUvOffset(Vector2.Zero);
+        _u.SetObjScale(Vector3.One);
+        _u.SetEmission(Vector4.Zero);
+        _u.SetSurface(surface);
+        _u.SetWater(false);
+        _u.SetLamps(Vector4.Zero, Vector4.Zero);
+        var tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        _litMat.Maps[(int)MaterialMapIndex.Brdf].Texture = _u.ShadowOn > 0 ? _shadowMap.Depth : default;
+        Raylib.DrawMesh(gm.Mesh, _litMat, Matrix4x4.Identity);
+        DrawCalls++;
+        MeshesDrawn++;
+        TrianglesDrawn += gm.Mesh.TriangleCount;
+        Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Identity, tex, Color.White, Vector2.One, Vector3.One, surface, Shadow: false, "merged"));
     }
 
     /// <summary>A number per building (from where it stands) so each lights its own windows.</summary>
@@ -784,11 +861,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // the near cascade's texels are small: tiny things are worth their shadow there only
         float smallest = cascade == 0 && _cascades > 1 ? 0.2f : 0.45f;
+        bool merging = Merging;
+        if (merging)
+            foreach (var (mesh, at, radius, layer) in _batches.Casters())
+            {
+                var c = at - centre;
+                if (!main.Draws(layer) || MathF.Abs(Vector3.Dot(c, right)) > size / 2 + radius || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + radius) continue;
+                Raylib.DrawMesh(mesh.Mesh, _depthMat, Matrix4x4.Identity);
+                DrawCalls++;
+                TrianglesDrawn += mesh.Mesh.TriangleCount;
+                Recording?.Add(new RecordedDraw(mesh.Mesh, Matrix4x4.Identity, default, Color.White, Vector2.One, Vector3.One, Vector2.One, Shadow: true, "merged", Cascade: cascade));
+            }
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.Visible || !r.CastShadows || r.Unlit || r.IsTransparent || !main.Draws(r.Object.Layer)) continue;
+            if (merging && _batches.Merged(r)) continue;
             if (r.Mesh is MeshIds.Plane or MeshIds.Road or MeshIds.ParkingLine) continue; // flat on the ground: nothing to cast
             if (Quality.Level == GraphicsLevel.Low && (MeshIds.IsDressing(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))) continue;
             var w = r.WorldMatrix;
@@ -953,7 +1042,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshIds.IsVehicle(r.Mesh) && r.Object.GetComponent<VehicleLights>() is not null ? _meshes.GetLowDetail(r.Mesh) : _meshes.GetFar(r.Mesh);
 
     /// <summary>The vehicle body a wheel turns on: the nearest of the wheel's parents that draws a vehicle.</summary>
-    private static MeshRenderer? BodyOf(SceneObject wheel)
+    internal static MeshRenderer? BodyOf(SceneObject wheel)
     {
         var o = wheel.Parent;
         for (int i = 0; i < 3 && o is not null; i++, o = o.Parent)
@@ -985,6 +1074,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_lowLit.Id != 0) Raylib.UnloadShader(_lowLit);
         Raylib.UnloadShader(_depth);
         _bloom.Dispose();
+        _batches.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
     }

@@ -82,6 +82,16 @@ public sealed class TextureLibrary : IDisposable
     private Task? _warming;
 
     /// <summary>
+    /// Paints the built-in textures of <paramref name="ids"/> on workers, any thread, without the graphics card (a
+    /// scene's textures while the window is still opening); the first draw that wants one only puts it on the card.
+    /// </summary>
+    internal void MakeAhead(IReadOnlyCollection<string> ids) =>
+        Parallel.ForEach(ids, id =>
+        {
+            if (BuiltInIds.Contains(id) && !_ready.ContainsKey(id)) _ready[id] = Paint(id);
+        });
+
+    /// <summary>
     /// Paints every built-in texture not made yet on a worker, so that a level's first frame finds them ready;
     /// <see cref="UploadOneWarmed"/> puts them on the card one at a time.
     /// </summary>

@@ -1,6 +1,8 @@
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Game.Scenes;
+using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Scenes;
@@ -48,6 +50,9 @@ public static class GameBoot
         // the objects that outlive scenes belong to one engine; a new engine (a test, a restart) starts without them
         MyAdsManager.instance = null;
         DontDestroySFX.instance = null;
+
+        // without a sound device the clips still last as long as the real ones, so the game's timing is the same
+        if (engine.Services.Find<IAudioBackend>() is SilentAudioBackend silent) silent.AddClipLengths(ClipIds.DefaultLengths);
 
         foreach (var scene in FindScenes()) engine.Scenes.Register(scene);
         Menus.Settings.GameSettings.For(engine);

@@ -55,12 +55,12 @@ public static class TVL_SaveLoad
     /// </summary>
     public static bool SaveProgress() => Write(keepBackup: true);
 
-    private static bool Write(bool keepBackup)
+    private static bool Write(bool keepBackup, bool newGame = false)
     {
-        var data = SaveData.Instance;
-        var digestRecord = new SaveData(data.Coins, data.levels, data.dailyRewardsData);
-        data.hashOfSaveData = HashGenerator(ToJson(digestRecord));
-        var bytes = Encoding.UTF8.GetBytes(ToJson(data));
+        var bytes = Serialise(SaveData.Instance);
+        // a new game's first file that holds nothing but a new game's values is not flushed to the disk: a power cut
+        // that loses it (or leaves it empty, read as damaged and set aside) loses no progress, and a new game starts again
+        bool flush = !(newGame && bytes.AsSpan().SequenceEqual(Serialise(new SaveData())));
 
         if (_savesHeldBecause is not null)
         {
@@ -79,7 +79,7 @@ public static class TVL_SaveLoad
             {
                 stream.Write(bytes);
                 BeforeCommit?.Invoke(stream);
-            }, keepBackup);
+            }, keepBackup, flush);
             LastSaveError = null;
             _failureReported = false;
             return true;
@@ -89,6 +89,14 @@ public static class TVL_SaveLoad
             ReportFailure(Describe(e));
             return false;
         }
+    }
+
+    // the record's file content, with its digest brought up to date
+    private static byte[] Serialise(SaveData data)
+    {
+        var digestRecord = new SaveData(data.Coins, data.levels, data.dailyRewardsData);
+        data.hashOfSaveData = HashGenerator(ToJson(digestRecord));
+        return Encoding.UTF8.GetBytes(ToJson(data));
     }
 
     private static void ReportFailure(string reason)
@@ -131,7 +139,7 @@ public static class TVL_SaveLoad
         switch (status)
         {
             case FileReadStatus.Missing:
-                if (SaveProgress()) Log.Debug("New Game Creation Successful --> " + path);
+                if (Write(keepBackup: false, newGame: true)) Log.Debug("New Game Creation Successful --> " + path);
                 return;
             case FileReadStatus.Failed or FileReadStatus.Unusable:
                 HoldSaves(path, problem, status);

@@ -1,3 +1,4 @@
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Audio;
 
 namespace Zandrivo.Game.Level;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Level.Hud;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Driving;

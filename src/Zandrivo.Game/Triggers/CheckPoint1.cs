@@ -1,3 +1,4 @@
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Level;
 using Zandrivo.Platform.Audio;

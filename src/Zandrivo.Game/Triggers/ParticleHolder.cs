@@ -1,3 +1,4 @@
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Effects;

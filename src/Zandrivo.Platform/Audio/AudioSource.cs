@@ -10,7 +10,7 @@ namespace Zandrivo.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    /// <summary>Id of the clip (see <see cref="ClipIds"/>).</summary>
+    /// <summary>Id of the clip, as the audio backend knows it.</summary>
     public string Clip = "";
     public float Volume = 1f;
     public float Pitch = 1f;

@@ -16,12 +16,18 @@ public sealed class SilentAudioBackend : IAudioBackend
     private int _count;
     private int _nextId = 1;
 
-    /// <summary>Starts with <see cref="ClipIds.DefaultLengths"/>, then <paramref name="lengths"/> on top.</summary>
+    /// <summary>Knows the clips of <paramref name="lengths"/> (seconds each); a game adds its own table with <see cref="AddClipLengths"/>.</summary>
     public SilentAudioBackend(IReadOnlyDictionary<string, float>? lengths = null)
     {
-        foreach (var (k, v) in ClipIds.DefaultLengths) _lengths[k] = v;
         if (lengths is not null)
             foreach (var (k, v) in lengths) SetClipLength(k, v);
+    }
+
+    /// <summary>Learns the lengths of the clips it does not know yet; those it knows keep theirs.</summary>
+    public void AddClipLengths(IReadOnlyDictionary<string, float> lengths)
+    {
+        foreach (var (k, v) in lengths)
+            if (!_lengths.ContainsKey(k)) SetClipLength(k, v);
     }
 
     public bool Paused { get; set; }

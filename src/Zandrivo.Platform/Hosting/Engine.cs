@@ -27,6 +27,12 @@ public sealed class Engine
     /// <summary>This engine's debug log (the static <see cref="Diagnostics.Log"/> writes here while this engine is at work).</summary>
     public Diagnostics.LogBook Log { get; } = new();
 
+    /// <summary>
+    /// Puts this engine at work on the calling flow of execution (the static log writes to its log from now on), as
+    /// making it and each frame do: for a host that made the engine on another thread than the one that runs it.
+    /// </summary>
+    public void WorkHere() => Diagnostics.Log.Use(Log);
+
     private int _seeds;
 
     /// <summary>A new seed for something random that was given none (each emitter its own): 1, 2, 3... per engine, so a run repeats.</summary>

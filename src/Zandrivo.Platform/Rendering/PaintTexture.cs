@@ -37,22 +37,32 @@ public sealed class PaintTexture
     private readonly byte[] _pixels;
     private Action<byte[]>? _paint;
 
-    /// <summary>RGBA8, row-major from the top left. Call <see cref="MarkChanged"/> after writing to it directly.</summary>
+    /// <summary>
+    /// RGBA8, row-major from the top left. Call <see cref="MarkChanged"/> after writing to it directly. The first
+    /// read of a texture made with a painting step paints it, once, whichever thread reads first (the window paints
+    /// pictures ahead on workers): others wait for the finished picture.
+    /// </summary>
     public byte[] Pixels
     {
         get
         {
-            if (_paint is { } paint)
-            {
-                _paint = null;
-                paint(_pixels);
-            }
+            if (Volatile.Read(ref _paint) is not null) PaintOnce();
             return _pixels;
         }
     }
 
+    private void PaintOnce()
+    {
+        lock (_pixels)
+        {
+            if (_paint is not { } paint) return;
+            paint(_pixels);
+            Volatile.Write(ref _paint, null);
+        }
+    }
+
     /// <summary>True until a texture made with a painting step has had its pixels drawn.</summary>
-    public bool Unpainted => _paint is not null;
+    public bool Unpainted => Volatile.Read(ref _paint) is not null;
 
     /// <summary>Raised by every change; starts at 1 so a fresh texture is uploaded once.</summary>
     public int Version { get; private set; } = 1;

@@ -25,8 +25,12 @@ public static partial class AtomicFile
         Write(path, s => s.Write(copy), keepBackup);
     }
 
-    /// <summary>Streams the new content through <paramref name="write"/>; the target is replaced only when it returns normally.</summary>
-    public static void Write(string path, Action<Stream> write, bool keepBackup = false)
+    /// <summary>
+    /// Streams the new content through <paramref name="write"/>; the target is replaced only when it returns normally.
+    /// <paramref name="flush"/> false leaves out the flushes to the disk (the swap through a temporary file stays): only
+    /// for a file whose loss to a power cut costs nothing, such as one that is written again the same at the next start.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write, bool keepBackup = false, bool flush = true)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{path}' has no folder");
@@ -38,11 +42,11 @@ public static partial class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024))
             {
                 write(stream);
-                Sync.FlushFile(stream);
+                if (flush) Sync.FlushFile(stream);
             }
-            if (keepBackup && File.Exists(full)) CopyDurably(full, full + BackupSuffix);
+            if (keepBackup && File.Exists(full)) KeepBackup(full, full + BackupSuffix);
             File.Move(temp, full, overwrite: true);
-            Sync.FlushFolder(folder);
+            if (flush) Sync.FlushFolder(folder);
         }
         finally
         {
@@ -80,7 +84,52 @@ public static partial class AtomicFile
         }
     }
 
-    // the backup is itself written through a temporary file, so a crash while copying never leaves a torn .bak
+    // The backup is the previous file itself: a second name for it (a hard link, no copy and no flush: its content
+    // reached the disk when it was written), put in place through a temporary name so the .bak is never torn. Where
+    // the file system has no hard links it is copied and flushed.
+    private static void KeepBackup(string source, string target)
+    {
+        RefuseNonFile(target);
+        if (OperatingSystem.IsWindows())
+        {
+            CopyDurably(source, target);
+            return;
+        }
+        var temp = target + $".{Guid.NewGuid():N}.tmp";
+        try
+        {
+            if (!HardLink.TryMake(source, temp))
+            {
+                CopyDurably(source, target);
+                return;
+            }
+            File.Move(temp, target, overwrite: true);
+        }
+        finally
+        {
+            TryDelete(temp);
+        }
+    }
+
+    private static class HardLink
+    {
+        public static bool TryMake(string existing, string link)
+        {
+            try
+            {
+                return Link(existing, link) == 0;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return false;
+            }
+        }
+
+        [DllImport("libc", EntryPoint = "link", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+        private static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string link);
+    }
+
+    // a backup copied where hard links are not to be had: written through a temporary file and flushed
     private static void CopyDurably(string source, string target)
     {
         RefuseNonFile(target);

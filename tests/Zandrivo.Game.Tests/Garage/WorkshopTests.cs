@@ -76,9 +76,14 @@ public class WorkshopTests
             }
         }
 
+        PlayerNotices.Clear();
         Buy();
         Assert.Equal(left, SaveData.Instance.Coins);
         bool bought = left < coins;
+        // a press without the coins says how many more the item needs
+        int price = kind switch { "colour" => 200, "wheel" => 500, "smoke" => 200, _ => new[] { 500, 1000, 1500 }[flag] };
+        if (bought) Assert.Empty(PlayerNotices.Peek());
+        else Assert.Equal($"Not enough coins: {price - coins} more needed", Assert.Single(PlayerNotices.Peek()).Text);
         Assert.Equal(bought, Flags()[flag]);
         Assert.Equal(SaveData.Instance.Coins, JsonNode.Parse(File.ReadAllText(TVL_SaveLoad.filePath))!["Coins"]!.GetValue<int>());
 

@@ -5,12 +5,25 @@ namespace Zandrivo.Platform.Tests.Audio;
 
 public class SilentAudioTests
 {
+    // the clips of a game, with the lengths it tells its silent backend
+    private static readonly Dictionary<string, float> Clips = new()
+    {
+        ["win"] = 2.5f, ["lose"] = 2f, ["click"] = 0.08f, ["engine"] = 1f, ["horn"] = 0.8f, ["crash"] = 0.7f, ["music"] = 32f,
+    };
+
+    private static HeadlessHost Host()
+    {
+        var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);
+        host.SilentAudio.AddClipLengths(Clips);
+        return host;
+    }
+
     [Fact]
     public void A_clip_plays_for_its_length_in_real_time_even_with_the_game_frozen()
     {
-        var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);
+        var host = Host();
         host.Engine.Clock.TimeScale = 0;
-        var src = host.Engine.Create("sfx").AddComponent<AudioSource>(a => { a.Clip = ClipIds.Win; a.PlayOnAwake = false; });
+        var src = host.Engine.Create("sfx").AddComponent<AudioSource>(a => { a.Clip = "win"; a.PlayOnAwake = false; });
         Assert.Equal(2.5f, src.Length);
         src.Play();
         Assert.True(src.IsPlaying);
@@ -25,8 +38,8 @@ public class SilentAudioTests
     [Fact]
     public void Listener_pause_holds_every_voice_and_pitch_speeds_it_up()
     {
-        var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);
-        var src = host.Engine.Create("sfx").AddComponent<AudioSource>(a => { a.Clip = ClipIds.Lose; a.Pitch = 2f; });
+        var host = Host();
+        var src = host.Engine.Create("sfx").AddComponent<AudioSource>(a => { a.Clip = "lose"; a.Pitch = 2f; });
         Assert.True(src.IsPlaying); // play on awake
         host.Engine.Audio.Paused = true;
         host.Step(50);
@@ -42,11 +55,11 @@ public class SilentAudioTests
     [Fact]
     public void Interface_sounds_play_on_through_the_listener_pause_while_the_world_holds()
     {
-        var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);
-        var jingle = host.Engine.Create("jingle").AddComponent<AudioSource>(a => { a.Clip = ClipIds.Lose; a.Channel = AudioChannel.Interface; });
-        var crash = host.Engine.Create("crash").AddComponent<AudioSource>(a => { a.Clip = ClipIds.Lose; });
+        var host = Host();
+        var jingle = host.Engine.Create("jingle").AddComponent<AudioSource>(a => { a.Clip = "lose"; a.Channel = AudioChannel.Interface; });
+        var crash = host.Engine.Create("crash").AddComponent<AudioSource>(a => { a.Clip = "lose"; });
         host.Engine.Audio.Paused = true;
-        int click = host.Engine.Audio.PlayOneShot(ClipIds.Click, channel: AudioChannel.Interface);
+        int click = host.Engine.Audio.PlayOneShot("click", channel: AudioChannel.Interface);
         host.Step(5);
         Assert.False(host.SilentAudio.IsPlaying(click));
         Assert.InRange(jingle.Time, 0.45f, 0.55f);
@@ -59,19 +72,19 @@ public class SilentAudioTests
     [Fact]
     public void Loops_play_on_one_shots_overlap_and_stop_or_disable_silences_all()
     {
-        var host = EngineSetup.CreateHeadless(frameSeconds: 0.1f);
+        var host = Host();
         var silent = host.SilentAudio;
-        var src = host.Engine.Create("car").AddComponent<AudioSource>(a => { a.Clip = ClipIds.Engine; a.Loop = true; });
+        var src = host.Engine.Create("car").AddComponent<AudioSource>(a => { a.Clip = "engine"; a.Loop = true; });
         host.Step(100);
         Assert.True(src.IsPlaying);
-        src.PlayOneShot(ClipIds.Horn);
+        src.PlayOneShot("horn");
         Assert.Equal(2, silent.PlayingCount);
         src.Stop();
         Assert.False(src.IsPlaying);
         Assert.Equal(0, silent.PlayingCount);
 
         src.Play();
-        src.PlayOneShot(ClipIds.Crash);
+        src.PlayOneShot("crash");
         src.Object.SetActive(false);
         Assert.Equal(0, silent.PlayingCount);
         src.Play(); // inactive: refused, logged
@@ -100,7 +113,7 @@ public class SilentAudioTests
         var backend = new RecordingBackend();
         var engine = EngineSetup.Create(new EngineOptions { Input = new Platform.Input.ScriptedInput(), Audio = backend, DataDir = EngineSetup.FreshTemporaryFolder() });
         var host = new HeadlessHost(engine);
-        var music = engine.Create("bg").AddComponent<AudioSource>(a => { a.Clip = ClipIds.Music; a.Volume = 0.5f; a.Channel = AudioChannel.Music; a.Loop = true; });
+        var music = engine.Create("bg").AddComponent<AudioSource>(a => { a.Clip = "music"; a.Volume = 0.5f; a.Channel = AudioChannel.Music; a.Loop = true; });
         Assert.Equal(0.5f, backend.Volume);
         engine.Audio.MusicVolume = 0.5f;
         host.Step();

@@ -21,9 +21,14 @@ public class VehicleSoundTests
         var sound = car.AddComponent<VehicleSound>();
         host.Step();
         sound.OnCollisionEnter(new CollisionContact(engine.Create("Wall"), Vector3.Zero, Vector3.UnitZ, impactSpeed));
-        var crash = backend.Started.Where(s => s.Clip == ClipIds.Crash).Select(s => s.Volume).ToList();
+        var crash = backend.Started.Where(s => s.Clip == "crash").Select(s => s.Volume).ToList();
         if (expectedVolume == 0f) Assert.Empty(crash);
         else Assert.Equal(expectedVolume, Assert.Single(crash), 2);
+
+        // the engine dips under the blow, the more the harder it is, and is back within a second
+        Assert.Equal(1f - sound.CrashDuck * expectedVolume, sound.EngineShare, 2);
+        host.StepSeconds(1f);
+        Assert.True(sound.EngineShare > 0.95f);
     }
 
     [Fact]
@@ -35,7 +40,7 @@ public class VehicleSoundTests
         var sound = engine.Create("Car").AddComponent<VehicleSound>();
         var wall = engine.Create("Wall");
         host.Step();
-        int Crashes() => backend.Started.Count(s => s.Clip == ClipIds.Crash);
+        int Crashes() => backend.Started.Count(s => s.Clip == "crash");
         for (int i = 0; i < 4; i++)
         {
             sound.OnCollisionEnter(new CollisionContact(wall, Vector3.Zero, Vector3.UnitZ, 4f));

@@ -173,6 +173,33 @@ public sealed class HostileStorageTests : IDisposable
         Assert.Equal(["file", "folder " + _dir], order);
     }
 
+    [Fact]
+    public void A_backup_is_the_previous_file_itself_and_costs_no_flush_of_its_own()
+    {
+        var order = new List<string>();
+        var path = Path.Combine(_dir, "SavedGame.json");
+        AtomicFile.WriteAllText(path, "first");
+        AtomicFile.Sync = new Recording(order);
+        AtomicFile.WriteAllText(path, "second", keepBackup: true);
+        AtomicFile.WriteAllText(path, "third", keepBackup: true);
+        Assert.Equal(["file", "folder " + _dir, "file", "folder " + _dir], order);
+        Assert.Equal("third", File.ReadAllText(path));
+        Assert.Equal("second", File.ReadAllText(path + AtomicFile.BackupSuffix));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_write_without_flushing_still_swaps_the_file_whole()
+    {
+        var order = new List<string>();
+        AtomicFile.Sync = new Recording(order);
+        var path = Path.Combine(_dir, "SavedGame.json");
+        AtomicFile.Write(path, s => s.Write("new game"u8), flush: false);
+        Assert.Empty(order);
+        Assert.Equal("new game", File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
     private sealed class Recording(List<string> order) : AtomicFile.IDiskSync
     {
         public void FlushFile(FileStream stream) => order.Add("file");

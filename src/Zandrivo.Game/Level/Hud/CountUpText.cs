@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zandrivo.Game.Content;
 using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Audio;
@@ -271,8 +272,11 @@ internal static class GamePlayHud
 
     private static void CompletePanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Complete Panel", "LEVEL COMPLETE!", UiTheme.Success, 940, 860);
+        const float height = 822, offerBand = 112;
+        var (card, body) = Dialog(canvas, "Complete Panel", "LEVEL COMPLETE!", UiTheme.Success, 940, height);
+        HangFromTop(card, height);
         Stars(body);
+        PanelPieces.Well(body, -196, 236);
         var won = Ui.Rect(body, "Coins Won").At(UiAnchor.Top, 560, 110, 0, -200);
         Ui.Image(won, HudArt.Coin, UiTheme.Gold, "Coin").At(UiAnchor.Left, 86, 86, 70, 0);
         var coins = Ui.Text(won, "0", 78, UiTheme.Gold, UiTextAlign.Left, "Amount", bold: true).At(UiAnchor.Left, 380, 100, 176, 0);
@@ -281,12 +285,15 @@ internal static class GamePlayHud
         gc.gameplay_UI.levelCompleteCoins = coins;
         gc.gameplay_UI.totalCoins1 = Balance(body, -318);
         gc.gameplay_UI.levelCompleteCol = Info(body, -372, "Hits taken");
-        OfferRow.Add(body, -430, Rewarded_Videos_Properties.RewardType.coinsBoost, "DOUBLE COINS", "Double Coins Offer");
-        var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
-        Ui.Stack(buttons, UiAxis.Horizontal, 24);
-        Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Secondary), 240, 112);
-        var next = Sized(Ui.Button(buttons, "NEXT", gc.NextLevel, UiButtonStyle.Success), 300, 112);
-        Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 240, 112);
+        var buttons = CentredRow(body, 124, 452);
+        // the video offer is a bonus row under the buttons: when it comes or goes, the buttons stay where they are
+        var offer = OfferRow.Add(body, -596, Rewarded_Videos_Properties.RewardType.coinsBoost, "DOUBLE COINS", "Double Coins Offer");
+        card.Object.AddComponent<FitToOffer>(f => { f.Card = card.Rect; f.Offer = offer.videosProperties[0].rewardPanel; f.Full = height; f.Band = offerBand; });
+        Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Secondary), 230, 108);
+        // the way on is the big one
+        var next = Sized(Ui.Button(buttons, "NEXT", gc.NextLevel, UiButtonStyle.Success), 330, 124);
+        if (Ui.LabelOf(next) is { } nextLabel) nextLabel.FontSize = UiTheme.HeadingSize;
+        Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 230, 108);
         gc.gameplay_UI.levelCompletePanel = card.Object.Parent;
         FocusOnOpen(card, next);
     }
@@ -309,8 +316,7 @@ internal static class GamePlayHud
         gc.gameplay_UI.gameCompleteCoins = coins;
         gc.gameplay_UI.totalCoins3 = Balance(body, -372);
         gc.gameplay_UI.gameCompleteCol = Info(body, -422, "Hits taken");
-        var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
-        Ui.Stack(buttons, UiAxis.Horizontal, 24);
+        var buttons = CentredRow(body, 112, top: null);
         var levels = Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Primary), 300, 112);
         Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 340, 112), gc);
         gc.gameplay_UI.gameCompletePanel = card.Object.Parent;
@@ -319,22 +325,39 @@ internal static class GamePlayHud
 
     private static void FailPanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Fail Panel", "LEVEL FAILED", UiTheme.Danger, 860, 760);
-        var reason = Ui.Text(body, FailReasons.Other, UiTheme.BodySize, UiTheme.Text, name: "Reason", bold: true).At(UiAnchor.Top, 760, 80, 0, -36);
+        const float height = 754, offerBand = 110;
+        var (card, body) = Dialog(canvas, "Fail Panel", "LEVEL FAILED", UiTheme.Danger, 860, height);
+        HangFromTop(card, height);
+        // a round badge with what went wrong, the reason beside it
+        var badge = Ui.Image(body, null, UiTheme.Danger, "Fail Badge").At(UiAnchor.TopLeft, 104, 104, 40, -40);
+        badge.GradientBottom = UiTheme.Danger.Scaled(0.7f);
+        badge.CornerRadius = 52;
+        badge.OutlineWidth = 4;
+        badge.OutlineColor = Rgba.FromHex("#FFFFFFCC");
+        badge.Shadow = true;
+        badge.RaycastTarget = false;
+        var icon = Ui.Image(badge, HudArt.Reset, Rgba.White, "Icon");
+        icon.RaycastTarget = false;
+        icon.PreserveAspect = true;
+        icon.Rect!.Fill(22, 22, 22, 22);
+        var reason = Ui.Text(body, FailReasons.Other, UiTheme.BodySize, UiTheme.Text, UiTextAlign.Left, "Reason", bold: true).At(UiAnchor.TopLeft, 580, 120, 170, -32);
         reason.BestFit = true;
         gc.gameplay_UI.levelFailReason = reason;
+        badge.Object.AddComponent<FailBadge>(b => { b.Icon = icon; b.Reason = reason; });
+        PanelPieces.Well(body, -178, 150);
         // the failure shows the level's hit allowance (a time-out with no bumps still shows it), so it is labelled as such
-        gc.gameplay_UI.levelFailCol = Info(body, -140, "Hits allowed", big: true);
-        gc.gameplay_UI.totalCoins2 = Balance(body, -240);
-        OfferRow.Add(body, -330, Rewarded_Videos_Properties.RewardType.skipLevel, "SKIP LEVEL", "Skip Level Offer");
-        var buttons = Ui.Rect(body, "Buttons").FillBottom(112, 4);
-        Ui.Stack(buttons, UiAxis.Horizontal, 24);
+        gc.gameplay_UI.levelFailCol = Info(body, -186, "Hits allowed", big: true);
+        gc.gameplay_UI.totalCoins2 = Balance(body, -268);
+        var buttons = CentredRow(body, 124, 384);
+        var offer = OfferRow.Add(body, -528, Rewarded_Videos_Properties.RewardType.skipLevel, "SKIP LEVEL", "Skip Level Offer");
+        card.Object.AddComponent<FitToOffer>(f => { f.Card = card.Rect; f.Offer = offer.videosProperties[0].rewardPanel; f.Full = height; f.Band = offerBand; });
         // two or three buttons within the card's width (the menu button shows only when it leads to the menu)
-        var retry = Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Success), 250, 112);
+        var retry = Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Success), 280, 124);
+        if (Ui.LabelOf(retry) is { } retryLabel) retryLabel.FontSize = UiTheme.HeadingSize;
         Ui.Text(body, "T or the pad's Y: try again at once", UiTheme.TinySize, UiTheme.TextMuted, name: "Quick Restart Hint")
-            .FillBottom(40, 124);
-        Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 250, 112);
-        Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 250, 112), gc);
+            .FillTop(40, 338);
+        Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 230, 108);
+        Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 230, 108), gc);
         gc.gameplay_UI.levelFailPanel = card.Object.Parent;
         FocusOnOpen(card, retry);
     }
@@ -372,6 +395,19 @@ internal static class GamePlayHud
     private static void Stars(UiParent body)
     {
         var row = Ui.Rect(body, "Stars").At(UiAnchor.Top, 560, 170, 0, -10);
+        // a soft glow behind the middle star and a dim slot under each, which its star pops into
+        foreach (var (size, alpha) in new[] { (300f, 0.035f), (236f, 0.05f), (180f, 0.07f) })
+        {
+            var glow = Ui.Image(row, null, Rgba.FromHex("#FFD23F").WithAlpha(alpha), "Glow").At(UiAnchor.Center, size, size, 0, 14);
+            glow.CornerRadius = size / 2;
+            glow.RaycastTarget = false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            float size = i == 1 ? 170 : 130;
+            var slot = Ui.Image(row, HudArt.Star, Rgba.FromHex("#FFFFFF1F"), $"Slot {i + 1}").At(UiAnchor.Center, size, size, (i - 1) * 180, i == 1 ? 14 : -10);
+            slot.RaycastTarget = false;
+        }
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 170 : 130;
@@ -398,6 +434,24 @@ internal static class GamePlayHud
         var l = Ui.Text(row, label, big ? UiTheme.BodySize : UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Left).At(UiAnchor.Left, 320, 60, 60, 0);
         l.RichText = false;
         return Ui.Text(row, "0", big ? UiTheme.HeadingSize : UiTheme.SmallSize, UiTheme.Text, UiTextAlign.Right, "Count", bold: true).At(UiAnchor.Right, 170, 70, -60, 0);
+    }
+
+    /// <summary>A row of buttons <paramref name="top"/> below the top of a panel's body (or along its bottom), centred however many of them show.</summary>
+    private static UiRect CentredRow(UiRect body, float height, float? top)
+    {
+        var row = Ui.Rect(body, "Buttons");
+        if (top is { } y) row.PinTo(new Vector2(0.5f, 1f), new Vector2(0, height), new Vector2(0, -y));
+        else row.PinTo(new Vector2(0.5f, 0f), new Vector2(0, height), new Vector2(0, 4));
+        Ui.Stack(row, UiAxis.Horizontal, 24).FitContent = true;
+        return row;
+    }
+
+    /// <summary>Keeps a card's top where a centred card of <paramref name="height"/> has it, so it grows and shrinks at the bottom only.</summary>
+    private static void HangFromTop(UiImage card, float height)
+    {
+        var r = card.Rect!;
+        r.Pivot = new Vector2(0.5f, 1f);
+        r.AnchoredPosition = new Vector2(0, height / 2);
     }
 
     private static T Sized<T>(T control, float width, float height) where T : Component => control.Size(width, height);

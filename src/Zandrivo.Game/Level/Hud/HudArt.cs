@@ -31,6 +31,9 @@ internal static class HudArt
     public const string PrizeWheel = "hud.prizewheel";
     public const string Grid = "hud.grid";
 
+    public const string Drop = "hud.drop";
+    public const string Flag = "hud.flag";
+
     // the level map's little scenery, drawn from above at a slant
     public const string MapTree = "map.tree";
     public const string MapPeak = "map.peak";
@@ -63,6 +66,8 @@ internal static class HudArt
         Add(textures, Gift, GiftBox);
         Add(textures, PrizeWheel, PrizeWheelShape);
         Add(textures, Grid, p => Min(Min(Box(p, new(-20, -20), new(15, 15), 5), Box(p, new(20, -20), new(15, 15), 5)), Min(Box(p, new(-20, 20), new(15, 15), 5), Box(p, new(20, 20), new(15, 15), 5))));
+        Add(textures, Drop, p => Min(Circle(p, new(0, 14), 34), Triangle(p, new(0, -52), new(-30, -2), new(30, -2))));
+        Add(textures, Flag, p => Min(Box(p, new(-30, 4), new(5, 52), 2), Box(p, new(6, -26), new(34, 22), 3)));
         Add(textures, MapTree, p => Min(Circle(p, new(0, -14), 40), Box(p, new(0, 38), new(9, 22), 3)));
         Add(textures, MapPeak, p => Triangle(p, new(0, -52), new(-60, 48), new(60, 48)) - 3);
         Add(textures, MapHouse, p => Min(Triangle(p, new(0, -50), new(-56, -6), new(56, -6)), Box(p, new(0, 22), new(44, 30), 4)));

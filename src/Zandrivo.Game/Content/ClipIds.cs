@@ -1,8 +1,8 @@
-namespace Zandrivo.Platform.Audio;
+namespace Zandrivo.Game.Content;
 
 /// <summary>
-/// The clips every backend knows. The desktop synthesises them at the lengths below; the silent backend uses the
-/// same table so clip lengths, and with them the game's timing, match with and without sound.
+/// The game's sound clips. The desktop synthesises them at the lengths below; the game gives the silent backend the
+/// same table (<see cref="Core.GameBoot"/>) so clip lengths, and with them the game's timing, match with and without sound.
 /// </summary>
 public static class ClipIds
 {
