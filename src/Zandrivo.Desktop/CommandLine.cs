@@ -75,7 +75,7 @@ public static class CommandLine
           4  the level is not in this build
           5  the game is already running on this data folder (nothing is changed)
 
-        Keys: W/S or arrows drive, A/D steer, Space handbrake, Escape pauses, F3 timing overlay, F11 fullscreen.
+        Keys: W/S or up/down gas and brake, G drive or reverse gear, A/D steer, Space handbrake, Escape pauses, F3 timing overlay, F11 fullscreen.
         """;
 
     /// <summary>The options, or the sentence that says what is wrong.</summary>

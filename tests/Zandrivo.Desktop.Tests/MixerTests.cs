@@ -101,4 +101,18 @@ public class MixerTests
             Assert.True(low / all < 0.35, $"at pitch {pitch} {low / all:P0} of the engine is below 100 Hz");
         }
     }
+    [Fact]
+    public void A_crash_stands_out_over_an_engine_at_full_throttle()
+    {
+        var crash = Synth.Build(ClipIds.Crash, ClipIds.DefaultLengths[ClipIds.Crash]);
+        var engine = new Synth.EngineVoice { Pitch = 2.2f, Load = 1f };
+        var revving = new float[Synth.Rate];
+        engine.Fill(revving, 1f);
+        engine.Fill(revving, 1f);
+        static double Db(float rms) => 20 * Math.Log10(rms);
+        // both at full volume: the blow's first 150 ms are well over the engine, without going past the clip's peak
+        double over = Db(Rms(crash.AsSpan(0, Synth.Rate * 15 / 100))) - Db(Rms(revving));
+        Assert.True(over >= 7, $"the crash is only {over:0.0} dB over the engine");
+        Assert.True(crash.Max(MathF.Abs) <= 0.96f);
+    }
 }

@@ -206,15 +206,17 @@ internal static class Synth
         {
             float t = i / (float)Rate;
             phase += (55 + 140 * MathF.Exp(-t / 0.04f)) / Rate;
-            float thud = Sine(phase) * Env(t, 0.001f, 0.12f) * 0.9f;
-            float body = lp.Run(Noise()) * Env(t, 0.0005f, 0.07f) * 2.2f;
+            float thud = Sine(phase) * Env(t, 0.001f, 0.16f) * 0.9f;
+            float body = lp.Run(Noise()) * Env(t, 0.0005f, 0.11f) * 2.2f;
             float clank = 0;
             for (int k = 0; k < metal.Length; k++) clank += Sine(t * metal[k] * (1 - 0.02f * t)) * Env(t - 0.004f * k, 0.0008f, 0.22f / (1 + k * 0.35f));
             clank *= 0.32f;
             float n = Noise();
             float crack = (n - hp.Run(n)) * Env(t, 0.0003f, 0.03f) * 1.1f;
             float debris = lp2.Run(Noise()) * Env(t - 0.09f, 0.01f, 0.18f) * 0.5f * (0.6f + 0.4f * Square(t * 23));
-            s[i] = thud + body + clank + crack + debris;
+            // driven into a soft clip: the blow stays dense for its first tenth of a second instead of one sharp
+            // peak, so it is heard over an engine at full throttle without going past the ceiling
+            s[i] = MathF.Tanh(0.8f * (thud + body + clank + crack + debris));
         }
         return Finish(s, 0.95f);
     }

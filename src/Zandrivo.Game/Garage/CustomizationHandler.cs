@@ -166,9 +166,7 @@ public sealed class CustomizationHandler : Component
             bodyColorBuyBtn?.SetActive(false);
             return;
         }
-        var save = SaveData.Instance;
-        if (save.Coins < ColorPrice) return;
-        save.Coins -= ColorPrice;
+        if (!GarageTill.Pay(ColorPrice)) return;
         record.colorUnlocked[tempColorIndex] = true;
         SelectBodyColor(tempColorIndex);
         ShowCoins();
@@ -226,10 +224,8 @@ public sealed class CustomizationHandler : Component
             wheelBuyBtn?.SetActive(false);
             return;
         }
-        var save = SaveData.Instance;
-        if (save.Coins < WheelPrice) return;
+        if (!GarageTill.Pay(WheelPrice)) return;
         wheelBuyBtn?.SetActive(false);
-        save.Coins -= WheelPrice;
         record.wheelUnlocked[tempWheelIndex] = true;
         actualWheelIndex = tempWheelIndex;
         TVL_SaveLoad.SaveProgress();
@@ -301,9 +297,7 @@ public sealed class CustomizationHandler : Component
             exhaustBuyBtn?.SetActive(false);
             return;
         }
-        var save = SaveData.Instance;
-        if (save.Coins < ExhaustPrice) return;
-        save.Coins -= ExhaustPrice;
+        if (!GarageTill.Pay(ExhaustPrice)) return;
         Log.Debug(tempExhaustIndex.ToString(CultureInfo.InvariantCulture));
         record.exhaustUnlocked[flag] = true;
         actualExhaustIndex = tempExhaustIndex;

@@ -79,9 +79,7 @@ public sealed partial class TVL_PlayerSelection
             return;
         }
         int price = SensorPrice(sensorIndex);
-        var save = SaveData.Instance;
-        if (save.Coins < price) return;
-        save.Coins -= price;
+        if (!GarageTill.Pay(price)) return;
         record.sensorUnlocked[sensorIndex] = true;
         uIElements.sensorBuyBtn?.SetActive(false);
         if (soundProps.buyingBtnSFX is { IsDestroyed: false } coin) coin.Play();

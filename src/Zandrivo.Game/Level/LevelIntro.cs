@@ -3,6 +3,7 @@ using Zandrivo.Game.Level.Hud;
 using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.UI;
 using Zandrivo.Platform.Vehicles;
@@ -28,6 +29,9 @@ public sealed class LevelIntro : Component
 
     /// <summary>The route from the car's start to where the level is won (the bay's centre, the finish), smoothed.</summary>
     public Vector3[] Route = [];
+
+    /// <summary>Things the camera must keep its distance from though nothing solid stands there (checkpoint hoops): centre and radius.</summary>
+    public (Vector3 Centre, float Radius)[] KeepClear = [];
 
     /// <summary>The letterbox and its caption.</summary>
     public IntroCaption? Caption;
@@ -112,6 +116,7 @@ public sealed class LevelIntro : Component
             if (Caption is not null && canvas.Object == Caption.Object || canvas.SortOrder >= IntroCaption.SortOrder) continue;
             _faded.Add(canvas.Object.GetComponent<UiGroup>() ?? canvas.Object.AddComponent<UiGroup>());
         }
+        PlanLift();
         Place(0);
         Caption?.Show(0);
         return true;
@@ -176,12 +181,85 @@ public sealed class LevelIntro : Component
         float lead = MathF.Min(LeadMetres, length * 0.5f);
         float from = length - lead;
         float along = from * (1f - k);
-        var at = PointAt(along) + new Vector3(0, StartHeight + (endAt.Y - endLook.Y - StartHeight) * k, 0);
+        var at = PointAt(along) + new Vector3(0, StartHeight + (endAt.Y - endLook.Y - StartHeight) * k + LiftAt(t), 0);
         var look = PointAt(along + lead);
         // over the last stretch it slides onto the chase camera's own place
         float settle = Math.Clamp((k - 0.65f) / 0.35f, 0f, 1f);
         settle = settle * settle * (3f - 2f * settle);
         return (Vector3.Lerp(at, endAt, settle), Vector3.Lerp(look, endLook, settle));
+    }
+
+    // ---- keeping the flight clear ----
+
+    /// <summary>Samples of the flight, the extra heights tried at each, and how far the camera keeps from walls and hoops.</summary>
+    private const int LiftSamples = 48;
+    private static readonly float[] Lifts = [0f, 2f, 4f, 7f, 10f, 14f, 18f];
+    private const float WallGap = 5.5f, HoopGap = 6f, SightSlack = 4f;
+    private static readonly int Solid = LayerMask.Of(Layers.Default, Layers.Ground, Layers.Obstacle);
+
+    private float[] _lift = [];
+
+    /// <summary>The extra height planned for the flight <paramref name="t"/> of the way through (0 before a plan is made).</summary>
+    public float LiftAt(float t)
+    {
+        if (_lift.Length < 2) return 0f;
+        float x = Math.Clamp(t, 0f, 1f) * (_lift.Length - 1);
+        int i = Math.Min((int)x, _lift.Length - 2);
+        return _lift[i] + (_lift[i + 1] - _lift[i]) * (x - i);
+    }
+
+    /// <summary>
+    /// Where the flight low over the route would skim a rock wall, look through a building at the road ahead or
+    /// brush past a checkpoint hoop, it climbs just enough to clear it, rising before and sinking after it smoothly.
+    /// </summary>
+    private void PlanLift()
+    {
+        _lift = [];
+        if (Route.Length < 2 || _car is null) return;
+        var chase = MainCamera?.GetComponent<ChaseCamera>();
+        var body = _car.Object.GetComponent<RigidBody>();
+        var need = new float[LiftSamples + 1];
+        for (int i = 0; i <= LiftSamples; i++)
+        {
+            float t = i / (float)LiftSamples;
+            var (at, look) = Sample(t, _car.Transform, chase);
+            need[i] = Lifts[^1];
+            foreach (float lift in Lifts)
+                if (IsClear(at + new Vector3(0, lift, 0), look, body))
+                {
+                    need[i] = lift;
+                    break;
+                }
+        }
+        // rise ahead of a need and sink after it (the widest need nearby), then round the steps off
+        var held = new float[need.Length];
+        for (int i = 0; i < need.Length; i++)
+            for (int j = Math.Max(0, i - 4); j <= Math.Min(need.Length - 1, i + 4); j++) held[i] = MathF.Max(held[i], need[j]);
+        var lifts = new float[need.Length];
+        for (int i = 0; i < need.Length; i++)
+        {
+            float sum = 0f;
+            int n = 0;
+            for (int j = Math.Max(0, i - 3); j <= Math.Min(need.Length - 1, i + 3); j++, n++) sum += held[j];
+            lifts[i] = sum / n;
+        }
+        _lift = lifts;
+    }
+
+    /// <summary>Nothing solid between <paramref name="at"/> and the road it looks at, no wall within reach, no hoop close by.</summary>
+    private bool IsClear(Vector3 at, Vector3 look, RigidBody? car)
+    {
+        foreach (var (centre, radius) in KeepClear)
+            if (Vector3.Distance(at, centre) < radius + HoopGap) return false;
+        // the view may end on a deck, a ramp or a trailer's floor a little off the route's own height: what counts
+        // is that it reaches the place it looks at
+        var to = look + new Vector3(0, 1f, 0);
+        var sight = to - at;
+        if (Engine.Physics.RayCast(at, sight, out var hit, sight.Length(), Solid, TriggerInteraction.Ignore, car)
+            && Vector3.Distance(hit.Point, to) > SightSlack) return false;
+        foreach (var side in (ReadOnlySpan<Vector3>)[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ])
+            if (Engine.Physics.RayCast(at, side, out _, WallGap, Solid, TriggerInteraction.Ignore, car)) return false;
+        return true;
     }
 
     /// <summary>Metres of road between the camera and the point it looks at, and how high it starts over the road.</summary>
@@ -246,6 +324,8 @@ public sealed class LevelIntro : Component
     public static LevelIntro Build(Engine engine, TVL_GameController gc, LevelFile level, SceneObject sweepCamera)
     {
         var route = new List<Vector3> { level.start.Position };
+        var hoops = level.checkpoints.Concat(level.checkpointChain)
+            .Select(c => (c.Position + new Vector3(0, Building.CheckpointBuilder.HoopHeight, 0), Building.CheckpointBuilder.HoopRadius)).ToArray();
         route.AddRange(level.guide.Select(g => LevelMath.Point(g.at)));
         var caption = IntroCaption.Build(engine, $"LEVEL {level.number}  ·  {level.title.ToUpperInvariant()}", LevelGoal.Line(level));
         var intro = engine.Create("Level Intro").AddComponent<LevelIntro>(i =>
@@ -253,6 +333,7 @@ public sealed class LevelIntro : Component
             i.SweepCamera = sweepCamera;
             i.MainCamera = gc.carCamera?.Object;
             i.Route = Smooth(route);
+            i.KeepClear = hoops;
             i.Caption = caption;
             i.InstructionPanel = gc.gameplay_UI.instructionPanel;
             i.PausePanel = gc.gameplay_UI.pausePanel;

@@ -21,6 +21,16 @@ public sealed class VehicleSound : Component
     /// <summary>Real seconds after a crash in which a blow no harder does not crash again.</summary>
     public float CrashGap = 0.45f;
 
+    /// <summary>How deep a full-volume crash dips the engine (0 to 1), so the blow stands out over a revving engine.</summary>
+    public float CrashDuck = 0.7f;
+
+    /// <summary>Real seconds in which the engine's dip after a crash comes back to about a third.</summary>
+    public float DuckRecovery = 0.3f;
+
+    /// <summary>The share of its loudness the engine has now: below 1 for a moment after a crash.</summary>
+    public float EngineShare => 1f - _duck;
+
+    private float _duck;
     private double _lastCrashAt = double.NegativeInfinity;
     private float _lastCrashVolume;
     private VehicleController? _vehicle;
@@ -29,6 +39,14 @@ public sealed class VehicleSound : Component
     protected internal override void OnStart()
     {
         _vehicle = Object.GetComponent<VehicleController>();
+        MakeSources();
+    }
+
+    /// <summary>Makes the vehicle's sound sources now rather than when it first starts (see <see cref="VehicleController.Prepare"/>).</summary>
+    public void Prepare() => MakeSources();
+
+    private void MakeSources()
+    {
         _engine = MakeSource("Engine Sound", EngineClip, loop: true);
         _skid = MakeSource("Skid Sound", SkidClip, loop: true);
         _horn = MakeSource("Horn Sound", HornClip, loop: true);
@@ -51,9 +69,10 @@ public sealed class VehicleSound : Component
 
     protected internal override void OnUpdate()
     {
+        _duck *= MathF.Exp(-Clock.UnscaledDeltaTime / Math.Max(0.01f, DuckRecovery));
         if (_vehicle is null || _engine is null || _skid is null || _horn is null) return;
         bool running = _vehicle.IsActiveAndEnabled && Clock.TimeScale > 0;
-        _engine.Volume = running ? _vehicle.EngineVolume : 0f;
+        _engine.Volume = running ? _vehicle.EngineVolume * EngineShare : 0f;
         _engine.Pitch = _vehicle.EnginePitch;
         Keep(_engine, running && _engine.Volume > 0.001f);
 
@@ -107,6 +126,7 @@ public sealed class VehicleSound : Component
         _lastCrashAt = now;
         _lastCrashVolume = volume;
         _crash.PlayOneShot(CrashClip, volume);
+        _duck = Math.Max(_duck, CrashDuck * volume);
     }
 
     protected internal override void OnCopied(Component original)

@@ -4,6 +4,7 @@ using Zandrivo.Game.Level;
 using Zandrivo.Game.Level.Hud;
 using Zandrivo.Game.Tests.Core;
 using Zandrivo.Platform.Input;
+using Zandrivo.Platform.Physics;
 using Zandrivo.Platform.UI;
 using Zandrivo.Platform.Vehicles;
 
@@ -146,5 +147,38 @@ public class LevelIntroTests : FreshGame
         Host.Step();
         Assert.Null(gc.intro);
         Assert.Null(Engine.FindComponent<LevelIntro>());
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(25)]
+    public void The_sweep_keeps_clear_of_rock_walls_buildings_and_checkpoint_hoops(int number)
+    {
+        var gc = Open(number);
+        Host.Step();
+        var intro = gc.intro!;
+        Assert.True(intro.IsPlaying);
+        var car = Engine.Vehicles.ActivePlayerVehicle!;
+        var chase = gc.carCamera!.Object.GetComponent<Platform.Cameras.ChaseCamera>();
+        var hoops = Engine.FindComponents<Platform.Rendering.MeshRenderer>().Where(r => r.Mesh == Content.MeshIds.Ring).Select(r => r.Transform.Position).ToList();
+        var solid = LayerMask.Of(Layers.Default, Layers.Ground, Layers.Obstacle);
+        var body = car.Object.GetComponent<RigidBody>();
+        // until it settles onto the chase camera's own place behind the car
+        for (float t = 0f; t <= 0.8f; t += 0.02f)
+        {
+            var (at, look) = intro.Sample(t, car.Transform, chase);
+            foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+            {
+                bool near = Engine.Physics.RayCast(at, side, out var wall, 5f, solid, TriggerInteraction.Ignore, body);
+                Assert.False(near, near ? $"at {t:0.00} the camera {at} skims {wall.Object.Name} {wall.Distance:0.0} m away" : "");
+            }
+            foreach (var hoop in hoops)
+                Assert.True(Vector3.Distance(at, hoop) > Game.Level.Building.CheckpointBuilder.HoopRadius + 5f, $"at {t:0.00} the camera {at} brushes the hoop at {hoop}");
+            // it sees the road it looks at (or the deck a few metres over it)
+            var road = look + Vector3.UnitY;
+            bool hidden = Engine.Physics.RayCast(at, road - at, out var hit, Vector3.Distance(at, road), solid, TriggerInteraction.Ignore, body)
+                && Vector3.Distance(hit.Point, road) > 4f;
+            Assert.False(hidden, hidden ? $"at {t:0.00} the camera {at} looks at the road through {hit.Object.Name}" : "");
+        }
     }
 }

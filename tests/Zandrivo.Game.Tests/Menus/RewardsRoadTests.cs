@@ -119,20 +119,22 @@ public class RewardsRoadTests
             // the completion panel comes with an interstitial, closed first as a player does
             host.StepSeconds(6f);
             UiPointer.DismissAds(host);
-            // the panel holds the offer between its figures and its buttons...
-            RectF Shown(string name) => game.Engine.FindComponents<UiRect>().Single(r => r.Object.Name == name && r.Object.ActiveInHierarchy).ScreenRect;
-            var (figures, offer, buttons) = (Shown("Figures"), Shown("Double Coins Offer"), Shown("Buttons"));
-            Assert.True(figures.Bottom <= offer.Y && offer.Bottom <= buttons.Y, $"figures {figures}, offer {offer}, buttons {buttons}");
-            float band = buttons.Y - figures.Bottom;
+            // the panel holds the offer under its buttons...
+            UiRect Shown(string name) => game.Engine.FindComponents<UiRect>().Single(r => r.Object.Name == name && r.Object.ActiveInHierarchy);
+            var card = Shown("Figures").Object.Parent!.Parent!.GetComponent<UiRect>()!;
+            var (offer, buttons) = (Shown("Double Coins Offer").ScreenRect, Shown("Buttons").ScreenRect);
+            Assert.True(buttons.Bottom <= offer.Y && offer.Bottom <= card.ScreenRect.Bottom, $"buttons {buttons}, offer {offer}, card {card.ScreenRect}");
+            float band = card.ScreenRect.Bottom - buttons.Bottom;
             Press(host, "Double Coins Offer Button");
             WatchVideo(host);
             host.Step(3);
             Assert.Equal(afterWin + win, SaveData.Instance.Coins);
             Assert.Equal(afterWin + win, SavedCoins(game));
             Assert.DoesNotContain(game.Engine.FindComponents<UiButton>(), b => b.Object.Name == "Double Coins Offer Button");
-            // ...and closes up once it is taken, leaving no empty band
-            float closed = Shown("Buttons").Y - Shown("Figures").Bottom;
-            Assert.True(closed > 0 && closed < band * 0.5f, $"{closed} between the figures and the buttons without the offer, {band} with it");
+            // ...and closes up once it is taken, leaving no empty band; the buttons stay put
+            float closed = card.ScreenRect.Bottom - Shown("Buttons").ScreenRect.Bottom;
+            Assert.True(closed > 0 && closed < band * 0.5f, $"{closed} under the buttons without the offer, {band} with it");
+            Assert.Equal(buttons.Y, Shown("Buttons").ScreenRect.Y, 0.5f);
         }
         finally
         {

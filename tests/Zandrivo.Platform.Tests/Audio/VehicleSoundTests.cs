@@ -24,6 +24,11 @@ public class VehicleSoundTests
         var crash = backend.Started.Where(s => s.Clip == "crash").Select(s => s.Volume).ToList();
         if (expectedVolume == 0f) Assert.Empty(crash);
         else Assert.Equal(expectedVolume, Assert.Single(crash), 2);
+
+        // the engine dips under the blow, the more the harder it is, and is back within a second
+        Assert.Equal(1f - sound.CrashDuck * expectedVolume, sound.EngineShare, 2);
+        host.StepSeconds(1f);
+        Assert.True(sound.EngineShare > 0.95f);
     }
 
     [Fact]

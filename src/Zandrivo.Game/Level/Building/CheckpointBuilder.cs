@@ -17,6 +17,9 @@ namespace Zandrivo.Game.Level.Building;
 /// <summary>The checkpoints (each one a reset point) and the ship level's checkpoint chain.</summary>
 internal static class CheckpointBuilder
 {
+    /// <summary>How high a checkpoint's hoop stands over its place (its centre) and its outer radius, in metres.</summary>
+    public const float HoopHeight = 3.4f, HoopRadius = 3.7f;
+
     public static void Build(LevelBuildContext c)
     {
         foreach (var p in c.Level.checkpoints) Checkpoint<CheckPoint>(c.Engine, c.Root, p, new Rgba(0.2f, 0.85f, 1f));
@@ -30,8 +33,8 @@ internal static class CheckpointBuilder
         var rest = engine.Create("Rest Position", o);
         rest.Transform.LocalPosition = Vector3.Zero;
         var hoop = engine.Create("Hoop", o);
-        hoop.Transform.LocalPosition = new Vector3(0, 3.4f, 0);
-        hoop.Transform.LocalScale = new Vector3(7.4f);
+        hoop.Transform.LocalPosition = new Vector3(0, HoopHeight, 0);
+        hoop.Transform.LocalScale = new Vector3(HoopRadius * 2);
         hoop.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Ring; m.Colour = colour; m.Emission = colour; m.EmissionStrength = 1.1f; m.CastShadows = false; });
         o.AddComponent<T>();
         return o;

@@ -272,8 +272,9 @@ internal static class GamePlayHud
 
     private static void CompletePanel(UiParent canvas, TVL_GameController gc)
     {
-        const float height = 860, offerBand = 112;
+        const float height = 822, offerBand = 112;
         var (card, body) = Dialog(canvas, "Complete Panel", "LEVEL COMPLETE!", UiTheme.Success, 940, height);
+        HangFromTop(card, height);
         Stars(body);
         PanelPieces.Well(body, -196, 236);
         var won = Ui.Rect(body, "Coins Won").At(UiAnchor.Top, 560, 110, 0, -200);
@@ -284,9 +285,10 @@ internal static class GamePlayHud
         gc.gameplay_UI.levelCompleteCoins = coins;
         gc.gameplay_UI.totalCoins1 = Balance(body, -318);
         gc.gameplay_UI.levelCompleteCol = Info(body, -372, "Hits taken");
-        var offer = OfferRow.Add(body, -448, Rewarded_Videos_Properties.RewardType.coinsBoost, "DOUBLE COINS", "Double Coins Offer");
+        var buttons = CentredRow(body, 124, 452);
+        // the video offer is a bonus row under the buttons: when it comes or goes, the buttons stay where they are
+        var offer = OfferRow.Add(body, -596, Rewarded_Videos_Properties.RewardType.coinsBoost, "DOUBLE COINS", "Double Coins Offer");
         card.Object.AddComponent<FitToOffer>(f => { f.Card = card.Rect; f.Offer = offer.videosProperties[0].rewardPanel; f.Full = height; f.Band = offerBand; });
-        var buttons = CentredRow(body, 124);
         Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Secondary), 230, 108);
         // the way on is the big one
         var next = Sized(Ui.Button(buttons, "NEXT", gc.NextLevel, UiButtonStyle.Success), 330, 124);
@@ -314,7 +316,7 @@ internal static class GamePlayHud
         gc.gameplay_UI.gameCompleteCoins = coins;
         gc.gameplay_UI.totalCoins3 = Balance(body, -372);
         gc.gameplay_UI.gameCompleteCol = Info(body, -422, "Hits taken");
-        var buttons = CentredRow(body, 112);
+        var buttons = CentredRow(body, 112, top: null);
         var levels = Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Primary), 300, 112);
         Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 340, 112), gc);
         gc.gameplay_UI.gameCompletePanel = card.Object.Parent;
@@ -323,8 +325,9 @@ internal static class GamePlayHud
 
     private static void FailPanel(UiParent canvas, TVL_GameController gc)
     {
-        const float height = 800, offerBand = 110;
+        const float height = 754, offerBand = 110;
         var (card, body) = Dialog(canvas, "Fail Panel", "LEVEL FAILED", UiTheme.Danger, 860, height);
+        HangFromTop(card, height);
         // a round badge with what went wrong, the reason beside it
         var badge = Ui.Image(body, null, UiTheme.Danger, "Fail Badge").At(UiAnchor.TopLeft, 104, 104, 40, -40);
         badge.GradientBottom = UiTheme.Danger.Scaled(0.7f);
@@ -345,14 +348,14 @@ internal static class GamePlayHud
         // the failure shows the level's hit allowance (a time-out with no bumps still shows it), so it is labelled as such
         gc.gameplay_UI.levelFailCol = Info(body, -186, "Hits allowed", big: true);
         gc.gameplay_UI.totalCoins2 = Balance(body, -268);
-        var offer = OfferRow.Add(body, -356, Rewarded_Videos_Properties.RewardType.skipLevel, "SKIP LEVEL", "Skip Level Offer");
+        var buttons = CentredRow(body, 124, 384);
+        var offer = OfferRow.Add(body, -528, Rewarded_Videos_Properties.RewardType.skipLevel, "SKIP LEVEL", "Skip Level Offer");
         card.Object.AddComponent<FitToOffer>(f => { f.Card = card.Rect; f.Offer = offer.videosProperties[0].rewardPanel; f.Full = height; f.Band = offerBand; });
-        var buttons = CentredRow(body, 124);
         // two or three buttons within the card's width (the menu button shows only when it leads to the menu)
         var retry = Sized(Ui.Button(buttons, "RETRY", gc.RetryLevel, UiButtonStyle.Success), 280, 124);
         if (Ui.LabelOf(retry) is { } retryLabel) retryLabel.FontSize = UiTheme.HeadingSize;
         Ui.Text(body, "T or the pad's Y: try again at once", UiTheme.TinySize, UiTheme.TextMuted, name: "Quick Restart Hint")
-            .FillBottom(40, 136);
+            .FillTop(40, 338);
         Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 230, 108);
         Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 230, 108), gc);
         gc.gameplay_UI.levelFailPanel = card.Object.Parent;
@@ -433,13 +436,22 @@ internal static class GamePlayHud
         return Ui.Text(row, "0", big ? UiTheme.HeadingSize : UiTheme.SmallSize, UiTheme.Text, UiTextAlign.Right, "Count", bold: true).At(UiAnchor.Right, 170, 70, -60, 0);
     }
 
-    /// <summary>A row of buttons along the bottom of a panel's body, centred however many of them show.</summary>
-    private static UiRect CentredRow(UiRect body, float height)
+    /// <summary>A row of buttons <paramref name="top"/> below the top of a panel's body (or along its bottom), centred however many of them show.</summary>
+    private static UiRect CentredRow(UiRect body, float height, float? top)
     {
         var row = Ui.Rect(body, "Buttons");
-        row.PinTo(new Vector2(0.5f, 0f), new Vector2(0, height), new Vector2(0, 4));
+        if (top is { } y) row.PinTo(new Vector2(0.5f, 1f), new Vector2(0, height), new Vector2(0, -y));
+        else row.PinTo(new Vector2(0.5f, 0f), new Vector2(0, height), new Vector2(0, 4));
         Ui.Stack(row, UiAxis.Horizontal, 24).FitContent = true;
         return row;
+    }
+
+    /// <summary>Keeps a card's top where a centred card of <paramref name="height"/> has it, so it grows and shrinks at the bottom only.</summary>
+    private static void HangFromTop(UiImage card, float height)
+    {
+        var r = card.Rect!;
+        r.Pivot = new Vector2(0.5f, 1f);
+        r.AnchoredPosition = new Vector2(0, height / 2);
     }
 
     private static T Sized<T>(T control, float width, float height) where T : Component => control.Size(width, height);

@@ -6,8 +6,8 @@ using Zandrivo.Platform.UI;
 namespace Zandrivo.Game.Level.Hud;
 
 /// <summary>
-/// Closes up an end panel when its video offer is not shown: the card loses the offer's band, so the buttons sit
-/// under the figures instead of under an empty gap.
+/// Closes up an end panel when its video offer (the row under its buttons) is not shown: the card ends under the
+/// buttons instead of round an empty band. The card hangs from its top, so nothing above the offer moves.
 /// </summary>
 public sealed class FitToOffer : Component
 {

@@ -260,11 +260,11 @@ public sealed class SettingsPanel : Component
     private static string ActionLabel(InputAction action) => action switch
     {
         InputAction.Throttle => "Accelerate",
-        InputAction.Brake => "Brake / reverse",
+        InputAction.Brake => "Brake",
         InputAction.SteerLeft => "Steer left",
         InputAction.SteerRight => "Steer right",
         InputAction.Handbrake => "Handbrake",
-        InputAction.GearToggle => "Change gear",
+        InputAction.GearToggle => "Drive / reverse gear",
         InputAction.Camera => "Camera view",
         InputAction.Reset => "Reset car",
         _ => action.ToString(),
