@@ -165,12 +165,14 @@ public static class LevelRuns
 
     /// <summary>
     /// Drives one level's frames (from 3 s in to the end, the level loaded again each time) for a given time, so a
-    /// sampling profiler sees the warm frame; prints the mean cost of a driving frame. Level 0 drives every level in turn.
+    /// sampling profiler sees the warm frame; prints the mean cost of a driving frame. Level 0 drives every level in turn;
+    /// a third number drives only that many frames of each start (the first seconds after the intro, say).
     /// </summary>
     public static int Drive(string[] args)
     {
         int level = args.Length > 0 && int.TryParse(args[0], out int l) ? l : 5;
         double seconds = args.Length > 1 && double.TryParse(args[1], out double s) ? s : 20;
+        int limit = args.Length > 2 && int.TryParse(args[2], out int f) ? f : 60 * 60;
         var (host, data) = NewGame();
         try
         {
@@ -186,7 +188,7 @@ public static class LevelRuns
                 host.Step(180);
                 var gc = host.Engine.FindComponent<TVL_GameController>()!;
                 long start = Stopwatch.GetTimestamp();
-                host.TryStepUntil(() => gc.isLevelcompleted || gc.isLevelFailed || ++frames < 0, 60 * 60);
+                host.TryStepUntil(() => gc.isLevelcompleted || gc.isLevelFailed || ++frames < 0, limit);
                 driving += Stopwatch.GetElapsedTime(start);
             }
             Console.WriteLine($"level {(level > 0 ? level.ToString() : "1-" + count)}: {frames} driving frames, {driving.TotalMicroseconds / Math.Max(1, frames):0.0} µs a frame");
@@ -196,6 +198,46 @@ public static class LevelRuns
         {
             Remove(data);
         }
+    }
+
+    /// <summary>
+    /// Where a level's time goes once the code is warm (every level played once first): the load, the intro (the level
+    /// held still), the driving frames (mean, and per five seconds of driving) and the frames after the end up to the
+    /// completion panel.
+    /// </summary>
+    public static int Split(string[] args)
+    {
+        var (host, data) = NewGame();
+        int count = LevelFileReader.ReadAll(LevelFileReader.DefaultFolder).Count;
+        for (int n = 1; n <= count; n++) LevelLaunch.Play(host, n);
+        foreach (var a in args)
+        {
+            if (!int.TryParse(a, out int n) || n < 1 || n > count) continue;
+            var sw = Stopwatch.StartNew();
+            host.LoadScene(LevelLaunch.Choose(n, autoplay: true));
+            double load = sw.Elapsed.TotalMilliseconds;
+            var gc = host.Engine.FindComponent<TVL_GameController>()!;
+            var clock = host.Engine.Clock;
+            int frozen = 0, driving = 0, after = 0; double tFrozen = 0, tDriving = 0, tAfter = 0, worst = 0, win = 0;
+            var windows = new List<double>();
+            var ui = Platform.UI.UiSystem.Find(host.Engine)!;
+            while (!gc.EndShown && driving + frozen + after < 30000)
+            {
+                double gBefore = clock.GameTime;
+                bool ended = gc.isLevelcompleted || gc.isLevelFailed;
+                long t = Stopwatch.GetTimestamp();
+                // as a headless run does: no layout for drawing after the frame
+                ui.LayoutAtFrameEnd = false;
+                host.Engine.RunFrame(1f / 60f);
+                double us = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+                if (ended) { after++; tAfter += us; worst = Math.Max(worst, us); }
+                else if (clock.GameTime == gBefore) { frozen++; tFrozen += us; }
+                else { driving++; tDriving += us; win += us; if (driving % 300 == 0) { windows.Add(win / 300); win = 0; } }
+            }
+            Console.WriteLine($"level {n}: load {load:0.0} ms; frozen {frozen} frames {tFrozen / 1000:0.0} ms; driving {driving} frames {tDriving / 1000:0.0} ms ({tDriving / Math.Max(1, driving):0.0} us); after the end {after} frames {tAfter / 1000:0.0} ms (worst {worst / 1000:0.0} ms); total {sw.Elapsed.TotalMilliseconds:0} ms; 5 s windows: {string.Join(" ", windows.Select(w => w.ToString("0")))}");
+        }
+        Remove(data);
+        return 0;
     }
 
     private static (long Bytes, int Frames, int Allocating) DrivingAllocations(HeadlessHost host, int level)

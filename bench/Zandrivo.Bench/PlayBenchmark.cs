@@ -64,6 +64,9 @@ internal static class PlayBenchmark
         float budget = 1f / 60f;
 
         var logic = new List<double>();
+        var uiCpu = new List<double>();
+        // 0: the interface as the game draws it, 1: squeezed onto one pixel (its vertices and draws without its pixels), 2: none
+        int uiMode = 0;
         void Frame()
         {
             long before = Stopwatch.GetTimestamp();
@@ -72,7 +75,11 @@ internal static class PlayBenchmark
             renderer.Prepare(engine);
             Raylib.BeginDrawing();
             renderer.DrawWindow(engine);
-            ui.Draw(engine);
+            long uiStart = Stopwatch.GetTimestamp();
+            if (uiMode == 1) Rlgl.Viewport(0, 0, 1, 1);
+            if (uiMode != 2) ui.Draw(engine);
+            if (uiMode == 1) Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            uiCpu.Add(Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds);
             renderer.Passes?.Mark("interface");
             Raylib.EndDrawing();
             renderer.Passes?.Mark("swap");
@@ -140,6 +147,30 @@ internal static class PlayBenchmark
             var byWaves = InTurns(on => renderer.WaterWavesEnabled = on);
             Console.WriteLine($"  moving water: median {Median(byWaves[0]):0.00} ms, flat water: median {Median(byWaves[1]):0.00} ms");
         }
+        if (args.Contains("--sky"))
+        {
+            // the sky painted after the opaque meshes (only where they left the view open) against before them
+            var bySky = InTurns(on => renderer.LateSky = on);
+            Console.WriteLine($"  sky after the meshes: median {Median(bySky[0]):0.00} ms, sky first: median {Median(bySky[1]):0.00} ms");
+        }
+        if (args.Contains("--interface"))
+        {
+            // the interface drawn, squeezed onto one pixel and left out, in turns
+            var byMode = new[] { new List<double>(), new List<double>(), new List<double>() };
+            for (int round = 0; round < 6; round++)
+                for (int mode = 0; mode < 3; mode++)
+                {
+                    uiMode = mode;
+                    for (int i = 0; i < 40; i++)
+                    {
+                        watch.Restart();
+                        Frame();
+                        if (i >= 5) byMode[mode].Add(watch.Elapsed.TotalMilliseconds);
+                    }
+                }
+            uiMode = 0;
+            Console.WriteLine($"  interface: drawn {Median(byMode[0]):0.00} ms, on one pixel {Median(byMode[1]):0.00} ms, none {Median(byMode[2]):0.00} ms a frame; its drawing calls {Median(uiCpu.TakeLast(200)):0.00} ms of processor time");
+        }
         if (args.Contains("--shaders") && graphics.Profile.Level == GraphicsLevel.Low)
         {
             // the low level's vertex-lit shader against the full one
@@ -176,6 +207,8 @@ internal static class PlayBenchmark
         Console.WriteLine("  triangles by mesh in the window's view (lit + shadow pass):");
         foreach (var group in recorded.GroupBy(d => d.Id).OrderByDescending(g => g.Sum(d => d.Mesh.TriangleCount)).Take(12))
             Console.WriteLine($"    {group.Key,-22} {group.Count(d => !d.Shadow),4} lit {group.Count(d => d.Shadow),4} shadow {group.Sum(d => d.Mesh.TriangleCount),8} triangles");
+        Console.WriteLine("  draws by mesh (lit + shadow pass), most first:");
+        Console.WriteLine("    " + string.Join(", ", recorded.GroupBy(d => d.Id).OrderByDescending(g => g.Count()).Take(16).Select(g => $"{g.Key} {g.Count(d => !d.Shadow)}+{g.Count(d => d.Shadow)}")));
         var bare = new RenderBenchmark.BareLoop(renderer, recorded, engine.Rendering.MainCamera!);
         for (int i = 0; i < 30; i++) bare.Frame();
         var bareTimes = new List<double>();

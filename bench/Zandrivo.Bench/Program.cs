@@ -10,7 +10,9 @@ public static class Program
     // a level played by the autopilot in a window, frame rate and cost per drawing pass: ... -- play 3 [--graphics low]
     // the start-up baseline: a bare raylib window that draws one frame (or N) and closes: ... -- bare-window [--msaa] [--frames N]
     // start, peak memory and level map -> driving of the windowed game beside their baselines: ... -- startup [runs]
-    // one level's driving frames over and over, for a profiler to sample (level, default 5; seconds, default 20): ... -- drive 5 20
+    // one level's driving frames over and over, for a profiler to sample (level, default 5, 0 = all; seconds, default 20;
+    // frames of each run, default all): ... -- drive 5 20 [300]
+    // where warm levels spend their time (load, intro, driving per 5 s, after the end): ... -- split 3 5 12
     // the procedural meshes' build time and size: ... -- art
     // the loaders against hostile files: ... -- fuzz [inputs, default 1000000] [seed, default 16] [first input, default 0]
     public static int Main(string[] args)
@@ -21,6 +23,7 @@ public static class Program
             LevelRuns.Quick();
             return 0;
         }
+        if (args is ["split", ..]) return LevelRuns.Split(args[1..]);
         if (args is ["drive", ..]) return LevelRuns.Drive(args[1..]);
         if (args is ["art"])
         {

@@ -106,7 +106,8 @@ public class LowDetailMeshTests
     [Theory]
     [InlineData(MeshIds.Tree)]
     [InlineData(MeshIds.Sphere)]
-    public void Trees_and_spheres_get_cheaper_forms_inside_their_full_one(string id)
+    [InlineData(MeshIds.Ring)]
+    public void Trees_spheres_and_hoops_get_cheaper_forms_inside_their_full_one(string id)
     {
         var full = PropArt.Build(id)!;
         var low = PropArt.BuildLowDetail(id)!;

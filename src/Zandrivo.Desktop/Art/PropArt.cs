@@ -52,25 +52,27 @@ internal static class PropArt
     /// <summary>
     /// A cheaper stand-in for a mesh whose full form is costly to draw (a software rasteriser's low graphics level),
     /// or null when the mesh has none: wheels keep their look at a tenth of the triangles, trees and spheres at
-    /// half of them.
+    /// half of them, hoops at a third.
     /// </summary>
     public static MeshData? BuildLowDetail(string id) => id switch
     {
         MeshIds.Tree => Tree(TreeDetail.Low),
         MeshIds.Sphere => Sphere(8, 12),
+        MeshIds.Ring => Ring(8, 24),
         _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: true, far: false),
         _ => null,
     };
 
     /// <summary>
     /// The form for far away on the low graphics level (and its shadow pass): wheels as a tyre and a rim-coloured
-    /// disc, a tree as its trunk and two crowns, a sphere of a few dozen faces; null for meshes without one. Each
+    /// disc, a tree as its trunk and two crowns, a sphere or a hoop of a few dozen faces; null for meshes without one. Each
     /// lies within its full form, so as a shadow caster it never shades the mesh drawn over it.
     /// </summary>
     public static MeshData? BuildFarDetail(string id) => id switch
     {
         MeshIds.Tree => Tree(TreeDetail.Far),
         MeshIds.Sphere => Sphere(5, 8),
+        MeshIds.Ring => Ring(6, 16),
         _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: true, far: true),
         _ => null,
     };
@@ -120,16 +122,17 @@ internal static class PropArt
         return m;
     }
 
-    private static MeshData Ring()
+    /// <summary>A hoop: a tube of <paramref name="bands"/> sides bent round in <paramref name="segments"/> steps.</summary>
+    private static MeshData Ring(int bands = 16, int segments = 40)
     {
         var m = new MeshData();
         var profile = new List<Vector2>();
-        for (int i = 0; i <= 16; i++)
+        for (int i = 0; i <= bands; i++)
         {
-            float a = i / 16f * MathF.Tau;
+            float a = i / (float)bands * MathF.Tau;
             profile.Add(new Vector2(0.44f + 0.06f * MathF.Cos(a), 0.06f * MathF.Sin(a)));
         }
-        m.Lathe(profile, 40, White, Surface.Paint, Matrix4x4.CreateRotationX(MathF.PI / 2));
+        m.Lathe(profile, segments, White, Surface.Paint, Matrix4x4.CreateRotationX(MathF.PI / 2));
         return m;
     }
 

@@ -76,7 +76,8 @@ internal static partial class VehicleArt
             }
         }
 
-        foreach (var at in shape.WheelPositions) Drum(m, at, shape.WheelRadius, shape.WheelWidth);
+        // a hair inside the wheel's own tyre, so a wheel drawn with it (a parked car's, merged) shows without flicker
+        foreach (var at in shape.WheelPositions) Drum(m, at, shape.WheelRadius * 0.97f, shape.WheelWidth * 0.97f);
         return m;
     }
 

@@ -21,6 +21,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _maxPointLights = MaxPointLights;
     /// <summary>How far from the camera the low graphics level still draws street furniture, in metres.</summary>
     private const float LowDressingRange = 45f;
+    /// <summary>How far behind the low graphics level's rear mirror still shows things, in metres.</summary>
+    private const float LowMirrorReach = 60f;
     /// <summary>
     /// Within this many metres the low graphics level draws a driven vehicle (the player's, the rival's, the garage's)
     /// in full; beyond it, and every parked one at any distance, in its low-detail form.
@@ -35,6 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D _sceneTarget;
 
     private readonly MeshLibrary _meshes = new();
+    private readonly StaticBatches _batches = new();
     private readonly TextureLibrary _textures = new();
     private readonly BloomPass _bloom = new();
     private Shader _lit, _lowLit, _depth;
@@ -284,6 +287,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = world.Sun;
         bool shadows = ShadowsEnabled && _shadowsReady && sun is { CastShadows: true } && main is not null;
         _frameCount++;
+        // the low level merges what stands still into a few draws
+        if (Merging) _batches.Update(world.Renderers);
+        else if (_batches.Batches > 0) _batches.Clear();
         if (shadows) RenderShadowMap(world, main!, sun!);
         _u.ShadowOn = shadows ? 1 : 0;
         Passes?.Mark("shadow map");
@@ -462,7 +468,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case CameraClear.Sky:
                 // the clear paints the ground's haze below the horizon (a clear costs a software rasteriser next to nothing)
                 Raylib.ClearBackground(ToColor(BelowHorizon(atm)));
-                DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true);
+                // the sky's gradient goes in after the opaque meshes, on the far plane, so only what they left open is painted
+                if (!LateSky) DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true);
                 break;
             case CameraClear.Colour:
                 Raylib.ClearBackground(ToColor(cam.ClearColour));
@@ -483,16 +490,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(engine, cam, atm, pos);
         var frustum = new Frustum(cam, pos, fwd, up, aspect, near, far, orthoSize);
-        if (cam.Clear == CameraClear.Sky && !cam.Orthographic) DrawSun(world, atm, pos, fwd, up, far);
+        if (cam.Clear == CameraClear.Sky && !cam.Orthographic && !LateSky) DrawSun(world, atm, pos, fwd, up, far);
 
         _transparent.Clear();
         _opaque.Clear();
+        bool mirror = cam.Target is not null && !cam.Orthographic;
+        // (a map's still picture picks its own meshes one by one)
+        bool merging = Merging && still is null;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.Visible || !cam.Draws(r.Object.Layer)) continue;
             if (still is { } only && !only.Takes(r)) continue;
+            if (merging && _batches.Merged(r)) continue;
             var world4 = r.WorldMatrix;
             var gm = MeshFor(r.Mesh);
             var centre = Vector3.Transform(gm.Centre, world4);
@@ -505,6 +516,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange * _reach * _reach) continue;
                 // window sills and heads in relief are for the full levels: the low one keeps the painted ones
                 if (MeshIds.IsFacadeTrim(r.Mesh)) continue;
+                // a mirror shows what is close behind: whole things beyond its reach are left out
+                if (mirror && away > LowMirrorReach * LowMirrorReach && radius < LowMirrorReach) continue;
                 // the far silhouettes go too once the frame rate has stripped the low level's extras
                 if (_stripped && MeshIds.IsBackdrop(r.Mesh)) continue;
                 if (!LowForm(r, away, pos, ref gm)) continue;
@@ -520,7 +533,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         passes?.Mark("sun, culling");
         foreach (var (r, _, gm, world4) in _opaque) DrawLit(engine, r, gm, world4);
+        if (merging)
+            foreach (var (mesh, centre, radius, layer, shiny) in _batches.Lit())
+                if (cam.Draws(layer) && frustum.Sees(centre, radius)) DrawMerged(mesh, shiny);
         passes?.Mark("opaque meshes");
+        if (cam.Clear == CameraClear.Sky && LateSky)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true, behindAll: true);
+            Rlgl.SetMatrixProjection(proj);
+            Rlgl.SetMatrixModelView(view);
+            if (!cam.Orthographic) DrawSun(world, atm, pos, fwd, up, far, behindMeshes: true);
+            passes?.Mark("sky");
+        }
         DrawContactShadows();
         passes?.Mark("contact shadows");
         if (_transparent.Count > 0)
@@ -643,6 +670,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshesDrawn++;
         TrianglesDrawn += gm.Mesh.TriangleCount;
         Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Transpose(world), tex, ToColor(colour), tiling, scale, surface, Shadow: false, r.Mesh));
+    }
+
+    /// <summary>Whether still, plain meshes are merged into a few draws (the low graphics level).</summary>
+    private bool Merging => Quality.Level == GraphicsLevel.Low && MergeStill;
+
+    /// <summary>The low level merges still, plain meshes into a few draws; off, each draws alone (the benchmark compares both).</summary>
+    internal bool MergeStill { get; set; } = true;
+
+    /// <summary>One merged draw: world-space vertices with their colours baked in, lit as plain matt surfaces (or shiny ones: wheels).</summary>
+    private void DrawMerged(GpuMesh gm, bool shiny)
+    {
+        var surface = shiny ? Vector2.One : new Vector2(0.3f, 0f);
+        _u.SetWindowLights(Vector2.Zero);
+        _u.SetUvScale(Vector2.One);
+        _u.SetUvOffset(Vector2.Zero);
+        _u.SetObjScale(Vector3.One);
+        _u.SetEmission(Vector4.Zero);
+        _u.SetSurface(surface);
+        _u.SetWater(false);
+        _u.SetLamps(Vector4.Zero, Vector4.Zero);
+        var tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        _litMat.Maps[(int)MaterialMapIndex.Brdf].Texture = _u.ShadowOn > 0 ? _shadowMap.Depth : default;
+        Raylib.DrawMesh(gm.Mesh, _litMat, Matrix4x4.Identity);
+        DrawCalls++;
+        MeshesDrawn++;
+        TrianglesDrawn += gm.Mesh.TriangleCount;
+        Recording?.Add(new RecordedDraw(gm.Mesh, Matrix4x4.Identity, tex, Color.White, Vector2.One, Vector3.One, surface, Shadow: false, "merged"));
     }
 
     /// <summary>A number per building (from where it stands) so each lights its own windows.</summary>
@@ -807,11 +863,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // the near cascade's texels are small: tiny things are worth their shadow there only
         float smallest = cascade == 0 && _cascades > 1 ? 0.2f : 0.45f;
+        bool merging = Merging;
+        if (merging)
+            foreach (var (mesh, at, radius, layer) in _batches.Casters())
+            {
+                var c = at - centre;
+                if (!main.Draws(layer) || MathF.Abs(Vector3.Dot(c, right)) > size / 2 + radius || MathF.Abs(Vector3.Dot(c, lup)) > size / 2 + radius) continue;
+                Raylib.DrawMesh(mesh.Mesh, _depthMat, Matrix4x4.Identity);
+                DrawCalls++;
+                TrianglesDrawn += mesh.Mesh.TriangleCount;
+                Recording?.Add(new RecordedDraw(mesh.Mesh, Matrix4x4.Identity, default, Color.White, Vector2.One, Vector3.One, Vector2.One, Shadow: true, "merged", Cascade: cascade));
+            }
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.Visible || !r.CastShadows || r.Unlit || r.IsTransparent || !main.Draws(r.Object.Layer)) continue;
+            if (merging && _batches.Merged(r)) continue;
             if (r.Mesh is MeshIds.Plane or MeshIds.Road or MeshIds.ParkingLine) continue; // flat on the ground: nothing to cast
             if (Quality.Level == GraphicsLevel.Low && (MeshIds.IsDressing(r.Mesh) || MeshIds.IsFacadeTrim(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))) continue;
             var w = r.WorldMatrix;
@@ -846,7 +914,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The sun (or by night a pale moon) as a soft glowing disc in the sky, behind everything: drawn before the
     /// scene's meshes and without depth, so the world covers it.
     /// </summary>
-    private void DrawSun(RenderWorld world, Atmosphere atm, Vector3 eye, Vector3 fwd, Vector3 up, float far)
+    private void DrawSun(RenderWorld world, Atmosphere atm, Vector3 eye, Vector3 fwd, Vector3 up, float far, bool behindMeshes = false)
     {
         var dir = world.Sun?.Direction ?? new Vector3(-0.45f, -0.8f, 0.4f);
         if (dir.LengthSquared() < 1e-6f) return;
@@ -860,7 +928,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunColour = world.Sun is { } sun ? sun.Colour : new Rgba(1f, 0.96f, 0.88f);
         var (cr, cg, cb, _) = (night ? new Rgba(0.75f, 0.8f, 0.95f) : sunColour).ToBytes();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        if (!behindMeshes) Rlgl.DisableDepthTest();
+        else Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Additive);
         SoftQuads.Begin(_textures.BuiltIn(TextureArt.Soft));
         // a wide dim halo, then the bright disc
@@ -869,6 +938,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SoftQuads.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         DrawCalls++;
     }
 
@@ -879,7 +949,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// colour below: all opaque and without overlap, so each pixel is written once and nothing is blended (which a
     /// software rasteriser pays for).
     /// </summary>
-    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon, bool groundCleared)
+    /// <param name="behindAll">drawn after the opaque meshes: on the far plane, where nothing was drawn yet</param>
+    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon, bool groundCleared, bool behindAll = false)
     {
         int hy = (int)Math.Clamp(horizon, -h, 2 * h);
         var top = ToColor(atm.SkyTop);
@@ -891,13 +962,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (hy > 0)
         {
             int hazeTop = Math.Max(0, hy - band);
-            if (hazeTop > 0) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hazeTop, h), top, hor);
-            if (hazeTop < h) Raylib.DrawRectangleGradientV(x, y + hazeTop, w, Math.Min(hy, h) - hazeTop, hy - band < 0 ? Lerp(hor, glow, -(hy - band) / (float)band) : hor, glow);
+            var hazeColour = hy - band < 0 ? Lerp(hor, glow, -(hy - band) / (float)band) : hor;
+            if (behindAll)
+            {
+                // depth just short of the far plane: the depth test keeps every pixel a mesh covers
+                Rlgl.DisableDepthMask();
+                Rlgl.Begin(DrawMode.Quads);
+                if (hazeTop > 0) SkyBand(x, y, w, Math.Min(hazeTop, h), top, hor);
+                if (hazeTop < h) SkyBand(x, y + hazeTop, w, Math.Min(hy, h) - hazeTop, hazeColour, glow);
+                Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
+            else
+            {
+                if (hazeTop > 0) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hazeTop, h), top, hor);
+                if (hazeTop < h) Raylib.DrawRectangleGradientV(x, y + hazeTop, w, Math.Min(hy, h) - hazeTop, hazeColour, glow);
+            }
         }
         if (!groundCleared && hy < h) Raylib.DrawRectangle(x, y + Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToColor(BelowHorizon(atm)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    private static void SkyBand(int x, int y, int w, int h, Color top, Color bottom)
+    {
+        const float z = -0.99998f; // the orthographic view's depth 0..1: nearly 1
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(x, y, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Rlgl.Vertex3f(x, y + h, z);
+        Rlgl.Vertex3f(x + w, y + h, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(x + w, y, z);
+    }
+
+    /// <summary>The sky is painted after the opaque meshes, only where they left the view open (off: first, under them).</summary>
+    internal bool LateSky { get; set; } = true;
 
     private static Color Lerp(Color a, Color b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
@@ -943,7 +1044,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshIds.IsVehicle(r.Mesh) && r.Object.GetComponent<VehicleLights>() is not null ? _meshes.GetLowDetail(r.Mesh) : _meshes.GetFar(r.Mesh);
 
     /// <summary>The vehicle body a wheel turns on: the nearest of the wheel's parents that draws a vehicle.</summary>
-    private static MeshRenderer? BodyOf(SceneObject wheel)
+    internal static MeshRenderer? BodyOf(SceneObject wheel)
     {
         var o = wheel.Parent;
         for (int i = 0; i < 3 && o is not null; i++, o = o.Parent)
@@ -975,6 +1076,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_lowLit.Id != 0) Raylib.UnloadShader(_lowLit);
         Raylib.UnloadShader(_depth);
         _bloom.Dispose();
+        _batches.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
     }

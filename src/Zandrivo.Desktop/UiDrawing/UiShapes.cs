@@ -43,7 +43,10 @@ internal sealed class UiShapes
         _radius = radius;
         _maxInset = Math.Min(r.Width, r.Height) * 0.5f;
         float px = radius * pixelScale;
-        int seg = px < 0.75f ? 0 : Math.Clamp((int)(px / 4f) + 2, 2, 12);
+        // a segment every 15 degrees or finer keeps a corner within a third of a pixel of the true round up to a
+        // 35-pixel radius (the one-pixel soft edge hides the rest); the interface's cost on a software rasteriser
+        // is mostly these small triangles
+        int seg = px < 0.75f ? 0 : Math.Clamp((int)(px / 8f) + 2, 2, 12);
         float left = r.X, right = r.X + r.Width, bottom = r.Y, top = r.Y + r.Height;
         Corner(new Vector2(right - radius, top - radius), radius, 0f, seg, new Vector2(-1, -1));
         Corner(new Vector2(left + radius, top - radius), radius, 90f, seg, new Vector2(1, -1));

@@ -305,7 +305,8 @@ internal static class GarageWorkshop
         var price = Ui.Text(row, "0", UiTheme.SmallSize, UiTheme.TextDark, UiTextAlign.Left, "Price", bold: true);
         price.Rect!.Fill(172, 0, 10, 0);
         Ui.Text(row, "BUY", UiTheme.ButtonSize, UiTheme.TextDark, UiTextAlign.Left, "Buy", bold: true).Fill(22, 0, 160, 0);
-        MenuKit.Coin(row, 40).Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(146, 0));
+        // the coin sits between the word and the price (its left edge at 126, the price from 172)
+        MenuKit.Coin(row, 40).Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(126, 0));
         buy.Object.AddComponent<UiButton>().Clicked += garage.PurchaseSensor;
         garage.uIElements.sensorBuyBtn = buy.Object;
         buy.Object.SetActive(false);

@@ -49,7 +49,7 @@ internal static class GamePlayVehicles
         root.AddComponent<CarManager>();
         var sparkle = engine.Create("Checkpoint Sparkle", root);
         sparkle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-        sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles());
+        sparkle.AddComponent<ParticleEmitter>(e => e.Settings = Sparkles()).Prepare();
         root.AddComponent<ParticleHolder>(p =>
         {
             p.audioSource = root.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);

@@ -70,4 +70,7 @@ public sealed class DialogueClass
 {
     public string Dialogue = "";
     public string MyClip = "";
+
+    /// <summary>True: praise for a spot-on parking, said only after a gold one (not after a race or a silver).</summary>
+    public bool ForGoldParking;
 }

@@ -87,9 +87,9 @@ public sealed partial class TVL_GameController
         if (!EndsTheGame(car_Level_Props, _levelsBeforeUnlock, GameInfo.CarLevels - 1)) UnlockNextLevel();
         CalculateRewardAmount();
 
-        if (finalDialogues.Count > 0)
+        if (FinalLines() is { Count: > 0 } lines)
         {
-            var line = finalDialogues[_random.Next(finalDialogues.Count)];
+            var line = lines[_random.Next(lines.Count)];
             SetText(gameplay_UI.finalDialogueText, line.Dialogue);
             if (DialgouAudioSource is { IsActiveAndEnabled: true } voice && !string.IsNullOrEmpty(line.MyClip))
             {
@@ -128,6 +128,14 @@ public sealed partial class TVL_GameController
 
     private bool JinglePlaying() =>
         _chiming || soundProps.startSFX is { IsPlaying: true } || soundProps.winSFX is { IsPlaying: true };
+
+    /// <summary>The closing lines that fit how the level went: the praise for spot-on parking only after a gold one.</summary>
+    public List<DialogueClass> FinalLines()
+    {
+        bool gold = LevelParking.Grade(Engine) is { Medal: ParkingMedal.Gold };
+        var fitting = finalDialogues.FindAll(d => gold || !d.ForGoldParking);
+        return fitting.Count > 0 ? fitting : finalDialogues;
+    }
 
     /// <summary>The win or lose jingle or the star chimes are still sounding.</summary>
     public bool EndJinglesSounding => JinglePlaying() || soundProps.loseSFX is { IsPlaying: true };

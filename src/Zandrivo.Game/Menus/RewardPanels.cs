@@ -178,6 +178,31 @@ internal static class RewardPanels
             day.RaycastTarget = false;
             day.Rect!.Size = new Vector2(200, 280);
             Ui.Text(day, "DAY " + (i + 1), UiTheme.SmallSize, Rgba.White, name: "Text Day", bold: true).FillTop(56, 14);
+            bool last = i == CalendarCoins.Length - 1;
+            if (last)
+            {
+                // the week's big prize: a gold rim, a stack of coins and a tab over the card
+                day.OutlineWidth = 4;
+                day.OutlineColor = UiTheme.Gold;
+                foreach (var (x, y) in new[] { (-46f, -24f), (46f, -24f) })
+                {
+                    var extra = Ui.Image(day, HudArt.Coin, UiTheme.Gold.Scaled(0.85f), "Coin Stack");
+                    extra.RaycastTarget = false;
+                    extra.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(72, 72), new Vector2(x, y));
+                }
+                // the front coin stands on a dark medallion, so the coins behind do not show through it
+                var backing = Ui.Image(day, null, Rgba.FromHex("#101830"), "Coin Backing");
+                backing.CornerRadius = 52;
+                backing.RaycastTarget = false;
+                backing.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(104, 104), new Vector2(0, 6));
+                var tab = Ui.Image(day, null, UiTheme.Gold, "Big Prize");
+                tab.GradientBottom = UiTheme.AccentDark;
+                tab.CornerRadius = 18;
+                tab.Shadow = true;
+                tab.RaycastTarget = false;
+                tab.Rect!.PinTo(new Vector2(0.5f, 1f), new Vector2(170, 40), new Vector2(0, 22));
+                Ui.Text(tab, "BIG PRIZE", UiTheme.TinySize, UiTheme.TextDark, name: "Label", bold: true).RaycastTarget = false;
+            }
             var picture = Ui.Image(day, HudArt.Coin, UiTheme.Gold, "Image Reward");
             picture.RaycastTarget = false;
             picture.PreserveAspect = true;

@@ -84,7 +84,9 @@ internal static class ShowroomStage
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = fieldOfView;
-            c.Clear = CameraClear.Sky;
+            // the hall closes the view all round, so no sky is drawn behind it
+            c.Clear = CameraClear.Colour;
+            c.ClearColour = Rgba.FromHex("#141E3A");
             c.Showcase = true;
         });
         camera.Transform.LookAt(cameraTarget);

@@ -197,8 +197,8 @@ public class GamePlayScene : SceneDefinition
 
     private static List<DialogueClass> Dialogues() =>
     [
-        new() { Dialogue = "Perfect parking! You make it look easy.", MyClip = ClipIds.Win },
-        new() { Dialogue = "Wow, right on the spot. Great driving!", MyClip = ClipIds.Win },
+        new() { Dialogue = "Perfect parking! You make it look easy.", MyClip = ClipIds.Win, ForGoldParking = true },
+        new() { Dialogue = "Wow, right on the spot. Great driving!", MyClip = ClipIds.Win, ForGoldParking = true },
         new() { Dialogue = "Smooth moves! On to the next one?", MyClip = ClipIds.Win },
         new() { Dialogue = "That's how a pro does it!", MyClip = ClipIds.Win },
     ];

@@ -46,7 +46,8 @@ public sealed class SightLineFader : Component
             if (r.IsDestroyed || !r.Object.ActiveInHierarchy) continue;
             var tr = r.Transform;
             var world = tr.TransformPoint(centre);
-            float worldRadius = radius * MathF.Max(tr.LossyScale.X, tr.LossyScale.Z);
+            var scale = tr.LossyScale;
+            float worldRadius = radius * MathF.Max(scale.X, scale.Z);
             bool inTheWay = DistanceToSegment(world, from, to) < worldRadius;
             float want = inTheWay ? MathF.Min(FadedAlpha, alpha) : alpha;
             var c = r.Colour;

@@ -29,13 +29,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<Collider> _triggers = new();
     private readonly uint[] _matrix = new uint[32];
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
 
-    private Dictionary<(SceneObject, SceneObject), TriggerPair> _triggerPairs = new();
-    private Dictionary<(SceneObject, SceneObject), TriggerPair> _triggerScratch = new();
-    private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactPairs = new(BodyPairs.Comparer);
-    private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactScratch = new(BodyPairs.Comparer);
-    private readonly List<PendingEvent> _events = new();
+    // sized up front: the first trigger or contact of a level is a moment of play, not the time to grow tables
+    private Dictionary<(SceneObject, SceneObject), TriggerPair> _triggerPairs = new(16);
+    private Dictionary<(SceneObject, SceneObject), TriggerPair> _triggerScratch = new(16);
+    private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactPairs = new(64, BodyPairs.Comparer);
+    private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactScratch = new(64, BodyPairs.Comparer);
+    private readonly List<PendingEvent> _events = new(32);
     private readonly List<(SceneObject, SceneObject)> _staleTriggerKeys = new();
     private readonly List<(PhysicsBody, PhysicsBody)> _staleContactKeys = new();
     private bool _somethingDetached;

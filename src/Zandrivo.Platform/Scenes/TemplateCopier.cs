@@ -121,9 +121,10 @@ internal static class TemplateCopier
         }
     }
 
-    // a list of the same type as one that exists, so its type (and constructor) are part of the build
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> always has its public capacity constructor, and the list in hand proves this List<T> is part of the build.")]
-    private static IList NewListLike(IList list) => (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+    // an empty list of the same type as one that exists (so that type is part of the build)
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> keeps its parameterless constructor (the dependency above), and the list in hand proves this List<T> is part of the build.")]
+    private static IList NewListLike(IList list) => (IList)Activator.CreateInstance(list.GetType())!;
 
     // walking up from a component type to Component: every type on the way derives from Component, whose
     // annotation keeps the fields of each of them

@@ -279,6 +279,18 @@ public sealed class VehicleController : Component
 
     protected internal override void OnStart() => AttachSmoke();
 
+    /// <summary>
+    /// Attaches now what the vehicle otherwise makes when it first starts (its wheels' smoke, with their particle
+    /// stores): for a vehicle built switched off and woken at a moment of play, which then costs that frame nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        FindWheels();
+        AttachSmoke();
+        foreach (var w in _wheels)
+            foreach (var e in w.SmokeEmitters) e.Prepare();
+    }
+
     protected internal override void OnCopied(Component original)
     {
         // the copy gets its own wheel list and scratch arrays, never the original's

@@ -39,6 +39,14 @@ public sealed class VehicleSound : Component
     protected internal override void OnStart()
     {
         _vehicle = Object.GetComponent<VehicleController>();
+        MakeSources();
+    }
+
+    /// <summary>Makes the vehicle's sound sources now rather than when it first starts (see <see cref="VehicleController.Prepare"/>).</summary>
+    public void Prepare() => MakeSources();
+
+    private void MakeSources()
+    {
         _engine = MakeSource("Engine Sound", EngineClip, loop: true);
         _skid = MakeSource("Skid Sound", SkidClip, loop: true);
         _horn = MakeSource("Horn Sound", HornClip, loop: true);

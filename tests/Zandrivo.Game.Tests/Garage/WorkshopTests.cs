@@ -262,4 +262,27 @@ public class WorkshopTests
         garage.carProps[0].playerObject!.GetComponent<VehicleCustomizer>()!.ResetToDefaultTexture();
         Assert.False(Directory.Exists(folder));
     }
+    [Fact]
+    public void Every_buy_button_shows_its_coin_clear_of_the_word_and_the_price()
+    {
+        using var game = new GameProcess();
+        var garage = OpenGarage(game, coins: 0);
+        var shop = Shop(game);
+        shop.SelectBodyColor(3);
+        shop.SelectWheel(3);
+        shop.SelectExhaust(2);
+        garage.SensorMode(TVL_PlayerSelection.SensorModes[1]);
+        game.Host.Step(2);
+        foreach (var name in new[] { "BuyColour", "BuyWheel", "BuySmoke", "BuySensor" })
+        {
+            var buy = game.Engine.Objects.All.First(o => o.Name == name);
+            buy.SetActive(true);
+            buy.Parent!.SetActive(true);
+            game.Host.Step();
+            var coin = buy.SelfAndDescendants().First(o => o.Name == "Coin").GetComponent<Zandrivo.Platform.UI.UiRect>()!.ScreenRect;
+            var price = buy.SelfAndDescendants().First(o => o.Name == "Price").GetComponent<Zandrivo.Platform.UI.UiRect>()!.ScreenRect;
+            Assert.True(coin.Right <= price.X, $"{name}: the coin ({coin}) runs into the price ({price})");
+            buy.Parent!.SetActive(false);
+        }
+    }
 }

@@ -39,6 +39,30 @@ public class MenuLayoutTests
         return null;
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_garage_shows_its_turning_car_clear_of_the_stats_card(int width, int height)
+    {
+        using var game = new GameProcess();
+        game.Engine.Device.SetScreenSize(width, height);
+        game.Open(nameof(Scenes.PlayerSelection));
+        game.Host.Step(2);
+        var card = game.Engine.Objects.All.First(o => o.Name == "StatsCard").GetComponent<UiRect>()!.ScreenRect;
+        var camera = game.Engine.FindComponent<Zandrivo.Platform.Rendering.Camera>()!;
+        // every way the longest car on the plate can point: the circle its ends sweep, at the sills and at the roof
+        float reach = Zandrivo.Game.Content.MeshIds.Vehicles.Values.Where(v => v.Length < 6f).Max(v => v.Length) / 2;
+        for (int deg = 0; deg < 360; deg += 15)
+            foreach (float y in new[] { ShowroomStage.PlateTop + 0.3f, ShowroomStage.PlateTop + 1.8f })
+            {
+                float a = deg * MathF.PI / 180f;
+                var at = camera.WorldToScreen(new System.Numerics.Vector3(MathF.Sin(a) * reach, y, MathF.Cos(a) * reach), new(width, height))!.Value;
+                Assert.True(at.X > card.Right || at.Y < card.Y, $"the car's end at {deg} degrees ({at}) falls under the stats card {card} ({width}x{height})");
+            }
+    }
+
     private const string ConsentSceneName = Zandrivo.Game.Scenes.ConsentScene.SceneName;
 
     [Theory]

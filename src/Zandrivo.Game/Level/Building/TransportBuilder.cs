@@ -307,6 +307,9 @@ internal static class TransportBuilder
         VehicleFactory.Build(car, entry.Preset, player: true, colour: entry.FactoryColour);
         GamePlayVehicles.PlayerKit(c.Engine, car);
         car.AddComponent<GuidePath>(g => g.SetPoints(second.guide));
+        // it is woken when the first car is parked: its smoke and sounds are made now, not in that frame
+        car.GetComponent<VehicleController>()?.Prepare();
+        car.GetComponent<VehicleSound>()?.Prepare();
         return car;
     }
 

@@ -6,14 +6,14 @@ using Zandrivo.Platform.Audio;
 
 namespace Zandrivo.Game.Tests.Level;
 
-/// <summary>The completion and failure panels are not left silent once their jingle has sounded.</summary>
-public class ResultMusicTests : FreshGame
+/// <summary>What the completion and failure panels say and play once the level has ended.</summary>
+public class EndPanelSoundAndWordsTests : FreshGame
 {
     private readonly HeldAdPresenter _ads;
 
-    public ResultMusicTests() : this(new HeldAdPresenter()) { }
+    public EndPanelSoundAndWordsTests() : this(new HeldAdPresenter()) { }
 
-    private ResultMusicTests(HeldAdPresenter ads) : base(SeededAds(ads)) => _ads = ads;
+    private EndPanelSoundAndWordsTests(HeldAdPresenter ads) : base(SeededAds(ads)) => _ads = ads;
 
     private AudioSource ResultSource() => Engine.Objects.All.First(o => o.Name == "Result Music").GetComponent<AudioSource>()!;
 
@@ -68,5 +68,23 @@ public class ResultMusicTests : FreshGame
         Host.StepSeconds(2f);
         Assert.True(music.IsPlaying);
         Assert.True(music.Volume > 0.4f);
+    }
+    [Theory]
+    [InlineData(1, ParkingMedal.Gold)]
+    [InlineData(3, ParkingMedal.Silver)]
+    public void The_closing_line_praises_spot_on_parking_only_after_a_gold_one(int number, ParkingMedal medal)
+    {
+        GameManager.EnsureProgressLoaded();
+        SaveData.Instance.GamePlayTutorialPhase = 6;
+        SaveData.Instance.levels = number;
+        Host.LoadScene(LevelLaunch.Choose(number, autoplay: true));
+        Host.Step();
+        var gc = Engine.FindComponent<TVL_GameController>()!;
+        gc.intro?.Skip();
+        Host.StepUntil(() => gc.EndShown, "the completion panel", 60 * 120);
+        Assert.Equal(medal, LevelParking.Grade(Engine)!.Medal);
+        var lines = gc.FinalLines();
+        Assert.Equal(medal == ParkingMedal.Gold, lines.Any(l => l.ForGoldParking));
+        Assert.Contains(lines, l => l.Dialogue == gc.gameplay_UI.finalDialogueText!.Text);
     }
 }
