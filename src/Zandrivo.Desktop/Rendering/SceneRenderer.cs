@@ -879,7 +879,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = list[i];
             if (!r.Visible || !r.CastShadows || r.Unlit || r.IsTransparent || !main.Draws(r.Object.Layer)) continue;
-            if (merging && _batches.Merged(r)) continue;
+            if (merging && _batches.MergedCaster(r)) continue;
             if (r.Mesh is MeshIds.Plane or MeshIds.Road or MeshIds.ParkingLine) continue; // flat on the ground: nothing to cast
             if (Quality.Level == GraphicsLevel.Low && (MeshIds.IsDressing(r.Mesh) || MeshIds.IsFacadeTrim(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))) continue;
             var w = r.WorldMatrix;

@@ -28,6 +28,8 @@ public static class MeshIds
     public const string Plane = "plane";
     /// <summary>Wedge 1 x 1 x 1: the floor at y = 0, rising from 0 at z = -0.5 to 1 at z = +0.5 (truck and carrier ramps).</summary>
     public const string Ramp = "ramp";
+    /// <summary>Like <see cref="Cylinder"/> with a finely divided rim (96 sides), for round things seen large and close: the showroom's turntable.</summary>
+    public const string Disc = "disc";
     /// <summary>Flat ring (torus) of outer diameter 1 in XY, facing +Z, centred (checkpoint hoops).</summary>
     public const string Ring = "ring";
 
@@ -188,7 +190,7 @@ public static class MeshIds
 
     /// <summary>Every mesh id the desktop builds.</summary>
     public static IEnumerable<string> All =>
-        new[] { Cube, Sphere, Cylinder, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant, ShowroomHall }
+        new[] { Cube, Sphere, Cylinder, Disc, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant, ShowroomHall }
             .Concat(WheelStyles).Concat(Vehicles.Keys)
             .Concat(BackdropKinds.SelectMany(k => Enumerable.Range(0, BackdropVariants).Select(v => Backdrop(k, v))));
 }
