@@ -16,7 +16,8 @@ internal static class PropArt
     {
         MeshIds.Cube => Cube(),
         MeshIds.Sphere => Sphere(),
-        MeshIds.Cylinder => Cylinder(),
+        MeshIds.Cylinder => Cylinder(28),
+        MeshIds.Disc => Cylinder(96),
         MeshIds.Plane => Flat(0f),
         MeshIds.Ramp => Ramp(),
         MeshIds.Ring => Ring(),
@@ -91,10 +92,10 @@ internal static class PropArt
         return m;
     }
 
-    private static MeshData Cylinder()
+    private static MeshData Cylinder(int sides)
     {
         var m = new MeshData();
-        m.Cylinder(0.5f, -0.5f, 0.5f, 28, White, Surface.Paint);
+        m.Cylinder(0.5f, -0.5f, 0.5f, sides, White, Surface.Paint);
         return m;
     }
 

@@ -65,6 +65,8 @@ public static class GameBoot
         NoticeToast.Create(engine);
         ShowMissedReminders(EngineSetup.Register(engine, new LocalNotifications(Path.Combine(TVL_SaveLoad.DataFolder, LocalNotifications.FileName))));
 
+        // the icons (adverts show theirs on every screen); each is painted when first drawn
+        Level.Hud.HudArt.Ensure(engine);
         var presenter = options.AdPresenter ?? new UiAdPresenter(engine);
         if (presenter is UiAdPresenter screen) screen.CallToActionPressed += creative => HouseAds.Go(engine, creative);
         var ads = options.Ads;

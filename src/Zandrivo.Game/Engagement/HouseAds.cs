@@ -1,3 +1,4 @@
+using Zandrivo.Game.Level.Hud;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
@@ -20,7 +21,8 @@ public static class HouseAds
         "Visit the Garage",
         new Rgba(0.95f, 0.55f, 0.1f),
         "Colours, decals, wheels and sensors.",
-        ToGarage);
+        ToGarage,
+        HudArt.Car);
 
     public static readonly AdCreative PrizeWheel = new(
         "Spin the Prize Wheel",
@@ -28,7 +30,8 @@ public static class HouseAds
         "Spin now",
         new Rgba(0.55f, 0.3f, 0.9f),
         "A short video, a spin, coins.",
-        ToPrizeWheel);
+        ToPrizeWheel,
+        HudArt.PrizeWheel);
 
     public static readonly AdCreative DailyRewards = new(
         "Daily Rewards",
@@ -36,7 +39,8 @@ public static class HouseAds
         "Claim today's reward",
         new Rgba(0.15f, 0.7f, 0.4f),
         "More coins every day you come back.",
-        ToDailyRewards);
+        ToDailyRewards,
+        HudArt.Gift);
 
     public static readonly IReadOnlyList<AdCreative> All = [Garage, PrizeWheel, DailyRewards];
 

@@ -47,13 +47,13 @@ internal static class ShowroomStage
 
         var plinth = world.CreateChild("Plinth", new Vector3(0, PlateTop - 0.1f, 0));
         plinth.Transform.LocalScale = new Vector3(7.4f, 0.16f, 7.4f);
-        plinth.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Cylinder; m.Colour = Rgba.FromHex("#1A2033"); });
+        plinth.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Disc; m.Colour = Rgba.FromHex("#1A2033"); });
 
         var glow = world.CreateChild("PlinthGlow", new Vector3(0, PlateTop - 0.05f, 0));
         glow.Transform.LocalScale = new Vector3(7.6f, 0.04f, 7.6f);
         glow.AddComponent<MeshRenderer>(m =>
         {
-            m.Mesh = MeshIds.Cylinder;
+            m.Mesh = MeshIds.Disc;
             m.Colour = Rgba.FromHex("#2D8CFF");
             m.Emission = Rgba.FromHex("#2D8CFF");
             m.EmissionStrength = 0.6f;
@@ -66,7 +66,7 @@ internal static class ShowroomStage
         plate.AddComponent<Spinner>(t => { t.DegreesPerSecond = 12f; t.OnRealTime = true; });
         var disc = plate.CreateChild("Disc");
         disc.Transform.LocalScale = new Vector3(7f, 0.04f, 7f);
-        disc.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Cylinder; m.Colour = Rgba.FromHex("#3B4562"); });
+        disc.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.Disc; m.Colour = Rgba.FromHex("#3B4562"); });
 
         var sun = world.CreateChild("KeyLight", new Vector3(6, 12, 8));
         sun.AddComponent<DirectionalLight>(l =>

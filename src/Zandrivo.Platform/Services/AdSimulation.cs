@@ -40,9 +40,10 @@ public sealed class AdNetworkSettings
 
 /// <summary>
 /// What a house ad shows: a headline, a line of text, a button label, an accent colour, a shorter line for banners,
-/// and where its button takes the player (a name the game understands; null when it only closes the ad).
+/// where its button takes the player (a name the game understands; null when it only closes the ad) and the picture
+/// drawn in white on its accent (a texture id; null for a plain badge).
 /// </summary>
-public sealed record AdCreative(string Headline, string Body, string CallToAction, Rgba Accent, string? Tagline = null, string? Destination = null)
+public sealed record AdCreative(string Headline, string Body, string CallToAction, Rgba Accent, string? Tagline = null, string? Destination = null, string? Icon = null)
 {
     /// <summary>The line a banner has room for.</summary>
     public string ShortLine => Tagline ?? Body;

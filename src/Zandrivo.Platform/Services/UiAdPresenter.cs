@@ -87,6 +87,13 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
         var swatch = Ui.Image(bar, null, creative.Accent, "Swatch").At(UiAnchor.Left, 84, 84, 100, -8);
         swatch.CornerRadius = 45;
         swatch.GradientBottom = creative.Accent.Scaled(0.7f);
+        if (creative.Icon is { } icon)
+        {
+            var picture = Ui.Image(swatch, icon, Rgba.White, "Icon");
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            picture.Rect!.Fill(16, 16, 16, 16);
+        }
         var title = Ui.Text(bar, creative.Headline, UiTheme.SmallSize, bold: true, align: UiTextAlign.Left, name: "Headline");
         title.Fill(210, 16, 290, 66);
         title.BestFit = true;
@@ -137,6 +144,13 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
         hero.GradientBottom = creative.Accent.Scaled(0.55f);
         var heroText = Ui.Text(hero, creative.Headline, UiTheme.HeadingSize, bold: true, name: "Headline");
         heroText.Fill(40, 20, 40, 20);
+        if (creative.Icon is { } heroIcon)
+        {
+            var picture = Ui.Image(hero, heroIcon, Rgba.White.WithAlpha(0.92f), "Icon").At(UiAnchor.Left, 150, 150, 60, 0);
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            heroText.Fill(230, 20, 230, 20);
+        }
         heroText.BestFit = true;
         heroText.Shadow = true;
         var body = Ui.Text(card, creative.Body, UiTheme.BodySize, name: "Body");
