@@ -63,6 +63,7 @@ internal sealed class StaticBatches : IDisposable
         r.Texture is null && !r.Unlit && !r.IsTransparent && r.Emission.R + r.Emission.G + r.Emission.B <= 0f
         && r.Mesh is not (MeshIds.Road or MeshIds.Kerb or MeshIds.Building or MeshIds.Tree or MeshIds.Sphere or MeshIds.Coin or MeshIds.Ring)
         && !MeshIds.IsVehicle(r.Mesh) && !MeshIds.IsDressing(r.Mesh) && !MeshIds.IsBackdrop(r.Mesh)
+        && !MeshIds.IsFacadeTrim(r.Mesh) // window sills in relief: the low level leaves them out
         && (!IsWheel(r.Mesh) || SceneRenderer.BodyOf(r.Object) is { } body && body.Object.GetComponent<VehicleLights>() is null);
 
     private static bool IsWheel(string id) => id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal);
