@@ -546,28 +546,52 @@ internal static class PropArt
         else m.Triangle(d, e, f);
     }
 
-    /// <summary>A shop's board with a frame and blocky lettering (short and tall strokes in a row, two words) that glows at night.</summary>
+    /// <summary>
+    /// A shop's board with a frame and its name, "FRESH MARKET", in bold flat strokes that glow at night. The board is
+    /// stretched to the shop's width (about 2x along its length, 0.7x in height), so the strokes are laid out in
+    /// metres as they will stand and squeezed back into the board's own units here.
+    /// </summary>
     private static MeshData ShopSign()
     {
         var m = new MeshData();
         m.Box(new Vector3(0, 0, 0), new Vector3(4f, 0.9f, 0.12f), White, Surface.Paint);
         m.Box(new Vector3(0, 0.47f, -0.02f), new Vector3(4.06f, 0.05f, 0.14f), DarkMetal, Surface.Fixed);
         m.Box(new Vector3(0, -0.47f, -0.02f), new Vector3(4.06f, 0.05f, 0.14f), DarkMetal, Surface.Fixed);
-        var letter = new Vector3(1f, 0.96f, 0.86f);
-        var rng = new Random(23);
-        float x = -1.6f;
-        while (x < 1.55f)
-        {
-            if (MathF.Abs(x + 0.2f) < 0.12f) { x += 0.24f; continue; } // the gap between the words
-            float w = 0.12f + (float)rng.NextDouble() * 0.1f;
-            float h = rng.NextDouble() < 0.25 ? 0.5f : 0.38f;
-            // a letter: its upright and, for most, a bar across
-            m.Box(new Vector3(x, -0.04f + (h - 0.38f) / 2, -0.07f), new Vector3(0.045f, h, 0.03f), letter, Surface.Glow);
-            if (rng.NextDouble() < 0.7) m.Box(new Vector3(x + w / 2, -0.04f + (rng.Next(3) - 1) * 0.17f, -0.07f), new Vector3(w, 0.045f, 0.03f), letter, Surface.Glow);
-            if (rng.NextDouble() < 0.5) m.Box(new Vector3(x + w, -0.04f, -0.07f), new Vector3(0.045f, 0.38f, 0.03f), letter, Surface.Glow);
-            x += w + 0.13f;
-        }
+        SignLettering(m, "FRESH MARKET", new Vector2(2f, 0.7f), -0.075f, new Vector3(1f, 0.96f, 0.86f));
         return m;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> centred on a board's front face (facing -z, at depth <paramref name="z"/>), one
+    /// flat quad per stroke. <paramref name="stretch"/> is the scale the board is drawn at: the lettering is sized in
+    /// the metres it will show at.
+    /// </summary>
+    internal static void SignLettering(MeshData m, string text, Vector2 stretch, float z, Vector3 rgb)
+    {
+        const float high = 0.36f, wide = 0.28f, stroke = 0.085f, gap = 0.13f, space = 0.3f;
+        float length = 0;
+        foreach (char c in text) length += c == ' ' ? space : SignGlyphs.Width(c) * wide + gap;
+        length -= gap;
+        // seen from the front, the reader's right is the board's -x
+        float u = -length / 2;
+        foreach (char c in text)
+        {
+            if (c == ' ') { u += space; continue; }
+            float w = SignGlyphs.Width(c) * wide;
+            foreach (var (a, b) in SignGlyphs.Strokes(c))
+            {
+                var from = new Vector2(u + a.X * w, (a.Y - 0.5f) * high);
+                var to = new Vector2(u + b.X * w, (b.Y - 0.5f) * high);
+                var along = Vector2.Normalize(to - from) * (stroke / 2);
+                var across = new Vector2(-along.Y, along.X);
+                from -= along;
+                to += along;
+                Vector3 At(Vector2 p) => new(-p.X / stretch.X, p.Y / stretch.Y, z);
+                // corners counter-clockwise as the reader sees them (the board's -x is their right)
+                m.FlatQuad(At(from + across), At(from - across), At(to - across), At(to + across), rgb, Surface.Glow);
+            }
+            u += w + gap;
+        }
     }
 
     /// <summary>A stair housing with a door, two air-conditioning boxes with fan grilles and a pair of vent pipes, standing on y = 0.</summary>
