@@ -54,8 +54,8 @@ public sealed class ChaseCamera : Component
     /// the vehicle is going.</summary>
     public bool LookBackWhenReversing = true;
 
-    /// <summary>Layers that push the camera in towards the vehicle.</summary>
-    public int ObstacleMask = LayerMask.Of(Layers.Default, Layers.Ground, Layers.Obstacle);
+    /// <summary>Layers that push the camera in towards the vehicle (camera blockers: awnings and other overhangs).</summary>
+    public int ObstacleMask = LayerMask.Of(Layers.Default, Layers.Ground, Layers.Obstacle, Layers.CameraBlocker);
 
     private float _heading = float.NaN;
     private float _orbitYaw, _orbitPitch;
@@ -134,6 +134,11 @@ public sealed class ChaseCamera : Component
             float near = MathF.Max(1.2f, hit.Distance - 0.3f);
             float pushed = 1f - near / reach;
             wanted = focus + behind * near + new Vector3(0, pushed * RiseWhenPushedIn, 0);
+            // the rise must not lift it into an overhang (a shop's awning over the wall): it stops short under it
+            var rise = wanted - focus;
+            float length = rise.Length();
+            if (Engine.Physics.RayCast(focus, rise / length, out var over, length, ObstacleMask, TriggerInteraction.Ignore, ignore))
+                wanted = focus + rise / length * MathF.Max(1.2f, over.Distance - 0.3f);
         }
 
         if (!_placed)

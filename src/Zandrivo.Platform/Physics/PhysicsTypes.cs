@@ -84,4 +84,8 @@ public static class Layers
     public const int Ground = 9;
     public const int Obstacle = 10;
     public const int Sensor = 11;
+
+    /// <summary>Shapes only cameras keep clear of (awnings, overhangs): nothing collides with them or sets off a
+    /// trigger, and only ray casts that ask for this layer meet them.</summary>
+    public const int CameraBlocker = 12;
 }

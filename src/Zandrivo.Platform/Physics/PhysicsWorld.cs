@@ -64,6 +64,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _world.SolverIterations = (8, 4);
         _world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(_matrix, uint.MaxValue);
+        for (int layer = 0; layer < 32; layer++) SetLayerCollision(Layers.CameraBlocker, layer, false);
         _rayPre = RayPre;
         _rayPostFirst = RayPostFirst;
         _rayPostAll = RayPostAll;
@@ -106,7 +107,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---- layers ----
 
-    /// <summary>Turns collisions between two layers on or off (both directions). All layers collide at first.</summary>
+    /// <summary>Turns collisions between two layers on or off (both directions). At first every layer collides with
+    /// every other, except <see cref="Layers.CameraBlocker"/>, which collides with none.</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
         layerA = Math.Clamp(layerA, 0, 31);

@@ -71,6 +71,36 @@ public class CameraTests
     }
 
     [Fact]
+    public void Chase_camera_risen_over_a_wall_stops_short_of_an_awning_that_cars_pass_through()
+    {
+        var f = new VehicleFixture();
+        var v = f.Spawn(player: true);
+        var wall = f.Engine.Create("wall", new Vector3(0, 2, -4.5f));
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(20, 4, 0.4f));
+        // a shop's awning out from the wall, about where the camera would rise to
+        var awning = f.Engine.Create("awning", new Vector3(0, 3.1f, -3.7f));
+        awning.Layer = Layers.CameraBlocker;
+        awning.AddComponent<BoxCollider>(b => b.Size = new Vector3(6, 0.4f, 1.7f));
+        var camObject = f.Engine.Create("camera");
+        camObject.AddComponent<ChaseCamera>();
+        f.Seconds(1);
+        var cam = camObject.Transform.Position;
+        bool inside = MathF.Abs(cam.X) < 3 && cam.Y is > 2.9f and < 3.3f && cam.Z is > -4.55f and < -2.85f;
+        Assert.False(inside, $"camera inside the awning at {cam}");
+        var focus = v.Transform.Position + new Vector3(0, 1.1f, 0);
+        Assert.False(f.Engine.Physics.RayCast(cam, Vector3.Normalize(focus - cam), out _, Vector3.Distance(cam, focus),
+            LayerMask.Of(Layers.CameraBlocker)), $"the awning between the camera at {cam} and the car");
+        Assert.True(cam.Z > -4.3f, $"camera at {cam}");
+
+        // nothing but a camera meets it: a box dropped on it falls through
+        var box = f.Engine.Create("box", new Vector3(0, 5, -3.7f));
+        box.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.5f, 0.5f, 0.5f));
+        box.AddComponent<RigidBody>(r => r.Mass = 10);
+        f.Seconds(1);
+        Assert.True(box.Transform.Position.Y < 2.5f, $"box held up at {box.Transform.Position}");
+    }
+
+    [Fact]
     public void Map_camera_looks_down_on_the_vehicle_and_the_mirror_looks_back()
     {
         var f = new VehicleFixture();

@@ -73,6 +73,7 @@ internal static class SceneryBuilder
                         m.LocalScale = new Vector3(size.X * 0.8f, 0.08f, 1.3f);
                         m.Colour = AwningColours[Math.Abs((int)(b.at[0] * 3 + b.at[^1])) % AwningColours.Length];
                     });
+                    CameraBlocker(engine, awning, size.X * 0.8f);
                     var awningBack = engine.Create("Awning", o);
                     awningBack.Transform.LocalPosition = new Vector3(0, 3.1f, front);
                     awningBack.Transform.LocalEulerDegrees = new Vector3(12, 0, 0);
@@ -82,6 +83,7 @@ internal static class SceneryBuilder
                         m.LocalScale = new Vector3(size.X * 0.8f, 0.08f, 1.3f);
                         m.Colour = AwningColours[Math.Abs((int)(b.at[0] + b.at[^1] * 3)) % AwningColours.Length];
                     });
+                    CameraBlocker(engine, awningBack, size.X * 0.8f);
                 }
                 else if (b.kind is BuildingKind.House)
                 {
@@ -153,6 +155,17 @@ internal static class SceneryBuilder
             sign.Transform.LocalEulerDegrees = new Vector3(0, side < 0 ? 0 : 180, 0);
             sign.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.ShopSign; m.LocalScale = new Vector3(wide / 4f, 0.7f, 1f); m.Colour = colour; });
         }
+    }
+
+    /// <summary>
+    /// A shape round an awning that only the driving camera keeps out of (cars pass under it, nothing collides with
+    /// it): a little larger than the cloth, so the camera's near plane stays off it too.
+    /// </summary>
+    private static void CameraBlocker(Engine engine, SceneObject awning, float wide)
+    {
+        var stop = engine.Create("Camera Stop", awning);
+        stop.Layer = Layers.CameraBlocker;
+        stop.AddComponent<BoxCollider>(c => c.Size = new Vector3(wide + 0.4f, 0.4f, 1.7f));
     }
 
     private static readonly Rgba[] SignColours =
