@@ -10,5 +10,6 @@ internal static class MeshArt
         MeshIds.IsVehicle(id) ? VehicleArt.Build(id)
         : MeshIds.IsBackdrop(id) ? BackdropArt.Build(id)
         : id == MeshIds.ShowroomHall ? ShowroomArt.Build()
+        : MeshIds.IsFacadeTrim(id) ? FacadeArt.Build(id)
         : PropArt.Build(id);
 }

@@ -514,6 +514,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float away = Vector3.DistanceSquared(centre, pos);
                 // the low level draws street furniture only near the camera, and far vehicles in their cheap form
                 if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange * _reach * _reach) continue;
+                // window sills and heads in relief are for the full levels: the low one keeps the painted ones
+                if (MeshIds.IsFacadeTrim(r.Mesh)) continue;
                 // a mirror shows what is close behind: whole things beyond its reach are left out
                 if (mirror && away > LowMirrorReach * LowMirrorReach && radius < LowMirrorReach) continue;
                 // the far silhouettes go too once the frame rate has stripped the low level's extras
@@ -877,9 +879,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = list[i];
             if (!r.Visible || !r.CastShadows || r.Unlit || r.IsTransparent || !main.Draws(r.Object.Layer)) continue;
-            if (merging && _batches.Merged(r)) continue;
+            if (merging && _batches.MergedCaster(r)) continue;
             if (r.Mesh is MeshIds.Plane or MeshIds.Road or MeshIds.ParkingLine) continue; // flat on the ground: nothing to cast
-            if (Quality.Level == GraphicsLevel.Low && (MeshIds.IsDressing(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))) continue;
+            if (Quality.Level == GraphicsLevel.Low && (MeshIds.IsDressing(r.Mesh) || MeshIds.IsFacadeTrim(r.Mesh) || r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal))) continue;
             var w = r.WorldMatrix;
             if (r.Mesh == MeshIds.Cube && new Vector3(w.M21, w.M22, w.M23).Length() < 0.12f) continue; // a slab of ground
             var gm = Quality.Level == GraphicsLevel.Low ? LowCaster(r) : _meshes.Get(r.Mesh);
