@@ -39,14 +39,24 @@ internal sealed class MapPicture : IDisposable
     private const float HugeRadius = 250f;
     /// <summary>A thing that appeared or vanished this many times is a marker from then on.</summary>
     private const int ToggleLimit = 3;
+    /// <summary>
+    /// Frames after the first picture in which the level is still showing up (a scene built in the middle of a frame
+    /// brings most of its things in over the next ones, and some are put in place by their first update): what
+    /// appears or moves then is drawn into the picture a few frames later, never made a marker.
+    /// </summary>
+    private const int SettleFrames = 30;
+    private const int SettleGap = 3;
 
     private readonly Dictionary<MeshRenderer, Pose> _baked = new();
     private readonly Dictionary<MeshRenderer, int> _toggles = new();
     private readonly HashSet<MeshRenderer> _restless = new();
+    /// <summary>Things whose coming or going was counted since the last picture (a change waiting for its redraw counts once).</summary>
+    private readonly HashSet<MeshRenderer> _counted = new();
     private readonly List<MapMarker> _markers = new(32);
     private RenderTexture2D _picture;
     private bool _stale = true;
     private long _drawnAt = -1;
+    private long _firstDrawnAt = -1;
 
     /// <summary>The picture's texture; its rows run from the map's bottom edge up (a render target's).</summary>
     public Texture2D Texture => _picture.Texture;
@@ -90,6 +100,7 @@ internal sealed class MapPicture : IDisposable
 
         _markers.Clear();
         bool changed = _stale;
+        bool settling = _firstDrawnAt >= 0 && frame - _firstDrawnAt < SettleFrames;
         int seen = 0;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -104,17 +115,22 @@ internal sealed class MapPicture : IDisposable
             bool wasBaked = _baked.TryGetValue(r, out var was);
             if (!r.Visible)
             {
-                if (wasBaked) changed |= Toggled(r);
+                if (wasBaked) changed |= Toggled(r, settling);
                 continue;
             }
             if (!wasBaked)
             {
-                changed |= Toggled(r);
+                changed |= Toggled(r, settling);
                 continue;
             }
             seen++;
             if (!was.Near(Pose.Of(r.WorldMatrix)))
             {
+                if (settling)
+                {
+                    changed = true; // put in place by its first update: drawn where it now stands
+                    continue;
+                }
                 // it moved: from now on a marker, and the picture is drawn again without it
                 _restless.Add(r);
                 AddMarker(r, meshOf);
@@ -123,12 +139,13 @@ internal sealed class MapPicture : IDisposable
         }
         if (seen != _baked.Count) changed = true; // something in the picture left the scene
         _stale = changed;
-        return changed && (_drawnAt < 0 || frame - _drawnAt >= RedrawGap);
+        return changed && (_drawnAt < 0 || frame - _drawnAt >= (settling ? SettleGap : RedrawGap));
     }
 
-    private bool Toggled(MeshRenderer r)
+    private bool Toggled(MeshRenderer r, bool settling)
     {
-        if (_drawnAt < 0) return true; // the level showing up is no toggle
+        if (_drawnAt < 0 || settling) return true; // the level showing up is no toggle
+        if (!_counted.Add(r)) return true; // still waiting for the redraw that takes it in: the same change
         int n = _toggles.GetValueOrDefault(r) + 1;
         _toggles[r] = n;
         if (n >= ToggleLimit) _restless.Add(r);
@@ -194,8 +211,10 @@ internal sealed class MapPicture : IDisposable
         }
         _restless.RemoveWhere(r => r.Object.IsDestroyed);
         foreach (var r in _toggles.Keys.Where(r => r.Object.IsDestroyed).ToList()) _toggles.Remove(r);
+        _counted.Clear();
         _stale = false;
         _drawnAt = frame;
+        if (_firstDrawnAt < 0) _firstDrawnAt = frame;
     }
 
     /// <summary>A world point in the map's metres (right, up).</summary>
