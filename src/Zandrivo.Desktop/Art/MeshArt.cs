@@ -10,5 +10,6 @@ internal static class MeshArt
         MeshIds.IsVehicle(id) ? VehicleArt.Build(id)
         : MeshIds.IsBackdrop(id) ? BackdropArt.Build(id)
         : id == MeshIds.ShowroomHall ? ShowroomArt.Build()
+        : id == MeshIds.ShowroomFloor ? ShowroomArt.BuildFloor()
         : PropArt.Build(id);
 }
