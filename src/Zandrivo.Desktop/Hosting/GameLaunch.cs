@@ -98,6 +98,7 @@ internal static class GameLaunch
         if (refused != 0) return refused;
         using var terminate = OnTerminate(() => _terminated = true);
         var host = EngineSetup.CreateHeadless(dataDir, writeLogFile: true, consoleToStandardError: true);
+        host.Engine.Unseen = true;
         string first;
         try
         {
