@@ -110,4 +110,31 @@ public class MapPictureTests
         while (!s.Survey()) frames++;
         Assert.InRange(frames, 20, 31);
     }
+
+    [Fact]
+    public void A_level_that_shows_up_over_its_first_frames_is_drawn_into_the_picture_not_made_markers()
+    {
+        // a scene built in the middle of a frame: the first picture sees only a few of its things
+        var s = new Scene();
+        var early = s.Add(MeshIds.Building, new Vector3(0, 0, 0));
+        Assert.True(s.Survey());
+        var road = s.Add(MeshIds.Cube, new Vector3(0, 0, 20));
+        var trees = Enumerable.Range(0, 5).Select(i => s.Add(MeshIds.Cone, new Vector3(i * 4, 0, -8))).ToList();
+        early.Transform.Position = new Vector3(6, 0, 0); // put in place by its first update
+        int frames = 1;
+        while (!s.Survey()) frames++;
+        Assert.InRange(frames, 1, 5);
+        Assert.All(trees.Append(road).Append(early), r => Assert.True(s.Map.IsStill(r)));
+        Assert.Empty(s.Map.Markers);
+        s.Wait();
+        Assert.False(s.Survey());
+        // a change waiting for the gap counts as one coming, however many frames it waits
+        s.Add(MeshIds.Cube, new Vector3(-9, 0, 9));
+        Assert.True(s.Survey());
+        var sign = s.Add(MeshIds.Cube, new Vector3(9, 0, 9));
+        for (int i = 0; i < 3; i++) Assert.False(s.Survey());
+        s.Wait();
+        Assert.True(s.Map.IsStill(sign));
+        Assert.Empty(s.Map.Markers);
+    }
 }

@@ -11,5 +11,6 @@ internal static class MeshArt
         : MeshIds.IsBackdrop(id) ? BackdropArt.Build(id)
         : id == MeshIds.ShowroomHall ? ShowroomArt.Build()
         : id == MeshIds.ShowroomFloor ? ShowroomArt.BuildFloor()
+        : MeshIds.IsFacadeTrim(id) ? FacadeArt.Build(id)
         : PropArt.Build(id);
 }

@@ -53,6 +53,7 @@ internal sealed class DesktopHost
         // Opening the window is the longest wait of the start and needs none of the game, so the game starts beside
         // it: the engine, the game's set-up, the first scene, its first frame and its art are made on workers (input
         // stays off until the window polls it), and the sound device and the UI's fonts get ready on others.
+        MemorySettings.BeforeWindow();
         var audio = new RaylibAudio();
         var input = new RaylibInput { Enabled = false };
         audio.OpenInBackground(tryDevice: !shooting);

@@ -83,7 +83,7 @@ internal static class GameLaunch
     /// <summary>Writes the progress in memory once more as the game closes (window closed, terminate signal).</summary>
     public static void SaveOnExit()
     {
-        if (GameManager.Instance.Initialized) TVL_SaveLoad.SaveProgress();
+        if (GameManager.Instance.Initialized) TVL_SaveLoad.SaveIfChanged();
     }
 
     /// <summary>Runs without a window on the fixed clock; returns the process exit code.</summary>
@@ -98,6 +98,7 @@ internal static class GameLaunch
         if (refused != 0) return refused;
         using var terminate = OnTerminate(() => _terminated = true);
         var host = EngineSetup.CreateHeadless(dataDir, writeLogFile: true, consoleToStandardError: true);
+        host.Engine.Unseen = true;
         string first;
         try
         {

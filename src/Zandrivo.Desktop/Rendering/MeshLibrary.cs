@@ -171,7 +171,8 @@ internal sealed class MeshLibrary : IDisposable
     {
         mesh = default;
         if (_meshes.TryGetValue(id, out mesh)) return true;
-        if (!Known.Contains(id)) return false;
+        // a building's window trim is made for its size, so its ids are not listed
+        if (!Known.Contains(id) && !MeshIds.IsFacadeTrim(id)) return false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var data = _ready.TryRemove(id, out var ahead) ? ahead : MeshArt.Build(id);
         if (data is null) return false;

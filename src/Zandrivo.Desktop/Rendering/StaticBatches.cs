@@ -29,6 +29,8 @@ internal sealed class StaticBatches : IDisposable
         public int Still;
         public Batch? In;
         public long Seen;
+        /// <summary>Drawn alone in the view (textured, or with levels of detail), merged in the sun's shadow map only.</summary>
+        public bool CasterOnly;
     }
 
     private sealed class Batch
@@ -61,9 +63,20 @@ internal sealed class StaticBatches : IDisposable
         r.Texture is null && !r.Unlit && !r.IsTransparent && r.Emission.R + r.Emission.G + r.Emission.B <= 0f
         && r.Mesh is not (MeshIds.Road or MeshIds.Kerb or MeshIds.Building or MeshIds.Tree or MeshIds.Sphere or MeshIds.Coin or MeshIds.Ring)
         && !MeshIds.IsVehicle(r.Mesh) && !MeshIds.IsDressing(r.Mesh) && !MeshIds.IsBackdrop(r.Mesh)
+        && !MeshIds.IsFacadeTrim(r.Mesh) // window sills in relief: the low level leaves them out
         && (!IsWheel(r.Mesh) || SceneRenderer.BodyOf(r.Object) is { } body && body.Object.GetComponent<VehicleLights>() is null);
 
     private static bool IsWheel(string id) => id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Whether a renderer that cannot merge in the view still merges in the sun's shadow map (which draws depth
+    /// only, whatever the texture): what the low level's map takes at all, but no wheel, no driven vehicle (it
+    /// moves, and keeps a finer caster) and nothing flat.
+    /// </summary>
+    private static bool CastsMerged(MeshRenderer r) =>
+        r.CastShadows && !r.Unlit && !r.IsTransparent && !IsWheel(r.Mesh) && !MeshIds.IsDressing(r.Mesh) && !MeshIds.IsBackdrop(r.Mesh)
+        && r.Mesh is not (MeshIds.Plane or MeshIds.Road or MeshIds.ParkingLine)
+        && !(MeshIds.IsVehicle(r.Mesh) && r.Object.GetComponent<VehicleLights>() is not null);
 
     /// <summary>
     /// Looks at every renderer of the frame once (before the cameras draw): settles, breaks and gathers squares.
@@ -75,10 +88,12 @@ internal sealed class StaticBatches : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Visible || !Mergeable(r) || Art(r.Mesh) is null) continue;
+            if (!r.Visible) continue;
+            bool lit = Mergeable(r) && Art(r.Mesh) is not null;
+            if (!lit && !(CastsMerged(r) && CasterArt(r.Mesh) is not null)) continue;
             var world = r.WorldMatrix;
             var colour = r.EffectiveColour;
-            if (!_members.TryGetValue(r, out var m)) _members[r] = m = new Member { World = world, Colour = colour };
+            if (!_members.TryGetValue(r, out var m)) _members[r] = m = new Member { World = world, Colour = colour, CasterOnly = !lit };
             m.Seen = _frame;
             if (world != m.World || colour != m.Colour)
             {
@@ -103,7 +118,10 @@ internal sealed class StaticBatches : IDisposable
     }
 
     /// <summary>Whether a renderer is drawn by a merged draw this frame (and so not on its own).</summary>
-    public bool Merged(MeshRenderer r) => _members.TryGetValue(r, out var m) && m.In is { Broken: false };
+    public bool Merged(MeshRenderer r) => _members.TryGetValue(r, out var m) && !m.CasterOnly && m.In is { Broken: false };
+
+    /// <summary>Whether a renderer's shadow is cast by a merged draw this frame (and so not on its own).</summary>
+    public bool MergedCaster(MeshRenderer r) => _members.TryGetValue(r, out var m) && m.In is { Broken: false };
 
     /// <summary>The merged draws a camera may see, with the sphere round each.</summary>
     public IEnumerable<(GpuMesh Mesh, Vector3 Centre, float Radius, int Layer, bool Shiny)> Lit()
@@ -121,7 +139,7 @@ internal sealed class StaticBatches : IDisposable
 
     private void Gather(IReadOnlyList<MeshRenderer> renderers)
     {
-        Dictionary<(int, int, int, bool), (List<MeshRenderer> List, int Vertices)>? settled = null;
+        Dictionary<(int, int, int, bool), (List<MeshRenderer> List, int Lit, int Cast)>? settled = null;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -131,14 +149,15 @@ internal sealed class StaticBatches : IDisposable
             var key = ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell), r.Object.Layer, IsWheel(r.Mesh));
             if (_batches.ContainsKey(key)) continue; // a square is gathered once; a newcomer waits for it to break
             settled ??= new();
-            if (!settled.TryGetValue(key, out var entry)) entry = (new List<MeshRenderer>(), 0);
-            int vertices = entry.Vertices + Art(r.Mesh)!.VertexCount;
-            if (vertices > ushort.MaxValue) continue; // a full square: the rest draw on their own
+            if (!settled.TryGetValue(key, out var entry)) entry = (new List<MeshRenderer>(), 0, 0);
+            int lit = entry.Lit + (m.CasterOnly ? 0 : Art(r.Mesh)!.VertexCount);
+            int cast = entry.Cast + (CasterArt(r.Mesh)?.VertexCount ?? 0);
+            if (lit > ushort.MaxValue || cast > ushort.MaxValue) continue; // a full square: the rest draw on their own
             entry.List.Add(r);
-            settled[key] = (entry.List, vertices);
+            settled[key] = (entry.List, lit, cast);
         }
         if (settled is null) return;
-        foreach (var (key, (list, _)) in settled)
+        foreach (var (key, (list, _, _)) in settled)
         {
             if (list.Count < Fewest) continue;
             var batch = new Batch { Key = key, Members = list };
@@ -155,9 +174,14 @@ internal sealed class StaticBatches : IDisposable
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var r in batch.Members)
         {
-            if (Art(r.Mesh) is not { } art) continue;
             var m = _members[r];
             var world = m.World;
+            if (m.CasterOnly)
+            {
+                if (CasterArt(r.Mesh) is { } shape && CastsShadow(r, world) && !Tiny(shape, world)) Append(caster, shape, world, Rgba.White);
+                continue;
+            }
+            if (Art(r.Mesh) is not { } art) continue;
             int start = lit.VertexCount;
             Append(lit, art, world, m.Colour);
             for (int i = start; i < lit.VertexCount; i++)
@@ -165,10 +189,15 @@ internal sealed class StaticBatches : IDisposable
                 min = Vector3.Min(min, lit.Positions[i]);
                 max = Vector3.Max(max, lit.Positions[i]);
             }
-            if (CastsShadow(r, world)) Append(caster, art, world, Rgba.White);
+            if (CastsShadow(r, world) && !Tiny(art, world)) Append(caster, art, world, Rgba.White);
+        }
+        for (int i = 0; i < caster.VertexCount; i++)
+        {
+            min = Vector3.Min(min, caster.Positions[i]);
+            max = Vector3.Max(max, caster.Positions[i]);
         }
         batch.Centre = (min + max) / 2;
-        batch.Radius = lit.VertexCount == 0 ? 0 : Vector3.Distance(min, max) / 2;
+        batch.Radius = lit.VertexCount + caster.VertexCount == 0 ? 0 : Vector3.Distance(min, max) / 2;
         batch.Lit = Upload(lit);
         batch.Caster = Upload(caster);
     }
@@ -200,7 +229,31 @@ internal sealed class StaticBatches : IDisposable
         r.CastShadows && r.Mesh is not (MeshIds.Plane or MeshIds.ParkingLine) && !IsWheel(r.Mesh)
         && !(r.Mesh == MeshIds.Cube && new Vector3(w.M21, w.M22, w.M23).Length() < 0.12f);
 
+    /// <summary>Too small for the low level's shadow map to show (under 0.45 m round, as the single draws leave out).</summary>
+    private static bool Tiny(MeshData shape, Matrix4x4 world)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var p in shape.Positions)
+        {
+            var w = Vector3.Transform(p, world);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return Vector3.Distance(min, max) / 2 < 0.45f;
+    }
+
     private static GpuMesh? Upload(MeshData d) => d.VertexCount is > 0 and <= ushort.MaxValue ? MeshLibrary.Upload(d) : null;
+
+    private readonly Dictionary<string, MeshData?> _casterArt = new(StringComparer.Ordinal);
+
+    /// <summary>The shape an id casts its shadow with on the low level (its far form where it has one), made once.</summary>
+    private MeshData? CasterArt(string id)
+    {
+        if (_casterArt.TryGetValue(id, out var shape)) return shape;
+        shape = MeshIds.IsVehicle(id) ? VehicleArt.BuildCoarse(id) : PropArt.BuildFarDetail(id) ?? PropArt.BuildLowDetail(id) ?? MeshArt.Build(id);
+        _casterArt[id] = shape;
+        return shape;
+    }
 
     /// <summary>The mesh of an id in main memory, with its occlusion baked, made once.</summary>
     private MeshData? Art(string id)

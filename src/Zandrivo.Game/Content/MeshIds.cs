@@ -155,6 +155,35 @@ public static class MeshIds
 
     public static bool IsBackdrop(string id) => id.StartsWith("backdrop.", StringComparison.Ordinal);
 
+    /// <summary>
+    /// The window sills and lintels standing out of a building's four walls, in metres, for a block of
+    /// <paramref name="size"/> standing on y = 0 about its centre: one window per cell of the walls' windows texture
+    /// (3.5 m wide, 3 m a floor); windows are left out where a door (its frame <paramref name="door"/> wide and high)
+    /// stands in the middle of the two walls facing ±Z (zero: no door). The id carries the sizes in decimetres
+    /// ("facade.W.H.D.DOORW.DOORH").
+    /// </summary>
+    public static string FacadeTrim(System.Numerics.Vector3 size, System.Numerics.Vector2 door) =>
+        $"facade.{Dm(size.X)}.{Dm(size.Y)}.{Dm(size.Z)}.{Dm(door.X)}.{Dm(door.Y)}";
+
+    private static int Dm(float metres) => (int)MathF.Round(MathF.Max(metres, 0f) * 10);
+
+    public static bool IsFacadeTrim(string id) => id.StartsWith("facade.", StringComparison.Ordinal);
+
+    /// <summary>The block size and door width a <see cref="FacadeTrim"/> id was made for; false for any other id.</summary>
+    public static bool TryFacadeSize(string id, out System.Numerics.Vector3 size, out System.Numerics.Vector2 door)
+    {
+        size = default;
+        door = default;
+        var parts = id.Split('.');
+        if (parts.Length != 6 || parts[0] != "facade") return false;
+        var dm = new int[5];
+        for (int i = 0; i < dm.Length; i++)
+            if (!int.TryParse(parts[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out dm[i])) return false;
+        size = new System.Numerics.Vector3(dm[0], dm[1], dm[2]) / 10f;
+        door = new System.Numerics.Vector2(dm[3], dm[4]) / 10f;
+        return true;
+    }
+
     /// <summary>Street furniture and yard clutter: detail a cheap graphics level may leave out in the distance.</summary>
     public static bool IsDressing(string id) => id is Bench or Bin or Bollard or Fence or Bush or Rock or Container or Pallet
         or SignGiveWay or SignParking or SignWarning or ShopSign or RoofPlant;

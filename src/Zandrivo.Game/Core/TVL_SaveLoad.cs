@@ -41,6 +41,7 @@ public static class TVL_SaveLoad
     /// <summary>Points the save file at <paramref name="folder"/> (set once at start-up; tests use their own folders).</summary>
     public static void UseFolder(string folder)
     {
+        _written = null;
         _folder = Path.GetFullPath(folder);
         _failureReported = false;
         _savesHeldBecause = null;
@@ -54,6 +55,33 @@ public static class TVL_SaveLoad
     /// the record in memory, logs an error, tells the player once, and is tried again at the next save.
     /// </summary>
     public static bool SaveProgress() => Write(keepBackup: true);
+
+    /// <summary>
+    /// Saves unless the file still holds exactly this record as this process last wrote it (nothing touched it since):
+    /// the save on leaving the game, which then costs nothing when every change was saved already.
+    /// </summary>
+    public static bool SaveIfChanged()
+    {
+        var bytes = Serialise(SaveData.Instance);
+        if (_written is { } w && w.File is { } file && Stamp(filePath) == file && bytes.AsSpan().SequenceEqual(w.Bytes)) return true;
+        return SaveProgress();
+    }
+
+    // what this process last wrote and how the file looked right after
+    private static (byte[] Bytes, (long Length, DateTime Written)? File)? _written;
+
+    private static (long Length, DateTime Written)? Stamp(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.LinkTarget is null ? (info.Length, info.LastWriteTimeUtc) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     private static bool Write(bool keepBackup, bool newGame = false)
     {
@@ -82,6 +110,7 @@ public static class TVL_SaveLoad
             }, keepBackup, flush);
             LastSaveError = null;
             _failureReported = false;
+            _written = (bytes, Stamp(filePath));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

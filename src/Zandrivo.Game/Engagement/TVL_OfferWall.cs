@@ -1,5 +1,6 @@
 using System.Collections;
 using Zandrivo.Game.Core;
+using Zandrivo.Game.Garage;
 using Zandrivo.Game.Level;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Routines;
@@ -38,7 +39,7 @@ public sealed class Rewarded_Videos_Properties
 }
 
 /// <summary>
-/// A row of rewarded-video offers: shown 2 s after start when a video can be played (and the player has at least two
+/// A row of rewarded-video offers: shown 2 s after start when a video can be played (and the mode has at least two
 /// vehicles), a press plays a video, and only a video watched to the end, reported by the ads object, grants the
 /// offer's bonus: the next level, or the level's coins once more together with a spin of the prize wheel.
 /// </summary>
@@ -123,15 +124,21 @@ public sealed class TVL_OfferWall : Component
         }
     }
 
-    /// <summary>The vehicle records of the mode being played (the car list unless the bus or truck mode is on).</summary>
+    /// <summary>
+    /// The vehicle records of the mode being played (the car list unless the bus or truck mode is on). The garage
+    /// makes one record per vehicle of its table on the first visit, so a new player's save holds none yet: until
+    /// then the table's vehicles count, and a new player gets the offer (and the wheel its spin) with the free car.
+    /// </summary>
     private static int ActiveModeVehicleCount()
     {
         var run = GameManager.Instance;
         var save = SaveData.Instance;
-        int count = save.CarPlayers.Count;
-        if (run.BusMode) count = save.BusPlayers.Count;
-        if (run.TruckMode) count = save.TruckPlayers.Count;
+        int count = Count(save.CarPlayers.Count, VehicleCatalogue.Cars);
+        if (run.BusMode) count = Count(save.BusPlayers.Count, VehicleCatalogue.Buses);
+        if (run.TruckMode) count = Count(save.TruckPlayers.Count, VehicleCatalogue.Trucks);
         return count;
+
+        static int Count(int records, IReadOnlyList<VehicleEntry> table) => records > 0 ? records : table.Count;
     }
 
     public void ShowRewardedVideo(int _Index)

@@ -107,6 +107,7 @@ public static class LevelFileReader
     public static LevelRead ReadOne(string folder, int number)
     {
         var path = Path.Combine(folder, FileName(number));
+        if (TakeKept(path) is { } kept) return kept;
         if (!System.IO.File.Exists(path) && !Directory.Exists(path))
             return new LevelRead(number, null, new LevelFileException(FileName(number), "(file)", $"is missing from {folder}"), Missing: true);
         try
@@ -117,6 +118,41 @@ public static class LevelFileReader
         {
             return new LevelRead(number, null, e);
         }
+    }
+
+    // one read handed on to the next ReadOne of the same, unchanged file: choosing a level reads its file to learn its
+    // scene, and the scene's load then takes that read instead of parsing the file again
+    private static readonly Lock KeptLock = new();
+    private static (string Path, long Length, DateTime Written, LevelRead Read)? _kept;
+
+    /// <summary>
+    /// Reads like <see cref="ReadOne"/> and keeps the result for the next <see cref="ReadOne"/> of the same file, which
+    /// takes it (once) if the file has not changed meanwhile.
+    /// </summary>
+    public static LevelRead ReadAndKeep(string folder, int number)
+    {
+        var path = Path.Combine(folder, FileName(number));
+        var stamp = Stamp(path);
+        var read = ReadOne(folder, number);
+        if (stamp is { } s && read.Level is not null)
+            lock (KeptLock) _kept = (Path.GetFullPath(path), s.Length, s.Written, read);
+        return read;
+    }
+
+    private static LevelRead? TakeKept(string path)
+    {
+        lock (KeptLock)
+        {
+            if (_kept is not { } k || !string.Equals(k.Path, Path.GetFullPath(path), StringComparison.Ordinal)) return null;
+            _kept = null;
+            return Stamp(path) is { } s && s.Length == k.Length && s.Written == k.Written ? k.Read : null;
+        }
+    }
+
+    private static (long Length, DateTime Written)? Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
     }
 
     /// <summary>The error of a folder without level 1.</summary>

@@ -47,15 +47,10 @@ public static class LevelLaunch
     /// <summary>The gameplay scene level <paramref name="number"/> is played in ("GamePlay" when its file cannot be read: that scene says why).</summary>
     public static Core.Scenes SceneOf(int number)
     {
-        var path = Path.Combine(Scenes.GamePlayScene.LevelFolder, LevelFileReader.FileName(number));
-        try
-        {
-            return File.Exists(path) ? LevelFileReader.ReadFile(path).Scene : Core.Scenes.GamePlay;
-        }
-        catch (LevelFileException)
-        {
-            return Core.Scenes.GamePlay;
-        }
+        var folder = Scenes.GamePlayScene.LevelFolder;
+        if (!File.Exists(Path.Combine(folder, LevelFileReader.FileName(number)))) return Core.Scenes.GamePlay;
+        // the scene's load takes this read over, so the file is parsed once per load
+        return LevelFileReader.ReadAndKeep(folder, number).Level?.Scene ?? Core.Scenes.GamePlay;
     }
 
     /// <summary>

@@ -190,6 +190,8 @@ public sealed class TVL_LevelSelection : Component, IUiBackTarget
         LogEvents.Instance.Event("level_selection_completed", "level_selection_completed", "completed");
         async = Engine.Scenes.LoadInBackground(NextScene.ToString());
         if (async is null) LoadingScreen?.SetActive(false);
+        // the loading screen goes up in this frame: a level ready by its end starts at once, the screen never drawn
+        else async.BarOnScreen = false;
     }
 
     /// <summary>Back to the garage. Ignored while a scene is already loading.</summary>

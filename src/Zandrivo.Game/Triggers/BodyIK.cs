@@ -38,6 +38,8 @@ public sealed class BodyIK : Component
     // the pose pass runs after everything moved this frame, the car included
     protected override void OnLateUpdate()
     {
+        // the pose only shows on screen: nothing reads the limbs' turn otherwise
+        if (Engine.Unseen) return;
         Reach(_rightArm, IK_rightHandTarget);
         Reach(_leftArm, IK_leftHandTarget);
         Reach(_rightLeg, IK_rightLegTarget);

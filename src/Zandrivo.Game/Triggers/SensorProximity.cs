@@ -21,7 +21,10 @@ public sealed class SensorProximity : Component
 
     /// <summary>Gaps (metres) at which the beep is slowest and fastest, and its rates relative to the clip's own.</summary>
     public float FarGap = 1.5f, NearGap = 0.25f;
-    public float SlowRate = 1f, FastRate = 2.6f;
+
+    /// <summary>The rate also raises the tone: at 2.2 the beep comes 5.5 times a second at about 4 kHz; faster, it
+    /// turned into a shrill 4.8 kHz whistle by the hurdle.</summary>
+    public float SlowRate = 1f, FastRate = 2.2f;
 
     private readonly List<Collider> _inside = [];
 

@@ -33,6 +33,12 @@ public sealed class Engine
     /// </summary>
     public void WorkHere() => Diagnostics.Log.Use(Log);
 
+    /// <summary>
+    /// True when nothing will ever draw this engine's scenes (a run without a window): components whose work only
+    /// shows on screen (posing a figure's limbs) may leave it out. Off by default, so tests see the full work.
+    /// </summary>
+    public bool Unseen { get; set; }
+
     private int _seeds;
 
     /// <summary>A new seed for something random that was given none (each emitter its own): 1, 2, 3... per engine, so a run repeats.</summary>

@@ -85,10 +85,10 @@ public sealed class PaintTexture
     public void Fill(Rgba colour)
     {
         var (r, g, b, a) = colour.ToBytes();
-        for (int i = 0; i < Pixels.Length; i += 4)
-        {
-            Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
-        }
+        ReadOnlySpan<byte> pixel = [r, g, b, a];
+        // one pixel's four bytes as one word, laid over the whole picture at once
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan())
+            .Fill(System.Runtime.InteropServices.MemoryMarshal.Read<uint>(pixel));
         MarkChanged();
     }
 

@@ -109,7 +109,7 @@ public sealed class SceneLoadOperation
     private readonly float _minimumSeconds;
     private bool _prepared;
     private float _prepareProgress;
-    private int _fullFrames;
+    private int _fullFrames, _steps;
 
     internal SceneLoadOperation(SceneDefinition scene, bool background, double now, float minimumSeconds, Engine engine)
     {
@@ -132,6 +132,14 @@ public sealed class SceneLoadOperation
     /// <summary>Raised once the scene has been built.</summary>
     public event Action<SceneLoadOperation>? Completed;
 
+    /// <summary>
+    /// Whether a loading bar was on screen before this load began (so by default): a load ready in the frame that
+    /// asked for it then still shows its full bar for a frame before the switch. A screen that puts its bar up in
+    /// that same frame sets it false: a quick load then switches at once, at the end of that frame, and the bar is
+    /// never drawn.
+    /// </summary>
+    public bool BarOnScreen { get; set; } = true;
+
     /// <summary>Real seconds of preparation a background load may take in one frame before the frame goes on.</summary>
     public const double FrameBudgetSeconds = 0.006;
 
@@ -151,12 +159,14 @@ public sealed class SceneLoadOperation
             else { _prepared = true; _prepareProgress = 1f; }
             if (System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds >= FrameBudgetSeconds) break;
         }
+        _steps++;
         float timeShare = _minimumSeconds <= 0 ? 1f : (float)Math.Clamp((now - _startedAt) / _minimumSeconds, 0, 1);
         bool ready = _prepared && timeShare >= 1f;
         // show the full bar for one drawn frame before the scene switches, so a loading screen never stops short:
         // the screens read the progress before this runs, so the full bar reaches the screen in the next frame
+        // (unless no bar was ever drawn: see BarOnScreen)
         Progress = ready ? 1f : 0.95f * Math.Min(_prepareProgress, timeShare);
-        if (ready && _fullFrames < 2)
+        if (ready && (BarOnScreen || _steps > 1) && _fullFrames < 2)
         {
             _fullFrames++;
             return false;

@@ -54,6 +54,29 @@ public class SaveFileTests : FreshGame
     }
 
     [Fact]
+    public void The_save_on_leaving_writes_only_what_changed_since_the_last_save()
+    {
+        TVL_SaveLoad.LoadProgress();
+        SaveData.Instance.AddCoins(40);
+        TVL_SaveLoad.SaveProgress();
+        var written = File.GetLastWriteTimeUtc(SavePath);
+        var backup = File.ReadAllText(TVL_SaveLoad.BackupPath);
+
+        Assert.True(TVL_SaveLoad.SaveIfChanged());
+        Assert.Equal(written, File.GetLastWriteTimeUtc(SavePath));
+        Assert.Equal(backup, File.ReadAllText(TVL_SaveLoad.BackupPath));
+
+        SaveData.Instance.AddCoins(2);
+        Assert.True(TVL_SaveLoad.SaveIfChanged());
+        Assert.Equal(42, Reload().Coins);
+
+        // a file changed behind the game's back is written again, even when the record is the same
+        File.WriteAllText(SavePath, "{}");
+        Assert.True(TVL_SaveLoad.SaveIfChanged());
+        Assert.Equal(42, Reload().Coins);
+    }
+
+    [Fact]
     public void A_vehicle_record_is_written_with_its_fields_in_order_and_new_record_flags()
     {
         SaveData.Instance.CarPlayers.Add(new CarPlayerProps { playerName = "Rover" });

@@ -51,6 +51,7 @@ public class OfferWallTests() : AdsFixture(1, 1)
     [Theory]
     [InlineData(3, true, true)]
     [InlineData(1, true, false)]    // fewer than two cars of the mode being played
+    [InlineData(0, true, true)]     // a new player: no records before the first garage visit, the garage's cars count
     [InlineData(3, false, false)]   // no video to show
     public void Offers_appear_two_seconds_after_start_when_a_video_is_ready(int cars, bool videoReady, bool shown)
     {

@@ -334,7 +334,8 @@ public class SensorTests : TriggerFixture
         Assert.StartsWith("OBSTACLE FRONT RIGHT", text.Text);
         cone.Transform.Position = new Vector3(-0.3f, 0, 2.45f);
         Host.Step(3);
-        Assert.True(beep.Pitch > far + 0.8f, $"{far:0.00} then {beep.Pitch:0.00}");
+        Assert.True(beep.Pitch > far + 0.6f, $"{far:0.00} then {beep.Pitch:0.00}");
+        Assert.True(beep.Pitch <= 2.2f, "the beep whistles above 4 kHz by the hurdle"); // its tone rises with its rate
         Assert.True(proximity.Nearest!.Value.Gap < 0.1f);
         Assert.Equal("FRONT", proximity.Nearest.Value.Side);
         cone.Transform.Position = new Vector3(0, 0, -2.9f);

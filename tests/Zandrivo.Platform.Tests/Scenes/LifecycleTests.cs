@@ -271,6 +271,14 @@ public class SceneLoaderTests
         Assert.Null(e.Find("a-object"));
         Assert.NotNull(e.Find("b-object"));
         Assert.Same(keeper, e.Find("music"));
+
+        // a load ready in the frame that asked for it, whose bar was not up before, switches at the end of that frame
+        e.Scenes.MinimumLoadSeconds = 0f;
+        var back = e.Scenes.LoadInBackground("A")!;
+        back.BarOnScreen = false;
+        host.Step();
+        Assert.True(back.IsDone);
+        Assert.NotNull(e.Find("a-object"));
     }
 
     [Fact]

@@ -122,7 +122,12 @@ internal static class SceneryBuilder
         bool roller = kind is BuildingKind.Warehouse or BuildingKind.Garage;
         float wide = roller ? MathF.Min(size.X * 0.5f, kind == BuildingKind.Warehouse ? 4.5f : 2.8f) : 1.3f;
         float high = MathF.Min(size.Y - 0.6f, roller ? (kind == BuildingKind.Warehouse ? 4.2f : 2.3f) : 2.3f);
-        if (size.X < wide + 0.8f || high < 1.8f) return;
+        bool doors = size.X >= wide + 0.8f && high >= 1.8f;
+        // a stone sill under and a head over every window, in one mesh made for the block's size
+        var windows = engine.Create("Window Trim", o);
+        var sills = Rgba.Lerp(colour, new Rgba(0.93f, 0.91f, 0.86f), 0.7f);
+        windows.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.FacadeTrim(size, doors ? new Vector2(wide + 0.3f, high + 0.25f) : Vector2.Zero); m.Colour = sills; });
+        if (!doors) return;
         foreach (float side in new[] { -1f, 1f })
         {
             float face = side * (size.Z / 2);
