@@ -14,9 +14,10 @@ namespace Zandrivo.Desktop.Hosting;
 internal sealed class LoadTimer
 {
     private SceneLoadOperation? _watched;
-    private string _from = "";
+    private string _from = "", _to = "", _lastScene = "";
     private long _frameStarted, _askedAt, _builtAt;
-    private int _frames;
+    private int _frames, _scenesBuilt = -1;
+    private bool _timing;
 
     /// <summary>The last load timed: the scenes and milliseconds from the press to built and to drawn.</summary>
     public (string From, string To, double BuiltMs, double DrawnMs)? Last { get; private set; }
@@ -27,29 +28,51 @@ internal sealed class LoadTimer
     /// <summary>Call after the frame's update: notices a new load and the moment its scene was built.</summary>
     public void Updated(Engine engine)
     {
-        if (_watched is null)
+        var scenes = engine.Scenes;
+        bool switched = _scenesBuilt >= 0 && scenes.ScenesBuilt != _scenesBuilt;
+        _scenesBuilt = scenes.ScenesBuilt;
+        string last = _lastScene;
+        _lastScene = scenes.ActiveScene;
+        if (!_timing)
         {
-            if (engine.Scenes.Pending is not { IsDone: false } op) return;
-            _watched = op;
-            _from = engine.Scenes.ActiveScene;
-            _askedAt = _frameStarted;
-            _builtAt = 0;
-            _frames = 0;
+            if (scenes.Pending is { IsDone: false } op)
+            {
+                _watched = op;
+                _timing = true;
+                _from = scenes.ActiveScene;
+                _to = op.SceneName;
+                _askedAt = _frameStarted;
+                _builtAt = 0;
+                _frames = 0;
+            }
+            else if (switched)
+            {
+                // asked for and built within this frame (a quick load that needed no loading screen)
+                _timing = true;
+                _from = last;
+                _to = scenes.ActiveScene;
+                _askedAt = _frameStarted;
+                _builtAt = Stopwatch.GetTimestamp();
+                _frames = 1;
+                return;
+            }
+            else return;
         }
         _frames++;
-        if (_builtAt == 0 && _watched.IsDone) _builtAt = Stopwatch.GetTimestamp();
+        if (_builtAt == 0 && _watched is { IsDone: true }) _builtAt = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Call once the frame is on screen.</summary>
     public void Shown(Engine engine)
     {
-        if (_watched is not { } op || _builtAt == 0) return;
+        if (!_timing || _builtAt == 0) return;
         _watched = null;
+        _timing = false;
         double built = Stopwatch.GetElapsedTime(_askedAt, _builtAt).TotalMilliseconds;
         double drawn = Stopwatch.GetElapsedTime(_askedAt).TotalMilliseconds;
-        Last = (_from, op.SceneName, built, drawn);
+        Last = (_from, _to, built, drawn);
         var inv = CultureInfo.InvariantCulture;
         engine.Log.Write(LogLevel.Debug,
-            $"scene '{op.SceneName}' after '{_from}': built in {built.ToString("0", inv)} ms, drawn in {drawn.ToString("0", inv)} ms ({_frames} frames from the one that asked for it)");
+            $"scene '{_to}' after '{_from}': built in {built.ToString("0", inv)} ms, drawn in {drawn.ToString("0", inv)} ms ({_frames} frames from the one that asked for it)");
     }
 }

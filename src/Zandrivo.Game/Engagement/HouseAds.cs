@@ -48,10 +48,15 @@ public static class HouseAds
     public static IReadOnlyList<AdCreative> Available(Engine engine, IReadOnlyList<AdCreative> creatives) =>
         creatives.Where(c => c.Destination is null || engine.Scenes.Has(SceneOf(c.Destination))).ToArray();
 
-    /// <summary>False for an ad whose button leads to the very screen the player is on (a scene without a panel).</summary>
-    public static bool Suits(Engine engine, AdCreative creative) =>
-        creative.Destination is not { } destination || PanelOf(destination) is not null
-        || !string.Equals(SceneOf(destination), engine.Scenes.ActiveScene, StringComparison.Ordinal);
+    /// <summary>False for an ad whose button leads to the very screen the player is on (a scene without a panel),
+    /// and for the daily rewards' ad while today's reward has been claimed (it would promise a reward not there).</summary>
+    public static bool Suits(Engine engine, AdCreative creative)
+    {
+        if (creative.Destination is not { } destination) return true;
+        if (destination == ToDailyRewards && !TVL_DailyRewards.RewardDue()) return false;
+        return PanelOf(destination) is not null
+            || !string.Equals(SceneOf(destination), engine.Scenes.ActiveScene, StringComparison.Ordinal);
+    }
 
     private static string SceneOf(string destination) => destination.Split('#')[0];
 

@@ -1,6 +1,8 @@
+using Zandrivo.Game.Core;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Tests.Core;
 using Zandrivo.Platform.Services;
+using Zandrivo.Platform.Time;
 
 namespace Zandrivo.Game.Tests.Engagement;
 
@@ -18,5 +20,17 @@ public class HouseAdPlaceTests : FreshGame
         Assert.True(HouseAds.Suits(Engine, HouseAds.Garage));
         // the main menu's own panels are still advertised there: the button opens them
         Assert.True(HouseAds.Suits(Engine, HouseAds.PrizeWheel));
+    }
+
+    [Fact]
+    public void The_daily_gift_is_advertised_only_while_a_gift_is_due()
+    {
+        Host.LoadScene("MainMenu");
+        Assert.True(HouseAds.Suits(Engine, HouseAds.DailyRewards));
+        SaveData.Instance.dailyRewardsData.LastClaimTime = WallClock.Now - TimeSpan.FromHours(2);
+        Assert.False(HouseAds.Suits(Engine, HouseAds.DailyRewards));
+        Assert.True(HouseAds.Suits(Engine, HouseAds.Garage));
+        SaveData.Instance.dailyRewardsData.LastClaimTime = WallClock.Now - TimeSpan.FromHours(25);
+        Assert.True(HouseAds.Suits(Engine, HouseAds.DailyRewards));
     }
 }
