@@ -18,7 +18,8 @@ namespace Zandrivo.Bench;
 /// with the frame rate, the graphics level the game settled on, the cost of each drawing pass and, in the same
 /// run, a bare raylib loop replaying the same mesh draws. Needs a display:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Zandrivo.Bench -- play 3 --graphics low
-/// A scene name in place of the level number ("play MainMenu") times that scene as it stands.
+/// A scene name in place of the level number ("play MainMenu") times that scene as it stands; with --showroom it
+/// also times the menus' hall against the bare stage it replaced, in turns.
 /// Options: --graphics low|medium|high (default: automatic, adapting as the game does), --frames N (default 900),
 /// --size WxH (default 1280x720). The pass breakdown waits for the driver after each pass, so it is taken on a
 /// separate stretch of frames after the timed one.
@@ -140,6 +141,24 @@ internal static class PlayBenchmark
                 }
             set(true);
             return byWay;
+        }
+        if (args.Contains("--showroom") && engine.Objects.All.FirstOrDefault(o => o.Name == "Hall") is { } hall
+            && engine.Objects.All.FirstOrDefault(o => o.Name == "Floor" && o.Parent == hall.Parent) is { } hallFloor)
+        {
+            // the menus' hall against the bare stage it replaced: an 80 m floor plane, 28-sided plates and the sky behind
+            var walls = hall.GetComponent<MeshRenderer>()!;
+            var floor = hallFloor.GetComponent<MeshRenderer>()!;
+            var plates = engine.FindComponents<MeshRenderer>().Where(m => m.Mesh == Zandrivo.Game.Content.MeshIds.Disc).ToList();
+            var camera = engine.Rendering.MainCamera!;
+            var byLook = InTurns(on =>
+            {
+                walls.Visible = on;
+                floor.Mesh = on ? Zandrivo.Game.Content.MeshIds.ShowroomFloor : Zandrivo.Game.Content.MeshIds.Plane;
+                floor.Transform.LocalScale = on ? System.Numerics.Vector3.One : new System.Numerics.Vector3(80, 1, 80);
+                foreach (var p in plates) p.Mesh = on ? Zandrivo.Game.Content.MeshIds.Disc : Zandrivo.Game.Content.MeshIds.Cylinder;
+                camera.Clear = on ? CameraClear.Colour : CameraClear.Sky;
+            });
+            Console.WriteLine($"  showroom hall: median {Median(byLook[0]):0.00} ms, bare stage: median {Median(byLook[1]):0.00} ms");
         }
         if (args.Contains("--water"))
         {

@@ -10,6 +10,7 @@ internal static class MeshArt
         MeshIds.IsVehicle(id) ? VehicleArt.Build(id)
         : MeshIds.IsBackdrop(id) ? BackdropArt.Build(id)
         : id == MeshIds.ShowroomHall ? ShowroomArt.Build()
+        : id == MeshIds.ShowroomFloor ? ShowroomArt.BuildFloor()
         : MeshIds.IsFacadeTrim(id) ? FacadeArt.Build(id)
         : PropArt.Build(id);
 }

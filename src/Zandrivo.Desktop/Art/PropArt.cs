@@ -17,7 +17,7 @@ internal static class PropArt
         MeshIds.Cube => Cube(),
         MeshIds.Sphere => Sphere(),
         MeshIds.Cylinder => Cylinder(28),
-        MeshIds.Disc => Cylinder(96),
+        MeshIds.Disc => Cylinder(56),
         MeshIds.Plane => Flat(0f),
         MeshIds.Ramp => Ramp(),
         MeshIds.Ring => Ring(),

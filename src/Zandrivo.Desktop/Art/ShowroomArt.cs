@@ -4,10 +4,11 @@ using Zandrivo.Game.Content;
 namespace Zandrivo.Desktop.Art;
 
 /// <summary>
-/// The hall round the turntable of the main menu and the garage (<see cref="MeshIds.ShowroomHall"/>): a polished
-/// round floor that is brightest under the lights, a curved studio wall of panels with ribs, light strips, a lit
-/// band and a lit line along its foot, and a ceiling with light panels. The light pools and the wall's shading are painted into the vertex colours,
-/// so the hall is one draw of about a thousand triangles on every graphics level.
+/// The hall round the turntable of the main menu and the garage: a round floor that is brightest under the lights,
+/// with a lit line round its edge (<see cref="MeshIds.ShowroomFloor"/>, lit, so the car's shadow falls on it), and a
+/// curved studio wall of panels with ribs, light strips and a lit band under a ceiling with light panels
+/// (<see cref="MeshIds.ShowroomHall"/>). The wall's light and shade are painted into its vertex colours, so it is
+/// drawn unlit: two draws of about a thousand triangles in all, on every graphics level.
 /// </summary>
 internal static class ShowroomArt
 {
@@ -20,20 +21,30 @@ internal static class ShowroomArt
 
     private static readonly Vector3 FloorCentre = new(0.42f, 0.46f, 0.58f);
     private static readonly Vector3 FloorEdge = new(0.1f, 0.12f, 0.18f);
-    private static readonly Vector3 WallLow = new(0.16f, 0.19f, 0.27f);
-    private static readonly Vector3 WallHigh = new(0.3f, 0.34f, 0.45f);
-    private static readonly Vector3 Skirting = new(0.07f, 0.08f, 0.11f);
-    private static readonly Vector3 Rib = new(0.1f, 0.12f, 0.17f);
-    private static readonly Vector3 Ceiling = new(0.09f, 0.1f, 0.14f);
+    // the wall is drawn unlit: these are its colours as the stage's lamps leave them
+    private static readonly Vector3 WallLow = new(0.2f, 0.23f, 0.31f);
+    private static readonly Vector3 WallHigh = new(0.4f, 0.44f, 0.55f);
+    private static readonly Vector3 Skirting = new(0.08f, 0.09f, 0.12f);
+    private static readonly Vector3 Rib = new(0.13f, 0.15f, 0.21f);
+    private static readonly Vector3 Ceiling = new(0.1f, 0.11f, 0.15f);
     private static readonly Vector3 Light = new(0.92f, 0.95f, 1f);
     private static readonly Vector3 Accent = new(0.18f, 0.55f, 1f);
 
+    /// <summary>The wall and the ceiling.</summary>
     public static MeshData Build()
     {
         var m = new MeshData();
-        Floor(m);
         Wall(m);
         CeilingPanels(m);
+        return m;
+    }
+
+    /// <summary>The floor and the lit line along the foot of the wall.</summary>
+    public static MeshData BuildFloor()
+    {
+        var m = new MeshData();
+        Floor(m);
+        for (int s = 0; s < WallSegments; s++) FloorLine(m, AngleAt(s), AngleAt(s + 1));
         return m;
     }
 
@@ -103,8 +114,6 @@ internal static class ShowroomArt
             WallBox(m, a0, 0.3f, 4.4f, 0.22f, 0.14f, Rib, Surface.Fixed);
             if (s == WallSegments - 1) WallBox(m, a1, 0.3f, 4.4f, 0.22f, 0.14f, Rib, Surface.Fixed);
             if (s % 3 == 1) WallBox(m, (a0 + a1) / 2, 0.9f, 3.9f, 0.1f, 0.05f, Light, Surface.Glow);
-            // a lit line where the floor meets the wall
-            FloorLine(m, a0, a1);
         }
     }
 

@@ -32,7 +32,11 @@ internal sealed class MapPicture : IDisposable
 {
     /// <summary>The picture's side at most, in texels.</summary>
     private const int MaxPixels = 1024;
-    private const float PixelsPerMetre = 8f;
+    /// <summary>
+    /// Texels a metre of the picture holds: as many as the map shows on screen (at its size and zoom), within these
+    /// bounds; before the map was first shown, the middle one.
+    /// </summary>
+    private const float LeastPixelsPerMetre = 3f, MostPixelsPerMetre = 8f, FirstPixelsPerMetre = 6f;
     /// <summary>Frames at least between two redraws: a burst of changes costs one.</summary>
     private const int RedrawGap = 30;
     /// <summary>Ground and sea planes wider than this are left out of the level's extent (they reach far beyond it).</summary>
@@ -53,13 +57,15 @@ internal sealed class MapPicture : IDisposable
     /// <summary>Things whose coming or going was counted since the last picture (a change waiting for its redraw counts once).</summary>
     private readonly HashSet<MeshRenderer> _counted = new();
     private readonly List<MapMarker> _markers = new(32);
-    private RenderTexture2D _picture;
+    private Texture2D _picture;
+    private float _pixelsPerMetre;
+    private float _shownPixels;
     private bool _stale = true;
     private long _drawnAt = -1;
     private long _firstDrawnAt = -1;
 
     /// <summary>The picture's texture; its rows run from the map's bottom edge up (a render target's).</summary>
-    public Texture2D Texture => _picture.Texture;
+    public Texture2D Texture => _picture;
 
     public bool Ready => _picture.Id != 0;
 
@@ -99,7 +105,8 @@ internal sealed class MapPicture : IDisposable
         ViewSize = cam.OrthographicSize;
 
         _markers.Clear();
-        bool changed = _stale;
+        // the map grew on screen (a bigger window): a finer picture
+        bool changed = _stale || (_pixelsPerMetre > 0 && NeededPixelsPerMetre() > _pixelsPerMetre * 1.15f && _pixelsPerMetre < MostPixelsPerMetre);
         bool settling = _firstDrawnAt >= 0 && frame - _firstDrawnAt < SettleFrames;
         int seen = 0;
         var list = world.Renderers;
@@ -164,7 +171,8 @@ internal sealed class MapPicture : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.Visible || !cam.Draws(r.Object.Layer) || !IsStill(r)) continue;
+            // the far skyline stands beyond where anyone drives: it does not widen the picture
+            if (!r.Visible || !cam.Draws(r.Object.Layer) || !IsStill(r) || MeshIds.IsBackdrop(r.Mesh)) continue;
             var w = r.WorldMatrix;
             var (c, radius) = meshOf(r.Mesh);
             float reach = radius * MaxScale(w);
@@ -181,22 +189,35 @@ internal sealed class MapPicture : IDisposable
         // a margin so the map's edge is never at the level's edge
         var span = max - min;
         float size = Math.Clamp(MathF.Max(span.X, span.Y) + 30f, 40f, 1200f);
-        int pixels = Math.Clamp((int)MathF.Ceiling(size * PixelsPerMetre / 4f) * 4, 128, MaxPixels);
+        _pixelsPerMetre = NeededPixelsPerMetre();
+        int pixels = Math.Clamp((int)MathF.Ceiling(size * _pixelsPerMetre / 4f) * 4, 128, MaxPixels);
         PictureCentre = (min + max) / 2;
         PictureSize = size;
         var eye = Right * PictureCentre.X + Up * PictureCentre.Y;
         return (eye with { Y = eyeHeight }, size, pixels);
     }
 
-    /// <summary>The render texture to draw the picture into, made (again) at <paramref name="pixels"/> square.</summary>
-    public RenderTexture2D Target(int pixels)
+    /// <summary>The interface drew the map this many screen pixels high.</summary>
+    public void Shown(float pixels) => _shownPixels = pixels;
+
+    private float NeededPixelsPerMetre() =>
+        _shownPixels <= 0 || ViewSize <= 0 ? FirstPixelsPerMetre
+        : Math.Clamp(MathF.Ceiling(_shownPixels / ViewSize * 2f) / 2f, LeastPixelsPerMetre, MostPixelsPerMetre);
+
+    /// <summary>
+    /// A render texture to draw the picture into, <paramref name="pixels"/> square; <see cref="Keep"/> takes its
+    /// picture once drawn. Drawn only now and then, the picture keeps no depth buffer between redraws.
+    /// </summary>
+    public static RenderTexture2D Canvas(int pixels) => Raylib.LoadRenderTexture(pixels, pixels);
+
+    /// <summary>Keeps the picture drawn into <paramref name="canvas"/> (in place of the last) and lets the rest of it go.</summary>
+    public void Keep(RenderTexture2D canvas)
     {
-        if (_picture.Id != 0 && _picture.Texture.Width == pixels) return _picture;
-        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-        _picture = Raylib.LoadRenderTexture(pixels, pixels);
-        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_picture.Texture, TextureWrap.Clamp);
-        return _picture;
+        Rlgl.UnloadFramebuffer(canvas.Id); // its depth buffer goes with it; the picture stays
+        if (_picture.Id != 0) Raylib.UnloadTexture(_picture);
+        _picture = canvas.Texture;
+        Raylib.SetTextureFilter(_picture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_picture, TextureWrap.Clamp);
     }
 
     /// <summary>After the picture was drawn: remembers what it shows and where, so a change is seen.</summary>
@@ -250,7 +271,7 @@ internal sealed class MapPicture : IDisposable
 
     public void Dispose()
     {
-        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        if (_picture.Id != 0) Raylib.UnloadTexture(_picture);
         _picture = default;
     }
 

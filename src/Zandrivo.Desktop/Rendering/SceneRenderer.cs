@@ -345,9 +345,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = engine.Rendering;
         if (!map.Survey(world, cam, _frameCount, _meshBounds)) return;
         var (eye, size, pixels) = map.Frame(world, cam, cam.Transform.Position.Y, _meshBounds);
-        Raylib.BeginTextureMode(map.Target(pixels));
+        var canvas = MapPicture.Canvas(pixels);
+        Raylib.BeginTextureMode(canvas);
         RenderCamera(engine, cam, pixels, pixels, new StillView(eye, size, map.IsStill));
         Raylib.EndTextureMode();
+        map.Keep(canvas);
         map.Drawn(world, cam, _frameCount);
     }
 
@@ -440,7 +442,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void RenderCamera(Engine engine, Camera cam, int surfaceW, int surfaceH, StillView? still = null)
     {
         var world = engine.Rendering;
-        var atm = world.Atmosphere ?? DefaultAtmosphere;
+        // a map's still picture is a map, not a view: always in the same even daylight, whatever the hour
+        var atm = still is null ? world.Atmosphere ?? DefaultAtmosphere : MapDaylight;
         var rect = cam.PixelRect(new Vector2(surfaceW, surfaceH));
         int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Z, h = (int)rect.W;
         float aspect = w / (float)h;
@@ -488,7 +491,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(engine, cam, atm, pos);
+        SetFrameUniforms(engine, cam, atm, pos, mapLight: still is not null);
         var frustum = new Frustum(cam, pos, fwd, up, aspect, near, far, orthoSize);
         if (cam.Clear == CameraClear.Sky && !cam.Orthographic && !LateSky) DrawSun(world, atm, pos, fwd, up, far);
 
@@ -723,16 +726,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _u.SetLamps(a, b);
     }
 
-    private void SetFrameUniforms(Engine engine, Camera cam, Atmosphere atm, Vector3 camPos)
+    private void SetFrameUniforms(Engine engine, Camera cam, Atmosphere atm, Vector3 camPos, bool mapLight = false)
     {
-        var sun = engine.Rendering.Sun;
-        var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
+        var sun = mapLight ? null : engine.Rendering.Sun;
+        // the map's sun stands high, a little to one side, so walls and roofs still part
+        var dir = sun?.Direction ?? (mapLight ? MapSun : Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f)));
         var sunCol = sun is null ? new Vector3(1f, 0.96f, 0.88f) * 1.1f : Rgb(sun.Colour) * sun.Intensity;
         float ambient = atm.AmbientIntensity;
         _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, GroundBounce(atm, dir, sunCol),
             Rgb(atm.SkyTop), Rgb(atm.SkyHorizon), Rgb(atm.FogColour),
             atm.Fog && cam.Fog ? new Vector2(atm.FogStart, Math.Max(atm.FogEnd, atm.FogStart + 1)) : Vector2.Zero,
-            atm.Night, cam.Shadows ? _u.ShadowOn : 0);
+            atm.Night, cam.Shadows && !mapLight ? _u.ShadowOn : 0);
         _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
         _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
         _u.SetWaveTime(engine.Clock.RealTime);
@@ -749,7 +753,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightPick.Add((l, d / (l.Range * strength)));
         }
         _lightPick.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        int n = PointLightsEnabled ? Math.Min(_maxPointLights, _lightPick.Count) : 0;
+        int n = PointLightsEnabled && !mapLight ? Math.Min(_maxPointLights, _lightPick.Count) : 0;
         for (int i = 0; i < n; i++)
         {
             var l = _lightPick[i].L;
@@ -761,6 +765,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _u.SetPointLights(n, _plPos, _plCol, _plRange, _plDown);
         SetHeadlightSpots(engine, atm, camPos);
     }
+
+    /// <summary>The light of a map's still picture: a clear day with an even sky, no fog.</summary>
+    private static readonly Atmosphere MapDaylight = new() { AmbientIntensity = 0.62f, Fog = false };
+    private static readonly Vector3 MapSun = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.35f));
 
     private float _windowShare;
 

@@ -18,6 +18,7 @@ internal static class MapDrawing
     public static void Draw(UiShapes shapes, MapPicture map, Matrix3x2 m, RectF local, float radius, float px, Rgba tint)
     {
         if (local.Width <= 0 || local.Height <= 0 || map.PictureSize <= 0) return;
+        map.Shown(local.Height * px);
         float k = map.ViewSize / local.Height; // metres per unit of the image
         var centre = local.Center;
         // the picture's rows run up from the map's bottom edge: v falls from the image's top to its bottom

@@ -28,7 +28,7 @@ public static class MeshIds
     public const string Plane = "plane";
     /// <summary>Wedge 1 x 1 x 1: the floor at y = 0, rising from 0 at z = -0.5 to 1 at z = +0.5 (truck and carrier ramps).</summary>
     public const string Ramp = "ramp";
-    /// <summary>Like <see cref="Cylinder"/> with a finely divided rim (96 sides), for round things seen large and close: the showroom's turntable.</summary>
+    /// <summary>Like <see cref="Cylinder"/> with a finely divided rim (56 sides), for round things seen large and close: the showroom's turntable.</summary>
     public const string Disc = "disc";
     /// <summary>Flat ring (torus) of outer diameter 1 in XY, facing +Z, centred (checkpoint hoops).</summary>
     public const string Ring = "ring";
@@ -95,9 +95,11 @@ public static class MeshIds
     public const string RoofPlant = "roof_plant";
 
     /// <summary>The hall round the menu's and the garage's turntable, in metres, floor at y = 0, centred under the turntable:
-    /// a round floor 15 m in radius, a curved studio wall 10 m high round the back and sides (open towards +Z), a ceiling with light panels.
-    /// Its light strips glow in the renderer's emission colour.</summary>
+    /// a curved studio wall 15 m out and 10 m high round the back and sides (open towards +Z) and a ceiling with light
+    /// panels, its light and shade in its colours (draw it unlit); its light strips glow in the renderer's emission colour.</summary>
     public const string ShowroomHall = "showroom_hall";
+    /// <summary>The hall's round floor (15 m in radius, lighter under the turntable) with a lit line round its edge; drawn lit.</summary>
+    public const string ShowroomFloor = "showroom_floor";
 
     /// <summary>The default wheel: diameter 1 and width 1 along X, centred on the axle; tyre, rim and spokes.
     /// Scale (width, diameter, diameter), e.g. (0.24, 0.66, 0.66). Spin about X.</summary>
@@ -190,7 +192,7 @@ public static class MeshIds
 
     /// <summary>Every mesh id the desktop builds.</summary>
     public static IEnumerable<string> All =>
-        new[] { Cube, Sphere, Cylinder, Disc, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant, ShowroomHall }
+        new[] { Cube, Sphere, Cylinder, Disc, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant, ShowroomHall, ShowroomFloor }
             .Concat(WheelStyles).Concat(Vehicles.Keys)
             .Concat(BackdropKinds.SelectMany(k => Enumerable.Range(0, BackdropVariants).Select(v => Backdrop(k, v))));
 }

@@ -34,7 +34,17 @@ internal static class ShowroomStage
             a.FogEnd = 80f;
         });
 
-        // the hall (floor, studio wall, ceiling lights) lies just under the plate, so the display reads as a low platform
+        // the hall's floor lies just under the plate, so the display reads as a low platform; the wall round it
+        // carries its light in its colours, so it is drawn unlit (on a software renderer the hall costs no more than the sky)
+        var floor = world.CreateChild("Floor", new Vector3(0, PlateTop - 0.16f, 0));
+        floor.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = MeshIds.ShowroomFloor;
+            m.Colour = Rgba.White;
+            m.Emission = Rgba.FromHex("#DDE8FF");
+            m.EmissionStrength = 0.5f;
+            m.CastShadows = false;
+        });
         var hall = world.CreateChild("Hall", new Vector3(0, PlateTop - 0.16f, 0));
         hall.AddComponent<MeshRenderer>(m =>
         {
@@ -43,6 +53,7 @@ internal static class ShowroomStage
             m.Emission = Rgba.FromHex("#DDE8FF");
             m.EmissionStrength = 0.5f;
             m.CastShadows = false;
+            m.Unlit = true;
         });
 
         var plinth = world.CreateChild("Plinth", new Vector3(0, PlateTop - 0.1f, 0));

@@ -12,13 +12,8 @@ namespace Zandrivo.Platform.Rendering;
 public sealed class PaintTexture
 {
     public PaintTexture(string id, int width, int height, Rgba fill = default)
+        : this(id, width, height, null, 0)
     {
-        if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
-            throw new ArgumentOutOfRangeException(nameof(width), $"a texture must be 1 to 8192 pixels a side, not {width}x{height}");
-        Id = id;
-        Width = width;
-        Height = height;
-        _pixels = new byte[width * height * 4];
         if (fill != default) Fill(fill);
     }
 
@@ -28,14 +23,29 @@ public sealed class PaintTexture
     /// no drawing.
     /// </summary>
     public PaintTexture(string id, int width, int height, Action<byte[]> paint)
-        : this(id, width, height) => _paint = paint;
+        : this(id, width, height, paint, 0)
+    {
+    }
+
+    // a texture with a painting step gets its pixel store when it is painted: until then it costs no memory
+    private PaintTexture(string id, int width, int height, Action<byte[]>? paint, int unused)
+    {
+        if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
+            throw new ArgumentOutOfRangeException(nameof(width), $"a texture must be 1 to 8192 pixels a side, not {width}x{height}");
+        Id = id;
+        Width = width;
+        Height = height;
+        _paint = paint;
+        if (paint is null) _pixels = new byte[width * height * 4];
+    }
 
     public string Id { get; }
     public int Width { get; }
     public int Height { get; }
 
-    private readonly byte[] _pixels;
+    private byte[]? _pixels;
     private Action<byte[]>? _paint;
+    private readonly Lock _painting = new();
 
     /// <summary>
     /// RGBA8, row-major from the top left. Call <see cref="MarkChanged"/> after writing to it directly. The first
@@ -47,16 +57,18 @@ public sealed class PaintTexture
         get
         {
             if (Volatile.Read(ref _paint) is not null) PaintOnce();
-            return _pixels;
+            return _pixels!;
         }
     }
 
     private void PaintOnce()
     {
-        lock (_pixels)
+        lock (_painting)
         {
             if (_paint is not { } paint) return;
-            paint(_pixels);
+            var pixels = new byte[Width * Height * 4];
+            paint(pixels);
+            _pixels = pixels;
             Volatile.Write(ref _paint, null);
         }
     }

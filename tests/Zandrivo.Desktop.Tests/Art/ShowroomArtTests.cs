@@ -10,7 +10,7 @@ public class ShowroomArtTests
     public void Every_face_of_the_hall_is_wound_towards_the_side_its_normal_shows()
     {
         // faces wound the other way are culled: a wall or floor band facing away would vanish from the menu
-        var hall = MeshArt.Build(MeshIds.ShowroomHall)!;
+        var hall = Hall();
         for (int i = 0; i < hall.Indices.Count; i += 3)
         {
             var (a, b, c) = (hall.Indices[i], hall.Indices[i + 1], hall.Indices[i + 2]);
@@ -24,7 +24,7 @@ public class ShowroomArtTests
     [Fact]
     public void From_the_turntable_the_floor_wall_and_ceiling_all_face_inwards_and_the_front_stays_open()
     {
-        var hall = MeshArt.Build(MeshIds.ShowroomHall)!;
+        var hall = Hall();
         var eye = new Vector3(0, 1.5f, 0);
         int facing = 0, total = 0;
         for (int i = 0; i < hall.Indices.Count; i += 3)
@@ -40,5 +40,13 @@ public class ShowroomArtTests
         }
         Assert.True(total > 40);
         Assert.Equal(total, facing);
+    }
+
+    /// <summary>The wall and ceiling with the floor.</summary>
+    private static MeshData Hall()
+    {
+        var hall = MeshArt.Build(MeshIds.ShowroomHall)!;
+        hall.Append(MeshArt.Build(MeshIds.ShowroomFloor)!, Matrix4x4.Identity);
+        return hall;
     }
 }

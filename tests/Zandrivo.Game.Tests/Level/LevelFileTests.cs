@@ -110,6 +110,30 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void A_kept_read_is_handed_on_once_and_never_after_the_file_changed()
+    {
+        var dir = Directory.CreateTempSubdirectory("zandrivo-levels").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "level04.json");
+            File.WriteAllText(path, Good);
+            var kept = LevelFileReader.ReadAndKeep(dir, 4).Level;
+            Assert.Same(kept, LevelFileReader.ReadOne(dir, 4).Level);
+            // taken once: the next read parses afresh
+            Assert.NotSame(kept, LevelFileReader.ReadOne(dir, 4).Level);
+
+            LevelFileReader.ReadAndKeep(dir, 4);
+            File.WriteAllText(path, Good.Replace("Yard", "Dock"));
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
+            Assert.Equal("Dock", LevelFileReader.ReadOne(dir, 4).Level!.title);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_file_whose_number_disagrees_with_its_name_is_refused()
     {
         var dir = Path.Combine(Path.GetTempPath(), "zandrivo-levels-" + Guid.NewGuid().ToString("N"));
