@@ -68,14 +68,21 @@ public sealed class SpiningWheel : Component
     /// <summary>True while a target is being chosen or the wheel is turning.</summary>
     public bool IsSpinning => startSpinning || _picking is { IsRunning: true };
 
-    /// <summary>
-    /// The prize vehicle counts as owned when it is unlocked, and also when the save holds no record for it: then
-    /// there is nothing to give, so the wheel never stops on its segment.
-    /// </summary>
+    /// <summary>True when the save holds the prize vehicle's record and it is unlocked: only then is it owned.</summary>
     public static bool PrizeVehicleOwned()
     {
         var players = SaveData.Instance.Players;
-        return players.Count <= PrizeVehicleIndex || players[PrizeVehicleIndex] is not { isLocked: true };
+        return players.Count > PrizeVehicleIndex && players[PrizeVehicleIndex] is { isLocked: false };
+    }
+
+    /// <summary>
+    /// True when the save holds the prize vehicle's record, still locked. Without a record there is nothing to give,
+    /// so the wheel never stops on its segment, as it never does once the vehicle is owned.
+    /// </summary>
+    public static bool PrizeVehicleToWin()
+    {
+        var players = SaveData.Instance.Players;
+        return players.Count > PrizeVehicleIndex && players[PrizeVehicleIndex] is { isLocked: true };
     }
 
     protected override void OnEnable()
@@ -126,7 +133,7 @@ public sealed class SpiningWheel : Component
     private int DrawTarget()
     {
         int value = Draw(minRotations, maxRotations);
-        if (PrizeVehicleOwned() && ((value % 360) + 360) % 360 == 180) value += 1;   // never a multiple of a segment
+        if (!PrizeVehicleToWin() && ((value % 360) + 360) % 360 == 180) value += 1;   // never a multiple of a segment
         return value;
     }
 
@@ -160,7 +167,7 @@ public sealed class SpiningWheel : Component
     {
         _Coins = CoinsAt(finalAngle);
         bool vehicle = false;
-        if (finalAngle == 180 && !PrizeVehicleOwned())
+        if (finalAngle == 180 && PrizeVehicleToWin())
         {
             SaveData.Instance.Players[PrizeVehicleIndex].isLocked = false;
             vehicle = true;

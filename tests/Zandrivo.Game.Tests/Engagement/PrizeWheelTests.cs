@@ -85,6 +85,20 @@ public class PrizeWheelTests : FreshGame
         Assert.Equal([400], paid);
     }
 
+    [Theory]
+    [InlineData(null, "CAR")]    // a new player's save holds no record for the prize vehicle: nothing is owned
+    [InlineData(true, "CAR")]
+    [InlineData(false, "OWNED")]
+    public void The_prize_slice_says_owned_only_for_an_unlocked_record(bool? locked, string label)
+    {
+        GameManager.EnsureProgressLoaded();
+        if (locked is bool l) GivePrizeVehicleRecord(l);
+        var text = Engine.Create("Label").AddComponent<Zandrivo.Platform.UI.UiText>();
+        Engine.Create("Wheel").AddComponent<SpiningWheel>(w => w.prizeVehicleLabel = text);
+
+        Assert.Equal(label, text.Text);
+    }
+
     [Fact]
     public void A_hundred_random_spins_pay_only_prizes_of_the_table_and_never_stop_between_prizes()
     {
