@@ -31,6 +31,9 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
     private SceneObject? _banner;
     private bool _audioWasPaused;
 
+    /// <summary>The painted sprite drawn in a rewarded video's playing disc (a play mark); none leaves the disc plain.</summary>
+    public string? VideoIcon { get; init; }
+
     public bool IsShowingFullScreen => _fullScreen is { IsDestroyed: false };
 
     /// <summary>The player pressed a full-screen ad's button; the ad has closed and the game takes them there.</summary>
@@ -166,6 +169,15 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
             pulse.CornerRadius = 75;
             pulse.GradientBottom = creative.Accent.Scaled(0.6f);
             pulse.Shadow = true;
+            pulse.OutlineWidth = 5;
+            pulse.OutlineColor = Rgba.White.WithAlpha(0.9f);
+            if (VideoIcon is { } play)
+            {
+                var mark = Ui.Image(pulse, play, Rgba.White, "Play");
+                mark.PreserveAspect = true;
+                mark.RaycastTarget = false;
+                mark.Rect!.Fill(36, 36, 36, 36);
+            }
             bar = Ui.Bar(card, 0, creative.Accent, "Progress");
             bar.Rect!.PinTo(UiLayout.Point(UiAnchor.Bottom), new System.Numerics.Vector2(1000, 36), new System.Numerics.Vector2(0, 50));
             cta.Object.SetActive(false);

@@ -63,6 +63,18 @@ public class UiAdPresenterTests
     }
 
     [Fact]
+    public void A_rewarded_video_shows_the_play_mark_in_its_playing_disc()
+    {
+        var ads = new UiAdPresenter(_host.Engine) { VideoIcon = "test.play" };
+        ads.ShowRewarded(Creative, 5f, _ => { });
+        _host.Step();
+
+        var mark = _host.Engine.Objects.All.Single(o => o.Name == "Play").GetComponent<UiImage>()!;
+        Assert.Equal("test.play", mark.Sprite);
+        Assert.Equal(ads.FullScreenPanel!.Pulse!.Object, mark.Object.Parent);
+    }
+
+    [Fact]
     public void One_banner_sits_at_the_bottom_inside_the_safe_area()
     {
         var ui = _host.Engine.Ui;

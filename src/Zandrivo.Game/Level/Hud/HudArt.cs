@@ -34,6 +34,7 @@ internal static class HudArt
     public const string Drop = "hud.drop";
     public const string Car = "hud.car";
     public const string Flag = "hud.flag";
+    public const string Play = "hud.play";
 
     // the level map's little scenery, drawn from above at a slant
     public const string MapTree = "map.tree";
@@ -71,6 +72,7 @@ internal static class HudArt
         Add(textures, Car, p => Min(Max(Min(Box(p, new(0, 8), new(56, 16), 10), Box(p, new(-6, -16), new(30, 16), 10)), -Box(p, new(-6, -16), new(22, 9), 4)),
             Min(Circle(p, new(-32, 26), 14), Circle(p, new(32, 26), 14))));
         Add(textures, Drop, p => Min(Circle(p, new(0, 14), 34), Triangle(p, new(0, -52), new(-30, -2), new(30, -2))));
+        Add(textures, Play, p => Triangle(p, new(48, 0), new(-26, -44), new(-26, 44)) - 6);
         Add(textures, Flag, p => Min(Box(p, new(-30, 4), new(5, 52), 2), Box(p, new(6, -26), new(34, 22), 3)));
         Add(textures, MapTree, p => Min(Circle(p, new(0, -14), 40), Box(p, new(0, 38), new(9, 22), 3)));
         Add(textures, MapPeak, p => Triangle(p, new(0, -52), new(-60, 48), new(60, 48)) - 3);
