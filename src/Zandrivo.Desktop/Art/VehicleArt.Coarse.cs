@@ -20,13 +20,9 @@ internal static partial class VehicleArt
     /// </summary>
     public static MeshData BuildCoarse(string id)
     {
-        var shape = MeshIds.Vehicles.TryGetValue(id, out var s) ? s : MeshIds.Vehicles[MeshIds.Sedan];
-        var st = StyleOf(id);
+        var (shape, st, body, cabOnly) = BodyFor(id);
         var m = new MeshData();
         float L = shape.Length, H = shape.Height;
-        bool cabOnly = id is MeshIds.Truck or MeshIds.Carrier;
-        float bodyRear = cabOnly ? -L / 2 + shape.CabinStart * L - 0.1f : -L / 2;
-        var body = new Loft(shape, st, bodyRear, L / 2, H * 0.95f);
 
         var stations = Stations(body.Z0 + Loft.Bevel, body.Z1 - Loft.Bevel, Math.Clamp((int)((body.Z1 - body.Z0) / 0.7f), 4, 9));
         CoarseSweep(m, stations, z => body.At(z), st.Exponent, 0f, CoarseRing, (strip, _) => strip is 5 or 6 ? (Trim, Surface.Fixed) : (White, Surface.Paint), caps: true);

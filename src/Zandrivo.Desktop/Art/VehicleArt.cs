@@ -40,16 +40,26 @@ internal static partial class VehicleArt
         _ => new(0.6f, 0.65f, 0.63f, 0.15f, 0.45f, 0.35f, 4f, 0.32f, 0.38f, 0.26f),
     };
 
-    public static MeshData Build(string id)
+    /// <summary>
+    /// A vehicle's shape, style and body loft, shared by every form of it: a lorry's or carrier's body is its cab
+    /// only (CabOnly), the load bed behind it is built apart.
+    /// </summary>
+    private static (VehicleShape Shape, Style St, Loft Body, bool CabOnly) BodyFor(string id)
     {
         var shape = MeshIds.Vehicles.TryGetValue(id, out var s) ? s : MeshIds.Vehicles[MeshIds.Sedan];
         var st = StyleOf(id);
-        var m = new MeshData();
         float L = shape.Length, H = shape.Height;
         bool cabOnly = id is MeshIds.Truck or MeshIds.Carrier;
         float bodyRear = cabOnly ? -L / 2 + shape.CabinStart * L - 0.1f : -L / 2;
+        return (shape, st, new Loft(shape, st, bodyRear, L / 2, H * 0.95f), cabOnly);
+    }
 
-        var body = new Loft(shape, st, bodyRear, L / 2, H * 0.95f);
+    public static MeshData Build(string id)
+    {
+        var (shape, st, body, cabOnly) = BodyFor(id);
+        var m = new MeshData();
+        float L = shape.Length, H = shape.Height;
+
         body.Build(m, LowerLook);
         body.Caps(m);
         LampsAndTrim(m, body, shape, st, id);
