@@ -142,7 +142,7 @@ internal static class RewardPanels
     /// <summary>A green offer button with a small "video" tag: what a rewarded video pays for.</summary>
     public static UiButton VideoButton(UiParent parent, string label, string name)
     {
-        var button = Ui.Button(parent, label, null, UiButtonStyle.Success, name);
+        var button = Ui.Button(parent, label, null, UiButtonStyle.Accent, name);
         button.Rect!.Fill();
         var labelText = Ui.LabelOf(button)!;
         labelText.Rect!.Fill(110, 8, 24, 8);
