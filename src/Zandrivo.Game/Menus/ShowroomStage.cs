@@ -36,25 +36,18 @@ internal static class ShowroomStage
 
         // the hall's floor lies just under the plate, so the display reads as a low platform; the wall round it
         // carries its light in its colours, so it is drawn unlit (on a software renderer the hall costs no more than the sky)
-        var floor = world.CreateChild("Floor", new Vector3(0, PlateTop - 0.16f, 0));
-        floor.AddComponent<MeshRenderer>(m =>
-        {
-            m.Mesh = MeshIds.ShowroomFloor;
-            m.Colour = Rgba.White;
-            m.Emission = Rgba.FromHex("#DDE8FF");
-            m.EmissionStrength = 0.5f;
-            m.CastShadows = false;
-        });
-        var hall = world.CreateChild("Hall", new Vector3(0, PlateTop - 0.16f, 0));
-        hall.AddComponent<MeshRenderer>(m =>
-        {
-            m.Mesh = MeshIds.ShowroomHall;
-            m.Colour = Rgba.White;
-            m.Emission = Rgba.FromHex("#DDE8FF");
-            m.EmissionStrength = 0.5f;
-            m.CastShadows = false;
-            m.Unlit = true;
-        });
+        void HallPart(string name, string mesh, bool unlit) =>
+            world.CreateChild(name, new Vector3(0, PlateTop - 0.16f, 0)).AddComponent<MeshRenderer>(m =>
+            {
+                m.Mesh = mesh;
+                m.Colour = Rgba.White;
+                m.Emission = Rgba.FromHex("#DDE8FF");
+                m.EmissionStrength = 0.5f;
+                m.CastShadows = false;
+                m.Unlit = unlit;
+            });
+        HallPart("Floor", MeshIds.ShowroomFloor, unlit: false);
+        HallPart("Hall", MeshIds.ShowroomHall, unlit: true);
 
         var plinth = world.CreateChild("Plinth", new Vector3(0, PlateTop - 0.1f, 0));
         plinth.Transform.LocalScale = new Vector3(7.4f, 0.16f, 7.4f);
