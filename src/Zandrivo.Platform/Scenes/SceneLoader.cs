@@ -24,6 +24,12 @@ public sealed class SceneLoader
     /// </summary>
     public float MinimumLoadSeconds { get; set; }
 
+    /// <summary>
+    /// Real seconds of preparation a background load may take in one frame before the frame goes on. A test that
+    /// counts a load's frames raises it, so the count does not hang on how fast the machine runs that day.
+    /// </summary>
+    public double FrameBudgetSeconds { get; set; } = 0.006;
+
     /// <summary>Scenes built so far in this run (0 while the first one is being built).</summary>
     public int ScenesBuilt { get; private set; }
 
@@ -56,7 +62,7 @@ public sealed class SceneLoader
         }
         if (_pending is { IsDone: false })
             Log.Warning($"scene '{_pending.SceneName}' was still loading when '{name}' was asked for; the newer request wins");
-        _pending = new SceneLoadOperation(scene, background, _engine.Clock.RealTime, background ? MinimumLoadSeconds : 0f, _engine);
+        _pending = new SceneLoadOperation(scene, background, _engine.Clock.RealTime, background ? MinimumLoadSeconds : 0f, FrameBudgetSeconds, _engine);
         return _pending;
     }
 
@@ -107,16 +113,18 @@ public sealed class SceneLoadOperation
     private readonly bool _background;
     private readonly double _startedAt;
     private readonly float _minimumSeconds;
+    private readonly double _frameBudget;
     private bool _prepared;
     private float _prepareProgress;
     private int _fullFrames, _steps;
 
-    internal SceneLoadOperation(SceneDefinition scene, bool background, double now, float minimumSeconds, Engine engine)
+    internal SceneLoadOperation(SceneDefinition scene, bool background, double now, float minimumSeconds, double frameBudget, Engine engine)
     {
         Scene = scene;
         _background = background;
         _startedAt = now;
         _minimumSeconds = minimumSeconds;
+        _frameBudget = frameBudget;
         _prepare = scene.Prepare(engine).GetEnumerator();
     }
 
@@ -140,8 +148,6 @@ public sealed class SceneLoadOperation
     /// </summary>
     public bool BarOnScreen { get; set; } = true;
 
-    /// <summary>Real seconds of preparation a background load may take in one frame before the frame goes on.</summary>
-    public const double FrameBudgetSeconds = 0.006;
 
     /// <summary>Advances one frame's worth; true when the scene should now be built.</summary>
     internal bool Step(double now)
@@ -157,7 +163,7 @@ public sealed class SceneLoadOperation
         {
             if (_prepare.MoveNext()) _prepareProgress = Math.Clamp(_prepare.Current, 0f, 1f);
             else { _prepared = true; _prepareProgress = 1f; }
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds >= FrameBudgetSeconds) break;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds >= _frameBudget) break;
         }
         _steps++;
         float timeShare = _minimumSeconds <= 0 ? 1f : (float)Math.Clamp((now - _startedAt) / _minimumSeconds, 0, 1);

@@ -254,6 +254,7 @@ public class SceneLoaderTests
         string? loaded = null;
         e.Scenes.SceneLoaded += n => loaded = n;
 
+        e.Scenes.FrameBudgetSeconds = 10; // the frame count below is the loader's rule, not the machine's speed
         var op = e.Scenes.LoadInBackground("B")!;
         var progress = new List<float>();
         int frames = host.StepUntil(() => { progress.Add(op.Progress); return op.IsDone; }, "the background load of scene B", 200);
