@@ -23,14 +23,21 @@ public sealed partial class TVL_GameController
         CatchFall();
         if (Engine.Services.Find<InputService>() is not { } input) return;
         // the first press of the level (a click, a driving key or a pad button) turns the first hint over
-        if (!isPressed && (input.PointerPressed || StartsPlay(input)))
-        {
-            isPressed = true;
-            _firstPressFrame = Clock.FrameCount;
-            HintChild(gameplay_UI.rightTutorialPanel, 4, false);
-            HintChild(gameplay_UI.rightTutorialPanel, 1, true);
-        }
+        if (!isPressed && (input.PointerPressed || StartsPlay(input))) FirstPress();
         KeyboardAndPad(input);
+    }
+
+    /// <summary>
+    /// The level's first press: turns the first hint over. The per-frame watch calls it for a click, a driving key
+    /// or a pad button; the autopilot calls it as it sets off, as a player pressing the pedal would.
+    /// </summary>
+    public void FirstPress()
+    {
+        if (isPressed) return;
+        isPressed = true;
+        _firstPressFrame = Clock.FrameCount;
+        HintChild(gameplay_UI.rightTutorialPanel, 4, false);
+        HintChild(gameplay_UI.rightTutorialPanel, 1, true);
     }
 
     private long _adSeenFrame = long.MinValue / 2;
