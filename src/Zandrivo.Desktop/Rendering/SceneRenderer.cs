@@ -167,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Quality = quality;
         _stripped = stripped;
         _reach = lean ? LeanReach : 1f;
-        UseShader(quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(LitShaderFor(quality.Level));
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
         if (_warming && quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
         SoftShadows = quality.SoftShadows && !stripped;
@@ -178,8 +178,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool remake = quality.ShadowSize != _shadowSize || quality.ShadowCascades != _cascades;
         _shadowSize = quality.ShadowSize;
         _cascades = Math.Clamp(quality.ShadowCascades, 1, 2);
-        if (remake && _lit.Id != 0) CreateShadowMap();
+        if (remake && _loaded) CreateShadowMap();
     }
+
+    /// <summary>The surface shader a graphics level draws with: the low one lights at the vertices when it can.</summary>
+    private Shader LitShaderFor(GraphicsLevel level) =>
+        level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : FullLit();
+
+    /// <summary>
+    /// The full surface shader, compiled the first time a level draws with it: the low level never does, and a
+    /// software driver keeps a good deal of memory for each program it holds.
+    /// </summary>
+    private Shader FullLit()
+    {
+        if (_lit.Id != 0 || !_loaded) return _lit;
+        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(_filteredShadows));
+        if (!Raylib.IsShaderValid(lit))
+        {
+            if (_lowLit.Id == 0) throw new InvalidOperationException("the graphics driver rejected our shaders (OpenGL 3.3 is needed)");
+            Zandrivo.Platform.Diagnostics.Log.Warning("the graphics driver rejected the full surface shader: drawing with the low level's");
+            return _lowLit;
+        }
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(lit, "viewPos");
+        lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(lit, "shadowMap");
+        _fullUniforms.Bind(lit);
+        return _lit = lit;
+    }
+
+    private bool _loaded;
 
     /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
     public bool PointLightsEnabled { get; set; } = true;
@@ -216,14 +243,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _textures.BuildAll();
         }
         _filteredShadows = DepthCompare.Available;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(_filteredShadows));
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))
+        if (!Raylib.IsShaderValid(_depth))
             throw new InvalidOperationException("the graphics driver rejected our shaders (OpenGL 3.3 is needed)");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
-        _lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_lit, "viewPos");
-        _lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _fullUniforms.Bind(_lit);
+        _loaded = true;
         _lowLit = Raylib.LoadShaderFromMemory(LowShaders.Vertex, LowShaders.FragmentFor(_filteredShadows));
         if (Raylib.IsShaderValid(_lowLit))
         {
@@ -239,12 +262,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _litMat = Raylib.LoadMaterialDefault();
-        UseShader(Quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(LitShaderFor(Quality.Level));
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
 
         CreateShadowMap();
-        _bloom.Load();
     }
 
     private void UseShader(Shader shader)
@@ -1080,7 +1102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litMat.Maps[(int)MaterialMapIndex.Brdf].Texture = default;
         if (_shadowMap.Id != 0) Raylib.UnloadRenderTexture(_shadowMap);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
-        Raylib.UnloadShader(_lit);
+        if (_lit.Id != 0) Raylib.UnloadShader(_lit);
         if (_lowLit.Id != 0) Raylib.UnloadShader(_lowLit);
         Raylib.UnloadShader(_depth);
         _bloom.Dispose();
