@@ -44,19 +44,35 @@ internal static partial class VehicleArt
     /// A vehicle's shape, style and body loft, shared by every form of it: a lorry's or carrier's body is its cab
     /// only (CabOnly), the load bed behind it is built apart.
     /// </summary>
-    private static (VehicleShape Shape, Style St, Loft Body, bool CabOnly) BodyFor(string id)
+    private static (VehicleShape Shape, Style St, Loft Body, bool CabOnly) BodyFor(string id, Fineness? fine = null)
     {
         var shape = MeshIds.Vehicles.TryGetValue(id, out var s) ? s : MeshIds.Vehicles[MeshIds.Sedan];
         var st = StyleOf(id);
         float L = shape.Length, H = shape.Height;
         bool cabOnly = id is MeshIds.Truck or MeshIds.Carrier;
         float bodyRear = cabOnly ? -L / 2 + shape.CabinStart * L - 0.1f : -L / 2;
-        return (shape, st, new Loft(shape, st, bodyRear, L / 2, H * 0.95f), cabOnly);
+        return (shape, st, new Loft(shape, st, bodyRear, L / 2, H * 0.95f, fine ?? Fineness.Full), cabOnly);
     }
 
-    public static MeshData Build(string id)
+    /// <summary>
+    /// How finely a body is built: rings round each section, the spacing of the sections along the body and round
+    /// its ends and the sides of the round lamps. The low graphics level draws a driven car's neighbours close up
+    /// in <see cref="Low"/>: the same smooth shape and every part, in about a third of the triangles.
+    /// </summary>
+    internal sealed record Fineness(int Ring, float StationStep, int MinStations, int BevelSteps, float CabinStep, int LensSides, int SeamSteps)
     {
-        var (shape, st, body, cabOnly) = BodyFor(id);
+        public static readonly Fineness Full = new(24, 0.12f, 24, 4, 0.1f, 14, 14);
+        public static readonly Fineness Low = new(16, 0.34f, 10, 2, 0.3f, 6, 5);
+    }
+
+    public static MeshData Build(string id) => Build(id, Fineness.Full);
+
+    /// <summary>The body as the low graphics level draws it near the camera: <see cref="Fineness.Low"/>.</summary>
+    public static MeshData BuildLowDetail(string id) => Build(id, Fineness.Low);
+
+    private static MeshData Build(string id, Fineness fine)
+    {
+        var (shape, st, body, cabOnly) = BodyFor(id, fine);
         var m = new MeshData();
         float L = shape.Length, H = shape.Height;
 
@@ -185,7 +201,7 @@ internal static partial class VehicleArt
 
     private static (Vector3, Surface) LowerLook(float sinT, float cosT, float f, Loft loft)
     {
-        if (sinT < -0.6f) return (Trim, Surface.Fixed);                 // underside and sills
+        if (sinT < -0.5f) return (Trim, Surface.Fixed);                 // underside and sills
         if (loft.Style.Clearance > 0.2f && sinT < -0.25f) return (DarkGrey, Surface.Fixed); // plastic cladding of off-roaders
         return (White, Surface.Paint);
     }
@@ -208,14 +224,14 @@ internal static partial class VehicleArt
             m.Box(new Vector3(side * fw * 0.62f, hy + fh * 0.02f, zF + 0.001f), new Vector3(fw * 0.42f, fh * 0.17f, d), Metal, Surface.Chrome);
             float lens = MathF.Min(fh * 0.075f, fw * 0.09f);
             foreach (float dx in new[] { -0.1f, 0.1f })
-                Lens(m, new Vector3(side * fw * (0.62f + dx), hy + fh * 0.02f, zF + d / 2), lens, 1, HeadLens, Surface.HeadLamp);
+                Lens(m, new Vector3(side * fw * (0.62f + dx), hy + fh * 0.02f, zF + d / 2), lens, 1, HeadLens, Surface.HeadLamp, body.Fine.LensSides);
             m.Box(new Vector3(side * fw * 0.62f, hy - fh * 0.09f, zF + 0.004f), new Vector3(fw * 0.4f, fh * 0.035f, d), HeadLens, Surface.HeadLamp);
             m.Box(new Vector3(side * fw * 0.9f, hy, zF), new Vector3(fw * 0.12f, fh * 0.14f, d), AmberLens, ind);
             // rear: a dark surround, the red lens and a round lamp behind a clear dome in it
             float ty = r.Bottom + rh * 0.72f;
             m.Box(new Vector3(side * rw * 0.68f, ty, zR + 0.005f), new Vector3(rw * 0.44f, rh * 0.26f, d), Trim, Surface.Fixed);
             m.Box(new Vector3(side * rw * 0.68f, ty, zR), new Vector3(rw * 0.38f, rh * 0.2f, d), TailLens, Surface.TailLamp);
-            Lens(m, new Vector3(side * rw * 0.74f, ty, zR - d / 2), MathF.Min(rh * 0.07f, rw * 0.1f), -1, TailLens * 1.5f, Surface.TailLamp);
+            Lens(m, new Vector3(side * rw * 0.74f, ty, zR - d / 2), MathF.Min(rh * 0.07f, rw * 0.1f), -1, TailLens * 1.5f, Surface.TailLamp, body.Fine.LensSides);
             m.Box(new Vector3(side * rw * 0.38f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.16f, rh * 0.12f, d), ReverseLens, Surface.ReverseLamp);
             m.Box(new Vector3(side * rw * 0.92f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.1f, rh * 0.2f, d), AmberLens, ind);
             // side repeaters behind the front wheels
@@ -234,11 +250,11 @@ internal static partial class VehicleArt
     }
 
     /// <summary>A round lamp lens: a short disc on the face at <paramref name="at"/>, domed outwards along <paramref name="facing"/> (+1 front, -1 rear).</summary>
-    private static void Lens(MeshData m, Vector3 at, float radius, float facing, Vector3 rgb, Surface s)
+    private static void Lens(MeshData m, Vector3 at, float radius, float facing, Vector3 rgb, Surface s, int sides)
     {
         var toFace = Matrix4x4.CreateRotationX(facing * MathF.PI / 2) * Matrix4x4.CreateTranslation(at);
         float h = radius * 0.35f;
-        m.Lathe([new(radius, -h), new(radius, 0), new(radius, 0), new(radius * 0.7f, h * 0.8f), new(0, h)], 14, rgb, s, toFace);
+        m.Lathe([new(radius, -h), new(radius, 0), new(radius, 0), new(radius * 0.7f, h * 0.8f), new(0, h)], sides, rgb, s, toFace);
     }
 
     private static void TruckBack(MeshData m, VehicleShape s, Style st, Loft cab, bool cargo)
@@ -300,20 +316,22 @@ internal static partial class VehicleArt
     /// <summary>The lower body: rounded-rectangle sections from rear to front with wheel arches cut from below.</summary>
     internal sealed class Loft
     {
-        private const int Ring = 24;
         private readonly VehicleShape _s;
         private readonly float _topLimit;
 
-        public Loft(VehicleShape s, Style st, float z0, float z1, float topLimit)
+        public Loft(VehicleShape s, Style st, float z0, float z1, float topLimit, Fineness fine)
         {
             _s = s;
             Style = st;
             Z0 = z0;
             Z1 = z1;
             _topLimit = topLimit;
+            Fine = fine;
         }
 
         public Style Style { get; }
+        public Fineness Fine { get; }
+        private int Ring => Fine.Ring;
         public float Z0 { get; }
         public float Z1 { get; }
 
@@ -356,7 +374,7 @@ internal static partial class VehicleArt
 
         public float[] Stations()
         {
-            int n = Math.Clamp((int)((Z1 - Z0) / 0.12f), 24, 90);
+            int n = Math.Clamp((int)((Z1 - Z0) / Fine.StationStep), Fine.MinStations, 90);
             var z = new List<float>(n + 10);
             for (int i = 0; i <= n; i++)
             {
@@ -367,7 +385,7 @@ internal static partial class VehicleArt
                 if (zi - Z0 > Bevel && Z1 - zi > Bevel) z.Add(zi);
             }
             // a few rings through each end's round
-            const int steps = 4;
+            int steps = Fine.BevelSteps;
             for (int k = 0; k <= steps; k++)
             {
                 float d = Bevel * (1 - MathF.Cos(k / (float)steps * MathF.PI / 2));
@@ -378,7 +396,7 @@ internal static partial class VehicleArt
             return z.ToArray();
         }
 
-        public static Vector2 RingPoint(Section s, int j, float exponent, out float sinT, out float cosT)
+        public Vector2 RingPoint(Section s, int j, float exponent, out float sinT, out float cosT)
         {
             float th = j / (float)Ring * MathF.Tau;
             cosT = MathF.Cos(th);
@@ -468,7 +486,7 @@ internal static partial class VehicleArt
             var sec = At(z);
             var mid = new Vector2(0, (sec.Bottom + sec.Top) / 2);
             Vector2 P(float th) => Outline(sec, th, Style.Exponent);
-            const int steps = 14;
+            int steps = Fine.SeamSteps;
             int prevA = -1, prevB = -1;
             for (int k = 0; k <= steps; k++)
             {
@@ -564,7 +582,7 @@ internal static partial class VehicleArt
 
         public void Build(MeshData m)
         {
-            int n = Math.Clamp((int)((z1 - z0) / 0.1f), 16, 100);
+            int n = Math.Clamp((int)((z1 - z0) / body.Fine.CabinStep), body.Fine.MinStations * 2 / 3, 100);
             var zs = new float[n + 1];
             for (int i = 0; i <= n; i++) zs[i] = z0 + (z1 - z0) * i / n;
             body.Sweep(m, zs, body.At, (i, z, sec) => Section(z, sec), (sinT, cosT, f, loft) => Look(sinT, cosT, f), Exponent, st.Taper);
@@ -578,7 +596,7 @@ internal static partial class VehicleArt
             if (sinT < 0.03f) return (Trim, Surface.Fixed);           // the half hidden in the body
             bool windscreen = fc > 1 - st.FrontSlope * 0.92f, rearScreen = fc < st.RearSlope * 0.92f;
             if (windscreen || rearScreen)
-                return MathF.Abs(cosT) > 0.8f ? (White, Surface.Paint) : (Vector3.One, Surface.Glass);
+                return MathF.Abs(cosT) > 0.85f ? (White, Surface.Paint) : (Vector3.One, Surface.Glass);
             if (sinT > 0.8f) return (White, Surface.Paint);          // roof
             if (sinT > 0.7f || sinT < 0.08f) return (White, Surface.Paint); // frame above and below the side glass
             // pillars between the side windows
