@@ -48,7 +48,7 @@ internal static partial class VehicleArt
             if (!cabOnly)
             {
                 float rh = rear.Top - rear.Bottom;
-                Patch(m, new Vector3(side * rear.HalfWidth * 0.7f, rear.Bottom + rh * 0.72f, body.Z0 - 0.005f), new Vector2(rear.HalfWidth * 0.2f, rh * 0.1f), -1, TailLens, Surface.TailLamp);
+                Patch(m, new Vector3(side * rear.HalfWidth * 0.7f, rear.Bottom + rh * 0.72f, body.Z0 - 0.005f), new Vector2(rear.HalfWidth * 0.24f, rh * 0.13f), -1, TailLens, Surface.TailLamp);
             }
         }
 

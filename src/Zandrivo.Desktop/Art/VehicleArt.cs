@@ -227,13 +227,15 @@ internal static partial class VehicleArt
                 Lens(m, new Vector3(side * fw * (0.62f + dx), hy + fh * 0.02f, zF + d / 2), lens, 1, HeadLens, Surface.HeadLamp, body.Fine.LensSides);
             m.Box(new Vector3(side * fw * 0.62f, hy - fh * 0.09f, zF + 0.004f), new Vector3(fw * 0.4f, fh * 0.035f, d), HeadLens, Surface.HeadLamp);
             m.Box(new Vector3(side * fw * 0.9f, hy, zF), new Vector3(fw * 0.12f, fh * 0.14f, d), AmberLens, ind);
-            // rear: a dark surround, the red lens and a round lamp behind a clear dome in it
-            float ty = r.Bottom + rh * 0.72f;
-            m.Box(new Vector3(side * rw * 0.68f, ty, zR + 0.005f), new Vector3(rw * 0.44f, rh * 0.26f, d), Trim, Surface.Fixed);
-            m.Box(new Vector3(side * rw * 0.68f, ty, zR), new Vector3(rw * 0.38f, rh * 0.2f, d), TailLens, Surface.TailLamp);
-            Lens(m, new Vector3(side * rw * 0.74f, ty, zR - d / 2), MathF.Min(rh * 0.07f, rw * 0.1f), -1, TailLens * 1.5f, Surface.TailLamp, body.Fine.LensSides);
-            m.Box(new Vector3(side * rw * 0.38f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.16f, rh * 0.12f, d), ReverseLens, Surface.ReverseLamp);
-            m.Box(new Vector3(side * rw * 0.92f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.1f, rh * 0.2f, d), AmberLens, ind);
+            // rear: one wide cluster per side in a dark surround (reversing lamp inboard, the red lens with a round
+            // lamp behind a clear dome, the indicator outboard), big enough to read as the car's tail from the
+            // chase camera
+            float ty = r.Bottom + rh * 0.7f;
+            m.Box(new Vector3(side * rw * 0.68f, ty, zR + 0.005f), new Vector3(rw * 0.6f, rh * 0.34f, d), Trim, Surface.Fixed);
+            m.Box(new Vector3(side * rw * 0.47f, ty, zR), new Vector3(rw * 0.12f, rh * 0.22f, d), ReverseLens, Surface.ReverseLamp);
+            m.Box(new Vector3(side * rw * 0.72f, ty, zR), new Vector3(rw * 0.34f, rh * 0.27f, d), TailLens, Surface.TailLamp);
+            Lens(m, new Vector3(side * rw * 0.74f, ty, zR - d / 2), MathF.Min(rh * 0.09f, rw * 0.12f), -1, TailLens * 1.5f, Surface.TailLamp, body.Fine.LensSides);
+            m.Box(new Vector3(side * rw * 0.935f, ty, zR), new Vector3(rw * 0.055f, rh * 0.27f, d), AmberLens, ind);
             // side repeaters behind the front wheels
             var sec = body.At(shape.WheelBase / 2 - shape.WheelRadius * 1.9f);
             m.Box(new Vector3(side * (sec.HalfWidth + 0.005f), sec.Top - (sec.Top - sec.Bottom) * 0.3f, shape.WheelBase / 2 - shape.WheelRadius * 1.9f), new Vector3(0.015f, 0.025f, 0.06f), AmberLens, ind);
@@ -242,6 +244,8 @@ internal static partial class VehicleArt
         m.Box(new Vector3(0, f.Bottom + fh * 0.38f, zF), new Vector3(fw * 0.9f, fh * 0.24f, d), Trim, Surface.Fixed);
         m.Box(new Vector3(0, f.Bottom + fh * 0.38f, zF + 0.005f), new Vector3(fw * 0.5f, fh * 0.12f, d), Plate, Surface.Fixed);
         m.Box(new Vector3(0, r.Bottom + rh * 0.4f, zR), new Vector3(rw * 0.55f, rh * 0.16f, d), Plate, Surface.Fixed);
+        // a dark band across the tail between the lamp clusters, so the lamps and it read as one line
+        m.Box(new Vector3(0, r.Bottom + rh * 0.7f, zR + 0.005f), new Vector3(rw * 0.8f, rh * 0.12f, d), Trim, Surface.Fixed);
         // bumpers
         m.Box(new Vector3(0, f.Bottom + fh * 0.1f, zF - 0.02f), new Vector3(fw * 1.9f, fh * 0.16f, 0.12f), Trim, Surface.Fixed);
         m.Box(new Vector3(0, r.Bottom + rh * 0.1f, zR + 0.02f), new Vector3(rw * 1.9f, rh * 0.16f, 0.12f), Trim, Surface.Fixed);
@@ -595,6 +599,9 @@ internal static partial class VehicleArt
             float fc = (zc - z0) / (z1 - z0);
             if (sinT < 0.03f) return (Trim, Surface.Fixed);           // the half hidden in the body
             bool windscreen = fc > 1 - st.FrontSlope * 0.92f, rearScreen = fc < st.RearSlope * 0.92f;
+            // the rear screen sits in broader pillars and above a painted lip, so from behind the dark glass does
+            // not fill the whole back of the glass house
+            if (rearScreen && (MathF.Abs(cosT) > 0.7f || fc < st.RearSlope * 0.12f)) return (White, Surface.Paint);
             if (windscreen || rearScreen)
                 return MathF.Abs(cosT) > 0.85f ? (White, Surface.Paint) : (Vector3.One, Surface.Glass);
             if (sinT > 0.8f) return (White, Surface.Paint);          // roof
