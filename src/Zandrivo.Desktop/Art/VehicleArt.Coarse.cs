@@ -33,7 +33,7 @@ internal static partial class VehicleArt
         CoarseSweep(m, cabinStations, z => cabin.Section(z, body.At(z)), MathF.Max(st.Exponent, 4f), st.Taper, CoarseCabinRing, (strip, z) =>
         {
             float fc = (z - c0) / (c1 - c0);
-            bool screen = fc > 1 - st.FrontSlope * 0.92f || fc < st.RearSlope * 0.92f;
+            bool screen = fc > 1 - st.FrontSlope * Cabin.ScreenReach || fc < st.RearSlope * Cabin.ScreenReach;
             bool roof = strip is 1 or 2;
             return screen || !roof ? (Vector3.One, Surface.Glass) : (White, Surface.Paint);
         }, caps: false);
@@ -63,6 +63,8 @@ internal static partial class VehicleArt
             {
                 float len = cabRear - back - 0.15f;
                 m.Box(new Vector3(0, frameTop + (H - frameTop) / 2 + 0.02f, back + len / 2), new Vector3(shape.Width, H - frameTop, len), new Vector3(0.96f, 0.96f, 0.97f), Surface.Paint);
+                // the seam between its rear doors
+                Patch(m, new Vector3(0, frameTop + (H - frameTop) / 2 + 0.02f, back - 0.005f), new Vector2(0.02f, (H - frameTop) * 0.48f), -1, Trim, Surface.Fixed);
             }
             else
             {

@@ -148,9 +148,9 @@ internal static partial class VehicleArt
             // the foot sinks a little into the skin so no gap shows at any angle
             m.Box(new Vector3(side * (skin + 0.01f), yFoot, z), new Vector3(0.07f, 0.09f, 0.12f), Trim, Surface.Fixed);
             m.Box(new Vector3(side * (skin + 0.06f), yFoot + 0.02f, z - 0.01f), new Vector3(0.08f, 0.04f, 0.05f), Trim, Surface.Fixed);
-            var housing = new Vector3(side * (skin + 0.13f), yFoot + 0.05f, z - 0.02f);
-            m.Box(housing, new Vector3(0.13f, 0.09f, 0.07f), White, Surface.Paint);
-            m.Box(housing + new Vector3(side * 0.005f, 0, -0.036f), new Vector3(0.11f, 0.07f, 0.004f), Vector3.One, Surface.Glass);
+            var housing = new Vector3(side * (skin + 0.14f), yFoot + 0.06f, z - 0.02f);
+            m.Box(housing, new Vector3(0.16f, 0.11f, 0.08f), White, Surface.Paint);
+            m.Box(housing + new Vector3(side * 0.005f, 0, -0.041f), new Vector3(0.135f, 0.085f, 0.004f), Vector3.One, Surface.Glass);
         }
     }
 
@@ -292,6 +292,7 @@ internal static partial class VehicleArt
                 foreach (float sz in new[] { 1f, -1f })
                     m.Box(new Vector3(sx * (s.Width / 2 - 0.03f), c.Y, c.Z + sz * (len / 2 - 0.03f)), new Vector3(0.08f, size.Y + 0.01f, 0.08f), Metal, Surface.Chrome);
             m.Box(new Vector3(0, frameTop + 0.02f, c.Z), new Vector3(s.Width + 0.02f, 0.08f, len + 0.02f), DarkGrey, Surface.Fixed);
+            CargoDoors(m, new Vector3(0, c.Y, rear), new Vector2(s.Width, size.Y));
         }
         else
         {
@@ -310,6 +311,31 @@ internal static partial class VehicleArt
             foreach (float sx in new[] { 1f, -1f })
                 foreach (float y in new[] { lower + 0.45f, upper + 0.4f })
                     m.Box(new Vector3(sx * (s.Width / 2 - 0.05f), y, zc), new Vector3(0.06f, 0.06f, len), Metal, Surface.Chrome);
+        }
+    }
+
+    /// <summary>
+    /// The two rear doors of a box body whose back face is centred on <paramref name="back"/>: the seam between
+    /// them, a dark header and sill, a pair of locking bars with their handles on each door and the hinges down
+    /// the outer edges.
+    /// </summary>
+    private static void CargoDoors(MeshData m, Vector3 back, Vector2 size)
+    {
+        float top = back.Y + size.Y / 2, bottom = back.Y - size.Y / 2, z = back.Z;
+        m.Box(new Vector3(0, back.Y, z - 0.004f), new Vector3(0.03f, size.Y * 0.96f, 0.01f), Trim, Surface.Fixed);
+        m.Box(new Vector3(0, top - 0.05f, z - 0.006f), new Vector3(size.X * 0.96f, 0.07f, 0.014f), DarkGrey, Surface.Fixed);
+        m.Box(new Vector3(0, bottom + 0.07f, z - 0.006f), new Vector3(size.X * 0.96f, 0.09f, 0.014f), DarkGrey, Surface.Fixed);
+        float bar = size.Y * 0.82f;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            foreach (float at in new[] { 0.12f, 0.33f })
+            {
+                float x = side * size.X * at;
+                m.Box(new Vector3(x, back.Y, z - 0.025f), new Vector3(0.035f, bar, 0.035f), Metal, Surface.Chrome);
+                m.Box(new Vector3(x + side * 0.05f, back.Y - size.Y * 0.1f, z - 0.04f), new Vector3(0.12f, 0.035f, 0.03f), Metal, Surface.Chrome);
+            }
+            for (int k = 0; k < 3; k++)
+                m.Box(new Vector3(side * size.X * 0.455f, bottom + size.Y * (0.18f + 0.32f * k), z - 0.015f), new Vector3(0.1f, 0.07f, 0.03f), DarkGrey, Surface.Fixed);
         }
     }
 
@@ -547,6 +573,12 @@ internal static partial class VehicleArt
     {
         private float Exponent => MathF.Max(st.Exponent, 4f);
 
+        /// <summary>
+        /// How far along each slope the screens reach, as a share of it: they start where the roof has begun to
+        /// fall, so the flat roof stays painted and the glass does not read as a dark band across it.
+        /// </summary>
+        public const float ScreenReach = 0.8f;
+
         /// <summary>How deep the glass house's hidden lower half reaches below the belt at the least, in metres.</summary>
         private const float LensDepth = 0.16f;
 
@@ -598,7 +630,7 @@ internal static partial class VehicleArt
             float zc = fBody * length - length / 2;
             float fc = (zc - z0) / (z1 - z0);
             if (sinT < 0.03f) return (Trim, Surface.Fixed);           // the half hidden in the body
-            bool windscreen = fc > 1 - st.FrontSlope * 0.92f, rearScreen = fc < st.RearSlope * 0.92f;
+            bool windscreen = fc > 1 - st.FrontSlope * ScreenReach, rearScreen = fc < st.RearSlope * ScreenReach;
             // the rear screen sits in broader pillars and above a painted lip, so from behind the dark glass does
             // not fill the whole back of the glass house
             if (rearScreen && (MathF.Abs(cosT) > 0.7f || fc < st.RearSlope * 0.12f)) return (White, Surface.Paint);
