@@ -114,14 +114,15 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>Milliseconds of sound the Linux sound server is asked to keep queued for the game.</summary>
-    internal const int OutputHeadroomMs = 60;
+    internal const int OutputHeadroomMs = 100;
 
     /// <summary>
     /// On Linux the sound server (PulseAudio, or PipeWire in its place) keeps only about 30 ms queued for a new
     /// stream by default: when every core is busy (software rendering, a build beside the game) the device thread
     /// misses that and the server plays 6-25 ms of silence. Asking for <see cref="OutputHeadroomMs"/> (the server's
     /// own PULSE_LATENCY_MSEC setting, read when the stream opens) closes those holes for a delay no one hears in a
-    /// driving game. A value the player set themselves is kept.
+    /// driving game. 60 ms was not enough with the machine loaded ten runnable threads to a core (a 15 ms hole
+    /// every 30-45 s); 100 ms is what games commonly queue. A value the player set themselves is kept.
     /// </summary>
     /// <returns>The milliseconds asked for (the player's own setting or ours), or null when nothing was asked.</returns>
     private static string? AskForOutputHeadroom()

@@ -50,6 +50,22 @@ public class TapHintTests : FreshGame
     }
 
     [Fact]
+    public void The_autopilot_setting_off_turns_the_first_hint_over_as_a_press_would()
+    {
+        GameManager.EnsureProgressLoaded();
+        SaveData.Instance.GamePlayTutorialPhase = 1;
+        Host.LoadScene(LevelLaunch.Choose(1, autoplay: true));
+        var gc = Engine.FindComponent<TVL_GameController>()!;
+        gc.intro?.Skip();
+        Host.StepSeconds(0.2f);
+        Assert.Equal([4], Shown(gc.gameplay_UI.rightTutorialPanel!));
+
+        Host.StepSeconds(2f);
+        Assert.True(gc.isPressed);
+        Assert.DoesNotContain(4, Shown(gc.gameplay_UI.rightTutorialPanel!));
+    }
+
+    [Fact]
     public void The_second_level_walks_through_its_left_hand_hints()
     {
         var gc = Level(2, 2);
