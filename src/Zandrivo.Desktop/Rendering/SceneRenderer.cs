@@ -167,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Quality = quality;
         _stripped = stripped;
         _reach = lean ? LeanReach : 1f;
-        UseShader(quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(LitShaderFor(quality.Level));
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
         if (_warming && quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
         SoftShadows = quality.SoftShadows && !stripped;
@@ -178,8 +178,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool remake = quality.ShadowSize != _shadowSize || quality.ShadowCascades != _cascades;
         _shadowSize = quality.ShadowSize;
         _cascades = Math.Clamp(quality.ShadowCascades, 1, 2);
-        if (remake && _lit.Id != 0) CreateShadowMap();
+        if (remake && _loaded) CreateShadowMap();
     }
+
+    /// <summary>The surface shader a graphics level draws with: the low one lights at the vertices when it can.</summary>
+    private Shader LitShaderFor(GraphicsLevel level) =>
+        level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : FullLit();
+
+    /// <summary>
+    /// The full surface shader, compiled the first time a level draws with it: the low level never does, and a
+    /// software driver keeps a good deal of memory for each program it holds.
+    /// </summary>
+    private Shader FullLit()
+    {
+        if (_lit.Id != 0 || !_loaded) return _lit;
+        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(_filteredShadows));
+        if (!Raylib.IsShaderValid(lit))
+        {
+            if (_lowLit.Id == 0) throw new InvalidOperationException("the graphics driver rejected our shaders (OpenGL 3.3 is needed)");
+            Zandrivo.Platform.Diagnostics.Log.Warning("the graphics driver rejected the full surface shader: drawing with the low level's");
+            return _lowLit;
+        }
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(lit, "viewPos");
+        lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(lit, "shadowMap");
+        _fullUniforms.Bind(lit);
+        return _lit = lit;
+    }
+
+    private bool _loaded;
 
     /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
     public bool PointLightsEnabled { get; set; } = true;
@@ -216,14 +243,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _textures.BuildAll();
         }
         _filteredShadows = DepthCompare.Available;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(_filteredShadows));
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))
+        if (!Raylib.IsShaderValid(_depth))
             throw new InvalidOperationException("the graphics driver rejected our shaders (OpenGL 3.3 is needed)");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
-        _lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_lit, "viewPos");
-        _lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _fullUniforms.Bind(_lit);
+        _loaded = true;
         _lowLit = Raylib.LoadShaderFromMemory(LowShaders.Vertex, LowShaders.FragmentFor(_filteredShadows));
         if (Raylib.IsShaderValid(_lowLit))
         {
@@ -239,12 +262,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _litMat = Raylib.LoadMaterialDefault();
-        UseShader(Quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(LitShaderFor(Quality.Level));
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
 
         CreateShadowMap();
-        _bloom.Load();
     }
 
     private void UseShader(Shader shader)
@@ -395,7 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(engine, cam, w, h);
             any = true;
         }
-        if (!any) DrawSky(DefaultAtmosphere, 0, 0, w, h, h / 2f, groundCleared: false);
+        if (!any) DrawSky(DefaultAtmosphere, 0, 0, w, h, new SkyRows(h / 2f, h * 0.42f, h * 0.3f, h * 0.1f), groundCleared: false);
         if (scaled)
         {
             Raylib.EndTextureMode();
@@ -472,7 +494,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // the clear paints the ground's haze below the horizon (a clear costs a software rasteriser next to nothing)
                 Raylib.ClearBackground(ToColor(BelowHorizon(atm)));
                 // the sky's gradient goes in after the opaque meshes, on the far plane, so only what they left open is painted
-                if (!LateSky) DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true);
+                if (!LateSky) DrawSky(atm, 0, 0, w, h, SkyRowsOf(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true);
                 break;
             case CameraClear.Colour:
                 Raylib.ClearBackground(ToColor(cam.ClearColour));
@@ -545,7 +567,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true, behindAll: true);
+            DrawSky(atm, 0, 0, w, h, SkyRowsOf(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true, behindAll: true);
             Rlgl.SetMatrixProjection(proj);
             Rlgl.SetMatrixModelView(view);
             if (!cam.Orthographic) DrawSun(world, atm, pos, fwd, up, far, behindMeshes: true);
@@ -907,15 +929,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- sky ----
 
-    /// <summary>Height of the horizon in the camera's rectangle, in pixels from its top.</summary>
-    private static float HorizonY(Camera cam, Vector3 pos, Vector3 fwd, int surfaceW, int surfaceH)
+    /// <summary>
+    /// Where the sky's colours sit in the camera's rectangle, in pixels from its top: the horizon, and the rows at
+    /// <see cref="HazeDegrees"/>, <see cref="MidDegrees"/> and <see cref="ZenithDegrees"/> above it.
+    /// </summary>
+    private readonly record struct SkyRows(float Horizon, float Haze, float Mid, float Zenith);
+
+    // a real sky clears from the white haze at the horizon to its blue within a few degrees: the colours go by the
+    // height of the view above the horizon, not by rows of the screen, or a camera looking down sees only haze
+    private const float HazeDegrees = 1.2f, MidDegrees = 4.5f, ZenithDegrees = 14f;
+
+    private static SkyRows SkyRowsOf(Camera cam, Vector3 pos, Vector3 fwd, int surfaceW, int surfaceH)
     {
         var size = new Vector2(surfaceW, surfaceH);
         var rect = cam.PixelRect(size);
         var flat = fwd with { Y = 0 };
-        if (flat.LengthSquared() < 1e-6f) return fwd.Y < 0 ? -rect.W : 2 * rect.W;
-        var far = pos + Vector3.Normalize(flat) * 5000f;
-        return cam.WorldToScreen(far, size) is { } p ? p.Y - rect.Y : rect.W / 2;
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            float off = fwd.Y < 0 ? -rect.W : 2 * rect.W;
+            return new SkyRows(off, off, off, off);
+        }
+        flat = Vector3.Normalize(flat);
+        float Row(float degrees, float fallback)
+        {
+            float e = degrees * MathF.PI / 180f;
+            var far = pos + (flat * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * 5000f;
+            return cam.WorldToScreen(far, size) is { } p ? p.Y - rect.Y : fallback;
+        }
+        float horizon = Row(0, rect.W / 2);
+        // a row the view cannot reach (behind the eye when it looks down steeply) lies above the picture
+        return new SkyRows(horizon, Row(HazeDegrees, -rect.W), Row(MidDegrees, -2 * rect.W), Row(ZenithDegrees, -3 * rect.W));
     }
 
     /// <summary>
@@ -953,44 +996,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Rgba BelowHorizon(Atmosphere atm) => Rgba.Lerp(atm.SkyHorizon, atm.AmbientGround, 0.35f);
 
     /// <summary>
-    /// The sky's gradient down to a brighter haze at the horizon, and unless the caller cleared to it the ground's
-    /// colour below: all opaque and without overlap, so each pixel is written once and nothing is blended (which a
-    /// software rasteriser pays for).
+    /// The sky's gradient from its colour overhead down to a brighter haze at the horizon, and unless the caller
+    /// cleared to it the ground's colour below: all opaque and without overlap, so each pixel is written once and
+    /// nothing is blended (which a software rasteriser pays for).
     /// </summary>
     /// <param name="behindAll">drawn after the opaque meshes: on the far plane, where nothing was drawn yet</param>
-    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon, bool groundCleared, bool behindAll = false)
+    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, SkyRows rows, bool groundCleared, bool behindAll = false)
     {
-        int hy = (int)Math.Clamp(horizon, -h, 2 * h);
+        int hy = (int)Math.Clamp(rows.Horizon, -h, 2 * h);
         var top = ToColor(atm.SkyTop);
         var hor = ToColor(atm.SkyHorizon);
         var glow = ToColor(Rgba.Lerp(atm.SkyHorizon, Rgba.White, atm.Night > 0.5f ? 0.08f : 0.35f));
-        int band = Math.Max(1, h / 7);
+        // from the top of the picture down: the colour overhead, the sky's blue easing into its horizon colour, the haze
+        Span<(float Row, Color Colour)> stops =
+        [
+            (rows.Zenith, top),
+            (rows.Mid, Lerp(hor, top, 0.62f)),
+            (rows.Haze, hor),
+            (hy, glow),
+        ];
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         if (hy > 0)
         {
-            int hazeTop = Math.Max(0, hy - band);
-            var hazeColour = hy - band < 0 ? Lerp(hor, glow, -(hy - band) / (float)band) : hor;
             if (behindAll)
             {
                 // depth just short of the far plane: the depth test keeps every pixel a mesh covers
                 Rlgl.DisableDepthMask();
                 Rlgl.Begin(DrawMode.Quads);
-                if (hazeTop > 0) SkyBand(x, y, w, Math.Min(hazeTop, h), top, hor);
-                if (hazeTop < h) SkyBand(x, y + hazeTop, w, Math.Min(hy, h) - hazeTop, hazeColour, glow);
+            }
+            float from = 0, bottom = Math.Min(hy, h);
+            for (int i = 0; i < stops.Length && from < bottom; i++)
+            {
+                float to = Math.Clamp(stops[i].Row, from, bottom);
+                if (to - from >= 1)
+                {
+                    Band(x, y + (int)from, w, (int)to - (int)from, SkyAt(stops, i, from), SkyAt(stops, i, to), behindAll);
+                    from = (int)to;
+                }
+            }
+            if (behindAll)
+            {
                 Rlgl.End();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthMask();
-            }
-            else
-            {
-                if (hazeTop > 0) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hazeTop, h), top, hor);
-                if (hazeTop < h) Raylib.DrawRectangleGradientV(x, y + hazeTop, w, Math.Min(hy, h) - hazeTop, hazeColour, glow);
             }
         }
         if (!groundCleared && hy < h) Raylib.DrawRectangle(x, y + Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToColor(BelowHorizon(atm)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The sky's colour at <paramref name="row"/> within the band that ends at stop <paramref name="i"/>.</summary>
+    private static Color SkyAt(ReadOnlySpan<(float Row, Color Colour)> stops, int i, float row)
+    {
+        if (i == 0) return stops[0].Colour;
+        var (r0, c0) = stops[i - 1];
+        var (r1, c1) = stops[i];
+        return Lerp(c0, c1, Math.Clamp((row - r0) / Math.Max(r1 - r0, 1e-3f), 0f, 1f));
+    }
+
+    private static void Band(int x, int y, int w, int h, Color top, Color bottom, bool behindAll)
+    {
+        if (h <= 0) return;
+        if (behindAll) SkyBand(x, y, w, h, top, bottom);
+        else Raylib.DrawRectangleGradientV(x, y, w, h, top, bottom);
     }
 
     private static void SkyBand(int x, int y, int w, int h, Color top, Color bottom)
@@ -1080,7 +1150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litMat.Maps[(int)MaterialMapIndex.Brdf].Texture = default;
         if (_shadowMap.Id != 0) Raylib.UnloadRenderTexture(_shadowMap);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
-        Raylib.UnloadShader(_lit);
+        if (_lit.Id != 0) Raylib.UnloadShader(_lit);
         if (_lowLit.Id != 0) Raylib.UnloadShader(_lowLit);
         Raylib.UnloadShader(_depth);
         _bloom.Dispose();

@@ -59,9 +59,10 @@ public sealed partial class TVL_GameController
         // T restarts the level at once; the pad's north button does so while the pause or failure panel is up
         bool restartKey = input.WasPressed(Key.T), restartPad = input.WasPressed(GamepadButton.North);
         if (!confirm && !pause && !back && !gear && !reset && !map && !view && !restartKey && !restartPad) return;
-        // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause); looked up
-        // only when a key was pressed, as the search goes through the whole scene
-        if (Menus.Settings.SettingsPanel.IsAnyOpen(Engine)) return;
+        // the settings panel opened from the pause panel, and the banner's leave-the-level question, have the keys
+        // (Escape closes them, not the pause); looked up only when a key was pressed, as the search goes through the
+        // whole scene
+        if (Menus.Settings.SettingsPanel.IsAnyOpen(Engine) || Engagement.BannerPress.IsAsking(Engine)) return;
         bool ended = isLevelcompleted || isLevelFailed;
         bool paused = gameplay_UI.pausePanel is { ActiveSelf: true };
         bool instruction = gameplay_UI.instructionPanel is { ActiveSelf: true };
