@@ -187,7 +187,8 @@ internal static class BackdropArt
                 var q = new Vector3(p.X * w / 2 * bump, y * h * (mountains ? bump : 1), p.Z * w / 3 * bump);
                 float up = Math.Clamp(q.Y / (mountains ? 95f : 24f), 0, 1);
                 Vector3 colour = mountains
-                    ? (up > 0.62f ? new Vector3(0.93f, 0.94f, 0.97f) : up > 0.18f ? new Vector3(0.5f, 0.5f, 0.52f) : new Vector3(0.32f, 0.42f, 0.28f))
+                    // dark enough that the distance's haze leaves them blue-grey rock, not a pale wash; snow on the tops only
+                    ? (up > 0.7f ? new Vector3(0.95f, 0.96f, 1f) : up > 0.2f ? new Vector3(0.3f, 0.32f, 0.38f) : new Vector3(0.18f, 0.28f, 0.18f))
                     : Vector3.Lerp(new Vector3(0.34f, 0.5f, 0.26f), new Vector3(0.5f, 0.62f, 0.34f), up);
                 hill.Positions[v] = at + q;
                 hill.Colours[v] = MeshData.Encode(colour * Range(rng, 0.93f, 1.05f), Surface.Fixed);

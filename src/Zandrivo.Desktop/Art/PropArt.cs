@@ -44,9 +44,9 @@ internal static class PropArt
         MeshIds.SignGiveWay => Sign(SignFace.GiveWay),
         MeshIds.SignParking => Sign(SignFace.Parking),
         MeshIds.SignWarning => Sign(SignFace.Warning),
-        MeshIds.ShopSign => ShopSign(),
         MeshIds.RoofPlant => RoofPlant(),
         _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: false, far: false),
+        _ when MeshIds.TryBoardName(id, out var name) => NameBoard(name),
         _ => null,
     };
 
@@ -547,17 +547,17 @@ internal static class PropArt
     }
 
     /// <summary>
-    /// A shop's board with a frame and its name, "FRESH MARKET", in bold flat strokes that glow at night. The board is
-    /// stretched to the shop's width (about 2x along its length, 0.7x in height), so the strokes are laid out in
-    /// metres as they will stand and squeezed back into the board's own units here.
+    /// A name board with a frame and the name in bold flat strokes that glow at night. The board is stretched to the
+    /// building's width (about 2x along its length, 0.7x in height), so the strokes are laid out in metres as they
+    /// will stand and squeezed back into the board's own units here.
     /// </summary>
-    private static MeshData ShopSign()
+    private static MeshData NameBoard(string name)
     {
         var m = new MeshData();
         m.Box(new Vector3(0, 0, 0), new Vector3(4f, 0.9f, 0.12f), White, Surface.Paint);
         m.Box(new Vector3(0, 0.47f, -0.02f), new Vector3(4.06f, 0.05f, 0.14f), DarkMetal, Surface.Fixed);
         m.Box(new Vector3(0, -0.47f, -0.02f), new Vector3(4.06f, 0.05f, 0.14f), DarkMetal, Surface.Fixed);
-        SignLettering(m, "FRESH MARKET", new Vector2(2f, 0.7f), -0.075f, new Vector3(1f, 0.96f, 0.86f));
+        SignLettering(m, name, new Vector2(2f, 0.7f), -0.075f, new Vector3(1f, 0.96f, 0.86f));
         return m;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zandrivo.Game.Content;
 using Zandrivo.Platform.Rendering;
 
@@ -183,28 +184,49 @@ internal static class TextureArt
         return (w, h, px);
     }
 
-    /// <summary>Sloping strata broken by cracks, lighter ledges and darker seams, with moss in the hollows.</summary>
+    /// <summary>
+    /// A rock face of chiselled plates: broken into flat-toned slabs, wider than high as strata split, each lit a
+    /// little brighter towards its upper edge like a facet turned to the sky, with dark cracks between them, deeper
+    /// seams between the layers and moss on a few ledges. Crisp edges, so it reads as rock and not as a blur.
+    /// </summary>
     private static (int, int, byte[]) Rock()
     {
-        const int w = 256, h = 256;
+        const int w = 256, h = 256, across = 4, down = 6;
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                float u = x / (float)w, v = y / (float)h;
-                float warp = Fbm(u, v, 3, 4, 91);
-                // strata: bands that tile vertically, bent by the warp
-                float band = MathF.Sin((v * 6f + warp * 1.6f + u * 0.0f) * MathF.Tau);
-                float grain = Fbm(u, v, 8, 4, 93);
-                float crack = MathF.Abs(Fbm(u, v, 5, 3, 97) - 0.5f);
-                float tone = 0.52f + band * 0.07f + (grain - 0.5f) * 0.22f;
-                if (crack < 0.018f) tone *= 0.72f + crack * 14f; // dark cracks
-                if (band > 0.85f) tone *= 1.12f;                  // weathered ledges
-                float moss = Math.Clamp((Fbm(u, v, 4, 3, 99) - 0.6f) * 4f, 0f, 1f) * (band < -0.4f ? 1f : 0.25f);
-                float r = tone * 1.02f, g = tone * 0.97f, b = tone * 0.88f;
-                r += (0.32f - r) * moss * 0.55f;
-                g += (0.42f - g) * moss * 0.55f;
-                b += (0.22f - b) * moss * 0.55f;
+                // the cracks wander a little instead of running dead straight
+                float gx = (x / (float)w + (Fbm(x / (float)w, y / (float)h, 6, 2, 51) - 0.5f) * 0.05f) * across;
+                float gy = (y / (float)h + (Fbm(x / (float)w, y / (float)h, 6, 2, 53) - 0.5f) * 0.05f) * down;
+                int ix = (int)gx, iy = (int)gy;
+                float d1 = float.MaxValue, d2 = float.MaxValue;
+                int best = 0;
+                var toBest = Vector2.Zero;
+                for (int oy = -1; oy <= 1; oy++)
+                    for (int ox = -1; ox <= 1; ox++)
+                    {
+                        // cells wrap round the tile, so the face repeats without a seam
+                        int cx = ix + ox, cy = iy + oy;
+                        int wx = ((cx % across) + across) % across, wy = ((cy % down) + down) % down;
+                        var point = new Vector2(cx + 0.15f + 0.7f * Hash(wx, wy, 31), cy + 0.15f + 0.7f * Hash(wx, wy, 37));
+                        var d = new Vector2(gx, gy) - point;
+                        float dist = new Vector2(d.X * 0.7f, d.Y).Length(); // plates wider than high
+                        if (dist < d1) { d2 = d1; d1 = dist; best = wy * across + wx; toBest = d; }
+                        else if (dist < d2) d2 = dist;
+                    }
+                float edge = d2 - d1;
+                float tone = 0.46f + 0.2f * Hash(best, 5, 41);
+                // the plate's upper side catches the light, its lower side falls into shade (v runs down the face)
+                tone += Math.Clamp(-toBest.Y * 0.22f + toBest.X * 0.06f, -0.09f, 0.09f);
+                tone += (Fbm(x / (float)w, y / (float)h, 16, 2, 43) - 0.5f) * 0.06f; // a little grain, no blur
+                if (edge < 0.06f) tone *= 0.45f + edge * 8f;           // cracks between plates
+                if (gy % 3f < 0.08f) tone *= 0.7f;                     // seams between the layers
+                float moss = Hash(best, 9, 47) > 0.82f && toBest.Y < -0.1f ? 1f : 0f;
+                float r = tone * 1.02f, g = tone * 0.98f, b = tone * 0.92f;
+                r += (0.3f - r) * moss * 0.6f;
+                g += (0.42f - g) * moss * 0.6f;
+                b += (0.2f - b) * moss * 0.6f;
                 Put(px, w, x, y, r, g, b);
             }
         return (w, h, px);

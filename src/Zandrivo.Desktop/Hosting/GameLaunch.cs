@@ -94,6 +94,7 @@ internal static class GameLaunch
             SafeOut($"level {wanted}: not in this build: it has levels 1 to {Zandrivo.Game.Scenes.GamePlayScene.AvailableLevels}");
             return LevelNotInBuild;
         }
+        if (options.Level is not null) LevelLaunch.PrepareInBackground();
         using var claimed = Claim(dataDir, out int refused);
         if (refused != 0) return refused;
         using var terminate = OnTerminate(() => _terminated = true);

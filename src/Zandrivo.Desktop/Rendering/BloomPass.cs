@@ -25,8 +25,16 @@ internal sealed unsafe class BloomPass : IDisposable
 
     public bool Ready => _bright.Id != 0 && _blur.Id != 0;
 
+    private bool _loaded;
+
+    /// <summary>
+    /// Compiles the glow's shaders; <see cref="Apply"/> does it the first time it runs, so a graphics level without
+    /// glow (the low one) never holds them.
+    /// </summary>
     public void Load()
     {
+        if (_loaded) return;
+        _loaded = true;
         _bright = Raylib.LoadShaderFromMemory(PostVertex, BrightFragment);
         _blur = Raylib.LoadShaderFromMemory(PostVertex, BlurFragment);
         if (!Raylib.IsShaderValid(_bright) || !Raylib.IsShaderValid(_blur))
@@ -49,6 +57,7 @@ internal sealed unsafe class BloomPass : IDisposable
     public void Apply(RenderTexture2D? scene, int width, int height, float threshold, float strength, bool wide)
     {
         DrawCalls = 0;
+        Load();
         if (!Ready || width < Downscale * 4 || height < Downscale * 4 || strength <= 0) return;
         Rlgl.DrawRenderBatchActive();
         var source = scene ?? CopyWindow(width, height);

@@ -167,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Quality = quality;
         _stripped = stripped;
         _reach = lean ? LeanReach : 1f;
-        UseShader(quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(LitShaderFor(quality.Level));
         _textures.OneMipLevel = quality.Level == GraphicsLevel.Low;
         if (_warming && quality.Level == GraphicsLevel.Low) _meshes.WarmLowFormsInBackground();
         SoftShadows = quality.SoftShadows && !stripped;
@@ -178,8 +178,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool remake = quality.ShadowSize != _shadowSize || quality.ShadowCascades != _cascades;
         _shadowSize = quality.ShadowSize;
         _cascades = Math.Clamp(quality.ShadowCascades, 1, 2);
-        if (remake && _lit.Id != 0) CreateShadowMap();
+        if (remake && _loaded) CreateShadowMap();
     }
+
+    /// <summary>The surface shader a graphics level draws with: the low one lights at the vertices when it can.</summary>
+    private Shader LitShaderFor(GraphicsLevel level) =>
+        level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : FullLit();
+
+    /// <summary>
+    /// The full surface shader, compiled the first time a level draws with it: the low level never does, and a
+    /// software driver keeps a good deal of memory for each program it holds.
+    /// </summary>
+    private Shader FullLit()
+    {
+        if (_lit.Id != 0 || !_loaded) return _lit;
+        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(_filteredShadows));
+        if (!Raylib.IsShaderValid(lit))
+        {
+            if (_lowLit.Id == 0) throw new InvalidOperationException("the graphics driver rejected our shaders (OpenGL 3.3 is needed)");
+            Zandrivo.Platform.Diagnostics.Log.Warning("the graphics driver rejected the full surface shader: drawing with the low level's");
+            return _lowLit;
+        }
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(lit, "viewPos");
+        lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(lit, "shadowMap");
+        _fullUniforms.Bind(lit);
+        return _lit = lit;
+    }
+
+    private bool _loaded;
 
     /// <summary>Lamps light the scene; off costs nothing per pixel.</summary>
     public bool PointLightsEnabled { get; set; } = true;
@@ -216,25 +243,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _textures.BuildAll();
         }
         _filteredShadows = DepthCompare.Available;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(_filteredShadows));
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth))
+        if (!Raylib.IsShaderValid(_depth))
             throw new InvalidOperationException("the graphics driver rejected our shaders (OpenGL 3.3 is needed)");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
-        _lit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_lit, "viewPos");
-        _lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _fullUniforms.Bind(_lit);
+        _loaded = true;
         _lowLit = LoadLowShader(lamps: true, _lowUniforms);
         _lowDay = _lowLit.Id != 0 ? LoadLowShader(lamps: false, _lowDayUniforms) : default;
         if (_lowLit.Id == 0) Zandrivo.Platform.Diagnostics.Log.Warning("the graphics driver rejected the low level's shader: drawing Low with the full one");
 
         _litMat = Raylib.LoadMaterialDefault();
-        UseShader(Quality.Level == GraphicsLevel.Low && VertexLitOnLow && _lowLit.Id != 0 ? _lowLit : _lit);
+        UseShader(LitShaderFor(Quality.Level));
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
 
         CreateShadowMap();
-        _bloom.Load();
     }
 
     private bool _lampsFormCold = true;
@@ -414,7 +436,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(engine, cam, w, h);
             any = true;
         }
-        if (!any) DrawSky(DefaultAtmosphere, 0, 0, w, h, h / 2f, groundCleared: false);
+        if (!any) DrawSky(DefaultAtmosphere, 0, 0, w, h, new SkyRows(h / 2f, h * 0.42f, h * 0.3f, h * 0.1f), groundCleared: false);
         if (scaled)
         {
             Raylib.EndTextureMode();
@@ -491,7 +513,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // the clear paints the ground's haze below the horizon (a clear costs a software rasteriser next to nothing)
                 Raylib.ClearBackground(ToColor(BelowHorizon(atm)));
                 // the sky's gradient goes in after the opaque meshes, on the far plane, so only what they left open is painted
-                if (!LateSky) DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true);
+                if (!LateSky) DrawSky(atm, 0, 0, w, h, SkyRowsOf(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true);
                 break;
             case CameraClear.Colour:
                 Raylib.ClearBackground(ToColor(cam.ClearColour));
@@ -575,7 +597,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            DrawSky(atm, 0, 0, w, h, HorizonY(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true, behindAll: true);
+            DrawSky(atm, 0, 0, w, h, SkyRowsOf(cam, pos, fwd, surfaceW, surfaceH), groundCleared: true, behindAll: true);
             Rlgl.SetMatrixProjection(proj);
             Rlgl.SetMatrixModelView(view);
             if (!cam.Orthographic) DrawSun(world, atm, pos, fwd, up, far, behindMeshes: true);
@@ -605,7 +627,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (Quality.Level == GraphicsLevel.Low && !cam.Orthographic)
         {
             if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, ref open, soft);
-            DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.3f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
+            DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.34f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
         }
         DrawCalls += LampGlow.Halos(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, ref open, soft);
         LampGlow.Close(ref open);
@@ -682,8 +704,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Texture2D tex = default;
         if (texId is null || !_textures.TryGet(texId, out tex, out _)) tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        _u.SetWindowLights(r.Mesh == MeshIds.Building && texId == TextureArt.Windows && _windowShare > 0
-            ? new Vector2(_windowShare, WindowSeed(world.Translation)) : Vector2.Zero);
+        // lit windows by night: on the buildings, and on the far skyline's blocks a few fewer (offices go dark first)
+        bool farBlocks = texId == TextureArt.Windows && r.Mesh.StartsWith(CityBackdrop, StringComparison.Ordinal);
+        _u.SetWindowLights((r.Mesh == MeshIds.Building || farBlocks) && texId == TextureArt.Windows && _windowShare > 0
+            ? new Vector2(_windowShare * (farBlocks ? 0.7f : 1f), WindowSeed(world.Translation)) : Vector2.Zero);
         _u.SetUvScale(tiling);
         _u.SetUvOffset(r.TextureOffset);
         _u.SetObjScale(scale);
@@ -784,6 +808,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
         _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
         _u.SetWaveTime(engine.Clock.RealTime);
+        _clockTime = engine.Clock.RealTime;
         // from dusk on, a share of the windows is lit: a few at dusk, about half by night
         _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
 
@@ -796,7 +821,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _plDown[i] = l.ShinesDown ? 1f : 0f;
         }
         _u.SetPointLights(n, _plPos, _plCol, _plRange, _plDown);
-        _u.SetSpots(_spotCount, _spotPos, _spotDir, new Vector3(1f, 0.93f, 0.78f) * dark);
+        _u.SetSpots(_spotCount, _spotPos, _spotDir, BeamColour * dark);
     }
 
     /// <summary>The light of a map's still picture: a clear day with an even sky, no fog.</summary>
@@ -804,6 +829,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Vector3 MapSun = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.35f));
 
     private float _windowShare;
+
+    /// <summary>The engine's real time at this frame (the stars twinkle on it).</summary>
+    private double _clockTime;
 
     /// <summary>
     /// Light from below: the place's ground fill plus the sunlight the ground throws back up (in its own colour,
@@ -815,6 +843,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float height = Math.Clamp(-Vector3.Normalize(sunDir).Y, 0f, 1f);
         return ground * atm.AmbientIntensity + ground * sunColour * (height * 0.3f);
     }
+
+    /// <summary>A head lamp's light at full night, warm white (the shaders' beam shape peaks near 0.5 on the road).</summary>
+    private static readonly Vector3 BeamColour = new Vector3(1f, 0.93f, 0.8f) * 2.3f;
 
     private int _spotCount;
     private readonly Vector3[] _spotPos = new Vector3[4];
@@ -850,7 +881,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (l is null) return;
             var t = l.Transform;
-            var dir = Vector3.Normalize(t.Forward - t.Up * 0.16f);
+            // dipped: aimed about three degrees down, so the cut-off meets the road some 15 m ahead
+            var dir = Vector3.Normalize(t.Forward - t.Up * 0.05f);
             foreach (float side in (ReadOnlySpan<float>)[-0.62f, 0.62f])
             {
                 _spotPos[count] = t.TransformPoint(new Vector3(side, 0.75f, l.FrontOffset));
@@ -941,41 +973,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- sky ----
 
-    /// <summary>Height of the horizon in the camera's rectangle, in pixels from its top.</summary>
-    private static float HorizonY(Camera cam, Vector3 pos, Vector3 fwd, int surfaceW, int surfaceH)
+    /// <summary>
+    /// Where the sky's colours sit in the camera's rectangle, in pixels from its top: the horizon, and the rows at
+    /// <see cref="HazeDegrees"/>, <see cref="MidDegrees"/> and <see cref="ZenithDegrees"/> above it.
+    /// </summary>
+    private readonly record struct SkyRows(float Horizon, float Haze, float Mid, float Zenith);
+
+    // a real sky clears from the white haze at the horizon to its blue within a few degrees: the colours go by the
+    // height of the view above the horizon, not by rows of the screen, or a camera looking down sees only haze
+    private const float HazeDegrees = 1.2f, MidDegrees = 4.5f, ZenithDegrees = 14f;
+
+    private static SkyRows SkyRowsOf(Camera cam, Vector3 pos, Vector3 fwd, int surfaceW, int surfaceH)
     {
         var size = new Vector2(surfaceW, surfaceH);
         var rect = cam.PixelRect(size);
         var flat = fwd with { Y = 0 };
-        if (flat.LengthSquared() < 1e-6f) return fwd.Y < 0 ? -rect.W : 2 * rect.W;
-        var far = pos + Vector3.Normalize(flat) * 5000f;
-        return cam.WorldToScreen(far, size) is { } p ? p.Y - rect.Y : rect.W / 2;
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            float off = fwd.Y < 0 ? -rect.W : 2 * rect.W;
+            return new SkyRows(off, off, off, off);
+        }
+        flat = Vector3.Normalize(flat);
+        float Row(float degrees, float fallback)
+        {
+            float e = degrees * MathF.PI / 180f;
+            var far = pos + (flat * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * 5000f;
+            return cam.WorldToScreen(far, size) is { } p ? p.Y - rect.Y : fallback;
+        }
+        float horizon = Row(0, rect.W / 2);
+        // a row the view cannot reach (behind the eye when it looks down steeply) lies above the picture
+        return new SkyRows(horizon, Row(HazeDegrees, -rect.W), Row(MidDegrees, -2 * rect.W), Row(ZenithDegrees, -3 * rect.W));
     }
 
     /// <summary>
-    /// The sun (or by night a pale moon) as a soft glowing disc in the sky, behind everything: drawn before the
-    /// scene's meshes and without depth, so the world covers it.
+    /// The sun as a soft glowing disc in the sky (by night the stars and the moon), behind everything: drawn before
+    /// the scene's meshes without depth, or after them on the far plane, so the world covers it.
     /// </summary>
     private void DrawSun(RenderWorld world, Atmosphere atm, Vector3 eye, Vector3 fwd, Vector3 up, float far, bool behindMeshes = false)
     {
         var dir = world.Sun?.Direction ?? new Vector3(-0.45f, -0.8f, 0.4f);
         if (dir.LengthSquared() < 1e-6f) return;
         var toSun = -Vector3.Normalize(dir);
-        if (toSun.Y < -0.05f || Vector3.Dot(toSun, fwd) < 0.2f) return;
         float distance = far * 0.85f;
         var centre = eye + toSun * distance;
         var right = Vector3.Normalize(Vector3.Cross(fwd, up));
         var camUp = Vector3.Cross(right, fwd);
-        bool night = atm.Night > 0.5f;
+        if (atm.Night > 0.5f)
+        {
+            if (!behindMeshes) Rlgl.DisableDepthTest();
+            float stars = Math.Clamp((atm.Night - NightSky.StarsFrom) / (1f - NightSky.StarsFrom) * 1.6f, 0f, 1f);
+            DrawCalls += NightSky.DrawStars(eye, fwd, right, camUp, distance, stars, _clockTime, _textures.BuiltIn(TextureArt.Soft));
+            if (toSun.Y > -0.02f && Vector3.Dot(toSun, fwd) > 0.2f)
+                DrawCalls += NightSky.DrawMoon(eye, toSun, right, camUp, distance * 0.98f, _textures.BuiltIn(TextureArt.Soft));
+            Rlgl.EnableDepthTest();
+            return;
+        }
+        if (toSun.Y < -0.05f || Vector3.Dot(toSun, fwd) < 0.2f) return;
         var sunColour = world.Sun is { } sun ? sun.Colour : new Rgba(1f, 0.96f, 0.88f);
-        var (cr, cg, cb, _) = (night ? new Rgba(0.75f, 0.8f, 0.95f) : sunColour).ToBytes();
+        var (cr, cg, cb, _) = sunColour.ToBytes();
         Rlgl.DrawRenderBatchActive();
         if (!behindMeshes) Rlgl.DisableDepthTest();
         else Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Additive);
         SoftQuads.Begin(_textures.BuiltIn(TextureArt.Soft));
         // a wide dim halo, then the bright disc
-        foreach (var (size, alpha) in (ReadOnlySpan<(float, byte)>)[(0.34f, (byte)(night ? 40 : 70)), (0.07f, (byte)(night ? 200 : 255))])
+        foreach (var (size, alpha) in (ReadOnlySpan<(float, byte)>)[(0.34f, (byte)70), (0.07f, (byte)255)])
             SoftQuads.Quad(centre, right * (distance * size), camUp * (distance * size), cr, cg, cb, alpha);
         SoftQuads.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -984,47 +1046,77 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
+    private static readonly Rgba CityGlow = new(0.6f, 0.4f, 0.3f);
+
     private static Rgba BelowHorizon(Atmosphere atm) => Rgba.Lerp(atm.SkyHorizon, atm.AmbientGround, 0.35f);
 
     /// <summary>
-    /// The sky's gradient down to a brighter haze at the horizon, and unless the caller cleared to it the ground's
-    /// colour below: all opaque and without overlap, so each pixel is written once and nothing is blended (which a
-    /// software rasteriser pays for).
+    /// The sky's gradient from its colour overhead down to a brighter haze at the horizon, and unless the caller
+    /// cleared to it the ground's colour below: all opaque and without overlap, so each pixel is written once and
+    /// nothing is blended (which a software rasteriser pays for).
     /// </summary>
     /// <param name="behindAll">drawn after the opaque meshes: on the far plane, where nothing was drawn yet</param>
-    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, float horizon, bool groundCleared, bool behindAll = false)
+    private static void DrawSky(Atmosphere atm, int x, int y, int w, int h, SkyRows rows, bool groundCleared, bool behindAll = false)
     {
-        int hy = (int)Math.Clamp(horizon, -h, 2 * h);
+        int hy = (int)Math.Clamp(rows.Horizon, -h, 2 * h);
         var top = ToColor(atm.SkyTop);
         var hor = ToColor(atm.SkyHorizon);
-        var glow = ToColor(Rgba.Lerp(atm.SkyHorizon, Rgba.White, atm.Night > 0.5f ? 0.08f : 0.35f));
-        int band = Math.Max(1, h / 7);
+        // by day a bright haze at the horizon, by night the warm glow of the town's lights on the low sky
+        var glow = ToColor(atm.Night > 0.5f ? Rgba.Lerp(atm.SkyHorizon, CityGlow, 0.42f) : Rgba.Lerp(atm.SkyHorizon, Rgba.White, 0.35f));
+        // from the top of the picture down: the colour overhead, the sky's blue easing into its horizon colour, the haze
+        Span<(float Row, Color Colour)> stops =
+        [
+            (rows.Zenith, top),
+            (rows.Mid, Lerp(hor, top, 0.62f)),
+            (rows.Haze, hor),
+            (hy, glow),
+        ];
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         if (hy > 0)
         {
-            int hazeTop = Math.Max(0, hy - band);
-            var hazeColour = hy - band < 0 ? Lerp(hor, glow, -(hy - band) / (float)band) : hor;
             if (behindAll)
             {
                 // depth just short of the far plane: the depth test keeps every pixel a mesh covers
                 Rlgl.DisableDepthMask();
                 Rlgl.Begin(DrawMode.Quads);
-                if (hazeTop > 0) SkyBand(x, y, w, Math.Min(hazeTop, h), top, hor);
-                if (hazeTop < h) SkyBand(x, y + hazeTop, w, Math.Min(hy, h) - hazeTop, hazeColour, glow);
+            }
+            float from = 0, bottom = Math.Min(hy, h);
+            for (int i = 0; i < stops.Length && from < bottom; i++)
+            {
+                float to = Math.Clamp(stops[i].Row, from, bottom);
+                if (to - from >= 1)
+                {
+                    Band(x, y + (int)from, w, (int)to - (int)from, SkyAt(stops, i, from), SkyAt(stops, i, to), behindAll);
+                    from = (int)to;
+                }
+            }
+            if (behindAll)
+            {
                 Rlgl.End();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthMask();
-            }
-            else
-            {
-                if (hazeTop > 0) Raylib.DrawRectangleGradientV(x, y, w, Math.Min(hazeTop, h), top, hor);
-                if (hazeTop < h) Raylib.DrawRectangleGradientV(x, y + hazeTop, w, Math.Min(hy, h) - hazeTop, hazeColour, glow);
             }
         }
         if (!groundCleared && hy < h) Raylib.DrawRectangle(x, y + Math.Max(hy, 0), w, h - Math.Max(hy, 0), ToColor(BelowHorizon(atm)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The sky's colour at <paramref name="row"/> within the band that ends at stop <paramref name="i"/>.</summary>
+    private static Color SkyAt(ReadOnlySpan<(float Row, Color Colour)> stops, int i, float row)
+    {
+        if (i == 0) return stops[0].Colour;
+        var (r0, c0) = stops[i - 1];
+        var (r1, c1) = stops[i];
+        return Lerp(c0, c1, Math.Clamp((row - r0) / Math.Max(r1 - r0, 1e-3f), 0f, 1f));
+    }
+
+    private static void Band(int x, int y, int w, int h, Color top, Color bottom, bool behindAll)
+    {
+        if (h <= 0) return;
+        if (behindAll) SkyBand(x, y, w, h, top, bottom);
+        else Raylib.DrawRectangleGradientV(x, y, w, h, top, bottom);
     }
 
     private static void SkyBand(int x, int y, int w, int h, Color top, Color bottom)
@@ -1114,7 +1206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litMat.Maps[(int)MaterialMapIndex.Brdf].Texture = default;
         if (_shadowMap.Id != 0) Raylib.UnloadRenderTexture(_shadowMap);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
-        Raylib.UnloadShader(_lit);
+        if (_lit.Id != 0) Raylib.UnloadShader(_lit);
         if (_lowLit.Id != 0) Raylib.UnloadShader(_lowLit);
         if (_lowDay.Id != 0) Raylib.UnloadShader(_lowDay);
         Raylib.UnloadShader(_depth);

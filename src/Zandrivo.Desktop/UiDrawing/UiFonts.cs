@@ -187,7 +187,8 @@ public sealed class UiFonts : IDisposable, ITextMeasurer
                 var glyphs = LoadFontData(data, face.Length, size, codepoints, Codepoints.Length, FontType.Default);
                 if (glyphs is null) return null;
                 Rectangle* recs = null;
-                var image = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, 0);
+                var image = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, SkylinePacking);
+                CropToGlyphs(ref image, recs);
                 // every glyph's own bitmap is in the atlas now: keep only the metrics
                 for (int i = 0; i < Codepoints.Length; i++)
                 {
@@ -198,6 +199,23 @@ public sealed class UiFonts : IDisposable, ITextMeasurer
                 if (Rendering.AlphaTexture.Available) Rendering.AlphaTexture.KeepAlphaOnly(ref image);
                 return new Atlas(glyphs, recs, image, size);
             }
+        }
+
+        // glyphs packed into the lowest free spot of the atlas (stb's skyline packer) instead of row by row in
+        // character order: the same glyphs fill about two thirds of the rows they did
+        private const int SkylinePacking = 1;
+
+        /// <summary>
+        /// Cuts off the rows under the last glyph: the atlas is made a power of two tall from a guess of the glyphs'
+        /// area and the packed glyphs fill only about a third of it. Glyphs are found through their rectangles, which
+        /// keep their places, so text draws the same from the smaller picture.
+        /// </summary>
+        private static void CropToGlyphs(ref Image image, Rectangle* recs)
+        {
+            float bottom = 0;
+            for (int i = 0; i < Codepoints.Length; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+            int height = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + Padding);
+            if (height < image.Height) ImageCrop(ref image, new Rectangle(0, 0, image.Width, height));
         }
 
         /// <summary>Puts the atlas on the graphics card; the font then owns the glyphs (free it with UnloadFont).</summary>

@@ -89,8 +89,30 @@ public static class MeshIds
     public const string SignGiveWay = "sign.give_way";
     public const string SignParking = "sign.parking";
     public const string SignWarning = "sign.warning";
-    /// <summary>A shop's name board, 4 m (X) by 0.9 m, 0.12 deep, its face towards -Z: painted (the board's colour) with lettering that glows at night.</summary>
-    public const string ShopSign = "sign.shop";
+    /// <summary>
+    /// A name board, 4 m (X) by 0.9 m, 0.12 deep, its face towards -Z: painted (the board's colour) with the name in
+    /// lettering that glows at night. One id per name of <see cref="SignNames"/> ("sign.shop.fresh_market").
+    /// </summary>
+    public static string NameBoard(string name) => "sign.shop." + name.ToLowerInvariant().Replace(' ', '_');
+
+    /// <summary>What shops, garages and yards are called on their boards (capitals, letters and spaces only).</summary>
+    public static readonly string[] ShopNames =
+        ["FRESH MARKET", "BAKERY", "PHARMACY", "CAFE", "BOOKS", "FLOWERS", "PIZZA", "BARBER", "DINER", "TOY SHOP", "HARDWARE", "DELI", "SHOES", "HOTEL", "NEWS"];
+    public static readonly string[] GarageNames = ["GARAGE", "TYRES", "AUTO REPAIR", "CAR WASH"];
+    public static readonly string[] YardNames = ["DEPOT", "FREIGHT", "STORAGE", "CARGO", "LOGISTICS", "TIMBER"];
+
+    public static IEnumerable<string> SignNames => ShopNames.Concat(GarageNames).Concat(YardNames);
+
+    /// <summary>The name a <see cref="NameBoard"/> id shows; false for any other id.</summary>
+    public static bool TryBoardName(string id, out string name)
+    {
+        foreach (var n in SignNames)
+            if (id == NameBoard(n)) { name = n; return true; }
+        name = "";
+        return false;
+    }
+
+    public static bool IsNameBoard(string id) => id.StartsWith("sign.shop.", StringComparison.Ordinal);
     /// <summary>What stands on a flat roof: a stair housing, air-conditioning boxes and vent pipes, about 7 (X) by 5 (Z) m, in metres.</summary>
     public const string RoofPlant = "roof_plant";
 
@@ -186,13 +208,13 @@ public static class MeshIds
 
     /// <summary>Street furniture and yard clutter: detail a cheap graphics level may leave out in the distance.</summary>
     public static bool IsDressing(string id) => id is Bench or Bin or Bollard or Fence or Bush or Rock or Container or Pallet
-        or SignGiveWay or SignParking or SignWarning or ShopSign or RoofPlant;
+        or SignGiveWay or SignParking or SignWarning or RoofPlant || IsNameBoard(id);
 
     public static bool IsVehicle(string id) => id.StartsWith("vehicle.", StringComparison.Ordinal);
 
     /// <summary>Every mesh id the desktop builds.</summary>
     public static IEnumerable<string> All =>
-        new[] { Cube, Sphere, Cylinder, Disc, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, ShopSign, RoofPlant, ShowroomHall, ShowroomFloor }
-            .Concat(WheelStyles).Concat(Vehicles.Keys)
+        new[] { Cube, Sphere, Cylinder, Disc, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, RoofPlant, ShowroomHall, ShowroomFloor }
+            .Concat(SignNames.Select(NameBoard)).Concat(WheelStyles).Concat(Vehicles.Keys)
             .Concat(BackdropKinds.SelectMany(k => Enumerable.Range(0, BackdropVariants).Select(v => Backdrop(k, v))));
 }

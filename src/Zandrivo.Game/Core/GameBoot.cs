@@ -68,7 +68,11 @@ public static class GameBoot
         // the icons (adverts show theirs on every screen); each is painted when first drawn
         Level.Hud.HudArt.Ensure(engine);
         var presenter = options.AdPresenter ?? new UiAdPresenter(engine) { VideoIcon = Level.Hud.HudArt.Play };
-        if (presenter is UiAdPresenter screen) screen.CallToActionPressed += creative => HouseAds.Go(engine, creative);
+        if (presenter is UiAdPresenter screen)
+        {
+            screen.CallToActionPressed += creative => HouseAds.Go(engine, creative);
+            screen.BannerPressed += creative => BannerPress.Handle(engine, creative);
+        }
         var ads = options.Ads;
         // only the features this build has are advertised
         var creatives = HouseAds.Available(engine, ads.Creatives);

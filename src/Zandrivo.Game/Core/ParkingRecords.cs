@@ -35,6 +35,9 @@ public static class ParkingRecords
 
     public static string FilePath => Path.Combine(TVL_SaveLoad.DataFolder, FileName);
 
+    /// <summary>Sets the records file's JSON contract up (the first record does it otherwise).</summary>
+    public static void PrepareContract() => _ = Contract;
+
     /// <summary>Every level's record, by level number (1-based).</summary>
     public static Dictionary<int, ParkingRecord> Load()
     {

@@ -95,7 +95,10 @@ public sealed class LevelAutopilot : Component
     private IEnumerator StartDriving()
     {
         yield return Wait.Seconds(0.6f);
-        if (_driver is not null) _driver.Driving = true;
+        if (_driver is null) yield break;
+        // setting off is the level's first press, as the player's pedal would be
+        TVL_GameController.Live?.FirstPress();
+        _driver.Driving = true;
     }
 
     private void OnStop(AiDriver driver, int index)

@@ -51,6 +51,9 @@ public static class LevelFileReader
         return level;
     }
 
+    /// <summary>Sets the level files' JSON contract up (the first read does it otherwise): it reads every type of the file once.</summary>
+    public static void PrepareContract() => _ = LevelFileJsonContext.Default.LevelFile;
+
     /// <summary>Parses and checks one level's text; <paramref name="fileName"/> is used in errors.</summary>
     public static LevelFile Parse(string fileName, string json)
     {

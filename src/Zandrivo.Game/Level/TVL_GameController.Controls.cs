@@ -23,14 +23,21 @@ public sealed partial class TVL_GameController
         CatchFall();
         if (Engine.Services.Find<InputService>() is not { } input) return;
         // the first press of the level (a click, a driving key or a pad button) turns the first hint over
-        if (!isPressed && (input.PointerPressed || StartsPlay(input)))
-        {
-            isPressed = true;
-            _firstPressFrame = Clock.FrameCount;
-            HintChild(gameplay_UI.rightTutorialPanel, 4, false);
-            HintChild(gameplay_UI.rightTutorialPanel, 1, true);
-        }
+        if (!isPressed && (input.PointerPressed || StartsPlay(input))) FirstPress();
         KeyboardAndPad(input);
+    }
+
+    /// <summary>
+    /// The level's first press: turns the first hint over. The per-frame watch calls it for a click, a driving key
+    /// or a pad button; the autopilot calls it as it sets off, as a player pressing the pedal would.
+    /// </summary>
+    public void FirstPress()
+    {
+        if (isPressed) return;
+        isPressed = true;
+        _firstPressFrame = Clock.FrameCount;
+        HintChild(gameplay_UI.rightTutorialPanel, 4, false);
+        HintChild(gameplay_UI.rightTutorialPanel, 1, true);
     }
 
     private long _adSeenFrame = long.MinValue / 2;
@@ -46,15 +53,17 @@ public sealed partial class TVL_GameController
         bool back = input.WasPressed(InputAction.Back);
         bool gear = input.WasPressed(InputAction.GearToggle), reset = input.WasPressed(InputAction.Reset);
         // the camera-view action (C, left shoulder, or the player's own key from the settings) steps through the
-        // driving views; M switches to the overhead map and back; the pad's north button is the headlights'
+        // driving views; M or a click of the pad's right stick switches to the overhead map and back; the pad's
+        // north button is the headlights'
         bool view = input.WasPressed(InputAction.Camera);
-        bool map = input.WasPressed(Key.M);
+        bool map = input.WasPressed(Key.M) || input.WasPressed(GamepadButton.RightStick);
         // T restarts the level at once; the pad's north button does so while the pause or failure panel is up
         bool restartKey = input.WasPressed(Key.T), restartPad = input.WasPressed(GamepadButton.North);
         if (!confirm && !pause && !back && !gear && !reset && !map && !view && !restartKey && !restartPad) return;
-        // the settings panel opened from the pause panel has the keys (Escape closes it, not the pause); looked up
-        // only when a key was pressed, as the search goes through the whole scene
-        if (Menus.Settings.SettingsPanel.IsAnyOpen(Engine)) return;
+        // the settings panel opened from the pause panel, and the banner's leave-the-level question, have the keys
+        // (Escape closes them, not the pause); looked up only when a key was pressed, as the search goes through the
+        // whole scene
+        if (Menus.Settings.SettingsPanel.IsAnyOpen(Engine) || Engagement.BannerPress.IsAsking(Engine)) return;
         bool ended = isLevelcompleted || isLevelFailed;
         bool paused = gameplay_UI.pausePanel is { ActiveSelf: true };
         bool instruction = gameplay_UI.instructionPanel is { ActiveSelf: true };

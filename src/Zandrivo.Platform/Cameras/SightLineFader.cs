@@ -34,6 +34,8 @@ public sealed class SightLineFader : Component
 
     protected internal override void OnLateUpdate()
     {
+        // the fading only shows on screen
+        if (Engine.Unseen) return;
         var target = Target is { IsDestroyed: false } t ? t : Engine.Vehicles.ActivePlayerVehicle?.Object;
         if (target is null) return;
         var from = Transform.Position;

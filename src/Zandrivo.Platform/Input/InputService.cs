@@ -105,6 +105,21 @@ public sealed class InputService : IEngineSystem
     /// <summary>The pointer was pressed or moved this frame (a mouse or a touch).</summary>
     public bool PointerInUse => _now.PointerDown || _now.PointerPosition != _before.PointerPosition;
 
+    /// <summary>
+    /// Nothing came in this frame or left off since the last: no key, pad button or stick held now or a frame ago, the
+    /// pointer neither down nor moved, no wheel turn and nothing typed.
+    /// </summary>
+    public bool Idle => Untouched(_now) && Untouched(_before) && _now.PointerPosition == _before.PointerPosition;
+
+    private static bool Untouched(InputState s)
+    {
+        if (s.PointerDown || s.SecondaryDown || s.WheelDelta != 0 || s.Typed.Count > 0) return false;
+        if (Array.IndexOf(s.Keys, true) >= 0 || Array.IndexOf(s.PadButtons, true) >= 0) return false;
+        foreach (var a in s.PadAxes)
+            if (a != 0) return false;
+        return true;
+    }
+
     // ---- pad ----
     public bool PadConnected => _now.PadConnected;
     public bool IsDown(GamepadButton b) => _now.PadButtons[(int)b];

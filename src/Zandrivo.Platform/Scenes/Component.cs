@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Physics;
@@ -13,7 +14,11 @@ namespace Zandrivo.Platform.Scenes;
 /// enable, start (once, before the first update), then update, late update and fixed update every frame or step,
 /// disable whenever the object or the component stops being active, and destroy at the end.
 /// <para>Every component type keeps its fields and methods in a trimmed or ahead-of-time compiled build: copying
-/// an object copies its components' fields, and which callbacks a type overrides is looked up once per type.</para>
+/// an object copies its components' fields.</para>
+/// <para>The per-frame callbacks (update, late update, fixed update) a type leaves as they are here are found out as
+/// the engine calls them: the first call that reaches the empty body below takes the component off that list, and
+/// components of that type made later never join it. So an override must not call the base method of this class
+/// (there is nothing in it to call).</para>
 /// </summary>
 [DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
@@ -61,14 +66,17 @@ public abstract class Component
     internal bool Started;
     internal int UpdateSlot = -1;
 
+    /// <summary>The per-frame callbacks whose empty body here was reached: this component's type does not override them.</summary>
+    internal CallbackKinds EmptyCallbacks;
+
     // ---- callbacks ----
     protected internal virtual void OnAwake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnFixedUpdate() { }
+    protected internal virtual void OnUpdate() => EmptyCallbacks |= CallbackKinds.Update;
+    protected internal virtual void OnLateUpdate() => EmptyCallbacks |= CallbackKinds.LateUpdate;
+    protected internal virtual void OnFixedUpdate() => EmptyCallbacks |= CallbackKinds.FixedUpdate;
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTriggerEnter(TriggerContact contact) { }
     protected internal virtual void OnTriggerStay(TriggerContact contact) { }
@@ -141,45 +149,24 @@ public abstract class Component
         IsActiveAndEnabled = false;
         IsDestroyed = false;
         UpdateSlot = -1;
+        EmptyCallbacks = CallbackKinds.None;
     }
-
-    /// <summary>True when this component's type overrides the named callback (checked once per type).</summary>
-    internal bool Overrides(CallbackKind kind) => CallbackTable.Of(GetType()).Has(kind);
 }
 
-internal enum CallbackKind { Update, LateUpdate, FixedUpdate }
+/// <summary>The per-frame callbacks, as flags.</summary>
+[Flags]
+internal enum CallbackKinds : byte { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
 
-internal sealed class CallbackTable
+/// <summary>
+/// The per-frame callbacks each component type was seen to leave empty (see <see cref="Component"/>), shared by every
+/// engine of the process: a new component of such a type is not put on those lists at all.
+/// </summary>
+internal static class CallbackTable
 {
-    private static readonly Dictionary<Type, CallbackTable> Cache = new();
-    private readonly bool _update, _late, _fixed;
+    private static readonly ConcurrentDictionary<Type, CallbackKinds> Empty = new();
 
-    private CallbackTable([DynamicallyAccessedMembers(Component.Reflected)] Type t)
-    {
-        _update = Declared(t, nameof(Component.OnUpdate));
-        _late = Declared(t, nameof(Component.OnLateUpdate));
-        _fixed = Declared(t, nameof(Component.OnFixedUpdate));
-    }
+    public static CallbackKinds EmptyIn(Type componentType) => Empty.TryGetValue(componentType, out var kinds) ? kinds : CallbackKinds.None;
 
-    public bool Has(CallbackKind k) => k switch
-    {
-        CallbackKind.Update => _update,
-        CallbackKind.LateUpdate => _late,
-        _ => _fixed,
-    };
-
-    public static CallbackTable Of([DynamicallyAccessedMembers(Component.Reflected)] Type t)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(t, out var table)) Cache[t] = table = new CallbackTable(t);
-            return table;
-        }
-    }
-
-    private static bool Declared([DynamicallyAccessedMembers(Component.Reflected)] Type t, string name)
-    {
-        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return m is not null && m.DeclaringType != typeof(Component);
-    }
+    public static void NoteEmpty(Type componentType, CallbackKinds kind) =>
+        Empty.AddOrUpdate(componentType, static (_, added) => added, static (_, known, added) => known | added, kind);
 }

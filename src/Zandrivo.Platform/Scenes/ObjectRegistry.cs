@@ -46,9 +46,11 @@ public sealed class ObjectRegistry
 
     internal void RegisterComponent(Component c)
     {
-        if (c.Overrides(CallbackKind.Update)) { c.UpdateSlot = 0; _updaters.Add(c); }
-        if (c.Overrides(CallbackKind.LateUpdate)) _lateUpdaters.Add(c);
-        if (c.Overrides(CallbackKind.FixedUpdate)) _fixedUpdaters.Add(c);
+        // a type seen to leave a callback empty does not join its list
+        var empty = CallbackTable.EmptyIn(c.GetType());
+        if ((empty & CallbackKinds.Update) == 0) { c.UpdateSlot = 0; _updaters.Add(c); }
+        if ((empty & CallbackKinds.LateUpdate) == 0) _lateUpdaters.Add(c);
+        if ((empty & CallbackKinds.FixedUpdate) == 0) _fixedUpdaters.Add(c);
         c.RefreshEnabledState();
     }
 
@@ -75,14 +77,17 @@ public sealed class ObjectRegistry
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed || !c.IsActiveAndEnabled);
     }
 
-    internal void RunUpdates() => Run<UpdateCall>(_updaters);
-    internal void RunLateUpdates() => Run<LateUpdateCall>(_lateUpdaters);
-    internal void RunFixedUpdates() => Run<FixedUpdateCall>(_fixedUpdaters);
+    internal void RunUpdates() => _needsCompaction |= Run<UpdateCall>(_updaters);
+    internal void RunLateUpdates() => _needsCompaction |= Run<LateUpdateCall>(_lateUpdaters);
+    internal void RunFixedUpdates() => _needsCompaction |= Run<FixedUpdateCall>(_fixedUpdaters);
 
     // one protected region around the whole pass (re-entered after a failure) keeps the loop tight;
-    // the struct parameter lets the compiler emit one specialised loop per callback
-    private static void Run<TCall>(List<Component> list) where TCall : struct, ICallback
+    // the struct parameter lets the compiler emit one specialised loop per callback. True when a component turned
+    // out to leave the callback empty: it is skipped from now on and leaves the list at the end of the frame.
+    private static bool Run<TCall>(List<Component> list) where TCall : struct, ICallback
     {
+        var kind = default(TCall).Kind;
+        bool emptyFound = false;
         int count = list.Count;
         int i = 0;
         while (i < count)
@@ -92,8 +97,13 @@ public sealed class ObjectRegistry
                 for (; i < count; i++)
                 {
                     var c = list[i];
-                    if (!c.Started || !c.IsActiveAndEnabled || c.ObjectOrNull!.IsDestroyed) continue;
+                    if (!c.Started || !c.IsActiveAndEnabled || c.ObjectOrNull!.IsDestroyed || (c.EmptyCallbacks & kind) != 0) continue;
                     default(TCall).Invoke(c);
+                    if ((c.EmptyCallbacks & kind) != 0)
+                    {
+                        CallbackTable.NoteEmpty(c.GetType(), kind);
+                        emptyFound = true;
+                    }
                 }
             }
             catch (Exception e)
@@ -103,29 +113,34 @@ public sealed class ObjectRegistry
                 i++;
             }
         }
+        return emptyFound;
     }
 
     private interface ICallback
     {
         string Name { get; }
+        CallbackKinds Kind { get; }
         void Invoke(Component c);
     }
 
     private readonly struct UpdateCall : ICallback
     {
         public string Name => "Update";
+        public CallbackKinds Kind => CallbackKinds.Update;
         public void Invoke(Component c) => c.OnUpdate();
     }
 
     private readonly struct LateUpdateCall : ICallback
     {
         public string Name => "LateUpdate";
+        public CallbackKinds Kind => CallbackKinds.LateUpdate;
         public void Invoke(Component c) => c.OnLateUpdate();
     }
 
     private readonly struct FixedUpdateCall : ICallback
     {
         public string Name => "FixedUpdate";
+        public CallbackKinds Kind => CallbackKinds.FixedUpdate;
         public void Invoke(Component c) => c.OnFixedUpdate();
     }
 
@@ -195,14 +210,18 @@ public sealed class ObjectRegistry
         _engine.Routines.StopAll(o);
     }
 
+    private static bool Empty(Component c, CallbackKinds kind) =>
+        (c.EmptyCallbacks & kind) != 0 || (CallbackTable.EmptyIn(c.GetType()) & kind) != 0;
+
     private void Compact()
     {
         _needsCompaction = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _roots.RemoveAll(static o => o.IsDestroyed);
-        _updaters.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
-        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        // a component whose type was seen to leave the callback empty leaves the list, called or not
+        _updaters.RemoveAll(static c => c.IsDestroyed || Empty(c, CallbackKinds.Update));
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed || Empty(c, CallbackKinds.LateUpdate));
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed || Empty(c, CallbackKinds.FixedUpdate));
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
     }
 }

@@ -39,6 +39,17 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
     /// <summary>The player pressed a full-screen ad's button; the ad has closed and the game takes them there.</summary>
     public event Action<AdCreative>? CallToActionPressed;
 
+    /// <summary>
+    /// The player pressed the banner's button (mouse or touch). The banner stays; the game decides whether to go
+    /// there at once or to ask first (a level being driven is not dropped by a stray tap).
+    /// </summary>
+    public event Action<AdCreative>? BannerPressed;
+
+    /// <summary>The banner's button while a banner with a destination shows (keys and the pad never focus it).</summary>
+    public UiButton? BannerButton => IsBannerShown ? _bannerButton : null;
+
+    private UiButton? _bannerButton;
+
     public bool IsBannerShown => _banner is { IsDestroyed: false, ActiveSelf: true };
 
     /// <summary>The panel on screen, for the developer overlay and tests.</summary>
@@ -112,6 +123,21 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
         ctaText.Fill(14, 6, 14, 6);
         ctaText.BestFit = true;
         ctaText.Wrap = false;
+        ctaText.RaycastTarget = false;
+        _bannerButton = null;
+        if (creative.Destination is not null)
+        {
+            // a pointer-only button: the banner sits on every screen, and the arrow keys and the pad belong to the
+            // screen's own controls (in a level they drive the car)
+            var button = pill.Object.AddComponent<UiButton>();
+            button.Navigable = false;
+            button.Clicked += () => BannerPressed?.Invoke(creative);
+            _bannerButton = button;
+        }
+        else
+        {
+            pill.RaycastTarget = false;
+        }
         var fitter = bar.Object.AddComponent<SafeAreaOffset>();
         fitter.Anchor = anchor;
         _banner = bar.Object;
@@ -121,6 +147,7 @@ public sealed class UiAdPresenter(Engine engine) : IAdPresenter
     {
         if (_banner is { IsDestroyed: false }) engine.Destroy(_banner);
         _banner = null;
+        _bannerButton = null;
     }
 
     private UiCanvas Canvas()

@@ -110,6 +110,8 @@ public abstract class UiSelectable : Component, IUiPointerBlocker, IUiHoverTarge
     {
         float dt = Clock.UnscaledDeltaTime;
         if (_submitFlash > 0) _submitFlash = Math.Max(0, _submitFlash - dt);
+        // nothing draws an unseen engine's controls: their look is set when they are switched on or off, not faded
+        if (Engine.Unseen) return;
         ApplyLook(snap: false, dt);
     }
 

@@ -12,7 +12,8 @@ namespace Zandrivo.Platform.UI;
 /// later siblings on top), sends pointer, drag and wheel events to the components that handle them, and moves the
 /// keyboard and pad focus. It runs at the start of each frame, right after input is read, and lays out again at the
 /// end of the frame so the renderer draws what the frame's code left behind (a window host lets the next frame start
-/// from that layout: see <see cref="ReuseLayoutBetweenFrames"/>).
+/// from that layout: see <see cref="ReuseLayoutBetweenFrames"/>). An unseen engine (<see cref="Engine.Unseen"/>) leaves the
+/// start-of-frame work out of every frame that has no input to route.
 /// <para>The window size comes from the engine's device facts, which the host keeps current; a device with a notch
 /// or rounded corners sets <see cref="SafeArea"/>.</para>
 /// </summary>
@@ -128,9 +129,16 @@ public sealed class UiSystem : IEngineSystem
 
     public void BeginFrame(Engine engine)
     {
+        var input = engine.Services.Find<InputService>();
+        if (engine.Unseen && (input is null || input.Idle))
+        {
+            // nobody looks at this screen and nothing points, presses or types at it: the rectangles stay where the
+            // last layout put them until a frame brings input to route (or the host lays out as it hands control back)
+            _endLayout = null;
+            return;
+        }
         if (!EndLayoutStillHolds()) Layout();
         _endLayout = null;
-        var input = engine.Services.Find<InputService>();
         if (input is null) return;
         DropFocusIfGone();
         HandlePointer(input);

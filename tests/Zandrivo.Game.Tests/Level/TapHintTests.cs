@@ -50,6 +50,22 @@ public class TapHintTests : FreshGame
     }
 
     [Fact]
+    public void The_autopilot_setting_off_turns_the_first_hint_over_as_a_press_would()
+    {
+        GameManager.EnsureProgressLoaded();
+        SaveData.Instance.GamePlayTutorialPhase = 1;
+        Host.LoadScene(LevelLaunch.Choose(1, autoplay: true));
+        var gc = Engine.FindComponent<TVL_GameController>()!;
+        gc.intro?.Skip();
+        Host.StepSeconds(0.2f);
+        Assert.Equal([4], Shown(gc.gameplay_UI.rightTutorialPanel!));
+
+        Host.StepSeconds(2f);
+        Assert.True(gc.isPressed);
+        Assert.DoesNotContain(4, Shown(gc.gameplay_UI.rightTutorialPanel!));
+    }
+
+    [Fact]
     public void The_second_level_walks_through_its_left_hand_hints()
     {
         var gc = Level(2, 2);
@@ -74,6 +90,31 @@ public class TapHintTests : FreshGame
         gc.HideTurnArrow();
         Assert.Empty(Shown(left));
         Assert.Equal(5, gc.pressCount);
+    }
+
+    [Theory]
+    [InlineData(InputDevice.Keyboard, "Press M to see the whole place, and again to drive")]
+    [InlineData(InputDevice.Pad, "Click the right stick to see the whole place, and again to drive")]
+    public void The_second_levels_map_hint_names_the_button_that_opens_the_map(InputDevice device, string hint)
+    {
+        var gc = Level(2, 2);
+        var left = gc.gameplay_UI.leftTutorialPanel!;
+        var input = (ScriptedInput)Engine.Services.Get<InputService>().Backend;
+        if (device == InputDevice.Pad) input.State.PadConnected = true;
+        Host.Step(2);
+        Assert.Equal(hint, HintText(left, 1));
+        // doing what the hint says opens the map, and doing it again hands the car back
+        for (int press = 0; press < 2; press++)
+        {
+            if (device == InputDevice.Keyboard) input.Press(Key.M);
+            else input.State.PadButtons[(int)GamepadButton.RightStick] = true;
+            Host.Step();
+            input.Release(Key.M);
+            input.State.PadButtons[(int)GamepadButton.RightStick] = false;
+            Host.Step();
+            Assert.Equal(press == 0, gc.isMapCam);
+        }
+        Assert.Equal([2], Shown(left));
     }
 
     private static string HintText(SceneObject panel, int child) =>

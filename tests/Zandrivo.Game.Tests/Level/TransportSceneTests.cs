@@ -1,8 +1,10 @@
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Level;
 using Zandrivo.Game.Scenes;
 using Zandrivo.Game.Tests.Core;
 using Zandrivo.Game.Triggers;
+using Zandrivo.Platform.Audio;
 using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Tests.Level;
@@ -93,6 +95,23 @@ public class FinaleTests : AllLevelsFixture
         var map = Engine.FindComponent<Zandrivo.Game.Menus.TVL_LevelSelection>()!;
         Assert.True(map.allDoneBanner!.ActiveSelf);
         Assert.Equal(GameInfo.CarLevels, map.doneBadges.Count(b => b.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_finale_plays_on_under_the_game_complete_panel_past_its_loop_length()
+    {
+        SaveData.Instance.levels = GameInfo.CarLevels;
+        var outcome = LevelLaunch.Play(Host, GameInfo.CarLevels, autoplay: true);
+        Assert.True(outcome.Result == LevelResult.Completed, outcome.ToString());
+        var panel = TVL_GameController.Live!.gameplay_UI.gameCompletePanel!;
+        var finale = panel.GetComponentsInChildren<AudioSource>().Single(a => a.Clip == ClipIds.MusicFinale);
+        // the advert after the chimes holds the music; the player closes it and stays on the panel
+        Host.StepSeconds(5f);
+        Zandrivo.Game.Tests.Menus.UiPointer.DismissAds(Host);
+        Assert.False(Engine.Services.Find<AudioSystem>()!.Backend.Paused);
+        Host.StepSeconds(ClipIds.DefaultLengths[ClipIds.MusicFinale] + 5f);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.True(finale.IsPlaying, "the game-complete panel went silent after one pass of the finale");
     }
 
     [Fact]

@@ -29,6 +29,46 @@ public sealed class Recorder : Component
 
 public class LifecycleTests
 {
+    private class LateOnly : Component
+    {
+        public int Late;
+        protected internal override void OnLateUpdate() => Late++;
+    }
+
+    private sealed class LateAndUpdate : LateOnly
+    {
+        public int Updates;
+        protected internal override void OnUpdate() => Updates++;
+    }
+
+    private sealed class InheritsLate : LateOnly;
+
+    [Fact]
+    public void A_callback_a_type_leaves_empty_drops_out_after_one_call_and_every_override_keeps_running()
+    {
+        var host = new HeadlessHost();
+        var plain = host.Engine.Create("plain").AddComponent<LateOnly>();
+        var both = host.Engine.Create("both").AddComponent<LateAndUpdate>();
+        var inherits = host.Engine.Create("inherits").AddComponent<InheritsLate>();
+        host.Step(5);
+        Assert.Equal([5, 5, 5], new[] { plain.Late, both.Late, inherits.Late });
+        Assert.Equal(5, both.Updates);
+        Assert.Equal(CallbackKinds.Update | CallbackKinds.FixedUpdate, CallbackTable.EmptyIn(typeof(LateOnly)));
+        Assert.Equal(CallbackKinds.FixedUpdate, CallbackTable.EmptyIn(typeof(LateAndUpdate)));
+
+        // one made later, or copied, or switched off and on, still gets every callback its type has
+        var later = host.Engine.Create("later").AddComponent<LateAndUpdate>();
+        var copy = host.Engine.Instantiate(both.Object).GetComponent<LateAndUpdate>()!;
+        int copyUpdatesBefore = copy.Updates;
+        both.Enabled = false;
+        host.Step();
+        both.Enabled = true;
+        host.Step(2);
+        Assert.Equal((3, 3), (later.Updates, later.Late));
+        Assert.Equal(copyUpdatesBefore + 3, copy.Updates);
+        Assert.Equal((7, 7), (both.Updates, both.Late));
+    }
+
     [Fact]
     public void Callbacks_run_in_engine_order_and_end_with_disable_then_destroy()
     {

@@ -93,4 +93,24 @@ public class UiAdPresenterTests
         _host.Step();
         Assert.False(_ads.IsBannerShown);
     }
+
+    [Fact]
+    public void The_banners_button_answers_the_pointer_only_and_a_banner_without_a_destination_has_none()
+    {
+        var pressed = new List<AdCreative>();
+        _ads.BannerPressed += pressed.Add;
+        var garage = Creative with { Destination = "Garage" };
+        _ads.ShowBanner(garage, AdPosition.Bottom);
+        _host.Step();
+
+        var button = _ads.BannerButton!;
+        Assert.False(button.Navigable);
+        Click(button);
+        Assert.Equal([garage], pressed);
+        Assert.True(_ads.IsBannerShown);
+
+        _ads.ShowBanner(Creative, AdPosition.Bottom);
+        _host.Step();
+        Assert.Null(_ads.BannerButton);
+    }
 }

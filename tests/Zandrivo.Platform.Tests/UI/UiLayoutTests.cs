@@ -135,6 +135,27 @@ public class UiLayoutTests
         Assert.Equal(640 + panel.Rect.AnchoredPosition.X * panel.Rect.PixelScale, panel.Rect.ScreenRect.Center.X, 0.5f);
     }
 
+    [Fact]
+    public void An_unseen_engine_lays_out_for_frames_with_input_and_when_the_host_hands_back_only()
+    {
+        var f = new UiFixture();
+        f.Engine.Unseen = true;
+        var canvas = Ui.Canvas(f.Engine);
+        int clicks = 0;
+        var button = Ui.Button(canvas, "Go", () => clicks++).At(UiAnchor.Center, 200, 100);
+        f.Step();
+        long before = f.Ui.LayoutPass;
+        f.Host.TryStepUntil(() => false, 30);
+        Assert.Equal(before + 1, f.Ui.LayoutPass);
+
+        // moved while nobody looked: a click at its new place still lands, as the click's frame lays out first
+        button.Rect!.AnchoredPosition = new Vector2(300, 0);
+        var at = new Vector2(640 + 300 * button.Rect.PixelScale, 360);
+        f.Click(at);
+        Assert.Equal(1, clicks);
+        Assert.Equal(at.X, button.Rect.ScreenRect.Center.X, 0.5f);
+    }
+
     private sealed class OpensAt : Zandrivo.Platform.Scenes.Component
     {
         public Zandrivo.Platform.Scenes.SceneObject? Panel;

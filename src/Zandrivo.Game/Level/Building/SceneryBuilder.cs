@@ -19,12 +19,31 @@ internal static class SceneryBuilder
 {
     public static void Build(LevelBuildContext c)
     {
-        foreach (var b in c.Level.buildings) Building(c.Engine, c.Root, b, c.Level.place);
+        var names = new BoardNames(c.Level.number);
+        foreach (var b in c.Level.buildings) Building(c.Engine, c.Root, b, c.Level.place, names);
         foreach (var t in c.Level.trees) Tree(c.Engine, c.Root, t, c.Look);
         foreach (var l in c.Level.lamps) Lamp(c.Engine, c.Root, l, c.Look);
     }
 
-    private static void Building(Engine engine, SceneObject root, BuildingData b, LevelPlace place)
+    /// <summary>
+    /// Hands out the names on a level's boards: each shop, garage or yard its own (until the list runs out), and each
+    /// level starting the list somewhere else, so no two neighbouring shops and no two levels read the same.
+    /// </summary>
+    private sealed class BoardNames(int level)
+    {
+        private int _shops, _garages, _yards;
+
+        public string Next(BuildingKind kind) => kind switch
+        {
+            BuildingKind.Shop => Pick(MeshIds.ShopNames, ref _shops),
+            BuildingKind.Garage => Pick(MeshIds.GarageNames, ref _garages),
+            _ => Pick(MeshIds.YardNames, ref _yards),
+        };
+
+        private string Pick(string[] list, ref int count) => list[(level * 7 + count++) % list.Length];
+    }
+
+    private static void Building(Engine engine, SceneObject root, BuildingData b, LevelPlace place, BoardNames names)
     {
         var o = engine.Create(b.kind.ToString(), root);
         o.Transform.SetPose(LevelMath.Ground(b.at), LevelMath.Yaw(b.yaw));
@@ -62,7 +81,7 @@ internal static class SceneryBuilder
                 Facade(engine, o, b.kind, size, colour);
                 if (b.kind is BuildingKind.Shop)
                 {
-                    ShopSigns(engine, o, size, SignColours[Math.Abs((int)(b.at[0] * 5 + b.at[^1])) % SignColours.Length]);
+                    NameBoards(engine, o, size, 3.62f, MathF.Min(size.X * 0.7f, 9f), names.Next(b.kind), SignColours[Math.Abs((int)(b.at[0] * 5 + b.at[^1])) % SignColours.Length]);
                     var awning = engine.Create("Awning", o);
                     var front = size.Z / 2 + 0.6f;
                     awning.Transform.LocalPosition = new Vector3(0, 3.1f, -front);
@@ -84,6 +103,13 @@ internal static class SceneryBuilder
                         m.Colour = AwningColours[Math.Abs((int)(b.at[0] + b.at[^1] * 3)) % AwningColours.Length];
                     });
                     CameraBlocker(engine, awningBack, size.X * 0.8f);
+                }
+                else if (b.kind is BuildingKind.Warehouse or BuildingKind.Garage
+                    && size.X >= 8f && size.Y >= (b.kind == BuildingKind.Warehouse ? 4.2f : 2.3f) + 1.8f)
+                {
+                    // a yard's or a garage's name high on its walls, clear over the roller door
+                    float high = b.kind == BuildingKind.Warehouse ? 4.2f : 2.3f;
+                    NameBoards(engine, o, size, MathF.Min(size.Y - 0.9f, high + 1.1f), MathF.Min(size.X * 0.55f, 10f), names.Next(b.kind), YardColours[Math.Abs((int)(b.at[0] * 3 + b.at[^1] * 7)) % YardColours.Length]);
                 }
                 else if (b.kind is BuildingKind.House)
                 {
@@ -144,16 +170,15 @@ internal static class SceneryBuilder
         }
     }
 
-    /// <summary>A name board over the awning on both long faces of a shop (its lettering lights up at dusk).</summary>
-    private static void ShopSigns(Engine engine, SceneObject o, Vector3 size, Rgba colour)
+    /// <summary>A name board <paramref name="wide"/> metres long on both long faces of a building (its lettering lights up at dusk).</summary>
+    private static void NameBoards(Engine engine, SceneObject o, Vector3 size, float height, float wide, string name, Rgba colour)
     {
-        float wide = MathF.Min(size.X * 0.7f, 9f);
         foreach (float side in new[] { -1f, 1f })
         {
-            var sign = engine.Create("Shop Sign", o);
-            sign.Transform.LocalPosition = new Vector3(0, 3.62f, side * (size.Z / 2 + 0.08f));
+            var sign = engine.Create("Name Board", o);
+            sign.Transform.LocalPosition = new Vector3(0, height, side * (size.Z / 2 + 0.08f));
             sign.Transform.LocalEulerDegrees = new Vector3(0, side < 0 ? 0 : 180, 0);
-            sign.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.ShopSign; m.LocalScale = new Vector3(wide / 4f, 0.7f, 1f); m.Colour = colour; });
+            sign.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.NameBoard(name); m.LocalScale = new Vector3(wide / 4f, 0.7f, 1f); m.Colour = colour; });
         }
     }
 
@@ -170,6 +195,9 @@ internal static class SceneryBuilder
 
     private static readonly Rgba[] SignColours =
         [new(0.12f, 0.2f, 0.45f), new(0.5f, 0.1f, 0.12f), new(0.1f, 0.35f, 0.22f), new(0.2f, 0.2f, 0.22f)];
+
+    private static readonly Rgba[] YardColours =
+        [new(0.1f, 0.28f, 0.5f), new(0.55f, 0.3f, 0.08f), new(0.16f, 0.18f, 0.2f)];
 
     private static readonly Rgba[] DoorColours =
         [new(0.45f, 0.26f, 0.16f), new(0.16f, 0.3f, 0.45f), new(0.2f, 0.36f, 0.25f), new(0.55f, 0.14f, 0.14f)];

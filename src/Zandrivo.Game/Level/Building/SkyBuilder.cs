@@ -30,7 +30,7 @@ internal static class SkyBuilder
         a.AmbientIntensity = look.Ambient;
         a.Night = look.Night;
         a.FogStart = 70f;
-        a.FogEnd = 340f;
+        a.FogEnd = look.FogEnd; // clear mountain air lets the far peaks stand out
         var sun = engine.Create("Sun", root);
         var light = sun.AddComponent<DirectionalLight>();
         light.Colour = look.SunColour;

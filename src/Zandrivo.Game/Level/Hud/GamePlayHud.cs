@@ -308,7 +308,7 @@ internal static class GamePlayHud
         // the ending's celebration: confetti over the whole screen and the finale music
         var overlay = card.Object.Parent!;
         Ui.Rect(overlay.GetComponent<UiRect>()!, "Confetti").Fill().Object.AddComponent<Confetti>();
-        overlay.AddComponent<AudioSource>(a => { a.Clip = ClipIds.MusicFinale; a.Channel = AudioChannel.Music; a.PlayOnAwake = true; a.Volume = 0.6f; });
+        overlay.AddComponent<AudioSource>(a => { a.Clip = ClipIds.MusicFinale; a.Channel = AudioChannel.Music; a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.6f; });
         var won = Ui.Rect(body, "Coins Won").At(UiAnchor.Top, 560, 100, 0, -262);
         Ui.Image(won, HudArt.Coin, UiTheme.Gold, "Coin").At(UiAnchor.Left, 80, 80, 70, 0);
         var coins = Ui.Text(won, "0", 70, UiTheme.Gold, UiTextAlign.Left, "Amount", bold: true).At(UiAnchor.Left, 380, 96, 170, 0);

@@ -65,6 +65,8 @@ public sealed class ParkingReadout : Component
 
     protected override void OnLateUpdate()
     {
+        // the readout only shows what the bays judged: nobody reads its texts when nothing draws
+        if (Engine.Unseen) return;
         ParkingReading? nearest = null;
         _bays ??= Engine.FindComponents<ParkingBay>(includeInactive: true);
         foreach (var bay in _bays)

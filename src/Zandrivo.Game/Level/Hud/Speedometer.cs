@@ -50,7 +50,8 @@ public sealed class Speedometer : Component
 
     protected override void OnLateUpdate()
     {
-        if (Engine.Vehicles.ActivePlayerVehicle is not { } car) return;
+        // a dial nobody sees needs no new texts
+        if (Engine.Unseen || Engine.Vehicles.ActivePlayerVehicle is not { } car) return;
         int kmh = (int)MathF.Round(car.SpeedKmh);
         if (kmh != _shownKmh && Speed is not null)
         {
