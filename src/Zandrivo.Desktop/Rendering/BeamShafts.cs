@@ -34,24 +34,47 @@ internal static class BeamShafts
         return calls;
     }
 
+    /// <summary>Rows of the road pool: metres ahead of the lamps, half its width there, and its brightness.</summary>
+    private static readonly (float Ahead, float HalfWidth, float Level)[] PoolRows =
+    [
+        (1.0f, 1.3f, 0.35f), (3f, 2.0f, 1f), (6f, 2.9f, 0.95f), (10f, 4.0f, 0.72f), (15f, 5.3f, 0.42f), (21f, 6.6f, 0.18f), (28f, 8f, 0f),
+    ];
+
     /// <summary>
-    /// Where each beam meets the road, as a long soft patch of light ahead of the lamp: the low level's form of the
-    /// beams' pool, which its vertex-lit ground (a few big triangles) cannot show. Returns the draw calls started.
+    /// Where a car's two beams meet the road, as one fan of soft light widening ahead of the lamps, brightest a few
+    /// metres out and fading towards 28 m: the low level's form of the beams' pool, which its vertex-lit ground (a
+    /// few big triangles) cannot show. The lamps come in pairs, one car after another. Returns the draw calls started.
     /// </summary>
     public static int Pools(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> along, int count, float strength, ref bool open, Texture2D soft)
     {
         if (count == 0 || strength <= 0.01f) return 0;
         int calls = LampGlow.Open(ref open, soft);
-        byte alpha = (byte)Math.Clamp(strength * 255f, 0f, 255f);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i + 1 < count; i += 2)
         {
-            var flat = along[i] with { Y = 0 };
+            var flat = (along[i] + along[i + 1]) with { Y = 0 };
             if (flat.LengthSquared() < 1e-4f) continue;
             flat = Vector3.Normalize(flat);
-            // the lamps sit about 0.75 m above the road; the pool starts a little ahead of the bumper
-            var centre = new Vector3(from[i].X, from[i].Y - 0.7f, from[i].Z) + flat * 8.5f;
+            var mid = (from[i] + from[i + 1]) / 2;
+            // the lamps sit 0.75 m above the car's footing; the fan lies a hand's width over it, so the depth test
+            // does not lose it in the road it lies on (seen from above the gap does not show, and the light is soft)
+            var foot = mid with { Y = mid.Y - 0.63f };
             var side = new Vector3(flat.Z, 0, -flat.X);
-            SoftQuads.Quad(centre, side * 2.6f, flat * 8f, 255, 240, 210, alpha);
+            // across each row the middle line of the soft dot: bright in the middle, nothing at the edges
+            for (int k = 0; k + 1 < PoolRows.Length; k++)
+            {
+                var (a0, w0, l0) = PoolRows[k];
+                var (a1, w1, l1) = PoolRows[k + 1];
+                byte near = (byte)Math.Clamp(l0 * strength * 255f, 0f, 255f), far = (byte)Math.Clamp(l1 * strength * 255f, 0f, 255f);
+                if (near < 2 && far < 2) continue;
+                if (Rlgl.CheckRenderBatchLimit(4)) calls++;
+                Rlgl.Color4ub(255, 238, 205, near);
+                Rlgl.TexCoord2f(0, 0.5f); Vertex(foot + flat * a0 - side * w0);
+                Rlgl.Color4ub(255, 238, 205, far);
+                Rlgl.TexCoord2f(0, 0.5f); Vertex(foot + flat * a1 - side * w1);
+                Rlgl.TexCoord2f(1, 0.5f); Vertex(foot + flat * a1 + side * w1);
+                Rlgl.Color4ub(255, 238, 205, near);
+                Rlgl.TexCoord2f(1, 0.5f); Vertex(foot + flat * a0 + side * w0);
+            }
         }
         return calls;
     }

@@ -31,6 +31,7 @@ internal static class LowShaders
         uniform vec3 sunColor;
         {{Shaders.SceneLight}}
         {{Shaders.SurfaceTable}}
+        {{Shaders.HeadlightBeam}}
         out vec2 uv;
         out vec4 vBase;
         out vec3 vAmb;
@@ -99,13 +100,7 @@ internal static class LowShaders
                 lampGloss += pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss * plCol[i] * att;
             }
             for (int i = 0; i < spotCount; i++) {
-                vec3 d = w.xyz - spotPos[i];
-                float dist = length(d);
-                vec3 dn = d / max(dist, 0.001);
-                float cone = smoothstep(0.8, 0.96, dot(dn, spotDir[i]));
-                float att = clamp(1.0 - dist / 45.0, 0.0, 1.0);
-                att *= att;
-                float k = cone * att * (0.35 + 0.65 * max(dot(n, -dn), 0.0)) * 2.3;
+                float k = beamLight(w.xyz, n, i);
                 lampLight += spotCol * k;
                 lampGloss += spotCol * k * 0.04;
             }

@@ -597,7 +597,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (Quality.Level == GraphicsLevel.Low && !cam.Orthographic)
         {
             if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, ref open, soft);
-            DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.3f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
+            DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.34f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
         }
         DrawCalls += LampGlow.Halos(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, ref open, soft);
         LampGlow.Close(ref open);
@@ -674,8 +674,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Texture2D tex = default;
         if (texId is null || !_textures.TryGet(texId, out tex, out _)) tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        _u.SetWindowLights(r.Mesh == MeshIds.Building && texId == TextureArt.Windows && _windowShare > 0
-            ? new Vector2(_windowShare, WindowSeed(world.Translation)) : Vector2.Zero);
+        // lit windows by night: on the buildings, and on the far skyline's blocks a few fewer (offices go dark first)
+        bool farBlocks = texId == TextureArt.Windows && r.Mesh.StartsWith(CityBackdrop, StringComparison.Ordinal);
+        _u.SetWindowLights((r.Mesh == MeshIds.Building || farBlocks) && texId == TextureArt.Windows && _windowShare > 0
+            ? new Vector2(_windowShare * (farBlocks ? 0.7f : 1f), WindowSeed(world.Translation)) : Vector2.Zero);
         _u.SetUvScale(tiling);
         _u.SetUvOffset(r.TextureOffset);
         _u.SetObjScale(scale);
@@ -762,6 +764,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
         _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
         _u.SetWaveTime(engine.Clock.RealTime);
+        _clockTime = engine.Clock.RealTime;
         // from dusk on, a share of the windows is lit: a few at dusk, about half by night
         _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
 
@@ -794,6 +797,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private float _windowShare;
 
+    /// <summary>The engine's real time at this frame (the stars twinkle on it).</summary>
+    private double _clockTime;
+
     /// <summary>
     /// Light from below: the place's ground fill plus the sunlight the ground throws back up (in its own colour,
     /// strongest under a high sun), so the undersides of cars and eaves are warm by day and dark by night.
@@ -804,6 +810,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float height = Math.Clamp(-Vector3.Normalize(sunDir).Y, 0f, 1f);
         return ground * atm.AmbientIntensity + ground * sunColour * (height * 0.3f);
     }
+
+    /// <summary>A head lamp's light at full night, warm white (the shaders' beam shape peaks near 0.5 on the road).</summary>
+    private static readonly Vector3 BeamColour = new Vector3(1f, 0.93f, 0.8f) * 2.3f;
 
     private int _spotCount;
     private readonly Vector3[] _spotPos = new Vector3[4];
@@ -831,14 +840,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // the low level lights the road for the nearest car only
             if (Quality.Level != GraphicsLevel.Low) Beams(second);
         }
-        _u.SetSpots(count, _spotPos, _spotDir, new Vector3(1f, 0.93f, 0.78f) * dark);
+        _u.SetSpots(count, _spotPos, _spotDir, BeamColour * dark);
         _spotCount = count;
 
         void Beams(VehicleLights? l)
         {
             if (l is null) return;
             var t = l.Transform;
-            var dir = Vector3.Normalize(t.Forward - t.Up * 0.16f);
+            // dipped: aimed about three degrees down, so the cut-off meets the road some 15 m ahead
+            var dir = Vector3.Normalize(t.Forward - t.Up * 0.05f);
             foreach (float side in (ReadOnlySpan<float>)[-0.62f, 0.62f])
             {
                 _spotPos[count] = t.TransformPoint(new Vector3(side, 0.75f, l.FrontOffset));
@@ -962,29 +972,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sun (or by night a pale moon) as a soft glowing disc in the sky, behind everything: drawn before the
-    /// scene's meshes and without depth, so the world covers it.
+    /// The sun as a soft glowing disc in the sky (by night the stars and the moon), behind everything: drawn before
+    /// the scene's meshes without depth, or after them on the far plane, so the world covers it.
     /// </summary>
     private void DrawSun(RenderWorld world, Atmosphere atm, Vector3 eye, Vector3 fwd, Vector3 up, float far, bool behindMeshes = false)
     {
         var dir = world.Sun?.Direction ?? new Vector3(-0.45f, -0.8f, 0.4f);
         if (dir.LengthSquared() < 1e-6f) return;
         var toSun = -Vector3.Normalize(dir);
-        if (toSun.Y < -0.05f || Vector3.Dot(toSun, fwd) < 0.2f) return;
         float distance = far * 0.85f;
         var centre = eye + toSun * distance;
         var right = Vector3.Normalize(Vector3.Cross(fwd, up));
         var camUp = Vector3.Cross(right, fwd);
-        bool night = atm.Night > 0.5f;
+        if (atm.Night > 0.5f)
+        {
+            if (!behindMeshes) Rlgl.DisableDepthTest();
+            float stars = Math.Clamp((atm.Night - NightSky.StarsFrom) / (1f - NightSky.StarsFrom) * 1.6f, 0f, 1f);
+            DrawCalls += NightSky.DrawStars(eye, fwd, right, camUp, distance, stars, _clockTime, _textures.BuiltIn(TextureArt.Soft));
+            if (toSun.Y > -0.02f && Vector3.Dot(toSun, fwd) > 0.2f)
+                DrawCalls += NightSky.DrawMoon(eye, toSun, right, camUp, distance * 0.98f, _textures.BuiltIn(TextureArt.Soft));
+            Rlgl.EnableDepthTest();
+            return;
+        }
+        if (toSun.Y < -0.05f || Vector3.Dot(toSun, fwd) < 0.2f) return;
         var sunColour = world.Sun is { } sun ? sun.Colour : new Rgba(1f, 0.96f, 0.88f);
-        var (cr, cg, cb, _) = (night ? new Rgba(0.75f, 0.8f, 0.95f) : sunColour).ToBytes();
+        var (cr, cg, cb, _) = sunColour.ToBytes();
         Rlgl.DrawRenderBatchActive();
         if (!behindMeshes) Rlgl.DisableDepthTest();
         else Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Additive);
         SoftQuads.Begin(_textures.BuiltIn(TextureArt.Soft));
         // a wide dim halo, then the bright disc
-        foreach (var (size, alpha) in (ReadOnlySpan<(float, byte)>)[(0.34f, (byte)(night ? 40 : 70)), (0.07f, (byte)(night ? 200 : 255))])
+        foreach (var (size, alpha) in (ReadOnlySpan<(float, byte)>)[(0.34f, (byte)70), (0.07f, (byte)255)])
             SoftQuads.Quad(centre, right * (distance * size), camUp * (distance * size), cr, cg, cb, alpha);
         SoftQuads.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -992,6 +1011,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         DrawCalls++;
     }
+
+    private static readonly Rgba CityGlow = new(0.6f, 0.4f, 0.3f);
 
     private static Rgba BelowHorizon(Atmosphere atm) => Rgba.Lerp(atm.SkyHorizon, atm.AmbientGround, 0.35f);
 
@@ -1006,7 +1027,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int hy = (int)Math.Clamp(rows.Horizon, -h, 2 * h);
         var top = ToColor(atm.SkyTop);
         var hor = ToColor(atm.SkyHorizon);
-        var glow = ToColor(Rgba.Lerp(atm.SkyHorizon, Rgba.White, atm.Night > 0.5f ? 0.08f : 0.35f));
+        // by day a bright haze at the horizon, by night the warm glow of the town's lights on the low sky
+        var glow = ToColor(atm.Night > 0.5f ? Rgba.Lerp(atm.SkyHorizon, CityGlow, 0.42f) : Rgba.Lerp(atm.SkyHorizon, Rgba.White, 0.35f));
         // from the top of the picture down: the colour overhead, the sky's blue easing into its horizon colour, the haze
         Span<(float Row, Color Colour)> stops =
         [

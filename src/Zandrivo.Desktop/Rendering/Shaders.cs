@@ -29,6 +29,31 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// A headlight's beam, shared by the lit shaders (after <see cref="SceneLight"/>): how much of lamp
+    /// <c>i</c>'s light reaches point <c>p</c> with normal <c>n</c>. A dipped beam: wide across, cut off sharply just
+    /// above its axis (so it lights the road and not the sky), softer below it, falling off with distance, so the
+    /// road shows a pool that is brightest a few metres ahead and fades out towards 40 m.
+    /// </summary>
+    public const string HeadlightBeam = """
+        float beamLight(vec3 p, vec3 n, int i)
+        {
+            vec3 d = p - spotPos[i];
+            float dist = length(d);
+            vec3 dn = d / max(dist, 0.001);
+            vec3 axis = spotDir[i];
+            vec3 across = normalize(vec3(-axis.z, 0.0, axis.x));
+            vec3 lift = cross(across, axis);
+            float ahead = dot(dn, axis);
+            if (ahead <= 0.2) return 0.0;
+            float sideways = dot(dn, across) / ahead, upwards = dot(dn, lift) / ahead;
+            float wide = exp(-sideways * sideways * 2.6);
+            float cut = smoothstep(0.05, -0.015, upwards) * mix(0.4, 1.0, smoothstep(-0.6, -0.06, upwards));
+            float fall = 1.0 / (1.0 + dist * dist * 0.0075) * (1.0 - smoothstep(28.0, 50.0, dist));
+            return wide * cut * fall * (0.45 + 0.55 * max(dot(n, -dn), 0.0));
+        }
+        """;
+
+    /// <summary>
     /// The surface table, shared by the lit shaders of every graphics level (after <see cref="SceneLight"/>): what each
     /// role of a vertex (the high four bits of its colour's alpha) is. Paint (1) and walls (12) wear the draw's colour
     /// and texture, handed in as <c>paint</c>, and its emission; glass (2) is dark, lets 40 % through and mirrors the
@@ -40,7 +65,7 @@ internal static class Shaders
         struct SurfaceLook { vec3 base; vec3 emit; float alpha; float gloss; float specPow; float refl; };
         const float surfaceGloss[13] = float[13](0.08, 0.45, 1.0, 0.9, 0.7, 0.7, 0.7, 0.7, 0.7, 0.08, 1.0, 0.06, 0.45);
         const float surfacePow[13] = float[13](16.0, 48.0, 96.0, 64.0, 64.0, 64.0, 64.0, 64.0, 16.0, 16.0, 80.0, 8.0, 48.0);
-        const float surfaceRefl[13] = float[13](0.0, 0.16, 0.6, 0.3, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.5, 0.0, 0.04);
+        const float surfaceRefl[13] = float[13](0.0, 0.16, 0.72, 0.3, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.5, 0.0, 0.04);
         const vec3 lampColour[5] = vec3[5](vec3(1.0, 0.97, 0.86) * 2.2, vec3(1.0, 0.06, 0.04) * 2.0, vec3(1.0, 0.55, 0.05) * 2.4, vec3(1.0, 0.55, 0.05) * 2.4, vec3(1.6));
 
         // side: the vertex's x in its mesh (the beacon's two halves flash in turn)
@@ -53,7 +78,7 @@ internal static class Shaders
             s.refl = surfaceRefl[k];
             s.alpha = role == 2 ? 0.6 : 1.0;
             bool painted = role == 1 || role == 12;
-            s.base = painted ? paint : role == 2 ? vec3(0.05, 0.07, 0.09) : role == 8 ? vc * 0.5 : role == 10 ? vc * 0.55 : vc;
+            s.base = painted ? paint : role == 2 ? vec3(0.07, 0.1, 0.14) : role == 8 ? vc * 0.5 : role == 10 ? vc * 0.55 : vc;
             s.emit = vec3(0.0);
             if (painted) s.emit = ownLight;
             else if (role >= 3 && role <= 7) {
@@ -168,6 +193,7 @@ internal static class Shaders
         uniform vec2 shadowBias;
         {{SceneLight}}
         {{SurfaceTable}}
+        {{HeadlightBeam}}
         uniform float reflectSun;
         uniform float water;
         uniform float waveTime;
@@ -265,7 +291,9 @@ internal static class Shaders
             if (windowLights.x <= 0.0 || abs(n.y) > 0.5) return vec3(0.0);
             vec2 cell = floor(uv);
             vec2 f = uv - cell;
-            if (f.x < 0.19 || f.x > 0.81 || f.y < 0.23 || f.y > 0.77 || abs(f.x - 0.5) < 0.012) return vec3(0.0);
+            // the glazing bar between the two halves of a pane, unless the pane is too small on screen to show it
+            bool bar = abs(f.x - 0.5) < 0.012 && fwidth(uv.x) < 0.012;
+            if (f.x < 0.19 || f.x > 0.81 || f.y < 0.23 || f.y > 0.77 || bar) return vec3(0.0);
             float h = fract(sin(dot(cell + vec2(windowLights.y, windowLights.y * 0.37), vec2(12.9898, 78.233))) * 43758.5453);
             if (h > windowLights.x) return vec3(0.0);
             float tone = fract(h * 31.7);
@@ -365,17 +393,8 @@ internal static class Shaders
                 col += (base * max(dot(n, ld), 0.0) + pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss) * plCol[i] * att;
             }
 
-            // headlight beams: a soft-edged cone from each lamp that pools on the road ahead
-            for (int i = 0; i < spotCount; i++) {
-                vec3 d = wPos - spotPos[i];
-                float dist = length(d);
-                vec3 dn = d / max(dist, 0.001);
-                float cone = smoothstep(0.8, 0.96, dot(dn, spotDir[i]));
-                float att = clamp(1.0 - dist / 45.0, 0.0, 1.0);
-                att *= att;
-                float facing = max(dot(n, -dn), 0.0);
-                col += (base + vec3(0.04)) * spotCol * cone * att * (0.35 + 0.65 * facing) * 2.3;
-            }
+            // headlight beams: each lamp's dipped beam pools on the road ahead (a dark surface still shows a little of it)
+            for (int i = 0; i < spotCount; i++) col += (base + vec3(0.07)) * spotCol * beamLight(wPos, n, i);
 
             if (refl > 0.0) {
                 vec3 r = reflect(-v, n);

@@ -53,9 +53,10 @@ public sealed partial class TVL_GameController
         bool back = input.WasPressed(InputAction.Back);
         bool gear = input.WasPressed(InputAction.GearToggle), reset = input.WasPressed(InputAction.Reset);
         // the camera-view action (C, left shoulder, or the player's own key from the settings) steps through the
-        // driving views; M switches to the overhead map and back; the pad's north button is the headlights'
+        // driving views; M or a click of the pad's right stick switches to the overhead map and back; the pad's
+        // north button is the headlights'
         bool view = input.WasPressed(InputAction.Camera);
-        bool map = input.WasPressed(Key.M);
+        bool map = input.WasPressed(Key.M) || input.WasPressed(GamepadButton.RightStick);
         // T restarts the level at once; the pad's north button does so while the pause or failure panel is up
         bool restartKey = input.WasPressed(Key.T), restartPad = input.WasPressed(GamepadButton.North);
         if (!confirm && !pause && !back && !gear && !reset && !map && !view && !restartKey && !restartPad) return;
