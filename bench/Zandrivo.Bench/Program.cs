@@ -13,6 +13,8 @@ public static class Program
     // one level's driving frames over and over, for a profiler to sample (level, default 5, 0 = all; seconds, default 20;
     // frames of each run, default all): ... -- drive 5 20 [300]
     // where warm levels spend their time (load, intro, driving per 5 s, after the end): ... -- split 3 5 12
+    // the headless game as whole processes, each level against a boot-only process (x real time): ... -- headless [levels]
+    // [--runs N] [--game PATH]
     // the procedural meshes' build time and size: ... -- art
     // the loaders against hostile files: ... -- fuzz [inputs, default 1000000] [seed, default 16] [first input, default 0]
     public static int Main(string[] args)
@@ -34,6 +36,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "play") return PlayBenchmark.Run(args[1..]);
         if (args is ["bare-window", ..]) return BareWindow.Run(args.Contains("--msaa"), FramesOf(args));
         if (args is ["startup", ..]) return StartupBenchmark.Run(args[1..]);
+        if (args is ["headless", ..]) return HeadlessBenchmark.Run(args[1..]);
         return RunBenchmarks(args);
     }
 

@@ -31,7 +31,7 @@ internal static class RenderBenchmark
             {
                 var d = MeshIds.IsVehicle(id) ? Zandrivo.Desktop.Art.VehicleArt.Build(id) : Zandrivo.Desktop.Art.PropArt.Build(id);
                 string far = d is not null && MeshIds.IsVehicle(id)
-                    ? $"   clustered: {MeshSimplifier.Cluster(d, 0.1f).Indices.Count / 3,6} at 0.1 m, {MeshSimplifier.Cluster(d, 0.2f).Indices.Count / 3,6} at 0.2 m" : "";
+                    ? $"   low detail: {Zandrivo.Desktop.Art.VehicleArt.BuildLowDetail(id).Indices.Count / 3,6}, far: {Zandrivo.Desktop.Art.VehicleArt.BuildCoarse(id).Indices.Count / 3,6}" : "";
                 Console.WriteLine($"{id,-20} {d?.VertexCount,7} vertices {d?.Indices.Count / 3,7} triangles{far}");
             }
             return 0;

@@ -228,7 +228,7 @@ public static partial class StartupBenchmark
     private static double Number(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 
     /// <summary>The Release game next to the sources, as `dotnet build src/Zandrivo.Desktop -c Release` leaves it.</summary>
-    private static string? FindGame()
+    internal static string? FindGame()
     {
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
         {

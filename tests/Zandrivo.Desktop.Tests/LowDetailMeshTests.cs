@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zandrivo.Desktop.Art;
-using Zandrivo.Desktop.Rendering;
 using Zandrivo.Game.Content;
 
 namespace Zandrivo.Desktop.Tests;
@@ -16,33 +15,24 @@ public class LowDetailMeshTests
     [InlineData(MeshIds.Sedan)]
     [InlineData(MeshIds.Bus)]
     [InlineData(MeshIds.Sports)]
-    public void A_far_vehicle_keeps_its_size_and_every_surface_with_a_fraction_of_the_triangles(string id)
+    [InlineData(MeshIds.Truck)]
+    public void A_low_detail_vehicle_keeps_its_size_every_surface_and_its_smooth_skin_with_a_fraction_of_the_triangles(string id)
     {
-        var full = VehicleArt.Build(id)!;
-        var far = MeshSimplifier.Cluster(full, 0.2f);
+        var full = VehicleArt.Build(id);
+        var low = VehicleArt.BuildLowDetail(id);
 
-        Assert.InRange(far.Indices.Count, 1, full.Indices.Count / 2);
+        Assert.InRange(low.Indices.Count, 1, full.Indices.Count / 2);
         var (min, max) = Bounds(full);
-        var (fmin, fmax) = Bounds(far);
-        Assert.True(Vector3.Distance(min, fmin) < 0.25f && Vector3.Distance(max, fmax) < 0.25f, $"bounds moved: {min}..{max} became {fmin}..{fmax}");
+        var (lmin, lmax) = Bounds(low);
+        Assert.True(Vector3.Distance(min, lmin) < 0.05f && Vector3.Distance(max, lmax) < 0.05f, $"bounds moved: {min}..{max} became {lmin}..{lmax}");
         // paint, glass, lamps and rubber all survive, so the shader still lights each part as it should
-        Assert.Equal(Roles(full), Roles(far));
-        for (int t = 0; t < far.Indices.Count; t += 3)
-        {
-            int a = far.Indices[t], b = far.Indices[t + 1], c = far.Indices[t + 2];
-            Assert.True(a != b && b != c && a != c, "a collapsed triangle was kept");
-        }
-        Assert.All(far.Normals, n => Assert.InRange(n.Length(), 0.99f, 1.01f));
-    }
-
-    [Fact]
-    public void Clustering_leaves_a_mesh_coarser_than_the_cells_as_it_is()
-    {
-        var box = new MeshData();
-        box.Box(Vector3.Zero, new Vector3(2, 1, 3), Vector3.One, Surface.Paint);
-        var same = MeshSimplifier.Cluster(box, 0.2f);
-        Assert.Equal(box.Indices.Count, same.Indices.Count);
-        Assert.Equal(Bounds(box), Bounds(same));
+        Assert.Equal(Roles(full), Roles(low));
+        Assert.All(low.Normals, n => Assert.InRange(n.Length(), 0.99f, 1.01f));
+        // the painted skin shares its corners between faces (smooth light across it, as the full body has);
+        // a faceted one has its own corners on every face: a quad of two triangles on four corners, or fewer
+        var paint = Enumerable.Range(0, low.VertexCount).Where(i => low.SurfaceAt(i) == Surface.Paint).ToHashSet();
+        int paintFaces = Enumerable.Range(0, low.Indices.Count / 3).Count(t => paint.Contains(low.Indices[t * 3]));
+        Assert.True(paintFaces > paint.Count * 0.8f, $"{paintFaces} painted faces on {paint.Count} corners: the skin is faceted");
     }
 
     [Theory]

@@ -82,6 +82,49 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_music_loop_kept_at_16_bits_plays_as_its_float_samples_would()
+    {
+        const float seconds = 1.5f;
+        // each on a thread of its own, so both draw the same noise (the drums')
+        static T OnFreshThread<T>(Func<T> make)
+        {
+            T made = default!;
+            var t = new Thread(() => made = make());
+            t.Start();
+            t.Join();
+            return made;
+        }
+        var floats = new Mixer();
+        floats.Start(new Mixer.ClipSamples { Samples = OnFreshThread(() => Synth.Build(ClipIds.MusicDay, seconds)) }, null, 1f, 1.07f, loop: true, throughPause: false, paused: false);
+        var pcm = new Mixer();
+        pcm.Start(new Mixer.ClipSamples { Pcm16 = OnFreshThread(() => Synth.MusicPcm16(ClipIds.MusicDay, seconds)) }, null, 1f, 1.07f, loop: true, throughPause: false, paused: false);
+        var a = Render(floats, seconds * 2);
+        var b = Render(pcm, seconds * 2);
+        Assert.True(Rms(a) > 0.05f);
+        float worst = 0;
+        for (int i = 0; i < a.Length; i++) worst = MathF.Max(worst, MathF.Abs(a[i] - b[i]));
+        Assert.True(worst < 1e-4f, $"the 16-bit loop strays {worst} from the float one");
+    }
+
+    [Fact]
+    public void Only_the_music_loops_started_last_stay_made_once_nothing_plays_them()
+    {
+        var audio = new RaylibAudio();
+        audio.OpenWithoutDevice();
+        int menu = audio.Start(ClipIds.Music, 1f, 1f, loop: true);
+        int held = audio.ClipsHeld;
+        audio.Stop(audio.Start(ClipIds.MusicDay, 1f, 1f, loop: true));
+        Assert.Equal(held + 1, audio.ClipsHeld);
+        // a third loop: the oldest, the menu's, still plays, so it stays
+        audio.Stop(audio.Start(ClipIds.MusicNight, 1f, 1f, loop: true));
+        Assert.Equal(held + 2, audio.ClipsHeld);
+        // once let go, it and the day's (no longer among the last two) go; the night's and the finale stay
+        audio.Stop(menu);
+        audio.Start(ClipIds.MusicFinale, 1f, 1f, loop: true);
+        Assert.Equal(held + 1, audio.ClipsHeld);
+    }
+
+    [Fact]
     public void The_engine_carries_on_small_speakers_most_of_its_energy_above_100_hz()
     {
         foreach (float pitch in new[] { 1f, 2.2f })

@@ -33,7 +33,7 @@ internal static partial class VehicleArt
         CoarseSweep(m, cabinStations, z => cabin.Section(z, body.At(z)), MathF.Max(st.Exponent, 4f), st.Taper, CoarseCabinRing, (strip, z) =>
         {
             float fc = (z - c0) / (c1 - c0);
-            bool screen = fc > 1 - st.FrontSlope * 0.92f || fc < st.RearSlope * 0.92f;
+            bool screen = fc > 1 - st.FrontSlope * Cabin.ScreenReach || fc < st.RearSlope * Cabin.ScreenReach;
             bool roof = strip is 1 or 2;
             return screen || !roof ? (Vector3.One, Surface.Glass) : (White, Surface.Paint);
         }, caps: false);
@@ -48,7 +48,7 @@ internal static partial class VehicleArt
             if (!cabOnly)
             {
                 float rh = rear.Top - rear.Bottom;
-                Patch(m, new Vector3(side * rear.HalfWidth * 0.7f, rear.Bottom + rh * 0.72f, body.Z0 - 0.005f), new Vector2(rear.HalfWidth * 0.2f, rh * 0.1f), -1, TailLens, Surface.TailLamp);
+                Patch(m, new Vector3(side * rear.HalfWidth * 0.7f, rear.Bottom + rh * 0.72f, body.Z0 - 0.005f), new Vector2(rear.HalfWidth * 0.24f, rh * 0.13f), -1, TailLens, Surface.TailLamp);
             }
         }
 
@@ -63,6 +63,8 @@ internal static partial class VehicleArt
             {
                 float len = cabRear - back - 0.15f;
                 m.Box(new Vector3(0, frameTop + (H - frameTop) / 2 + 0.02f, back + len / 2), new Vector3(shape.Width, H - frameTop, len), new Vector3(0.96f, 0.96f, 0.97f), Surface.Paint);
+                // the seam between its rear doors
+                Patch(m, new Vector3(0, frameTop + (H - frameTop) / 2 + 0.02f, back - 0.005f), new Vector2(0.02f, (H - frameTop) * 0.48f), -1, Trim, Surface.Fixed);
             }
             else
             {

@@ -44,19 +44,35 @@ internal static partial class VehicleArt
     /// A vehicle's shape, style and body loft, shared by every form of it: a lorry's or carrier's body is its cab
     /// only (CabOnly), the load bed behind it is built apart.
     /// </summary>
-    private static (VehicleShape Shape, Style St, Loft Body, bool CabOnly) BodyFor(string id)
+    private static (VehicleShape Shape, Style St, Loft Body, bool CabOnly) BodyFor(string id, Fineness? fine = null)
     {
         var shape = MeshIds.Vehicles.TryGetValue(id, out var s) ? s : MeshIds.Vehicles[MeshIds.Sedan];
         var st = StyleOf(id);
         float L = shape.Length, H = shape.Height;
         bool cabOnly = id is MeshIds.Truck or MeshIds.Carrier;
         float bodyRear = cabOnly ? -L / 2 + shape.CabinStart * L - 0.1f : -L / 2;
-        return (shape, st, new Loft(shape, st, bodyRear, L / 2, H * 0.95f), cabOnly);
+        return (shape, st, new Loft(shape, st, bodyRear, L / 2, H * 0.95f, fine ?? Fineness.Full), cabOnly);
     }
 
-    public static MeshData Build(string id)
+    /// <summary>
+    /// How finely a body is built: rings round each section, the spacing of the sections along the body and round
+    /// its ends and the sides of the round lamps. The low graphics level draws a driven car's neighbours close up
+    /// in <see cref="Low"/>: the same smooth shape and every part, in about a third of the triangles.
+    /// </summary>
+    internal sealed record Fineness(int Ring, float StationStep, int MinStations, int BevelSteps, float CabinStep, int LensSides, int SeamSteps)
     {
-        var (shape, st, body, cabOnly) = BodyFor(id);
+        public static readonly Fineness Full = new(24, 0.12f, 24, 4, 0.1f, 14, 14);
+        public static readonly Fineness Low = new(16, 0.34f, 10, 2, 0.3f, 6, 5);
+    }
+
+    public static MeshData Build(string id) => Build(id, Fineness.Full);
+
+    /// <summary>The body as the low graphics level draws it near the camera: <see cref="Fineness.Low"/>.</summary>
+    public static MeshData BuildLowDetail(string id) => Build(id, Fineness.Low);
+
+    private static MeshData Build(string id, Fineness fine)
+    {
+        var (shape, st, body, cabOnly) = BodyFor(id, fine);
         var m = new MeshData();
         float L = shape.Length, H = shape.Height;
 
@@ -132,9 +148,9 @@ internal static partial class VehicleArt
             // the foot sinks a little into the skin so no gap shows at any angle
             m.Box(new Vector3(side * (skin + 0.01f), yFoot, z), new Vector3(0.07f, 0.09f, 0.12f), Trim, Surface.Fixed);
             m.Box(new Vector3(side * (skin + 0.06f), yFoot + 0.02f, z - 0.01f), new Vector3(0.08f, 0.04f, 0.05f), Trim, Surface.Fixed);
-            var housing = new Vector3(side * (skin + 0.13f), yFoot + 0.05f, z - 0.02f);
-            m.Box(housing, new Vector3(0.13f, 0.09f, 0.07f), White, Surface.Paint);
-            m.Box(housing + new Vector3(side * 0.005f, 0, -0.036f), new Vector3(0.11f, 0.07f, 0.004f), Vector3.One, Surface.Glass);
+            var housing = new Vector3(side * (skin + 0.14f), yFoot + 0.06f, z - 0.02f);
+            m.Box(housing, new Vector3(0.16f, 0.11f, 0.08f), White, Surface.Paint);
+            m.Box(housing + new Vector3(side * 0.005f, 0, -0.041f), new Vector3(0.135f, 0.085f, 0.004f), Vector3.One, Surface.Glass);
         }
     }
 
@@ -185,7 +201,7 @@ internal static partial class VehicleArt
 
     private static (Vector3, Surface) LowerLook(float sinT, float cosT, float f, Loft loft)
     {
-        if (sinT < -0.6f) return (Trim, Surface.Fixed);                 // underside and sills
+        if (sinT < -0.5f) return (Trim, Surface.Fixed);                 // underside and sills
         if (loft.Style.Clearance > 0.2f && sinT < -0.25f) return (DarkGrey, Surface.Fixed); // plastic cladding of off-roaders
         return (White, Surface.Paint);
     }
@@ -208,16 +224,18 @@ internal static partial class VehicleArt
             m.Box(new Vector3(side * fw * 0.62f, hy + fh * 0.02f, zF + 0.001f), new Vector3(fw * 0.42f, fh * 0.17f, d), Metal, Surface.Chrome);
             float lens = MathF.Min(fh * 0.075f, fw * 0.09f);
             foreach (float dx in new[] { -0.1f, 0.1f })
-                Lens(m, new Vector3(side * fw * (0.62f + dx), hy + fh * 0.02f, zF + d / 2), lens, 1, HeadLens, Surface.HeadLamp);
+                Lens(m, new Vector3(side * fw * (0.62f + dx), hy + fh * 0.02f, zF + d / 2), lens, 1, HeadLens, Surface.HeadLamp, body.Fine.LensSides);
             m.Box(new Vector3(side * fw * 0.62f, hy - fh * 0.09f, zF + 0.004f), new Vector3(fw * 0.4f, fh * 0.035f, d), HeadLens, Surface.HeadLamp);
             m.Box(new Vector3(side * fw * 0.9f, hy, zF), new Vector3(fw * 0.12f, fh * 0.14f, d), AmberLens, ind);
-            // rear: a dark surround, the red lens and a round lamp behind a clear dome in it
-            float ty = r.Bottom + rh * 0.72f;
-            m.Box(new Vector3(side * rw * 0.68f, ty, zR + 0.005f), new Vector3(rw * 0.44f, rh * 0.26f, d), Trim, Surface.Fixed);
-            m.Box(new Vector3(side * rw * 0.68f, ty, zR), new Vector3(rw * 0.38f, rh * 0.2f, d), TailLens, Surface.TailLamp);
-            Lens(m, new Vector3(side * rw * 0.74f, ty, zR - d / 2), MathF.Min(rh * 0.07f, rw * 0.1f), -1, TailLens * 1.5f, Surface.TailLamp);
-            m.Box(new Vector3(side * rw * 0.38f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.16f, rh * 0.12f, d), ReverseLens, Surface.ReverseLamp);
-            m.Box(new Vector3(side * rw * 0.92f, r.Bottom + rh * 0.72f, zR), new Vector3(rw * 0.1f, rh * 0.2f, d), AmberLens, ind);
+            // rear: one wide cluster per side in a dark surround (reversing lamp inboard, the red lens with a round
+            // lamp behind a clear dome, the indicator outboard), big enough to read as the car's tail from the
+            // chase camera
+            float ty = r.Bottom + rh * 0.7f;
+            m.Box(new Vector3(side * rw * 0.68f, ty, zR + 0.005f), new Vector3(rw * 0.6f, rh * 0.34f, d), Trim, Surface.Fixed);
+            m.Box(new Vector3(side * rw * 0.47f, ty, zR), new Vector3(rw * 0.12f, rh * 0.22f, d), ReverseLens, Surface.ReverseLamp);
+            m.Box(new Vector3(side * rw * 0.72f, ty, zR), new Vector3(rw * 0.34f, rh * 0.27f, d), TailLens, Surface.TailLamp);
+            Lens(m, new Vector3(side * rw * 0.74f, ty, zR - d / 2), MathF.Min(rh * 0.09f, rw * 0.12f), -1, TailLens * 1.5f, Surface.TailLamp, body.Fine.LensSides);
+            m.Box(new Vector3(side * rw * 0.935f, ty, zR), new Vector3(rw * 0.055f, rh * 0.27f, d), AmberLens, ind);
             // side repeaters behind the front wheels
             var sec = body.At(shape.WheelBase / 2 - shape.WheelRadius * 1.9f);
             m.Box(new Vector3(side * (sec.HalfWidth + 0.005f), sec.Top - (sec.Top - sec.Bottom) * 0.3f, shape.WheelBase / 2 - shape.WheelRadius * 1.9f), new Vector3(0.015f, 0.025f, 0.06f), AmberLens, ind);
@@ -226,6 +244,8 @@ internal static partial class VehicleArt
         m.Box(new Vector3(0, f.Bottom + fh * 0.38f, zF), new Vector3(fw * 0.9f, fh * 0.24f, d), Trim, Surface.Fixed);
         m.Box(new Vector3(0, f.Bottom + fh * 0.38f, zF + 0.005f), new Vector3(fw * 0.5f, fh * 0.12f, d), Plate, Surface.Fixed);
         m.Box(new Vector3(0, r.Bottom + rh * 0.4f, zR), new Vector3(rw * 0.55f, rh * 0.16f, d), Plate, Surface.Fixed);
+        // a dark band across the tail between the lamp clusters, so the lamps and it read as one line
+        m.Box(new Vector3(0, r.Bottom + rh * 0.7f, zR + 0.005f), new Vector3(rw * 0.8f, rh * 0.12f, d), Trim, Surface.Fixed);
         // bumpers
         m.Box(new Vector3(0, f.Bottom + fh * 0.1f, zF - 0.02f), new Vector3(fw * 1.9f, fh * 0.16f, 0.12f), Trim, Surface.Fixed);
         m.Box(new Vector3(0, r.Bottom + rh * 0.1f, zR + 0.02f), new Vector3(rw * 1.9f, rh * 0.16f, 0.12f), Trim, Surface.Fixed);
@@ -234,11 +254,11 @@ internal static partial class VehicleArt
     }
 
     /// <summary>A round lamp lens: a short disc on the face at <paramref name="at"/>, domed outwards along <paramref name="facing"/> (+1 front, -1 rear).</summary>
-    private static void Lens(MeshData m, Vector3 at, float radius, float facing, Vector3 rgb, Surface s)
+    private static void Lens(MeshData m, Vector3 at, float radius, float facing, Vector3 rgb, Surface s, int sides)
     {
         var toFace = Matrix4x4.CreateRotationX(facing * MathF.PI / 2) * Matrix4x4.CreateTranslation(at);
         float h = radius * 0.35f;
-        m.Lathe([new(radius, -h), new(radius, 0), new(radius, 0), new(radius * 0.7f, h * 0.8f), new(0, h)], 14, rgb, s, toFace);
+        m.Lathe([new(radius, -h), new(radius, 0), new(radius, 0), new(radius * 0.7f, h * 0.8f), new(0, h)], sides, rgb, s, toFace);
     }
 
     private static void TruckBack(MeshData m, VehicleShape s, Style st, Loft cab, bool cargo)
@@ -272,6 +292,7 @@ internal static partial class VehicleArt
                 foreach (float sz in new[] { 1f, -1f })
                     m.Box(new Vector3(sx * (s.Width / 2 - 0.03f), c.Y, c.Z + sz * (len / 2 - 0.03f)), new Vector3(0.08f, size.Y + 0.01f, 0.08f), Metal, Surface.Chrome);
             m.Box(new Vector3(0, frameTop + 0.02f, c.Z), new Vector3(s.Width + 0.02f, 0.08f, len + 0.02f), DarkGrey, Surface.Fixed);
+            CargoDoors(m, new Vector3(0, c.Y, rear), new Vector2(s.Width, size.Y));
         }
         else
         {
@@ -293,6 +314,31 @@ internal static partial class VehicleArt
         }
     }
 
+    /// <summary>
+    /// The two rear doors of a box body whose back face is centred on <paramref name="back"/>: the seam between
+    /// them, a dark header and sill, a pair of locking bars with their handles on each door and the hinges down
+    /// the outer edges.
+    /// </summary>
+    private static void CargoDoors(MeshData m, Vector3 back, Vector2 size)
+    {
+        float top = back.Y + size.Y / 2, bottom = back.Y - size.Y / 2, z = back.Z;
+        m.Box(new Vector3(0, back.Y, z - 0.004f), new Vector3(0.03f, size.Y * 0.96f, 0.01f), Trim, Surface.Fixed);
+        m.Box(new Vector3(0, top - 0.05f, z - 0.006f), new Vector3(size.X * 0.96f, 0.07f, 0.014f), DarkGrey, Surface.Fixed);
+        m.Box(new Vector3(0, bottom + 0.07f, z - 0.006f), new Vector3(size.X * 0.96f, 0.09f, 0.014f), DarkGrey, Surface.Fixed);
+        float bar = size.Y * 0.82f;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            foreach (float at in new[] { 0.12f, 0.33f })
+            {
+                float x = side * size.X * at;
+                m.Box(new Vector3(x, back.Y, z - 0.025f), new Vector3(0.035f, bar, 0.035f), Metal, Surface.Chrome);
+                m.Box(new Vector3(x + side * 0.05f, back.Y - size.Y * 0.1f, z - 0.04f), new Vector3(0.12f, 0.035f, 0.03f), Metal, Surface.Chrome);
+            }
+            for (int k = 0; k < 3; k++)
+                m.Box(new Vector3(side * size.X * 0.455f, bottom + size.Y * (0.18f + 0.32f * k), z - 0.015f), new Vector3(0.1f, 0.07f, 0.03f), DarkGrey, Surface.Fixed);
+        }
+    }
+
     // ---- lofts ----
 
     internal readonly record struct Section(float HalfWidth, float Bottom, float Top);
@@ -300,20 +346,22 @@ internal static partial class VehicleArt
     /// <summary>The lower body: rounded-rectangle sections from rear to front with wheel arches cut from below.</summary>
     internal sealed class Loft
     {
-        private const int Ring = 24;
         private readonly VehicleShape _s;
         private readonly float _topLimit;
 
-        public Loft(VehicleShape s, Style st, float z0, float z1, float topLimit)
+        public Loft(VehicleShape s, Style st, float z0, float z1, float topLimit, Fineness fine)
         {
             _s = s;
             Style = st;
             Z0 = z0;
             Z1 = z1;
             _topLimit = topLimit;
+            Fine = fine;
         }
 
         public Style Style { get; }
+        public Fineness Fine { get; }
+        private int Ring => Fine.Ring;
         public float Z0 { get; }
         public float Z1 { get; }
 
@@ -356,7 +404,7 @@ internal static partial class VehicleArt
 
         public float[] Stations()
         {
-            int n = Math.Clamp((int)((Z1 - Z0) / 0.12f), 24, 90);
+            int n = Math.Clamp((int)((Z1 - Z0) / Fine.StationStep), Fine.MinStations, 90);
             var z = new List<float>(n + 10);
             for (int i = 0; i <= n; i++)
             {
@@ -367,7 +415,7 @@ internal static partial class VehicleArt
                 if (zi - Z0 > Bevel && Z1 - zi > Bevel) z.Add(zi);
             }
             // a few rings through each end's round
-            const int steps = 4;
+            int steps = Fine.BevelSteps;
             for (int k = 0; k <= steps; k++)
             {
                 float d = Bevel * (1 - MathF.Cos(k / (float)steps * MathF.PI / 2));
@@ -378,7 +426,7 @@ internal static partial class VehicleArt
             return z.ToArray();
         }
 
-        public static Vector2 RingPoint(Section s, int j, float exponent, out float sinT, out float cosT)
+        public Vector2 RingPoint(Section s, int j, float exponent, out float sinT, out float cosT)
         {
             float th = j / (float)Ring * MathF.Tau;
             cosT = MathF.Cos(th);
@@ -468,7 +516,7 @@ internal static partial class VehicleArt
             var sec = At(z);
             var mid = new Vector2(0, (sec.Bottom + sec.Top) / 2);
             Vector2 P(float th) => Outline(sec, th, Style.Exponent);
-            const int steps = 14;
+            int steps = Fine.SeamSteps;
             int prevA = -1, prevB = -1;
             for (int k = 0; k <= steps; k++)
             {
@@ -525,6 +573,12 @@ internal static partial class VehicleArt
     {
         private float Exponent => MathF.Max(st.Exponent, 4f);
 
+        /// <summary>
+        /// How far along each slope the screens reach, as a share of it: they start where the roof has begun to
+        /// fall, so the flat roof stays painted and the glass does not read as a dark band across it.
+        /// </summary>
+        public const float ScreenReach = 0.8f;
+
         /// <summary>How deep the glass house's hidden lower half reaches below the belt at the least, in metres.</summary>
         private const float LensDepth = 0.16f;
 
@@ -564,7 +618,7 @@ internal static partial class VehicleArt
 
         public void Build(MeshData m)
         {
-            int n = Math.Clamp((int)((z1 - z0) / 0.1f), 16, 100);
+            int n = Math.Clamp((int)((z1 - z0) / body.Fine.CabinStep), body.Fine.MinStations * 2 / 3, 100);
             var zs = new float[n + 1];
             for (int i = 0; i <= n; i++) zs[i] = z0 + (z1 - z0) * i / n;
             body.Sweep(m, zs, body.At, (i, z, sec) => Section(z, sec), (sinT, cosT, f, loft) => Look(sinT, cosT, f), Exponent, st.Taper);
@@ -576,9 +630,12 @@ internal static partial class VehicleArt
             float zc = fBody * length - length / 2;
             float fc = (zc - z0) / (z1 - z0);
             if (sinT < 0.03f) return (Trim, Surface.Fixed);           // the half hidden in the body
-            bool windscreen = fc > 1 - st.FrontSlope * 0.92f, rearScreen = fc < st.RearSlope * 0.92f;
+            bool windscreen = fc > 1 - st.FrontSlope * ScreenReach, rearScreen = fc < st.RearSlope * ScreenReach;
+            // the rear screen sits in broader pillars and above a painted lip, so from behind the dark glass does
+            // not fill the whole back of the glass house
+            if (rearScreen && (MathF.Abs(cosT) > 0.7f || fc < st.RearSlope * 0.12f)) return (White, Surface.Paint);
             if (windscreen || rearScreen)
-                return MathF.Abs(cosT) > 0.8f ? (White, Surface.Paint) : (Vector3.One, Surface.Glass);
+                return MathF.Abs(cosT) > 0.85f ? (White, Surface.Paint) : (Vector3.One, Surface.Glass);
             if (sinT > 0.8f) return (White, Surface.Paint);          // roof
             if (sinT > 0.7f || sinT < 0.08f) return (White, Surface.Paint); // frame above and below the side glass
             // pillars between the side windows

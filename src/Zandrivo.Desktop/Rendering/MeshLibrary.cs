@@ -43,8 +43,8 @@ internal sealed class MeshLibrary : IDisposable
     }
 
     /// <summary>
-    /// The cheaper form of a mesh where it has one, else the mesh itself; built on first use: vehicles clustered to
-    /// about a third of their triangles, wheels, trees and spheres with fewer sides.
+    /// The cheaper form of a mesh where it has one, else the mesh itself; built on first use: vehicles with fewer
+    /// rings and sections (about a third of their triangles, as smooth), wheels, trees and spheres with fewer sides.
     /// </summary>
     public GpuMesh GetLowDetail(string id)
     {
@@ -76,16 +76,13 @@ internal sealed class MeshLibrary : IDisposable
 
     private static MeshData? BuildLowDetail(string id) =>
         !Known.Contains(id) ? null
-        : MeshIds.IsVehicle(id) ? MeshSimplifier.Cluster(VehicleArt.Build(id), LowCell)
+        : MeshIds.IsVehicle(id) ? VehicleArt.BuildLowDetail(id)
         : PropArt.BuildLowDetail(id);
 
     private static MeshData? BuildFarDetail(string id) =>
         !Known.Contains(id) ? null
         : MeshIds.IsVehicle(id) ? VehicleArt.BuildCoarse(id)
         : PropArt.BuildFarDetail(id);
-
-    /// <summary>Size of the cubes a low-detail vehicle's vertices gather in, in metres.</summary>
-    private const float LowCell = 0.2f;
 
     private readonly Dictionary<string, GpuMesh?> _far = new(StringComparer.Ordinal);
 

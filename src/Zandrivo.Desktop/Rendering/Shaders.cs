@@ -68,7 +68,7 @@ internal static class Shaders
         struct SurfaceLook { vec3 base; vec3 emit; float alpha; float gloss; float specPow; float refl; };
         const float surfaceGloss[13] = float[13](0.08, 0.45, 1.0, 0.9, 0.7, 0.7, 0.7, 0.7, 0.7, 0.08, 1.0, 0.06, 0.45);
         const float surfacePow[13] = float[13](16.0, 48.0, 96.0, 64.0, 64.0, 64.0, 64.0, 64.0, 16.0, 16.0, 80.0, 8.0, 48.0);
-        const float surfaceRefl[13] = float[13](0.0, 0.16, 0.6, 0.3, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.5, 0.0, 0.04);
+        const float surfaceRefl[13] = float[13](0.0, 0.16, 0.72, 0.3, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.5, 0.0, 0.04);
         const vec3 lampColour[5] = vec3[5](vec3(1.0, 0.97, 0.86) * 2.2, vec3(1.0, 0.06, 0.04) * 2.0, vec3(1.0, 0.55, 0.05) * 2.4, vec3(1.0, 0.55, 0.05) * 2.4, vec3(1.6));
 
         // side: the vertex's x in its mesh (the beacon's two halves flash in turn)
@@ -81,7 +81,7 @@ internal static class Shaders
             s.refl = surfaceRefl[k];
             s.alpha = role == 2 ? 0.6 : 1.0;
             bool painted = role == 1 || role == 12;
-            s.base = painted ? paint : role == 2 ? vec3(0.05, 0.07, 0.09) : role == 8 ? vc * 0.5 : role == 10 ? vc * 0.55 : vc;
+            s.base = painted ? paint : role == 2 ? vec3(0.07, 0.1, 0.14) : role == 8 ? vc * 0.5 : role == 10 ? vc * 0.55 : vc;
             s.emit = vec3(0.0);
             if (painted) s.emit = ownLight;
             else if (role >= 3 && role <= 7) {

@@ -334,6 +334,13 @@ public static class TVL_SaveLoad
 
     // ---- the rest ----
 
+    /// <summary>Sets up what the first save of a run uses for the first time: the file's JSON contract and the digest's library.</summary>
+    public static void PrepareFirstSave()
+    {
+        _ = SaveJsonContext.Default.SaveData;
+        _ = SHA256.HashData(ReadOnlySpan<byte>.Empty);
+    }
+
     /// <summary>SHA-256 of the UTF-8 text (no byte-order mark) as 64 lower-case hexadecimal digits.</summary>
     public static string HashGenerator(string saveContent) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(saveContent)));

@@ -54,9 +54,10 @@ public static class LevelLaunch
     }
 
     /// <summary>
-    /// Sets up, on a background thread, what a level's first read and its end use for the first time (the level file's
-    /// and the parking records' JSON contracts), so a process that starts to play one level does that work on another
-    /// core while it boots. The reads themselves stay where they are and wait for whatever is not ready yet.
+    /// Sets up, on a background thread, what a level's first read, a new game's first save and the level's end use for
+    /// the first time (the level file's, the save file's and the parking records' JSON contracts, the save digest's
+    /// library), so a process that starts to play one level does that work on another core while it boots. The reads
+    /// and writes themselves stay where they are and wait for whatever is not ready yet.
     /// </summary>
     public static void PrepareInBackground()
     {
@@ -65,9 +66,11 @@ public static class LevelLaunch
             try
             {
                 LevelFileReader.PrepareContract();
+                TVL_SaveLoad.PrepareFirstSave();
                 ParkingRecords.PrepareContract();
             }
-            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException
+                or System.Security.Cryptography.CryptographicException)
             {
                 // the real read meets the same problem and reports it where it matters
             }

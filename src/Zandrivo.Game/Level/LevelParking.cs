@@ -16,9 +16,10 @@ public static class LevelParking
     {
         float angle = 0, off = 0, seconds = 0;
         bool any = false;
-        foreach (var bay in engine.FindComponents<ParkingBay>(includeInactive: true))
+        if (engine.Services.Find<ParkedBays>() is not { } bays) return null;
+        foreach (var bay in bays.List)
         {
-            if (bay.ParkedWith is not { } parked) continue;
+            if (bay.IsDestroyed || bay.ParkedWith is not { } parked) continue;
             any = true;
             angle = MathF.Max(angle, MathF.Abs(parked.AngleOff));
             off = MathF.Max(off, parked.OffCentre);
@@ -28,5 +29,19 @@ public static class LevelParking
         var car = engine.Vehicles.ActivePlayerVehicle?.Object ?? engine.FindWithTag(Core.Tags.playerTag);
         int hits = car?.GetComponent<CarManager>()?.collisionsCount ?? 0;
         return ParkingGrade.Of(angle, off, hits, seconds);
+    }
+
+    /// <summary>Keeps <paramref name="bay"/> among the bays parked in (a bay says so as it is parked in): the grade is
+    /// asked for several times as a level ends, and needs no search through every object of the scene.</summary>
+    internal static void NoteParked(ParkingBay bay)
+    {
+        var list = bay.Engine.Services.GetOrAdd(static () => new ParkedBays()).List;
+        list.RemoveAll(static b => b.IsDestroyed);
+        if (!list.Contains(bay)) list.Add(bay);
+    }
+
+    private sealed class ParkedBays
+    {
+        public readonly List<ParkingBay> List = [];
     }
 }

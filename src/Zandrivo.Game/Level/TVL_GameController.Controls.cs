@@ -53,9 +53,10 @@ public sealed partial class TVL_GameController
         bool back = input.WasPressed(InputAction.Back);
         bool gear = input.WasPressed(InputAction.GearToggle), reset = input.WasPressed(InputAction.Reset);
         // the camera-view action (C, left shoulder, or the player's own key from the settings) steps through the
-        // driving views; M switches to the overhead map and back; the pad's north button is the headlights'
+        // driving views; M or a click of the pad's right stick switches to the overhead map and back; the pad's
+        // north button is the headlights'
         bool view = input.WasPressed(InputAction.Camera);
-        bool map = input.WasPressed(Key.M);
+        bool map = input.WasPressed(Key.M) || input.WasPressed(GamepadButton.RightStick);
         // T restarts the level at once; the pad's north button does so while the pause or failure panel is up
         bool restartKey = input.WasPressed(Key.T), restartPad = input.WasPressed(GamepadButton.North);
         if (!confirm && !pause && !back && !gear && !reset && !map && !view && !restartKey && !restartPad) return;
@@ -198,6 +199,13 @@ public sealed partial class TVL_GameController
         Show(gameplay_UI.loadingPanel);
         StartRoutine(LoadScene(Core.Scenes.LevelSelection.ToString()));
         Analytics("gameplay_to_level_selection", (currentLevel + 1).ToString());
+    }
+
+    /// <summary>To the garage: the game-complete panel's way on, where the coins won buy cars and paint.</summary>
+    public void GoToGarage()
+    {
+        Show(gameplay_UI.loadingPanel);
+        StartRoutine(LoadScene(Core.Scenes.PlayerSelection.ToString()));
     }
 
     /// <summary>Loads a scene behind the loading panel, with its bar and percentage.</summary>

@@ -98,6 +98,7 @@ public sealed class ParkingBay : Component
         if (!reading.Parked) return;
         ParkedWith = reading;
         ParkedAfter = _playedFor;
+        Level.LevelParking.NoteParked(this);
         if (FinishBox is { } box) box.Enabled = true;
     }
 

@@ -61,7 +61,9 @@ public sealed class MeshRenderer : Component
 
     public bool IsTransparent => EffectiveColour.A < 0.999f;
 
-    protected internal override void OnEnable() => RenderWorld.AddOnce(Engine.Rendering.RendererList, this);
+    // enabling and disabling take turns (a component is enabled at most once before it is disabled), so the renderer is
+    // never on the list here: no need to look through the scene's thousand renderers first
+    protected internal override void OnEnable() => Engine.Rendering.RendererList.Add(this);
 
     protected internal override void OnDisable() => Engine.Rendering.RendererList.Remove(this);
 }

@@ -92,6 +92,31 @@ public class TapHintTests : FreshGame
         Assert.Equal(5, gc.pressCount);
     }
 
+    [Theory]
+    [InlineData(InputDevice.Keyboard, "Press M to see the whole place, and again to drive")]
+    [InlineData(InputDevice.Pad, "Click the right stick to see the whole place, and again to drive")]
+    public void The_second_levels_map_hint_names_the_button_that_opens_the_map(InputDevice device, string hint)
+    {
+        var gc = Level(2, 2);
+        var left = gc.gameplay_UI.leftTutorialPanel!;
+        var input = (ScriptedInput)Engine.Services.Get<InputService>().Backend;
+        if (device == InputDevice.Pad) input.State.PadConnected = true;
+        Host.Step(2);
+        Assert.Equal(hint, HintText(left, 1));
+        // doing what the hint says opens the map, and doing it again hands the car back
+        for (int press = 0; press < 2; press++)
+        {
+            if (device == InputDevice.Keyboard) input.Press(Key.M);
+            else input.State.PadButtons[(int)GamepadButton.RightStick] = true;
+            Host.Step();
+            input.Release(Key.M);
+            input.State.PadButtons[(int)GamepadButton.RightStick] = false;
+            Host.Step();
+            Assert.Equal(press == 0, gc.isMapCam);
+        }
+        Assert.Equal([2], Shown(left));
+    }
+
     private static string HintText(SceneObject panel, int child) =>
         panel.Children[child].GetComponentInChildren<Zandrivo.Platform.UI.UiText>(includeInactive: true)!.Text;
 

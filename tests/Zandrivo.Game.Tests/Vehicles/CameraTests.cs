@@ -116,7 +116,9 @@ public class CameraTests
         Assert.InRange(map.Transform.Position.Y, 49f, 51f);
         Assert.True(map.Transform.Forward.Y < -0.99f);
         Assert.True(mapCam.Orthographic);
-        Assert.True(Vector3.Dot(mirror.Transform.Forward, v.Transform.Forward) < -0.95f);
+        // back and down, from the top of the tail: the ground just behind the bumper is in the picture
+        Assert.True(Vector3.Dot(mirror.Transform.Forward, v.Transform.Forward) < -0.85f);
+        Assert.InRange(mirror.Transform.Forward.Y, -0.6f, -0.25f);
         Assert.True(mirror.Transform.Position.Y > 1f);
     }
 }

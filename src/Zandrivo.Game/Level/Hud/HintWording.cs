@@ -74,8 +74,8 @@ public sealed class HintWording : Component
         (_, _) => "",
         (d, i) => d switch
         {
-            InputDevice.Keyboard => $"Press {KeyName(i, InputAction.Camera)} to see the whole place, and again to drive",
-            InputDevice.Pad => "Press LB to see the whole place, and again to drive",
+            InputDevice.Keyboard => "Press M to see the whole place, and again to drive",
+            InputDevice.Pad => "Click the right stick to see the whole place, and again to drive",
             _ => "Click the map button to see the whole place, and again to drive",
         },
         (d, i) => d switch
