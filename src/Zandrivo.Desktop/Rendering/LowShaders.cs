@@ -107,11 +107,11 @@ internal static class LowShaders
                 lampLight += max(dot(n, ld), 0.0) * plCol[i] * att;
                 lampGloss += pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss * plCol[i] * att;
             }
-            for (int i = 0; i < spotCount; i++) {
-                float k = beamLight(w.xyz, n, i);
-                lampLight += spotCol * k;
-                lampGloss += spotCol * k * 0.04;
-            }
+            float beams = 0.0;
+            for (int i = 0; i < spotCount; i++) beams += beamLight(w.xyz, n, i);
+            beams = beamsSeen(beams);
+            lampLight += spotCol * beams;
+            lampGloss += spotCol * beams * 0.04;
         #endif
             // no highlight on a face turned away from the sun (its pixels then skip the shadow map)
             float specular = ndl > 0.0 ? pow(max(dot(n, normalize(l + v)), 0.0), specPow) * gloss : 0.0;

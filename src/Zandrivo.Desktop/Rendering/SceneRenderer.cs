@@ -623,10 +623,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var soft = _textures.BuiltIn(TextureArt.Soft);
         bool open = false;
         if (!cam.Orthographic && _spotCount > 0)
-            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
+            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.14f * Math.Clamp(atm.Night * 1.2f, 0f, 1f) * (1f + 0.6f * atm.Wetness), ref open, soft);
         if (Quality.Level == GraphicsLevel.Low && !cam.Orthographic)
         {
-            if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, ref open, soft);
+            if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, atm.Wetness, ref open, soft);
             DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.34f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
         }
         DrawCalls += LampGlow.Halos(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, ref open, soft);
@@ -808,6 +808,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
         _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
         _u.SetWaveTime(engine.Clock.RealTime);
+        _u.SetWet(atm.Wetness);
         _clockTime = engine.Clock.RealTime;
         // from dusk on, a share of the windows is lit: a few at dusk, about half by night
         _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
@@ -1263,7 +1264,7 @@ internal sealed unsafe class Uniforms
     private Shader _s;
     private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _shadowSoft, _shadowCascades, _shadowTexel, _shadowBias, _shadowNormalOffset, _lightVP1, _ambSky, _ambGround,
         _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange, _plDown,
-        _spotCount, _spotPos, _spotDir, _spotCol, _windowLights, _reflectSun, _water, _waveTime;
+        _spotCount, _spotPos, _spotDir, _spotCol, _windowLights, _reflectSun, _water, _waveTime, _wet;
     private float _lastWater = float.NaN;
     private Vector2 _lastWindowLights = new(float.NaN);
     private Vector2 _lastUv = new(float.NaN), _lastUvOffset = new(float.NaN);
@@ -1287,7 +1288,7 @@ internal sealed unsafe class Uniforms
         _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange"); _plDown = L("plDown");
         _spotCount = L("spotCount"); _spotPos = L("spotPos"); _spotDir = L("spotDir"); _spotCol = L("spotCol");
         _windowLights = L("windowLights"); _reflectSun = L("reflectSun");
-        _water = L("water"); _waveTime = L("waveTime");
+        _water = L("water"); _waveTime = L("waveTime"); _wet = L("wet");
     }
 
     public void SetUvScale(Vector2 v)
@@ -1376,6 +1377,9 @@ internal sealed unsafe class Uniforms
     }
 
     /// <summary>Whether paint and glass mirror the sun as a sharp glint (above the low graphics level).</summary>
+    /// <summary>How wet the ground is (0 dry .. 1 after rain), for the frame.</summary>
+    public void SetWet(float wetness) => Raylib.SetShaderValue(_s, _wet, Math.Clamp(wetness, 0f, 1f), ShaderUniformDataType.Float);
+
     public void SetReflectSun(bool on) => Raylib.SetShaderValue(_s, _reflectSun, on ? 1f : 0f, ShaderUniformDataType.Float);
 
     /// <summary>Whether the next draws are open water (its own moving waves, sky and sun glitter).</summary>
