@@ -152,6 +152,8 @@ public sealed class VehicleCustomizer : Component
             Log.Debug("BodyMat");
         }
 
+        // the menu may be the first scene this process opens, and its car is built before the menu reads the save
+        if (ShowroomOnly) GameManager.EnsureProgressLoaded();
         var record = Record();
         if (record is null) return;
         if (ShowroomOnly)

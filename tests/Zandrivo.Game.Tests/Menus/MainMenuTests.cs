@@ -40,9 +40,8 @@ public class MainMenuTests
     public void The_showroom_shows_the_chosen_car_in_its_bought_colour_wheels_and_painting_and_records_nothing()
     {
         using var game = new GameProcess();
-        // the garage makes the car's record; then back to a menu that opens with no mode chosen yet
+        // the garage makes the car's record
         WorkshopTests.OpenGarage(game, coins: 0);
-        GameManager.Instance.carMode = false;
         var record = SaveData.Instance.CarPlayers[0];
         record.bodyColor = WorkshopContent.BodyColors[3];
         record.colorChanged = 1;
@@ -50,22 +49,24 @@ public class MainMenuTests
         TVL_SaveLoad.SaveProgress();
         var saved = File.ReadAllText(TVL_SaveLoad.filePath);
 
-        game.Open(nameof(Scenes.MainMenu));
-        var car = game.Engine.FindComponent<VehicleCustomizer>()!;
-        var body = car.bodyMat!;
-        Assert.Equal(WorkshopContent.BodyColors[3], body.Colour);
-        Assert.Equal(WorkshopContent.WheelSets[2], car.newWheels[0].GetComponent<MeshRenderer>()!.Mesh);
+        // the next start opens the menu first: no mode chosen, the save not read yet when the showroom is built
+        using var next = game.Restart();
+        next.Open(nameof(Scenes.MainMenu));
+        var car = next.Engine.FindComponent<VehicleCustomizer>()!;
+        Assert.Equal(WorkshopContent.BodyColors[3], car.bodyMat!.Colour);
         Assert.Equal(4, car.newWheels.Count);
+        Assert.Equal(WorkshopContent.WheelSets[2], car.newWheels[0].GetComponent<MeshRenderer>()!.Mesh);
+        Assert.False(GameManager.Instance.carMode);
         Assert.Equal(saved, File.ReadAllText(TVL_SaveLoad.filePath));
 
         // a painting saved in the garage: the body wears it over white
         var painting = new PaintTexture("test", BodyPaintLayout.TextureSize, BodyPaintLayout.TextureSize, new Rgba(0.1f, 0.3f, 0.9f));
         var folder = Directory.CreateDirectory(Path.Combine(TVL_SaveLoad.DataFolder, car.PaintingFolderName));
         File.WriteAllBytes(Path.Combine(folder.FullName, VehicleCustomizer.PaintingFile), painting.EncodePng());
-        game.Open(nameof(Scenes.MainMenu));
-        body = game.Engine.FindComponent<VehicleCustomizer>()!.bodyMat!;
+        next.Open(nameof(Scenes.MainMenu));
+        var body = next.Engine.FindComponent<VehicleCustomizer>()!.bodyMat!;
         Assert.Equal(Rgba.White, body.Colour);
-        Assert.Equal(painting.GetPixel(40, 40), game.Engine.Textures.FindPainted(body.Texture!)!.GetPixel(40, 40));
+        Assert.Equal(painting.GetPixel(40, 40), next.Engine.Textures.FindPainted(body.Texture!)!.GetPixel(40, 40));
         Assert.Equal(saved, File.ReadAllText(TVL_SaveLoad.filePath));
     }
 
