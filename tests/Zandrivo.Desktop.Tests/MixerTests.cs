@@ -45,7 +45,7 @@ public class MixerTests
         var world = new Mixer();
         world.Start(Clip(ClipIds.Lose), null, 1f, 1f, loop: false, throughPause: false, paused: false);
         world.SetPaused(true);
-        Assert.True(Rms(Render(world, 0.5f)) < 1e-6f);
+        Assert.True(Rms(Render(world, 0.5f).AsSpan(Block * 2)) < 1e-6f);
         world.SetPaused(false);
         Assert.True(Rms(Render(world, 0.5f)) > 0.02f);
 
@@ -53,6 +53,30 @@ public class MixerTests
         jingle.SetPaused(true);
         jingle.Start(Clip(ClipIds.Lose), null, 1f, 1f, loop: false, throughPause: true, paused: true);
         Assert.True(Rms(Render(jingle, 0.5f)) > 0.02f);
+    }
+
+    [Fact]
+    public void Pausing_and_resuming_fade_the_held_voices_instead_of_cutting_them_mid_wave()
+    {
+        var mixer = new Mixer();
+        mixer.Start(Clip(ClipIds.Horn), null, 0.9f, 1f, loop: true, throughPause: false, paused: false);
+        Render(mixer, 0.2f);
+        mixer.SetPaused(true);
+        var pausing = Render(mixer, 0.1f);
+        int ms = Synth.Rate / 1000;
+        // still sounding just after the pause (fading), silent from 30 ms on
+        Assert.True(Rms(pausing.AsSpan(0, 2 * ms)) > 0.05f, "the pause cut the horn off at once");
+        Assert.True(Rms(pausing.AsSpan(30 * ms)) < 1e-4f);
+        mixer.SetPaused(false);
+        var resuming = Render(mixer, 0.1f);
+        Assert.True(MathF.Abs(resuming[0]) < 0.02f, "the resume came in at full volume mid-wave");
+        Assert.True(Rms(resuming.AsSpan(30 * ms)) > 0.05f);
+
+        // a one-shot started under the pause makes no sound until the pause ends
+        var later = new Mixer();
+        later.SetPaused(true);
+        later.Start(Clip(ClipIds.Crash), null, 1f, 1f, loop: false, throughPause: false, paused: true);
+        Assert.True(Rms(Render(later, 0.1f)) < 1e-6f);
     }
 
     [Fact]
@@ -79,6 +103,49 @@ public class MixerTests
         audio.Tick(1f / 60f);
         audio.Start(ClipIds.Coin, 1f, 1f, loop: false);
         Assert.Equal(2, audio.Mixer.BusySlots);
+    }
+
+    [Fact]
+    public void A_music_loop_kept_at_16_bits_plays_as_its_float_samples_would()
+    {
+        const float seconds = 1.5f;
+        // each on a thread of its own, so both draw the same noise (the drums')
+        static T OnFreshThread<T>(Func<T> make)
+        {
+            T made = default!;
+            var t = new Thread(() => made = make());
+            t.Start();
+            t.Join();
+            return made;
+        }
+        var floats = new Mixer();
+        floats.Start(new Mixer.ClipSamples { Samples = OnFreshThread(() => Synth.Build(ClipIds.MusicDay, seconds)) }, null, 1f, 1.07f, loop: true, throughPause: false, paused: false);
+        var pcm = new Mixer();
+        pcm.Start(new Mixer.ClipSamples { Pcm16 = OnFreshThread(() => Synth.MusicPcm16(ClipIds.MusicDay, seconds)) }, null, 1f, 1.07f, loop: true, throughPause: false, paused: false);
+        var a = Render(floats, seconds * 2);
+        var b = Render(pcm, seconds * 2);
+        Assert.True(Rms(a) > 0.05f);
+        float worst = 0;
+        for (int i = 0; i < a.Length; i++) worst = MathF.Max(worst, MathF.Abs(a[i] - b[i]));
+        Assert.True(worst < 1e-4f, $"the 16-bit loop strays {worst} from the float one");
+    }
+
+    [Fact]
+    public void Only_the_music_loops_started_last_stay_made_once_nothing_plays_them()
+    {
+        var audio = new RaylibAudio();
+        audio.OpenWithoutDevice();
+        int menu = audio.Start(ClipIds.Music, 1f, 1f, loop: true);
+        int held = audio.ClipsHeld;
+        audio.Stop(audio.Start(ClipIds.MusicDay, 1f, 1f, loop: true));
+        Assert.Equal(held + 1, audio.ClipsHeld);
+        // a third loop: the oldest, the menu's, still plays, so it stays
+        audio.Stop(audio.Start(ClipIds.MusicNight, 1f, 1f, loop: true));
+        Assert.Equal(held + 2, audio.ClipsHeld);
+        // once let go, it and the day's (no longer among the last two) go; the night's and the finale stay
+        audio.Stop(menu);
+        audio.Start(ClipIds.MusicFinale, 1f, 1f, loop: true);
+        Assert.Equal(held + 1, audio.ClipsHeld);
     }
 
     [Fact]

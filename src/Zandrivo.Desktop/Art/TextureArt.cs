@@ -191,7 +191,7 @@ internal static class TextureArt
     /// </summary>
     private static (int, int, byte[]) Rock()
     {
-        const int w = 256, h = 256, across = 4, down = 6;
+        const int w = 256, h = 256, across = 3, down = 7;
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -211,7 +211,7 @@ internal static class TextureArt
                         int wx = ((cx % across) + across) % across, wy = ((cy % down) + down) % down;
                         var point = new Vector2(cx + 0.15f + 0.7f * Hash(wx, wy, 31), cy + 0.15f + 0.7f * Hash(wx, wy, 37));
                         var d = new Vector2(gx, gy) - point;
-                        float dist = new Vector2(d.X * 0.7f, d.Y).Length(); // plates wider than high
+                        float dist = new Vector2(d.X * 0.5f, d.Y).Length(); // plates wider than high, as strata split
                         if (dist < d1) { d2 = d1; d1 = dist; best = wy * across + wx; toBest = d; }
                         else if (dist < d2) d2 = dist;
                     }
@@ -222,7 +222,7 @@ internal static class TextureArt
                 tone += (Fbm(x / (float)w, y / (float)h, 16, 2, 43) - 0.5f) * 0.06f; // a little grain, no blur
                 if (edge < 0.06f) tone *= 0.45f + edge * 8f;           // cracks between plates
                 if (gy % 3f < 0.08f) tone *= 0.7f;                     // seams between the layers
-                float moss = Hash(best, 9, 47) > 0.82f && toBest.Y < -0.1f ? 1f : 0f;
+                float moss = Hash(best, 9, 47) > 0.86f && toBest.Y < -0.1f ? 1f : 0f;
                 float r = tone * 1.02f, g = tone * 0.98f, b = tone * 0.92f;
                 r += (0.3f - r) * moss * 0.6f;
                 g += (0.42f - g) * moss * 0.6f;

@@ -27,10 +27,14 @@ internal sealed class Mixer
         for (int i = 0; i < _slots.Length; i++) _slots[i] = new Slot();
     }
 
-    /// <summary>The samples of a clip; a music loop's may still be in the making (null until ready).</summary>
+    /// <summary>
+    /// The samples of a clip: a short clip's as floats, a music loop's at 16 bits (it is long); a music loop's may
+    /// still be in the making (both null until ready).
+    /// </summary>
     internal sealed class ClipSamples
     {
         public volatile float[]? Samples;
+        public volatile short[]? Pcm16;
     }
 
     private sealed class Slot
@@ -73,8 +77,9 @@ internal sealed class Mixer
             s.Pitch = pitch;
             s.Held = paused && !throughPause;
             s.Cursor = 0;
-            // a one-shot starts at full volume (its attack is in the clip); a loop fades in over a few milliseconds
-            s.Gain = loop ? 0f : volume;
+            // a one-shot starts at full volume (its attack is in the clip); a loop, or a voice started under the
+            // pause, fades in over a few milliseconds
+            s.Gain = loop || s.Held ? 0f : volume;
             Volatile.Write(ref s.State, Playing);
             return new Handle(i, s.Generation);
         }
@@ -94,7 +99,8 @@ internal sealed class Mixer
         if (Live(h) is { } s) Interlocked.CompareExchange(ref s.State, Releasing, Playing);
     }
 
-    /// <summary>Game thread: the listener pause holds every voice except those that play through it.</summary>
+    /// <summary>Game thread: the listener pause holds every voice except those that play through it (each fades out
+    /// and back in over a few milliseconds, so neither the pause nor the resume clicks).</summary>
     public void SetPaused(bool paused)
     {
         foreach (var s in _slots)
@@ -130,10 +136,19 @@ internal sealed class Mixer
         foreach (var s in _slots)
         {
             int state = Volatile.Read(ref s.State);
-            if (state == Free || (s.Held && state == Playing)) continue;
-            float target = state == Releasing ? 0f : s.Volume;
+            if (state == Free) continue;
+            // the pause fades a voice out over a few milliseconds (a cut mid-wave clicks), then keeps its place
+            bool held = s.Held && state == Playing;
+            if (held && s.Gain < 1e-4f) continue;
+            float target = state == Releasing || held ? 0f : s.Volume;
             bool ended = s.Engine is not null ? MixEngine(s, output, target) : MixClip(s, output, target);
-            if (ended || (state == Releasing && s.Gain < 1e-4f)) Volatile.Write(ref s.State, Free);
+            if (ended || (state == Releasing && s.Gain < 1e-4f))
+            {
+                // a free slot holds on to nothing: a music loop let go by the game is gone once no slot plays it
+                s.Clip = null;
+                s.Engine = null;
+                Volatile.Write(ref s.State, Free);
+            }
         }
         Limit(output);
     }
@@ -159,8 +174,34 @@ internal sealed class Mixer
     /// <returns>True when a one-shot has played to its end.</returns>
     private bool MixClip(Slot s, Span<float> output, float target)
     {
-        var src = s.Clip?.Samples;
-        if (src is null || src.Length == 0) return s.Clip is null;
+        var clip = s.Clip;
+        if (clip is null) return true;
+        if (clip.Pcm16 is { Length: > 0 } pcm) return MixSamples(s, output, target, new Pcm16Samples(pcm));
+        if (clip.Samples is { Length: > 0 } samples) return MixSamples(s, output, target, new FloatSamples(samples));
+        return false; // still in the making
+    }
+
+    private interface ISamples
+    {
+        int Length { get; }
+        float this[int i] { get; }
+    }
+
+    private readonly struct FloatSamples(float[] samples) : ISamples
+    {
+        public int Length => samples.Length;
+        public float this[int i] => samples[i];
+    }
+
+    private readonly struct Pcm16Samples(short[] samples) : ISamples
+    {
+        private const float Scale = 1f / short.MaxValue;
+        public int Length => samples.Length;
+        public float this[int i] => samples[i] * Scale;
+    }
+
+    private bool MixSamples<T>(Slot s, Span<float> output, float target, T src) where T : struct, ISamples
+    {
         double step = s.Pitch;
         double cursor = s.Cursor;
         float g = s.Gain;

@@ -12,8 +12,9 @@ namespace Zandrivo.Desktop.Audio;
 /// Plays the synthesised clips on raylib's audio device through one stream that the device pulls from our
 /// <see cref="Mixer"/> on its own thread. The game thread only starts, changes and stops voices and keeps their
 /// time (the same way the silent backend does, so timing reads the same with and without sound). The device opens
-/// and the short clips are made on a worker as the game starts; each music loop is made on a worker thread the first time it is wanted (the menu's
-/// at once), and fades in when ready. The same one-shot started twice before the next frame sounds once.
+/// and the short clips are made on a worker as the game starts; each music loop is made on a worker thread when it
+/// is wanted and fades in when ready, and only the last few loops started are kept made. The same one-shot started
+/// twice before the next frame sounds once.
 /// Without a sound device everything still keeps time, silently.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
@@ -93,7 +94,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         var watch = Stopwatch.StartNew();
-        foreach (var clip in Lengths.Keys) Clip(clip);
+        // (music loops are made when first wanted: each is megabytes)
+        foreach (var clip in Lengths.Keys)
+            if (Synth.TuneOf(clip) is null) Clip(clip);
         long made = watch.ElapsedMilliseconds;
         Raylib.SetAudioStreamBufferSizeDefault(DeviceBlock);
         _stream = Raylib.LoadAudioStream(Synth.Rate, 32, 1);
@@ -184,7 +187,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             var watch = Stopwatch.StartNew();
             try
             {
-                samples.Samples = Synth.Build(clip, seconds);
+                samples.Pcm16 = Synth.MusicPcm16(clip, seconds);
                 Log.Debug($"audio: music '{clip}' made in {watch.ElapsedMilliseconds} ms");
             }
             catch (Exception e)
@@ -194,6 +197,45 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             }
         });
         return samples;
+    }
+
+    /// <summary>Music loops kept made while no voice plays them: the last ones started (the menu's and a level's, say).</summary>
+    internal const int MusicKept = 2;
+
+    // music loops, the one started last first
+    private readonly List<string> _musicStarted = new();
+
+    /// <summary>
+    /// Lets go of the music loops that no voice plays beyond the <see cref="MusicKept"/> started last, so that the
+    /// moods of a whole play-through are not all held at once; one wanted again is made again (and fades in).
+    /// </summary>
+    private void KeepRecentMusic(string started)
+    {
+        _musicStarted.Remove(started);
+        _musicStarted.Insert(0, started);
+        for (int i = _musicStarted.Count - 1; i >= MusicKept; i--)
+        {
+            string old = _musicStarted[i];
+            if (Playing(old)) continue;
+            _musicStarted.RemoveAt(i);
+            lock (_clips) _clips.Remove(old);
+        }
+    }
+
+    private bool Playing(string clip)
+    {
+        foreach (var v in _voices.Values)
+            if (v.Clip == clip) return true;
+        return false;
+    }
+
+    /// <summary>The clips made or in the making now (tests).</summary>
+    internal int ClipsHeld
+    {
+        get
+        {
+            lock (_clips) return _clips.Count;
+        }
     }
 
     public float ClipLength(string clip) => Lengths.GetValueOrDefault(clip);
@@ -212,6 +254,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         bool echo = !loop && !_startedThisFrame.Add(clip);
         if (_mixing && !echo)
         {
+            if (Synth.TuneOf(clip) is not null) KeepRecentMusic(clip);
             if (clip == ClipIds.Engine) v.Engine = new Synth.EngineVoice { Pitch = pitch, Load = 0 };
             v.Slot = _mixer.Start(v.Engine is null ? Clip(clip) : null, v.Engine, volume, pitch, loop, throughPause, _paused);
         }

@@ -54,6 +54,12 @@ internal static class Synth
     /// <summary>Fades the ends so a clip starts and stops without a click, and keeps it within range.</summary>
     private static float[] Finish(float[] s, float peak = 0.8f, bool loop = false)
     {
+        Finish(s.AsSpan(), peak, loop);
+        return s;
+    }
+
+    private static void Finish(Span<float> s, float peak, bool loop)
+    {
         float max = 1e-6f;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
         float k = peak / max;
@@ -65,7 +71,6 @@ internal static class Synth
             if (i >= s.Length - fade) g *= (s.Length - 1 - i) / (float)fade;
             s[i] *= g;
         }
-        return s;
     }
 
     private sealed class LowPass(float cutoff)
@@ -300,7 +305,27 @@ internal static class Synth
     /// </summary>
     internal static float[] Music(Tune tune, float sec)
     {
-        int n = Frames(sec);
+        var s = MusicWithOverrun(tune, sec, out int n);
+        Array.Resize(ref s, n);
+        return s;
+    }
+
+    /// <summary>
+    /// A music loop at 16 bits, as the mixer keeps it (half the memory of the float samples; the difference lies
+    /// some 90 dB under the music).
+    /// </summary>
+    public static short[] MusicPcm16(string clip, float seconds)
+    {
+        var s = MusicWithOverrun(TuneOf(clip) ?? throw new ArgumentException($"'{clip}' is not a music loop", nameof(clip)), seconds, out int n);
+        var pcm = new short[n];
+        for (int i = 0; i < n; i++) pcm[i] = (short)MathF.Round(Math.Clamp(s[i], -1f, 1f) * short.MaxValue);
+        return pcm;
+    }
+
+    /// <summary>The loop's <paramref name="n"/> samples, followed by the overrun already faded into its start.</summary>
+    private static float[] MusicWithOverrun(Tune tune, float sec, out int n)
+    {
+        n = Frames(sec);
         int tail = Rate / 10;
         var s = new float[n + tail];
         float beat = 60f / tune.Bpm;
@@ -366,8 +391,8 @@ internal static class Synth
             float k = i / (float)tail;
             s[i] = s[i] * k + s[n + i] * (1 - k);
         }
-        Array.Resize(ref s, n);
-        return Finish(s, 0.7f, loop: true);
+        Finish(s.AsSpan(0, n), 0.7f, loop: true);
+        return s;
     }
 
     /// <summary>

@@ -277,10 +277,18 @@ internal static class RewardPanels
         Ui.Stack(row, UiAxis.Horizontal, 24);
         var stars = new UiImage[5];
         var manager = root.AddComponent<StarsManagement>();
+        // before a star is chosen the prompt can be put off: its follow-ups (store or thanks) take this place after
+        var later = Ui.Rect(card, "Later");
+        later.FillBottom(200, 30, 40, 40);
+        var notNow = Ui.Button(later, "NOT NOW", manager.ThankYou, UiButtonStyle.Secondary, "RateLater").At(UiAnchor.Bottom, 320, 104, 0, 10);
         for (int i = 0; i < 5; i++)
         {
             int x = i + 1;
-            var button = Ui.Button(row, "", () => manager.OnclickStars(x), UiButtonStyle.Ghost, "Star " + x).Size(140, 140);
+            var button = Ui.Button(row, "", () =>
+            {
+                later.Object.SetActive(false);
+                manager.OnclickStars(x);
+            }, UiButtonStyle.Ghost, "Star " + x).Size(140, 140);
             Ui.LabelOf(button)!.Object.SetActive(false);
             var empty = Ui.Image(button, HudArt.Star, Rgba.FromHex("#FFFFFF40"), "Empty");
             empty.RaycastTarget = false;
@@ -308,6 +316,8 @@ internal static class RewardPanels
         manager._RateUs = store.Object;
         manager._ThankYou = thanks.Object;
 
+        // the keys and the pad start on NOT NOW (neutral); Up reaches the stars
+        root.AddComponent<DefaultFocus>(f => f.Candidates = [notNow]);
         var prompt = root.AddComponent<RateUs>(r => r.TweenPanel = card.Object);
         HideIconAdsWhileOpen(root, menu);
         root.GetComponentInChildren<BackHandler>(includeInactive: true)!.Pressed = manager.ThankYou;

@@ -27,6 +27,26 @@ public class RatingPromptTests
     }
 
     [Fact]
+    public void A_player_who_does_not_want_to_rate_can_put_the_prompt_off_with_the_mouse_or_the_keys()
+    {
+        using var game = new GameProcess();
+        var prompt = OpenPrompt(game);
+        // a button to put it off shows before any star is chosen, and the keys start on it
+        Assert.Equal("RateLater", game.Engine.Ui.Focused?.Object.Name);
+        UiPointer.Click(game.Host, "RateLater");
+        Assert.False(prompt.Object.ActiveSelf);
+        Assert.Equal(0, game.Engine.Preferences.GetInt(PreferenceKeys.RateUs));
+
+        // once a star is chosen its follow-up takes the place of the button
+        TVL_MainMenu.Instance!.ShowRateUs();
+        game.Host.StepSeconds(0.3f);
+        UiPointer.Click(game.Host, "Star 4");
+        game.Host.StepSeconds(0.5f);
+        Assert.True(Stars(prompt)._RateUs!.ActiveSelf);
+        Assert.DoesNotContain(game.Engine.FindComponents<UiButton>(), b => b.Object.Name == "RateLater" && b.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void Four_stars_fill_one_by_one_and_offer_the_store_three_are_thanked()
     {
         using var game = new GameProcess();

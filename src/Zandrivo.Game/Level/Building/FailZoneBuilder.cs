@@ -26,10 +26,10 @@ internal static class FailZoneBuilder
 
     public static void Build(LevelBuildContext c)
     {
-        foreach (var f in c.Level.failZones) FailZone(c.Engine, c.Root, f);
+        foreach (var f in c.Level.failZones) FailZone(c.Engine, c.Root, f, c.Level.place);
     }
 
-    private static void FailZone(Engine engine, SceneObject root, FailZoneData f)
+    private static void FailZone(Engine engine, SceneObject root, FailZoneData f, LevelPlace place)
     {
         var c = LevelMath.Ground(f.at);
         var o = engine.Create(f.kind == FailKind.Water ? "Water" : "Drop", root);
@@ -42,7 +42,8 @@ internal static class FailZoneBuilder
         surface.AddComponent<MeshRenderer>(m =>
         {
             m.Mesh = MeshIds.Plane;
-            m.Texture = water ? TextureIds.Water : TextureIds.Concrete;
+            // a drop's floor: scree out in the wild, a yard's concrete in town
+            m.Texture = water ? TextureIds.Water : CliffBuilder.IsWild(place) ? TextureIds.Rock : TextureIds.Concrete;
             m.TextureTiling = new Vector2(f.size[0] / 8f, f.size[1] / 8f);
             m.Colour = water ? WaterColour : new Rgba(0.35f, 0.32f, 0.3f);
             m.CastShadows = false;

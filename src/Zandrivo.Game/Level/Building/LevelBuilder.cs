@@ -27,6 +27,7 @@ internal static class LevelBuilder
         CheckpointBuilder.Build,
         FailZoneBuilder.Build,
         ShoreBuilder.Build,
+        CliffBuilder.Build,
         RaceBuilder.Build,
         LiftBuilder.Build,
         PassengerStopBuilder.Build,
