@@ -87,7 +87,14 @@ internal static class PlayBenchmark
         }
 
         // the level's first seconds build its art and settle the camera
-        for (int i = 0; i < 60; i++) Frame();
+        var firstFrames = new List<double>();
+        for (int i = 0; i < 60; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Frame();
+            firstFrames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        Console.WriteLine($"  first frames: {string.Join(" ", firstFrames.Take(12).Select(v => v.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))} ms; frames 12-60: median {Median(firstFrames.Skip(12)):0.0} ms, slowest {firstFrames.Skip(12).Max():0} ms");
         var times = new List<double>(frames);
         var watch = new Stopwatch();
         long lastReport = Stopwatch.GetTimestamp();

@@ -15,7 +15,7 @@ public class GraphicsQualityTests
     }
 
     [Fact]
-    public void The_low_level_cuts_vertex_work_and_strips_extras_at_full_size_before_it_lowers_the_scale_and_climbs_back_the_same_way()
+    public void The_low_level_cuts_vertex_work_shadow_texels_and_extras_at_full_size_before_it_lowers_the_scale_and_climbs_back_the_same_way()
     {
         var q = new AdaptiveQuality(QualityProfile.For(GraphicsLevel.Low));
         Assert.Equal(new QualityRung(1f, false, false), q.Rung);
@@ -27,13 +27,16 @@ public class GraphicsQualityTests
         }
         // the slight cut to 85 % would not pay for the stretch of the picture on a software rasteriser
         Assert.Equal(
-            [new(1f, false, false), new(1f, true, false), new(1f, true, true), new(0.7f, true, true), new(0.6f, true, true), new(0.5f, true, true)],
+            [
+                new(1f, false, false), new(1f, true, false), new(1f, true, false, true), new(1f, true, true, true),
+                new(0.7f, true, true, true), new(0.6f, true, true, true), new(0.5f, true, true, true),
+            ],
             down.Distinct());
         Assert.Equal(0.5f, q.RenderScale);
         // and back up the same way once frames are on time for long enough
         Run(q, Budget, 30f);
         Assert.True(q.RenderScale == 1f && q.Stripped);
-        Run(q, Budget, 20f);
+        Run(q, Budget, 28f);
         Assert.Equal(new QualityRung(1f, false, false), q.Rung);
     }
 
@@ -43,7 +46,7 @@ public class GraphicsQualityTests
         var q = new AdaptiveQuality(QualityProfile.For(GraphicsLevel.Low));
         q.SetFloor(1f);
         Run(q, 1f / 20f, 20f);
-        Assert.Equal(new QualityRung(1f, true, true), q.Rung);
+        Assert.Equal(new QualityRung(1f, true, true, true), q.Rung);
         q.SetFloor(0f);
         Run(q, 1f / 20f, 3.5f);
         Assert.Equal(0.5f, q.RenderScale);
@@ -66,6 +69,23 @@ public class GraphicsQualityTests
         Assert.Equal(0.85f, q.RenderScale);
         Run(q, Budget, 6f);
         Assert.Equal(1f, q.RenderScale);
+    }
+
+    [Fact]
+    public void Frames_hovering_just_over_the_budget_step_down_one_small_rung_and_frames_just_under_it_stay()
+    {
+        var q = new AdaptiveQuality(QualityProfile.For(GraphicsLevel.Low));
+        // 56 fps for a second and a half: one rung, not a slide down the ladder
+        Run(q, 1f / 56f, 1.5f);
+        Assert.Equal(new QualityRung(1f, true, false), q.Rung);
+        // 58 fps neither lowers nor raises; 59 fps counts as on time and wins the rung back
+        Assert.Equal(0, Run(q, 1f / 58f, 20f));
+        Assert.Equal(1, Run(q, 1f / 59f, 9f));
+        Assert.Equal(new QualityRung(1f, false, false), q.Rung);
+        // the smaller shadow map costs the low profile's map its texels only on its own rung
+        var profile = QualityProfile.For(GraphicsLevel.Low);
+        Assert.Equal(AdaptiveQuality.SmallShadowSize, new QualityRung(1f, true, false, true).Applied(profile).ShadowSize);
+        Assert.Equal(profile, new QualityRung(1f, true, true).Applied(profile));
     }
 
     [Fact]

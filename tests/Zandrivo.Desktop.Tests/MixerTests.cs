@@ -45,7 +45,7 @@ public class MixerTests
         var world = new Mixer();
         world.Start(Clip(ClipIds.Lose), null, 1f, 1f, loop: false, throughPause: false, paused: false);
         world.SetPaused(true);
-        Assert.True(Rms(Render(world, 0.5f)) < 1e-6f);
+        Assert.True(Rms(Render(world, 0.5f).AsSpan(Block * 2)) < 1e-6f);
         world.SetPaused(false);
         Assert.True(Rms(Render(world, 0.5f)) > 0.02f);
 
@@ -53,6 +53,30 @@ public class MixerTests
         jingle.SetPaused(true);
         jingle.Start(Clip(ClipIds.Lose), null, 1f, 1f, loop: false, throughPause: true, paused: true);
         Assert.True(Rms(Render(jingle, 0.5f)) > 0.02f);
+    }
+
+    [Fact]
+    public void Pausing_and_resuming_fade_the_held_voices_instead_of_cutting_them_mid_wave()
+    {
+        var mixer = new Mixer();
+        mixer.Start(Clip(ClipIds.Horn), null, 0.9f, 1f, loop: true, throughPause: false, paused: false);
+        Render(mixer, 0.2f);
+        mixer.SetPaused(true);
+        var pausing = Render(mixer, 0.1f);
+        int ms = Synth.Rate / 1000;
+        // still sounding just after the pause (fading), silent from 30 ms on
+        Assert.True(Rms(pausing.AsSpan(0, 2 * ms)) > 0.05f, "the pause cut the horn off at once");
+        Assert.True(Rms(pausing.AsSpan(30 * ms)) < 1e-4f);
+        mixer.SetPaused(false);
+        var resuming = Render(mixer, 0.1f);
+        Assert.True(MathF.Abs(resuming[0]) < 0.02f, "the resume came in at full volume mid-wave");
+        Assert.True(Rms(resuming.AsSpan(30 * ms)) > 0.05f);
+
+        // a one-shot started under the pause makes no sound until the pause ends
+        var later = new Mixer();
+        later.SetPaused(true);
+        later.Start(Clip(ClipIds.Crash), null, 1f, 1f, loop: false, throughPause: false, paused: true);
+        Assert.True(Rms(Render(later, 0.1f)) < 1e-6f);
     }
 
     [Fact]

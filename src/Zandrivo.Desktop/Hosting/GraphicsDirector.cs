@@ -79,15 +79,15 @@ internal sealed class GraphicsDirector
         if (!changed) return;
         var rung = _adaptive.Rung;
         _renderer.RenderScale = rung.Scale;
-        _renderer.Apply(Profile, rung.Stripped, rung.Lean);
-        Log.Debug($"graphics: render scale {rung.Scale:P0}{(rung.Lean ? ", far forms nearer" : "")}{(rung.Stripped ? ", lamps and soft shadows off" : "")}");
+        _renderer.Apply(rung.Applied(Profile), rung.Stripped, rung.Lean);
+        Log.Debug($"graphics: render scale {rung.Scale:P0}{(rung.Lean ? ", far forms nearer" : "")}{(rung.SmallShadows ? ", smaller shadow map" : "")}{(rung.Stripped ? ", lamps and soft shadows off" : "")}");
     }
 
     /// <summary>For the timing overlay.</summary>
     public string Describe()
     {
         float scale = _renderer?.RenderScale ?? 1f;
-        return $"graphics {Profile.Level.ToString().ToUpperInvariant()}{(Automatic ? " auto" : "")}  scale {scale:P0}{(_adaptive?.Lean == true ? " lean" : "")}{(_adaptive?.Stripped == true ? " stripped" : "")}";
+        return $"graphics {Profile.Level.ToString().ToUpperInvariant()}{(Automatic ? " auto" : "")}  scale {scale:P0}{(_adaptive?.Lean == true ? " lean" : "")}{(_adaptive?.SmallShadows == true ? " small-shadows" : "")}{(_adaptive?.Stripped == true ? " stripped" : "")}";
     }
 
     private void Choose()

@@ -5,7 +5,7 @@ namespace Zandrivo.Desktop.Rendering;
 /// <summary>How much the renderer spends on a frame.</summary>
 internal enum GraphicsLevel
 {
-    /// <summary>For software rendering and weak chips: no anti-aliasing, one small shadow map with one blended tap, no lamps' light on the ground by day, surfaces lit at the vertices, cheaper far meshes, a lower render scale when frames run long.</summary>
+    /// <summary>For software rendering and weak chips: no anti-aliasing, one small shadow map (768 texels: a software rasteriser pays for every texel it clears, fills and stores) with one blended tap, no lamps' light on the ground by day, surfaces lit at the vertices, cheaper far meshes, a lower render scale when frames run long.</summary>
     Low,
 
     /// <summary>No anti-aliasing; full shadows and lamps.</summary>
@@ -25,7 +25,7 @@ internal readonly record struct QualityProfile(GraphicsLevel Level, bool Msaa, i
 {
     public static QualityProfile For(GraphicsLevel level) => level switch
     {
-        GraphicsLevel.Low => new(level, Msaa: false, ShadowSize: 1024, SoftShadows: false, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.5f, ShadowCascades: 1),
+        GraphicsLevel.Low => new(level, Msaa: false, ShadowSize: 768, SoftShadows: false, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.5f, ShadowCascades: 1),
         GraphicsLevel.Medium => new(level, Msaa: false, ShadowSize: 2048, SoftShadows: true, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.6f, ShadowCascades: 2),
         _ => new(level, Msaa: true, ShadowSize: 2048, SoftShadows: true, PointLights: true, MaxRenderScale: 1f, MinRenderScale: 0.7f, ShadowCascades: 2),
     };
@@ -88,19 +88,38 @@ internal static class GraphicsProbe
 /// <summary>One rung of the adaptive ladder: the render scale and which of the low level's savings are on.</summary>
 /// <param name="Lean">far forms and the end of street furniture come nearer the camera (fewer vertices)</param>
 /// <param name="Stripped">lamps' light, soft shadow edges, the glow and the far silhouettes are off</param>
-internal readonly record struct QualityRung(float Scale, bool Lean, bool Stripped);
+/// <param name="SmallShadows">the sun's shadow map is drawn at <see cref="AdaptiveQuality.SmallShadowSize"/> texels (softer edges)</param>
+internal readonly record struct QualityRung(float Scale, bool Lean, bool Stripped, bool SmallShadows = false)
+{
+    /// <summary>The profile this rung draws with: <paramref name="profile"/>, its shadow map smaller on a small-shadow rung.</summary>
+    public QualityProfile Applied(QualityProfile profile) =>
+        SmallShadows ? profile with { ShadowSize = Math.Min(profile.ShadowSize, AdaptiveQuality.SmallShadowSize) } : profile;
+}
 
 /// <summary>
 /// Keeps the frame rate up on automatic graphics by stepping along a ladder of rungs: frames that run long for a
 /// while step one rung down, a long run of frames on time one rung up. A step up that turns out too slow is taken
 /// back, and the next try waits twice as long, so the quality does not see-saw. On the low level (a software
-/// rasteriser's: its cost is vertices and passes, not pixels) the ladder first cuts vertex work and strips the
-/// extras at full size, and only then lowers the render scale; the other levels lower the scale.
+/// rasteriser's: its cost is vertices and passes, not pixels) the ladder first cuts vertex work, then the shadow
+/// map's texels, then strips the extras at full size, and only then lowers the render scale; the other levels
+/// lower the scale. Frames a little over the budget for a second (<see cref="SlowBand"/>) already step down: on
+/// the low level each of its first rungs is a small saving, so a frame rate hovering just under the display's is
+/// brought up to it without giving up much.
 /// A <see cref="Floor"/> keeps the scale up where a smaller picture shows (a close-up of a car in the showroom).
 /// </summary>
 internal sealed class AdaptiveQuality
 {
     public static readonly float[] Scales = [1f, 0.85f, 0.7f, 0.6f, 0.5f];
+
+    /// <summary>The shadow map's side on a small-shadow rung.</summary>
+    public const int SmallShadowSize = 512;
+
+    /// <summary>A second of frames averaging over this share of the budget steps one rung down.</summary>
+    public const float SlowBand = 1.05f;
+
+    /// <summary>Frames averaging under this share of the budget are on time (at least 1: a display's wait for its
+    /// refresh makes frames on time last the whole budget).</summary>
+    public const float OnTimeBand = 1.03f;
 
     private QualityRung[] _rungs = [];
     private int _rung;
@@ -124,6 +143,9 @@ internal sealed class AdaptiveQuality
     /// <summary>The low level draws far forms nearer and street furniture less far.</summary>
     public bool Lean => Rung.Lean;
 
+    /// <summary>The shadow map is drawn smaller.</summary>
+    public bool SmallShadows => Rung.SmallShadows;
+
     public float RenderScale => Rung.Scale;
 
     /// <summary>The ladder of <paramref name="profile"/>, from the best rung down.</summary>
@@ -135,8 +157,11 @@ internal sealed class AdaptiveQuality
         // drawing smaller costs a stretch of the picture over the window, and on a software rasteriser a 15 % cut
         // does not pay for it: the low level goes from full size straight to 70 %
         scales.RemoveAll(s => s is > 0.7f and < 1f);
-        var rungs = new List<QualityRung> { new(scales[0], false, false), new(scales[0], true, false), new(scales[0], true, true) };
-        rungs.AddRange(scales.Skip(1).Select(s => new QualityRung(s, true, true)));
+        var rungs = new List<QualityRung>
+        {
+            new(scales[0], false, false), new(scales[0], true, false), new(scales[0], true, false, true), new(scales[0], true, true, true),
+        };
+        rungs.AddRange(scales.Skip(1).Select(s => new QualityRung(s, true, true, true)));
         return rungs.ToArray();
     }
 
@@ -179,12 +204,12 @@ internal sealed class AdaptiveQuality
         if (!(frameSeconds > 0) || frameSeconds > 0.5f) return false; // a hitch (a load, a dragged window) says nothing
         _average = _average <= 0 ? frameSeconds : _average + (frameSeconds - _average) * 0.2f;
         _sinceRaise += frameSeconds;
-        if (_average > budget * 1.2f)
+        if (_average > budget * SlowBand)
         {
             _slowFor += frameSeconds;
             _fastFor = 0;
         }
-        else if (_average < budget * 1.08f)
+        else if (_average < budget * OnTimeBand)
         {
             _fastFor += frameSeconds;
             _slowFor = 0;

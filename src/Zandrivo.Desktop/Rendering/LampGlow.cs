@@ -12,6 +12,9 @@ namespace Zandrivo.Desktop.Rendering;
 /// </summary>
 internal static class LampGlow
 {
+    /// <summary>Half the length of a lamp's streak on a wet road, in metres from the foot of its light.</summary>
+    private const float StreakHalfLength = 5f;
+
     /// <summary>Beyond this many metres a lamp's halo has faded out.</summary>
     private const float Reach = 140f;
 
@@ -74,9 +77,11 @@ internal static class LampGlow
 
     /// <summary>
     /// Pools of lamp light as soft warm patches on the ground under the hooded lamps near the camera: how the
-    /// low level's vertex-lit ground (a few big triangles) still shows where each street lamp shines.
+    /// low level's vertex-lit ground (a few big triangles) still shows where each street lamp shines. On a wet
+    /// street (<paramref name="wetness"/> above 0) each also throws a long narrow streak towards the eye, the
+    /// lamp's image on the wet road.
     /// </summary>
-    public static int Pools(IReadOnlyList<PointLight> lamps, Vector3 eye, float night, ref bool open, Texture2D soft)
+    public static int Pools(IReadOnlyList<PointLight> lamps, Vector3 eye, float night, float wetness, ref bool open, Texture2D soft)
     {
         const float near = 60f, radius = 7f;
         const int most = 4;
@@ -105,6 +110,11 @@ internal static class LampGlow
             calls += Open(ref open, soft);
             float level = Math.Clamp(night, 0f, 1f) * 0.85f * MathF.Min(l.Intensity / 3f, 1.5f) * (1f - distance / near);
             SoftQuads.Quad(new Vector3(at.X, ground + 0.18f, at.Z), new Vector3(radius, 0, 0), new Vector3(0, 0, radius), 255, 196, 128, (byte)Math.Clamp(level * 255f, 0f, 255f));
+            var toEye = new Vector3(eye.X - at.X, 0, eye.Z - at.Z);
+            if (wetness <= 0.05f || toEye.LengthSquared() < 4f) continue;
+            toEye = Vector3.Normalize(toEye);
+            var across = new Vector3(toEye.Z, 0, -toEye.X);
+            SoftQuads.Quad(new Vector3(at.X, ground + 0.2f, at.Z) + toEye * StreakHalfLength, across * 0.38f, toEye * StreakHalfLength, 255, 214, 160, (byte)Math.Clamp(level * wetness * 1.4f * 255f, 0f, 255f));
         }
         return calls;
     }

@@ -6,10 +6,17 @@ namespace Zandrivo.Desktop.Rendering;
 /// (ambient, sun, gloss, the sky's reflection, lamps, fog folded into two colours and the sun's light and highlight
 /// as shares of its colour), so a pixel costs one texture read, at most one shadow-map read (none where the sun
 /// does not reach the surface) and a few multiply-adds. It takes the same uniforms as <see cref="Shaders.LitVertex"/>.
+/// It comes in two forms, with and without the lamps' and headlights' loops: a software rasteriser shades vertices
+/// on one thread, and the mere presence of those loops costs it about a tenth of a frame even while no lamp is lit,
+/// so a view without lit lamps (every day scene) draws with the form that has none.
 /// </summary>
 internal static class LowShaders
 {
-    public const string Vertex = $$"""
+    /// <summary>The vertex shader; <paramref name="lamps"/> when it adds the point lamps' and headlight beams' light.</summary>
+    public static string VertexFor(bool lamps) =>
+        Vertex.Replace("#version 330\n", "#version 330\n#define LAMPS " + (lamps ? "1" : "0") + "\n", StringComparison.Ordinal);
+
+    private const string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -88,6 +95,7 @@ internal static class LowShaders
             vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5) * ao;
             vec3 lampLight = vec3(0.0);
             vec3 lampGloss = vec3(0.0);
+        #if LAMPS
             for (int i = 0; i < plCount; i++) {
                 vec3 d = plPos[i] - w.xyz;
                 float dist = length(d);
@@ -99,11 +107,12 @@ internal static class LowShaders
                 lampLight += max(dot(n, ld), 0.0) * plCol[i] * att;
                 lampGloss += pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss * plCol[i] * att;
             }
-            for (int i = 0; i < spotCount; i++) {
-                float k = beamLight(w.xyz, n, i);
-                lampLight += spotCol * k;
-                lampGloss += spotCol * k * 0.04;
-            }
+            float beams = 0.0;
+            for (int i = 0; i < spotCount; i++) beams += beamLight(w.xyz, n, i);
+            beams = beamsSeen(beams);
+            lampLight += spotCol * beams;
+            lampGloss += spotCol * beams * 0.04;
+        #endif
             // no highlight on a face turned away from the sun (its pixels then skip the shadow map)
             float specular = ndl > 0.0 ? pow(max(dot(n, normalize(l + v)), 0.0), specPow) * gloss : 0.0;
 

@@ -40,11 +40,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatches _batches = new();
     private readonly TextureLibrary _textures = new();
     private readonly BloomPass _bloom = new();
-    private Shader _lit, _lowLit, _depth;
+    private Shader _lit, _lowLit, _lowDay, _depth;
     private Material _litMat, _depthMat;
     private RenderTexture2D _shadowMap;
     private bool _shadowsReady;
-    private readonly Uniforms _fullUniforms = new(), _lowUniforms = new();
+    private readonly Uniforms _fullUniforms = new(), _lowUniforms = new(), _lowDayUniforms = new();
     /// <summary>The uniforms of the surface shader in force: the full one, or the low level's vertex-lit one.</summary>
     private Uniforms _u;
     private readonly List<(MeshRenderer R, float Depth)> _transparent = new(64);
@@ -247,19 +247,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(_depth))
             throw new InvalidOperationException("the graphics driver rejected our shaders (OpenGL 3.3 is needed)");
         _loaded = true;
-        _lowLit = Raylib.LoadShaderFromMemory(LowShaders.Vertex, LowShaders.FragmentFor(_filteredShadows));
-        if (Raylib.IsShaderValid(_lowLit))
-        {
-            _lowLit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lowLit, "matModel");
-            _lowLit.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_lowLit, "viewPos");
-            _lowLit.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(_lowLit, "shadowMap");
-            _lowUniforms.Bind(_lowLit);
-        }
-        else
-        {
-            _lowLit = default;
-            Zandrivo.Platform.Diagnostics.Log.Warning("the graphics driver rejected the low level's shader: drawing Low with the full one");
-        }
+        _lowLit = LoadLowShader(lamps: true, _lowUniforms);
+        _lowDay = _lowLit.Id != 0 ? LoadLowShader(lamps: false, _lowDayUniforms) : default;
+        if (_lowLit.Id == 0) Zandrivo.Platform.Diagnostics.Log.Warning("the graphics driver rejected the low level's shader: drawing Low with the full one");
 
         _litMat = Raylib.LoadMaterialDefault();
         UseShader(LitShaderFor(Quality.Level));
@@ -269,11 +259,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CreateShadowMap();
     }
 
+    private bool _lampsFormCold = true;
+
+    private Shader LoadLowShader(bool lamps, Uniforms uniforms)
+    {
+        var shader = Raylib.LoadShaderFromMemory(LowShaders.VertexFor(lamps), LowShaders.FragmentFor(_filteredShadows));
+        if (!Raylib.IsShaderValid(shader)) return default;
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(shader, "viewPos");
+        shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(shader, "shadowMap");
+        uniforms.Bind(shader);
+        return shader;
+    }
+
     private void UseShader(Shader shader)
     {
-        _u = shader.Id == _lowLit.Id && _lowLit.Id != 0 ? _lowUniforms : _fullUniforms;
+        // the shadow map's state belongs to the frame, not to a shader
+        int shadowOn = _u.ShadowOn;
+        _u = shader.Id == 0 ? _fullUniforms : shader.Id == _lowLit.Id ? _lowUniforms : shader.Id == _lowDay.Id ? _lowDayUniforms : _fullUniforms;
+        _u.ShadowOn = shadowOn;
         if (_litMat.Maps != null) _litMat.Shader = shader;
     }
+
+    /// <summary>
+    /// On the low level, the form of its shader for a view with <paramref name="lamps"/> lit (point lamps or headlight
+    /// beams) or none. The form with lamps is drawn once, unseen, with the first view that has none, so the driver
+    /// has made it ready before a lamp first comes on in play (a level's closing light, dusk).
+    /// </summary>
+    private void ChooseLowForm(bool lamps)
+    {
+        if (Quality.Level != GraphicsLevel.Low || !VertexLitOnLow || _lowLit.Id == 0 || _lowDay.Id == 0) return;
+        var form = lamps ? _lowLit : _lowDay;
+        if (_litMat.Shader.Id != form.Id) UseShader(form);
+    }
+
 
     private void CreateShadowMap()
     {
@@ -558,6 +577,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         passes?.Mark("sun, culling");
         foreach (var (r, _, gm, world4) in _opaque) DrawLit(engine, r, gm, world4);
+        if (_lampsFormCold && cam.Target is null && still is null && _lowDay.Id != 0 && _litMat.Shader.Id == _lowDay.Id && _opaque.Count > 0)
+        {
+            // one draw onto a single pixel with the form that lights lamps, so its first real use does not stall
+            _lampsFormCold = false;
+            Rlgl.Scissor(x, surfaceH - y - h, 1, 1);
+            UseShader(_lowLit);
+            var (r0, _, gm0, world0) = _opaque[0];
+            DrawLit(engine, r0, gm0, world0);
+            UseShader(_lowDay);
+            Rlgl.Scissor(x, surfaceH - y - h, w, h);
+        }
         if (merging)
             foreach (var (mesh, centre, radius, layer, shiny) in _batches.Lit())
                 if (cam.Draws(layer) && frustum.Sees(centre, radius)) DrawMerged(mesh, shiny);
@@ -593,10 +623,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var soft = _textures.BuiltIn(TextureArt.Soft);
         bool open = false;
         if (!cam.Orthographic && _spotCount > 0)
-            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.11f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
+            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.14f * Math.Clamp(atm.Night * 1.2f, 0f, 1f) * (1f + 0.6f * atm.Wetness), ref open, soft);
         if (Quality.Level == GraphicsLevel.Low && !cam.Orthographic)
         {
-            if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, ref open, soft);
+            if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, atm.Wetness, ref open, soft);
             DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.34f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
         }
         DrawCalls += LampGlow.Halos(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, ref open, soft);
@@ -752,6 +782,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(Engine engine, Camera cam, Atmosphere atm, Vector3 camPos, bool mapLight = false)
     {
+        // the strongest lamps near the camera
+        _lightPick.Clear();
+        foreach (var l in engine.Rendering.PointLights)
+        {
+            float d = Vector3.Distance(l.Transform.Position, camPos);
+            float strength = l.Intensity * (l.ShinesByDay ? 1f : Math.Clamp(atm.Night, 0f, 1f));
+            if (strength <= 0.01f || l.Range <= 0 || d > l.Range + 90f) continue;
+            _lightPick.Add((l, d / (l.Range * strength)));
+        }
+        _lightPick.Sort(static (a, b) => a.Score.CompareTo(b.Score));
+        int n = PointLightsEnabled && !mapLight ? Math.Min(_maxPointLights, _lightPick.Count) : 0;
+        float dark = PickHeadlightSpots(engine, atm, camPos);
+        ChooseLowForm(lamps: n > 0 || _spotCount > 0);
+
         var sun = mapLight ? null : engine.Rendering.Sun;
         // the map's sun stands high, a little to one side, so walls and roofs still part
         var dir = sun?.Direction ?? (mapLight ? MapSun : Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f)));
@@ -764,21 +808,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
         _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
         _u.SetWaveTime(engine.Clock.RealTime);
+        _u.SetWet(atm.Wetness);
         _clockTime = engine.Clock.RealTime;
         // from dusk on, a share of the windows is lit: a few at dusk, about half by night
         _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
 
-        // the strongest lamps near the camera
-        _lightPick.Clear();
-        foreach (var l in engine.Rendering.PointLights)
-        {
-            float d = Vector3.Distance(l.Transform.Position, camPos);
-            float strength = l.Intensity * (l.ShinesByDay ? 1f : Math.Clamp(atm.Night, 0f, 1f));
-            if (strength <= 0.01f || l.Range <= 0 || d > l.Range + 90f) continue;
-            _lightPick.Add((l, d / (l.Range * strength)));
-        }
-        _lightPick.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        int n = PointLightsEnabled && !mapLight ? Math.Min(_maxPointLights, _lightPick.Count) : 0;
         for (int i = 0; i < n; i++)
         {
             var l = _lightPick[i].L;
@@ -788,7 +822,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _plDown[i] = l.ShinesDown ? 1f : 0f;
         }
         _u.SetPointLights(n, _plPos, _plCol, _plRange, _plDown);
-        SetHeadlightSpots(engine, atm, camPos);
+        _u.SetSpots(_spotCount, _spotPos, _spotDir, BeamColour * dark);
     }
 
     /// <summary>The light of a map's still picture: a clear day with an even sky, no fog.</summary>
@@ -818,8 +852,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _spotPos = new Vector3[4];
     private readonly Vector3[] _spotDir = new Vector3[4];
 
-    /// <summary>The beams of the lit headlights nearest the camera (two cars at most), strongest at night.</summary>
-    private void SetHeadlightSpots(Engine engine, Atmosphere atm, Vector3 camPos)
+    /// <summary>The beams of the lit headlights nearest the camera (two cars at most), strongest at night; returns
+    /// how strong (0 by day: no beams).</summary>
+    private float PickHeadlightSpots(Engine engine, Atmosphere atm, Vector3 camPos)
     {
         const float reach = 120f * 120f;
         int count = 0;
@@ -840,8 +875,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // the low level lights the road for the nearest car only
             if (Quality.Level != GraphicsLevel.Low) Beams(second);
         }
-        _u.SetSpots(count, _spotPos, _spotDir, BeamColour * dark);
         _spotCount = count;
+        return dark;
 
         void Beams(VehicleLights? l)
         {
@@ -1174,6 +1209,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         if (_lit.Id != 0) Raylib.UnloadShader(_lit);
         if (_lowLit.Id != 0) Raylib.UnloadShader(_lowLit);
+        if (_lowDay.Id != 0) Raylib.UnloadShader(_lowDay);
         Raylib.UnloadShader(_depth);
         _bloom.Dispose();
         _batches.Dispose();
@@ -1228,7 +1264,7 @@ internal sealed unsafe class Uniforms
     private Shader _s;
     private int _uvScale, _uvOffset, _objScale, _emission, _lamps, _lamps2, _viewPos, _sunDir, _sunColor, _shadowOn, _shadowSoft, _shadowCascades, _shadowTexel, _shadowBias, _shadowNormalOffset, _lightVP1, _ambSky, _ambGround,
         _skyTop, _skyHorizon, _fogColor, _fogRange, _night, _lightVP, _plCount, _plPos, _plCol, _plRange, _plDown,
-        _spotCount, _spotPos, _spotDir, _spotCol, _windowLights, _reflectSun, _water, _waveTime;
+        _spotCount, _spotPos, _spotDir, _spotCol, _windowLights, _reflectSun, _water, _waveTime, _wet;
     private float _lastWater = float.NaN;
     private Vector2 _lastWindowLights = new(float.NaN);
     private Vector2 _lastUv = new(float.NaN), _lastUvOffset = new(float.NaN);
@@ -1252,7 +1288,7 @@ internal sealed unsafe class Uniforms
         _plCount = L("plCount"); _plPos = L("plPos"); _plCol = L("plCol"); _plRange = L("plRange"); _plDown = L("plDown");
         _spotCount = L("spotCount"); _spotPos = L("spotPos"); _spotDir = L("spotDir"); _spotCol = L("spotCol");
         _windowLights = L("windowLights"); _reflectSun = L("reflectSun");
-        _water = L("water"); _waveTime = L("waveTime");
+        _water = L("water"); _waveTime = L("waveTime"); _wet = L("wet");
     }
 
     public void SetUvScale(Vector2 v)
@@ -1341,6 +1377,9 @@ internal sealed unsafe class Uniforms
     }
 
     /// <summary>Whether paint and glass mirror the sun as a sharp glint (above the low graphics level).</summary>
+    /// <summary>How wet the ground is (0 dry .. 1 after rain), for the frame.</summary>
+    public void SetWet(float wetness) => Raylib.SetShaderValue(_s, _wet, Math.Clamp(wetness, 0f, 1f), ShaderUniformDataType.Float);
+
     public void SetReflectSun(bool on) => Raylib.SetShaderValue(_s, _reflectSun, on ? 1f : 0f, ShaderUniformDataType.Float);
 
     /// <summary>Whether the next draws are open water (its own moving waves, sky and sun glitter).</summary>

@@ -51,6 +51,9 @@ internal static class Shaders
             float fall = 1.0 / (1.0 + dist * dist * 0.0075) * (1.0 - smoothstep(28.0, 50.0, dist));
             return wide * cut * fall * (0.45 + 0.55 * max(dot(n, -dn), 0.0));
         }
+
+        // where beams overlap (a car's two lamps) they add up less than fully, so a pale kerb in both does not burn white
+        float beamsSeen(float sum) { return sum / (1.0 + 0.4 * sum); }
         """;
 
     /// <summary>
@@ -197,6 +200,7 @@ internal static class Shaders
         uniform float reflectSun;
         uniform float water;
         uniform float waveTime;
+        uniform float wet;
         out vec4 finalColor;
 
         // one lookup: lit share at atlas point uv and depth z (the driver blends the four nearest texels when it can)
@@ -326,6 +330,16 @@ internal static class Shaders
                 + waveSlope(q, vec2(-0.6, -0.8), 0.62, 0.005, fp);
         }
 
+        // how nearly the mirrored view ray r meets the light towards ld: a little off to the side is far off,
+        // above or below much less (the ripples of a wet road smear an image along the line of sight)
+        float wetStreak(vec3 r, vec3 ld)
+        {
+            vec2 rf = normalize(r.xz + vec2(1e-5)), lf = normalize(ld.xz + vec2(1e-5));
+            if (dot(rf, lf) <= 0.0) return 0.0;
+            float across = rf.x * lf.y - rf.y * lf.x, along = r.y - ld.y;
+            return exp(-across * across * 900.0 - along * along * 12.0);
+        }
+
         // light past nearly white rolls off instead of clipping flat, so a lamp-lit road keeps its texture
         vec3 highlightShoulder(vec3 c)
         {
@@ -374,6 +388,10 @@ internal static class Shaders
             refl *= surface.y;
             // water is glossy whatever the draw: its sky shows more the flatter one looks across it
             if (water > 0.5) { gloss = 1.0; specPow = 140.0; refl = 1.0; }
+            // a wet street (the ground of a matt draw, after rain) is darker and mirrors the lamps and the low sky
+            float wetHere = surface.y < 0.5 ? wet * smoothstep(0.8, 0.95, n.y) : 0.0;
+            base *= 1.0 - 0.3 * wetHere;
+            refl = max(refl, wetHere * 0.3);
 
             float ndl = max(dot(n, l), 0.0);
             float sh = ndl > 0.0 ? sunShadow(n, l) : 0.0;
@@ -390,11 +408,17 @@ internal static class Shaders
                 vec3 ld = d / max(dist, 0.001);
                 // a street lamp's hood sends its light down: a pool on the road, dim between the lamps
                 if (plDown[i] > 0.5) att *= mix(0.12, 1.0, smoothstep(0.5, 0.9, ld.y));
-                col += (base * max(dot(n, ld), 0.0) + pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss) * plCol[i] * att;
+                float spec = pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss * att;
+                // on a wet street the lamp's mirror image, smeared into a streak along the way to the eye (narrow
+                // across, long up and down the picture), shows well beyond its pool
+                if (wetHere > 0.0) spec += wetStreak(reflect(-v, n), ld) * wetHere * 1.4 * clamp(1.0 - dist / (plRange[i] * 2.0), 0.0, 1.0);
+                col += (base * max(dot(n, ld), 0.0) * att + spec) * plCol[i];
             }
 
             // headlight beams: each lamp's dipped beam pools on the road ahead (a dark surface still shows a little of it)
-            for (int i = 0; i < spotCount; i++) col += (base + vec3(0.07)) * spotCol * beamLight(wPos, n, i);
+            float beams = 0.0;
+            for (int i = 0; i < spotCount; i++) beams += beamLight(wPos, n, i);
+            col += (base + vec3(0.07)) * spotCol * beamsSeen(beams);
 
             if (refl > 0.0) {
                 vec3 r = reflect(-v, n);

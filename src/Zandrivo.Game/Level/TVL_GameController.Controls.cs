@@ -201,6 +201,13 @@ public sealed partial class TVL_GameController
         Analytics("gameplay_to_level_selection", (currentLevel + 1).ToString());
     }
 
+    /// <summary>To the garage: the game-complete panel's way on, where the coins won buy cars and paint.</summary>
+    public void GoToGarage()
+    {
+        Show(gameplay_UI.loadingPanel);
+        StartRoutine(LoadScene(Core.Scenes.PlayerSelection.ToString()));
+    }
+
     /// <summary>Loads a scene behind the loading panel, with its bar and percentage.</summary>
     public IEnumerator LoadScene(string levelName)
     {

@@ -163,8 +163,8 @@ public class GamePlayScene : SceneDefinition
         if (level.cutScene is null && !restarting) gc.intro = LevelIntro.Build(engine, gc, level, sweepCamera);
         ReverseTip(engine, level, table[chosen].gameLevel);
         GamePlayVehicles.FitSensors(engine, player, gc, warning);
-        // after dark every car sets off with its headlights on (L switches the player's)
-        if (PlaceLook.Of(level.place).Night > 0.45f)
+        // from dusk on every car sets off with its headlights on (L switches the player's)
+        if (PlaceLook.Of(level.place).Night >= 0.35f)
             foreach (var car in engine.FindComponents<VehicleController>(includeInactive: true)) car.Headlights = true;
         if (LevelLaunch.Autoplay)
         {

@@ -69,6 +69,8 @@ public sealed class LevelSelectionScene : SceneDefinition
         LevelMapCard.Build(canvas, map, GamePlayScene.LevelFolder, UiAdPresenter.BannerReserve + 70);
         Ui.Text(canvas, "Left and Right step through the levels, Page Up and Page Down jump, or drag the map", UiTheme.TinySize, Rgba.FromHex("#FFFFFF99"), name: "Hint")
             .FillBottom(44, UiAdPresenter.BannerReserve + 14, 400, 400);
+        // the band under the card holds the banner advert, or the progress strip while no banner shows
+        LevelMapProgress.Build(canvas, 16);
         Ui.Button(canvas, "Privacy policy", map.PrivacyPolicy, UiButtonStyle.Ghost, "Privacy").At(UiAnchor.BottomRight, 300, 72, -40, 44);
 
         var (loadingRoot, fill, percent) = MenuKit.LoadingOverlay(engine, "GET READY", "Tip: follow the arrows and stop inside the parking bay.");

@@ -69,6 +69,9 @@ public sealed class Atmosphere : Component
     /// <summary>0 for day; towards 1 the lamps and head lamps light up more strongly (dusk, night levels).</summary>
     public float Night;
 
+    /// <summary>0 for dry ground; towards 1 the ground is wet after rain: darker, and it mirrors the lamps.</summary>
+    public float Wetness;
+
     protected internal override void OnEnable() => RenderWorld.AddOnce(Engine.Rendering.AtmosphereList, this);
 
     protected internal override void OnDisable() => Engine.Rendering.AtmosphereList.Remove(this);

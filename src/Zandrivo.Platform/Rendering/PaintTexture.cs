@@ -12,9 +12,10 @@ namespace Zandrivo.Platform.Rendering;
 public sealed class PaintTexture
 {
     public PaintTexture(string id, int width, int height, Rgba fill = default)
-        : this(id, width, height, null, 0)
+        : this(id, width, height, fill == default ? null : pixels => FillPixels(pixels, fill), 0)
     {
-        if (fill != default) Fill(fill);
+        // a filled picture is filled when it is first read (a car's factory paint in a run without a window never is)
+        if (fill != default) MarkChanged();
     }
 
     /// <summary>
@@ -96,12 +97,17 @@ public sealed class PaintTexture
 
     public void Fill(Rgba colour)
     {
+        FillPixels(Pixels, colour);
+        MarkChanged();
+    }
+
+    private static void FillPixels(byte[] pixels, Rgba colour)
+    {
         var (r, g, b, a) = colour.ToBytes();
         ReadOnlySpan<byte> pixel = [r, g, b, a];
         // one pixel's four bytes as one word, laid over the whole picture at once
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan())
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan())
             .Fill(System.Runtime.InteropServices.MemoryMarshal.Read<uint>(pixel));
-        MarkChanged();
     }
 
     /// <summary>A round brush dab: blends <paramref name="colour"/> over the pixels within <paramref name="radius"/>,

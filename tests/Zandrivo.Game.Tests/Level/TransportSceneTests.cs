@@ -5,6 +5,7 @@ using Zandrivo.Game.Scenes;
 using Zandrivo.Game.Tests.Core;
 using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.UI;
 using Zandrivo.Platform.Vehicles;
 
 namespace Zandrivo.Game.Tests.Level;
@@ -112,6 +113,28 @@ public class FinaleTests : AllLevelsFixture
         Host.StepSeconds(ClipIds.DefaultLengths[ClipIds.MusicFinale] + 5f);
         Assert.True(panel.ActiveInHierarchy);
         Assert.True(finale.IsPlaying, "the game-complete panel went silent after one pass of the finale");
+    }
+
+    [Fact]
+    public void The_game_complete_panels_way_on_is_the_garage_and_has_the_focus()
+    {
+        SaveData.Instance.levels = GameInfo.CarLevels;
+        var outcome = LevelLaunch.Play(Host, GameInfo.CarLevels, autoplay: true);
+        Assert.True(outcome.Result == LevelResult.Completed, outcome.ToString());
+        Host.Step(2);
+        var panel = TVL_GameController.Live!.gameplay_UI.gameCompletePanel!;
+        var green = panel.GetComponentsInChildren<UiButton>()
+            .Where(b => b.IsActiveAndEnabled && Ui.LabelOf(b)?.Text is not null)
+            .Where(b => b.Object.GetComponent<UiImage>()!.Color == UiTheme.ButtonColors(UiButtonStyle.Success).Top)
+            .ToList();
+        Assert.Equal("GARAGE", Ui.LabelOf(Assert.Single(green))!.Text);
+        Assert.Same(green[0], Engine.Ui.Focused);
+
+        // past the advert after the chimes
+        Host.StepSeconds(5f);
+        Zandrivo.Game.Tests.Menus.UiPointer.Click(Host, "GARAGE");
+        Host.StepSeconds(3);
+        Assert.Equal(nameof(Zandrivo.Game.Core.Scenes.PlayerSelection), Engine.Scenes.ActiveScene);
     }
 
     [Fact]

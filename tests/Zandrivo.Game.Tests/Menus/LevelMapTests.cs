@@ -8,6 +8,37 @@ using Scenes = Zandrivo.Game.Core.Scenes;
 
 public class LevelMapTests
 {
+    [Theory]
+    [InlineData(1, false, 0)]
+    [InlineData(8, false, 7)]
+    [InlineData(30, false, 29)]
+    [InlineData(30, true, 30)]
+    [InlineData(45, false, 30)]
+    public void The_progress_strip_counts_the_levels_done(int unlocked, bool gameCompleted, int done) =>
+        Assert.Equal(done, LevelMapProgress.LevelsDone(unlocked, gameCompleted));
+
+    [Fact]
+    public void The_band_under_the_level_card_shows_the_progress_until_a_banner_takes_it()
+    {
+        using var game = new GameProcess();
+        TVL_SaveLoad.LoadProgress();
+        GameManager.Instance.Initialized = true;
+        SaveData.Instance.levels = 8;
+        game.Open(nameof(Scenes.LevelSelection));
+        game.Host.Step(3);
+        var progress = game.Engine.FindComponent<LevelMapProgress>()!;
+        Assert.True(progress.Strip!.ActiveSelf);
+        Assert.Equal("7 / 30", progress.Levels!.Text);
+
+        var screen = Assert.IsType<Zandrivo.Platform.Services.UiAdPresenter>(game.Engine.Services.Get<Zandrivo.Platform.Services.PrimaryAdNetwork>().Presenter);
+        screen.ShowBanner(Zandrivo.Game.Engagement.HouseAds.Garage, Zandrivo.Platform.Services.AdPosition.Bottom);
+        game.Host.Step(2);
+        Assert.False(progress.Strip.ActiveSelf);
+        screen.HideBanner();
+        game.Host.Step(2);
+        Assert.True(progress.Strip.ActiveSelf);
+    }
+
     [Fact]
     public void Left_and_right_step_along_the_stops_page_keys_jump_and_locked_stops_scroll_into_view()
     {

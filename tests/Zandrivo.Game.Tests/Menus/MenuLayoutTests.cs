@@ -31,6 +31,13 @@ public class MenuLayoutTests
         return data;
     }
 
+    private static bool InProgressStrip(Zandrivo.Platform.Scenes.SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.Name == "Progress") return true;
+        return false;
+    }
+
     /// <summary>The nearest card (a panel called "Card" or "StatsCard") above <paramref name="o"/>.</summary>
     private static UiRect? FindCard(Zandrivo.Platform.Scenes.SceneObject o)
     {
@@ -113,7 +120,9 @@ public class MenuLayoutTests
         float scale = height / size.Y;
         var band = new RectF(width / 2f - UiAdPresenter.BannerWidth / 2 * scale, height - UiAdPresenter.BannerReserve * scale,
             UiAdPresenter.BannerWidth * scale, UiAdPresenter.BannerReserve * scale);
+        // (the level map's progress strip stands there only while no banner shows: it gives way to one)
         var kept = game.Engine.FindComponents<UiRect>().Where(r => r.IsLaidOut && !r.IsClippedOut && r.Canvas?.Object.Name != "Ads"
+            && !InProgressStrip(r.Object)
             && (r.Object.Name is "Card" or "StatsCard" || r.Object.GetComponent<UiButton>() is not null
                 || (r.Object.GetComponent<UiText>() is { Text.Length: > 0 } && FindCard(r.Object) is null && r.Object.GetComponentInParent<UiButton>() is null)));
         foreach (var r in kept)

@@ -52,6 +52,27 @@ public class SettingsTests
         Assert.Equal(Zandrivo.Platform.Vehicles.MobileControlScheme.Buttons, Zandrivo.Platform.Vehicles.VehicleSettings.Of(second.Engine).MobileControls);
     }
 
+    [Fact]
+    public void The_master_volume_and_mute_apply_at_once_and_muting_keeps_the_volumes()
+    {
+        using var first = new GameProcess();
+        var settings = GameSettings.For(first.Engine);
+        settings.SetMasterVolume(0.5f);
+        Assert.Equal(0.5f, first.Engine.Audio.MasterVolume);
+        settings.SetMuted(true);
+        Assert.Equal(0f, first.Engine.Audio.MasterVolume);
+        Assert.Equal(0.5f, settings.MasterVolume);
+        first.Engine.Preferences.Save();
+
+        using var second = first.Restart();
+        var again = GameSettings.For(second.Engine);
+        Assert.True(again.Muted);
+        Assert.Equal(0f, second.Engine.Audio.MasterVolume);
+        again.SetMuted(false);
+        Assert.Equal(0.5f, second.Engine.Audio.MasterVolume);
+        Assert.Equal(0.8f, second.Engine.Audio.MusicVolume);
+    }
+
     [Theory]
     [InlineData("\"settings.key.Throttle\": \"99999\"", "")]
     [InlineData("\"settings.key.Throttle\": \"-1\"", "")]

@@ -29,6 +29,8 @@ internal static class WeatherBuilder
             Space = SimulationSpace.World,
         });
         rain.AddComponent<AbovePlayer>(a => a.Height = 14f);
+        // the streets are wet: they mirror the lamps
+        foreach (var sky in c.Root.GetComponentsInChildren<Atmosphere>(includeInactive: true)) sky.Wetness = 0.85f;
     }
 }
 

@@ -265,7 +265,10 @@ internal static class GamePlayHud
         Sized(Ui.Button(body, "SETTINGS", settings.Open, UiButtonStyle.Secondary), 460, 104);
         // each button says where it goes: the menu button leads to the level map except at one tutorial step
         Sized(Ui.Button(body, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 460, 104);
-        Destination(card, Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 104), gc);
+        var menu = Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 104);
+        Destination(card, menu, gc);
+        // without its main-menu button the card closes up round the other five
+        card.Object.AddComponent<FitToOffer>(f => { f.Card = card.Rect; f.Offer = menu.Object; f.Full = 900; f.Band = 126; });
         gc.gameplay_UI.pausePanel = card.Object.Parent;
         FocusOnOpen(card, resume);
     }
@@ -300,27 +303,56 @@ internal static class GamePlayHud
 
     private static void GameCompletePanel(UiParent canvas, TVL_GameController gc)
     {
-        var (card, body) = Dialog(canvas, "Game Complete Panel", "CHAMPION!", UiTheme.Accent, 940, 760);
-        Stars(body);
-        var line = Ui.Text(body, "GAME COMPLETE! All 30 levels done: trucks, carriers, the ferry and every bay. Thank you for playing!",
-            UiTheme.BodySize, UiTheme.Text, name: "Ending").At(UiAnchor.Top, 820, 96, 0, -178);
-        line.BestFit = true;
+        const float height = 930;
+        var (card, body) = Dialog(canvas, "Game Complete Panel", "CHAMPION!", UiTheme.Accent, 980, height);
+        HangFromTop(card, height);
+        // the trophy between two stars, each popping in as the stars of a level's completion do
+        Stars(body, middle: false);
+        var trophy = Ui.Image(body, null, UiTheme.Gold, "Trophy Badge").At(UiAnchor.Top, 150, 150, 0, -20);
+        trophy.GradientBottom = UiTheme.AccentDark;
+        trophy.CornerRadius = 75;
+        trophy.OutlineWidth = 6;
+        trophy.OutlineColor = Rgba.FromHex("#FFFFFFDD");
+        trophy.Shadow = true;
+        trophy.RaycastTarget = false;
+        var cup = Ui.Image(trophy, HudArt.Trophy, Rgba.White, "Icon");
+        cup.RaycastTarget = false;
+        cup.PreserveAspect = true;
+        cup.Rect!.Fill(28, 28, 28, 28);
+        trophy.Object.AddComponent<StarPop>(s => s.Delay = 0.4f);
+        var done = Ui.Text(body, "ALL 30 LEVELS COMPLETE", UiTheme.HeadingSize, UiTheme.Gold, name: "Ending", bold: true).FillTop(70, 182, 20, 20);
+        done.Shadow = true;
+        done.Wrap = false;
+        done.BestFit = true;
+        Ui.Text(body, "Trucks, carriers, the ferry and every bay: thank you for playing!", UiTheme.SmallSize, UiTheme.Text, name: "Thanks")
+            .FillTop(46, 252, 20, 20).BestFit = true;
         // the ending's celebration: confetti over the whole screen and the finale music
         var overlay = card.Object.Parent!;
         Ui.Rect(overlay.GetComponent<UiRect>()!, "Confetti").Fill().Object.AddComponent<Confetti>();
         overlay.AddComponent<AudioSource>(a => { a.Clip = ClipIds.MusicFinale; a.Channel = AudioChannel.Music; a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.6f; });
-        var won = Ui.Rect(body, "Coins Won").At(UiAnchor.Top, 560, 100, 0, -262);
-        Ui.Image(won, HudArt.Coin, UiTheme.Gold, "Coin").At(UiAnchor.Left, 80, 80, 70, 0);
-        var coins = Ui.Text(won, "0", 70, UiTheme.Gold, UiTextAlign.Left, "Amount", bold: true).At(UiAnchor.Left, 380, 96, 170, 0);
+        // the figures in the same well as a level's completion
+        PanelPieces.Well(body, -316, 236);
+        var won = Ui.Rect(body, "Coins Won").At(UiAnchor.Top, 560, 110, 0, -320);
+        Ui.Image(won, HudArt.Coin, UiTheme.Gold, "Coin").At(UiAnchor.Left, 86, 86, 70, 0);
+        var coins = Ui.Text(won, "0", 78, UiTheme.Gold, UiTextAlign.Left, "Amount", bold: true).At(UiAnchor.Left, 380, 100, 176, 0);
+        coins.Shadow = true;
         coins.Object.AddComponent<CountUpText>();
         gc.gameplay_UI.gameCompleteCoins = coins;
-        gc.gameplay_UI.totalCoins3 = Balance(body, -372);
-        gc.gameplay_UI.gameCompleteCol = Info(body, -422, "Hits taken");
-        var buttons = CentredRow(body, 112, top: null);
-        var levels = Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Primary), 300, 112);
-        Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 340, 112), gc);
+        gc.gameplay_UI.totalCoins3 = Balance(body, -438);
+        gc.gameplay_UI.gameCompleteCol = Info(body, -492, "Hits taken");
+        // what next: the coins buy cars and paint, and every level can be played again for a better parking medal
+        var next = Ui.Text(body, "Spend your coins on new cars, paint and wheels in the garage, or replay any level on the map for a gold parking.",
+            UiTheme.SmallSize, UiTheme.TextMuted, name: "What Next");
+        next.FillTop(70, 568, 40, 40);
+        next.BestFit = true;
+        var buttons = CentredRow(body, 124, 656);
+        Sized(Ui.Button(buttons, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 250, 108);
+        // the way on is the big one
+        var garage = Sized(Ui.Button(buttons, "GARAGE", gc.GoToGarage, UiButtonStyle.Success), 330, 124);
+        if (Ui.LabelOf(garage) is { } garageLabel) garageLabel.FontSize = UiTheme.HeadingSize;
+        Destination(card, Sized(Ui.Button(buttons, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 250, 108), gc);
         gc.gameplay_UI.gameCompletePanel = card.Object.Parent;
-        FocusOnOpen(card, levels);
+        FocusOnOpen(card, garage);
     }
 
     private static void FailPanel(UiParent canvas, TVL_GameController gc)
@@ -392,7 +424,7 @@ internal static class GamePlayHud
         screen.Object.SetActive(false);
     }
 
-    private static void Stars(UiParent body)
+    private static void Stars(UiParent body, bool middle = true)
     {
         var row = Ui.Rect(body, "Stars").At(UiAnchor.Top, 560, 170, 0, -10);
         // a soft glow behind the middle star and a dim slot under each, which its star pops into
@@ -404,12 +436,14 @@ internal static class GamePlayHud
         }
         for (int i = 0; i < 3; i++)
         {
+            if (i == 1 && !middle) continue;
             float size = i == 1 ? 170 : 130;
             var slot = Ui.Image(row, HudArt.Star, Rgba.FromHex("#FFFFFF1F"), $"Slot {i + 1}").At(UiAnchor.Center, size, size, (i - 1) * 180, i == 1 ? 14 : -10);
             slot.RaycastTarget = false;
         }
         for (int i = 0; i < 3; i++)
         {
+            if (i == 1 && !middle) continue;
             float size = i == 1 ? 170 : 130;
             var star = Ui.Image(row, HudArt.Star, UiTheme.Gold, $"Star {i + 1}").At(UiAnchor.Center, size, size, (i - 1) * 180, i == 1 ? 14 : -10);
             star.Shadow = true;

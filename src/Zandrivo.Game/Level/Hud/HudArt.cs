@@ -35,6 +35,7 @@ internal static class HudArt
     public const string Car = "hud.car";
     public const string Flag = "hud.flag";
     public const string Play = "hud.play";
+    public const string Trophy = "hud.trophy";
 
     // the level map's little scenery, drawn from above at a slant
     public const string MapTree = "map.tree";
@@ -73,6 +74,7 @@ internal static class HudArt
             Min(Circle(p, new(-32, 26), 14), Circle(p, new(32, 26), 14))));
         Add(textures, Drop, p => Min(Circle(p, new(0, 14), 34), Triangle(p, new(0, -52), new(-30, -2), new(30, -2))));
         Add(textures, Play, p => Triangle(p, new(48, 0), new(-26, -44), new(-26, 44)) - 6);
+        Add(textures, Trophy, TrophyCup);
         Add(textures, Flag, p => Min(Box(p, new(-30, 4), new(5, 52), 2), Box(p, new(6, -26), new(34, 22), 3)));
         Add(textures, MapTree, p => Min(Circle(p, new(0, -14), 40), Box(p, new(0, 38), new(9, 22), 3)));
         Add(textures, MapPeak, p => Triangle(p, new(0, -52), new(-60, 48), new(60, 48)) - 3);
@@ -211,6 +213,16 @@ internal static class HudArt
         var lid = Box(p, new(0, -19), new(46, 10), 4);
         var bows = Min(Ring(p, new(-14, -40), 10, 7), Ring(p, new(14, -40), 10, 7));
         return Min(Max(Min(box, lid), -Box(p, new(0, 6), new(5, 50), 0)), bows);
+    }
+
+    private static float TrophyCup(Vector2 p)
+    {
+        // a bowl (flat rim, round bottom) with two handles, on a stem and a foot
+        var bowl = Min(Box(p, new(0, -32), new(34, 14), 4), Max(Circle(p, new(0, -20), 34), -(p.Y + 20)));
+        var handles = Min(Ring(p, new(-36, -24), 14, 8), Ring(p, new(36, -24), 14, 8));
+        var stem = Box(p, new(0, 24), new(8, 12), 2);
+        var foot = Box(p, new(0, 42), new(28, 8), 3);
+        return Min(Min(bowl, handles), Min(stem, foot));
     }
 
     private static float PrizeWheelShape(Vector2 p)

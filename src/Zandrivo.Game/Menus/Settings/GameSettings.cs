@@ -22,6 +22,8 @@ public readonly record struct WindowSize(int Width, int Height)
 /// </summary>
 public sealed class GameSettings
 {
+    public const string MasterVolumeKey = "settings.masterVolume";
+    public const string MutedKey = "settings.muted";
     public const string MusicVolumeKey = "settings.musicVolume";
     public const string EffectsVolumeKey = "settings.effectsVolume";
     public const string ControlSchemeKey = "settings.controlScheme";
@@ -71,6 +73,8 @@ public sealed class GameSettings
     {
         _engine = engine;
         var p = Prefs;
+        MasterVolume = Checked(p, MasterVolumeKey, p?.GetFloat(MasterVolumeKey, 1f) ?? 1f, v => v is >= 0f and <= 1f, 1f);
+        Muted = Checked(p, MutedKey, p?.GetInt(MutedKey) ?? 0, v => v is 0 or 1, 0) != 0;
         MusicVolume = Checked(p, MusicVolumeKey, p?.GetFloat(MusicVolumeKey, 0.8f) ?? 0.8f, v => v is >= 0f and <= 1f, 0.8f);
         EffectsVolume = Checked(p, EffectsVolumeKey, p?.GetFloat(EffectsVolumeKey, 1f) ?? 1f, v => v is >= 0f and <= 1f, 1f);
         ControlScheme = Checked(p, ControlSchemeKey, p?.GetInt(ControlSchemeKey, TouchButtons) ?? TouchButtons, v => v is TouchButtons or SteeringWheel, TouchButtons);
@@ -99,6 +103,12 @@ public sealed class GameSettings
         settings.ApplyControlScheme();
         return settings;
     }
+
+    /// <summary>The volume of everything, over the music and effects volumes.</summary>
+    public float MasterVolume { get; private set; }
+
+    /// <summary>Every sound off, the volumes kept for when it is switched back on.</summary>
+    public bool Muted { get; private set; }
 
     public float MusicVolume { get; private set; }
     public float EffectsVolume { get; private set; }
@@ -132,6 +142,22 @@ public sealed class GameSettings
     public event Action<GameSettings>? Changed;
 
     public Key KeyFor(InputAction action) => _keys.TryGetValue(action, out var k) ? k : Key.None;
+
+    public void SetMasterVolume(float v)
+    {
+        MasterVolume = Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
+        Prefs?.SetFloat(MasterVolumeKey, MasterVolume);
+        ApplyAudio();
+        Changed?.Invoke(this);
+    }
+
+    public void SetMuted(bool on)
+    {
+        Muted = on;
+        Prefs?.SetInt(MutedKey, on ? 1 : 0);
+        ApplyAudio();
+        Changed?.Invoke(this);
+    }
 
     public void SetMusicVolume(float v)
     {
@@ -281,6 +307,7 @@ public sealed class GameSettings
     private void ApplyAudio()
     {
         if (_engine.Services.Find<AudioSystem>() is not { } audio) return;
+        audio.MasterVolume = Muted ? 0f : MasterVolume;
         audio.MusicVolume = MusicVolume;
         audio.EffectsVolume = EffectsVolume;
     }

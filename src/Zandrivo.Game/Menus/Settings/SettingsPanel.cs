@@ -130,18 +130,38 @@ public sealed class SettingsPanel : Component
     private static SceneObject AudioPage(UiRect body, GameSettings settings, List<Action> refresh)
     {
         var page = Ui.Rect(body, "AudioPage");
-        VolumeRow(page, "Music", 0, () => settings.MusicVolume, settings.SetMusicVolume, refresh);
-        VolumeRow(page, "Sound effects", -150, () => settings.EffectsVolume, settings.SetEffectsVolume, refresh);
+        Section(page, "VOLUME", 0);
+        VolumeRow(page, "Master", -48, () => settings.MasterVolume, settings.SetMasterVolume, refresh);
+        VolumeRow(page, "Music", -138, () => settings.MusicVolume, settings.SetMusicVolume, refresh);
+        VolumeRow(page, "Sound effects", -228, () => settings.EffectsVolume, settings.SetEffectsVolume, refresh);
+        Section(page, "SOUND", -322);
+        OnOffRow(page, "Mute all sounds", -366, () => settings.Muted, settings.SetMuted, refresh);
+        Ui.Text(page, "Menu clicks, jingles and chimes follow the sound effects volume.", UiTheme.TinySize, UiTheme.TextMuted, name: "Note")
+            .FillBottom(36, 0);
         return page.Object;
+    }
+
+    /// <summary>A group's heading: small capitals over a hairline across the page.</summary>
+    private static void Section(UiRect page, string title, float y)
+    {
+        var head = Ui.Rect(page, title);
+        head.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 40), new Vector2(0, y));
+        var text = Ui.Text(head, title, UiTheme.TinySize, UiTheme.Gold, UiTextAlign.Left, "Label", bold: true);
+        text.FillLeft(400);
+        text.RichText = false;
+        var line = Ui.Image(head, null, Rgba.FromHex("#FFFFFF1F"), "Line");
+        line.RaycastTarget = false;
+        line.Rect!.PinTo(new Vector2(0.5f, 0), new Vector2(1160, 2), new Vector2(0, 0));
     }
 
     private static void VolumeRow(UiRect page, string label, float y, Func<float> get, Action<float> set, List<Action> refresh)
     {
         var row = Ui.Rect(page, label);
-        row.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 110), new Vector2(0, -40 + y));
+        row.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 84), new Vector2(0, y));
         Ui.Text(row, label, UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(360);
         var percent = Ui.Text(row, "", UiTheme.BodySize, UiTheme.Gold, UiTextAlign.Right, "Percent", bold: true).FillRight(150);
-        var slider = Ui.Slider(row, 0, 1, get(), null, "Slider").At(UiAnchor.Center, 560, 56, 80, 0);
+        // the sliders end where the other tabs' switches end, less the percentage
+        var slider = Ui.Slider(row, 0, 1, get(), null, "Slider").At(UiAnchor.Right, 600, 56, -180, 0);
         slider.KeyStep = 0.05f;
         void Show(float v) => percent.Text = ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%";
         slider.Changed += v => { set(v); Show(v); };
