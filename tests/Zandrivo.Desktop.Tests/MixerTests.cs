@@ -1,6 +1,8 @@
 using Zandrivo.Desktop.Audio;
 using Zandrivo.Game.Content;
 using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Hosting;
 
 namespace Zandrivo.Desktop.Tests;
 
@@ -16,6 +18,17 @@ public class MixerTests
         var all = new float[(int)(seconds * Synth.Rate) / Block * Block];
         for (int at = 0; at < all.Length; at += Block) mixer.Render(all.AsSpan(at, Block));
         return all;
+    }
+
+    // the audio makes music loops on workers and logs each one seconds later: into this test's own log, not onto the
+    // process's console, which a whole game run in this process (the launch tests) may be reading as its output
+    private static RaylibAudio QuietAudio()
+    {
+        var engine = new Engine(); // at work on this test's flow from now on
+        engine.Log.ConsoleLevel = LogLevel.Error;
+        var audio = new RaylibAudio();
+        audio.OpenWithoutDevice();
+        return audio;
     }
 
     private static float Rms(ReadOnlySpan<float> s)
@@ -45,7 +58,7 @@ public class MixerTests
         var world = new Mixer();
         world.Start(Clip(ClipIds.Lose), null, 1f, 1f, loop: false, throughPause: false, paused: false);
         world.SetPaused(true);
-        Assert.True(Rms(Render(world, 0.5f)) < 1e-6f);
+        Assert.True(Rms(Render(world, 0.5f).AsSpan(Block * 2)) < 1e-6f);
         world.SetPaused(false);
         Assert.True(Rms(Render(world, 0.5f)) > 0.02f);
 
@@ -53,6 +66,30 @@ public class MixerTests
         jingle.SetPaused(true);
         jingle.Start(Clip(ClipIds.Lose), null, 1f, 1f, loop: false, throughPause: true, paused: true);
         Assert.True(Rms(Render(jingle, 0.5f)) > 0.02f);
+    }
+
+    [Fact]
+    public void Pausing_and_resuming_fade_the_held_voices_instead_of_cutting_them_mid_wave()
+    {
+        var mixer = new Mixer();
+        mixer.Start(Clip(ClipIds.Horn), null, 0.9f, 1f, loop: true, throughPause: false, paused: false);
+        Render(mixer, 0.2f);
+        mixer.SetPaused(true);
+        var pausing = Render(mixer, 0.1f);
+        int ms = Synth.Rate / 1000;
+        // still sounding just after the pause (fading), silent from 30 ms on
+        Assert.True(Rms(pausing.AsSpan(0, 2 * ms)) > 0.05f, "the pause cut the horn off at once");
+        Assert.True(Rms(pausing.AsSpan(30 * ms)) < 1e-4f);
+        mixer.SetPaused(false);
+        var resuming = Render(mixer, 0.1f);
+        Assert.True(MathF.Abs(resuming[0]) < 0.02f, "the resume came in at full volume mid-wave");
+        Assert.True(Rms(resuming.AsSpan(30 * ms)) > 0.05f);
+
+        // a one-shot started under the pause makes no sound until the pause ends
+        var later = new Mixer();
+        later.SetPaused(true);
+        later.Start(Clip(ClipIds.Crash), null, 1f, 1f, loop: false, throughPause: false, paused: true);
+        Assert.True(Rms(Render(later, 0.1f)) < 1e-6f);
     }
 
     [Fact]
@@ -70,8 +107,7 @@ public class MixerTests
     [Fact]
     public void The_same_one_shot_twice_before_the_next_frame_sounds_once()
     {
-        var audio = new RaylibAudio();
-        audio.OpenWithoutDevice();
+        var audio = QuietAudio();
         int first = audio.Start(ClipIds.Coin, 1f, 1f, loop: false);
         int second = audio.Start(ClipIds.Coin, 1f, 1f, loop: false);
         Assert.True(audio.IsPlaying(first) && audio.IsPlaying(second)); // both keep time for their callers
@@ -109,8 +145,7 @@ public class MixerTests
     [Fact]
     public void Only_the_music_loops_started_last_stay_made_once_nothing_plays_them()
     {
-        var audio = new RaylibAudio();
-        audio.OpenWithoutDevice();
+        var audio = QuietAudio();
         int menu = audio.Start(ClipIds.Music, 1f, 1f, loop: true);
         int held = audio.ClipsHeld;
         audio.Stop(audio.Start(ClipIds.MusicDay, 1f, 1f, loop: true));

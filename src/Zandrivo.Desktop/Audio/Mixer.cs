@@ -77,8 +77,9 @@ internal sealed class Mixer
             s.Pitch = pitch;
             s.Held = paused && !throughPause;
             s.Cursor = 0;
-            // a one-shot starts at full volume (its attack is in the clip); a loop fades in over a few milliseconds
-            s.Gain = loop ? 0f : volume;
+            // a one-shot starts at full volume (its attack is in the clip); a loop, or a voice started under the
+            // pause, fades in over a few milliseconds
+            s.Gain = loop || s.Held ? 0f : volume;
             Volatile.Write(ref s.State, Playing);
             return new Handle(i, s.Generation);
         }
@@ -98,7 +99,8 @@ internal sealed class Mixer
         if (Live(h) is { } s) Interlocked.CompareExchange(ref s.State, Releasing, Playing);
     }
 
-    /// <summary>Game thread: the listener pause holds every voice except those that play through it.</summary>
+    /// <summary>Game thread: the listener pause holds every voice except those that play through it (each fades out
+    /// and back in over a few milliseconds, so neither the pause nor the resume clicks).</summary>
     public void SetPaused(bool paused)
     {
         foreach (var s in _slots)
@@ -134,8 +136,11 @@ internal sealed class Mixer
         foreach (var s in _slots)
         {
             int state = Volatile.Read(ref s.State);
-            if (state == Free || (s.Held && state == Playing)) continue;
-            float target = state == Releasing ? 0f : s.Volume;
+            if (state == Free) continue;
+            // the pause fades a voice out over a few milliseconds (a cut mid-wave clicks), then keeps its place
+            bool held = s.Held && state == Playing;
+            if (held && s.Gain < 1e-4f) continue;
+            float target = state == Releasing || held ? 0f : s.Volume;
             bool ended = s.Engine is not null ? MixEngine(s, output, target) : MixClip(s, output, target);
             if (ended || (state == Releasing && s.Gain < 1e-4f))
             {
