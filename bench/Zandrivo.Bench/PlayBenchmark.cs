@@ -21,7 +21,8 @@ namespace Zandrivo.Bench;
 /// A scene name in place of the level number ("play MainMenu") times that scene as it stands; with --showroom it
 /// also times the menus' hall against the bare stage it replaced, in turns.
 /// Options: --graphics low|medium|high (default: automatic, adapting as the game does), --frames N (default 900),
-/// --size WxH (default 1280x720). The pass breakdown waits for the driver after each pass, so it is taken on a
+/// --size WxH (default 1280x720), --lamp-loops (the low shader's form without lamp loops against the one with them,
+/// in turns). The pass breakdown waits for the driver after each pass, so it is taken on a
 /// separate stretch of frames after the timed one.
 /// </summary>
 internal static class PlayBenchmark
@@ -206,6 +207,12 @@ internal static class PlayBenchmark
                 renderer.Apply(graphics.Profile, stripped: false);
             });
             Console.WriteLine($"  vertex-lit shader: median {Median(byShader[0]):0.00} ms, full shader: median {Median(byShader[1]):0.00} ms");
+        }
+        if (args.Contains("--lamp-loops") && graphics.Profile.Level == GraphicsLevel.Low)
+        {
+            // the low shader's form without lamp loops (used for views with no lamp lit) against the form with them
+            var byForm = InTurns(on => renderer.LampFreeFormOnLow = on);
+            Console.WriteLine($"  shader form without lamp loops: median {Median(byForm[0]):0.00} ms, with them: median {Median(byForm[1]):0.00} ms");
         }
         Console.WriteLine($"  {frames} frames: median {Median(times):0.00} ms ({1000 / Median(times):0.0} fps), mean {times.Average():0.00} ms ({1000 / times.Average():0.0} fps), slowest tenth from {Percentile(times, 0.9):0.00} ms");
         Console.WriteLine($"  game logic and physics (the engine's frame, before drawing): median {Median(logic):0.00} ms");

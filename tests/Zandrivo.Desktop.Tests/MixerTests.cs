@@ -1,6 +1,8 @@
 using Zandrivo.Desktop.Audio;
 using Zandrivo.Game.Content;
 using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.Diagnostics;
+using Zandrivo.Platform.Hosting;
 
 namespace Zandrivo.Desktop.Tests;
 
@@ -16,6 +18,17 @@ public class MixerTests
         var all = new float[(int)(seconds * Synth.Rate) / Block * Block];
         for (int at = 0; at < all.Length; at += Block) mixer.Render(all.AsSpan(at, Block));
         return all;
+    }
+
+    // the audio makes music loops on workers and logs each one seconds later: into this test's own log, not onto the
+    // process's console, which a whole game run in this process (the launch tests) may be reading as its output
+    private static RaylibAudio QuietAudio()
+    {
+        var engine = new Engine(); // at work on this test's flow from now on
+        engine.Log.ConsoleLevel = LogLevel.Error;
+        var audio = new RaylibAudio();
+        audio.OpenWithoutDevice();
+        return audio;
     }
 
     private static float Rms(ReadOnlySpan<float> s)
@@ -94,8 +107,7 @@ public class MixerTests
     [Fact]
     public void The_same_one_shot_twice_before_the_next_frame_sounds_once()
     {
-        var audio = new RaylibAudio();
-        audio.OpenWithoutDevice();
+        var audio = QuietAudio();
         int first = audio.Start(ClipIds.Coin, 1f, 1f, loop: false);
         int second = audio.Start(ClipIds.Coin, 1f, 1f, loop: false);
         Assert.True(audio.IsPlaying(first) && audio.IsPlaying(second)); // both keep time for their callers
@@ -133,8 +145,7 @@ public class MixerTests
     [Fact]
     public void Only_the_music_loops_started_last_stay_made_once_nothing_plays_them()
     {
-        var audio = new RaylibAudio();
-        audio.OpenWithoutDevice();
+        var audio = QuietAudio();
         int menu = audio.Start(ClipIds.Music, 1f, 1f, loop: true);
         int held = audio.ClipsHeld;
         audio.Stop(audio.Start(ClipIds.MusicDay, 1f, 1f, loop: true));

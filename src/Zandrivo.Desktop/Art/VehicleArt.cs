@@ -254,11 +254,15 @@ internal static partial class VehicleArt
     }
 
     /// <summary>A round lamp lens: a short disc on the face at <paramref name="at"/>, domed outwards along <paramref name="facing"/> (+1 front, -1 rear).</summary>
+    private const int MinRoundLensSides = 10;
+
     private static void Lens(MeshData m, Vector3 at, float radius, float facing, Vector3 rgb, Surface s, int sides)
     {
         var toFace = Matrix4x4.CreateRotationX(facing * MathF.PI / 2) * Matrix4x4.CreateTranslation(at);
         float h = radius * 0.35f;
-        m.Lathe([new(radius, -h), new(radius, 0), new(radius, 0), new(radius * 0.7f, h * 0.8f), new(0, h)], sides, rgb, s, toFace);
+        // a few sides make a low dome of one band: the rim and the rounded shoulder would not show at that fineness
+        if (sides < MinRoundLensSides) m.Lathe([new(radius, 0), new(0, h)], sides, rgb, s, toFace);
+        else m.Lathe([new(radius, -h), new(radius, 0), new(radius, 0), new(radius * 0.7f, h * 0.8f), new(0, h)], sides, rgb, s, toFace);
     }
 
     private static void TruckBack(MeshData m, VehicleShape s, Style st, Loft cab, bool cargo)
@@ -292,7 +296,7 @@ internal static partial class VehicleArt
                 foreach (float sz in new[] { 1f, -1f })
                     m.Box(new Vector3(sx * (s.Width / 2 - 0.03f), c.Y, c.Z + sz * (len / 2 - 0.03f)), new Vector3(0.08f, size.Y + 0.01f, 0.08f), Metal, Surface.Chrome);
             m.Box(new Vector3(0, frameTop + 0.02f, c.Z), new Vector3(s.Width + 0.02f, 0.08f, len + 0.02f), DarkGrey, Surface.Fixed);
-            CargoDoors(m, new Vector3(0, c.Y, rear), new Vector2(s.Width, size.Y));
+            CargoDoors(m, new Vector3(0, c.Y, rear), new Vector2(s.Width, size.Y), hardware: cab.Fine == Fineness.Full);
         }
         else
         {
@@ -317,9 +321,9 @@ internal static partial class VehicleArt
     /// <summary>
     /// The two rear doors of a box body whose back face is centred on <paramref name="back"/>: the seam between
     /// them, a dark header and sill, a pair of locking bars with their handles on each door and the hinges down
-    /// the outer edges.
+    /// the outer edges (the handles and hinges only with <paramref name="hardware"/>: too small for the low form).
     /// </summary>
-    private static void CargoDoors(MeshData m, Vector3 back, Vector2 size)
+    private static void CargoDoors(MeshData m, Vector3 back, Vector2 size, bool hardware)
     {
         float top = back.Y + size.Y / 2, bottom = back.Y - size.Y / 2, z = back.Z;
         m.Box(new Vector3(0, back.Y, z - 0.004f), new Vector3(0.03f, size.Y * 0.96f, 0.01f), Trim, Surface.Fixed);
@@ -332,9 +336,9 @@ internal static partial class VehicleArt
             {
                 float x = side * size.X * at;
                 m.Box(new Vector3(x, back.Y, z - 0.025f), new Vector3(0.035f, bar, 0.035f), Metal, Surface.Chrome);
-                m.Box(new Vector3(x + side * 0.05f, back.Y - size.Y * 0.1f, z - 0.04f), new Vector3(0.12f, 0.035f, 0.03f), Metal, Surface.Chrome);
+                if (hardware) m.Box(new Vector3(x + side * 0.05f, back.Y - size.Y * 0.1f, z - 0.04f), new Vector3(0.12f, 0.035f, 0.03f), Metal, Surface.Chrome);
             }
-            for (int k = 0; k < 3; k++)
+            for (int k = 0; hardware && k < 3; k++)
                 m.Box(new Vector3(side * size.X * 0.455f, bottom + size.Y * (0.18f + 0.32f * k), z - 0.015f), new Vector3(0.1f, 0.07f, 0.03f), DarkGrey, Surface.Fixed);
         }
     }

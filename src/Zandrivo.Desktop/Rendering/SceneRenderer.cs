@@ -217,6 +217,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The low level lights at the vertices (<see cref="LowShaders"/>); off, it uses the full shader (the benchmark compares both).</summary>
     internal bool VertexLitOnLow { get; set; } = true;
 
+    /// <summary>The low level draws views without lit lamps with its shader's form that has no lamp loops; off, every
+    /// view takes the form with them (the benchmark compares both).</summary>
+    internal bool LampFreeFormOnLow { get; set; } = true;
+
     /// <summary>When set, each pass of the frame is timed on its own (the benchmark's breakdown).</summary>
     internal PassClock? Passes { get; set; }
 
@@ -289,7 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void ChooseLowForm(bool lamps)
     {
         if (Quality.Level != GraphicsLevel.Low || !VertexLitOnLow || _lowLit.Id == 0 || _lowDay.Id == 0) return;
-        var form = lamps ? _lowLit : _lowDay;
+        var form = lamps || !LampFreeFormOnLow ? _lowLit : _lowDay;
         if (_litMat.Shader.Id != form.Id) UseShader(form);
     }
 

@@ -157,7 +157,7 @@ internal static class GarageWorkshop
         var buy = PriceButton(panel, "BUY", CustomizationHandler.ColorPrice, shop.PurchaseBodyColor, "BuyColour");
         shop.bodyColorBuyBtn = buy.Object;
         buy.Object.SetActive(false);
-        Ui.Button(panel, "APPLY", shop.ApplyBodyColor, UiButtonStyle.Success, "ApplyColour").At(UiAnchor.BottomRight, 260, 100, -30, 30);
+        Ui.Button(panel, "APPLY", shop.ApplyBodyColor, UiButtonStyle.Primary, "ApplyColour").At(UiAnchor.BottomRight, 260, 100, -30, 30);
         panel.Object.AddComponent<WorkshopOwnership>(w =>
         {
             w.Shop = shop;
@@ -205,7 +205,7 @@ internal static class GarageWorkshop
         var buy = PriceButton(panel, "BUY", CustomizationHandler.WheelPrice, shop.PurchaseWheel, "BuyWheel");
         shop.wheelBuyBtn = buy.Object;
         buy.Object.SetActive(false);
-        Ui.Button(panel, "APPLY", shop.ApplyWheelToCar, UiButtonStyle.Success, "ApplyWheel").At(UiAnchor.BottomRight, 260, 100, -30, 30);
+        Ui.Button(panel, "APPLY", shop.ApplyWheelToCar, UiButtonStyle.Primary, "ApplyWheel").At(UiAnchor.BottomRight, 260, 100, -30, 30);
         panel.Object.AddComponent<WorkshopOwnership>(w =>
         {
             w.Shop = shop;
@@ -246,7 +246,7 @@ internal static class GarageWorkshop
         var buy = PriceButton(panel, "BUY", CustomizationHandler.ExhaustPrice, shop.PurchaseExhaustColor, "BuySmoke");
         shop.exhaustBuyBtn = buy.Object;
         buy.Object.SetActive(false);
-        Ui.Button(panel, "APPLY", shop.ApplyExhaustColor, UiButtonStyle.Success, "ApplySmoke").At(UiAnchor.BottomRight, 260, 100, -30, 30);
+        Ui.Button(panel, "APPLY", shop.ApplyExhaustColor, UiButtonStyle.Primary, "ApplySmoke").At(UiAnchor.BottomRight, 260, 100, -30, 30);
         panel.Object.AddComponent<WhenHidden>(w => w.Hidden = () => { if (preview.IsOn) preview.Set(false); });
         panel.Object.AddComponent<WorkshopOwnership>(w =>
         {
@@ -271,7 +271,7 @@ internal static class GarageWorkshop
             "Paint the whole body in any colour, then stamp stars, flames, stripes and more, or draw freely with the brush. " +
             "Drag over the car to paint; turn it to reach every side. SAVE keeps your work on the car in every level.",
             UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Left, "About").Fill(40, 120, 40, 180);
-        Ui.Button(panel, "START PAINTING", shop.ActivateTexturePainter, UiButtonStyle.Accent, "StartPainting").At(UiAnchor.Bottom, 460, 110, 0, 40);
+        Ui.Button(panel, "START PAINTING", shop.ActivateTexturePainter, UiButtonStyle.Primary, "StartPainting").At(UiAnchor.Bottom, 460, 110, 0, 40);
         return panel.Object;
     }
 
@@ -310,7 +310,7 @@ internal static class GarageWorkshop
         buy.Object.AddComponent<UiButton>().Clicked += garage.PurchaseSensor;
         garage.uIElements.sensorBuyBtn = buy.Object;
         buy.Object.SetActive(false);
-        Ui.Button(panel, "FIT", garage.SensorModeSelected, UiButtonStyle.Success, "ConfirmSensor").At(UiAnchor.BottomRight, 260, 100, -30, 30);
+        Ui.Button(panel, "FIT", garage.SensorModeSelected, UiButtonStyle.Primary, "ConfirmSensor").At(UiAnchor.BottomRight, 260, 100, -30, 30);
         var fitted = Ui.Text(panel, "", UiTheme.SmallSize, UiTheme.Success, name: "Fitted", bold: true);
         fitted.FillBottom(50, 160, 40, 40);
         panel.Object.AddComponent<WhenHidden>(w => w.Hidden = garage.BackToMenu);

@@ -280,6 +280,8 @@ internal static class RewardPanels
         // before a star is chosen the prompt can be put off: its follow-ups (store or thanks) take this place after
         var later = Ui.Rect(card, "Later");
         later.FillBottom(200, 30, 40, 40);
+        // the line stands where the follow-ups' own line goes, so the card has no empty band before a star is chosen
+        Ui.Text(later, "Every rating helps us make the next levels better.", UiTheme.SmallSize, UiTheme.TextMuted, name: "LaterText").FillTop(60);
         var notNow = Ui.Button(later, "NOT NOW", manager.ThankYou, UiButtonStyle.Secondary, "RateLater").At(UiAnchor.Bottom, 320, 104, 0, 10);
         for (int i = 0; i < 5; i++)
         {

@@ -265,7 +265,10 @@ internal static class GamePlayHud
         Sized(Ui.Button(body, "SETTINGS", settings.Open, UiButtonStyle.Secondary), 460, 104);
         // each button says where it goes: the menu button leads to the level map except at one tutorial step
         Sized(Ui.Button(body, "LEVEL MAP", gc.GoToLevelSelection, UiButtonStyle.Secondary), 460, 104);
-        Destination(card, Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 104), gc);
+        var menu = Sized(Ui.Button(body, "MAIN MENU", gc.MainMenu, UiButtonStyle.Secondary), 460, 104);
+        Destination(card, menu, gc);
+        // without its main-menu button the card closes up round the other five
+        card.Object.AddComponent<FitToOffer>(f => { f.Card = card.Rect; f.Offer = menu.Object; f.Full = 900; f.Band = 126; });
         gc.gameplay_UI.pausePanel = card.Object.Parent;
         FocusOnOpen(card, resume);
     }
