@@ -633,7 +633,9 @@ internal static partial class VehicleArt
             float length = 2 * body.Z1; // the body always ends at +length/2
             float zc = fBody * length - length / 2;
             float fc = (zc - z0) / (z1 - z0);
-            if (sinT < 0.03f) return (Trim, Surface.Fixed);           // the half hidden in the body
+            // the half hidden in the body; where its widest rings stand out over the body's rounded shoulder they
+            // are the body's own paint, a soft shoulder under the glass rather than a thick black strip
+            if (sinT < 0.03f) return sinT > -0.4f ? (White, Surface.Paint) : (Trim, Surface.Fixed);
             bool windscreen = fc > 1 - st.FrontSlope * ScreenReach, rearScreen = fc < st.RearSlope * ScreenReach;
             // the rear screen sits in broader pillars and above a painted lip, so from behind the dark glass does
             // not fill the whole back of the glass house
