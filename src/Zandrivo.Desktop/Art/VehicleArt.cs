@@ -59,10 +59,10 @@ internal static partial class VehicleArt
     /// its ends and the sides of the round lamps. The low graphics level draws a driven car's neighbours close up
     /// in <see cref="Low"/>: the same smooth shape and every part, in about a third of the triangles.
     /// </summary>
-    internal sealed record Fineness(int Ring, float StationStep, int MinStations, int BevelSteps, float CabinStep, int LensSides, int SeamSteps)
+    internal sealed record Fineness(int Ring, float StationStep, int MinStations, int BevelSteps, float CabinStep, int LensSides, int SeamSteps, int MirrorSides)
     {
-        public static readonly Fineness Full = new(24, 0.12f, 24, 4, 0.1f, 14, 14);
-        public static readonly Fineness Low = new(16, 0.34f, 10, 2, 0.3f, 6, 5);
+        public static readonly Fineness Full = new(24, 0.12f, 24, 4, 0.1f, 14, 14, 12);
+        public static readonly Fineness Low = new(16, 0.34f, 10, 2, 0.3f, 6, 5, 6);
     }
 
     public static MeshData Build(string id) => Build(id, Fineness.Full);
@@ -89,7 +89,7 @@ internal static partial class VehicleArt
         float mirrorZ = c1 - 0.12f * (c1 - c0) * st.FrontSlope / 0.4f - 0.05f;
         if (!cabOnly && id != MeshIds.Bus)
         {
-            Mirrors(m, cabin, mirrorZ);
+            Mirrors(m, cabin, mirrorZ, fine.MirrorSides);
             PanelLines(m, body, shape, st, id, c0, c1, mirrorZ);
         }
 
@@ -138,7 +138,7 @@ internal static partial class VehicleArt
     /// A mirror on each side: a foot that sits on the door skin where the side glass starts, an arm reaching out
     /// and a painted housing with its glass facing back, so the whole piece reads as one with the door.
     /// </summary>
-    private static void Mirrors(MeshData m, Cabin cabin, float z)
+    private static void Mirrors(MeshData m, Cabin cabin, float z, int sides)
     {
         var (belt, reach) = cabin.BeltAt(z);
         float yFoot = belt + MathF.Min(0.05f, reach * 0.5f);
@@ -148,9 +148,12 @@ internal static partial class VehicleArt
             // the foot sinks a little into the skin so no gap shows at any angle
             m.Box(new Vector3(side * (skin + 0.01f), yFoot, z), new Vector3(0.07f, 0.09f, 0.12f), Trim, Surface.Fixed);
             m.Box(new Vector3(side * (skin + 0.06f), yFoot + 0.02f, z - 0.01f), new Vector3(0.08f, 0.04f, 0.05f), Trim, Surface.Fixed);
+            // the housing: a rounded pod along the arm, flatter front to back, its glass on the rear face
             var housing = new Vector3(side * (skin + 0.14f), yFoot + 0.06f, z - 0.02f);
-            m.Box(housing, new Vector3(0.16f, 0.11f, 0.08f), White, Surface.Paint);
-            m.Box(housing + new Vector3(side * 0.005f, 0, -0.041f), new Vector3(0.135f, 0.085f, 0.004f), Vector3.One, Surface.Glass);
+            var along = Matrix4x4.CreateScale(1, 1, 0.75f) * Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(housing);
+            m.Lathe([new(0, -0.08f), new(0.035f, -0.075f), new(0.05f, -0.05f), new(0.056f, 0), new(0.05f, 0.05f), new(0.035f, 0.075f), new(0, 0.08f)],
+                sides, White, Surface.Paint, along);
+            m.Box(housing + new Vector3(side * 0.002f, 0, -0.041f), new Vector3(0.105f, 0.068f, 0.004f), Vector3.One, Surface.Glass);
         }
     }
 
