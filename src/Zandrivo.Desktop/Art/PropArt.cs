@@ -45,6 +45,7 @@ internal static class PropArt
         MeshIds.SignParking => Sign(SignFace.Parking),
         MeshIds.SignWarning => Sign(SignFace.Warning),
         MeshIds.RoofPlant => RoofPlant(),
+        MeshIds.YardBay => YardBay(),
         _ when id.StartsWith(MeshIds.Wheel, StringComparison.Ordinal) => Wheel(id, low: false, far: false),
         _ when MeshIds.TryBoardName(id, out var name) => NameBoard(name),
         _ => null,
@@ -592,6 +593,19 @@ internal static class PropArt
             }
             u += w + gap;
         }
+    }
+
+    /// <summary>Four flat strips round a unit square, standing 2 cm on y = 0, sized for a bay of about 4 x 7 m.</summary>
+    private static MeshData YardBay()
+    {
+        var m = new MeshData();
+        const float x = 0.14f / 4f, z = 0.14f / 7f, high = 0.02f;
+        var paint = new Vector3(1f, 1f, 1f);
+        m.Box(new Vector3(-0.5f, high / 2, 0), new Vector3(x, high, 1f), paint, Surface.Paint, bottom: false);
+        m.Box(new Vector3(0.5f, high / 2, 0), new Vector3(x, high, 1f), paint, Surface.Paint, bottom: false);
+        m.Box(new Vector3(0, high / 2, -0.5f), new Vector3(1f + x, high, z), paint, Surface.Paint, bottom: false);
+        m.Box(new Vector3(0, high / 2, 0.5f), new Vector3(1f + x, high, z), paint, Surface.Paint, bottom: false);
+        return m;
     }
 
     /// <summary>A stair housing with a door, two air-conditioning boxes with fan grilles and a pair of vent pipes, standing on y = 0.</summary>

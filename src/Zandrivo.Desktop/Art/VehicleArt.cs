@@ -59,10 +59,10 @@ internal static partial class VehicleArt
     /// its ends and the sides of the round lamps. The low graphics level draws a driven car's neighbours close up
     /// in <see cref="Low"/>: the same smooth shape and every part, in about a third of the triangles.
     /// </summary>
-    internal sealed record Fineness(int Ring, float StationStep, int MinStations, int BevelSteps, float CabinStep, int LensSides, int SeamSteps)
+    internal sealed record Fineness(int Ring, float StationStep, int MinStations, int BevelSteps, float CabinStep, int LensSides, int SeamSteps, int MirrorSides)
     {
-        public static readonly Fineness Full = new(24, 0.12f, 24, 4, 0.1f, 14, 14);
-        public static readonly Fineness Low = new(16, 0.34f, 10, 2, 0.3f, 6, 5);
+        public static readonly Fineness Full = new(24, 0.12f, 24, 4, 0.1f, 14, 14, 12);
+        public static readonly Fineness Low = new(16, 0.34f, 10, 2, 0.3f, 6, 5, 6);
     }
 
     public static MeshData Build(string id) => Build(id, Fineness.Full);
@@ -89,7 +89,7 @@ internal static partial class VehicleArt
         float mirrorZ = c1 - 0.12f * (c1 - c0) * st.FrontSlope / 0.4f - 0.05f;
         if (!cabOnly && id != MeshIds.Bus)
         {
-            Mirrors(m, cabin, mirrorZ);
+            Mirrors(m, cabin, mirrorZ, fine.MirrorSides);
             PanelLines(m, body, shape, st, id, c0, c1, mirrorZ);
         }
 
@@ -138,7 +138,7 @@ internal static partial class VehicleArt
     /// A mirror on each side: a foot that sits on the door skin where the side glass starts, an arm reaching out
     /// and a painted housing with its glass facing back, so the whole piece reads as one with the door.
     /// </summary>
-    private static void Mirrors(MeshData m, Cabin cabin, float z)
+    private static void Mirrors(MeshData m, Cabin cabin, float z, int sides)
     {
         var (belt, reach) = cabin.BeltAt(z);
         float yFoot = belt + MathF.Min(0.05f, reach * 0.5f);
@@ -148,9 +148,12 @@ internal static partial class VehicleArt
             // the foot sinks a little into the skin so no gap shows at any angle
             m.Box(new Vector3(side * (skin + 0.01f), yFoot, z), new Vector3(0.07f, 0.09f, 0.12f), Trim, Surface.Fixed);
             m.Box(new Vector3(side * (skin + 0.06f), yFoot + 0.02f, z - 0.01f), new Vector3(0.08f, 0.04f, 0.05f), Trim, Surface.Fixed);
+            // the housing: a rounded pod along the arm, flatter front to back, its glass on the rear face
             var housing = new Vector3(side * (skin + 0.14f), yFoot + 0.06f, z - 0.02f);
-            m.Box(housing, new Vector3(0.16f, 0.11f, 0.08f), White, Surface.Paint);
-            m.Box(housing + new Vector3(side * 0.005f, 0, -0.041f), new Vector3(0.135f, 0.085f, 0.004f), Vector3.One, Surface.Glass);
+            var along = Matrix4x4.CreateScale(1, 1, 0.75f) * Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(housing);
+            m.Lathe([new(0, -0.08f), new(0.035f, -0.075f), new(0.05f, -0.05f), new(0.056f, 0), new(0.05f, 0.05f), new(0.035f, 0.075f), new(0, 0.08f)],
+                sides, White, Surface.Paint, along);
+            m.Box(housing + new Vector3(side * 0.002f, 0, -0.041f), new Vector3(0.105f, 0.068f, 0.004f), Vector3.One, Surface.Glass);
         }
     }
 
@@ -254,11 +257,15 @@ internal static partial class VehicleArt
     }
 
     /// <summary>A round lamp lens: a short disc on the face at <paramref name="at"/>, domed outwards along <paramref name="facing"/> (+1 front, -1 rear).</summary>
+    private const int MinRoundLensSides = 10;
+
     private static void Lens(MeshData m, Vector3 at, float radius, float facing, Vector3 rgb, Surface s, int sides)
     {
         var toFace = Matrix4x4.CreateRotationX(facing * MathF.PI / 2) * Matrix4x4.CreateTranslation(at);
         float h = radius * 0.35f;
-        m.Lathe([new(radius, -h), new(radius, 0), new(radius, 0), new(radius * 0.7f, h * 0.8f), new(0, h)], sides, rgb, s, toFace);
+        // a few sides make a low dome of one band: the rim and the rounded shoulder would not show at that fineness
+        if (sides < MinRoundLensSides) m.Lathe([new(radius, 0), new(0, h)], sides, rgb, s, toFace);
+        else m.Lathe([new(radius, -h), new(radius, 0), new(radius, 0), new(radius * 0.7f, h * 0.8f), new(0, h)], sides, rgb, s, toFace);
     }
 
     private static void TruckBack(MeshData m, VehicleShape s, Style st, Loft cab, bool cargo)
@@ -292,7 +299,7 @@ internal static partial class VehicleArt
                 foreach (float sz in new[] { 1f, -1f })
                     m.Box(new Vector3(sx * (s.Width / 2 - 0.03f), c.Y, c.Z + sz * (len / 2 - 0.03f)), new Vector3(0.08f, size.Y + 0.01f, 0.08f), Metal, Surface.Chrome);
             m.Box(new Vector3(0, frameTop + 0.02f, c.Z), new Vector3(s.Width + 0.02f, 0.08f, len + 0.02f), DarkGrey, Surface.Fixed);
-            CargoDoors(m, new Vector3(0, c.Y, rear), new Vector2(s.Width, size.Y));
+            CargoDoors(m, new Vector3(0, c.Y, rear), new Vector2(s.Width, size.Y), hardware: cab.Fine == Fineness.Full);
         }
         else
         {
@@ -317,9 +324,9 @@ internal static partial class VehicleArt
     /// <summary>
     /// The two rear doors of a box body whose back face is centred on <paramref name="back"/>: the seam between
     /// them, a dark header and sill, a pair of locking bars with their handles on each door and the hinges down
-    /// the outer edges.
+    /// the outer edges (the handles and hinges only with <paramref name="hardware"/>: too small for the low form).
     /// </summary>
-    private static void CargoDoors(MeshData m, Vector3 back, Vector2 size)
+    private static void CargoDoors(MeshData m, Vector3 back, Vector2 size, bool hardware)
     {
         float top = back.Y + size.Y / 2, bottom = back.Y - size.Y / 2, z = back.Z;
         m.Box(new Vector3(0, back.Y, z - 0.004f), new Vector3(0.03f, size.Y * 0.96f, 0.01f), Trim, Surface.Fixed);
@@ -332,9 +339,9 @@ internal static partial class VehicleArt
             {
                 float x = side * size.X * at;
                 m.Box(new Vector3(x, back.Y, z - 0.025f), new Vector3(0.035f, bar, 0.035f), Metal, Surface.Chrome);
-                m.Box(new Vector3(x + side * 0.05f, back.Y - size.Y * 0.1f, z - 0.04f), new Vector3(0.12f, 0.035f, 0.03f), Metal, Surface.Chrome);
+                if (hardware) m.Box(new Vector3(x + side * 0.05f, back.Y - size.Y * 0.1f, z - 0.04f), new Vector3(0.12f, 0.035f, 0.03f), Metal, Surface.Chrome);
             }
-            for (int k = 0; k < 3; k++)
+            for (int k = 0; hardware && k < 3; k++)
                 m.Box(new Vector3(side * size.X * 0.455f, bottom + size.Y * (0.18f + 0.32f * k), z - 0.015f), new Vector3(0.1f, 0.07f, 0.03f), DarkGrey, Surface.Fixed);
         }
     }
@@ -629,7 +636,9 @@ internal static partial class VehicleArt
             float length = 2 * body.Z1; // the body always ends at +length/2
             float zc = fBody * length - length / 2;
             float fc = (zc - z0) / (z1 - z0);
-            if (sinT < 0.03f) return (Trim, Surface.Fixed);           // the half hidden in the body
+            // the half hidden in the body; where its widest rings stand out over the body's rounded shoulder they
+            // are the body's own paint, a soft shoulder under the glass rather than a thick black strip
+            if (sinT < 0.03f) return sinT > -0.4f ? (White, Surface.Paint) : (Trim, Surface.Fixed);
             bool windscreen = fc > 1 - st.FrontSlope * ScreenReach, rearScreen = fc < st.RearSlope * ScreenReach;
             // the rear screen sits in broader pillars and above a painted lip, so from behind the dark glass does
             // not fill the whole back of the glass house

@@ -113,6 +113,9 @@ public static class MeshIds
     }
 
     public static bool IsNameBoard(string id) => id.StartsWith("sign.shop.", StringComparison.Ordinal);
+    /// <summary>A painted bay on a yard's ground, 1 x 1 (scale it to the bay: about 4 x 7 m reads best), 2 cm high: four
+    /// flat strips round its edge, about 14 cm wide at that size; painted (the paint's colour).</summary>
+    public const string YardBay = "yard_bay";
     /// <summary>What stands on a flat roof: a stair housing, air-conditioning boxes and vent pipes, about 7 (X) by 5 (Z) m, in metres.</summary>
     public const string RoofPlant = "roof_plant";
 
@@ -208,13 +211,13 @@ public static class MeshIds
 
     /// <summary>Street furniture and yard clutter: detail a cheap graphics level may leave out in the distance.</summary>
     public static bool IsDressing(string id) => id is Bench or Bin or Bollard or Fence or Bush or Rock or Container or Pallet
-        or SignGiveWay or SignParking or SignWarning or RoofPlant || IsNameBoard(id);
+        or SignGiveWay or SignParking or SignWarning or RoofPlant or YardBay || IsNameBoard(id);
 
     public static bool IsVehicle(string id) => id.StartsWith("vehicle.", StringComparison.Ordinal);
 
     /// <summary>Every mesh id the desktop builds.</summary>
     public static IEnumerable<string> All =>
-        new[] { Cube, Sphere, Cylinder, Disc, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, RoofPlant, ShowroomHall, ShowroomFloor }
+        new[] { Cube, Sphere, Cylinder, Disc, Plane, Ramp, Ring, Road, Kerb, ParkingLine, Arrow, Cone, Barrier, Building, Coping, Tree, LampPost, Person, Coin, Bench, Bin, Bollard, Fence, Bush, Rock, Container, Pallet, SignGiveWay, SignParking, SignWarning, RoofPlant, YardBay, ShowroomHall, ShowroomFloor }
             .Concat(SignNames.Select(NameBoard)).Concat(WheelStyles).Concat(Vehicles.Keys)
             .Concat(BackdropKinds.SelectMany(k => Enumerable.Range(0, BackdropVariants).Select(v => Backdrop(k, v))));
 }

@@ -395,7 +395,9 @@ public sealed partial class TVL_GameController
             HintChild(gameplay_UI.rightTutorialPanel, 2, false);
             pressCount = 2;
         }
-        if (Save.GamePlayTutorialPhase == 2 && pressCount == 2)
+        // the second level's "follow the arrows" hint goes with the throttle once it shows; driving on while the
+        // steering hint before it is still up leaves that one up until the player steers
+        if (Save.GamePlayTutorialPhase == 2 && pressCount == 2 && ChildShown(gameplay_UI.leftTutorialPanel, 3))
         {
             HintChild(gameplay_UI.leftTutorialPanel, 3, false);
             pressCount = 3;

@@ -78,7 +78,8 @@ public sealed partial class TVL_GameController
         Hide(gameplay_UI.carControls);
         Hide(gameplay_UI.leftTutorialPanel);
         Hide(gameplay_UI.rightTutorialPanel);
-        Show(gameplay_UI.girlPopup);
+        // the bubble's lines look ahead to the next level, so the last level ends on the finale panel alone
+        if (!EndsTheGame(car_Level_Props, Save.levels, GameInfo.CarLevels - 1)) Show(gameplay_UI.girlPopup);
         ReleasePedals();
 
         // the next level opens in the same write as the win reward and the level's bonuses, so closing the game

@@ -117,6 +117,38 @@ public class TapHintTests : FreshGame
         Assert.Equal([2], Shown(left));
     }
 
+    [Fact]
+    public void A_keyboard_player_who_drives_on_before_steering_still_gets_the_steering_hint_turned_over()
+    {
+        var gc = Level(2, 2);
+        var left = gc.gameplay_UI.leftTutorialPanel!;
+        var input = (ScriptedInput)Engine.Services.Get<InputService>().Backend;
+        for (int i = 0; i < 2; i++)
+        {
+            input.Press(Key.M);
+            Host.Step();
+            input.Release(Key.M);
+            Host.Step(30);
+        }
+        Assert.Equal([2], Shown(left));
+        // driving on first leaves the steering hint up (it asks for steering), it does not skip the hints after it
+        input.Press(Key.W);
+        Host.StepSeconds(0.5f);
+        input.Release(Key.W);
+        Host.Step(2);
+        Assert.Equal([2], Shown(left));
+        input.Press(Key.D);
+        Host.StepSeconds(0.3f);
+        input.Release(Key.D);
+        Host.Step(2);
+        Assert.Equal([3], Shown(left));
+        input.Press(Key.W);
+        Host.Step(2);
+        input.Release(Key.W);
+        Assert.Empty(Shown(left));
+        Assert.Equal(3, gc.pressCount);
+    }
+
     private static string HintText(SceneObject panel, int child) =>
         panel.Children[child].GetComponentInChildren<Zandrivo.Platform.UI.UiText>(includeInactive: true)!.Text;
 

@@ -129,6 +129,9 @@ public class FinaleTests : AllLevelsFixture
             .ToList();
         Assert.Equal("GARAGE", Ui.LabelOf(Assert.Single(green))!.Text);
         Assert.Same(green[0], Engine.Ui.Focused);
+        // the level's side buttons have gone with the level, and the bubble's look-ahead lines do not show
+        Assert.False(TVL_GameController.Live!.gameplay_UI.girlPopup!.ActiveSelf);
+        Assert.DoesNotContain(Engine.FindComponents<UiButton>(), b => b.Object.Name is "Reset" or "Pause" or "Map" && b.Object.ActiveInHierarchy);
 
         // past the advert after the chimes
         Host.StepSeconds(5f);

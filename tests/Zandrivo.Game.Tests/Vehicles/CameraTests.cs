@@ -116,9 +116,11 @@ public class CameraTests
         Assert.InRange(map.Transform.Position.Y, 49f, 51f);
         Assert.True(map.Transform.Forward.Y < -0.99f);
         Assert.True(mapCam.Orthographic);
-        // back and down, from the top of the tail: the ground just behind the bumper is in the picture
-        Assert.True(Vector3.Dot(mirror.Transform.Forward, v.Transform.Forward) < -0.85f);
-        Assert.InRange(mirror.Transform.Forward.Y, -0.6f, -0.25f);
-        Assert.True(mirror.Transform.Position.Y > 1f);
+        // back and well down, from low on the tail: the ground just behind the bumper is in the picture
+        Assert.True(Vector3.Dot(mirror.Transform.Forward, v.Transform.Forward) < -0.7f);
+        Assert.InRange(mirror.Transform.Forward.Y, -0.75f, -0.5f);
+        var tail = v.Transform.TransformPoint(new Vector3(0, 0, -v.Object.GetComponent<BoxCollider>()!.Size.Z / 2));
+        Assert.InRange(Vector3.Dot(mirror.Transform.Position - tail, -v.Transform.Forward), 0f, 0.2f);
+        Assert.InRange(mirror.Transform.Position.Y, 0.3f, 1.2f);
     }
 }

@@ -278,6 +278,16 @@ internal static class DressingBuilder
         return true;
     }
 
+    private static readonly Rgba YardPaint = Rgba.FromHex("#D9B22A");
+
+    /// <summary>A painted bay on a yard's concrete round what stands in it, <paramref name="size"/> across (local X) and long (local Z).</summary>
+    internal static void YardMarking(Engine engine, SceneObject root, Vector2 p, float yaw, Vector2 size)
+    {
+        var o = engine.Create("Yard Marking", root);
+        o.Transform.SetPose(new Vector3(p.X, 0, p.Y), LevelMath.Yaw(yaw));
+        o.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.YardBay; m.LocalScale = new Vector3(size.X, 1f, size.Y); m.Colour = YardPaint; m.CastShadows = false; });
+    }
+
     /// <summary>A few stacks of pallets, some with a load wrapped on top.</summary>
     private static bool Pallets(Engine engine, SceneObject root, Vector2 p, float yaw, Random rng, KeepOut keepOut)
     {

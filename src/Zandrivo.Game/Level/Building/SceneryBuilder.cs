@@ -20,7 +20,7 @@ internal static class SceneryBuilder
     public static void Build(LevelBuildContext c)
     {
         var names = new BoardNames(c.Level.number);
-        foreach (var b in c.Level.buildings) Building(c.Engine, c.Root, b, c.Level.place, names);
+        foreach (var b in c.Level.buildings) Building(c.Engine, c.Root, b, c.Level, names);
         foreach (var t in c.Level.trees) Tree(c.Engine, c.Root, t, c.Look);
         foreach (var l in c.Level.lamps) Lamp(c.Engine, c.Root, l, c.Look);
     }
@@ -43,8 +43,9 @@ internal static class SceneryBuilder
         private string Pick(string[] list, ref int count) => list[(level * 7 + count++) % list.Length];
     }
 
-    private static void Building(Engine engine, SceneObject root, BuildingData b, LevelPlace place, BoardNames names)
+    private static void Building(Engine engine, SceneObject root, BuildingData b, LevelFile level, BoardNames names)
     {
+        var place = level.place;
         var o = engine.Create(b.kind.ToString(), root);
         o.Transform.SetPose(LevelMath.Ground(b.at), LevelMath.Yaw(b.yaw));
         var size = LevelMath.Size(b.size);
@@ -65,6 +66,9 @@ internal static class SceneryBuilder
                 r.Colour = cliff ? Rgba.Lerp(colour, Rgba.White, 0.55f) : colour;
                 break;
             case BuildingKind.Container:
+                // its painted bay on the yard's concrete
+                if (place is LevelPlace.Harbour or LevelPlace.Industrial)
+                    DressingBuilder.YardMarking(engine, root, new Vector2(b.at[0], b.at[^1]), b.yaw, new Vector2(size.X + 1f, size.Z + 1f));
                 r.Mesh = MeshIds.Cube;
                 r.LocalOffset = new Vector3(0, size.Y / 2, 0);
                 r.Colour = colour;
@@ -109,7 +113,9 @@ internal static class SceneryBuilder
                 {
                     // a yard's or a garage's name high on its walls, clear over the roller door
                     float high = b.kind == BuildingKind.Warehouse ? 4.2f : 2.3f;
-                    NameBoards(engine, o, size, MathF.Min(size.Y - 0.9f, high + 1.1f), MathF.Min(size.X * 0.55f, 10f), names.Next(b.kind), YardColours[Math.Abs((int)(b.at[0] * 3 + b.at[^1] * 7)) % YardColours.Length]);
+                    // on the face towards the nearest road only: the one a driver reads
+                    NameBoards(engine, o, size, MathF.Min(size.Y - 0.9f, high + 1.1f), MathF.Min(size.X * 0.55f, 10f), names.Next(b.kind), YardColours[Math.Abs((int)(b.at[0] * 3 + b.at[^1] * 7)) % YardColours.Length],
+                        RoadSide(o, size, level.roads));
                 }
                 else if (b.kind is BuildingKind.House)
                 {
@@ -170,16 +176,39 @@ internal static class SceneryBuilder
         }
     }
 
-    /// <summary>A name board <paramref name="wide"/> metres long on both long faces of a building (its lettering lights up at dusk).</summary>
-    private static void NameBoards(Engine engine, SceneObject o, Vector3 size, float height, float wide, string name, Rgba colour)
+    /// <summary>
+    /// A name board <paramref name="wide"/> metres long on the building's long faces (its lettering lights up at dusk):
+    /// on both, or only on the one at <paramref name="onlySide"/> (-1 or 1 along the building's Z).
+    /// </summary>
+    private static void NameBoards(Engine engine, SceneObject o, Vector3 size, float height, float wide, string name, Rgba colour, float? onlySide = null)
     {
         foreach (float side in new[] { -1f, 1f })
         {
+            if (onlySide is { } only && side != only) continue;
             var sign = engine.Create("Name Board", o);
             sign.Transform.LocalPosition = new Vector3(0, height, side * (size.Z / 2 + 0.08f));
             sign.Transform.LocalEulerDegrees = new Vector3(0, side < 0 ? 0 : 180, 0);
             sign.AddComponent<MeshRenderer>(m => { m.Mesh = MeshIds.NameBoard(name); m.LocalScale = new Vector3(wide / 4f, 0.7f, 1f); m.Colour = colour; });
         }
+    }
+
+    /// <summary>Which of a building's long faces (-1 or 1 along its Z) looks towards the nearest road.</summary>
+    private static float RoadSide(SceneObject o, Vector3 size, List<RoadData> roads)
+    {
+        float Nearest(float side)
+        {
+            var face = o.Transform.TransformPoint(new Vector3(0, 0, side * (size.Z / 2 + 3f)));
+            var p = new Vector2(face.X, face.Z);
+            float best = float.MaxValue;
+            foreach (var r in roads)
+            {
+                Vector2 a = new(r.from[0], r.from[^1]), b = new(r.to[0], r.to[^1]), ab = b - a;
+                float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+                best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+            }
+            return best;
+        }
+        return Nearest(-1) <= Nearest(1) ? -1 : 1;
     }
 
     /// <summary>

@@ -60,7 +60,9 @@ internal static class GamePlayHud
         // the scheme picks between the on-screen layouts, so it shows and hides with them (last in the column, so
         // the column has no gap while it is away)
         scheme.Object.AddComponent<TouchControlsFade>();
-        Round(hud, HudArt.Reset, gc.ResetPosition, "Reset").At(UiAnchor.TopRight, 104, 104, -36, -272);
+        var reset = Round(hud, HudArt.Reset, gc.ResetPosition, "Reset").At(UiAnchor.TopRight, 104, 104, -36, -272);
+        // like the pause and map buttons, it goes once the level has ended (it would peek out beside the end panels)
+        hud.Object.AddComponent<Menus.ShownWhile>(w => { w.Target = reset.Object; w.Condition = () => !gc.isLevelcompleted && !gc.isLevelFailed; });
         gc.controlsSprite = [HudArt.SchemeWheel, HudArt.SchemeButtons];
 
         // ---- rear-view mirror ----
