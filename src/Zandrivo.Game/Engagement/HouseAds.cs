@@ -71,6 +71,10 @@ public static class HouseAds
         var scene = SceneOf(destination);
         if (!engine.Scenes.Has(scene)) return;
         Log.Debug($"house ad: to {destination}");
+        // on the main menu already: its panel opens in place, without loading the menu again behind it
+        if (string.Equals(scene, engine.Scenes.ActiveScene, StringComparison.Ordinal)
+            && Menus.TVL_MainMenu.Instance is { IsDestroyed: false } menu && menu.Engine == engine && menu.OpenPanel(PanelOf(destination)))
+            return;
         var run = Core.GameManager.Instance;
         if (!run.carMode && !run.BusMode && !run.TruckMode) run.carMode = true;
         run.menuPanelToOpen = PanelOf(destination);

@@ -91,15 +91,22 @@ public sealed class TVL_MainMenu : Component, IUiBackTarget
         // a house ad's button led here for one of the menu's panels
         var panel = GameManager.Instance.menuPanelToOpen;
         GameManager.Instance.menuPanelToOpen = null;
-        if (panel == "wheel") ShowLuckyWheel();
-        else if (panel == "daily") ShowDailyRewards();
-        else if (!GameManager.Instance.startHidingAds) ShowAds();
+        if (!OpenPanel(panel) && !GameManager.Instance.startHidingAds) ShowAds();
         LogEvents.Instance.Event("main_menu_started", "main_menu_started", "started");
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Opens the menu's panel a house ad names ("wheel", "daily"); false for any other name.</summary>
+    public bool OpenPanel(string? panel)
+    {
+        if (panel == "wheel") ShowLuckyWheel();
+        else if (panel == "daily") ShowDailyRewards();
+        else return false;
+        return true;
     }
 
     public void SoundsInitialization()

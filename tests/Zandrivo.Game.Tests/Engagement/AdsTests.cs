@@ -317,5 +317,12 @@ public class HouseAdTests : FreshGame
         Host.StepSeconds(2);
         Assert.Equal(nameof(Zandrivo.Game.Core.Scenes.MainMenu), Engine.Scenes.ActiveScene);
         Assert.True(Zandrivo.Game.Menus.TVL_MainMenu.Instance!.luckyWheelPanel!.ActiveSelf);
+
+        // on the main menu the daily gift's ad opens its panel in place: the menu is not loaded again
+        var menu = Zandrivo.Game.Menus.TVL_MainMenu.Instance;
+        HouseAds.Go(Engine, HouseAds.DailyRewards);
+        Host.StepSeconds(2);
+        Assert.Same(menu, Zandrivo.Game.Menus.TVL_MainMenu.Instance);
+        Assert.True(menu.dailyRewards!.dailyRewardsPanel!.ActiveInHierarchy);
     }
 }
