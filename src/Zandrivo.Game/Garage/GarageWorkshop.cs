@@ -269,7 +269,7 @@ internal static class GarageWorkshop
         var panel = Panel(main, "PaintPanel", "PAINT SHOP", panels);
         Ui.Text(panel,
             "Paint the whole body in any colour, then stamp stars, flames, stripes and more, or draw freely with the brush. " +
-            "Drag over the car to paint; turn it to reach every side. SAVE keeps your work on the car in every level.",
+            "Click or drag over the car to paint; turn it to reach every side. SAVE keeps your work on the car in every level.",
             UiTheme.SmallSize, UiTheme.TextMuted, UiTextAlign.Left, "About").Fill(40, 120, 40, 180);
         Ui.Button(panel, "START PAINTING", shop.ActivateTexturePainter, UiButtonStyle.Primary, "StartPainting").At(UiAnchor.Bottom, 460, 110, 0, 40);
         return panel.Object;
@@ -488,7 +488,7 @@ internal static class GarageWorkshop
         turn.At(UiAnchor.BottomRight, 460, 100, -60, 170);
         var left = Ui.Button(turn, "\u25C0 TURN", null, UiButtonStyle.Ghost, "TurnLeft").At(UiAnchor.Left, 220, 100, 0, 0);
         var right = Ui.Button(turn, "TURN \u25B6", null, UiButtonStyle.Ghost, "TurnRight").At(UiAnchor.Right, 220, 100, 0, 0);
-        Ui.Text(toolCanvas, "Drag over the car to paint", UiTheme.SmallSize, UiTheme.TextMuted, name: "Hint").At(UiAnchor.Top, 800, 60, 220, -40);
+        Ui.Text(toolCanvas, "Click or drag over the car to paint", UiTheme.SmallSize, UiTheme.TextMuted, name: "Hint").At(UiAnchor.Top, 800, 60, 220, -40);
 
         gui.SetBrushMode(0);
         root.SetActive(false);
