@@ -138,6 +138,10 @@ internal static partial class VehicleArt
     /// A mirror on each side: a foot that sits on the door skin where the side glass starts, an arm reaching out
     /// and a painted housing with its glass facing back, so the whole piece reads as one with the door.
     /// </summary>
+    // a mirror housing's profile along its arm (radius, distance from its middle), for many and for few sides
+    private static readonly Vector2[] FinePod = [new(0, -0.08f), new(0.035f, -0.075f), new(0.05f, -0.05f), new(0.056f, 0), new(0.05f, 0.05f), new(0.035f, 0.075f), new(0, 0.08f)];
+    private static readonly Vector2[] CoarsePod = [new(0, -0.08f), new(0.045f, -0.06f), new(0.056f, 0), new(0.045f, 0.06f), new(0, 0.08f)];
+
     private static void Mirrors(MeshData m, Cabin cabin, float z, int sides)
     {
         var (belt, reach) = cabin.BeltAt(z);
@@ -151,8 +155,7 @@ internal static partial class VehicleArt
             // the housing: a rounded pod along the arm, flatter front to back, its glass on the rear face
             var housing = new Vector3(side * (skin + 0.14f), yFoot + 0.06f, z - 0.02f);
             var along = Matrix4x4.CreateScale(1, 1, 0.75f) * Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(housing);
-            m.Lathe([new(0, -0.08f), new(0.035f, -0.075f), new(0.05f, -0.05f), new(0.056f, 0), new(0.05f, 0.05f), new(0.035f, 0.075f), new(0, 0.08f)],
-                sides, White, Surface.Paint, along);
+            m.Lathe(sides >= 10 ? FinePod : CoarsePod, sides, White, Surface.Paint, along);
             m.Box(housing + new Vector3(side * 0.002f, 0, -0.041f), new Vector3(0.105f, 0.068f, 0.004f), Vector3.One, Surface.Glass);
         }
     }

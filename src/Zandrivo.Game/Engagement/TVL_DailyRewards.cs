@@ -45,6 +45,9 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
     public bool isDebug;
     public bool initOnEnable = true;
     public TVL_RewardItem[] rewards = [];
+    /// <summary>The child of a day's card shown once that day is claimed.</summary>
+    public const string ClaimedMarkName = "Claimed";
+
     public Rgba claimedColor = new(0.35f, 0.38f, 0.45f, 1f);
     public Rgba unclaimedAvailableColor = new(0.2f, 0.75f, 0.4f, 1f);
     public SceneObject? debugPanel, dailyRewardsPanel, rewardCollectPanel;
@@ -169,6 +172,9 @@ public sealed class TVL_DailyRewards : Component, IDailyRewardWindow
     {
         var elapsed = ClockNow() - Saved.LastClaimTime;
         var saved = Saved.rewards;
+        for (int i = 0; i < rewards.Length; i++)
+            if (rewards[i].rewardUiObject is { } card && Helper.FindChild(card, ClaimedMarkName) is { } mark)
+                mark.SetActive(i < saved.Length && saved[i].isClaimed);
         for (int i = 0; i < saved.Length && i < rewards.Length; i++)
         {
             if (saved[i].isClaimed)

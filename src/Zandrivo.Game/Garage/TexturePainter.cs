@@ -153,7 +153,13 @@ public sealed class TexturePainter : Component
         var pointer = input.PointerPosition;
         if (input.PointerPressed)
         {
-            if (!input.PointerOverUi && CastRay(pointer, out _, out _)) doPaint = true;
+            // a press on the car acts once where it lands; a drag then goes on at every move
+            if (!input.PointerOverUi && CastRay(pointer, out _, out _))
+            {
+                doPaint = true;
+                lastMousePos = new Vector3(pointer, 0);
+                DoAction(pointer);
+            }
         }
         else if (doPaint && input.PointerHeld && new Vector3(pointer, 0) != lastMousePos)
         {

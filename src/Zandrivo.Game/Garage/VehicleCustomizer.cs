@@ -4,6 +4,7 @@ using Zandrivo.Game.Content;
 using Zandrivo.Game.Core;
 using Zandrivo.Platform.Diagnostics;
 using Zandrivo.Platform.Effects;
+using Zandrivo.Platform.Hosting;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 using Zandrivo.Platform.Vehicles;
@@ -23,6 +24,9 @@ public static class ChosenRecord
         if (gm.TruckMode) record = At(save.TruckPlayers, gm.selectedTruck);
         return record;
     }
+
+    /// <summary>The saved record of the chosen car, whatever mode is active, or null.</summary>
+    public static VehicleProps? Car() => At(SaveData.Instance.CarPlayers, GameManager.Instance.selectedCar);
 
     /// <summary>Index of the chosen vehicle in the active mode.</summary>
     public static int SelectedIndex()
@@ -73,7 +77,36 @@ public sealed class VehicleCustomizer : Component
     /// <summary>The four wheel transforms (front left, front right, rear left, rear right).</summary>
     public Transform?[] wheelTransforms = new Transform?[4];
 
+    /// <summary>
+    /// Shows the chosen car's looks whatever mode is active and changes nothing: the menu's showroom, where
+    /// no mode is chosen yet and nothing is bought or recorded.
+    /// </summary>
+    public bool ShowroomOnly;
+
     private bool _factoryColourRead;
+
+    /// <summary>
+    /// Fits the garage's looks onto a vehicle built with the stock wheels (each wheel transform holding its
+    /// "Wheel Model"): the level's car and the menu's showroom car wear what the garage put on them.
+    /// </summary>
+    public static VehicleCustomizer FitOn(Engine engine, SceneObject vehicle, VehicleShape shape, bool showroomOnly = false)
+    {
+        // rear left, rear right, front left, front right
+        int[] order = [2, 3, 0, 1];
+        var stock = order.Select(k => vehicle.FindChild(VehicleFactory.WheelNames[k])?.FindChild("Wheel Model")).OfType<SceneObject>();
+        return vehicle.AddComponent<VehicleCustomizer>(v =>
+        {
+            v.ShowroomOnly = showroomOnly;
+            v.defaultBodyTexture = WorkshopContent.FactoryPaint(engine);
+            v.defaultWheelModels = [.. stock];
+            v.wheelModels = WorkshopContent.WheelTemplates(shape);
+        });
+    }
+
+    /// <summary>The saved record this vehicle wears.</summary>
+    private VehicleProps? Record() => ShowroomOnly ? ChosenRecord.Car() : ChosenRecord.Get();
+
+    private int SelectedIndex() => ShowroomOnly ? GameManager.Instance.selectedCar : ChosenRecord.SelectedIndex();
 
     /// <summary>True while a painting of this vehicle is loaded.</summary>
     public bool HasPaintedTexture => myPaintedTexture is not null;
@@ -119,8 +152,18 @@ public sealed class VehicleCustomizer : Component
             Log.Debug("BodyMat");
         }
 
-        var record = ChosenRecord.Get();
+        // the menu may be the first scene this process opens, and its car is built before the menu reads the save
+        if (ShowroomOnly) GameManager.EnsureProgressLoaded();
+        var record = Record();
         if (record is null) return;
+        if (ShowroomOnly)
+        {
+            // a record whose colour was never chosen wears the factory colour
+            if (bodyMat is not null) bodyMat.Colour = record.colorChanged == 0 ? defaultColor : record.bodyColor;
+            ChangeWheel(record.selectedWheelIndex);
+            ShowPainting();
+            return;
+        }
         // in the garage only the shown model speaks for the chosen record
         var shop = Shop;
         if (shop is not null && !shop.IsShown(Object)) return;
@@ -232,7 +275,7 @@ public sealed class VehicleCustomizer : Component
         {
             ChangeWheel(wheelModels[wheelModelIndex]);
         }
-        if (wheelModelIndex >= wheelModels.Length) return; // a stored index this vehicle has no set for stays as it is
+        if (wheelModelIndex >= wheelModels.Length || ShowroomOnly) return; // a stored index this vehicle has no set for stays as it is
         if (ChosenRecord.Get() is { } record) record.selectedWheelIndex = wheelModelIndex;
     }
 
@@ -243,7 +286,7 @@ public sealed class VehicleCustomizer : Component
         foreach (var w in defaultWheelModels) w?.SetActive(false);
         // front left, front right, rear left, rear right; the stock model each one stands in for; turned; spins
         (int Wheel, int Stock, bool Turned, bool Spinner)[] plan = [(0, 2, false, false), (1, 3, true, false), (2, 0, false, true), (3, 1, true, true)];
-        bool small = ChosenRecord.SelectedIndex() == 4;
+        bool small = SelectedIndex() == 4;
         foreach (var (wheel, stock, turned, spinner) in plan)
         {
             var parent = wheelTransforms[wheel]?.Object;

@@ -30,7 +30,7 @@ internal static class GamePlayVehicles
         chosen.SetActive(false);
         // the chosen car puts on everything the garage saved for it when it is enabled
         VehicleFactory.Build(chosen, entry.Preset, player: true, colour: entry.FactoryColour);
-        FitLooks(engine, chosen, entry);
+        VehicleCustomizer.FitOn(engine, chosen, entry.Shape);
         PlayerKit(engine, chosen);
         Cabin(engine, chosen, selected);
         cars[selected] = chosen;
@@ -100,21 +100,6 @@ internal static class GamePlayVehicles
         var o = engine.Create(name, car);
         o.Transform.LocalPosition = at;
         target = o.Transform;
-    }
-
-    /// <summary>The garage's looks on a car: colour, wheel set, exhaust smoke and painting, from its saved record.</summary>
-    private static void FitLooks(Engine engine, SceneObject car, VehicleEntry entry)
-    {
-        var stock = new SceneObject[4];
-        // rear left, rear right, front left, front right
-        string[] order = [VehicleFactory.WheelNames[2], VehicleFactory.WheelNames[3], VehicleFactory.WheelNames[0], VehicleFactory.WheelNames[1]];
-        for (int k = 0; k < 4; k++) stock[k] = car.FindChild(order[k])?.FindChild("Wheel Model")!;
-        car.AddComponent<VehicleCustomizer>(v =>
-        {
-            v.defaultBodyTexture = WorkshopContent.FactoryPaint(engine);
-            v.defaultWheelModels = [.. stock.Where(w => w is not null)];
-            v.wheelModels = WorkshopContent.WheelTemplates(entry.Shape);
-        });
     }
 
     /// <summary>A burst of gold and cyan sparks round the car when it takes a checkpoint.</summary>

@@ -213,6 +213,7 @@ internal static class RewardPanels
             amount.FillBottom(56, 16, 8, 8);
             amount.BestFit = true;
             amount.Wrap = false;
+            ClaimedMark(day);
             items[i] = new TVL_RewardItem
             {
                 day = "Day " + (i + 1),
@@ -246,6 +247,30 @@ internal static class RewardPanels
         claim.Clicked += calendar.ClaimReward;
         HideIconAdsWhileOpen(root, menu);
         return calendar;
+    }
+
+    /// <summary>
+    /// The mark of a day already claimed, over its card and shown by the calendar: the card dimmed and a green
+    /// tick badge on its coin.
+    /// </summary>
+    private static void ClaimedMark(UiImage day)
+    {
+        var veil = Ui.Image(day, null, Rgba.FromHex("#070C1CA6"), TVL_DailyRewards.ClaimedMarkName);
+        veil.CornerRadius = 24;
+        veil.RaycastTarget = false;
+        veil.Rect!.Fill();
+        var badge = Ui.Image(veil, null, UiTheme.Success, "Badge");
+        badge.GradientBottom = UiTheme.SuccessDark;
+        badge.CornerRadius = 44;
+        badge.OutlineWidth = 4;
+        badge.OutlineColor = Rgba.White;
+        badge.Shadow = true;
+        badge.RaycastTarget = false;
+        badge.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(88, 88), new Vector2(0, 6));
+        var tick = Ui.Text(badge, "\u2713", 56, Rgba.White, name: "Tick", bold: true);
+        tick.RichText = false;
+        tick.RaycastTarget = false;
+        veil.Object.SetActive(false);
     }
 
     private static SceneObject BuildCollectPanel(UiImage card)

@@ -31,7 +31,8 @@ public sealed class MainMenuScene : SceneDefinition
         var shown = VehicleCatalogue.At(VehicleCatalogue.Cars, GameManager.Instance.selectedCar);
         var model = GarageModels.Build(engine, shown, plate);
         model.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-
+        // the player's own car, as the garage dressed it
+        VehicleCustomizer.FitOn(engine, model, shown.Shape, showroomOnly: true);
 
         var music = engine.Create("MenuMusic");
         music.Tag = TVL_MainMenu.BgMusicTag;

@@ -60,26 +60,33 @@ public class PaintingTests
     private readonly record struct Vector2Int(int X, int Y);
 
     [Fact]
-    public void A_press_off_the_car_paints_nothing_and_a_drag_on_it_stamps_at_every_move()
+    public void A_press_off_the_car_paints_nothing_and_on_it_stamps_where_it_lands_then_at_every_move()
     {
         using var game = new GameProcess();
         var (_, _, painter) = OpenPainter(game);
         Drag(game.Host, new Vector2(5, 5), 10);
         Assert.Equal(0, painter.DecalCount);
 
-        var on = PointOnCar(painter, game.Host, out _);
-        Drag(game.Host, on, 5);
-        Assert.Equal(5, painter.DecalCount);
+        // a click without a drag stamps once, at the press
+        var on = PointOnCar(painter, game.Host, out var landed);
+        Drag(game.Host, on, 0);
+        Assert.Equal(1, painter.DecalCount);
         Assert.True(painter.modified);
+        Assert.Equal(landed.X, painter.lastSpawnedDecal!.Transform.LocalPosition.X, 3);
+        Assert.Equal(landed.Y, painter.lastSpawnedDecal!.Transform.LocalPosition.Y, 3);
 
-        // holding still where the last stamp went adds nothing
+        // the press, then one stamp per move
+        Drag(game.Host, on, 5);
+        Assert.Equal(1 + 6, painter.DecalCount);
+
+        // holding still after the press adds nothing
         game.Host.Input.PointerTo(on + new Vector2(30, 0));
         game.Host.Input.PointerDown(true);
         game.Host.Step(3);
         game.Host.Step(10);
         game.Host.Input.PointerDown(false);
         game.Host.Step();
-        Assert.Equal(5, painter.DecalCount);
+        Assert.Equal(1 + 6 + 1, painter.DecalCount);
     }
 
     [Fact]
@@ -177,11 +184,12 @@ public class PaintingTests
         painter.SetBrushMode(1);
         var on = PointOnCar(painter, game.Host, out var at);
         var px = PixelOf(at);
-        Drag(game.Host, on, 2);
+        // the press and one move, then the press and 37 moves: 40 actions
+        Drag(game.Host, on, 1);
         game.Host.Step();
         var before = painter.renderedTexture.GetPixel(px.X + 3, px.Y + 3);
         painter.SetBrushMode(0);
-        Drag(game.Host, on + new Vector2(0, 60), 38, stride: 1f);
+        Drag(game.Host, on + new Vector2(0, 60), 37, stride: 1f);
         game.Host.StepSeconds(0.5f);
         Assert.Equal(0, painter.DecalCount);
         Assert.False(painter.saving);
@@ -255,7 +263,7 @@ public class WorkshopThroughTheUiTests
         PaintingTests.Drag(host, on, 1, stride: 0.5f);
         var decal = painter.lastSpawnedDecal!.Transform.LocalPosition;
         PaintingTests.Drag(host, on + new Vector2(0, 30), 12, stride: 4f);
-        Assert.Equal(13, painter.DecalCount);
+        Assert.Equal(2 + 13, painter.DecalCount);
         UiPointer.Click(host, "SavePaint");
         UiPointer.Click(host, "DonePainting");
         Assert.False(TexturePainter.InAction);

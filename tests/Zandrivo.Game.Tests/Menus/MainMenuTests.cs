@@ -1,5 +1,8 @@
 using Zandrivo.Game.Core;
+using Zandrivo.Game.Garage;
 using Zandrivo.Game.Menus;
+using Zandrivo.Game.Tests.Garage;
+using Zandrivo.Platform.Rendering;
 
 namespace Zandrivo.Game.Tests.Menus;
 
@@ -31,6 +34,40 @@ public class MainMenuTests
         menu.UpdateCoins();
         Assert.Equal("2000", menu.totalCoins1.Text);
         Assert.Equal("2000", menu.totalCoins2.Text);
+    }
+
+    [Fact]
+    public void The_showroom_shows_the_chosen_car_in_its_bought_colour_wheels_and_painting_and_records_nothing()
+    {
+        using var game = new GameProcess();
+        // the garage makes the car's record
+        WorkshopTests.OpenGarage(game, coins: 0);
+        var record = SaveData.Instance.CarPlayers[0];
+        record.bodyColor = WorkshopContent.BodyColors[3];
+        record.colorChanged = 1;
+        record.selectedWheelIndex = 2;
+        TVL_SaveLoad.SaveProgress();
+        var saved = File.ReadAllText(TVL_SaveLoad.filePath);
+
+        // the next start opens the menu first: no mode chosen, the save not read yet when the showroom is built
+        using var next = game.Restart();
+        next.Open(nameof(Scenes.MainMenu));
+        var car = next.Engine.FindComponent<VehicleCustomizer>()!;
+        Assert.Equal(WorkshopContent.BodyColors[3], car.bodyMat!.Colour);
+        Assert.Equal(4, car.newWheels.Count);
+        Assert.Equal(WorkshopContent.WheelSets[2], car.newWheels[0].GetComponent<MeshRenderer>()!.Mesh);
+        Assert.False(GameManager.Instance.carMode);
+        Assert.Equal(saved, File.ReadAllText(TVL_SaveLoad.filePath));
+
+        // a painting saved in the garage: the body wears it over white
+        var painting = new PaintTexture("test", BodyPaintLayout.TextureSize, BodyPaintLayout.TextureSize, new Rgba(0.1f, 0.3f, 0.9f));
+        var folder = Directory.CreateDirectory(Path.Combine(TVL_SaveLoad.DataFolder, car.PaintingFolderName));
+        File.WriteAllBytes(Path.Combine(folder.FullName, VehicleCustomizer.PaintingFile), painting.EncodePng());
+        next.Open(nameof(Scenes.MainMenu));
+        var body = next.Engine.FindComponent<VehicleCustomizer>()!.bodyMat!;
+        Assert.Equal(Rgba.White, body.Colour);
+        Assert.Equal(painting.GetPixel(40, 40), next.Engine.Textures.FindPainted(body.Texture!)!.GetPixel(40, 40));
+        Assert.Equal(saved, File.ReadAllText(TVL_SaveLoad.filePath));
     }
 
     [Fact]

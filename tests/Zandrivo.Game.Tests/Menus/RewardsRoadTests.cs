@@ -64,8 +64,13 @@ public class RewardsRoadTests
         // the daily gift: the first card pays 100 coins at once, then the calendar counts down
         UiPointer.Click(host, "DailyButton");
         var claims = new List<string>();
-        TVL_MainMenu.Instance!.dailyRewards!.OnRewardClaim += () => claims.Add(Environment.StackTrace);
+        var calendar = TVL_MainMenu.Instance!.dailyRewards!;
+        calendar.OnRewardClaim += () => claims.Add(Environment.StackTrace);
+        bool[] ClaimedMarks() => [.. calendar.rewards.Select(r => Zandrivo.Game.Core.Helper.FindChild(r.rewardUiObject!, TVL_DailyRewards.ClaimedMarkName)!.ActiveInHierarchy)];
+        Assert.DoesNotContain(true, ClaimedMarks());
         UiPointer.Click(host, "Claim");
+        // the claimed day carries its mark; the next day and the days to come do not
+        Assert.Equal([true, false, false, false, false, false, false], ClaimedMarks());
         Assert.Equal(RewardPanels.CalendarCoins[0], SaveData.Instance.Coins);
         Assert.Equal(RewardPanels.CalendarCoins[0], SavedCoins(game));
         Assert.StartsWith("COME BACK IN 23:59:", TVL_MainMenu.Instance!.dailyRewards!.timeDueText!.Text);
