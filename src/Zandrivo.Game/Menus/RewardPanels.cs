@@ -134,7 +134,9 @@ internal static class RewardPanels
         var info = Ui.Text(box, "", UiTheme.BodySize, Rgba.White, name: "RewardInfo", bold: true);
         info.Rect!.PinTo(new Vector2(0.5f, 0f), new Vector2(700, 70), new Vector2(0, 170));
         wheel.rewardInfo = info;
-        Ui.Button(box, "COLLECT", () => shade.Object.SetActive(false), UiButtonStyle.Success, "Collect").At(UiAnchor.Bottom, 340, 104, 0, 36);
+        var collect = Ui.Button(box, "COLLECT", () => shade.Object.SetActive(false), UiButtonStyle.Success, "Collect").At(UiAnchor.Bottom, 340, 104, 0, 36);
+        // the prize's one button takes the keys and the pad as it shows, and hands them back to the wheel after
+        shade.Object.AddComponent<DefaultFocus>(f => f.Candidates = [collect]);
         wheel.congratulationPanel = shade.Object;
         shade.Object.SetActive(false);
     }
@@ -285,7 +287,8 @@ internal static class RewardPanels
         picture.PreserveAspect = true;
         picture.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(140, 140), new Vector2(0, 40));
         Ui.Text(box, "", UiTheme.BodySize, Rgba.White, name: "Text Info", bold: true).Rect!.PinTo(new Vector2(0.5f, 0f), new Vector2(700, 70), new Vector2(0, 160));
-        Ui.Button(box, "GREAT!", () => shade.Object.SetActive(false), UiButtonStyle.Success, "Great").At(UiAnchor.Bottom, 320, 100, 0, 36);
+        var great = Ui.Button(box, "GREAT!", () => shade.Object.SetActive(false), UiButtonStyle.Success, "Great").At(UiAnchor.Bottom, 320, 100, 0, 36);
+        shade.Object.AddComponent<DefaultFocus>(f => f.Candidates = [great]);
         shade.Object.SetActive(false);
         return shade.Object;
     }

@@ -75,6 +75,8 @@ public class RewardsRoadTests
         Assert.Equal(RewardPanels.CalendarCoins[0], SavedCoins(game));
         Assert.StartsWith("COME BACK IN 23:59:", TVL_MainMenu.Instance!.dailyRewards!.timeDueText!.Text);
         Assert.False(UiPointer.Find(host, "Claim").IsInteractable);
+        host.Step();
+        Assert.Equal("Great", game.Engine.Ui.Focused?.Object.Name);
         UiPointer.Click(host, "Great");
         UiPointer.Click(host, "CloseDaily");
 
@@ -99,6 +101,8 @@ public class RewardsRoadTests
             $"from {before}: paid {string.Join(", ", paid)}; balance {SaveData.Instance.Coins}; claims: {string.Join("\n----\n", claims)}");
         Assert.Equal(before + prize, SavedCoins(game));
         Assert.Equal($"You Got {prize} Coins!", wheel.rewardInfo!.Text);
+        // the prize's button has the keys as it shows: Enter or the pad's A collects it
+        Assert.Equal("Collect", game.Engine.Ui.Focused?.Object.Name);
         UiPointer.Click(host, "Collect");
         Assert.DoesNotContain(game.Engine.FindComponents<UiButton>(), b => b.Object.Name == "SpinButton");
         UiPointer.Click(host, "CloseWheel");
