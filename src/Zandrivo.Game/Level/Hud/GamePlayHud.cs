@@ -311,16 +311,7 @@ internal static class GamePlayHud
         // the trophy between two stars, each popping in as the stars of a level's completion do
         Stars(body, middle: false);
         var trophy = Ui.Image(body, null, UiTheme.Gold, "Trophy Badge").At(UiAnchor.Top, 150, 150, 0, -20);
-        trophy.GradientBottom = UiTheme.AccentDark;
-        trophy.CornerRadius = 75;
-        trophy.OutlineWidth = 6;
-        trophy.OutlineColor = Rgba.FromHex("#FFFFFFDD");
-        trophy.Shadow = true;
-        trophy.RaycastTarget = false;
-        var cup = Ui.Image(trophy, HudArt.Trophy, Rgba.White, "Icon");
-        cup.RaycastTarget = false;
-        cup.PreserveAspect = true;
-        cup.Rect!.Fill(28, 28, 28, 28);
+        IconBadge(trophy, UiTheme.AccentDark, 6, Rgba.FromHex("#FFFFFFDD"), HudArt.Trophy, 28);
         trophy.Object.AddComponent<StarPop>(s => s.Delay = 0.4f);
         var done = Ui.Text(body, "ALL 30 LEVELS COMPLETE", UiTheme.HeadingSize, UiTheme.Gold, name: "Ending", bold: true).FillTop(70, 182, 20, 20);
         done.Shadow = true;
@@ -357,6 +348,23 @@ internal static class GamePlayHud
         FocusOnOpen(card, garage);
     }
 
+    /// <summary>Makes a placed square <paramref name="badge"/> a round, shaded, outlined badge with a white icon
+    /// <paramref name="inset"/> from its edge, as the end panels carry; returns the icon.</summary>
+    private static UiImage IconBadge(UiImage badge, Rgba shade, float outline, Rgba outlineColour, string icon, float inset)
+    {
+        badge.GradientBottom = shade;
+        badge.CornerRadius = badge.Rect!.Size.X / 2;
+        badge.OutlineWidth = outline;
+        badge.OutlineColor = outlineColour;
+        badge.Shadow = true;
+        badge.RaycastTarget = false;
+        var image = Ui.Image(badge, icon, Rgba.White, "Icon");
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        image.Rect!.Fill(inset, inset, inset, inset);
+        return image;
+    }
+
     private static void FailPanel(UiParent canvas, TVL_GameController gc)
     {
         const float height = 754, offerBand = 110;
@@ -364,16 +372,7 @@ internal static class GamePlayHud
         HangFromTop(card, height);
         // a round badge with what went wrong, the reason beside it
         var badge = Ui.Image(body, null, UiTheme.Danger, "Fail Badge").At(UiAnchor.TopLeft, 104, 104, 40, -40);
-        badge.GradientBottom = UiTheme.Danger.Scaled(0.7f);
-        badge.CornerRadius = 52;
-        badge.OutlineWidth = 4;
-        badge.OutlineColor = Rgba.FromHex("#FFFFFFCC");
-        badge.Shadow = true;
-        badge.RaycastTarget = false;
-        var icon = Ui.Image(badge, HudArt.Reset, Rgba.White, "Icon");
-        icon.RaycastTarget = false;
-        icon.PreserveAspect = true;
-        icon.Rect!.Fill(22, 22, 22, 22);
+        var icon = IconBadge(badge, UiTheme.Danger.Scaled(0.7f), 4, Rgba.FromHex("#FFFFFFCC"), HudArt.Reset, 22);
         var reason = Ui.Text(body, FailReasons.Other, UiTheme.BodySize, UiTheme.Text, UiTextAlign.Left, "Reason", bold: true).At(UiAnchor.TopLeft, 580, 120, 170, -32);
         reason.BestFit = true;
         gc.gameplay_UI.levelFailReason = reason;
