@@ -408,11 +408,11 @@ internal static class Shaders
                 vec3 ld = d / max(dist, 0.001);
                 // a street lamp's hood sends its light down: a pool on the road, dim between the lamps
                 if (plDown[i] > 0.5) att *= mix(0.12, 1.0, smoothstep(0.5, 0.9, ld.y));
-                float spec = pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss * att;
+                float lampShine = pow(max(dot(n, normalize(ld + v)), 0.0), specPow) * gloss * att;
                 // on a wet street the lamp's mirror image, smeared into a streak along the way to the eye (narrow
                 // across, long up and down the picture), shows well beyond its pool
-                if (wetHere > 0.0) spec += wetStreak(reflect(-v, n), ld) * wetHere * 1.4 * clamp(1.0 - dist / (plRange[i] * 2.0), 0.0, 1.0);
-                col += (base * max(dot(n, ld), 0.0) * att + spec) * plCol[i];
+                if (wetHere > 0.0) lampShine += wetStreak(reflect(-v, n), ld) * wetHere * 1.4 * clamp(1.0 - dist / (plRange[i] * 2.0), 0.0, 1.0);
+                col += (base * max(dot(n, ld), 0.0) * att + lampShine) * plCol[i];
             }
 
             // headlight beams: each lamp's dipped beam pools on the road ahead (a dark surface still shows a little of it)
