@@ -260,13 +260,8 @@ internal static class RewardPanels
         veil.RaycastTarget = false;
         veil.Rect!.Fill();
         var badge = Ui.Image(veil, null, UiTheme.Success, "Badge");
-        badge.GradientBottom = UiTheme.SuccessDark;
-        badge.CornerRadius = 44;
-        badge.OutlineWidth = 4;
-        badge.OutlineColor = Rgba.White;
-        badge.Shadow = true;
-        badge.RaycastTarget = false;
         badge.Rect!.PinTo(new Vector2(0.5f, 0.5f), new Vector2(88, 88), new Vector2(0, 6));
+        PanelPieces.RoundBadge(badge, UiTheme.SuccessDark, 4, Rgba.White);
         var tick = Ui.Text(badge, "\u2713", 56, Rgba.White, name: "Tick", bold: true);
         tick.RichText = false;
         tick.RaycastTarget = false;

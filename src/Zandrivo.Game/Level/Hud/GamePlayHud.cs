@@ -352,12 +352,7 @@ internal static class GamePlayHud
     /// <paramref name="inset"/> from its edge, as the end panels carry; returns the icon.</summary>
     private static UiImage IconBadge(UiImage badge, Rgba shade, float outline, Rgba outlineColour, string icon, float inset)
     {
-        badge.GradientBottom = shade;
-        badge.CornerRadius = badge.Rect!.Size.X / 2;
-        badge.OutlineWidth = outline;
-        badge.OutlineColor = outlineColour;
-        badge.Shadow = true;
-        badge.RaycastTarget = false;
+        PanelPieces.RoundBadge(badge, shade, outline, outlineColour);
         var image = Ui.Image(badge, icon, Rgba.White, "Icon");
         image.RaycastTarget = false;
         image.PreserveAspect = true;

@@ -48,9 +48,22 @@ public sealed class FailBadge : Component
     }
 }
 
-/// <summary>Pieces the end panels share: the sunken well behind their figures.</summary>
+/// <summary>Pieces the end panels share: the sunken well behind their figures, and their round badges.</summary>
 internal static class PanelPieces
 {
+    /// <summary>Makes a placed square <paramref name="badge"/> round, shaded towards its foot, outlined and raised
+    /// on a shadow; what it shows (an icon, a tick) goes inside it.</summary>
+    public static UiImage RoundBadge(UiImage badge, Rgba shade, float outline, Rgba outlineColour)
+    {
+        badge.GradientBottom = shade;
+        badge.CornerRadius = badge.Rect!.Size.X / 2;
+        badge.OutlineWidth = outline;
+        badge.OutlineColor = outlineColour;
+        badge.Shadow = true;
+        badge.RaycastTarget = false;
+        return badge;
+    }
+
     /// <summary>A darker rounded well across the body, <paramref name="top"/> below its top edge; add it before the rows it holds.</summary>
     public static UiImage Well(UiRect body, float top, float height, float width = 640)
     {
