@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zandrivo.Game.Content;
 using Zandrivo.Game.Garage;
+using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Vehicles;
 
@@ -254,10 +255,23 @@ internal static partial class VehicleArt
         m.Box(new Vector3(0, r.Bottom + rh * 0.7f, zR + 0.005f), new Vector3(rw * 0.8f, rh * 0.12f, d), Trim, Surface.Fixed);
         // bumpers
         m.Box(new Vector3(0, f.Bottom + fh * 0.1f, zF - 0.02f), new Vector3(fw * 1.9f, fh * 0.16f, 0.12f), Trim, Surface.Fixed);
-        m.Box(new Vector3(0, r.Bottom + rh * 0.1f, zR + 0.02f), new Vector3(rw * 1.9f, rh * 0.16f, 0.12f), Trim, Surface.Fixed);
+        if (id is MeshIds.Truck or MeshIds.Carrier)
+            m.Box(new Vector3(0, r.Bottom + rh * 0.1f, zR + 0.02f), new Vector3(rw * 1.9f, rh * 0.16f, 0.12f), Trim, Surface.Fixed);
+        else
+        {
+            // the rear one, painted with a dark rubbing strip, stands out behind the tail just under the reversing
+            // camera, so its top runs along the bottom of the reversing view in the car's own colour on every car alike
+            float top = VehicleFactory.BodyBoxBottom(shape) + RearViewCamera.AboveBodyBottom - RearBumperBelowCamera;
+            float h = Math.Clamp(top - r.Bottom + 0.02f, 0.06f, rh * 0.2f);
+            m.Box(new Vector3(0, top - h / 2, zR + (0.065f - RearBumperReach) / 2), new Vector3(rw * 1.9f, h, 0.065f + RearBumperReach), White, Surface.Paint);
+            m.Box(new Vector3(0, top - h * 0.55f, zR - RearBumperReach), new Vector3(rw * 1.92f, h * 0.4f, 0.01f), Trim, Surface.Fixed);
+        }
         if (id == MeshIds.Bus)
             m.Box(new Vector3(0, shape.Height * 0.9f, zF + 0.01f), new Vector3(fw * 1.3f, 0.22f, d), new Vector3(1f, 0.7f, 0.15f), Surface.Glow);
     }
+
+    /// <summary>How far the rear bumper's top lies under the reversing camera and how far it reaches out behind the tail, in metres.</summary>
+    private const float RearBumperBelowCamera = 0.11f, RearBumperReach = 0.05f;
 
     /// <summary>A round lamp lens: a short disc on the face at <paramref name="at"/>, domed outwards along <paramref name="facing"/> (+1 front, -1 rear).</summary>
     private const int MinRoundLensSides = 10;
