@@ -168,8 +168,8 @@ internal sealed class MeshLibrary : IDisposable
     {
         mesh = default;
         if (_meshes.TryGetValue(id, out mesh)) return true;
-        // a building's window trim is made for its size, so its ids are not listed
-        if (!Known.Contains(id) && !MeshIds.IsFacadeTrim(id)) return false;
+        // a building's window trim and a level's ground are made for their sizes, so their ids are not listed
+        if (!Known.Contains(id) && !MeshIds.IsFacadeTrim(id) && !MeshIds.IsGround(id)) return false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var data = _ready.TryRemove(id, out var ahead) ? ahead : MeshArt.Build(id);
         if (data is null) return false;
