@@ -141,23 +141,30 @@ internal static class RewardPanels
         shade.Object.SetActive(false);
     }
 
-    /// <summary>A green offer button with a small "video" tag: what a rewarded video pays for.</summary>
+    /// <summary>
+    /// A blue offer button led by a round white "play" badge: what a rewarded video pays for. It reads apart at a
+    /// glance from the amber buttons that spend coins (a coin and a price on them).
+    /// </summary>
     public static UiButton VideoButton(UiParent parent, string label, string name)
     {
-        var button = Ui.Button(parent, label, null, UiButtonStyle.Accent, name);
+        var button = Ui.Button(parent, label, null, VideoStyle, name);
         button.Rect!.Fill();
         var labelText = Ui.LabelOf(button)!;
         labelText.Rect!.Fill(110, 8, 24, 8);
-        var tag = Ui.Image(button, null, Rgba.FromHex("#0B1124CC"), "VideoTag");
-        tag.CornerRadius = 18;
+        var tag = Ui.Image(button, null, Rgba.White, "VideoTag");
+        tag.GradientBottom = Rgba.FromHex("#DCE8FF");
+        tag.CornerRadius = 32;
         tag.RaycastTarget = false;
-        tag.Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(80, 64), new Vector2(18, 0));
-        var play = Ui.Image(tag, HudArt.SteerRight, Rgba.White, "Play");
+        tag.Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(26, 0));
+        var play = Ui.Image(tag, HudArt.SteerRight, UiTheme.PrimaryDark, "Play");
         play.RaycastTarget = false;
         play.PreserveAspect = true;
-        play.Rect!.Fill(18, 12, 14, 12);
+        play.Rect!.Fill(19, 14, 13, 14);
         return button;
     }
+
+    /// <summary>The kit style of every rewarded-video offer (coin purchases are <see cref="UiButtonStyle.Accent"/>).</summary>
+    public const UiButtonStyle VideoStyle = UiButtonStyle.Primary;
 
     // ---- daily rewards ----
 
@@ -483,6 +490,8 @@ internal static class RewardPanels
             label.Color = UiTheme.Gold;
         }
         chips.Object.AddComponent<ButtonsManager>();
+        // the wheel's tip makes way once this visit has no spin left to offer (it was used, or no video is to be had)
+        chips.Object.AddComponent<SpotlightTips>(t => t.WheelTipHolds = () => menu.luckyWheelPanel?.GetComponent<WheelStatus>() is not { SpinLeft: false });
         chips.PinTo(new Vector2(1, 1), new Vector2(660, 64), new Vector2(-40, -356));
     }
 
@@ -502,6 +511,13 @@ public sealed class WheelStatus : Component
 
     private bool _spunThisVisit;
 
+    /// <summary>
+    /// False once this menu visit has no spin to offer: the spin was used (one per visit), or no video can be had.
+    /// True before the wheel was first opened and while its video is still being looked for.
+    /// </summary>
+    public bool SpinLeft => !_spunThisVisit && !(Wheel?.IsSpinning ?? false)
+        && Offers?.LastCheck is not (OfferCheck.NoAds or OfferCheck.NoVideo or OfferCheck.TooFewVehicles);
+
     protected override void OnUpdate()
     {
         if (Text is null || Wheel is null) return;
@@ -517,6 +533,23 @@ public sealed class WheelStatus : Component
                 OfferCheck.NoVideo or OfferCheck.NoAds => "No video right now. Please try again later.",
                 _ => "Getting a video ready...",
             };
+    }
+}
+
+/// <summary>
+/// The menu's tip line: the first tip (the prize wheel's) gives way to the next one as soon as it no longer holds, so
+/// the line never promises a spin the player cannot have on this visit.
+/// </summary>
+public sealed class SpotlightTips : Component
+{
+    public Func<bool>? WheelTipHolds;
+
+    protected override void OnUpdate()
+    {
+        var tips = Object.Children;
+        if (tips.Count < 2 || !tips[0].ActiveSelf || WheelTipHolds is null || WheelTipHolds()) return;
+        tips[0].SetActive(false);
+        tips[1].SetActive(true);
     }
 }
 
