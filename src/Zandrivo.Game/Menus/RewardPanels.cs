@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Core;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Level.Hud;
 using Zandrivo.Platform.Hosting;
@@ -168,11 +169,21 @@ internal static class RewardPanels
 
     // ---- daily rewards ----
 
+    public const string WeekBlurb = "Come back every day: each day pays more than the one before.";
+    public const string WeekDoneBlurb = "A whole week claimed! A gift still waits for you every day.";
+
     public static TVL_DailyRewards BuildDailyRewards(Engine engine, TVL_MainMenu menu)
     {
         var (root, card) = MenuKit.Modal(engine, "DailyRewardsCanvas", 12, 1640, 820);
         MenuKit.Heading(card, "DAILY REWARDS", UiTheme.HeadingSize + 8, UiTheme.Gold).FillTop(100, 24);
-        Ui.Text(card, "Come back every day: each day pays more than the one before.", UiTheme.SmallSize, UiTheme.TextMuted, name: "Blurb").FillTop(50, 120);
+        var blurb = Ui.Text(card, WeekBlurb, UiTheme.SmallSize, UiTheme.TextMuted, name: "Blurb");
+        blurb.FillTop(50, 120);
+        // once the whole week is claimed the calendar carries on paying a gift a day: the line says so
+        blurb.Object.AddComponent<ShownText>(t =>
+        {
+            t.Text = blurb;
+            t.Pick = () => SaveData.Instance.dailyRewardsData.rewards is { Length: > 0 } days && days.All(d => d.isClaimed) ? WeekDoneBlurb : WeekBlurb;
+        });
 
         var row = Ui.Rect(card, "Days");
         row.PinTo(new Vector2(0.5f, 0.5f), new Vector2(7 * 200 + 6 * 20, 280), new Vector2(0, 40));
@@ -387,8 +398,10 @@ internal static class RewardPanels
             p.Name_banner = name;
         });
         var open = Ui.Button(card, "SEE IN STORE", promotion.OpenPromoGame, UiButtonStyle.Success, "SeeInStore").At(UiAnchor.Bottom, 320, 100, -345, 40);
-        Ui.Button(card, "ALL OUR GAMES", menu.MoreFunBtn, UiButtonStyle.Primary, "AllGames").At(UiAnchor.Bottom, 320, 100, 0, 40);
-        Ui.Button(card, "CLOSE", () => root.SetActive(false), UiButtonStyle.Secondary, "CloseMore").At(UiAnchor.Bottom, 320, 100, 345, 40);
+        var all = Ui.Button(card, "ALL OUR GAMES", menu.MoreFunBtn, UiButtonStyle.Primary, "AllGames").At(UiAnchor.Bottom, 320, 100, 0, 40);
+        var shut = Ui.Button(card, "CLOSE", () => root.SetActive(false), UiButtonStyle.Secondary, "CloseMore").At(UiAnchor.Bottom, 320, 100, 345, 40);
+        // one size for the row's words: the longest would shrink on its own and the three would read unequal
+        foreach (var b in new[] { open, all, shut }) Ui.LabelOf(b)!.FontSize = UiTheme.SmallSize + 2;
         root.AddComponent<DefaultFocus>(f => f.Candidates = [open]);
         HideIconAdsWhileOpen(root, menu);
         return root;
@@ -550,6 +563,20 @@ public sealed class SpotlightTips : Component
         if (tips.Count < 2 || !tips[0].ActiveSelf || WheelTipHolds is null || WheelTipHolds()) return;
         tips[0].SetActive(false);
         tips[1].SetActive(true);
+    }
+}
+
+/// <summary>Keeps a text on the words a condition picks (looked at every frame while shown; it costs one call).</summary>
+public sealed class ShownText : Component
+{
+    public UiText? Text;
+    public Func<string>? Pick;
+
+    protected override void OnUpdate()
+    {
+        if (Text is null || Pick is null) return;
+        string words = Pick();
+        if (Text.Text != words) Text.Text = words;
     }
 }
 
