@@ -165,6 +165,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
         _world.Step(dt, false);
         StepCount++;
+        // the step walks the whole pair table: keep it sized to the pairs there are
+        PairTableSize.Fit(_world);
 
         for (int i = 0; i < _touched.Count; i++) _touched[i].ReadPose();
         for (int i = 0; i < _moving.Count; i++)

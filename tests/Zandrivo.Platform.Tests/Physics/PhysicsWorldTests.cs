@@ -23,7 +23,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void A_crowd_of_touching_bodies_grows_the_small_pair_table_and_every_one_still_lands()
+    public void A_crowd_of_touching_bodies_grows_the_small_pair_table_every_one_still_lands_and_the_table_shrinks_once_they_are_gone()
     {
         var f = new PhysicsFixture();
         Assert.Equal(PairTableSize.StartSlots, f.Physics.PairTableSlots);
@@ -38,6 +38,10 @@ public class PhysicsWorldTests
         f.Seconds(4);
         Assert.All(boxes, b => Assert.True(b.Transform.Position.Y > 0.4f, $"{b.Name} sank to {b.Transform.Position.Y}"));
         Assert.All(boxes, b => Assert.True(b.Transform.Position.Y < 3.5f, $"{b.Name} flew to {b.Transform.Position.Y}"));
+        // a walk of the table is part of every step: once the crowd is gone it is small again
+        foreach (var b in boxes) f.Engine.Destroy(b);
+        f.Seconds(0.5f);
+        Assert.Equal(PairTableSize.MinimumSlots, f.Physics.PairTableSlots);
     }
 
     [Fact]
