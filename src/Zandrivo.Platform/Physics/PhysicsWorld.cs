@@ -155,9 +155,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < _still.Count; i++)
         {
             var pb = _still[i];
-            int stamp = pb.OwnerTransform.ChangeStamp;
-            if (stamp == pb.SeenStamp) continue;
-            pb.SeenStamp = stamp;
+            if (pb.OwnerTransform.ChangeStamp == pb.SeenStamp) continue;
             _touched.Add(pb);
         }
         for (int i = 0; i < _touched.Count; i++) BeforeStep(_touched[i], dt);
@@ -187,6 +185,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void BeforeStep(PhysicsBody pb, float dt)
     {
+        // what the body is about to follow: a move after this is seen at the next step, even if it turns still meanwhile
+        pb.SeenStamp = pb.OwnerTransform.ChangeStamp;
         bool wasStatic = pb.IsStatic;
         DropContactsOnLayerChange(pb);
         FollowTransform(pb, dt);
@@ -209,11 +209,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _moving.Clear();
         foreach (var pb in _bodies)
         {
-            if (pb.IsStatic && pb.Stepped)
-            {
-                pb.SeenStamp = pb.OwnerTransform.ChangeStamp;
-                _still.Add(pb);
-            }
+            if (pb.IsStatic && pb.Stepped) _still.Add(pb);
             else _moving.Add(pb);
         }
     }

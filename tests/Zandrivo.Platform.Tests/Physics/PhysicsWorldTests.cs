@@ -193,6 +193,14 @@ public class PhysicsWorldTests
         slab.Layer = Layers.Sensor; // the slab no longer holds the box up
         f.Seconds(1);
         Assert.True(box.Transform.Position.Y < 0.6f);
+
+        // moved straight after its first step, while the world sorts its new bodies out
+        var post = f.StaticBox("post", new Vector3(-10, 1, 0), new Vector3(0.5f, 2, 0.5f));
+        f.Host.Step();
+        post.Transform.Position = new Vector3(-10, 1, 8);
+        f.Seconds(0.1f);
+        Assert.True(f.Physics.RayCast(new Vector3(-10, 1, 0), Vector3.UnitZ, out hit, 20));
+        Assert.Equal(post, hit.Object);
     }
 
     [Fact]
