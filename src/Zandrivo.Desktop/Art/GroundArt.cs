@@ -24,8 +24,7 @@ internal static class GroundArt
     {
         if (!MeshIds.TryGround(id, out var kind, out var top, out float depth)) return null;
         float x0 = top.X, z0 = top.Y, x1 = top.Z, z1 = top.W;
-        int nx = Math.Clamp((int)MathF.Ceiling((x1 - x0) / Cell), 1, MaxCells);
-        int nz = Math.Clamp((int)MathF.Ceiling((z1 - z0) / Cell), 1, MaxCells);
+        int nx = Cells(x1 - x0), nz = Cells(z1 - z0);
         bool grass = kind == MeshIds.GroundGrass;
         var m = new MeshData();
         var corner = new int[nx + 1, nz + 1];
@@ -47,6 +46,16 @@ internal static class GroundArt
         Side(m, new(x0, z1), new(x0, z0), -Vector3.UnitX, depth, side);
         return m;
     }
+
+    /// <summary>
+    /// How many cells a side of <paramref name="length"/> metres is divided into: about one every <see cref="Cell"/>,
+    /// but a narrow strip (the land beside a level's edge) only two across, since its tone only has to meet the
+    /// ground's along its long side.
+    /// </summary>
+    private static int Cells(float length) =>
+        length <= NarrowStrip ? 2 : Math.Clamp((int)MathF.Ceiling(length / Cell), 1, MaxCells);
+
+    private const float NarrowStrip = 41f;
 
     /// <summary>One side from <paramref name="a"/> to <paramref name="b"/> (x, z) down to -<paramref name="depth"/>, facing <paramref name="outward"/>.</summary>
     private static void Side(MeshData m, Vector2 a, Vector2 b, Vector3 outward, float depth, Vector3 rgb)
