@@ -82,8 +82,8 @@ internal static class NightSky
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Additive);
         SoftQuads.Begin(soft);
-        SoftQuads.Quad(centre, right * (distance * 0.2f), up * (distance * 0.2f), 150, 165, 205, 34);
-        SoftQuads.Quad(centre, right * (distance * 0.085f), up * (distance * 0.085f), 190, 200, 230, 70);
+        SoftQuads.Quad(centre, right * (distance * 0.22f), up * (distance * 0.22f), 150, 165, 205, 46);
+        SoftQuads.Quad(centre, right * (distance * 0.09f), up * (distance * 0.09f), 190, 200, 230, 92);
         SoftQuads.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
