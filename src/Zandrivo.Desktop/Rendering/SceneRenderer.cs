@@ -1031,7 +1031,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += NightSky.DrawStars(eye, fwd, right, camUp, distance, stars, _clockTime, _textures.BuiltIn(TextureArt.Soft));
             var toMoon = atm.MoonDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(atm.MoonDirection) : toSun;
             if (toMoon.Y > -0.02f && Vector3.Dot(toMoon, fwd) > 0.2f)
-                DrawCalls += NightSky.DrawMoon(eye, toMoon, right, camUp, distance * 0.98f, _textures.BuiltIn(TextureArt.Soft));
+                DrawCalls += NightSky.DrawMoon(eye, toMoon, right, camUp, distance * 0.98f, wide: Quality.Level != GraphicsLevel.Low, _textures.BuiltIn(TextureArt.Soft));
             Rlgl.EnableDepthTest();
             return;
         }
