@@ -21,6 +21,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _maxPointLights = MaxPointLights;
     /// <summary>How far from the camera the low graphics level still draws street furniture, in metres.</summary>
     private const float LowDressingRange = 45f;
+    /// <summary>How far the low graphics level still draws a shop's or a yard's name board (one small draw that tells the place), in metres.</summary>
+    private const float LowBoardRange = 95f;
+
+    /// <summary>The square of how far from the camera the low graphics level draws a piece of dressing.</summary>
+    private static float DressingRange(string mesh) =>
+        MeshIds.IsNameBoard(mesh) ? LowBoardRange * LowBoardRange : LowDressingRange * LowDressingRange;
+
     /// <summary>How far behind the low graphics level's rear mirror still shows things, in metres.</summary>
     private const float LowMirrorReach = 60f;
     /// <summary>
@@ -561,7 +568,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 float away = Vector3.DistanceSquared(centre, pos);
                 // the low level draws street furniture only near the camera, and far vehicles in their cheap form
-                if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange * _reach * _reach) continue;
+                if (MeshIds.IsDressing(r.Mesh) && away > DressingRange(r.Mesh) * _reach * _reach) continue;
                 // window sills and heads in relief are for the full levels: the low one keeps the painted ones
                 if (MeshIds.IsFacadeTrim(r.Mesh)) continue;
                 // a mirror shows what is close behind: whole things beyond its reach are left out
