@@ -456,6 +456,13 @@ public sealed class UiSystem : IEngineSystem
             _clickTarget = Bubble<IUiClickTarget>(hit);
             _dragTarget = Bubble<IUiDragTarget>(hit);
             var control = Bubble<UiSelectable>(hit);
+            // a press on a cover's control (an advert's close button) keeps in mind what had the focus under it, so
+            // that control has the focus back when the cover goes, as it does after the keys closed the cover
+            if (control is not null && Focused is { } under && control != under && IsBehindCover(under) && !IsBehindCover(control))
+            {
+                _beforeCover = under;
+                _beforeCoverVisible = FocusVisible;
+            }
             if (control is not null ? control != Focused : Focused is not null) Focus(control is { Navigable: true } ? control : null);
             else FocusVisible = false;
             _pressTarget?.OnPointerDown(e);
@@ -539,6 +546,7 @@ public sealed class UiSystem : IEngineSystem
     public const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
 
     private UiSelectable? _beforeCover;
+    private bool _beforeCoverVisible;
     private Vector2 _heldDirection;
     private float _heldFor;
     private Vector2 _focusLastSeen;
@@ -559,7 +567,7 @@ public sealed class UiSystem : IEngineSystem
                 && b.LayoutPass == LayoutPass && !IsBehindCover(back))
             {
                 _beforeCover = null;
-                Focus(back, visible: wasVisible);
+                Focus(back, visible: wasVisible || _beforeCoverVisible);
                 return;
             }
             var screen = _focusCanvas;
@@ -683,6 +691,7 @@ public sealed class UiSystem : IEngineSystem
     private void FocusOntoCover(UiSelectable behind)
     {
         _beforeCover = behind;
+        _beforeCoverVisible = FocusVisible;
         Focus(FirstControl(), visible: true);
     }
 
