@@ -539,24 +539,29 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// How many shapes of bodies that are not still have bounds touching <paramref name="box"/>, counted up to two
-    /// (the world's tree is asked from two on); with a crowd of such bodies the tree is asked anyway. The one found
-    /// when there is just one is put among the candidates.
+    /// How many colliders of bodies that are not still have shapes whose bounds touch <paramref name="box"/>, counted
+    /// up to two (the world's tree is asked from two on: the order the candidates come in then matters); with a crowd
+    /// of such bodies the tree is asked anyway. When there is just one collider, its shapes there are put among the
+    /// candidates (whichever of them meets the trigger first, the report is the same).
     /// </summary>
     private int NearMovable(in JBoundingBox box)
     {
         if (_movableShapes.Count > MovableShapesLimit) return 2;
-        RigidBodyShape? near = null;
+        Collider? near = null;
         for (int i = 0; i < _movableShapes.Count; i++)
         {
             var shape = _movableShapes[i];
             if (JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
-            if (near is not null) return 2;
-            near = shape;
+            var c = ColliderOf(shape);
+            if (near is not null && c != near)
+            {
+                _candidates.Clear();
+                return 2;
+            }
+            near = c;
+            _candidates.Add(shape);
         }
-        if (near is null) return 0;
-        _candidates.Add(near);
-        return 1;
+        return near is null ? 0 : 1;
     }
 
     /// <summary>Beyond this many shapes of bodies that are not still, each trigger asks the world's tree.</summary>
