@@ -313,17 +313,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMap = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         _shadowMap.Texture.Width = width;
         _shadowMap.Texture.Height = _shadowSize;
-        _shadowMap.Depth.Id = Rlgl.LoadTextureDepth(width, _shadowSize, false);
         _shadowMap.Depth.Width = width;
         _shadowMap.Depth.Height = _shadowSize;
         _shadowMap.Depth.Mipmaps = 1;
         _shadowMap.Depth.Format = (PixelFormat)19;
-        Rlgl.EnableFramebuffer(_shadowMap.Id);
-        Rlgl.FramebufferAttach(_shadowMap.Id, _shadowMap.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        _shadowsReady = Rlgl.FramebufferComplete(_shadowMap.Id);
-        Rlgl.DisableFramebuffer();
-        if (_filteredShadows) DepthCompare.Enable(_shadowMap.Depth.Id);
+        // 16-bit depth where the driver takes it (half the memory: 16 MiB less for the two 2048 cascades), else raylib's own
+        _shadowsReady = AttachShadowDepth(DepthCompare.LoadDepth16(width, _shadowSize))
+            || AttachShadowDepth(Rlgl.LoadTextureDepth(width, _shadowSize, false));
+        if (_filteredShadows && _shadowsReady) DepthCompare.Enable(_shadowMap.Depth.Id);
         if (!_shadowsReady) Zandrivo.Platform.Diagnostics.Log.Warning("shadow map framebuffer is not complete: drawing without sun shadows");
+    }
+
+    /// <summary>Attaches <paramref name="depth"/> (a depth texture, 0: none made) to the shadow map; false, and the texture let go, when the framebuffer will not take it.</summary>
+    private bool AttachShadowDepth(uint depth)
+    {
+        if (depth == 0) return false;
+        Rlgl.EnableFramebuffer(_shadowMap.Id);
+        Rlgl.FramebufferAttach(_shadowMap.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(_shadowMap.Id);
+        if (!complete) Rlgl.FramebufferAttach(_shadowMap.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        if (complete) _shadowMap.Depth.Id = depth;
+        else Rlgl.UnloadTexture(depth);
+        return complete;
     }
 
     /// <summary>Work that must happen outside the window's drawing: uploads, the shadow map and camera targets.</summary>
@@ -632,6 +644,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // camera), on the low level the street lamps' and the beams' pools (its vertex-lit ground cannot show them), and a halo
         // over each lit lamp (the whole glow without the glow pass, a fainter core of it with one)
         var soft = _textures.BuiltIn(TextureArt.Soft);
+        var camUp = Vector3.Cross(camRight, fwd);
         bool open = false;
         if (!cam.Orthographic && _spotCount > 0)
             DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.14f * Math.Clamp(atm.Night * 1.2f, 0f, 1f) * (1f + 0.6f * atm.Wetness), ref open, soft);
@@ -640,7 +653,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, atm.Wetness, ref open, soft);
             DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.34f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
         }
-        DrawCalls += LampGlow.Halos(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, ref open, soft);
+        DrawCalls += LampGlow.Halos(_opaque, pos, camRight, camUp, atm.Night, atm.Wetness, BloomEnabled ? 0.45f : 1f, ref open, soft);
         LampGlow.Close(ref open);
         Rlgl.DrawRenderBatchActive();
         passes?.Mark("lamp halos, pools, beams");
@@ -1035,8 +1048,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!behindMeshes) Rlgl.DisableDepthTest();
             float stars = Math.Clamp((atm.Night - NightSky.StarsFrom) / (1f - NightSky.StarsFrom) * 1.6f, 0f, 1f);
             DrawCalls += NightSky.DrawStars(eye, fwd, right, camUp, distance, stars, _clockTime, _textures.BuiltIn(TextureArt.Soft));
-            if (toSun.Y > -0.02f && Vector3.Dot(toSun, fwd) > 0.2f)
-                DrawCalls += NightSky.DrawMoon(eye, toSun, right, camUp, distance * 0.98f, _textures.BuiltIn(TextureArt.Soft));
+            var toMoon = atm.MoonDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(atm.MoonDirection) : toSun;
+            if (toMoon.Y > -0.02f && Vector3.Dot(toMoon, fwd) > 0.2f)
+                DrawCalls += NightSky.DrawMoon(eye, toMoon, right, camUp, distance * 0.98f, wide: Quality.Level != GraphicsLevel.Low, _textures.BuiltIn(TextureArt.Soft));
             Rlgl.EnableDepthTest();
             return;
         }

@@ -62,6 +62,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         PairTableSize.Shrink(_world);
         _world.SubstepCount = 1;
         _world.SolverIterations = (8, 4);
+        // the tree of boxes is rebuilt a little on every step to keep it balanced for big worlds that change a lot:
+        // ours hold a few dozen shapes, most of them never moving, and the walk costs more than it ever saves
+        _world.DynamicTree.EnableAutomaticOptimization = false;
+        _world.DynamicTree.AutomaticOptimizationBudget = 0;
         _world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(_matrix, uint.MaxValue);
         for (int layer = 0; layer < 32; layer++) SetLayerCollision(Layers.CameraBlocker, layer, false);

@@ -125,6 +125,21 @@ public sealed class UiSystem : IEngineSystem
         if (control is not null && visible) ScrollIntoView(control);
     }
 
+    /// <summary>
+    /// Gives the focus, shown, to a control on a full-window cover (an advert's button that can now be pressed),
+    /// keeping in mind the control under the cover so that it has the focus back when the cover goes.
+    /// </summary>
+    public void FocusOnCover(UiSelectable control)
+    {
+        if (Focused == control) { FocusVisible = true; return; }
+        if (Focused is { } under && IsBehindCover(under) && !IsBehindCover(control))
+        {
+            _beforeCover = under;
+            _beforeCoverVisible = FocusVisible;
+        }
+        Focus(control, visible: true);
+    }
+
     // ---- frame phases ----
 
     public void BeginFrame(Engine engine)
@@ -646,7 +661,14 @@ public sealed class UiSystem : IEngineSystem
         var dir = DirectionThisFrame(input);
         if (dir != Vector2.Zero) Navigate(dir);
 
-        if (input.WasPressed(InputAction.Confirm) && Focused is { } f && FocusVisible && f.IsInteractable)
+        if (input.WasPressed(InputAction.Confirm) && Focused is { } unseen && !FocusVisible && unseen.IsInteractable
+            && CollectCandidates() && _candidates.Contains(unseen))
+        {
+            // after the mouse, the first Enter or A shows where the focus is (as the first arrow does), never
+            // pressing a control the player cannot see is focused
+            Focus(unseen, visible: true);
+        }
+        else if (input.WasPressed(InputAction.Confirm) && Focused is { } f && FocusVisible && f.IsInteractable)
         {
             // a control hidden behind a full-window cover (an advert over the menu) keeps the focus until the keys
             // move it, but Enter or A must not press it unseen: they bring the focus to the front instead

@@ -95,7 +95,8 @@ public sealed class SettingsPanel : Component
         var dim = Ui.Overlay(canvas, "Dim");
         dim.Object.AddComponent<BackHandler>(b => b.Pressed = panel.Close);
         var card = Ui.Panel(dim, "Card", UiTheme.Panel);
-        card.GradientBottom = Rgba.FromHex("#101830F5");
+        // wholly opaque: over the pause panel, its buttons' words must not show through the rows
+        card.GradientBottom = Rgba.FromHex("#101830FF");
         // clear of the banner advert at the bottom
         card.At(UiAnchor.Center, 1360, 880, 0, UiAdPresenter.BannerReserve / 2);
 
@@ -104,6 +105,7 @@ public sealed class SettingsPanel : Component
         heading.FillTop(100, 24);
 
         var tabRow = Ui.Rect(card, "Tabs");
+        tabRow.Object.AddComponent<TabKeys>();
         tabRow.PinTo(new Vector2(0.5f, 1), new Vector2(3 * 320 + 2 * 20, 84), new Vector2(0, -130));
         Ui.Stack(tabRow, UiAxis.Horizontal, 20);
         string[] names = ["AUDIO", "CONTROLS", "DISPLAY"];
@@ -296,6 +298,26 @@ public sealed class SettingsPanel : Component
         InputAction.Reset => "Reset car",
         _ => action.ToString(),
     };
+}
+
+/// <summary>
+/// Left and Right step along the row of tabs and stop at its ends (past the last tab the nearest control to the right
+/// would be a switch further down, which a press of A would then flip).
+/// </summary>
+public sealed class TabKeys : Component, IUiNavigator
+{
+    public bool Navigate(UiSelectable from, Vector2 direction)
+    {
+        if (direction.X == 0) return false;
+        var tabs = new List<UiSelectable>();
+        foreach (var child in Object.Children)
+            if (child.GetComponent<UiSelectable>() is { IsActiveAndEnabled: true } tab) tabs.Add(tab);
+        int at = tabs.IndexOf(from);
+        if (at < 0) return false;
+        int next = Math.Clamp(at + Math.Sign(direction.X), 0, tabs.Count - 1);
+        if (next != at) Engine.Ui.Focus(tabs[next], visible: true);
+        return true;
+    }
 }
 
 /// <summary>Waits for the next key after a key button was pressed and gives it to the action.</summary>
