@@ -89,12 +89,19 @@ internal static class PlayBenchmark
 
         // the level's first seconds build its art and settle the camera
         var firstFrames = new List<double>();
+        var firstPasses = new List<string>();
         for (int i = 0; i < 60; i++)
         {
             long start = Stopwatch.GetTimestamp();
+            var early = i < 8 && args.Contains("--first-passes") ? new PassClock() : null;
+            renderer.Passes = early;
+            early?.BeginFrame();
             Frame();
+            renderer.Passes = null;
             firstFrames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (early is not null) firstPasses.Add($"    frame {i}: " + string.Join(", ", early.PerFrame().Where(p => p.Milliseconds >= 1).Select(p => $"{p.Pass} {p.Milliseconds:0}")));
         }
+        foreach (var line in firstPasses) Console.WriteLine(line);
         Console.WriteLine($"  first frames: {string.Join(" ", firstFrames.Take(12).Select(v => v.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))} ms; frames 12-60: median {Median(firstFrames.Skip(12)):0.0} ms, slowest {firstFrames.Skip(12).Max():0} ms");
         var times = new List<double>(frames);
         var watch = new Stopwatch();
