@@ -11,7 +11,10 @@ internal static class BeamShafts
 {
     private const float Length = 16f, NearHalfWidth = 0.12f, FarHalfWidth = 3.2f;
 
-    /// <summary>Adds the shafts of <paramref name="count"/> beams to the lamps' additive batch; returns the draw calls started.</summary>
+    /// <summary>
+    /// Adds the shafts of <paramref name="count"/> beams to the lamps' additive batch, and for each car (the beams
+    /// come in pairs) the glow of its lit air as the eye sees it along the beams; returns the draw calls started.
+    /// </summary>
     public static int Draw(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> along, int count, Vector3 eye, float strength, ref bool open, Texture2D soft)
     {
         if (count == 0 || strength <= 0.01f) return 0;
@@ -31,7 +34,30 @@ internal static class BeamShafts
             Sheet(start, end, side, (byte)(alpha * flat));
             Sheet(start, end, lift * 0.6f, (byte)(alpha * upright));
         }
+        for (int i = 0; i + 1 < count; i += 2) Haze(from[i], from[i + 1], Vector3.Normalize(along[i] + along[i + 1]), eye, strength);
         return calls;
+    }
+
+    /// <summary>
+    /// Seen from behind or ahead of a car its sheets are near edge-on and fade out, though looking along a beam the
+    /// eye looks through the most lit air: one more soft wedge of it down the middle of the car's two beams, lying
+    /// level at the lamps' height (so it never cuts into the road the dipped beams reach), strongest when the eye
+    /// looks along the beams and gone from the side, where the upright sheets show.
+    /// </summary>
+    private static void Haze(Vector3 lampA, Vector3 lampB, Vector3 dir, Vector3 eye, float strength)
+    {
+        var level = dir with { Y = 0 };
+        if (level.LengthSquared() < 1e-4f) return;
+        level = Vector3.Normalize(level);
+        var mid = (lampA + lampB) / 2;
+        var toEye = eye - (mid + level * 6f);
+        float distance = toEye.Length();
+        if (distance < 0.5f) return;
+        float along = MathF.Abs(Vector3.Dot(toEye / distance, level));
+        float alpha = strength * 2.2f * Math.Clamp((along - 0.3f) / 0.5f, 0f, 1f);
+        if (alpha <= 0.01f) return;
+        var across = new Vector3(level.Z, 0, -level.X) * 1.1f;
+        Sheet(mid, mid + level * Length * 0.85f, across, (byte)Math.Clamp(alpha * 255f, 0f, 255f), near: 0.7f);
     }
 
     /// <summary>Rows of the road pool: metres ahead of the lamps, half its width there, and its brightness.</summary>
@@ -80,15 +106,15 @@ internal static class BeamShafts
     }
 
     /// <summary>A trapezoid from the lamp to the beam's end, textured with the upper half of the soft dot: bright along its middle line at the lamp, nothing at its edges and far end.</summary>
-    private static void Sheet(Vector3 start, Vector3 end, Vector3 across, byte alpha)
+    private static void Sheet(Vector3 start, Vector3 end, Vector3 across, byte alpha, float near = NearHalfWidth)
     {
         if (alpha < 2) return;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Color4ub(255, 240, 210, alpha);
-        Rlgl.TexCoord2f(0, 0.5f); Vertex(start - across * NearHalfWidth);
+        Rlgl.TexCoord2f(0, 0.5f); Vertex(start - across * near);
         Rlgl.TexCoord2f(0, 0); Vertex(end - across * FarHalfWidth);
         Rlgl.TexCoord2f(1, 0); Vertex(end + across * FarHalfWidth);
-        Rlgl.TexCoord2f(1, 0.5f); Vertex(start + across * NearHalfWidth);
+        Rlgl.TexCoord2f(1, 0.5f); Vertex(start + across * near);
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);

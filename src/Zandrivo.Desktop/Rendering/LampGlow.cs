@@ -15,6 +15,9 @@ internal static class LampGlow
     /// <summary>Half the length of a lamp's streak on a wet road, in metres from the foot of its light.</summary>
     private const float StreakHalfLength = 5f;
 
+    /// <summary>Beyond this many metres a car lamp's image on a wet road has faded out, and how long it can stretch.</summary>
+    private const float StreakReach = 70f, MirrorStreakLength = 7f;
+
     /// <summary>Beyond this many metres a lamp's halo has faded out.</summary>
     private const float Reach = 140f;
 
@@ -40,8 +43,11 @@ internal static class LampGlow
         open = false;
     }
 
-    /// <summary>Adds the halos of the lamps of <paramref name="drawn"/> (meshes already drawn this frame); returns the draw calls started.</summary>
-    public static int Halos(List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> drawn, Vector3 eye, Vector3 right, Vector3 up, float night, float strength, ref bool open, Texture2D soft)
+    /// <summary>
+    /// Adds the halos of the lamps of <paramref name="drawn"/> (meshes already drawn this frame) and, on a wet
+    /// road (<paramref name="wetness"/> above 0), each lit head or tail lamp's image on it; returns the draw calls started.
+    /// </summary>
+    public static int Halos(List<(MeshRenderer R, float Key, GpuMesh Mesh, Matrix4x4 World)> drawn, Vector3 eye, Vector3 right, Vector3 up, float night, float wetness, float strength, ref bool open, Texture2D soft)
     {
         int calls = 0;
         foreach (var (r, _, gm, world) in drawn)
@@ -64,8 +70,11 @@ internal static class LampGlow
                     level *= Math.Clamp(Vector3.Dot(axis, toEye) * 1.4f, 0f, 1f);
                     if (level <= 0.02f) continue;
                 }
+                float scale = MaxScale(world);
+                if (facing != 0 && wetness > 0.05f && distance < StreakReach)
+                    calls += Mirrored(lamp, world, scale, eye, colour, level * wetness * 2.6f * (1f - distance / StreakReach), ref open, soft);
                 level *= (1f - distance / Reach) * strength;
-                float size = MathF.Max(lamp.Size * MaxScale(world), 0.05f) * spread;
+                float size = MathF.Max(lamp.Size * scale, 0.05f) * spread;
                 calls += Open(ref open, soft);
                 // a little towards the camera, so the lamp's own body does not cut the halo in half
                 var at = centre + toEye * MathF.Min(size * 0.5f, 0.6f);
@@ -116,6 +125,34 @@ internal static class LampGlow
             var across = new Vector3(toEye.Z, 0, -toEye.X);
             SoftQuads.Quad(new Vector3(at.X, ground + 0.2f, at.Z) + toEye * StreakHalfLength, across * 0.38f, toEye * StreakHalfLength, 255, 214, 160, (byte)Math.Clamp(level * wetness * 1.4f * 255f, 0f, 255f));
         }
+        return calls;
+    }
+
+    /// <summary>
+    /// A car lamp's image on the wet road: a long narrow streak on the road between the lamp and the eye, from
+    /// the foot of the lamp to beyond the point where the road mirrors it (a rough wet surface smears the
+    /// image along the line of sight), so tail lamps trail red streaks behind a car and oncoming headlights a
+    /// white one. One soft quad in the lamps' batch.
+    /// </summary>
+    private static int Mirrored(LampSpot lamp, Matrix4x4 world, float scale, Vector3 eye, Color colour, float level, ref bool open, Texture2D soft)
+    {
+        if (level <= 0.02f) return 0;
+        // a vehicle's meshes stand on their own ground plane: the lamp's foot lies on it, under the lamp
+        var foot = Vector3.Transform(lamp.Centre with { Y = 0.045f }, world);
+        float height = MathF.Max(lamp.Centre.Y * scale, 0.2f);
+        var flat = new Vector3(eye.X - foot.X, 0, eye.Z - foot.Z);
+        float away = flat.Length();
+        float eyeHeight = eye.Y - foot.Y;
+        if (away < 1f || eyeHeight < 0.3f) return 0;
+        flat /= away;
+        // where the mirror image lies, and the streak reaching from just short of it to well past it
+        float mirror = away * height / (height + eyeHeight);
+        float from = 0f, to = MathF.Min(mirror * 1.6f + 0.8f, MathF.Min(away * 0.8f, MirrorStreakLength));
+        if (to <= from + 0.2f) return 0;
+        float half = (to - from) / 2;
+        var across = new Vector3(flat.Z, 0, -flat.X) * MathF.Max(lamp.Size * scale * 0.9f, 0.12f);
+        int calls = Open(ref open, soft);
+        if (SoftQuads.Quad(foot + flat * (from + half), across, flat * half, colour.R, colour.G, colour.B, (byte)Math.Clamp(level * 255f, 0f, 255f))) calls++;
         return calls;
     }
 

@@ -75,15 +75,19 @@ internal static class NightSky
         return 1;
     }
 
-    /// <summary>The moon towards <paramref name="toMoon"/>: a wide faint halo, then the disc and its seas; returns the draw calls made.</summary>
-    public static int DrawMoon(Vector3 eye, Vector3 toMoon, Vector3 right, Vector3 up, float distance, Texture2D soft)
+    /// <summary>
+    /// The moon towards <paramref name="toMoon"/>: a wide faint halo (left out when not <paramref name="wide"/>: it
+    /// blends over a good share of the window, which a software rasteriser pays for), a brighter glow close
+    /// round it, then the disc and its seas; returns the draw calls made.
+    /// </summary>
+    public static int DrawMoon(Vector3 eye, Vector3 toMoon, Vector3 right, Vector3 up, float distance, bool wide, Texture2D soft)
     {
         var centre = eye + toMoon * distance;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Additive);
         SoftQuads.Begin(soft);
-        SoftQuads.Quad(centre, right * (distance * 0.2f), up * (distance * 0.2f), 150, 165, 205, 34);
-        SoftQuads.Quad(centre, right * (distance * 0.085f), up * (distance * 0.085f), 190, 200, 230, 70);
+        if (wide) SoftQuads.Quad(centre, right * (distance * 0.2f), up * (distance * 0.2f), 150, 165, 205, 46);
+        SoftQuads.Quad(centre, right * (distance * 0.09f), up * (distance * 0.09f), 190, 200, 230, wide ? (byte)92 : (byte)120);
         SoftQuads.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 

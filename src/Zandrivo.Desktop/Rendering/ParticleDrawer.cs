@@ -5,7 +5,7 @@ using Zandrivo.Platform.Hosting;
 
 namespace Zandrivo.Desktop.Rendering;
 
-/// <summary>Draws particles (smoke, confetti, sparkles) as soft camera-facing quads blended over the scene.</summary>
+/// <summary>Draws particles (smoke, confetti, sparkles) as soft camera-facing quads blended over the scene, and rain as streaks.</summary>
 internal sealed class ParticleDrawer
 {
     /// <summary>Draws every live particle facing a camera with these axes, darkened by <paramref name="light"/> (1 in
@@ -21,6 +21,7 @@ internal sealed class ParticleDrawer
             if (emitter.ParticleCount == 0 || (cullingMask & (1u << emitter.Object.Layer)) == 0) continue;
             var toWorld = emitter.ParticleToWorld;
             var p = emitter.Particles;
+            float stretch = emitter.Settings.StretchAlongTravel;
             for (int i = 0; i < p.Count; i++)
             {
                 var c = p.Colors[i];
@@ -28,10 +29,30 @@ internal sealed class ParticleDrawer
                 var pos = Vector3.Transform(p.Positions[i], toWorld);
                 float half = p.Sizes[i] * 0.5f;
                 var (cr, cg, cb, ca) = (c with { R = c.R * light, G = c.G * light, B = c.B * light }).ToBytes();
+                if (stretch > 0)
+                {
+                    var (across, along) = Streak(pos, Vector3.TransformNormal(p.Velocities[i], toWorld) * (stretch * 0.5f), eye, half);
+                    if (along != Vector3.Zero)
+                    {
+                        if (SoftQuads.Quad(pos, across, along, cr, cg, cb, ca)) batches++;
+                        continue;
+                    }
+                }
                 if (SoftQuads.Quad(pos, right * half, up * half, cr, cg, cb, ca)) batches++;
             }
         }
         SoftQuads.End();
         return batches + 1;
+    }
+
+    /// <summary>
+    /// The half axes of a particle drawn as a streak along <paramref name="halfTravel"/>, turned about it to face
+    /// the eye; no length when it barely moves or comes straight at the eye (it is drawn round then).
+    /// </summary>
+    private static (Vector3 Across, Vector3 Along) Streak(Vector3 at, Vector3 halfTravel, Vector3 eye, float halfWidth)
+    {
+        var across = Vector3.Cross(halfTravel, eye - at);
+        if (halfTravel.LengthSquared() < halfWidth * halfWidth || across.LengthSquared() < 1e-8f) return (Vector3.Zero, Vector3.Zero);
+        return (Vector3.Normalize(across) * halfWidth, halfTravel);
     }
 }

@@ -21,6 +21,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _maxPointLights = MaxPointLights;
     /// <summary>How far from the camera the low graphics level still draws street furniture, in metres.</summary>
     private const float LowDressingRange = 45f;
+    /// <summary>How far the low graphics level still draws a shop's or a yard's name board (one small draw that tells the place), in metres.</summary>
+    private const float LowBoardRange = 95f;
+
+    /// <summary>The square of how far from the camera the low graphics level draws a piece of dressing.</summary>
+    private static float DressingRange(string mesh) =>
+        MeshIds.IsNameBoard(mesh) ? LowBoardRange * LowBoardRange : LowDressingRange * LowDressingRange;
+
     /// <summary>How far behind the low graphics level's rear mirror still shows things, in metres.</summary>
     private const float LowMirrorReach = 60f;
     /// <summary>
@@ -629,7 +636,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 float away = Vector3.DistanceSquared(centre, pos);
                 // the low level draws street furniture only near the camera, and far vehicles in their cheap form
-                if (MeshIds.IsDressing(r.Mesh) && away > LowDressingRange * LowDressingRange * _reach * _reach) continue;
+                if (MeshIds.IsDressing(r.Mesh) && away > DressingRange(r.Mesh) * _reach * _reach) continue;
                 // window sills and heads in relief are for the full levels: the low one keeps the painted ones
                 if (MeshIds.IsFacadeTrim(r.Mesh)) continue;
                 // a mirror shows what is close behind: whole things beyond its reach are left out
@@ -694,6 +701,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // camera), on the low level the street lamps' and the beams' pools (its vertex-lit ground cannot show them), and a halo
         // over each lit lamp (the whole glow without the glow pass, a fainter core of it with one)
         var soft = _textures.BuiltIn(TextureArt.Soft);
+        var camUp = Vector3.Cross(camRight, fwd);
         bool open = false;
         if (!cam.Orthographic && _spotCount > 0)
             DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.14f * Math.Clamp(atm.Night * 1.2f, 0f, 1f) * (1f + 0.6f * atm.Wetness), ref open, soft);
@@ -702,7 +710,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, atm.Wetness, ref open, soft);
             DrawCalls += BeamShafts.Pools(_spotPos, _spotDir, _spotCount, 0.34f * Math.Clamp(atm.Night * 1.2f, 0f, 1f), ref open, soft);
         }
-        DrawCalls += LampGlow.Halos(_opaque, pos, camRight, Vector3.Cross(camRight, fwd), atm.Night, BloomEnabled ? 0.45f : 1f, ref open, soft);
+        DrawCalls += LampGlow.Halos(_opaque, pos, camRight, camUp, atm.Night, atm.Wetness, BloomEnabled ? 0.45f : 1f, ref open, soft);
         LampGlow.Close(ref open);
         Rlgl.DrawRenderBatchActive();
         passes?.Mark("lamp halos, pools, beams");
@@ -1114,8 +1122,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!behindMeshes) Rlgl.DisableDepthTest();
             float stars = Math.Clamp((atm.Night - NightSky.StarsFrom) / (1f - NightSky.StarsFrom) * 1.6f, 0f, 1f);
             DrawCalls += NightSky.DrawStars(eye, fwd, right, camUp, distance, stars, _clockTime, _textures.BuiltIn(TextureArt.Soft));
-            if (toSun.Y > -0.02f && Vector3.Dot(toSun, fwd) > 0.2f)
-                DrawCalls += NightSky.DrawMoon(eye, toSun, right, camUp, distance * 0.98f, _textures.BuiltIn(TextureArt.Soft));
+            var toMoon = atm.MoonDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(atm.MoonDirection) : toSun;
+            if (toMoon.Y > -0.02f && Vector3.Dot(toMoon, fwd) > 0.2f)
+                DrawCalls += NightSky.DrawMoon(eye, toMoon, right, camUp, distance * 0.98f, wide: Quality.Level != GraphicsLevel.Low, _textures.BuiltIn(TextureArt.Soft));
             Rlgl.EnableDepthTest();
             return;
         }

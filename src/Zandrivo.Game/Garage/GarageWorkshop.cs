@@ -287,9 +287,12 @@ internal static class GarageWorkshop
         for (int i = 0; i < 4; i++)
         {
             string mode = TVL_PlayerSelection.SensorModes[i];
-            var b = Ui.Button(grid, labels[i], () => garage.SensorMode(mode), UiButtonStyle.Secondary, "Sensor" + labels[i]);
+            // the picked mode is drawn larger: in a cell of its own, so it grows about its centre and stays on the panel
+            var cell = Ui.Rect(grid, "Cell" + labels[i]);
+            var b = Ui.Button(cell, labels[i], () => garage.SensorMode(mode), UiButtonStyle.Secondary, "Sensor" + labels[i]);
+            b.Rect!.Fill();
             Ui.LabelOf(b)!.Rect!.Fill(10, 10, 10, 44);
-            var tag = Ui.Text(b, "", UiTheme.TinySize, UiTheme.TextMuted, name: "Tag", bold: true);
+            var tag = Ui.Text(b, "", UiTheme.TinySize, UiTheme.Text, name: "Tag", bold: true);
             tag.FillBottom(34, 8);
             tags.Add(tag);
             buttons[i] = b;
@@ -317,9 +320,14 @@ internal static class GarageWorkshop
         void Refresh()
         {
             if (garage.ShownRecord is not { } record) return;
-            for (int i = 1; i < 4; i++)
-                tags[i].Text = record.sensorUnlocked[i - 1] ? "OWNED" : garage.sensorsPrice[i - 1].ToString(CultureInfo.InvariantCulture);
-            tags[0].Text = "FREE";
+            for (int i = 0; i < 4; i++)
+            {
+                string mode = TVL_PlayerSelection.SensorModes[i];
+                bool owned = i == 0 || record.sensorUnlocked[i - 1];
+                // as in the other shops: the fitted set reads "ON", the one being tried has the outline
+                MarkItem(buttons[i], tags[i], record.sensorMode == mode, owned, i == 0 ? 0 : garage.sensorsPrice[i - 1], garage.tempSensorMode == mode);
+                if (i == 0 && record.sensorMode != mode) tags[i].Text = "FREE";
+            }
             fitted.Text = "Fitted: " + record.sensorMode.ToUpperInvariant();
         }
         garage.SensorsChanged += Refresh;

@@ -35,7 +35,15 @@ public sealed class DrivingViews : Component
 
     public static readonly string[] Names = ["CHASE VIEW", "HIGH VIEW", "BONNET VIEW", "TOP VIEW"];
 
-    protected override void OnStart() => Show((DrivingView)Math.Clamp(Engine.Preferences.GetInt(ViewKey), 0, Names.Length - 1), remember: false);
+    // the chase view as the level set it up for its vehicle (a truck's stands further back and higher than a car's);
+    // the high view is that one raised and pulled back in the same proportions as behind a car
+    private (float Distance, float Height, float Look) _rest = (7.5f, 2.8f, 1.1f);
+
+    protected override void OnStart()
+    {
+        if (Chase is not null) _rest = (Chase.Distance, Chase.Height, Chase.LookHeight);
+        Show((DrivingView)Math.Clamp(Engine.Preferences.GetInt(ViewKey), 0, Names.Length - 1), remember: false);
+    }
 
     /// <summary>Steps to the next view and keeps it for later levels.</summary>
     public void Next() => Show((DrivingView)(((int)View + 1) % Names.Length), remember: true);
@@ -48,9 +56,9 @@ public sealed class DrivingViews : Component
         {
             Chase.Enabled = chase;
             bool high = view == DrivingView.HighChase;
-            Chase.Distance = high ? 9.5f : 7.5f;
-            Chase.Height = high ? 7f : 2.8f;
-            Chase.LookHeight = high ? 0.4f : 1.1f;
+            Chase.Distance = high ? _rest.Distance * (9.5f / 7.5f) : _rest.Distance;
+            Chase.Height = high ? _rest.Height * (7f / 2.8f) : _rest.Height;
+            Chase.LookHeight = high ? _rest.Look * (0.4f / 1.1f) : _rest.Look;
             Chase.Snap();
         }
         if (Bonnet is not null) Bonnet.Enabled = view == DrivingView.Bonnet;

@@ -26,9 +26,13 @@ public sealed class DefaultFocus : Component
 
     private UiSelectable? _previous;
 
+    /// <summary>The control this component put the focus on, while the player has not moved it.</summary>
+    private UiSelectable? _placed;
+
     protected override void OnEnable()
     {
         _pending = true;
+        _placed = null;
         _previous = Engine.Ui.Focused;
     }
 
@@ -50,8 +54,20 @@ public sealed class DefaultFocus : Component
             _pending = false;
             // shown at once, so the first Enter or A presses it and the first arrow moves on from it
             if (Target() is { } target) ui.Focus(target, visible: true);
+            _placed = ui.Focused;
         }
         else if (Regain && ui.Focused is null && Target() is { } target) ui.Focus(target);
+        else if (_placed is not null)
+        {
+            // a main button that shows a moment after its dialog (a video offer found after a check) takes the focus
+            // from the stand-in it went to, as long as the player has not moved it
+            if (ui.Focused != _placed) _placed = null;
+            else if (Choose is null && Target() is { } better && Array.IndexOf(Candidates, better) < Array.IndexOf(Candidates, _placed))
+            {
+                ui.Focus(better, ui.FocusVisible);
+                _placed = better;
+            }
+        }
     }
 
     private UiSelectable? Target()

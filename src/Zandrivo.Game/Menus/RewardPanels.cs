@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrivo.Game.Core;
 using Zandrivo.Game.Engagement;
 using Zandrivo.Game.Level.Hud;
 using Zandrivo.Platform.Hosting;
@@ -141,31 +142,48 @@ internal static class RewardPanels
         shade.Object.SetActive(false);
     }
 
-    /// <summary>A green offer button with a small "video" tag: what a rewarded video pays for.</summary>
+    /// <summary>
+    /// A blue offer button led by a round white "play" badge: what a rewarded video pays for. It reads apart at a
+    /// glance from the amber buttons that spend coins (a coin and a price on them).
+    /// </summary>
     public static UiButton VideoButton(UiParent parent, string label, string name)
     {
-        var button = Ui.Button(parent, label, null, UiButtonStyle.Accent, name);
+        var button = Ui.Button(parent, label, null, VideoStyle, name);
         button.Rect!.Fill();
         var labelText = Ui.LabelOf(button)!;
         labelText.Rect!.Fill(110, 8, 24, 8);
-        var tag = Ui.Image(button, null, Rgba.FromHex("#0B1124CC"), "VideoTag");
-        tag.CornerRadius = 18;
+        var tag = Ui.Image(button, null, Rgba.White, "VideoTag");
+        tag.GradientBottom = Rgba.FromHex("#DCE8FF");
+        tag.CornerRadius = 32;
         tag.RaycastTarget = false;
-        tag.Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(80, 64), new Vector2(18, 0));
-        var play = Ui.Image(tag, HudArt.SteerRight, Rgba.White, "Play");
+        tag.Rect!.PinTo(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(26, 0));
+        var play = Ui.Image(tag, HudArt.SteerRight, UiTheme.PrimaryDark, "Play");
         play.RaycastTarget = false;
         play.PreserveAspect = true;
-        play.Rect!.Fill(18, 12, 14, 12);
+        play.Rect!.Fill(19, 14, 13, 14);
         return button;
     }
 
+    /// <summary>The kit style of every rewarded-video offer (coin purchases are <see cref="UiButtonStyle.Accent"/>).</summary>
+    public const UiButtonStyle VideoStyle = UiButtonStyle.Primary;
+
     // ---- daily rewards ----
+
+    public const string WeekBlurb = "Come back every day: each day pays more than the one before.";
+    public const string WeekDoneBlurb = "A whole week claimed! A gift still waits for you every day.";
 
     public static TVL_DailyRewards BuildDailyRewards(Engine engine, TVL_MainMenu menu)
     {
         var (root, card) = MenuKit.Modal(engine, "DailyRewardsCanvas", 12, 1640, 820);
         MenuKit.Heading(card, "DAILY REWARDS", UiTheme.HeadingSize + 8, UiTheme.Gold).FillTop(100, 24);
-        Ui.Text(card, "Come back every day: each day pays more than the one before.", UiTheme.SmallSize, UiTheme.TextMuted, name: "Blurb").FillTop(50, 120);
+        var blurb = Ui.Text(card, WeekBlurb, UiTheme.SmallSize, UiTheme.TextMuted, name: "Blurb");
+        blurb.FillTop(50, 120);
+        // once the whole week is claimed the calendar carries on paying a gift a day: the line says so
+        blurb.Object.AddComponent<ShownText>(t =>
+        {
+            t.Text = blurb;
+            t.Pick = () => SaveData.Instance.dailyRewardsData.rewards is { Length: > 0 } days && days.All(d => d.isClaimed) ? WeekDoneBlurb : WeekBlurb;
+        });
 
         var row = Ui.Rect(card, "Days");
         row.PinTo(new Vector2(0.5f, 0.5f), new Vector2(7 * 200 + 6 * 20, 280), new Vector2(0, 40));
@@ -380,8 +398,10 @@ internal static class RewardPanels
             p.Name_banner = name;
         });
         var open = Ui.Button(card, "SEE IN STORE", promotion.OpenPromoGame, UiButtonStyle.Success, "SeeInStore").At(UiAnchor.Bottom, 320, 100, -345, 40);
-        Ui.Button(card, "ALL OUR GAMES", menu.MoreFunBtn, UiButtonStyle.Primary, "AllGames").At(UiAnchor.Bottom, 320, 100, 0, 40);
-        Ui.Button(card, "CLOSE", () => root.SetActive(false), UiButtonStyle.Secondary, "CloseMore").At(UiAnchor.Bottom, 320, 100, 345, 40);
+        var all = Ui.Button(card, "ALL OUR GAMES", menu.MoreFunBtn, UiButtonStyle.Primary, "AllGames").At(UiAnchor.Bottom, 320, 100, 0, 40);
+        var shut = Ui.Button(card, "CLOSE", () => root.SetActive(false), UiButtonStyle.Secondary, "CloseMore").At(UiAnchor.Bottom, 320, 100, 345, 40);
+        // one size for the row's words: the longest would shrink on its own and the three would read unequal
+        foreach (var b in new[] { open, all, shut }) Ui.LabelOf(b)!.FontSize = UiTheme.SmallSize + 2;
         root.AddComponent<DefaultFocus>(f => f.Candidates = [open]);
         HideIconAdsWhileOpen(root, menu);
         return root;
@@ -483,6 +503,8 @@ internal static class RewardPanels
             label.Color = UiTheme.Gold;
         }
         chips.Object.AddComponent<ButtonsManager>();
+        // the wheel's tip makes way once this visit has no spin left to offer (it was used, or no video is to be had)
+        chips.Object.AddComponent<SpotlightTips>(t => t.WheelTipHolds = () => menu.luckyWheelPanel?.GetComponent<WheelStatus>() is not { SpinLeft: false });
         chips.PinTo(new Vector2(1, 1), new Vector2(660, 64), new Vector2(-40, -356));
     }
 
@@ -502,6 +524,13 @@ public sealed class WheelStatus : Component
 
     private bool _spunThisVisit;
 
+    /// <summary>
+    /// False once this menu visit has no spin to offer: the spin was used (one per visit), or no video can be had.
+    /// True before the wheel was first opened and while its video is still being looked for.
+    /// </summary>
+    public bool SpinLeft => !_spunThisVisit && !(Wheel?.IsSpinning ?? false)
+        && Offers?.LastCheck is not (OfferCheck.NoAds or OfferCheck.NoVideo or OfferCheck.TooFewVehicles);
+
     protected override void OnUpdate()
     {
         if (Text is null || Wheel is null) return;
@@ -517,6 +546,37 @@ public sealed class WheelStatus : Component
                 OfferCheck.NoVideo or OfferCheck.NoAds => "No video right now. Please try again later.",
                 _ => "Getting a video ready...",
             };
+    }
+}
+
+/// <summary>
+/// The menu's tip line: the first tip (the prize wheel's) gives way to the next one as soon as it no longer holds, so
+/// the line never promises a spin the player cannot have on this visit.
+/// </summary>
+public sealed class SpotlightTips : Component
+{
+    public Func<bool>? WheelTipHolds;
+
+    protected override void OnUpdate()
+    {
+        var tips = Object.Children;
+        if (tips.Count < 2 || !tips[0].ActiveSelf || WheelTipHolds is null || WheelTipHolds()) return;
+        tips[0].SetActive(false);
+        tips[1].SetActive(true);
+    }
+}
+
+/// <summary>Keeps a text on the words a condition picks (looked at every frame while shown; it costs one call).</summary>
+public sealed class ShownText : Component
+{
+    public UiText? Text;
+    public Func<string>? Pick;
+
+    protected override void OnUpdate()
+    {
+        if (Text is null || Pick is null) return;
+        string words = Pick();
+        if (Text.Text != words) Text.Text = words;
     }
 }
 

@@ -166,7 +166,7 @@ public sealed class MainMenuScene : SceneDefinition
         bg.GradientBottom = bottom;
         bg.CornerRadius = UiTheme.PanelRadius;
         card.PressScale = 0.97f;
-        MenuKit.CarIcon(card, mode == Modes.Car ? Rgba.FromHex("#F5F7FB") : Rgba.FromHex("#FFE9C7"), 250).Move(0, 80);
+        var icon = MenuKit.CarIcon(card, mode == Modes.Car ? Rgba.FromHex("#F5F7FB") : Rgba.FromHex("#FFE9C7"), 250).Move(0, 80);
         var heading = MenuKit.Heading(card, title, 72);
         heading.Rect!.FillBottom(100, 150);
         var blurbText = Ui.Text(card, blurb, UiTheme.SmallSize, Rgba.FromHex("#FFFFFFE0"), name: "Blurb");
@@ -184,6 +184,8 @@ public sealed class MainMenuScene : SceneDefinition
         Ui.Text(lockImg, unlockHint, UiTheme.SmallSize, Rgba.White, name: "Hint").FillBottom(56, 40);
         // the blurb makes way for the unlock hint while the card is locked
         card.Object.AddComponent<LockLook>(l => { l.Button = card; l.Unlocked = blurbText.Object; });
+        // and the vehicle makes way for the padlock, which stands in its place
+        card.Object.AddComponent<LockLook>(l => { l.Button = card; l.Unlocked = icon.Object; });
         // a press on the locked card is answered: it says what unlocks it
         card.ClickedWhileLocked += () => PlayerNotices.Post($"{title} mode is locked: {unlockHint}");
         card.Object.AddComponent<LevelLockingScript>(l =>

@@ -13,6 +13,9 @@ public sealed class OffsetMover : Component
     /// <summary>Which way the texture runs: along its width (U, the default) or, with (0, 1), along its height.</summary>
     public Vector2 direction = Vector2.UnitX;
 
+    /// <summary>Where the texture stands before it moves (so neighbouring surfaces can run on as one).</summary>
+    public Vector2 start;
+
     private MeshRenderer? _renderer;
 
     protected override void OnStart() => _renderer = Object.GetComponent<MeshRenderer>();
@@ -22,6 +25,6 @@ public sealed class OffsetMover : Component
         if (_renderer is null) return;
         // only the fraction matters to a repeating texture; keeping it small keeps it exact
         double turns = Clock.GameTime * moveSpeed;
-        _renderer.TextureOffset = direction * (float)(turns - Math.Floor(turns));
+        _renderer.TextureOffset = start + direction * (float)(turns - Math.Floor(turns));
     }
 }

@@ -80,6 +80,12 @@ public sealed class EmitterSettings
     /// <summary>Colour keys spread evenly over a particle's life, multiplied with its start colour; none when null or empty.</summary>
     public Rgba[]? ColorOverLife;
 
+    /// <summary>
+    /// Seconds of travel each particle is drawn stretched along its way, its size then being its width (0: a
+    /// round sprite): falling rain shows as streaks, as the eye sees it, not as floating dots.
+    /// </summary>
+    public float StretchAlongTravel;
+
     public bool UseRealTime;
     public float SimulationSpeed = 1f;
 

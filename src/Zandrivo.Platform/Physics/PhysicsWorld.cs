@@ -62,6 +62,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         PairTableSize.Shrink(_world);
         _world.SubstepCount = 1;
         _world.SolverIterations = (8, 4);
+        // the tree of boxes is rebuilt a little on every step to keep it balanced for big worlds that change a lot:
+        // ours hold a few dozen shapes, most of them never moving, and the walk costs more than it ever saves
+        _world.DynamicTree.EnableAutomaticOptimization = false;
+        _world.DynamicTree.AutomaticOptimizationBudget = 0;
         _world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(_matrix, uint.MaxValue);
         for (int layer = 0; layer < 32; layer++) SetLayerCollision(Layers.CameraBlocker, layer, false);
@@ -155,9 +159,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < _still.Count; i++)
         {
             var pb = _still[i];
-            int stamp = pb.OwnerTransform.ChangeStamp;
-            if (stamp == pb.SeenStamp) continue;
-            pb.SeenStamp = stamp;
+            if (pb.OwnerTransform.ChangeStamp == pb.SeenStamp) continue;
             _touched.Add(pb);
         }
         for (int i = 0; i < _touched.Count; i++) BeforeStep(_touched[i], dt);
@@ -165,6 +167,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
         _world.Step(dt, false);
         StepCount++;
+        // the step walks the whole pair table: keep it sized to the pairs there are
+        PairTableSize.Fit(_world);
 
         for (int i = 0; i < _touched.Count; i++) _touched[i].ReadPose();
         for (int i = 0; i < _moving.Count; i++)
@@ -185,6 +189,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void BeforeStep(PhysicsBody pb, float dt)
     {
+        // what the body is about to follow: a move after this is seen at the next step, even if it turns still meanwhile
+        pb.SeenStamp = pb.OwnerTransform.ChangeStamp;
         bool wasStatic = pb.IsStatic;
         DropContactsOnLayerChange(pb);
         FollowTransform(pb, dt);
@@ -207,11 +213,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _moving.Clear();
         foreach (var pb in _bodies)
         {
-            if (pb.IsStatic && pb.Stepped)
-            {
-                pb.SeenStamp = pb.OwnerTransform.ChangeStamp;
-                _still.Add(pb);
-            }
+            if (pb.IsStatic && pb.Stepped) _still.Add(pb);
             else _moving.Add(pb);
         }
     }
@@ -629,6 +631,92 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _rayIgnore = null;
         if (!found || proxy is null || ColliderOf(proxy) is not { } c) return false;
         hit = new RayHit(origin + _rayDirection * lambda, n.ToV(), lambda, c);
+        return true;
+    }
+
+    /// <summary>
+    /// Gathers into <paramref name="into"/> the colliders whose bounds come near the box from <paramref name="min"/> to
+    /// <paramref name="max"/> and that a ray cast with these filters would look at, for
+    /// <see cref="RayCast(RayNeighbourhood, Vector3, Vector3, out RayHit, float)"/> to cast rays inside that box among
+    /// them. Gather again after the world steps or moves (the rays fall back to the whole world otherwise).
+    /// </summary>
+    public void Gather(RayNeighbourhood into, Vector3 min, Vector3 max, int layerMask = LayerMask.Everything,
+        TriggerInteraction triggers = TriggerInteraction.Ignore, RigidBody? ignore = null)
+    {
+        into.Shapes.Clear();
+        into.Colliders.Clear();
+        into.Min = Vector3.Min(min, max);
+        into.Max = Vector3.Max(min, max);
+        into.LayerMask = layerMask;
+        into.Triggers = triggers;
+        into.Ignore = ignore;
+        into.Step = StepCount;
+        // a shape the ray meets holds the point it is met at: any shape whose bounds reach within a margin of the box
+        var margin = new Vector3(NeighbourhoodMargin);
+        var box = new JBoundingBox((into.Min - margin).ToJ(), (into.Max + margin).ToJ());
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, in box);
+        _rayMask = layerMask;
+        _rayTriggers = triggers;
+        _rayIgnore = ignore?.Body;
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not RigidBodyShape shape || !RayPre(shape)) continue;
+            into.Shapes.Add(shape);
+            into.Colliders.Add(ColliderOf(shape)!);
+        }
+        _rayIgnore = null;
+    }
+
+    /// <summary>How far beyond a gathered box a collider's bounds may lie and still be gathered (metres).</summary>
+    private const float NeighbourhoodMargin = 0.05f;
+
+    /// <summary>
+    /// The nearest hit along a ray among the colliders gathered into <paramref name="among"/>, with the filters they were
+    /// gathered with: the same hit <see cref="RayCast(Vector3, Vector3, out RayHit, float, int, TriggerInteraction, RigidBody?)"/>
+    /// gives. A ray outside the gathered box, or cast after the world stepped, is cast in the whole world.
+    /// </summary>
+    public bool RayCast(RayNeighbourhood among, Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance)
+    {
+        float len = direction.Length();
+        if (among.Step != StepCount || !(maxDistance > 0) || float.IsPositiveInfinity(maxDistance) || !(len > 1e-9f) || !float.IsFinite(len)
+            || !among.Holds(origin, origin + direction / len * maxDistance, NeighbourhoodMargin * 0.2f))
+            return RayCast(origin, direction, out hit, maxDistance, among.LayerMask, among.Triggers, among.Ignore);
+        hit = default;
+        var d = direction / len;
+        var o = origin.ToJ();
+        var dj = d.ToJ();
+        var end = origin + d * maxDistance;
+        var lo = Vector3.Min(origin, end) - new Vector3(NeighbourhoodMargin);
+        var hi = Vector3.Max(origin, end) + new Vector3(NeighbourhoodMargin);
+        float best = maxDistance;
+        int found = -1;
+        bool tied = false;
+        JVector bestNormal = default;
+        var shapes = among.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var b = shape.WorldBoundingBox;
+            if (b.Max.X < lo.X || b.Max.Y < lo.Y || b.Max.Z < lo.Z || b.Min.X > hi.X || b.Min.Y > hi.Y || b.Min.Z > hi.Z) continue;
+            if (!shape.RayCast(o, dj, out var n, out float lambda) || lambda > best) continue;
+            // a ray starting inside a shape reports it at distance 0 with no normal: that is not a hit
+            if (!(lambda > 0 || n.LengthSquared() > 0)) continue;
+            if (lambda == best)
+            {
+                // two shapes met at the very same distance (a slab flush with the ground): which one the world's cast
+                // names depends on the order it walks its tree in, so let it answer
+                tied |= found >= 0;
+                continue;
+            }
+            best = lambda;
+            bestNormal = n;
+            found = i;
+            tied = false;
+        }
+        if (tied) return RayCast(origin, direction, out hit, maxDistance, among.LayerMask, among.Triggers, among.Ignore);
+        if (found < 0) return false;
+        hit = new RayHit(origin + d * best, bestNormal.ToV(), best, among.Colliders[found]);
         return true;
     }
 

@@ -72,6 +72,12 @@ public sealed class Atmosphere : Component
     /// <summary>0 for dry ground; towards 1 the ground is wet after rain: darker, and it mirrors the lamps.</summary>
     public float Wetness;
 
+    /// <summary>
+    /// Towards the moon in a night sky; zero puts it where the moonlight (the scene's sun) comes from. A moon low
+    /// over the road ahead is seen from a driver's view, where one up with its light would never be.
+    /// </summary>
+    public Vector3 MoonDirection;
+
     protected internal override void OnEnable() => RenderWorld.AddOnce(Engine.Rendering.AtmosphereList, this);
 
     protected internal override void OnDisable() => Engine.Rendering.AtmosphereList.Remove(this);

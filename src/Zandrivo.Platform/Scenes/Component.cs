@@ -66,6 +66,12 @@ public abstract class Component
     internal bool Started;
     internal int UpdateSlot = -1;
 
+    /// <summary>Order of making among the engine's components (-1: not registered); the callback lists keep it.</summary>
+    internal long MadeOrder = -1;
+
+    /// <summary>The callback lists this component is on now.</summary>
+    internal CallbackKinds Listed;
+
     /// <summary>The per-frame callbacks whose empty body here was reached: this component's type does not override them.</summary>
     internal CallbackKinds EmptyCallbacks;
 
@@ -133,6 +139,7 @@ public abstract class Component
         }
         else
         {
+            engine.Objects.OnComponentDeactivated();
             engine.Routines.StopAll(this);
             OnDisable();
         }
@@ -149,6 +156,8 @@ public abstract class Component
         IsActiveAndEnabled = false;
         IsDestroyed = false;
         UpdateSlot = -1;
+        MadeOrder = -1;
+        Listed = CallbackKinds.None;
         EmptyCallbacks = CallbackKinds.None;
     }
 }

@@ -7,6 +7,9 @@ namespace Zandrivo.Platform.Scenes;
 /// Every live object and component of an engine, and the per-callback lists the frame loop walks.
 /// The lists are walked by index up to the count taken at the start of a pass, so objects made during a pass
 /// join in the next one, and destroyed entries are skipped and compacted at the end of the frame.
+/// <para>A list holds its components in the order they were made. Components switched off (a hidden panel, a level
+/// part not reached yet) leave the lists at the end of the frame and come back in their place when switched on again,
+/// at once, so a pass reaches the same components in the same order as if they had stayed on the list all along.</para>
 /// </summary>
 public sealed class ObjectRegistry
 {
@@ -20,6 +23,12 @@ public sealed class ObjectRegistry
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private bool _needsCompaction;
+    private long _nextSequence;
+
+    // the pass under way: its list, where it is and where it stops (components made from here on wait for the next)
+    private List<Component>? _running;
+    private int _runIndex, _runCount;
+    private long _runSequenceLimit;
 
     internal ObjectRegistry(Engine engine) => _engine = engine;
 
@@ -46,17 +55,44 @@ public sealed class ObjectRegistry
 
     internal void RegisterComponent(Component c)
     {
+        c.MadeOrder = _nextSequence++;
         // a type seen to leave a callback empty does not join its list
         var empty = CallbackTable.EmptyIn(c.GetType());
-        if ((empty & CallbackKinds.Update) == 0) { c.UpdateSlot = 0; _updaters.Add(c); }
-        if ((empty & CallbackKinds.LateUpdate) == 0) _lateUpdaters.Add(c);
-        if ((empty & CallbackKinds.FixedUpdate) == 0) _fixedUpdaters.Add(c);
+        if ((empty & CallbackKinds.Update) == 0) { c.UpdateSlot = 0; _updaters.Add(c); c.Listed |= CallbackKinds.Update; }
+        if ((empty & CallbackKinds.LateUpdate) == 0) { _lateUpdaters.Add(c); c.Listed |= CallbackKinds.LateUpdate; }
+        if ((empty & CallbackKinds.FixedUpdate) == 0) { _fixedUpdaters.Add(c); c.Listed |= CallbackKinds.FixedUpdate; }
         c.RefreshEnabledState();
     }
 
     internal void OnComponentActivated(Component c)
     {
         if (!c.Started) _pendingStart.Add(c);
+        if (c.MadeOrder < 0) return;
+        var wanted = ~(c.EmptyCallbacks | CallbackTable.EmptyIn(c.GetType()) | c.Listed);
+        if ((wanted & CallbackKinds.Update) != 0) Relist(_updaters, c, CallbackKinds.Update);
+        if ((wanted & CallbackKinds.LateUpdate) != 0) Relist(_lateUpdaters, c, CallbackKinds.LateUpdate);
+        if ((wanted & CallbackKinds.FixedUpdate) != 0) Relist(_fixedUpdaters, c, CallbackKinds.FixedUpdate);
+    }
+
+    /// <summary>A switched-off component left the lists at the end of the frame (they hold only what may be called).</summary>
+    internal void OnComponentDeactivated() => _needsCompaction = true;
+
+    /// <summary>Puts a component switched on again back in its place on a list (the lists are in the order components were made).</summary>
+    private void Relist(List<Component> list, Component c, CallbackKinds kind)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].MadeOrder < c.MadeOrder) lo = mid + 1;
+            else hi = mid;
+        }
+        list.Insert(lo, c);
+        c.Listed |= kind;
+        if (!ReferenceEquals(list, _running)) return;
+        // the pass under way reaches it if it lies ahead, as it would have had it stayed on the list
+        if (c.MadeOrder < _runSequenceLimit) _runCount++;
+        if (lo <= _runIndex) _runIndex++;
     }
 
     // ---- frame passes ----
@@ -84,34 +120,46 @@ public sealed class ObjectRegistry
     // one protected region around the whole pass (re-entered after a failure) keeps the loop tight;
     // the struct parameter lets the compiler emit one specialised loop per callback. True when a component turned
     // out to leave the callback empty: it is skipped from now on and leaves the list at the end of the frame.
-    private static bool Run<TCall>(List<Component> list) where TCall : struct, ICallback
+    // The place in the list is kept in fields, so that a component switched on again by a callback can be put back
+    // in the list without the pass losing its place (see Relist).
+    private bool Run<TCall>(List<Component> list) where TCall : struct, ICallback
     {
         var kind = default(TCall).Kind;
         bool emptyFound = false;
-        int count = list.Count;
-        int i = 0;
-        while (i < count)
+        var outer = (_running, _runIndex, _runCount, _runSequenceLimit);
+        _running = list;
+        _runCount = list.Count;
+        _runIndex = 0;
+        _runSequenceLimit = _nextSequence;
+        try
         {
-            try
+            while (_runIndex < _runCount)
             {
-                for (; i < count; i++)
+                try
                 {
-                    var c = list[i];
-                    if (!c.Started || !c.IsActiveAndEnabled || c.ObjectOrNull!.IsDestroyed || (c.EmptyCallbacks & kind) != 0) continue;
-                    default(TCall).Invoke(c);
-                    if ((c.EmptyCallbacks & kind) != 0)
+                    for (; _runIndex < _runCount; _runIndex++)
                     {
-                        CallbackTable.NoteEmpty(c.GetType(), kind);
-                        emptyFound = true;
+                        var c = list[_runIndex];
+                        if (!c.Started || !c.IsActiveAndEnabled || c.ObjectOrNull!.IsDestroyed || (c.EmptyCallbacks & kind) != 0) continue;
+                        default(TCall).Invoke(c);
+                        if ((c.EmptyCallbacks & kind) != 0)
+                        {
+                            CallbackTable.NoteEmpty(c.GetType(), kind);
+                            emptyFound = true;
+                        }
                     }
                 }
+                catch (Exception e)
+                {
+                    var c = list[_runIndex];
+                    Log.Error($"{default(TCall).Name} of {c.GetType().Name} on '{c.ObjectOrNull?.Name}' failed: {e}");
+                    _runIndex++;
+                }
             }
-            catch (Exception e)
-            {
-                var c = list[i];
-                Log.Error($"{default(TCall).Name} of {c.GetType().Name} on '{c.ObjectOrNull?.Name}' failed: {e}");
-                i++;
-            }
+        }
+        finally
+        {
+            (_running, _runIndex, _runCount, _runSequenceLimit) = outer;
         }
         return emptyFound;
     }
@@ -213,15 +261,23 @@ public sealed class ObjectRegistry
     private static bool Empty(Component c, CallbackKinds kind) =>
         (c.EmptyCallbacks & kind) != 0 || (CallbackTable.EmptyIn(c.GetType()) & kind) != 0;
 
+    private static bool Unlisted(Component c, CallbackKinds kind)
+    {
+        if (!c.IsDestroyed && c.IsActiveAndEnabled && !Empty(c, kind)) return false;
+        c.Listed &= ~kind;
+        return true;
+    }
+
     private void Compact()
     {
         _needsCompaction = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _roots.RemoveAll(static o => o.IsDestroyed);
-        // a component whose type was seen to leave the callback empty leaves the list, called or not
-        _updaters.RemoveAll(static c => c.IsDestroyed || Empty(c, CallbackKinds.Update));
-        _lateUpdaters.RemoveAll(static c => c.IsDestroyed || Empty(c, CallbackKinds.LateUpdate));
-        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed || Empty(c, CallbackKinds.FixedUpdate));
+        // a component whose type was seen to leave the callback empty leaves the list, called or not; a switched-off
+        // one leaves it until it is switched on again
+        _updaters.RemoveAll(static c => Unlisted(c, CallbackKinds.Update));
+        _lateUpdaters.RemoveAll(static c => Unlisted(c, CallbackKinds.LateUpdate));
+        _fixedUpdaters.RemoveAll(static c => Unlisted(c, CallbackKinds.FixedUpdate));
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
     }
 }

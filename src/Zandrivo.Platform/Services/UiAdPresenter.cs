@@ -271,6 +271,7 @@ public sealed class AdPanel : Component, IUiBackTarget
 
     private float _elapsed;
     private bool _done;
+    private bool _offeredClose;
 
     /// <summary>Raised once when the panel goes, with true when a rewarded video was watched to its end.</summary>
     public event Action<bool>? Finished;
@@ -285,6 +286,12 @@ public sealed class AdPanel : Component, IUiBackTarget
     {
         _elapsed = Math.Min(Seconds, _elapsed + Clock.UnscaledDeltaTime);
         Refresh();
+        // once the ad may go, its way out has the keys and the pad: the first Enter or A collects or closes
+        if (!_offeredClose && WatchedToEnd && CloseButton is { IsInteractable: true } close && close.Rect is { IsLaidOut: true })
+        {
+            _offeredClose = true;
+            Engine.Ui.FocusOnCover(close);
+        }
     }
 
     private void Refresh()

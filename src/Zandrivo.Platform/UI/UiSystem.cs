@@ -125,6 +125,21 @@ public sealed class UiSystem : IEngineSystem
         if (control is not null && visible) ScrollIntoView(control);
     }
 
+    /// <summary>
+    /// Gives the focus, shown, to a control on a full-window cover (an advert's button that can now be pressed),
+    /// keeping in mind the control under the cover so that it has the focus back when the cover goes.
+    /// </summary>
+    public void FocusOnCover(UiSelectable control)
+    {
+        if (Focused == control) { FocusVisible = true; return; }
+        if (Focused is { } under && IsBehindCover(under) && !IsBehindCover(control))
+        {
+            _beforeCover = under;
+            _beforeCoverVisible = FocusVisible;
+        }
+        Focus(control, visible: true);
+    }
+
     // ---- frame phases ----
 
     public void BeginFrame(Engine engine)
@@ -456,6 +471,13 @@ public sealed class UiSystem : IEngineSystem
             _clickTarget = Bubble<IUiClickTarget>(hit);
             _dragTarget = Bubble<IUiDragTarget>(hit);
             var control = Bubble<UiSelectable>(hit);
+            // a press on a cover's control (an advert's close button) keeps in mind what had the focus under it, so
+            // that control has the focus back when the cover goes, as it does after the keys closed the cover
+            if (control is not null && Focused is { } under && control != under && IsBehindCover(under) && !IsBehindCover(control))
+            {
+                _beforeCover = under;
+                _beforeCoverVisible = FocusVisible;
+            }
             if (control is not null ? control != Focused : Focused is not null) Focus(control is { Navigable: true } ? control : null);
             else FocusVisible = false;
             _pressTarget?.OnPointerDown(e);
@@ -539,6 +561,7 @@ public sealed class UiSystem : IEngineSystem
     public const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
 
     private UiSelectable? _beforeCover;
+    private bool _beforeCoverVisible;
     private Vector2 _heldDirection;
     private float _heldFor;
     private Vector2 _focusLastSeen;
@@ -559,7 +582,7 @@ public sealed class UiSystem : IEngineSystem
                 && b.LayoutPass == LayoutPass && !IsBehindCover(back))
             {
                 _beforeCover = null;
-                Focus(back, visible: wasVisible);
+                Focus(back, visible: wasVisible || _beforeCoverVisible);
                 return;
             }
             var screen = _focusCanvas;
@@ -638,7 +661,14 @@ public sealed class UiSystem : IEngineSystem
         var dir = DirectionThisFrame(input);
         if (dir != Vector2.Zero) Navigate(dir);
 
-        if (input.WasPressed(InputAction.Confirm) && Focused is { } f && FocusVisible && f.IsInteractable)
+        if (input.WasPressed(InputAction.Confirm) && Focused is { } unseen && !FocusVisible && unseen.IsInteractable
+            && CollectCandidates() && _candidates.Contains(unseen))
+        {
+            // after the mouse, the first Enter or A shows where the focus is (as the first arrow does), never
+            // pressing a control the player cannot see is focused
+            Focus(unseen, visible: true);
+        }
+        else if (input.WasPressed(InputAction.Confirm) && Focused is { } f && FocusVisible && f.IsInteractable)
         {
             // a control hidden behind a full-window cover (an advert over the menu) keeps the focus until the keys
             // move it, but Enter or A must not press it unseen: they bring the focus to the front instead
@@ -683,6 +713,7 @@ public sealed class UiSystem : IEngineSystem
     private void FocusOntoCover(UiSelectable behind)
     {
         _beforeCover = behind;
+        _beforeCoverVisible = FocusVisible;
         Focus(FirstControl(), visible: true);
     }
 

@@ -136,6 +136,9 @@ public sealed class VehicleController : Component
     private Vector3[] _points = new Vector3[4];
     private bool[] _hitFlags = new bool[4];
     private RayHit[] _hitData = new RayHit[4];
+    private Vector3[] _tops = new Vector3[4];
+    private RayNeighbourhood _underneath = new();
+    private static readonly Vector3 RetryOffset = new(0.0013f, 0, 0.0007f);
     private RigidBody? _rb;
     private float _throttle, _steer;
     private int _gear;
@@ -299,6 +302,8 @@ public sealed class VehicleController : Component
         _points = new Vector3[4];
         _hitFlags = new bool[4];
         _hitData = new RayHit[4];
+        _tops = new Vector3[4];
+        _underneath = new RayNeighbourhood();
         _rb = null;
         _registered = false;
         _gearRoutine = null;
@@ -316,6 +321,7 @@ public sealed class VehicleController : Component
             _points = new Vector3[_wheels.Count];
             _hitFlags = new bool[_wheels.Count];
             _hitData = new RayHit[_wheels.Count];
+            _tops = new Vector3[_wheels.Count];
         }
     }
 
@@ -385,14 +391,26 @@ public sealed class VehicleController : Component
         var physics = Engine.Physics;
         var hits = _hitFlags;
         var hitData = _hitData;
+        // the wheels' rays all fall within a box under the vehicle: gather what lies there once, then cast among it
+        var tops = _tops;
+        Vector3 low = new(float.MaxValue), high = new(float.MinValue);
         for (int i = 0; i < _wheels.Count; i++)
         {
             var w = _wheels[i];
             float rayLen = w.SuspensionTravel + w.Radius;
-            var top = pos + Vector3.Transform(w.RestPosition + new Vector3(0, w.SuspensionTravel * 0.5f, 0), q);
-            hits[i] = physics.RayCast(top, -up, out hitData[i], rayLen, GroundMask, TriggerInteraction.Ignore, rb)
+            tops[i] = pos + Vector3.Transform(w.RestPosition + new Vector3(0, w.SuspensionTravel * 0.5f, 0), q);
+            var bottom = tops[i] - up * rayLen;
+            low = Vector3.Min(low, Vector3.Min(tops[i], bottom));
+            high = Vector3.Max(high, Vector3.Max(tops[i], bottom) + RetryOffset);
+        }
+        physics.Gather(_underneath, low, high, GroundMask, TriggerInteraction.Ignore, rb);
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            var w = _wheels[i];
+            float rayLen = w.SuspensionTravel + w.Radius;
+            hits[i] = physics.RayCast(_underneath, tops[i], -up, out hitData[i], rayLen)
                 // a ray exactly along the edge between two mesh triangles can slip through: look again a hair aside
-                || physics.RayCast(top + new Vector3(0.0013f, 0, 0.0007f), -up, out hitData[i], rayLen, GroundMask, TriggerInteraction.Ignore, rb);
+                || physics.RayCast(_underneath, tops[i] + RetryOffset, -up, out hitData[i], rayLen);
             if (hits[i]) { grounded++; if (w.Powered) drivenGrounded++; }
         }
         IsGrounded = grounded > 0;

@@ -251,6 +251,9 @@ public class WorkshopThroughTheUiTests
         Press(host, "BuySensor");
         UiPointer.Click(host, "ConfirmSensor");
         Assert.Equal(5000 - 200 - 500 - 200 - 1000, SaveData.Instance.Coins);
+        // the sensor panel marks the fitted set as the other shops mark what is on the car
+        string Tag(string button) => UiPointer.Find(host, button).Object.Children.First(c => c.Name == "Tag").GetComponent<UiText>()!.Text;
+        Assert.Equal(["FREE", "500", "\u2713 ON", "1500"], new[] { Tag("SensorNONE"), Tag("SensorFRONT"), Tag("SensorBACK"), Tag("SensorBOTH") });
 
         UiPointer.Click(host, "TabPAINT");
         UiPointer.Click(host, "StartPainting");

@@ -90,6 +90,25 @@ public class DrivingViewTests : FreshGame
     }
 
     [Fact]
+    public void Behind_the_truck_both_chase_views_stand_further_back_and_higher_than_behind_a_car()
+    {
+        var (gc, views, car) = StartLevel(3);
+        float carBack = -Vector3.Dot(gc.carCamera!.Transform.Position - car.Transform.Position, car.Transform.Forward);
+        float carUp = gc.carCamera.Transform.Position.Y - car.Transform.Position.Y;
+
+        var (tgc, truckViews, truck) = StartLevel(13);
+        Assert.Equal(DrivingView.Chase, truckViews.View);
+        float back = -Vector3.Dot(tgc.carCamera!.Transform.Position - truck.Transform.Position, truck.Transform.Forward);
+        float up = tgc.carCamera.Transform.Position.Y - truck.Transform.Position.Y;
+        Assert.True(back > carBack * 1.5f && up > carUp * 1.5f, $"behind the truck {back:0.0} m, {up:0.0} m up; behind a car {carBack:0.0} m, {carUp:0.0} m up");
+        Tap(Key.C);
+        Host.StepSeconds(1f);
+        Assert.Equal(DrivingView.HighChase, truckViews.View);
+        float highUp = tgc.carCamera.Transform.Position.Y - truck.Transform.Position.Y;
+        Assert.True(highUp > up, $"the high view {highUp:0.0} m up, the chase view {up:0.0} m");
+    }
+
+    [Fact]
     public void The_chase_view_looks_back_over_the_car_while_reversing()
     {
         var (gc, _, car) = StartLevel(4);

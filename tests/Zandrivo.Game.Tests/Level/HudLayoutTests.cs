@@ -29,6 +29,53 @@ public class HudLayoutTests
         Assert.False(readout.ScreenRect.Overlaps(band), $"the parking readout at {readout.ScreenRect} lies under the banner {band}");
         Assert.False(speed.ScreenRect.Overlaps(readout.ScreenRect), $"the speedometer {speed.ScreenRect} and the readout {readout.ScreenRect} overlap");
     }
+
+    private sealed class WideCapitals : ITextMeasurer
+    {
+        public float Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * fontSize * 0.7f;
+    }
+
+    [Fact]
+    public void The_parking_readouts_longest_figures_stay_on_one_line_in_their_cells()
+    {
+        using var game = new GameProcess();
+        game.Engine.Device.SetScreenSize(1280, 720);
+        var readout = ParkingReadout.Build(Ui.Canvas(game.Engine, "HUD"));
+        game.Host.Step(2);
+        foreach (var (cell, text) in new[] { (readout.Angle!, "ANGLE 45° R"), (readout.Side!, "SIDE 12.5 m L"), (readout.Depth!, "DEPTH +17.1 m"), (readout.Depth!, "DEPTH -99.9 m") })
+        {
+            cell.Text = text;
+            // measured as wide as the window's bold capitals run, wider than the headless estimate
+            var layout = cell.GetLayout(new WideCapitals());
+            Assert.True(layout.LineCount == 1 && layout.Fits, $"'{text}' takes {layout.LineCount} lines in its {cell.Rect!.RectSize} cell");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_level_intros_name_goal_and_skip_hint_stay_clear_of_the_banner(int width, int height)
+    {
+        using var game = new GameProcess();
+        game.Engine.Device.SetScreenSize(width, height);
+        var caption = IntroCaption.Build(game.Engine, "LEVEL 5  ·  BEAT THE CLOCK", "Park in the marked bay  ·  50 s on the clock  ·  3 hits left");
+        caption.Object.SetActive(true);
+        caption.Show(0.5f);
+        game.Host.Step(2);
+
+        float scale = height / caption.Object.GetComponent<UiCanvas>()!.Size.Y;
+        var band = new RectF(width / 2f - UiAdPresenter.BannerWidth / 2 * scale, height - UiAdPresenter.BannerReserve * scale,
+            UiAdPresenter.BannerWidth * scale, UiAdPresenter.BannerReserve * scale);
+        var words = caption.Object.GetComponentsInChildren<UiText>().Where(t => t.Text.Length > 0).ToList();
+        Assert.Equal(3, words.Count);
+        foreach (var t in words)
+        {
+            var r = t.Object.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.Y >= 0 && r.Bottom <= height, $"'{t.Text}' at {r} leaves the {width}x{height} screen");
+            Assert.False(r.Overlaps(band), $"'{t.Text}' at {r} lies under the banner {band}");
+        }
+    }
 }
 
 /// <summary>How much of the driving view the level screen covers, for the keyboard player and for the mouse player.</summary>

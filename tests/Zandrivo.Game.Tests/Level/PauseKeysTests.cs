@@ -50,6 +50,28 @@ public class PauseKeysTests : FreshGame
     }
 
     [Fact]
+    public void The_pause_panels_quick_restart_names_the_key_or_the_pad_button_that_does_it()
+    {
+        GameManager.EnsureProgressLoaded();
+        SaveData.Instance.GamePlayTutorialPhase = 6;
+        SaveData.Instance.levels = 5;
+        Host.LoadScene(LevelLaunch.Choose(4, autoplay: false));
+        Host.StepSeconds(3f);
+        var gc = Engine.FindComponent<TVL_GameController>()!;
+        var input = (ScriptedInput)Engine.Services.Get<InputService>().Backend;
+        input.Press(Key.Escape);
+        Host.Step();
+        input.Release(Key.Escape);
+        Host.Step(2);
+        Assert.True(gc.gameplay_UI.pausePanel!.ActiveSelf);
+        string Label() => gc.gameplay_UI.pausePanel!.GetComponentsInChildren<Platform.UI.UiText>().Select(t => t.Text).Single(t => t.StartsWith("QUICK RESTART", StringComparison.Ordinal));
+        Assert.Equal("QUICK RESTART  (T)", Label());
+        Tap(GamepadButton.DpadDown);
+        Host.Step(2);
+        Assert.Equal("QUICK RESTART  (Y)", Label());
+    }
+
+    [Fact]
     public void T_and_the_pads_Y_on_the_failure_panel_restart_the_level_at_once_with_nothing_left_of_the_last_try()
     {
         GameManager.EnsureProgressLoaded();

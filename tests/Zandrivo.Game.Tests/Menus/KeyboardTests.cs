@@ -1,6 +1,7 @@
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Menus;
 using Zandrivo.Platform.Input;
+using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Tests.Menus;
 
@@ -39,5 +40,32 @@ public class KeyboardTests
         Tap(game, Key.Escape);
         Assert.False(TVL_MainMenu.Instance.ExitDialogue.ActiveSelf);
         Assert.False(game.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_settings_tabs_keep_Left_and_Right_to_their_row_and_Enter_after_the_mouse_first_shows_the_focus()
+    {
+        using var game = new GameProcess(screenAds: false);
+        game.Open(nameof(Scenes.MainMenu));
+        var settings = game.Engine.FindComponent<Zandrivo.Game.Menus.Settings.SettingsPanel>(includeInactive: true)!;
+        settings.Open();
+        game.Host.Step(2);
+        string Focused() => game.Engine.Ui.Focused?.Object.Name ?? "nothing";
+        game.Engine.Ui.Focus(settings.Tabs[2], visible: true);
+        // past the last tab there is nothing: the focus stays, rather than dropping onto the page's first switch
+        Tap(game, Key.Right);
+        Assert.Equal("Tab DISPLAY", Focused());
+        Tap(game, Key.Left);
+        Assert.Equal("Tab CONTROLS", Focused());
+
+        // a click leaves the focus unseen on the clicked tab: the first Enter shows it, the next one presses it
+        UiPointer.Click(game.Host, "Tab AUDIO");
+        Assert.False(game.Engine.Ui.FocusVisible);
+        settings.ShowPage(1);
+        Tap(game, Key.Enter);
+        Assert.True(game.Engine.Ui.FocusVisible);
+        Assert.Equal(1, settings.CurrentPage);
+        Tap(game, Key.Enter);
+        Assert.Equal(0, settings.CurrentPage);
     }
 }

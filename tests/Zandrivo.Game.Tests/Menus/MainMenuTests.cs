@@ -37,6 +37,24 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_whole_week_claimed_changes_the_calendars_line_to_say_gifts_go_on()
+    {
+        using var game = new GameProcess();
+        TVL_SaveLoad.LoadProgress();
+        GameManager.Instance.Initialized = true;
+        game.Open(nameof(Scenes.MainMenu));
+        var calendar = TVL_MainMenu.Instance!.dailyRewards!;
+        calendar.Object.SetActive(true);
+        game.Host.Step();
+        var blurb = game.Engine.Objects.All.First(o => o.Name == "Blurb" && o.IsDescendantOf(calendar.Object)).GetComponent<Zandrivo.Platform.UI.UiText>()!;
+        Assert.Equal(RewardPanels.WeekBlurb, blurb.Text);
+
+        SaveData.Instance.dailyRewardsData.rewards = [.. calendar.rewards.Select(r => new TVL_DailyRewardSaveableAttributes(r.day, true))];
+        game.Host.Step();
+        Assert.Equal(RewardPanels.WeekDoneBlurb, blurb.Text);
+    }
+
+    [Fact]
     public void The_showroom_shows_the_chosen_car_in_its_bought_colour_wheels_and_painting_and_records_nothing()
     {
         using var game = new GameProcess();

@@ -2,6 +2,7 @@ using Zandrivo.Game.Core;
 using Zandrivo.Game.Menus;
 using Zandrivo.Game.Menus.Settings;
 using Zandrivo.Platform.Device;
+using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Services;
 using Zandrivo.Platform.UI;
 
@@ -68,6 +69,62 @@ public class MenuLayoutTests
                 var at = camera.WorldToScreen(new System.Numerics.Vector3(MathF.Sin(a) * reach, y, MathF.Cos(a) * reach), new(width, height))!.Value;
                 Assert.True(at.X > card.Right || at.Y < card.Y, $"the car's end at {deg} degrees ({at}) falls under the stats card {card} ({width}x{height})");
             }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_settings_row_keeps_its_control_on_its_label_line_and_the_tabs_rows_line_up(int page)
+    {
+        using var game = new GameProcess();
+        game.Engine.Device.SetScreenSize(1280, 720);
+        game.Open(nameof(Scenes.MainMenu));
+        var settings = game.Engine.FindComponent<SettingsPanel>(includeInactive: true)!;
+        settings.Open();
+        game.Host.Step(2);
+        var audioRow = settings.Pages[0].Children.First(c => c.Name == "Master").GetComponent<UiRect>()!.ScreenRect;
+        settings.ShowPage(page);
+        game.Host.Step(2);
+
+        var pageObject = settings.Pages[page];
+        var rows = pageObject.Children.Select(c => c.GetComponent<UiRect>()!).ToList();
+        // a row's own label (a loose text, not a button's) and each of the row's buttons share one centre line
+        foreach (var row in game.Engine.FindComponents<UiRect>().Where(r => r.Object.IsDescendantOf(pageObject)))
+        {
+            var labels = row.Object.Children.Where(c => c.GetComponent<UiText>() is { Text.Length: > 0 } && c.GetComponent<UiButton>() is null).ToList();
+            if (labels.Count == 0) continue;
+            float line = labels[0].GetComponent<UiRect>()!.ScreenRect.Center.Y;
+            foreach (var button in row.Object.Children.Where(c => c.GetComponent<UiButton>() is not null))
+                Assert.True(MathF.Abs(button.GetComponent<UiRect>()!.ScreenRect.Center.Y - line) < 0.5f,
+                    $"'{button.Name}' of row '{row.Object.Name}' sits off its label's line by {button.GetComponent<UiRect>()!.ScreenRect.Center.Y - line:0.0} px");
+        }
+        // every tab's rows start and end at the same edges
+        foreach (var row in rows.Where(r => r.Object.Name != "Note"))
+        {
+            Assert.Equal(audioRow.X, row.ScreenRect.X, 0.5f);
+            Assert.Equal(audioRow.Right, row.ScreenRect.Right, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void A_video_offer_and_a_coin_purchase_read_apart_by_colour()
+    {
+        using var game = new GameProcess();
+        // the buttons behind a video carry the play badge; the ones that spend coins carry a coin
+        Rgba[] Colours(string scene, string mark)
+        {
+            game.Open(scene);
+            game.Host.Step(2);
+            return [.. game.Engine.FindComponents<UiButton>(includeInactive: true)
+                .Where(b => b.Object.SelfAndDescendants().Any(o => o != b.Object && o.Name == mark))
+                .Select(b => b.Object.GetComponent<UiImage>()!.Color)];
+        }
+        var videos = Colours(nameof(Scenes.MainMenu), "VideoTag");
+        var purchases = Colours(nameof(Scenes.PlayerSelection), "Coin");
+        Assert.NotEmpty(videos);
+        Assert.True(purchases.Length >= 5, $"{purchases.Length} coin buttons in the garage");
+        Assert.Empty(videos.Intersect(purchases));
     }
 
     private const string ConsentSceneName = Zandrivo.Game.Scenes.ConsentScene.SceneName;

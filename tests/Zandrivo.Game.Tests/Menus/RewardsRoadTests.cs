@@ -86,6 +86,10 @@ public class RewardsRoadTests
         var wheel = game.Engine.FindComponent<SpiningWheel>()!;
         var paid = new List<string>();
         wheel.Rewarded += c => paid.Add($"{c} at {wheel.finalAngle} (balance {SaveData.Instance.Coins})");
+        // the spin button shows once its video is found, and takes the keys from the close button it stood in for
+        host.StepUntil(() => game.Engine.FindComponents<UiButton>().Any(b => b.Object.Name == "SpinButton" && b.IsInteractable), "the spin offer", 60 * 10);
+        host.Step();
+        Assert.Equal("SpinButton", game.Engine.Ui.Focused?.Object.Name);
         Press(host, "SpinButton");
         WatchVideo(host);
         host.StepUntil(() => wheel.congratulationPanel!.ActiveSelf, "the prize", 60 * 30);
@@ -106,6 +110,12 @@ public class RewardsRoadTests
         UiPointer.Click(host, "Collect");
         Assert.DoesNotContain(game.Engine.FindComponents<UiButton>(), b => b.Object.Name == "SpinButton");
         UiPointer.Click(host, "CloseWheel");
+        // this visit's spin is used: the menu's tip line no longer offers one
+        var tips = game.Engine.Objects.All.First(o => o.Name == "Spotlight").Children;
+        for (int i = 0; i < tips.Count; i++) tips[i].SetActive(i == 0);
+        host.Step();
+        Assert.False(tips[0].ActiveSelf);
+        Assert.Single(tips, t => t.ActiveSelf);
 
         // a level completed by the autopilot, its coins doubled through the completion panel's offer
         LevelLaunch.Autoplay = true;

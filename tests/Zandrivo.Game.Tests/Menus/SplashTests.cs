@@ -1,6 +1,7 @@
 using Zandrivo.Game.Core;
 using Zandrivo.Game.Menus;
 using Zandrivo.Platform.Audio;
+using Zandrivo.Platform.UI;
 
 namespace Zandrivo.Game.Tests.Menus;
 
@@ -51,6 +52,10 @@ public class SplashTests
         var half = splash.splashProps.splashImage!.Color;
         Assert.Equal((plate.R, plate.G, plate.B), (half.R, half.G, half.B));
         Assert.InRange(half.A, 0.3f, 0.7f);
+        // the stripe under the name fades with it, both ends of its gradient
+        var stripe = splash.splashProps.splashImage!.Object.Children.First(o => o.Name == "Stripe").GetComponent<UiImage>()!;
+        Assert.Equal(half.A, stripe.Color.A, 2);
+        Assert.Equal(half.A, stripe.GradientBottom!.Value.A, 2);
         game.Host.StepSeconds(3.42f - 0.05f - 1.7f);
         Assert.InRange(splash.maxAlpha, -0.15f, 0.0f); // 76 steps of 0.015 go a little past transparent
         game.Host.StepSeconds(3.42f + 0.1f);

@@ -23,7 +23,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void A_crowd_of_touching_bodies_grows_the_small_pair_table_and_every_one_still_lands()
+    public void A_crowd_of_touching_bodies_grows_the_small_pair_table_every_one_still_lands_and_the_table_shrinks_once_they_are_gone()
     {
         var f = new PhysicsFixture();
         Assert.Equal(PairTableSize.StartSlots, f.Physics.PairTableSlots);
@@ -38,6 +38,10 @@ public class PhysicsWorldTests
         f.Seconds(4);
         Assert.All(boxes, b => Assert.True(b.Transform.Position.Y > 0.4f, $"{b.Name} sank to {b.Transform.Position.Y}"));
         Assert.All(boxes, b => Assert.True(b.Transform.Position.Y < 3.5f, $"{b.Name} flew to {b.Transform.Position.Y}"));
+        // a walk of the table is part of every step: once the crowd is gone it is small again
+        foreach (var b in boxes) f.Engine.Destroy(b);
+        f.Seconds(0.5f);
+        Assert.Equal(PairTableSize.MinimumSlots, f.Physics.PairTableSlots);
     }
 
     [Fact]
@@ -189,6 +193,14 @@ public class PhysicsWorldTests
         slab.Layer = Layers.Sensor; // the slab no longer holds the box up
         f.Seconds(1);
         Assert.True(box.Transform.Position.Y < 0.6f);
+
+        // moved straight after its first step, while the world sorts its new bodies out
+        var post = f.StaticBox("post", new Vector3(-10, 1, 0), new Vector3(0.5f, 2, 0.5f));
+        f.Host.Step();
+        post.Transform.Position = new Vector3(-10, 1, 8);
+        f.Seconds(0.1f);
+        Assert.True(f.Physics.RayCast(new Vector3(-10, 1, 0), Vector3.UnitZ, out hit, 20));
+        Assert.Equal(post, hit.Object);
     }
 
     [Fact]
@@ -216,6 +228,49 @@ public class PhysicsWorldTests
         Assert.Equal(["wall1", "wall2"], hits.Select(h => h.Object.Name));
         f.Physics.RayCastAll(origin - new Vector3(0, 0, 3), Vector3.UnitZ, hits, 30, triggers: TriggerInteraction.Collide);
         Assert.Equal(["caster", "gate", "wall1", "wall2"], hits.Select(h => h.Object.Name));
+    }
+
+    [Fact]
+    public void Rays_cast_among_gathered_colliders_find_what_the_whole_world_finds_and_fall_back_outside_the_box_or_after_a_step()
+    {
+        var f = new PhysicsFixture();
+        f.StaticBox("kerb", new Vector3(0.6f, 0.1f, 0), new Vector3(0.3f, 0.2f, 4));
+        f.StaticBox("gate", new Vector3(0, 0.5f, 1), new Vector3(3, 1, 0.5f), trigger: true);
+        var ramp = f.Engine.Create("ramp", new Vector3(-0.8f, 0, 0));
+        ramp.AddComponent<MeshCollider>(m =>
+        {
+            m.Vertices = [new(-0.5f, 0, -2), new(0.5f, 0.3f, -2), new(0.5f, 0.3f, 2), new(-0.5f, 0, 2)];
+            m.Indices = [0, 2, 1, 0, 3, 2];
+        });
+        var caster = f.Box("caster", new Vector3(0, 0.9f, 0), new Vector3(1.6f, 0.4f, 3.5f));
+        var rb = caster.GetComponent<RigidBody>()!;
+        caster.Layer = Layers.Vehicle;
+        rb.IsKinematic = true;
+        f.Seconds(0.1f);
+        var nearby = new RayNeighbourhood();
+        f.Physics.Gather(nearby, new Vector3(-1.5f, -0.5f, -2), new Vector3(1.5f, 1.2f, 2), ignore: rb);
+        Assert.Equal(4, nearby.Count); // ground, kerb, the ramp's two triangles: not the gate (a trigger) nor the caster
+
+        // a grid of short rays down from inside the caster (which holds their origins), the ramp's edge included
+        for (float x = -1.4f; x <= 1.4f; x += 0.1f)
+            for (float z = -1.9f; z <= 1.9f; z += 0.3f)
+            {
+                var top = new Vector3(x, 1f, z);
+                bool world = f.Physics.RayCast(top, -Vector3.UnitY, out var expected, 1.3f, ignore: rb);
+                bool among = f.Physics.RayCast(nearby, top, -Vector3.UnitY, out var hit, 1.3f);
+                Assert.Equal(world, among);
+                Assert.Equal(expected, hit);
+            }
+
+        // a ray out of the gathered box, or one cast after the world stepped, asks the whole world
+        var far = new Vector3(5, 1, 0);
+        Assert.True(f.Physics.RayCast(nearby, far, -Vector3.UnitY, out var outside, 1.3f));
+        Assert.Equal(f.Ground, outside.Object);
+        var kerbTop = new Vector3(0.6f, 1, 0);
+        f.Engine.Find("kerb")!.Transform.Position = new Vector3(4, 0.1f, 0);
+        f.Seconds(0.1f);
+        Assert.True(f.Physics.RayCast(nearby, kerbTop, -Vector3.UnitY, out var stepped, 1.3f));
+        Assert.Equal(f.Ground, stepped.Object);
     }
 
     [Fact]

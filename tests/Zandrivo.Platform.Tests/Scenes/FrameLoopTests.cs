@@ -30,6 +30,53 @@ public class FrameLoopTests
         Assert.All(counters, c => Assert.Equal(3, c.Lates));
     }
 
+    private sealed class Logger : Component
+    {
+        public List<string> Log = null!;
+        public Action? During;
+        protected internal override void OnUpdate()
+        {
+            Log.Add(Object.Name);
+            During?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Components_switched_off_and_on_again_are_updated_in_the_order_they_were_made_and_within_the_same_pass_when_ahead()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var made = new List<Logger>();
+        for (int i = 0; i < 6; i++) made.Add(host.Engine.Create($"c{i}").AddComponent<Logger>(c => c.Log = log));
+        host.Step();
+        log.Clear();
+
+        // switched off for a few frames (they leave the lists meanwhile), then on again in another order
+        made[4].Enabled = false;
+        made[1].Object.SetActive(false);
+        made[2].Enabled = false;
+        host.Step(3);
+        Assert.Equal(["c0", "c3", "c5", "c0", "c3", "c5", "c0", "c3", "c5"], log);
+        log.Clear();
+        made[4].Enabled = true;
+        made[2].Enabled = true;
+        made[1].Object.SetActive(true);
+        host.Step();
+        Assert.Equal(["c0", "c1", "c2", "c3", "c4", "c5"], log);
+
+        // switched on by a component updated before it: updated in the same pass; behind it: from the next pass on
+        made[1].Enabled = false;
+        made[4].Enabled = false;
+        host.Step(2);
+        made[3].During = () => { made[1].Enabled = true; made[4].Enabled = true; made[3].During = null; };
+        log.Clear();
+        host.Step();
+        Assert.Equal(["c0", "c2", "c3", "c4", "c5"], log);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["c0", "c1", "c2", "c3", "c4", "c5"], log);
+    }
+
     [Fact]
     public void World_pose_of_roots_and_children_agrees_with_the_composed_matrices()
     {

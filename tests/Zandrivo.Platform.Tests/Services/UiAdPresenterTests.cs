@@ -62,6 +62,34 @@ public class UiAdPresenterTests
         Assert.Equal(expected, watched);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_an_ad_may_go_its_way_out_has_the_keys_and_the_focus_goes_back_after(bool rewarded)
+    {
+        var screen = Ui.Canvas(_host.Engine, "Panel");
+        var next = Ui.Button(screen, "Next", null).At(UiAnchor.Center, 300, 100);
+        _host.Step();
+        _host.Engine.Ui.Focus(next, visible: true);
+        bool closed = false;
+        if (rewarded) _ads.ShowRewarded(Creative, 3f, _ => closed = true);
+        else _ads.ShowInterstitial(Creative, 3f, () => closed = true);
+        _host.Step();
+        var close = CloseButton;
+        Assert.NotSame(close, _host.Engine.Ui.Focused);
+
+        _host.StepSeconds(3.2f);
+        // the first Enter collects the reward or closes the advert, and the screen under it has its focus back
+        Assert.Same(close, _host.Engine.Ui.Focused);
+        Assert.True(_host.Engine.Ui.FocusVisible);
+        _host.Input.Press(Zandrivo.Platform.Input.Key.Enter);
+        _host.Step();
+        _host.Input.Release(Zandrivo.Platform.Input.Key.Enter);
+        _host.Step(2);
+        Assert.True(closed);
+        Assert.Same(next, _host.Engine.Ui.Focused);
+    }
+
     [Fact]
     public void A_rewarded_video_shows_the_play_mark_in_its_playing_disc()
     {

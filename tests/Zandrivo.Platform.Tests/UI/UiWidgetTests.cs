@@ -288,6 +288,30 @@ public class UiWidgetTests
     }
 
     [Fact]
+    public void A_cover_closed_with_the_mouse_gives_the_focus_back_to_the_screen_under_it()
+    {
+        var f = new UiFixture();
+        var clicks = new List<string>();
+        var panel = Ui.Canvas(f.Engine, "Panel");
+        var next = Ui.Button(panel, "Next", () => clicks.Add("next")).At(UiAnchor.Center, 300, 100);
+        f.Step();
+        f.Ui.Focus(next, visible: true);
+
+        var ads = Ui.Canvas(f.Engine, "Ads", sortOrder: 100, navigable: false);
+        var cover = Ui.Overlay(ads, "InterstitialAd");
+        var close = Ui.Button(cover, "Close", () => f.Engine.Destroy(cover.Object)).At(UiAnchor.TopRight, 200, 90, -40, -20);
+        f.Step();
+        f.Click(close.Rect!);
+        f.Step(2);
+
+        // as after a close by the keys: the panel's button has the focus, shown as before, and Enter presses it
+        Assert.Same(next, f.Ui.Focused);
+        Assert.True(f.Ui.FocusVisible);
+        f.Tap(Key.Enter);
+        Assert.Equal(["next"], clicks);
+    }
+
+    [Fact]
     public void A_bar_is_one_image_placed_like_any_other_with_a_clamped_fill()
     {
         var f = new UiFixture(1920, 1080);

@@ -28,6 +28,13 @@ internal static class BackdropBuilder
         var sea = Sea(level);
         var rng = new Random(level.number * 7919 + 17);
         var root = c.Engine.Create("Backdrop", c.Root);
+        var start = new Vector2(level.start.at[0], level.start.at[^1]);
+        Vector2? moon = null;
+        if (c.Look.Night >= SkyBuilder.MoonFrom)
+        {
+            var m = SkyBuilder.MoonOver(level.start.yaw);
+            moon = Vector2.Normalize(new Vector2(m.X, m.Z));
+        }
         int n = 0;
         foreach (var (at, facing) in Ring(centre, half))
         {
@@ -40,7 +47,20 @@ internal static class BackdropBuilder
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = MeshIds.Backdrop(kind, rng.Next(MeshIds.BackdropVariants));
             r.CastShadows = false;
+            if (moon is { } towards && UnderTheMoon(p - start, towards)) o.Transform.LocalScale = new Vector3(1, LowUnderTheMoon, 1);
         }
+    }
+
+    /// <summary>How much of their height the far blocks under a night level's low moon keep, so it rises clear of them.</summary>
+    private const float LowUnderTheMoon = 0.14f;
+
+    /// <summary>Whether a cluster <paramref name="away"/> from the start, seen from there, spans the moon's way (with its halo to spare).</summary>
+    private static bool UnderTheMoon(Vector2 away, Vector2 moon)
+    {
+        float distance = away.Length();
+        if (distance < 1f) return false;
+        float apart = MathF.Acos(Math.Clamp(Vector2.Dot(away / distance, moon), -1f, 1f));
+        return apart < MathF.Atan(HalfSpan / distance) + 7f * MathF.PI / 180f;
     }
 
     private static string KindOf(LevelPlace place) => place switch

@@ -24,6 +24,18 @@ internal static class FailZoneBuilder
     /// <summary>How fast water surfaces drift, texture widths per second.</summary>
     public const float WaterDrift = 0.02f;
 
+    /// <summary>How many metres of water one repeat of its texture covers.</summary>
+    public const float WaterTile = 8f;
+
+    /// <summary>
+    /// The texture offset that lays a water plane's texture on the same grid as every other water plane's, from the
+    /// plane's far corner (its largest x and z): pools and the sea beyond then meet without a seam, and where two
+    /// overlap they show the same texels.
+    /// </summary>
+    public static Vector2 WaterPhase(float x1, float z1) => new(Fraction(-x1 / WaterTile), Fraction(-z1 / WaterTile));
+
+    private static float Fraction(float v) => v - MathF.Floor(v);
+
     public static void Build(LevelBuildContext c)
     {
         foreach (var f in c.Level.failZones) FailZone(c.Engine, c.Root, f, c.Level.place);
@@ -44,12 +56,12 @@ internal static class FailZoneBuilder
             m.Mesh = MeshIds.Plane;
             // a drop's floor: scree out in the wild, a yard's concrete in town
             m.Texture = water ? TextureIds.Water : CliffBuilder.IsWild(place) ? TextureIds.Rock : TextureIds.Concrete;
-            m.TextureTiling = new Vector2(f.size[0] / 8f, f.size[1] / 8f);
+            m.TextureTiling = new Vector2(f.size[0] / WaterTile, f.size[1] / WaterTile);
             m.Colour = water ? WaterColour : new Rgba(0.35f, 0.32f, 0.3f);
             m.CastShadows = false;
         });
         // water drifts slowly
-        if (water) surface.AddComponent<OffsetMover>(m => m.moveSpeed = WaterDrift);
+        if (water) surface.AddComponent<OffsetMover>(m => { m.moveSpeed = WaterDrift; m.start = WaterPhase(c.X + f.size[0] / 2, c.Z + f.size[1] / 2); });
         // the bed below catches the car so it never falls forever
         var bed = engine.Create("Bed", o);
         bed.Transform.LocalPosition = new Vector3(0, bottom - 0.5f, 0);

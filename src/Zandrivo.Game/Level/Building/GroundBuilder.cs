@@ -53,50 +53,84 @@ internal static class GroundBuilder
             r.CastShadows = false;
             o.AddComponent<BoxCollider>();
         }
-        // beyond the level's edge the land carries on, without collision, so the horizon is never a cliff; it is
-        // laid around the level (not under it), so water and drops inside stay open
+        // water that reaches the level's edge goes on to the horizon at its own level; the land beyond the edge
+        // carries on around the level (not under it, so water and drops inside stay open), without collision, so the
+        // horizon is never a cliff, and leaves the sea its room
         const float far = 700f;
-        Skirt(engine, ground, look, area.X0 - far, area.Z0 - far, area.X0, area.Z1 + far);
-        Skirt(engine, ground, look, area.X1, area.Z0 - far, area.X1 + far, area.Z1 + far);
-        Skirt(engine, ground, look, area.X0, area.Z0 - far, area.X1, area.Z0);
-        Skirt(engine, ground, look, area.X0, area.Z1, area.X1, area.Z1 + far);
-        // water that reaches the edge goes on to the horizon
-        foreach (var h in holes)
+        var open = new List<Rect>();
+        var seas = new List<Rect>();
+        for (int i = 0; i < holes.Count; i++)
         {
-            bool isWater = level.failZones[holes.IndexOf(h)].kind == FailKind.Water;
-            if (!isWater) continue;
-            if (h.X1 >= area.X1 - 0.01f) Sea(engine, ground, area.X1, h.Z0, area.X1 + far, h.Z1);
-            if (h.X0 <= area.X0 + 0.01f) Sea(engine, ground, area.X0 - far, h.Z0, area.X0, h.Z1);
-            if (h.Z1 >= area.Z1 - 0.01f) Sea(engine, ground, h.X0, area.Z1, h.X1, area.Z1 + far);
-            if (h.Z0 <= area.Z0 + 0.01f) Sea(engine, ground, h.X0, area.Z0 - far, h.X1, area.Z0);
+            if (level.failZones[i].kind != FailKind.Water) continue;
+            var h = holes[i];
+            bool east = h.X1 >= area.X1 - 0.01f, west = h.X0 <= area.X0 + 0.01f, north = h.Z1 >= area.Z1 - 0.01f, south = h.Z0 <= area.Z0 + 0.01f;
+            // across its width the water runs on out to the horizon, and round a corner where it fills one
+            float x0 = west ? area.X0 - far : h.X0, x1 = east ? area.X1 + far : h.X1;
+            float z0 = south ? area.Z0 - far : h.Z0, z1 = north ? area.Z1 + far : h.Z1;
+            if (east) Open(new Rect(area.X1, z0, area.X1 + far, z1), new Rect(MathF.Min(h.X1, area.X1) - SeaOverlap, z0, x1, z1));
+            if (west) Open(new Rect(area.X0 - far, z0, area.X0, z1), new Rect(x0, z0, MathF.Max(h.X0, area.X0) + SeaOverlap, z1));
+            if (north) Open(new Rect(x0, area.Z1, x1, area.Z1 + far), new Rect(x0, MathF.Min(h.Z1, area.Z1) - SeaOverlap, x1, z1));
+            if (south) Open(new Rect(x0, area.Z0 - far, x1, area.Z0), new Rect(x0, z0, x1, MathF.Max(h.Z0, area.Z0) + SeaOverlap));
         }
+
+        void Open(Rect gap, Rect sea)
+        {
+            open.Add(gap);
+            // the sea reaches a little in under the land on either side, so no slit opens where they meet
+            seas.Add(sea with { X0 = sea.X0 - SeaOverlap, Z0 = sea.Z0 - SeaOverlap, X1 = sea.X1 + SeaOverlap, Z1 = sea.Z1 + SeaOverlap });
+        }
+
+        Rect[] beyond =
+        [
+            new(area.X0 - far, area.Z0 - far, area.X0, area.Z1 + far),
+            new(area.X1, area.Z0 - far, area.X1 + far, area.Z1 + far),
+            new(area.X0, area.Z0 - far, area.X1, area.Z0),
+            new(area.X0, area.Z1, area.X1, area.Z1 + far),
+        ];
+        foreach (var side in beyond)
+            foreach (var land in Rect.Subtract(side, open))
+                Skirt(engine, ground, look, land);
+        foreach (var sea in seas) Sea(engine, ground, sea);
     }
 
-    private static void Skirt(Engine engine, SceneObject parent, PlaceLook look, float x0, float z0, float x1, float z1)
+    /// <summary>How far the sea beyond the level's edge runs on under the water and the land beside it, in metres.</summary>
+    private const float SeaOverlap = 1f;
+
+    private static void Skirt(Engine engine, SceneObject parent, PlaceLook look, Rect land)
     {
+        // pieces of the land beyond that meet overlap a little and wear their texture on one grid, so no seam shows
+        var cell = land with { X0 = land.X0 - 0.25f, Z0 = land.Z0 - 0.25f, X1 = land.X1 + 0.25f, Z1 = land.Z1 + 0.25f };
         var o = engine.Create("Ground beyond", parent);
-        o.Transform.LocalPosition = new Vector3((x0 + x1) / 2, -0.05f, (z0 + z1) / 2);
-        o.Transform.LocalScale = new Vector3(x1 - x0, 1, z1 - z0);
+        o.Transform.LocalPosition = new Vector3(cell.CentreX, -0.05f, cell.CentreZ);
+        o.Transform.LocalScale = new Vector3(cell.Width, 1, cell.Depth);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshIds.Plane;
         r.Texture = look.GroundTexture;
         r.Colour = look.GroundColour.Scaled(0.92f);
-        r.TextureTiling = new Vector2((x1 - x0) / 6f, (z1 - z0) / 6f);
+        r.TextureTiling = new Vector2(cell.Width / GroundTile, cell.Depth / GroundTile);
+        r.TextureOffset = new Vector2(Fraction(-cell.X1 / GroundTile), Fraction(-cell.Z1 / GroundTile));
         r.CastShadows = false;
     }
 
-    private static void Sea(Engine engine, SceneObject parent, float x0, float z0, float x1, float z1)
+    /// <summary>How many metres of ground one repeat of its texture covers.</summary>
+    private const float GroundTile = 6f;
+
+    private static float Fraction(float v) => v - MathF.Floor(v);
+
+    /// <summary>The open sea beyond the level's edge, level with the water inside it and drifting with it.</summary>
+    private static void Sea(Engine engine, SceneObject parent, Rect sea)
     {
         var o = engine.Create("Sea", parent);
-        o.Transform.LocalPosition = new Vector3((x0 + x1) / 2, -0.03f, (z0 + z1) / 2);
-        o.Transform.LocalScale = new Vector3(x1 - x0, 1, z1 - z0);
+        // a hair under the water inside, which it runs on from
+        o.Transform.LocalPosition = new Vector3(sea.CentreX, FailZoneBuilder.WaterLevel - 0.01f, sea.CentreZ);
+        o.Transform.LocalScale = new Vector3(sea.Width, 1, sea.Depth);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshIds.Plane;
         r.Texture = TextureIds.Water;
         r.Colour = FailZoneBuilder.WaterColour;
-        r.TextureTiling = new Vector2((x1 - x0) / 8f, (z1 - z0) / 8f);
+        r.TextureTiling = new Vector2(sea.Width / FailZoneBuilder.WaterTile, sea.Depth / FailZoneBuilder.WaterTile);
         r.CastShadows = false;
-        o.AddComponent<OffsetMover>(m => m.moveSpeed = FailZoneBuilder.WaterDrift);
+        o.AddComponent<OffsetMover>(m => { m.moveSpeed = FailZoneBuilder.WaterDrift; m.start = FailZoneBuilder.WaterPhase(sea.X1, sea.Z1); });
     }
 
     /// <summary>An axis-aligned rectangle of the ground, x0..x1 by z0..z1.</summary>

@@ -24,8 +24,9 @@ internal static class WeatherBuilder
             BoxSize = new Vector3(44, 44, 0.5f),
             StartLifetime = new FloatRange(0.7f, 0.9f),
             StartSpeed = new FloatRange(17f, 21f),
-            StartSize = new FloatRange(0.05f, 0.08f),
-            StartColor = new Rgba(0.75f, 0.82f, 0.95f, 0.55f),
+            StartSize = new FloatRange(0.04f, 0.06f),
+            StartColor = new Rgba(0.78f, 0.84f, 0.96f, 0.62f),
+            StretchAlongTravel = 0.045f,
             Space = SimulationSpace.World,
         });
         rain.AddComponent<AbovePlayer>(a => a.Height = 14f);

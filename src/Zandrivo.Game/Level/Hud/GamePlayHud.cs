@@ -262,7 +262,14 @@ internal static class GamePlayHud
         Ui.Stack(body, UiAxis.Vertical, 22);
         var resume = Sized(Ui.Button(body, "RESUME", gc.ResumeGame, UiButtonStyle.Success), 460, 104);
         Sized(Ui.Button(body, "RESTART", gc.RetryLevel, UiButtonStyle.Primary), 460, 104);
-        Sized(Ui.Button(body, "QUICK RESTART  (T)", gc.RestartNow, UiButtonStyle.Secondary), 460, 104);
+        var quick = Sized(Ui.Button(body, "QUICK RESTART  (T)", gc.RestartNow, UiButtonStyle.Secondary), 460, 104);
+        // the label names what does it on the device in use: T on the keys, Y on the pad, nothing under the mouse
+        quick.Object.AddComponent<HintWording>(w => w.Lines = [static (d, _) => d switch
+        {
+            Platform.Input.InputDevice.Pad => "QUICK RESTART  (Y)",
+            Platform.Input.InputDevice.Keyboard => "QUICK RESTART  (T)",
+            _ => "QUICK RESTART",
+        }]);
         var settings = Menus.Settings.SettingsPanel.Build(canvas.Object.Engine!);
         Sized(Ui.Button(body, "SETTINGS", settings.Open, UiButtonStyle.Secondary), 460, 104);
         // each button says where it goes: the menu button leads to the level map except at one tutorial step

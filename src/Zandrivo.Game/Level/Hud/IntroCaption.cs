@@ -6,12 +6,12 @@ using Zandrivo.Platform.UI;
 namespace Zandrivo.Game.Level.Hud;
 
 /// <summary>
-/// The level intro's letterbox: black bars slide in from the top and the bottom, the bottom one carrying the level's
-/// name and its goal, the top one how to skip; they slide away as the sweep ends.
+/// The level intro's letterbox: black bars slide in from the top and the bottom, the top one carrying how to skip, the
+/// level's name and its goal (the bottom middle is where a banner advert stands); they slide away as the sweep ends.
 /// </summary>
 public sealed class IntroCaption : Component
 {
-    public const float TopBar = 96f, BottomBar = 176f;
+    public const float TopBar = 176f, BottomBar = 96f;
 
     /// <summary>Drawn over the level's screens (which sort lower).</summary>
     public const int SortOrder = 30;
@@ -42,15 +42,15 @@ public sealed class IntroCaption : Component
 
         var words = Ui.Rect(canvas, "Words");
         var group = words.Object.AddComponent<UiGroup>(g => g.BlocksPointer = false);
-        var name = Ui.Text(words, title, UiTheme.HeadingSize, UiTheme.Gold, UiTextAlign.Center, "Title", bold: true).FillBottom(70, 92, 60, 60);
+        var name = Ui.Text(words, title, UiTheme.HeadingSize, UiTheme.Gold, UiTextAlign.Center, "Title", bold: true).FillTop(70, 44, 60, 60);
         name.Shadow = true;
         name.Wrap = false;
         name.BestFit = true;
-        var line = Ui.Text(words, goal, UiTheme.BodySize, UiTheme.Text, UiTextAlign.Center, "Goal").FillBottom(52, 30, 60, 60);
+        var line = Ui.Text(words, goal, UiTheme.BodySize, UiTheme.Text, UiTextAlign.Center, "Goal").FillTop(52, 114, 60, 60);
         line.Wrap = false;
         line.BestFit = true;
         var skip = Ui.Text(words, "Drive, click or press A to skip", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Right, "Skip Hint")
-            .FillTop(40, 28, 60, 60);
+            .FillTop(32, 10, 60, 60);
         skip.Wrap = false;
 
         var caption = canvas.Object.AddComponent<IntroCaption>(c =>

@@ -45,6 +45,9 @@ public sealed class ParkingReadout : Component
         {
             var t = Ui.Text(back, "", UiTheme.SmallSize, UiTheme.Text, UiTextAlign.Center, name, bold: true).At(UiAnchor.Top, 220, 50, x, -10);
             t.RichText = false;
+            // one line each: a long figure ("DEPTH +17.1 m") shrinks a little rather than dropping its unit below
+            t.Wrap = false;
+            t.BestFit = true;
             return t;
         }
         var angle = Cell("Angle", -230);

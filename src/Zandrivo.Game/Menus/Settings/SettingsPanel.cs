@@ -19,6 +19,9 @@ public sealed class SettingsPanel : Component
 {
     public const int SortOrder = 40;
 
+    /// <summary>Width of a settings row (label on the left, its control on the right), the same on every tab.</summary>
+    private const float RowWidth = 1160;
+
     /// <summary>The three tabs' contents, in tab order.</summary>
     public SceneObject[] Pages = [];
     public UiButton[] Tabs = [];
@@ -92,7 +95,8 @@ public sealed class SettingsPanel : Component
         var dim = Ui.Overlay(canvas, "Dim");
         dim.Object.AddComponent<BackHandler>(b => b.Pressed = panel.Close);
         var card = Ui.Panel(dim, "Card", UiTheme.Panel);
-        card.GradientBottom = Rgba.FromHex("#101830F5");
+        // wholly opaque: over the pause panel, its buttons' words must not show through the rows
+        card.GradientBottom = Rgba.FromHex("#101830FF");
         // clear of the banner advert at the bottom
         card.At(UiAnchor.Center, 1360, 880, 0, UiAdPresenter.BannerReserve / 2);
 
@@ -101,6 +105,7 @@ public sealed class SettingsPanel : Component
         heading.FillTop(100, 24);
 
         var tabRow = Ui.Rect(card, "Tabs");
+        tabRow.Object.AddComponent<TabKeys>();
         tabRow.PinTo(new Vector2(0.5f, 1), new Vector2(3 * 320 + 2 * 20, 84), new Vector2(0, -130));
         Ui.Stack(tabRow, UiAxis.Horizontal, 20);
         string[] names = ["AUDIO", "CONTROLS", "DISPLAY"];
@@ -145,19 +150,19 @@ public sealed class SettingsPanel : Component
     private static void Section(UiRect page, string title, float y)
     {
         var head = Ui.Rect(page, title);
-        head.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 40), new Vector2(0, y));
+        head.PinTo(new Vector2(0.5f, 1), new Vector2(RowWidth, 40), new Vector2(0, y));
         var text = Ui.Text(head, title, UiTheme.TinySize, UiTheme.Gold, UiTextAlign.Left, "Label", bold: true);
         text.FillLeft(400);
         text.RichText = false;
         var line = Ui.Image(head, null, Rgba.FromHex("#FFFFFF1F"), "Line");
         line.RaycastTarget = false;
-        line.Rect!.PinTo(new Vector2(0.5f, 0), new Vector2(1160, 2), new Vector2(0, 0));
+        line.Rect!.PinTo(new Vector2(0.5f, 0), new Vector2(RowWidth, 2), new Vector2(0, 0));
     }
 
     private static void VolumeRow(UiRect page, string label, float y, Func<float> get, Action<float> set, List<Action> refresh)
     {
         var row = Ui.Rect(page, label);
-        row.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 84), new Vector2(0, y));
+        row.PinTo(new Vector2(0.5f, 1), new Vector2(RowWidth, 84), new Vector2(0, y));
         Ui.Text(row, label, UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(360);
         var percent = Ui.Text(row, "", UiTheme.BodySize, UiTheme.Gold, UiTextAlign.Right, "Percent", bold: true).FillRight(150);
         // the sliders end where the other tabs' switches end, less the percentage
@@ -172,8 +177,9 @@ public sealed class SettingsPanel : Component
     private static SceneObject ControlsPage(UiRect body, GameSettings settings, List<Action> refresh)
     {
         var page = Ui.Rect(body, "ControlsPage");
+        // the rows span the same width as the other tabs' rows, so the three pages line up
         var schemeRow = Ui.Rect(page, "Scheme");
-        schemeRow.FillTop(80);
+        schemeRow.PinTo(new Vector2(0.5f, 1), new Vector2(RowWidth, 80), new Vector2(0, 0));
         Ui.Text(schemeRow, "On-screen controls", UiTheme.SmallSize, align: UiTextAlign.Left, name: "Label").FillLeft(400);
         var buttons = Ui.Button(schemeRow, "Buttons", null, UiButtonStyle.Ghost, "Buttons").At(UiAnchor.Right, 330, 80, -350, 0);
         var wheel = Ui.Button(schemeRow, "Steering wheel", null, UiButtonStyle.Ghost, "Wheel").At(UiAnchor.Right, 330, 80, 0, 0);
@@ -186,10 +192,13 @@ public sealed class SettingsPanel : Component
         wheel.Clicked += () => { settings.SetControlScheme(GameSettings.SteeringWheel); ShowScheme(); };
         refresh.Add(ShowScheme);
 
-        Ui.Text(page, "Keys: click one, then press the new key (Escape cancels)", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "KeysHint")
-            .FillTop(50, 92, 0, 320);
+        // the hint and its button share one row and one centre line
+        var keysRow = Ui.Rect(page, "KeysRow");
+        keysRow.PinTo(new Vector2(0.5f, 1), new Vector2(RowWidth, 60), new Vector2(0, -96));
+        Ui.Text(keysRow, "Keys: click one, then press the new key (Escape cancels)", UiTheme.TinySize, UiTheme.TextMuted, UiTextAlign.Left, "KeysHint")
+            .FillLeft(RowWidth - 340);
         var grid = Ui.Rect(page, "Keys");
-        grid.Fill(0, 150, 0, 0);
+        grid.PinTo(new Vector2(0.5f, 1), new Vector2(RowWidth, 288), new Vector2(0, -172));
         var capture = grid.Object.AddComponent<KeyCapture>(k => k.Settings = settings);
         var keyButtons = new List<(InputAction Action, UiButton Button)>();
         var actions = GameSettings.RebindableActions;
@@ -198,9 +207,9 @@ public sealed class SettingsPanel : Component
             var action = actions[i];
             int col = i / 4, line = i % 4;
             var cell = Ui.Rect(grid, action.ToString());
-            cell.PinTo(new Vector2(col, 1), new Vector2(590, 66), new Vector2(0, -line * 78));
-            Ui.Text(cell, ActionLabel(action), UiTheme.SmallSize, align: UiTextAlign.Left, name: "Label").FillLeft(330);
-            var key = Ui.Button(cell, "", null, UiButtonStyle.Secondary, "Key").At(UiAnchor.Right, 240, 64);
+            cell.PinTo(new Vector2(col, 1), new Vector2(RowWidth / 2 - 20, 66), new Vector2(0, -line * 74));
+            Ui.Text(cell, ActionLabel(action), UiTheme.SmallSize, align: UiTextAlign.Left, name: "Label").FillLeft(320);
+            var key = Ui.Button(cell, "", null, UiButtonStyle.Secondary, "Key").At(UiAnchor.Right, 220, 64);
             key.Clicked += () => capture.Begin(action, key);
             keyButtons.Add((action, key));
         }
@@ -211,8 +220,8 @@ public sealed class SettingsPanel : Component
         }
         capture.Done = ShowKeys;
         refresh.Add(ShowKeys);
-        Ui.Button(page, "Reset keys", () => { settings.ResetKeys(); ShowKeys(); }, UiButtonStyle.Ghost, "ResetKeys")
-            .At(UiAnchor.TopRight, 300, 60, 0, -88);
+        Ui.Button(keysRow, "Reset keys", () => { settings.ResetKeys(); ShowKeys(); }, UiButtonStyle.Ghost, "ResetKeys")
+            .At(UiAnchor.Right, 300, 60);
         return page.Object;
     }
 
@@ -221,7 +230,7 @@ public sealed class SettingsPanel : Component
         var page = Ui.Rect(body, "DisplayPage");
         var full = OnOffRow(page, "Fullscreen", 0, () => settings.Fullscreen, settings.SetFullscreen, refresh);
         var sizeRow = Ui.Rect(page, "Window size");
-        sizeRow.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 90), new Vector2(0, -92));
+        sizeRow.PinTo(new Vector2(0.5f, 1), new Vector2(RowWidth, 90), new Vector2(0, -92));
         Ui.Text(sizeRow, "Window size", UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(460);
         var size = Ui.Button(sizeRow, "", null, UiButtonStyle.Secondary, "Size").At(UiAnchor.Right, 380, 80);
         void ShowSize() { if (Ui.LabelOf(size) is { } l) l.Text = settings.Window.ToString(); }
@@ -236,7 +245,7 @@ public sealed class SettingsPanel : Component
         };
         refresh.Add(ShowSize);
         var graphicsRow = Ui.Rect(page, "Graphics");
-        graphicsRow.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 90), new Vector2(0, -184));
+        graphicsRow.PinTo(new Vector2(0.5f, 1), new Vector2(RowWidth, 90), new Vector2(0, -184));
         Ui.Text(graphicsRow, "Graphics quality", UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(460);
         var graphics = Ui.Button(graphicsRow, "", null, UiButtonStyle.Secondary, "Level").At(UiAnchor.Right, 380, 80);
         void ShowGraphics() { if (Ui.LabelOf(graphics) is { } l) l.Text = GameSettings.GraphicsLabel(settings.Graphics); }
@@ -257,7 +266,7 @@ public sealed class SettingsPanel : Component
     private static UiButton OnOffRow(UiRect page, string label, float y, Func<bool> get, Action<bool> set, List<Action> refresh)
     {
         var row = Ui.Rect(page, label);
-        row.PinTo(new Vector2(0.5f, 1), new Vector2(1160, 90), new Vector2(0, y));
+        row.PinTo(new Vector2(0.5f, 1), new Vector2(RowWidth, 90), new Vector2(0, y));
         Ui.Text(row, label, UiTheme.BodySize, align: UiTextAlign.Left, name: "Label").FillLeft(700);
         var button = Ui.Button(row, "", null, UiButtonStyle.Ghost, "Switch").At(UiAnchor.Right, 240, 80);
         void Show()
@@ -289,6 +298,26 @@ public sealed class SettingsPanel : Component
         InputAction.Reset => "Reset car",
         _ => action.ToString(),
     };
+}
+
+/// <summary>
+/// Left and Right step along the row of tabs and stop at its ends (past the last tab the nearest control to the right
+/// would be a switch further down, which a press of A would then flip).
+/// </summary>
+public sealed class TabKeys : Component, IUiNavigator
+{
+    public bool Navigate(UiSelectable from, Vector2 direction)
+    {
+        if (direction.X == 0) return false;
+        var tabs = new List<UiSelectable>();
+        foreach (var child in Object.Children)
+            if (child.GetComponent<UiSelectable>() is { IsActiveAndEnabled: true } tab) tabs.Add(tab);
+        int at = tabs.IndexOf(from);
+        if (at < 0) return false;
+        int next = Math.Clamp(at + Math.Sign(direction.X), 0, tabs.Count - 1);
+        if (next != at) Engine.Ui.Focus(tabs[next], visible: true);
+        return true;
+    }
 }
 
 /// <summary>Waits for the next key after a key button was pressed and gives it to the action.</summary>
