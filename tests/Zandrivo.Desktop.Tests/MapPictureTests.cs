@@ -109,6 +109,17 @@ public class MapPictureTests
     }
 
     [Fact]
+    public void A_level_loaded_again_starts_its_map_picture_afresh()
+    {
+        using var library = new TextureLibrary();
+        var first = new RenderTarget("level.minimap", 320, 320);
+        var map = library.MapFor(first);
+        Assert.Same(map, library.MapFor(first));
+        // the restarted level's camera draws into a new target under the same id
+        Assert.NotSame(map, library.MapFor(new RenderTarget("level.minimap", 320, 320)));
+    }
+
+    [Fact]
     public void Things_that_appear_or_vanish_redraw_the_picture_no_more_often_than_the_gap_allows()
     {
         var s = new Scene();
