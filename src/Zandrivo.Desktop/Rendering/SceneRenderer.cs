@@ -380,17 +380,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMap = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         _shadowMap.Texture.Width = width;
         _shadowMap.Texture.Height = _shadowSize;
-        _shadowMap.Depth.Id = Rlgl.LoadTextureDepth(width, _shadowSize, false);
         _shadowMap.Depth.Width = width;
         _shadowMap.Depth.Height = _shadowSize;
         _shadowMap.Depth.Mipmaps = 1;
         _shadowMap.Depth.Format = (PixelFormat)19;
-        Rlgl.EnableFramebuffer(_shadowMap.Id);
-        Rlgl.FramebufferAttach(_shadowMap.Id, _shadowMap.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        _shadowsReady = Rlgl.FramebufferComplete(_shadowMap.Id);
-        Rlgl.DisableFramebuffer();
-        if (_filteredShadows) DepthCompare.Enable(_shadowMap.Depth.Id);
+        // 16-bit depth where the driver takes it (half the memory: 16 MiB less for the two 2048 cascades), else raylib's own
+        _shadowsReady = AttachShadowDepth(DepthCompare.LoadDepth16(width, _shadowSize))
+            || AttachShadowDepth(Rlgl.LoadTextureDepth(width, _shadowSize, false));
+        if (_filteredShadows && _shadowsReady) DepthCompare.Enable(_shadowMap.Depth.Id);
         if (!_shadowsReady) Zandrivo.Platform.Diagnostics.Log.Warning("shadow map framebuffer is not complete: drawing without sun shadows");
+    }
+
+    /// <summary>Attaches <paramref name="depth"/> (a depth texture, 0: none made) to the shadow map; false, and the texture let go, when the framebuffer will not take it.</summary>
+    private bool AttachShadowDepth(uint depth)
+    {
+        if (depth == 0) return false;
+        Rlgl.EnableFramebuffer(_shadowMap.Id);
+        Rlgl.FramebufferAttach(_shadowMap.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(_shadowMap.Id);
+        if (!complete) Rlgl.FramebufferAttach(_shadowMap.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        if (complete) _shadowMap.Depth.Id = depth;
+        else Rlgl.UnloadTexture(depth);
+        return complete;
     }
 
     /// <summary>Work that must happen outside the window's drawing: uploads, the shadow map and camera targets.</summary>

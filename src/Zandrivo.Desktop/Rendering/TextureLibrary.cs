@@ -93,27 +93,32 @@ public sealed class TextureLibrary : IDisposable
 
     /// <summary>
     /// Paints every built-in texture not made yet on a worker, so that a level's first frame finds them ready;
-    /// <see cref="UploadOneWarmed"/> puts them on the card one at a time.
+    /// <see cref="UploadOneWarmed"/> puts them on the card one at a time, and the worker paints only a couple
+    /// ahead of it (a texture with its smaller levels is up to a few MiB).
     /// </summary>
     internal void WarmInBackground()
     {
         if (_warming is not null) return;
         var wanted = TextureArt.Ids.Where(id => !_builtIn.ContainsKey(id)).ToArray();
-        _warming = Task.Run(() =>
+        _warming = Task.Run(async () =>
         {
             foreach (var id in wanted)
             {
+                await _warmRoom.WaitAsync().ConfigureAwait(false);
                 _ready[id] = Paint(id);
                 _readyOrder.Enqueue(id);
             }
         });
     }
 
+    private readonly SemaphoreSlim _warmRoom = new(2);
+
     /// <summary>Puts one texture painted ahead on the card (call on the drawing thread, once a frame); false when none waits.</summary>
     internal bool UploadOneWarmed()
     {
         while (_readyOrder.TryDequeue(out var id))
         {
+            _warmRoom.Release();
             if (!_ready.TryRemove(id, out var painted) || _builtIn.ContainsKey(id)) continue;
             Put(id, painted);
             return true;

@@ -53,7 +53,7 @@ public sealed class BuyPopupView : Component
         int missing = Math.Max(0, entry.unlockCoins - SaveData.Instance.Coins);
         if (Title is not null) Title.Text = "NOT ENOUGH COINS";
         if (Message is not null)
-            Message.Text = $"You need {missing.ToString("N0", CultureInfo.InvariantCulture)} more coins. Win levels to earn them.";
+            Message.Text = $"You need {missing.ToString("N0", CultureInfo.InvariantCulture)} more coins.\nWin levels to earn them.";
     }
 }
 

@@ -72,6 +72,40 @@ public class PauseKeysTests : FreshGame
     }
 
     [Fact]
+    public void The_on_screen_driving_controls_stand_back_while_the_level_is_paused_or_over()
+    {
+        GameManager.EnsureProgressLoaded();
+        SaveData.Instance.GamePlayTutorialPhase = 6;
+        SaveData.Instance.levels = 5;
+        Host.LoadScene(LevelLaunch.Choose(4, autoplay: false));
+        Host.StepSeconds(3f);
+        var gc = Engine.FindComponent<TVL_GameController>()!;
+        var input = (ScriptedInput)Engine.Services.Get<InputService>().Backend;
+        // a mouse player: the controls show
+        input.PointerTo(new System.Numerics.Vector2(400, 300));
+        Host.Step();
+        input.PointerTo(new System.Numerics.Vector2(460, 340));
+        Host.StepSeconds(1f);
+        var controls = Engine.FindComponents<Zandrivo.Game.Level.Hud.TouchControlsFade>().Select(c => c.Object.GetComponent<Platform.UI.UiGroup>()!).ToList();
+        Assert.NotEmpty(controls);
+        Assert.All(controls, g => Assert.Equal(1f, g.Alpha));
+
+        gc.PauseGame();
+        _ads.Close();
+        input.PointerTo(new System.Numerics.Vector2(700, 500));
+        Host.StepSeconds(1f);
+        Assert.All(controls, g => Assert.True(g.Alpha == 0f && !g.BlocksPointer, "a control shows over the pause panel"));
+        gc.ResumeGame();
+        Host.StepSeconds(1f);
+        Assert.All(controls, g => Assert.Equal(1f, g.Alpha));
+
+        gc.LevelFailed();
+        Host.StepUntil(() => gc.gameplay_UI.levelFailPanel is { ActiveSelf: true }, "the failure panel");
+        Host.StepSeconds(1f);
+        Assert.All(controls, g => Assert.Equal(0f, g.Alpha));
+    }
+
+    [Fact]
     public void T_and_the_pads_Y_on_the_failure_panel_restart_the_level_at_once_with_nothing_left_of_the_last_try()
     {
         GameManager.EnsureProgressLoaded();

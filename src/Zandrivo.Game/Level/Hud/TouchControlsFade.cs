@@ -9,7 +9,8 @@ namespace Zandrivo.Game.Level.Hud;
 /// On the on-screen driving controls: they show only for a player who drives with the mouse or a touch screen.
 /// A level starts with them hidden unless the pointer was the last thing used (the player clicked their way in);
 /// they come back when the pointer is pressed or moved on purpose, and fade away again while the keyboard or a
-/// pad drives. Hidden controls let the pointer through, so the keyboard and pad player keeps the view clear.
+/// pad drives, and while the level is paused or over. Hidden controls let the pointer through, so the keyboard and
+/// pad player keeps the view clear.
 /// </summary>
 public sealed class TouchControlsFade : Component
 {
@@ -20,6 +21,7 @@ public sealed class TouchControlsFade : Component
     public float MoveToShow = 24f;
 
     private UiGroup? _group;
+    private TVL_GameController? _level;
     private bool _keys;
     private float _travel;
     private Vector2 _lastPointer;
@@ -32,10 +34,11 @@ public sealed class TouchControlsFade : Component
     protected override void OnStart()
     {
         _group = Object.GetComponent<UiGroup>() ?? Object.AddComponent<UiGroup>();
+        _level = Engine.FindComponent<TVL_GameController>();
         if (Engine.Services.Find<InputService>() is not { } input) return;
         _keys = input.LastDevice != InputDevice.Pointer;
         _lastPointer = input.PointerPosition;
-        Apply(_keys ? 0f : 1f);
+        Apply(_keys ? 0f : 1f, !_keys);
     }
 
     protected override void OnUpdate()
@@ -47,15 +50,18 @@ public sealed class TouchControlsFade : Component
         if (input.PointerPressed || _travel >= MoveToShow) _keys = false;
         else if (input.KeysOrPadInUse) _keys = true;
         if (input.KeysOrPadInUse || !_keys) _travel = 0f;
-        float want = _keys ? 0f : 1f;
+        // nothing to drive while the level is paused or over: the controls stand back from its panels
+        bool away = _level is { } level && (level.EndShown || level.gameplay_UI.pausePanel is { ActiveSelf: true });
+        bool shown = !_keys && !away;
+        float want = shown ? 1f : 0f;
         float step = Speed * System.MathF.Min(Clock.UnscaledDeltaTime, 0.1f);
-        Apply(_group.Alpha + System.Math.Clamp(want - _group.Alpha, -step, step));
+        Apply(_group.Alpha + System.Math.Clamp(want - _group.Alpha, -step, step), shown);
     }
 
-    private void Apply(float alpha)
+    private void Apply(float alpha, bool shown)
     {
         _group!.Alpha = alpha;
-        _group.BlocksPointer = !_keys;
-        _group.Interactable = !_keys;
+        _group.BlocksPointer = shown;
+        _group.Interactable = shown;
     }
 }
