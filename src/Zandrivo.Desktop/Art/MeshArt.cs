@@ -12,5 +12,6 @@ internal static class MeshArt
         : id == MeshIds.ShowroomHall ? ShowroomArt.Build()
         : id == MeshIds.ShowroomFloor ? ShowroomArt.BuildFloor()
         : MeshIds.IsFacadeTrim(id) ? FacadeArt.Build(id)
+        : MeshIds.IsGround(id) ? GroundArt.Build(id)
         : PropArt.Build(id);
 }

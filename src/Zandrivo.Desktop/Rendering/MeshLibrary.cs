@@ -133,28 +133,41 @@ internal sealed class MeshLibrary : IDisposable
 
     /// <summary>
     /// Makes every mesh not made yet on a worker, so that a level's first frame finds its art ready instead of
-    /// making it then; <see cref="UploadOneWarmed"/> puts them on the card one at a time.
+    /// making it then; <see cref="UploadOneWarmed"/> puts them on the card one at a time. The worker keeps only a
+    /// few made ahead of the uploads (<see cref="WarmRoom"/>): they go to the card one a frame whatever the
+    /// worker's pace, and a worker running far ahead only held all the art twice over meanwhile.
     /// </summary>
     public void WarmInBackground()
     {
         if (_warming is not null) return;
         var wanted = MeshIds.All.Where(id => !_meshes.ContainsKey(id)).ToArray();
-        _warming = Task.Run(() =>
+        _warming = Task.Run(async () =>
         {
             foreach (var id in wanted)
             {
-                if (MeshArt.Build(id) is not { } data) continue;
+                await _warmRoom.WaitAsync().ConfigureAwait(false);
+                if (MeshArt.Build(id) is not { } data)
+                {
+                    _warmRoom.Release();
+                    continue;
+                }
                 _ready[id] = data;
                 _readyOrder.Enqueue(id);
             }
         });
     }
 
+    /// <summary>How many warmed meshes may wait for the card at once.</summary>
+    internal const int WarmRoom = 3;
+
+    private readonly SemaphoreSlim _warmRoom = new(WarmRoom);
+
     /// <summary>Puts one mesh made ahead on the card (call on the drawing thread, once a frame); false when none waits.</summary>
     public bool UploadOneWarmed()
     {
         while (_readyOrder.TryDequeue(out var id))
         {
+            _warmRoom.Release();
             if (!_ready.TryRemove(id, out var data) || _meshes.ContainsKey(id)) continue;
             var mesh = Upload(data);
             _meshes[id] = mesh;
@@ -168,8 +181,8 @@ internal sealed class MeshLibrary : IDisposable
     {
         mesh = default;
         if (_meshes.TryGetValue(id, out mesh)) return true;
-        // a building's window trim is made for its size, so its ids are not listed
-        if (!Known.Contains(id) && !MeshIds.IsFacadeTrim(id)) return false;
+        // a building's window trim and a level's ground are made for their sizes, so their ids are not listed
+        if (!Known.Contains(id) && !MeshIds.IsFacadeTrim(id) && !MeshIds.IsGround(id)) return false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var data = _ready.TryRemove(id, out var ahead) ? ahead : MeshArt.Build(id);
         if (data is null) return false;

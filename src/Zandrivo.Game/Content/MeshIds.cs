@@ -209,6 +209,49 @@ public static class MeshIds
         return true;
     }
 
+    /// <summary>
+    /// A piece of a level's ground, in metres, drawn unmoved and unscaled: its top at y = 0 over x0..x1 by z0..z1 and
+    /// its four sides down to -<paramref name="depth"/>, the top divided into cells of about ten metres whose corners
+    /// carry the ground's large-scale tone in their colour: drier and lusher patches on <see cref="GroundGrass"/>,
+    /// stains, patching and weathering on <see cref="GroundPaved"/>. The tone follows the ground's place in the
+    /// world, so pieces side by side run on into each other. Texture coordinates are metres over
+    /// <see cref="GroundTile"/> (draw it with a tiling of one). Painted: the draw's colour and texture.
+    /// The id carries kind and sizes in decimetres ("ground.grass.X0.Z0.X1.Z1.DEPTH").
+    /// </summary>
+    public static string Ground(string kind, float x0, float z0, float x1, float z1, float depth) =>
+        $"ground.{kind}.{SignedDm(x0)}.{SignedDm(z0)}.{SignedDm(x1)}.{SignedDm(z1)}.{SignedDm(depth)}";
+
+    public const string GroundGrass = "grass";
+    public const string GroundPaved = "paved";
+
+    /// <summary>How many metres of ground one repeat of its texture covers.</summary>
+    public const float GroundTile = 6f;
+
+    /// <summary>What share of the draw's colour a <see cref="Ground"/> piece's tone comes to on average (brighten the colour by its inverse).</summary>
+    public const float GroundToneMean = 0.85f;
+
+    private static int SignedDm(float metres) => (int)MathF.Round(metres * 10);
+
+    public static bool IsGround(string id) => id.StartsWith("ground.", StringComparison.Ordinal);
+
+    /// <summary>The kind, the top's corners (x0, z0, x1, z1) and the depth a <see cref="Ground"/> id was made for; false for any other id.</summary>
+    public static bool TryGround(string id, out string kind, out System.Numerics.Vector4 top, out float depth)
+    {
+        kind = "";
+        top = default;
+        depth = 0;
+        var parts = id.Split('.');
+        if (parts.Length != 7 || parts[0] != "ground" || parts[1] is not (GroundGrass or GroundPaved)) return false;
+        var dm = new int[5];
+        for (int i = 0; i < dm.Length; i++)
+            if (!int.TryParse(parts[i + 2], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out dm[i])) return false;
+        if (dm[2] <= dm[0] || dm[3] <= dm[1] || dm[4] < 0) return false;
+        kind = parts[1];
+        top = new System.Numerics.Vector4(dm[0], dm[1], dm[2], dm[3]) / 10f;
+        depth = dm[4] / 10f;
+        return true;
+    }
+
     /// <summary>Street furniture and yard clutter: detail a cheap graphics level may leave out in the distance.</summary>
     public static bool IsDressing(string id) => id is Bench or Bin or Bollard or Fence or Bush or Rock or Container or Pallet
         or SignGiveWay or SignParking or SignWarning or RoofPlant or YardBay || IsNameBoard(id);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Zandrivo.Game.Content;
 using Zandrivo.Game.Level;
 using Zandrivo.Game.Level.Building;
 using Zandrivo.Game.Tests.Core;
+using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Scenes;
 
 namespace Zandrivo.Game.Tests.Level;
@@ -15,10 +17,12 @@ public class GroundTests : FreshGame
         return root.Children.Single(c => c.Name == "Ground");
     }
 
-    /// <summary>The ground-plane rectangle a flat piece covers (its centre and scale; pieces are never turned).</summary>
+    /// <summary>The ground-plane rectangle a flat piece covers (a toned piece's from its mesh, a plane's from its centre and scale; pieces are never turned).</summary>
     private static (Vector2 Min, Vector2 Max, float Y) Extent(SceneObject o)
     {
         var p = o.Transform.Position;
+        if (o.GetComponent<MeshRenderer>() is { } r && MeshIds.TryGround(r.Mesh, out _, out var top, out _))
+            return (new Vector2(top.X, top.Y), new Vector2(top.Z, top.W), p.Y);
         var s = o.Transform.LocalScale;
         return (new Vector2(p.X - s.X / 2, p.Z - s.Z / 2), new Vector2(p.X + s.X / 2, p.Z + s.Z / 2), p.Y);
     }
@@ -64,5 +68,27 @@ public class GroundTests : FreshGame
             }
         }
         Assert.True(checkedEdges >= 6);
+    }
+
+    [Fact]
+    public void The_ground_is_drawn_in_its_tone_exactly_over_what_the_car_stands_on()
+    {
+        foreach (var level in LevelFileReader.ReadAll(LevelFileReader.DefaultFolder).Where(l => l.number is 1 or 9 or 12 or 17))
+        {
+            var ground = BuildGround(level);
+            var solid = ground.Children.Where(c => c.GetComponent<Zandrivo.Platform.Physics.BoxCollider>() is not null).ToList();
+            var drawn = ground.Children.Where(c => c.Name.StartsWith("Ground Surface", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(solid);
+            Assert.Equal(solid.Count, drawn.Count);
+            for (int i = 0; i < solid.Count; i++)
+            {
+                var box = Extent(solid[i]);
+                var top = Extent(drawn[i]);
+                Assert.Equal(box.Min.X, top.Min.X, 1);
+                Assert.Equal(box.Max.Y, top.Max.Y, 1);
+                Assert.Null(solid[i].GetComponent<MeshRenderer>());
+                Assert.Equal(0f, drawn[i].Transform.Position.Y);
+            }
+        }
     }
 }

@@ -41,17 +41,19 @@ internal static class GroundBuilder
         int n = 0;
         foreach (var cell in Rect.Subtract(area, holes))
         {
-            var o = engine.Create($"Ground {n++}", ground);
+            var o = engine.Create($"Ground {n}", ground);
             o.Layer = Layers.Ground;
             o.Transform.LocalPosition = new Vector3(cell.CentreX, -thickness / 2, cell.CentreZ);
             o.Transform.LocalScale = new Vector3(cell.Width, thickness, cell.Depth);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = MeshIds.Cube;
-            r.Texture = look.GroundTexture;
-            r.Colour = look.GroundColour;
-            r.TextureTiling = new Vector2(cell.Width / 6f, cell.Depth / 6f);
-            r.CastShadows = false;
             o.AddComponent<BoxCollider>();
+            // what is seen of it: its top in large-scale tone (made in world metres, so it stands unmoved)
+            var surface = engine.Create($"Ground Surface {n++}", ground);
+            surface.Layer = Layers.Ground;
+            var r = surface.AddComponent<MeshRenderer>();
+            r.Mesh = GroundMesh(look, cell, thickness);
+            r.Texture = look.GroundTexture;
+            r.Colour = look.GroundColour.Scaled(1f / MeshIds.GroundToneMean);
+            r.CastShadows = false;
         }
         // water that reaches the level's edge goes on to the horizon at its own level; the land beyond the edge
         // carries on around the level (not under it, so water and drops inside stay open), without collision, so the
@@ -80,40 +82,61 @@ internal static class GroundBuilder
             seas.Add(sea with { X0 = sea.X0 - SeaOverlap, Z0 = sea.Z0 - SeaOverlap, X1 = sea.X1 + SeaOverlap, Z1 = sea.Z1 + SeaOverlap });
         }
 
+        // next to the level the land beyond wears the ground's tone too (so the edge does not show); further out,
+        // where the backdrop stands, one plain colour does
+        const float band = 40f;
+        Rect[] beside =
+        [
+            new(area.X0 - band, area.Z0 - band, area.X0, area.Z1 + band),
+            new(area.X1, area.Z0 - band, area.X1 + band, area.Z1 + band),
+            new(area.X0, area.Z0 - band, area.X1, area.Z0),
+            new(area.X0, area.Z1, area.X1, area.Z1 + band),
+        ];
         Rect[] beyond =
         [
-            new(area.X0 - far, area.Z0 - far, area.X0, area.Z1 + far),
-            new(area.X1, area.Z0 - far, area.X1 + far, area.Z1 + far),
-            new(area.X0, area.Z0 - far, area.X1, area.Z0),
-            new(area.X0, area.Z1, area.X1, area.Z1 + far),
+            new(area.X0 - far, area.Z0 - far, area.X0 - band, area.Z1 + far),
+            new(area.X1 + band, area.Z0 - far, area.X1 + far, area.Z1 + far),
+            new(area.X0 - band, area.Z0 - far, area.X1 + band, area.Z0 - band),
+            new(area.X0 - band, area.Z1 + band, area.X1 + band, area.Z1 + far),
         ];
+        foreach (var side in beside)
+            foreach (var land in Rect.Subtract(side, open))
+                Skirt(engine, ground, look, land, toned: true);
         foreach (var side in beyond)
             foreach (var land in Rect.Subtract(side, open))
-                Skirt(engine, ground, look, land);
+                Skirt(engine, ground, look, land, toned: false);
         foreach (var sea in seas) Sea(engine, ground, sea);
     }
 
     /// <summary>How far the sea beyond the level's edge runs on under the water and the land beside it, in metres.</summary>
     private const float SeaOverlap = 1f;
 
-    private static void Skirt(Engine engine, SceneObject parent, PlaceLook look, Rect land)
+    private static void Skirt(Engine engine, SceneObject parent, PlaceLook look, Rect land, bool toned)
     {
         // pieces of the land beyond that meet overlap a little and wear their texture on one grid, so no seam shows
         var cell = land with { X0 = land.X0 - 0.25f, Z0 = land.Z0 - 0.25f, X1 = land.X1 + 0.25f, Z1 = land.Z1 + 0.25f };
         var o = engine.Create("Ground beyond", parent);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Texture = look.GroundTexture;
+        r.CastShadows = false;
+        if (toned)
+        {
+            o.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
+            r.Mesh = GroundMesh(look, cell, 0f);
+            r.Colour = look.GroundColour.Scaled(0.96f / MeshIds.GroundToneMean);
+            return;
+        }
         o.Transform.LocalPosition = new Vector3(cell.CentreX, -0.05f, cell.CentreZ);
         o.Transform.LocalScale = new Vector3(cell.Width, 1, cell.Depth);
-        var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshIds.Plane;
-        r.Texture = look.GroundTexture;
-        r.Colour = look.GroundColour.Scaled(0.92f);
-        r.TextureTiling = new Vector2(cell.Width / GroundTile, cell.Depth / GroundTile);
-        r.TextureOffset = new Vector2(Fraction(-cell.X1 / GroundTile), Fraction(-cell.Z1 / GroundTile));
-        r.CastShadows = false;
+        r.Colour = look.GroundColour.Scaled(0.96f);
+        r.TextureTiling = new Vector2(cell.Width / MeshIds.GroundTile, cell.Depth / MeshIds.GroundTile);
+        r.TextureOffset = new Vector2(Fraction(-cell.X1 / MeshIds.GroundTile), Fraction(-cell.Z1 / MeshIds.GroundTile));
     }
 
-    /// <summary>How many metres of ground one repeat of its texture covers.</summary>
-    private const float GroundTile = 6f;
+    /// <summary>The toned ground over <paramref name="cell"/>, its sides <paramref name="depth"/> deep, in the place's kind of ground.</summary>
+    private static string GroundMesh(PlaceLook look, Rect cell, float depth) =>
+        MeshIds.Ground(look.GroundTexture == TextureIds.Grass ? MeshIds.GroundGrass : MeshIds.GroundPaved, cell.X0, cell.Z0, cell.X1, cell.Z1, depth);
 
     private static float Fraction(float v) => v - MathF.Floor(v);
 
