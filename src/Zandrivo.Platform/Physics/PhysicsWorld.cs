@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> _triggers = new();
     private readonly uint[] _matrix = new uint[32];
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly List<RigidBodyShape> _movableShapes = new(64);
 
     // sized up front: the first trigger or contact of a level is a moment of play, not the time to grow tables
     private Dictionary<(SceneObject, SceneObject), TriggerPair> _triggerPairs = new(16);
@@ -434,8 +435,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         c.Body = null;
     }
 
-    internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && _shapeOwners.TryGetValue(s.ShapeId, out var c) ? c : null;
+    internal Collider? ColliderOf(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return null;
+        // most bodies carry one collider: all their shapes are its own
+        if (s.RigidBody?.Tag is PhysicsBody { Colliders: [var only] } && only.Shapes.Count == s.RigidBody.Shapes.Count) return only;
+        return _shapeOwners.TryGetValue(s.ShapeId, out var c) ? c : null;
+    }
 
     // ---- contacts and triggers ----
 
@@ -478,6 +484,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var current = _triggerScratch;
         current.Clear();
+        if (_triggers.Count > 0) GatherMovableShapes();
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
@@ -488,13 +495,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
-                _world.DynamicTree.Query(_candidates, in box);
+                // a still trigger only ever reports bodies that are not still, and most of the time none or one of
+                // them is near: then that one is the only candidate; two or more are taken from the world's tree,
+                // in its own order, as the reports go out in the order they are found
+                if (!tb.IsStatic || NearMovable(in box) > 1) _world.DynamicTree.Query(_candidates, in box);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     if (_candidates[k] is not RigidBodyShape other) continue;
                     // a still trigger never reports the ground and walls it lies on: skip them before any look-up
                     if (tb.IsStatic && other.RigidBody.Tag is PhysicsBody { IsStatic: true }) continue;
-                    if (!_shapeOwners.TryGetValue(other.ShapeId, out var oc) || oc.AttachedAsTrigger) continue;
+                    if (ColliderOf(other) is not { } oc || oc.AttachedAsTrigger) continue;
                     var ob = oc.Body!;
                     if (ob == tb || (tb.IsStatic && ob.IsStatic)) continue;
                     if (!LayersCollide(trigger.Object.Layer, oc.Object.Layer)) continue;
@@ -514,6 +524,48 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (!current.ContainsKey(key)) QueueTrigger(EventKind.TriggerExit, pair);
         (_triggerPairs, _triggerScratch) = (current, _triggerPairs);
     }
+
+    /// <summary>The shapes of the bodies that are not still (moving, kinematic or asleep), for the triggers' look this step.</summary>
+    private void GatherMovableShapes()
+    {
+        _movableShapes.Clear();
+        var bodies = _sorted ? _moving : _bodies;
+        for (int i = 0; i < bodies.Count && _movableShapes.Count <= MovableShapesLimit; i++)
+        {
+            var pb = bodies[i];
+            if (pb.IsStatic) continue;
+            foreach (var shape in pb.Body.Shapes) _movableShapes.Add(shape);
+        }
+    }
+
+    /// <summary>
+    /// How many colliders of bodies that are not still have shapes whose bounds touch <paramref name="box"/>, counted
+    /// up to two (the world's tree is asked from two on: the order the candidates come in then matters); with a crowd
+    /// of such bodies the tree is asked anyway. When there is just one collider, its shapes there are put among the
+    /// candidates (whichever of them meets the trigger first, the report is the same).
+    /// </summary>
+    private int NearMovable(in JBoundingBox box)
+    {
+        if (_movableShapes.Count > MovableShapesLimit) return 2;
+        Collider? near = null;
+        for (int i = 0; i < _movableShapes.Count; i++)
+        {
+            var shape = _movableShapes[i];
+            if (JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
+            var c = ColliderOf(shape);
+            if (near is not null && c != near)
+            {
+                _candidates.Clear();
+                return 2;
+            }
+            near = c;
+            _candidates.Add(shape);
+        }
+        return near is null ? 0 : 1;
+    }
+
+    /// <summary>Beyond this many shapes of bodies that are not still, each trigger asks the world's tree.</summary>
+    private const int MovableShapesLimit = 48;
 
     /// <summary>Ends the reports of colliders and bodies that left the world (disabled, destroyed) since the last look.</summary>
     private void PurgeDetached()

@@ -76,6 +76,23 @@ public class PhysicsWorldTests
         Assert.True(vBefore < -5);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_still_trigger_reports_every_body_that_drops_through_it_once_however_many_come_together(int bodies)
+    {
+        var f = new PhysicsFixture(ground: false);
+        var zone = f.StaticBox("zone", new Vector3(0, 0, 0), new Vector3(6, 1, 6), trigger: true, tag: "Finish");
+        var zoneLog = zone.AddComponent<ContactLog>();
+        f.StaticBox("wall", new Vector3(0, 0, 2.5f), new Vector3(6, 1, 0.5f)); // a still neighbour inside the zone: never reported
+        for (int i = 0; i < bodies; i++) f.Box($"car{i}", new Vector3(i * 1.5f - 1.5f, 4, -1), tag: "Player");
+        f.Seconds(2);
+        for (int i = 0; i < bodies; i++)
+            Assert.Equal(["enter", "exit"], zoneLog.Lines.Where(l => l.Contains($"car{i}")).Select(l => l.Split(' ')[0]));
+        Assert.Equal(bodies * 2, zoneLog.Lines.Count);
+    }
+
     public enum Leave { Destroy, Deactivate, DisableCollider, DisableTrigger }
 
     [Theory]
