@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -458,10 +459,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             foreach (var arbiter in pb.Body.Contacts)
             {
                 if (arbiter.Body1.Tag is not PhysicsBody b1 || arbiter.Body2.Tag is not PhysicsBody b2) continue;
-                var key = b1.Id < b2.Id ? (b1, b2) : (b2, b1);
-                if (current.ContainsKey(key)) continue;
                 ref var data = ref arbiter.Handle.Data;
                 if (data.UsageMask == 0) continue;
+                var key = b1.Id < b2.Id ? (b1, b2) : (b2, b1);
+                // one look-up finds the pair or makes its place
+                ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(current, key, out bool seen);
+                if (seen) continue;
                 ref var contact = ref data.Contact0;
                 var point = arbiter.Body1.Position.ToV() + contact.RelativePosition1.ToV();
                 var normal = contact.Normal.ToV(); // from body 1 towards body 2
@@ -470,7 +473,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 _shapeOwners.TryGetValue(data.Key.Key2, out var c2);
                 if (c1 is not null && c1.Body != key.Item1) (c1, c2) = (c2, c1);
                 float speed = (key.Item1.VelocityBeforeStep - key.Item2.VelocityBeforeStep).Length();
-                current[key] = new ContactPair(key.Item1, key.Item2, point, towardsFirst, speed, c1, c2);
+                slot = new ContactPair(key.Item1, key.Item2, point, towardsFirst, speed, c1, c2);
             }
         }
         foreach (var (key, pair) in current)
