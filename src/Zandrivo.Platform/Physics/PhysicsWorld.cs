@@ -38,6 +38,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private Dictionary<(SceneObject, SceneObject), TriggerPair> _triggerScratch = new(16);
     private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactPairs = new(64, BodyPairs.Comparer);
     private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactScratch = new(64, BodyPairs.Comparer);
+    // the two tables' keys in the order they were found (the tables' own order): walking them copies two references
+    // a pair, where walking a table copies the whole report
+    private List<(PhysicsBody, PhysicsBody)> _contactKeys = new(64), _contactScratchKeys = new(64);
     private readonly List<PendingEvent> _events = new(32);
     private readonly List<(SceneObject, SceneObject)> _staleTriggerKeys = new();
     private readonly List<(PhysicsBody, PhysicsBody)> _staleContactKeys = new();
@@ -449,7 +452,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void ScanContacts()
     {
         var current = _contactScratch;
+        var currentKeys = _contactScratchKeys;
         current.Clear();
+        currentKeys.Clear();
         // contacts always involve a body that is not static: the still ones need no look (same order as all bodies)
         var bodies = _sorted ? _moving : _bodies;
         for (int i = 0; i < bodies.Count; i++)
@@ -474,13 +479,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 if (c1 is not null && c1.Body != key.Item1) (c1, c2) = (c2, c1);
                 float speed = (key.Item1.VelocityBeforeStep - key.Item2.VelocityBeforeStep).Length();
                 slot = new ContactPair(key.Item1, key.Item2, point, towardsFirst, speed, c1, c2);
+                currentKeys.Add(key);
             }
         }
-        foreach (var (key, pair) in current)
-            if (!_contactPairs.ContainsKey(key)) QueueCollision(EventKind.CollisionEnter, pair);
-        foreach (var (key, pair) in _contactPairs)
-            if (!current.ContainsKey(key)) QueueCollision(EventKind.CollisionExit, pair);
+        for (int i = 0; i < currentKeys.Count; i++)
+            if (!_contactPairs.ContainsKey(currentKeys[i])) QueueCollision(EventKind.CollisionEnter, current[currentKeys[i]]);
+        for (int i = 0; i < _contactKeys.Count; i++)
+            if (!current.ContainsKey(_contactKeys[i])) QueueCollision(EventKind.CollisionExit, _contactPairs[_contactKeys[i]]);
         (_contactPairs, _contactScratch) = (current, _contactPairs);
+        (_contactKeys, _contactScratchKeys) = (currentKeys, _contactKeys);
     }
 
     private void ScanTriggers()
@@ -596,6 +603,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             QueueCollision(EventKind.CollisionExit, _contactPairs[key]);
             _contactPairs.Remove(key);
+            _contactKeys.Remove(key);
         }
     }
 
