@@ -29,6 +29,13 @@ public static class ArtTimes
             Console.WriteLine($"{id,-24} {m.VertexCount,6} vertices {m.Indices.Count / 3,6} triangles {ms,8:F2} ms build {bake,8:F2} ms bake");
         }
         Console.WriteLine($"all meshes: {triangles} triangles, {total:F1} ms build, {baking:F1} ms bake");
+        // the vehicles' cheaper forms: near on the low graphics level, and far on every level
+        foreach (var id in MeshIds.Vehicles.Keys)
+        {
+            var low = VehicleArt.BuildLowDetail(id);
+            var far = VehicleArt.BuildCoarse(id);
+            Console.WriteLine($"{id,-24} low {low.VertexCount,6} vertices {low.Indices.Count / 3,6} triangles, far {far.VertexCount,5} vertices {far.Indices.Count / 3,5} triangles");
+        }
     }
 
     private static MeshData? Build(string id) => MeshArt.Build(id);

@@ -89,12 +89,19 @@ internal static class PlayBenchmark
 
         // the level's first seconds build its art and settle the camera
         var firstFrames = new List<double>();
+        var firstPasses = new List<string>();
         for (int i = 0; i < 60; i++)
         {
             long start = Stopwatch.GetTimestamp();
+            var early = i < 8 && args.Contains("--first-passes") ? new PassClock() : null;
+            renderer.Passes = early;
+            early?.BeginFrame();
             Frame();
+            renderer.Passes = null;
             firstFrames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (early is not null) firstPasses.Add($"    frame {i}: " + string.Join(", ", early.PerFrame().Where(p => p.Milliseconds >= 1).Select(p => $"{p.Pass} {p.Milliseconds:0}")));
         }
+        foreach (var line in firstPasses) Console.WriteLine(line);
         Console.WriteLine($"  first frames: {string.Join(" ", firstFrames.Take(12).Select(v => v.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))} ms; frames 12-60: median {Median(firstFrames.Skip(12)):0.0} ms, slowest {firstFrames.Skip(12).Max():0} ms");
         var times = new List<double>(frames);
         var watch = new Stopwatch();
@@ -208,6 +215,12 @@ internal static class PlayBenchmark
             });
             Console.WriteLine($"  vertex-lit shader: median {Median(byShader[0]):0.00} ms, full shader: median {Median(byShader[1]):0.00} ms");
         }
+        if (args.Contains("--shadow-forms") && graphics.Profile.Level == GraphicsLevel.Low)
+        {
+            // draws beyond the sun's shadow square with the low shader's form that reads no shadow map, against every draw reading it
+            var byForm = InTurns(on => renderer.ShadowlessFormOnLow = on);
+            Console.WriteLine($"  shadow read only where the shadow square reaches: median {Median(byForm[0]):0.00} ms, in every draw: median {Median(byForm[1]):0.00} ms");
+        }
         if (args.Contains("--lamp-loops") && graphics.Profile.Level == GraphicsLevel.Low)
         {
             // the low shader's form without lamp loops (used for views with no lamp lit) against the form with them
@@ -216,7 +229,7 @@ internal static class PlayBenchmark
         }
         Console.WriteLine($"  {frames} frames: median {Median(times):0.00} ms ({1000 / Median(times):0.0} fps), mean {times.Average():0.00} ms ({1000 / times.Average():0.0} fps), slowest tenth from {Percentile(times, 0.9):0.00} ms");
         Console.WriteLine($"  game logic and physics (the engine's frame, before drawing): median {Median(logic):0.00} ms");
-        Console.WriteLine($"  last frame: {renderer.DrawCalls} draw calls, {renderer.MeshesDrawn} meshes lit, {renderer.TrianglesDrawn} triangles");
+        Console.WriteLine($"  last frame: {renderer.DrawCalls} draw calls, {renderer.MeshesDrawn} meshes lit ({renderer.ShadowlessDraws} without the shadow read), {renderer.TrianglesDrawn} triangles");
 
         // where the time goes, pass by pass
         var clock = new PassClock();

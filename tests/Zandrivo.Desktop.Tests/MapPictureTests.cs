@@ -89,6 +89,37 @@ public class MapPictureTests
     }
 
     [Fact]
+    public void A_small_part_settling_into_its_pose_leaves_the_picture_but_a_real_turn_redraws_it()
+    {
+        var s = new Scene();
+        var arm = s.Add(MeshIds.Cube, new Vector3(2, 1, 2));
+        arm.Transform.LocalScale = new Vector3(0.04f, 0.3f, 0.1f);
+        var shed = s.Add(MeshIds.Cube, new Vector3(-6, 0, 4));
+        shed.Transform.LocalScale = new Vector3(4, 3, 6);
+        Assert.True(s.Survey());
+        s.Wait();
+        // a figure's arm swung by 10 degrees and a centimetre: its corners move by under two centimetres
+        arm.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 10f * MathF.PI / 180f);
+        arm.Transform.Position = new Vector3(2.01f, 1, 2);
+        Assert.False(s.Survey());
+        Assert.True(s.Map.IsStill(arm));
+        // the shed turned by 5 degrees: its corners move by a quarter of a metre
+        shed.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 5f * MathF.PI / 180f);
+        Assert.True(s.Survey());
+    }
+
+    [Fact]
+    public void A_level_loaded_again_starts_its_map_picture_afresh()
+    {
+        using var library = new TextureLibrary();
+        var first = new RenderTarget("level.minimap", 320, 320);
+        var map = library.MapFor(first);
+        Assert.Same(map, library.MapFor(first));
+        // the restarted level's camera draws into a new target under the same id
+        Assert.NotSame(map, library.MapFor(new RenderTarget("level.minimap", 320, 320)));
+    }
+
+    [Fact]
     public void Things_that_appear_or_vanish_redraw_the_picture_no_more_often_than_the_gap_allows()
     {
         var s = new Scene();

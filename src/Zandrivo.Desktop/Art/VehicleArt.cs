@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zandrivo.Game.Content;
 using Zandrivo.Game.Garage;
+using Zandrivo.Platform.Cameras;
 using Zandrivo.Platform.Rendering;
 using Zandrivo.Platform.Vehicles;
 
@@ -29,10 +30,10 @@ internal static partial class VehicleArt
 
     private static Style StyleOf(string id) => id switch
     {
-        MeshIds.Hatchback => new(0.57f, 0.6f, 0.6f, 0.16f, 0.4f, 0.22f, 4f, 0.2f, 0.42f, 0.24f),
+        MeshIds.Hatchback => new(0.57f, 0.6f, 0.6f, 0.16f, 0.4f, 0.22f, 4f, 0.2f, 0.34f, 0.24f),
         MeshIds.Sedan or MeshIds.Taxi or MeshIds.Police => new(0.6f, 0.65f, 0.63f, 0.15f, 0.45f, 0.35f, 4f, 0.32f, 0.38f, 0.26f),
         MeshIds.Suv => new(0.63f, 0.63f, 0.6f, 0.24f, 0.38f, 0.2f, 5f, 0.1f, 0.32f, 0.16f),
-        MeshIds.Sports => new(0.5f, 0.6f, 0.58f, 0.1f, 0.7f, 0.38f, 3.5f, 0.5f, 0.45f, 0.3f),
+        MeshIds.Sports => new(0.6f, 0.6f, 0.58f, 0.1f, 0.7f, 0.38f, 3.5f, 0.5f, 0.45f, 0.3f),
         MeshIds.Pickup => new(0.6f, 0.6f, 0.6f, 0.26f, 0.32f, 0.12f, 5f, 0.08f, 0.3f, 0.12f, Bed: true),
         MeshIds.Van => new(0.45f, 0.5f, 0.5f, 0.18f, 0.42f, 0.1f, 6f, 0.02f, 0.16f, 0.06f, PillarSpacing: 1.1f),
         MeshIds.Bus => new(0.38f, 0.38f, 0.38f, 0.3f, 0.18f, 0.12f, 9f, 0.01f, 0.03f, 0.03f, PillarSpacing: 1.25f),
@@ -116,11 +117,24 @@ internal static partial class VehicleArt
             }
             case MeshIds.Pickup:
             {
-                // a tonneau cover over the bed and a roll bar behind the cab
+                // a tonneau cover over the bed and a roll bar behind the cab: two posts standing on the bed's side
+                // rails, a bar across their tops and a brace from each down to the rails behind
                 var sec = body.At((-L / 2 + c0) / 2);
                 float bedLen = c0 - (-L / 2) - 0.2f;
                 m.Box(new Vector3(0, sec.Top + 0.01f, -L / 2 + 0.1f + bedLen / 2), new Vector3(sec.HalfWidth * 1.7f, 0.02f, bedLen), DarkGrey, Surface.Fixed);
-                m.Box(new Vector3(0, sec.Top + 0.18f, c0 - 0.1f), new Vector3(sec.HalfWidth * 1.8f, 0.05f, 0.05f), Metal, Surface.Chrome);
+                float barZ = c0 - 0.12f, post = sec.HalfWidth * 0.86f, barTop = sec.Top + 0.3f;
+                var barSec = body.At(barZ);
+                float rail = body.SkinHeight(barSec, 0.86f) - 0.02f;
+                foreach (float side in new[] { 1f, -1f })
+                {
+                    m.Box(new Vector3(side * post, (rail + barTop) / 2, barZ), new Vector3(0.05f, barTop - rail, 0.05f), Metal, Surface.Chrome);
+                    // the brace leans back from the top of the post to the rail 0.4 m behind
+                    var from = new Vector3(side * post, barTop - 0.03f, barZ);
+                    var to = new Vector3(side * post, body.SkinHeight(body.At(barZ - 0.4f), 0.86f) - 0.02f, barZ - 0.4f);
+                    m.Box(Vector3.Zero, new Vector3(0.04f, 0.04f, Vector3.Distance(from, to)), Metal, Surface.Chrome,
+                        Matrix4x4.CreateRotationX(-MathF.Atan2(from.Y - to.Y, from.Z - to.Z)) * Matrix4x4.CreateTranslation((from + to) / 2));
+                }
+                m.Box(new Vector3(0, barTop, barZ), new Vector3(post * 2 + 0.05f, 0.05f, 0.05f), Metal, Surface.Chrome);
                 break;
             }
             case MeshIds.Truck:
@@ -254,10 +268,23 @@ internal static partial class VehicleArt
         m.Box(new Vector3(0, r.Bottom + rh * 0.7f, zR + 0.005f), new Vector3(rw * 0.8f, rh * 0.12f, d), Trim, Surface.Fixed);
         // bumpers
         m.Box(new Vector3(0, f.Bottom + fh * 0.1f, zF - 0.02f), new Vector3(fw * 1.9f, fh * 0.16f, 0.12f), Trim, Surface.Fixed);
-        m.Box(new Vector3(0, r.Bottom + rh * 0.1f, zR + 0.02f), new Vector3(rw * 1.9f, rh * 0.16f, 0.12f), Trim, Surface.Fixed);
+        if (id is MeshIds.Truck or MeshIds.Carrier)
+            m.Box(new Vector3(0, r.Bottom + rh * 0.1f, zR + 0.02f), new Vector3(rw * 1.9f, rh * 0.16f, 0.12f), Trim, Surface.Fixed);
+        else
+        {
+            // the rear one, painted with a dark rubbing strip, stands out behind the tail just under the reversing
+            // camera, so its top runs along the bottom of the reversing view in the car's own colour on every car alike
+            float top = VehicleFactory.BodyBoxBottom(shape) + RearViewCamera.AboveBodyBottom - RearBumperBelowCamera;
+            float h = Math.Clamp(top - r.Bottom + 0.02f, 0.06f, rh * 0.2f);
+            m.Box(new Vector3(0, top - h / 2, zR + (0.065f - RearBumperReach) / 2), new Vector3(rw * 1.9f, h, 0.065f + RearBumperReach), White, Surface.Paint);
+            m.Box(new Vector3(0, top - h * 0.55f, zR - RearBumperReach), new Vector3(rw * 1.92f, h * 0.4f, 0.01f), Trim, Surface.Fixed);
+        }
         if (id == MeshIds.Bus)
             m.Box(new Vector3(0, shape.Height * 0.9f, zF + 0.01f), new Vector3(fw * 1.3f, 0.22f, d), new Vector3(1f, 0.7f, 0.15f), Surface.Glow);
     }
+
+    /// <summary>How far the rear bumper's top lies under the reversing camera and how far it reaches out behind the tail, in metres.</summary>
+    private const float RearBumperBelowCamera = 0.11f, RearBumperReach = 0.05f;
 
     /// <summary>A round lamp lens: a short disc on the face at <paramref name="at"/>, domed outwards along <paramref name="facing"/> (+1 front, -1 rear).</summary>
     private const int MinRoundLensSides = 10;
@@ -461,12 +488,26 @@ internal static partial class VehicleArt
         /// <summary>How much rounder the upper half of a section is than the lower (a fraction of the exponent).</summary>
         public const float Shoulder = 0.72f;
 
+        /// <summary>How high the body's skin is on section <paramref name="sec"/> where it lies <paramref name="share"/> of its half width out from the middle.</summary>
+        public float SkinHeight(Section sec, float share)
+        {
+            // the upper half of a section: x = w cos(t)^e, y = mid + h sin(t)^e
+            float e = 2f / (Style.Exponent * Shoulder);
+            float c = MathF.Pow(Math.Clamp(share, 0, 1), 1 / e);
+            return (sec.Bottom + sec.Top) / 2 + (sec.Top - sec.Bottom) / 2 * MathF.Pow(MathF.Sqrt(1 - c * c), e);
+        }
+
         public void Build(MeshData m, Func<float, float, float, Loft, (Vector3, Surface)> look) =>
             Sweep(m, Stations(), At, (j, z, sec) => sec, look, Style.Exponent, 0f);
 
-        /// <summary>Sweeps rings along z; <paramref name="taper"/> narrows each ring towards its top.</summary>
+        /// <summary>
+        /// Sweeps rings along z; <paramref name="taper"/> narrows each ring towards its top. Quads whose middle lies
+        /// at a height round the ring (the sine of its angle) that <paramref name="shown"/> turns down are left out;
+        /// no point goes below <paramref name="floorAt"/> at its station.
+        /// </summary>
         public void Sweep(MeshData m, float[] zs, Func<float, Section> sectionAt, Func<int, float, Section, Section> adjust,
-            Func<float, float, float, Loft, (Vector3, Surface)> look, float exponent, float taper)
+            Func<float, float, float, Loft, (Vector3, Surface)> look, float exponent, float taper, Func<float, bool>? shown = null,
+            Func<float, float>? floorAt = null)
         {
             int n = zs.Length;
             var grid = new Vector3[n, Ring];
@@ -479,7 +520,7 @@ internal static partial class VehicleArt
                     float h = sec.Top - sec.Bottom;
                     // narrow only the upper half, so a glass house leans in above the belt line
                     float up = h > 1e-4f ? Math.Clamp((p.Y - sec.Bottom) / h * 2 - 1, 0, 1) : 0;
-                    grid[i, j] = new Vector3(p.X * (1 - taper * up), p.Y, zs[i]);
+                    grid[i, j] = new Vector3(p.X * (1 - taper * up), floorAt is null ? p.Y : MathF.Max(p.Y, floorAt(zs[i])), zs[i]);
                 }
             }
             var normals = new Vector3[n, Ring];
@@ -510,6 +551,7 @@ internal static partial class VehicleArt
                 {
                     int j1 = (j + 1) % Ring;
                     float th = (j + 0.5f) / Ring * MathF.Tau;
+                    if (shown is not null && !shown(MathF.Sin(th))) continue;
                     float zMid = (zs[i] + zs[i + 1]) / 2;
                     var (col, surf) = look(MathF.Sin(th), MathF.Cos(th), (zMid + L / 2) / L, this);
                     m.Quad(Corner(i, j, col, surf), Corner(i, j1, col, surf), Corner(i + 1, j1, col, surf), Corner(i + 1, j, col, surf));
@@ -623,16 +665,65 @@ internal static partial class VehicleArt
             // where the screens slope down to the deck and the bonnet the glass house thins to a lens, whose widest
             // ring would stand at the belt, outside the body's rounded shoulder, and show at the screens' lower
             // corners as a dark sliver: its lower half reaches at least this deep, so that ring sinks into the body
-            return new Section(sec.HalfWidth * 0.9f, belt - MathF.Max(half, LensDepth), belt + half);
+            float bottom = belt - MathF.Max(half, LensDepth), top = belt + half;
+            // and as the lens thins its widest ring goes down to the body's skin, so the screen's lower corners
+            // meet the bonnet and the deck instead of a painted lip standing out over them like a bulge
+            float widest = (bottom + top) / 2;
+            float sunk = MathF.Min(widest, Lerp(widest, body.SkinHeight(sec, 0.9f) - 0.01f, 1 - ramp));
+            return new Section(sec.HalfWidth * 0.9f, 2 * sunk - top, top);
         }
 
-        public void Build(MeshData m)
+        public void Build(MeshData m) =>
+            // the lower half lies inside the body: its lowest quads are left out, and the rest goes no lower than
+            // the body's middle (a tall glass house's would reach out under the sills), where the body is widest
+            body.Sweep(m, Stations(), body.At, (i, z, sec) => Section(z, sec), (sinT, cosT, f, loft) => Look(sinT, cosT, f), Exponent, st.Taper,
+                shown: sinT => sinT >= HiddenBelow, floorAt: z => (body.At(z).Bottom + body.At(z).Top) / 2);
+
+        /// <summary>Below this height round a ring (the sine of its angle) the glass house lies inside the body.</summary>
+        private const float HiddenBelow = -0.4f;
+
+        /// <summary>
+        /// The stations along the glass house: one on every line where its look changes (the screens' edges, the
+        /// lip under the rear screen, the pillars), so each quad is one colour and no screen's edge zigzags at
+        /// either fineness; the slopes are swept at the fineness's step, the flat stretch between them, whose
+        /// sections are all alike, in a few long quads.
+        /// </summary>
+        public float[] Stations()
         {
-            int n = Math.Clamp((int)((z1 - z0) / body.Fine.CabinStep), body.Fine.MinStations * 2 / 3, 100);
-            var zs = new float[n + 1];
-            for (int i = 0; i <= n; i++) zs[i] = z0 + (z1 - z0) * i / n;
-            body.Sweep(m, zs, body.At, (i, z, sec) => Section(z, sec), (sinT, cosT, f, loft) => Look(sinT, cosT, f), Exponent, st.Taper);
+            float len = z1 - z0;
+            var cuts = new List<float> { 0, 1, 1 - st.FrontSlope, 1 - st.FrontSlope * ScreenReach };
+            if (st.RearSlope > 0.011f) cuts.AddRange([st.RearSlope, st.RearSlope * ScreenReach, st.RearSlope * RearLip]);
+            if (st.PillarSpacing > 0)
+                for (float at = 0; at < len; at += st.PillarSpacing) cuts.AddRange([at / len, (at + st.PillarSpacing * PillarShare) / len]);
+            else cuts.AddRange([MiddlePillar - MiddlePillarHalf, MiddlePillar + MiddlePillarHalf]);
+            var fs = cuts.Where(f => f is >= 0 and <= 1).Order().ToList();
+            var zs = new List<float>();
+            for (int k = 0; k + 1 < fs.Count; k++)
+            {
+                float a = z0 + len * fs[k], b = z0 + len * fs[k + 1];
+                if (b - a < 0.01f) continue;
+                bool flat = Alike(a, b) && Alike(a, (a + b) / 2);
+                float step = body.Fine.CabinStep * (flat ? FlatStretch : 1);
+                int n = Math.Max(1, (int)MathF.Ceiling((b - a) / step - 0.01f));
+                for (int i = 0; i < n; i++) zs.Add(a + (b - a) * i / n);
+            }
+            zs.Add(z1);
+            return zs.ToArray();
         }
+
+        // how many steps long a quad of the flat stretch between the slopes may be
+        private const float FlatStretch = 4f;
+
+        private bool Alike(float a, float b)
+        {
+            var p = Section(a, body.At(a));
+            var q = Section(b, body.At(b));
+            return MathF.Abs(p.HalfWidth - q.HalfWidth) + MathF.Abs(p.Bottom - q.Bottom) + MathF.Abs(p.Top - q.Top) < 0.002f;
+        }
+
+        // the look's lines along the glass house, as shares of its length
+        private const float RearLip = 0.12f, PillarShare = 0.09f, MiddlePillarHalf = 0.025f;
+        private float MiddlePillar => 0.5f * (1 - st.FrontSlope + st.RearSlope);
 
         private (Vector3, Surface) Look(float sinT, float cosT, float fBody)
         {
@@ -645,18 +736,21 @@ internal static partial class VehicleArt
             bool windscreen = fc > 1 - st.FrontSlope * ScreenReach, rearScreen = fc < st.RearSlope * ScreenReach;
             // the rear screen sits in broader pillars and above a painted lip, so from behind the dark glass does
             // not fill the whole back of the glass house
-            if (rearScreen && (MathF.Abs(cosT) > 0.7f || fc < st.RearSlope * 0.12f)) return (White, Surface.Paint);
-            if (windscreen || rearScreen)
-                return MathF.Abs(cosT) > 0.85f ? (White, Surface.Paint) : (Vector3.One, Surface.Glass);
+            if (rearScreen && (MathF.Abs(cosT) > 0.7f || fc < st.RearSlope * RearLip)) return (White, Surface.Paint);
+            if (rearScreen) return (Vector3.One, Surface.Glass);
+            // the windscreen's side edges are painted pillars running down with the screen's slope; the side window
+            // runs on under them to the screen's foot, so from the side no painted wedge stands in the glass
+            if (windscreen && MathF.Abs(cosT) <= 0.85f)
+                return MathF.Abs(cosT) > 0.7f ? (White, Surface.Paint) : (Vector3.One, Surface.Glass);
             if (sinT > 0.8f) return (White, Surface.Paint);          // roof
             if (sinT > 0.7f || sinT < 0.08f) return (White, Surface.Paint); // frame above and below the side glass
             // pillars between the side windows
             if (st.PillarSpacing > 0)
             {
                 float phase = (zc - z0) / st.PillarSpacing;
-                if (phase - MathF.Floor(phase) < 0.09f) return (Trim, Surface.Fixed);
+                if (phase - MathF.Floor(phase) < PillarShare) return (Trim, Surface.Fixed);
             }
-            else if (MathF.Abs(fc - 0.5f * (1 - st.FrontSlope + st.RearSlope)) < 0.025f) return (White, Surface.Paint);
+            else if (MathF.Abs(fc - MiddlePillar) < MiddlePillarHalf) return (White, Surface.Paint);
             return (Vector3.One, Surface.Glass);
         }
 

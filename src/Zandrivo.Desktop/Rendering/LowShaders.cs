@@ -137,9 +137,15 @@ internal static class LowShaders
         }
         """;
 
-    /// <summary>The fragment shader; <paramref name="filteredShadows"/> when the shadow map compares and blends in the driver.</summary>
-    public static string FragmentFor(bool filteredShadows) =>
-        Fragment.Replace("#version 330\n", "#version 330\n#define FILTERED_SHADOWS " + (filteredShadows ? "1" : "0") + "\n", StringComparison.Ordinal);
+    /// <summary>
+    /// The fragment shader; <paramref name="filteredShadows"/> when the shadow map compares and blends in the driver,
+    /// <paramref name="shadows"/> when it reads the shadow map at all. A software rasteriser runs both sides of a
+    /// branch for every pixel, so a shadow read skipped by a condition still costs its full price (about a fifth of
+    /// a frame): draws that cannot be in the sun's shadow take the form without it.
+    /// </summary>
+    public static string FragmentFor(bool filteredShadows, bool shadows = true) =>
+        Fragment.Replace("#version 330\n", "#version 330\n#define FILTERED_SHADOWS " + (filteredShadows ? "1" : "0")
+            + "\n#define SHADOWS " + (shadows ? "1" : "0") + "\n", StringComparison.Ordinal);
 
     private const string Fragment = """
         #version 330
@@ -168,6 +174,7 @@ internal static class LowShaders
             // most of a car, a tree or a kerb is untextured: whole blocks of such pixels skip the read
             if (textured > 0.5) t = texture(texture0, uv);
             float sh = 1.0;
+        #if SHADOWS
             // the near cascade only (the first cell of the shadow map), and only where the sun shines on the surface
             if (shadowOn > 0.5 && vSunSpec.x > 0.0) {
                 vec3 p = shadowAt;
@@ -182,6 +189,7 @@ internal static class LowShaders
                     sh = mix(sh, 1.0, smoothstep(0.40, 0.47, max(abs(p.x - 0.5), abs(p.y - 0.5))));
                 }
             }
+        #endif
             vec3 base = vBase.rgb * t.rgb;
             finalColor = vec4(base * (vAmb + sunColor * (vSunSpec.x * sh)) + sunColor * (vSunSpec.y * sh) + vAdd, vBase.a * t.a);
             if (windowFace > 0.5) {

@@ -280,10 +280,14 @@ internal sealed class MapPicture : IDisposable
     {
         public static Pose Of(Matrix4x4 w) => new(w.M41, w.M43, w.M11, w.M13, w.M31, w.M33);
 
-        /// <summary>Within a couple of centimetres: a rise (a lift, a bobbing arrow) leaves the map as it is.</summary>
+        /// <summary>
+        /// Within a couple of centimetres: a rise (a lift, a bobbing arrow) leaves the map as it is, and so does a
+        /// turn that moves the corners of a (unit) mesh by about a centimetre and a half, far under a texel of the
+        /// picture: a figure's arm settling into its pose at the level's start once redrew the whole picture.
+        /// </summary>
         public bool Near(Pose o) =>
             MathF.Abs(X - o.X) < 0.03f && MathF.Abs(Z - o.Z) < 0.03f
-            && MathF.Abs(AcrossX - o.AcrossX) < 0.01f && MathF.Abs(AcrossZ - o.AcrossZ) < 0.01f
-            && MathF.Abs(AlongX - o.AlongX) < 0.01f && MathF.Abs(AlongZ - o.AlongZ) < 0.01f;
+            && MathF.Abs(AcrossX - o.AcrossX) < 0.03f && MathF.Abs(AcrossZ - o.AcrossZ) < 0.03f
+            && MathF.Abs(AlongX - o.AlongX) < 0.03f && MathF.Abs(AlongZ - o.AlongZ) < 0.03f;
     }
 }

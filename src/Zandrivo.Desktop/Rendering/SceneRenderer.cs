@@ -48,10 +48,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureLibrary _textures = new();
     private readonly BloomPass _bloom = new();
     private Shader _lit, _lowLit, _lowDay, _depth;
+    /// <summary>The low level's two vertex forms again, without the shadow-map read in their pixels.</summary>
+    private Shader _lowLitShadowless, _lowDayShadowless;
     private Material _litMat, _depthMat;
     private RenderTexture2D _shadowMap;
     private bool _shadowsReady;
-    private readonly Uniforms _fullUniforms = new(), _lowUniforms = new(), _lowDayUniforms = new();
+    private readonly Uniforms _fullUniforms = new(), _lowUniforms = new(), _lowDayUniforms = new(), _lowShadowlessUniforms = new(), _lowDayShadowlessUniforms = new();
     /// <summary>The uniforms of the surface shader in force: the full one, or the low level's vertex-lit one.</summary>
     private Uniforms _u;
     private readonly List<(MeshRenderer R, float Depth)> _transparent = new(64);
@@ -143,6 +145,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame (meshes and particle batches).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Draws of the last frame that took the low shader's form without the shadow read.</summary>
+    public int ShadowlessDraws { get; private set; }
 
     /// <summary>Meshes drawn and meshes skipped by culling in the last frame.</summary>
     public int MeshesDrawn { get; private set; }
@@ -260,6 +265,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _loaded = true;
         _lowLit = LoadLowShader(lamps: true, _lowUniforms);
         _lowDay = _lowLit.Id != 0 ? LoadLowShader(lamps: false, _lowDayUniforms) : default;
+        _lowLitShadowless = _lowLit.Id != 0 ? LoadLowShader(lamps: true, _lowShadowlessUniforms, shadows: false) : default;
+        _lowDayShadowless = _lowDay.Id != 0 ? LoadLowShader(lamps: false, _lowDayShadowlessUniforms, shadows: false) : default;
         if (_lowLit.Id == 0) Zandrivo.Platform.Diagnostics.Log.Warning("the graphics driver rejected the low level's shader: drawing Low with the full one");
 
         _litMat = Raylib.LoadMaterialDefault();
@@ -272,9 +279,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private bool _lampsFormCold = true;
 
-    private Shader LoadLowShader(bool lamps, Uniforms uniforms)
+    private Shader LoadLowShader(bool lamps, Uniforms uniforms, bool shadows = true)
     {
-        var shader = Raylib.LoadShaderFromMemory(LowShaders.VertexFor(lamps), LowShaders.FragmentFor(_filteredShadows));
+        var shader = Raylib.LoadShaderFromMemory(LowShaders.VertexFor(lamps), LowShaders.FragmentFor(_filteredShadows, shadows));
         if (!Raylib.IsShaderValid(shader)) return default;
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(shader, "viewPos");
@@ -287,10 +294,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // the shadow map's state belongs to the frame, not to a shader
         int shadowOn = _u.ShadowOn;
-        _u = shader.Id == 0 ? _fullUniforms : shader.Id == _lowLit.Id ? _lowUniforms : shader.Id == _lowDay.Id ? _lowDayUniforms : _fullUniforms;
+        _u = UniformsOf(shader);
         _u.ShadowOn = shadowOn;
         if (_litMat.Maps != null) _litMat.Shader = shader;
     }
+
+    private Uniforms UniformsOf(Shader shader) =>
+        shader.Id == 0 ? _fullUniforms
+        : shader.Id == _lowLit.Id ? _lowUniforms
+        : shader.Id == _lowDay.Id ? _lowDayUniforms
+        : shader.Id == _lowLitShadowless.Id ? _lowShadowlessUniforms
+        : shader.Id == _lowDayShadowless.Id ? _lowDayShadowlessUniforms
+        : _fullUniforms;
+
+    /// <summary>The low level's form of <paramref name="form"/> that reads no shadow map (none: the full shader).</summary>
+    private Shader ShadowlessOf(Shader form) =>
+        form.Id == 0 ? default : form.Id == _lowLit.Id ? _lowLitShadowless : form.Id == _lowDay.Id ? _lowDayShadowless : default;
+
+    /// <summary>The surface shader the view draws with (on the low level, its form with shadows).</summary>
+    private Shader _viewForm;
+
+    /// <summary>Whether the view reads the sun's shadow map at all.</summary>
+    private bool _viewShadows;
+
+    /// <summary>
+    /// On the low level, draws that lie wholly outside the sun's shadow square (or a view without shadows) take the
+    /// form of the shader that reads no shadow map; off, every draw reads it (the benchmark compares both).
+    /// </summary>
+    internal bool ShadowlessFormOnLow { get; set; } = true;
+
+    /// <summary>
+    /// Puts in force, for a draw whose bounds are <paramref name="centre"/> and <paramref name="radius"/>, the view's
+    /// form with or without the shadow read: without it only where no texel of the shadow square can reach the draw.
+    /// </summary>
+    private void ChooseShadowForm(Vector3 centre, float radius)
+    {
+        var bare = ShadowlessOf(_viewForm);
+        if (bare.Id == 0 || !ShadowlessFormOnLow) return;
+        var form = _viewShadows && _shadowSquare.Reaches(centre, radius) ? _viewForm : bare;
+        if (form.Id == bare.Id) ShadowlessDraws++;
+        if (_litMat.Shader.Id != form.Id) UseShader(form);
+    }
+
+    /// <summary>
+    /// The near shadow square on the ground (cascade 0): its centre, the light's right and up and half its side. The
+    /// low shader fades the shadows out from 0.80 to 0.94 of the half side, so beyond that nothing is shadowed.
+    /// </summary>
+    private readonly record struct ShadowSquare(Vector3 Centre, Vector3 Right, Vector3 Up, float Half)
+    {
+        /// <summary>Whether a sphere reaches into the shadowed part (with half a metre to spare for the lookups' offsets).</summary>
+        public bool Reaches(Vector3 centre, float radius)
+        {
+            var c = centre - Centre;
+            float reach = Half * 0.94f + radius + 0.5f;
+            return MathF.Abs(Vector3.Dot(c, Right)) <= reach && MathF.Abs(Vector3.Dot(c, Up)) <= reach;
+        }
+    }
+
+    private ShadowSquare _shadowSquare;
 
     /// <summary>
     /// On the low level, the form of its shader for a view with <paramref name="lamps"/> lit (point lamps or headlight
@@ -299,8 +360,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void ChooseLowForm(bool lamps)
     {
-        if (Quality.Level != GraphicsLevel.Low || !VertexLitOnLow || _lowLit.Id == 0 || _lowDay.Id == 0) return;
+        if (Quality.Level != GraphicsLevel.Low || !VertexLitOnLow || _lowLit.Id == 0 || _lowDay.Id == 0)
+        {
+            _viewForm = LitShaderFor(Quality.Level);
+            if (_litMat.Shader.Id != _viewForm.Id) UseShader(_viewForm);
+            return;
+        }
         var form = lamps || !LampFreeFormOnLow ? _lowLit : _lowDay;
+        _viewForm = form;
         if (_litMat.Shader.Id != form.Id) UseShader(form);
     }
 
@@ -343,6 +410,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _watch.Restart();
         DrawCalls = 0;
+        ShadowlessDraws = 0;
         MeshesDrawn = 0;
         TrianglesDrawn = 0;
         _textures.Sync(engine.Textures);
@@ -600,20 +668,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         passes?.Mark("sun, culling");
         foreach (var (r, _, gm, world4) in _opaque) DrawLit(engine, r, gm, world4);
-        if (_lampsFormCold && cam.Target is null && still is null && _lowDay.Id != 0 && _litMat.Shader.Id == _lowDay.Id && _opaque.Count > 0)
+        if (_lampsFormCold && cam.Target is null && still is null && _lowDay.Id != 0 && _viewForm.Id == _lowDay.Id && _opaque.Count > 0)
         {
-            // one draw onto a single pixel with the form that lights lamps, so its first real use does not stall
+            // one draw onto a single pixel with each form not used yet (lamps, no shadow read), so a first real
+            // use (a level's closing light, dusk, a view without shadows) does not stall while the driver makes it
             _lampsFormCold = false;
             Rlgl.Scissor(x, surfaceH - y - h, 1, 1);
-            UseShader(_lowLit);
             var (r0, _, gm0, world0) = _opaque[0];
-            DrawLit(engine, r0, gm0, world0);
+            foreach (var form in (ReadOnlySpan<Shader>)[_lowLit, _lowLitShadowless, _lowDayShadowless])
+                if (form.Id != 0) DrawLit(engine, r0, gm0, world0, form);
             UseShader(_lowDay);
             Rlgl.Scissor(x, surfaceH - y - h, w, h);
         }
         if (merging)
             foreach (var (mesh, centre, radius, layer, shiny) in _batches.Lit())
-                if (cam.Draws(layer) && frustum.Sees(centre, radius)) DrawMerged(mesh, shiny);
+                if (cam.Draws(layer) && frustum.Sees(centre, radius)) DrawMerged(mesh, shiny, centre, radius);
         passes?.Mark("opaque meshes");
         if (cam.Clear == CameraClear.Sky && LateSky)
         {
@@ -695,8 +764,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly string CityBackdrop = MeshIds.Backdrop("city", 0)[..^1];
 
-    private void DrawLit(Engine engine, MeshRenderer r, GpuMesh gm, Matrix4x4 world)
+    /// <param name="form">the shader to draw with; by default the view's, with or without the shadow read as the draw needs</param>
+    private void DrawLit(Engine engine, MeshRenderer r, GpuMesh gm, Matrix4x4 world, Shader? form = null)
     {
+        if (form is { } only) UseShader(only);
+        else if (ShadowlessOf(_viewForm).Id != 0) ChooseShadowForm(Vector3.Transform(gm.Centre, world), gm.Radius * MaxScale(world));
         var colour = r.EffectiveColour;
         string? texId = r.Texture;
         var tiling = r.TextureTiling;
@@ -760,8 +832,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal bool MergeStill { get; set; } = true;
 
     /// <summary>One merged draw: world-space vertices with their colours baked in, lit as plain matt surfaces (or shiny ones: wheels).</summary>
-    private void DrawMerged(GpuMesh gm, bool shiny)
+    private void DrawMerged(GpuMesh gm, bool shiny, Vector3 centre, float radius)
     {
+        ChooseShadowForm(centre, radius);
         var surface = shiny ? Vector2.One : new Vector2(0.3f, 0f);
         _u.SetWindowLights(Vector2.Zero);
         _u.SetUvScale(Vector2.One);
@@ -825,14 +898,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = sun?.Direction ?? (mapLight ? MapSun : Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f)));
         var sunCol = sun is null ? new Vector3(1f, 0.96f, 0.88f) * 1.1f : Rgb(sun.Colour) * sun.Intensity;
         float ambient = atm.AmbientIntensity;
-        _u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, GroundBounce(atm, dir, sunCol),
-            Rgb(atm.SkyTop), Rgb(atm.SkyHorizon), Rgb(atm.FogColour),
-            atm.Fog && cam.Fog ? new Vector2(atm.FogStart, Math.Max(atm.FogEnd, atm.FogStart + 1)) : Vector2.Zero,
-            atm.Night, cam.Shadows && !mapLight ? _u.ShadowOn : 0);
-        _u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
-        _u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
-        _u.SetWaveTime(engine.Clock.RealTime);
-        _u.SetWet(atm.Wetness);
+        _viewShadows = cam.Shadows && !mapLight && _u.ShadowOn > 0;
         _clockTime = engine.Clock.RealTime;
         // from dusk on, a share of the windows is lit: a few at dusk, about half by night
         _windowShare = Math.Clamp((atm.Night - 0.2f) * 0.9f, 0f, 0.55f);
@@ -845,8 +911,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _plRange[i] = l.Range;
             _plDown[i] = l.ShinesDown ? 1f : 0f;
         }
-        _u.SetPointLights(n, _plPos, _plCol, _plRange, _plDown);
-        _u.SetSpots(_spotCount, _spotPos, _spotDir, BeamColour * dark);
+        // the view's form without the shadow read takes the same light as the form with it
+        var bare = ShadowlessOf(_viewForm);
+        if (bare.Id != 0) SetFrameOn(UniformsOf(bare));
+        SetFrameOn(_u);
+
+        void SetFrameOn(Uniforms u)
+        {
+            u.SetFrame(camPos, dir, sunCol, Rgb(atm.AmbientSky) * ambient, GroundBounce(atm, dir, sunCol),
+                Rgb(atm.SkyTop), Rgb(atm.SkyHorizon), Rgb(atm.FogColour),
+                atm.Fog && cam.Fog ? new Vector2(atm.FogStart, Math.Max(atm.FogEnd, atm.FogStart + 1)) : Vector2.Zero,
+                atm.Night, _viewShadows ? 1 : 0);
+            u.SetShadows(_cascadeVP, _cascades, 1f / _shadowSize, _cascadeTexelMetres / ShadowDepthRange, _cascadeTexelMetres * 2.5f, SoftShadows);
+            u.SetReflectSun(Quality.Level != GraphicsLevel.Low && atm.Night < 0.5f);
+            u.SetWaveTime(engine.Clock.RealTime);
+            u.SetWet(atm.Wetness);
+            u.SetPointLights(n, _plPos, _plCol, _plRange, _plDown);
+            u.SetSpots(_spotCount, _spotPos, _spotDir, BeamColour * dark);
+        }
     }
 
     /// <summary>The light of a map's still picture: a clear day with an even sky, no fog.</summary>
@@ -944,7 +1026,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _cascadeVP[i] = Raymath.MatrixMultiply(view, proj);
             _cascadeView[i] = view;
             _cascadeProjection[i] = proj;
-            if (i == 0) _cascadeTexelMetres.X = size / _shadowSize;
+            if (i == 0)
+            {
+                _cascadeTexelMetres.X = size / _shadowSize;
+                _shadowSquare = new ShadowSquare(centre, right, lup, size / 2);
+            }
             _cascadeTexelMetres.Y = size / _shadowSize;
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(i * _shadowSize, 0, _shadowSize, _shadowSize);
@@ -1235,6 +1321,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_lit.Id != 0) Raylib.UnloadShader(_lit);
         if (_lowLit.Id != 0) Raylib.UnloadShader(_lowLit);
         if (_lowDay.Id != 0) Raylib.UnloadShader(_lowDay);
+        if (_lowLitShadowless.Id != 0) Raylib.UnloadShader(_lowLitShadowless);
+        if (_lowDayShadowless.Id != 0) Raylib.UnloadShader(_lowDayShadowless);
         Raylib.UnloadShader(_depth);
         _bloom.Dispose();
         _batches.Dispose();

@@ -15,7 +15,7 @@ public sealed class TextureLibrary : IDisposable
     private readonly Dictionary<string, Texture2D> _builtIn = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Texture2D Texture, int Version, PaintTexture Source)> _painted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (RenderTexture2D Target, RenderTarget Source)> _targets = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, MapPicture> _maps = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (MapPicture Map, RenderTarget Source)> _maps = new(StringComparer.Ordinal);
 
     /// <summary>The engine's textures, as of the last <see cref="Sync"/>: painted textures and camera targets are found there.</summary>
     private TextureRegistry? _registry;
@@ -182,14 +182,26 @@ public sealed class TextureLibrary : IDisposable
     }
 
     /// <summary>The still picture of a map camera's target (see <see cref="MapPicture"/>), made on first use.</summary>
+    /// <remarks>
+    /// A level loaded again (a quick restart, RETRY) makes its map's target anew under the same id: its picture
+    /// starts afresh then, drawn at once and settling with the new level, instead of waiting out the old level's gap
+    /// between redraws with a picture of things that are gone.
+    /// </remarks>
     internal MapPicture MapFor(RenderTarget target)
     {
-        if (!_maps.TryGetValue(target.Id, out var map)) _maps[target.Id] = map = new MapPicture();
+        if (_maps.TryGetValue(target.Id, out var known) && ReferenceEquals(known.Source, target)) return known.Map;
+        known.Map?.Dispose();
+        var map = new MapPicture();
+        _maps[target.Id] = (map, target);
         return map;
     }
 
     /// <summary>The map picture shown under a target's id, once it has been drawn.</summary>
-    internal bool TryGetMap(string id, out MapPicture map) => _maps.TryGetValue(id, out map!) && map.Ready;
+    internal bool TryGetMap(string id, out MapPicture map)
+    {
+        map = _maps.TryGetValue(id, out var known) ? known.Map : null!;
+        return map is { Ready: true };
+    }
 
     /// <summary>The render texture of a camera target, made on first use (and again when its size changed).</summary>
     internal RenderTexture2D TargetFor(RenderTarget target)
@@ -245,7 +257,7 @@ public sealed class TextureLibrary : IDisposable
         foreach (var t in _builtIn.Values) Raylib.UnloadTexture(t);
         foreach (var p in _painted.Values) Raylib.UnloadTexture(p.Texture);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Target);
-        foreach (var m in _maps.Values) m.Dispose();
+        foreach (var (m, _) in _maps.Values) m.Dispose();
         _maps.Clear();
         _builtIn.Clear();
         _painted.Clear();

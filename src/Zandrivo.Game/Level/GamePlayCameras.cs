@@ -99,7 +99,8 @@ internal static class GamePlayCameras
 
         engine.Textures.Add(new RenderTarget(mirrorTexture, 512, 168));
         var mirror = engine.Create("Mirror Camera");
-        mirror.AddComponent<Camera>(c => { c.Target = engine.Textures.FindTarget(mirrorTexture); c.Far = 200f; c.Shadows = false; c.Depth = -1; });
+        // (a near plane close in: the top of the car's own bumper, a hand's width under the camera, is in the picture)
+        mirror.AddComponent<Camera>(c => { c.Target = engine.Textures.FindTarget(mirrorTexture); c.Near = 0.05f; c.Far = 200f; c.Shadows = false; c.Depth = -1; });
         mirror.AddComponent<RearViewCamera>(r => r.Target = followDriven ? null : car);
         mirror.AddComponent<MirrorWhileReversing>(m => m.Controller = gc);
     }

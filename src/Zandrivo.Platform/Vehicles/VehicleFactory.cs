@@ -15,6 +15,12 @@ public static class VehicleFactory
 {
     public static readonly string[] WheelNames = ["Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR"];
 
+    /// <summary>The body box's length and width as a share of the vehicle's: its rounded ends stand a little out of it.</summary>
+    public const float BodyBoxShare = 0.98f;
+
+    /// <summary>The height of the body box's floor above the ground: just above the reach of the wheels' axles.</summary>
+    public static float BodyBoxBottom(VehicleShape shape) => shape.WheelRadius * 0.75f;
+
     /// <summary>A template of <paramref name="preset"/> (outside any scene) to copy with <see cref="Engine.Instantiate"/>.</summary>
     public static SceneObject CreateTemplate(VehiclePreset preset, bool player = true, Rgba? colour = null)
     {
@@ -57,10 +63,10 @@ public static class VehicleFactory
         }
 
         // the body: a box from just above the wheels' axles' reach to the roof, and the centre of mass on the ground
-        float clearance = shape.WheelRadius * 0.75f;
+        float clearance = BodyBoxBottom(shape);
         root.AddComponent(new BoxCollider
         {
-            Size = new Vector3(shape.Width * 0.98f, shape.Height - clearance, shape.Length * 0.98f),
+            Size = new Vector3(shape.Width * BodyBoxShare, shape.Height - clearance, shape.Length * BodyBoxShare),
             Center = new Vector3(0, clearance + (shape.Height - clearance) / 2, 0),
         });
         root.AddComponent(new RigidBody { Mass = preset.Mass, AngularDrag = 0.3f, CanSleep = false });

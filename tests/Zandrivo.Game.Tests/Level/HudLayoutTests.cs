@@ -51,6 +51,24 @@ public class HudLayoutTests
         }
     }
 
+    [Fact]
+    public void The_sensor_warnings_longest_text_stays_on_one_line_at_nearly_its_size()
+    {
+        using var game = new GameProcess();
+        game.Engine.Device.SetScreenSize(1280, 720);
+        game.Host.LoadScene(Game.Level.LevelLaunch.Choose(3, autoplay: false));
+        game.Host.Step(2);
+        // laid out as it shows: the sensors put it up over the level's screen when something is near
+        var pill = game.Engine.Objects.All.First(o => o.Name == "Sensor Warning");
+        pill.SetActive(true);
+        var text = pill.GetComponentInChildren<UiText>()!;
+        game.Engine.Services.Get<UiSystem>().Layout();
+        text.Text = "OBSTACLE FRONT RIGHT  9.9 m";
+        var layout = text.GetLayout(new WideCapitals());
+        Assert.True(layout.LineCount == 1 && layout.Fits && layout.FontSize >= 0.9f * text.FontSize,
+            $"'{text.Text}' takes {layout.LineCount} lines at {layout.FontSize:0} px in its {text.Rect!.RectSize} box");
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
