@@ -716,7 +716,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camUp = Vector3.Cross(camRight, fwd);
         bool open = false;
         if (!cam.Orthographic && _spotCount > 0)
-            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.14f * Math.Clamp(atm.Night * 1.2f, 0f, 1f) * (1f + 0.6f * atm.Wetness), ref open, soft);
+            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.14f * Math.Clamp(atm.Night * 1.2f, 0f, 1f) * (1f + 0.6f * atm.Wetness), BloomEnabled ? 0.5f : 1f, ref open, soft);
         if (Quality.Level == GraphicsLevel.Low && !cam.Orthographic)
         {
             if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, atm.Wetness, ref open, soft);
