@@ -72,7 +72,7 @@ internal static class LampGlow
                 }
                 float scale = MaxScale(world);
                 if (facing != 0 && wetness > 0.05f && distance < StreakReach)
-                    calls += Mirrored(lamp, world, scale, eye, colour, level * wetness * 2.6f * (1f - distance / StreakReach), ref open, soft);
+                    calls += Mirrored(lamp, world, scale, eye, colour, level * wetness * 3.6f * (1f - distance / StreakReach), ref open, soft);
                 level *= (1f - distance / Reach) * strength;
                 float size = MathF.Max(lamp.Size * scale, 0.05f) * spread;
                 calls += Open(ref open, soft);
@@ -150,7 +150,7 @@ internal static class LampGlow
         float from = 0f, to = MathF.Min(mirror * 1.6f + 0.8f, MathF.Min(away * 0.8f, MirrorStreakLength));
         if (to <= from + 0.2f) return 0;
         float half = (to - from) / 2;
-        var across = new Vector3(flat.Z, 0, -flat.X) * MathF.Max(lamp.Size * scale * 0.9f, 0.12f);
+        var across = new Vector3(flat.Z, 0, -flat.X) * MathF.Max(lamp.Size * scale * 1.1f, 0.14f);
         int calls = Open(ref open, soft);
         if (SoftQuads.Quad(foot + flat * (from + half), across, flat * half, colour.R, colour.G, colour.B, (byte)Math.Clamp(level * 255f, 0f, 255f))) calls++;
         return calls;

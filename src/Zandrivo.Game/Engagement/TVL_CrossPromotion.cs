@@ -247,5 +247,7 @@ internal static class CrossPromotionArt
         if (image is null) return;
         if (icon is not null && image.Object.Engine is { } engine) Load(engine, icon);
         image.Sprite = icon is not null && image.Object.Engine?.Textures.FindPainted(icon) is not null ? icon : null;
+        // without its picture the image would be a blank white tile: it shows only with one
+        image.Enabled = image.Sprite is not null;
     }
 }

@@ -47,6 +47,11 @@ internal static class GarageWorkshop
             statsCard.SetActive(!any);
             garage.uIElements.leftBtn?.SetActive(!any && garage.ShownIndex > 0);
             garage.uIElements.rightBtn?.SetActive(!any && garage.ShownIndex < garage.ActiveTable.Length - 1);
+            // opened with the keys or the pad: the focus steps into the panel (Down from the tab would pass it by
+            // for the big button under the tabs), and Up or Escape lead back out
+            var ui = panel.Engine?.Ui;
+            if (panel.ActiveSelf && ui is { FocusVisible: true } && panel.GetComponentInChildren<UiSelectable>() is { } first)
+                ui.Focus(first, visible: true);
         }
 
         var colour = ColourPanel(main, shop, panels);

@@ -67,8 +67,11 @@ internal static class GamePlayVehicles
         // the seated figure stays under the roof: its head tops out at 85% of the car's height
         float scale = MathF.Min(1f, (shape.Height * 0.85f - hips) / 0.92f);
         float side = shape.Width * 0.2f;
-        // just behind the middle of the glass house, where the roof is highest
-        float front = shape.Length * (0.5f - (shape.CabinStart + shape.CabinEnd) / 2) - 0.25f;
+        // just behind the middle of the glass house, where the roof is highest; in a long one (a hatchback's, an
+        // estate's, a van's, a bus's) no further back than a driver sits behind the foot of the windscreen, so the
+        // hands on the wheel stay under the glass
+        float cabinEnd = shape.Length * (shape.CabinEnd - 0.5f);
+        float front = MathF.Max(shape.Length * ((shape.CabinStart + shape.CabinEnd) / 2 - 0.5f) - 0.25f, cabinEnd - DriverBehindScreenFoot);
         for (int k = 0; k < FigureBuilder.SeatOffsets.Length; k++)
         {
             var seat = engine.Create(PickDropPassenger.SeatPrefix + (k + 1), car);
@@ -94,6 +97,9 @@ internal static class GamePlayVehicles
             ik.spine = lean.Transform;
         });
     }
+
+    /// <summary>How far a driver's hips sit behind the foot of the windscreen, at the most, in metres.</summary>
+    public const float DriverBehindScreenFoot = 1.2f;
 
     private static void Target(Engine engine, SceneObject car, string name, Vector3 at, out Transform target)
     {

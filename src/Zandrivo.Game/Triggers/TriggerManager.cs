@@ -96,11 +96,12 @@ public sealed class TriggerManager : Component
         canMove = true;
     }
 
-    protected override void OnUpdate()
+    // moved with the physics steps, so the car on it rides the same path however long the frames run
+    protected override void OnFixedUpdate()
     {
         if (!canMove || _target is null) return;
         var now = isLocal ? _target.LocalPosition : _target.Position;
-        float step = moveSpeed * Clock.DeltaTime;
+        float step = moveSpeed * Clock.FixedStep;
         var to = targetPos - now;
         float left = to.Length();
         var next = left <= step ? targetPos : now + to / left * step;

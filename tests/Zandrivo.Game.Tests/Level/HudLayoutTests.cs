@@ -51,6 +51,24 @@ public class HudLayoutTests
         }
     }
 
+    [Fact]
+    public void The_sensor_warnings_longest_text_stays_on_one_line_at_nearly_its_size()
+    {
+        using var game = new GameProcess();
+        game.Engine.Device.SetScreenSize(1280, 720);
+        game.Host.LoadScene(Game.Level.LevelLaunch.Choose(3, autoplay: false));
+        game.Host.Step(2);
+        // laid out as it shows: the sensors put it up over the level's screen when something is near
+        var pill = game.Engine.Objects.All.First(o => o.Name == "Sensor Warning");
+        pill.SetActive(true);
+        var text = pill.GetComponentInChildren<UiText>()!;
+        game.Engine.Services.Get<UiSystem>().Layout();
+        text.Text = "OBSTACLE FRONT RIGHT  9.9 m";
+        var layout = text.GetLayout(new WideCapitals());
+        Assert.True(layout.LineCount == 1 && layout.Fits && layout.FontSize >= 0.9f * text.FontSize,
+            $"'{text.Text}' takes {layout.LineCount} lines at {layout.FontSize:0} px in its {text.Rect!.RectSize} box");
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
@@ -124,5 +142,24 @@ public class DrivingViewCoverTests : Core.FreshGame
         for (var p = o; p is not null; p = p.Parent)
             if (p.GetComponent<UiGroup>() is { } g) a *= g.Alpha;
         return a;
+    }
+}
+
+/// <summary>The loading screen of a retry covers the whole view, the guide's corner map included.</summary>
+public class LoadingScreenCoverTests : Core.FreshGame
+{
+    [Fact]
+    public void A_retrys_loading_screen_hides_the_mini_map_and_the_guide()
+    {
+        Host.LoadScene(Game.Level.LevelLaunch.Choose(3, autoplay: false));
+        var gc = Engine.FindComponent<Game.Level.TVL_GameController>()!;
+        gc.intro?.Skip();
+        Host.StepSeconds(1f);
+        var guide = Engine.FindComponents<UiCanvas>().First(c => c.Object.Name == "Level Guide Screen").Object;
+        Assert.True(guide.ActiveInHierarchy);
+        gc.RetryLevel();
+        Host.StepSeconds(0.3f);
+        Assert.True(gc.gameplay_UI.loadingPanel!.ActiveSelf, "the retry shows its loading screen");
+        Assert.False(guide.ActiveInHierarchy, "the mini map shows over the loading screen");
     }
 }

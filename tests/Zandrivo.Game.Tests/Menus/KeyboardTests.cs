@@ -43,6 +43,24 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void A_garage_panel_opened_with_the_keys_takes_the_focus_into_it()
+    {
+        using var game = new GameProcess(screenAds: false);
+        Zandrivo.Game.Tests.Garage.WorkshopTests.OpenGarage(game, coins: 0);
+        game.Host.Step(2);
+        game.Engine.Ui.Focus(UiPointer.Find(game.Host, "TabPAINT"), visible: true);
+        Tap(game, Key.Enter);
+        game.Host.Step();
+        Assert.Equal("StartPainting", game.Engine.Ui.Focused?.Object.Name);
+        Assert.True(game.Engine.Ui.FocusVisible);
+
+        // opened with the mouse, the focus stays where the click left it
+        UiPointer.Click(game.Host, "TabSENSORS");
+        game.Host.Step();
+        Assert.Equal("TabSENSORS", game.Engine.Ui.Focused?.Object.Name);
+    }
+
+    [Fact]
     public void The_settings_tabs_keep_Left_and_Right_to_their_row_and_Enter_after_the_mouse_first_shows_the_focus()
     {
         using var game = new GameProcess(screenAds: false);

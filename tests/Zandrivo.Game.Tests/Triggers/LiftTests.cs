@@ -150,3 +150,21 @@ public class LiftAcceptanceTests : LiftFixture
         Assert.Equal(0f, Platform.Transform.Position.Y, 3);
     }
 }
+
+public class LiftOnASlowMachineTests : FreshGame
+{
+    [Fact]
+    public void The_lift_level_is_still_completed_when_frames_run_long_and_uneven()
+    {
+        // frames of 16 to 66 ms with one in four at the 100 ms a frame may take: the platform must rise with the
+        // physics steps, not in jumps of a whole frame, or the car ends crosswise against its rail (seen under load)
+        var lengths = new Random(2);
+        SaveData.Instance.levels = 17;
+        var outcome = Zandrivo.Game.Level.LevelLaunch.Play(Host, 17, autoplay: true, stop: () =>
+        {
+            Host.FrameSeconds = lengths.Next(4) == 0 ? 0.1f : (float)(0.016 + lengths.NextDouble() * 0.05);
+            return false;
+        });
+        Assert.True(outcome.Result == Zandrivo.Game.Level.LevelResult.Completed, outcome.ToString());
+    }
+}

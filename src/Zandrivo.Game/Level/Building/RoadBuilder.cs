@@ -70,9 +70,22 @@ internal static class RoadBuilder
                 wr.Texture = TextureIds.Pavement;
                 wr.TextureTiling = new Vector2(1, kerbLength / 2.6f);
                 wr.CastShadows = false;
+                // a row of edging stones stands a little proud between the paving and the ground beyond it
+                var edging = engine.Create("Pavement Edging", o);
+                edging.Transform.SetPose(edge + side * (s * (EdgingOut + EdgingWidth / 2)) + new Vector3(0, EdgingHeight / 2, 0), rotation);
+                edging.Transform.LocalScale = new Vector3(EdgingWidth / road.width, EdgingHeight, kerbLength / length);
+                var er = edging.AddComponent<MeshRenderer>();
+                er.Mesh = MeshIds.Cube;
+                er.Colour = EdgingColour;
+                er.CastShadows = false;
             }
         }
     }
+
+    /// <summary>Where the edging of a pavement starts, out from the kerb's middle (beyond the kerb and the 2.6 m of paving), its width and height, in metres.</summary>
+    private const float EdgingOut = 2.75f, EdgingWidth = 0.12f, EdgingHeight = 0.1f;
+
+    private static readonly Rgba EdgingColour = new(0.74f, 0.73f, 0.7f);
 
     /// <summary>
     /// How far from <paramref name="end"/> (going <paramref name="inward"/>, into the road) the kerb must start so it

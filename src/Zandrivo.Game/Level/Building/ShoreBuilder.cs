@@ -91,6 +91,16 @@ internal static class ShoreBuilder
             Part(engine, o, "Quay Coping", new Vector3(0.2f, 0.06f, 0), new Vector3(0.6f, 0.14f, length), new Rgba(0.78f, 0.77f, 0.74f), TextureIds.Concrete);
             // the wall's wet, weedy foot just above the water
             Part(engine, o, "Quay Waterline", new Vector3(0.01f, FailZoneBuilder.WaterLevel + 0.12f, 0), new Vector3(0.04f, 0.24f, length), new Rgba(0.2f, 0.26f, 0.22f), null);
+            // a painted safety line along the quay, a step in from its lip (roads over it hide it)
+            var line = engine.Create("Quay Line", o);
+            line.Transform.LocalPosition = new Vector3(1.5f, 0.006f, 0);
+            line.AddComponent<MeshRenderer>(m =>
+            {
+                m.Mesh = MeshIds.Plane;
+                m.LocalScale = new Vector3(0.16f, 1, length);
+                m.Colour = new Rgba(0.88f, 0.72f, 0.16f);
+                m.CastShadows = false;
+            });
         }
     }
 

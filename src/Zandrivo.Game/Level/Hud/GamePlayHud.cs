@@ -150,11 +150,14 @@ internal static class GamePlayHud
     private static SceneObject SensorWarning(UiParent hud)
     {
         // under the mirror, so the two never cover each other while backing up
-        var pill = Ui.Image(hud, null, Rgba.FromHex("#E8342ADD"), "Sensor Warning").At(UiAnchor.Top, 420, 70, 0, -340);
+        // wide enough for the longest reading ("OBSTACLE FRONT RIGHT  0.4 m") on one line
+        var pill = Ui.Image(hud, null, Rgba.FromHex("#E8342ADD"), "Sensor Warning").At(UiAnchor.Top, 600, 70, 0, -340);
         pill.CornerRadius = 35;
         pill.Shadow = true;
         pill.RaycastTarget = false;
-        Ui.Text(pill, "OBSTACLE CLOSE", UiTheme.SmallSize, UiTheme.Text, bold: true);
+        var words = Ui.Text(pill, "OBSTACLE CLOSE", UiTheme.SmallSize, UiTheme.Text, bold: true).Fill(24, 6, 24, 6);
+        words.Wrap = false;
+        words.BestFit = true;
         pill.Object.AddComponent<HintBob>(b => b.Height = 4f);
         pill.Object.SetActive(false);
         return pill.Object;
