@@ -617,7 +617,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         var passes = cam.Target is null ? Passes : null;
-        passes?.Mark("sky");
+        passes?.Mark(LateSky && cam.Clear == CameraClear.Sky ? "clear" : "sky");
 
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
