@@ -617,7 +617,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         var passes = cam.Target is null ? Passes : null;
-        passes?.Mark("sky");
+        passes?.Mark(LateSky && cam.Clear == CameraClear.Sky ? "clear" : "sky");
 
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
@@ -728,7 +728,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes?.Mark("lamp halos, pools, beams");
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
-        if (still is null) DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
+        if (still is null) DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light, streaks: Quality.Level != GraphicsLevel.Low);
 
         Rlgl.DrawRenderBatchActive();
         passes?.Mark("particles");
