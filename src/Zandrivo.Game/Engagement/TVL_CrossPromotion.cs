@@ -158,7 +158,7 @@ public sealed class TVL_CrossPromotion : Component
     public void OpenPromoGame()
     {
         if (promoLink.Length == 0) return;
-        Engine.Urls.Open(promoLink);
+        Menus.MenuLinks.Open(Engine, promoLink, "game's store page");
     }
 
     /// <summary>Forgets the list (tests only).</summary>
@@ -219,7 +219,8 @@ public sealed class CrossPromotionAdHandler : Component
             Log.Warning($"icon ad link not opened ({reason})");
             return;
         }
-        Engine.Urls.Open(url);
+        // the page opens outside the game: say so on screen, or say why it could not
+        Menus.MenuLinks.Open(Engine, url, $"{gamename} page");
         LogEvents.Instance.Event(AnalyticsEventNames.CrossPromotionClick, AnalyticsEventNames.CrossPromotionClick, AnalyticsEventNames.CrossPromotionValue(gamename));
     }
 }
