@@ -221,6 +221,32 @@ internal static class PlayBenchmark
             var byForm = InTurns(on => renderer.ShadowlessFormOnLow = on);
             Console.WriteLine($"  shadow read only where the shadow square reaches: median {Median(byForm[0]):0.00} ms, in every draw: median {Median(byForm[1]):0.00} ms");
         }
+        if (int.TryParse(Value(args, "--spikes"), out int spikeFrames))
+        {
+            // frame by frame: the passes of the frames that ran much longer than the rest, with the collections meanwhile
+            var perFrame = new List<(double Ms, string Passes, int Gen0, int Gen2)>();
+            for (int i = 0; i < spikeFrames; i++)
+            {
+                var frameClock = new PassClock();
+                renderer.Passes = frameClock;
+                int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+                watch.Restart();
+                frameClock.BeginFrame();
+                Frame();
+                double ms = watch.Elapsed.TotalMilliseconds;
+                graphics.Update((float)(ms / 1000), budget, showcase: engine.Rendering.MainCamera is { Showcase: true });
+                if (frameClock.PerFrame().Any(p => p.Pass.Contains("minimap", StringComparison.Ordinal) && p.Milliseconds > 3))
+                    Console.WriteLine($"    frame {i}: the map's picture drawn again");
+                perFrame.Add((ms, string.Join(", ", frameClock.PerFrame().Where(p => p.Milliseconds >= 0.5).Select(p => $"{p.Pass} {p.Milliseconds:0.0}")),
+                    GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2));
+            }
+            renderer.Passes = null;
+            double typical = Median(perFrame.Select(p => p.Ms));
+            Console.WriteLine($"  frames with their passes waited for: median {typical:0.0} ms, slowest tenth from {Percentile(perFrame.Select(p => p.Ms), 0.9):0.0} ms; {graphics.Describe()}");
+            for (int i = 0; i < perFrame.Count; i++)
+                if (perFrame[i].Ms > typical * 1.6)
+                    Console.WriteLine($"    frame {i}: {perFrame[i].Ms:0.0} ms (gc {perFrame[i].Gen0}/{perFrame[i].Gen2}): {perFrame[i].Passes}");
+        }
         if (args.Contains("--lamp-loops") && graphics.Profile.Level == GraphicsLevel.Low)
         {
             // the low shader's form without lamp loops (used for views with no lamp lit) against the form with them

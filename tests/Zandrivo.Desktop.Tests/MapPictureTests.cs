@@ -109,6 +109,30 @@ public class MapPictureTests
     }
 
     [Fact]
+    public void People_are_left_off_the_map_so_their_moves_never_redraw_it()
+    {
+        var s = new Scene();
+        s.Add(MeshIds.Building, new Vector3(-10, 0, 0));
+        var person = s.Host.Engine.Create("Passenger", new Vector3(4, 0, 4));
+        var spine = s.Host.Engine.Create(Zandrivo.Game.Triggers.BodyIK.Spine, person);
+        var torso = s.Host.Engine.Create("Torso", spine).AddComponent<MeshRenderer>(m => m.Mesh = MeshIds.Cube);
+        var leg = s.Host.Engine.Create(Zandrivo.Game.Triggers.BodyIK.RightLeg, person);
+        var shoe = s.Host.Engine.Create("Shoe", leg).AddComponent<MeshRenderer>(m => m.Mesh = MeshIds.Cube);
+        Assert.True(s.Survey());
+        Assert.False(s.Map.IsStill(torso));
+        Assert.False(s.Map.IsStill(shoe));
+        s.Wait();
+        for (int i = 0; i < 60; i++)
+        {
+            person.Transform.Position = new Vector3(4 + i * 0.2f, 0, 4);
+            Assert.False(s.Survey());
+        }
+        person.SetActive(false);
+        Assert.False(s.Survey());
+        Assert.Empty(s.Map.Markers);
+    }
+
+    [Fact]
     public void A_level_loaded_again_starts_its_map_picture_afresh()
     {
         using var library = new TextureLibrary();

@@ -94,7 +94,7 @@ internal static class GroundArt
     }
 
     /// <summary>Smooth value noise in 0..1 over a unit lattice, one pattern per <paramref name="seed"/>.</summary>
-    private static float Noise(float x, float y, int seed)
+    internal static float Noise(float x, float y, int seed)
     {
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
         float fx = x - xi, fy = y - yi;

@@ -21,7 +21,7 @@ internal static class PropArt
         MeshIds.Plane => Flat(0f),
         MeshIds.Ramp => Ramp(),
         MeshIds.Ring => Ring(),
-        MeshIds.Road => Flat(0.02f),
+        MeshIds.Road => Road(),
         MeshIds.ParkingLine => Flat(0.035f),
         MeshIds.Kerb => Kerb(),
         MeshIds.Arrow => Arrow(),
@@ -98,6 +98,40 @@ internal static class PropArt
         var m = new MeshData();
         m.Cylinder(0.5f, -0.5f, 0.5f, sides, White, Surface.Paint);
         return m;
+    }
+
+    /// <summary>
+    /// A road strip: the flat strip divided into four lanes of cells across and 24 along, whose corners carry the
+    /// asphalt's wear as a tone (darker patched and oil-stained stretches, the tracks a little darker than the crown),
+    /// so a long road is not one even grey; per vertex, so the cheapest graphics level has it too.
+    /// </summary>
+    private static MeshData Road()
+    {
+        const int across = 4, along = 24;
+        const float y = 0.02f;
+        var m = new MeshData();
+        var corner = new int[across + 1, along + 1];
+        for (int j = 0; j <= along; j++)
+            for (int i = 0; i <= across; i++)
+            {
+                float x = -0.5f + (float)i / across, z = -0.5f + (float)j / along;
+                corner[i, j] = m.Vertex(new Vector3(x, y, z), Vector3.UnitY, new Vector2(0.5f - x, 0.5f - z), White * RoadWear(x, z), Surface.Paint);
+            }
+        for (int j = 0; j < along; j++)
+            for (int i = 0; i < across; i++)
+                m.Quad(corner[i + 1, j], corner[i, j], corner[i, j + 1], corner[i + 1, j + 1]);
+        return m;
+    }
+
+    /// <summary>How worn the asphalt is at (x, z) of the unit strip, as a share of its colour (0.85 to 1).</summary>
+    private static float RoadWear(float x, float z)
+    {
+        float stretch = GroundArt.Noise(z * 5f, x * 1.5f, 41), patch = GroundArt.Noise(z * 13f, x * 3f, 53);
+        float tone = 0.985f - 0.07f * stretch;
+        // here and there a darker patch of newer or oil-stained asphalt
+        if (patch > 0.7f) tone -= 0.08f * (patch - 0.7f) / 0.3f;
+        // the wheel tracks, a quarter in from each edge, a touch darker than the crown and the edges
+        return tone - (MathF.Abs(MathF.Abs(x) - 0.25f) < 0.01f ? 0.015f : 0f);
     }
 
     private static MeshData Flat(float y)

@@ -13,9 +13,10 @@ internal static class BeamShafts
 
     /// <summary>
     /// Adds the shafts of <paramref name="count"/> beams to the lamps' additive batch, and for each car (the beams
-    /// come in pairs) the glow of its lit air as the eye sees it along the beams; returns the draw calls started.
+    /// come in pairs) the glow of its lit air as the eye sees it along the beams, at <paramref name="haze"/> times
+    /// their strength (less where a glow pass blooms it and the lit road beneath is brighter); returns the draw calls started.
     /// </summary>
-    public static int Draw(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> along, int count, Vector3 eye, float strength, ref bool open, Texture2D soft)
+    public static int Draw(ReadOnlySpan<Vector3> from, ReadOnlySpan<Vector3> along, int count, Vector3 eye, float strength, float haze, ref bool open, Texture2D soft)
     {
         if (count == 0 || strength <= 0.01f) return 0;
         int calls = LampGlow.Open(ref open, soft);
@@ -34,7 +35,7 @@ internal static class BeamShafts
             Sheet(start, end, side, (byte)(alpha * flat));
             Sheet(start, end, lift * 0.6f, (byte)(alpha * upright));
         }
-        for (int i = 0; i + 1 < count; i += 2) Haze(from[i], from[i + 1], Vector3.Normalize(along[i] + along[i + 1]), eye, strength);
+        for (int i = 0; i + 1 < count; i += 2) Haze(from[i], from[i + 1], Vector3.Normalize(along[i] + along[i + 1]), eye, strength * haze);
         return calls;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Zandrivo.Game.Content;
+using Zandrivo.Game.Triggers;
 using Zandrivo.Platform.Rendering;
 using Camera = Zandrivo.Platform.Rendering.Camera;
 
@@ -89,7 +90,22 @@ internal sealed class MapPicture : IDisposable
         MeshIds.IsVehicle(mesh) || mesh == MeshIds.Arrow || mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal);
 
     /// <summary>Whether the picture takes this renderer.</summary>
-    public bool IsStill(MeshRenderer r) => !AlwaysMoves(r.Mesh) && !_restless.Contains(r);
+    public bool IsStill(MeshRenderer r) => !AlwaysMoves(r.Mesh) && !_restless.Contains(r) && !IsFigurePart(r);
+
+    private readonly Dictionary<MeshRenderer, bool> _figureParts = new();
+
+    /// <summary>
+    /// A part of a person (a figure holds its spine, and its legs beside it): people are a few texels on the map and
+    /// they move, turn, get in and out of cars, each time redrawing the whole picture, so the map leaves them out.
+    /// </summary>
+    private bool IsFigurePart(MeshRenderer r)
+    {
+        if (_figureParts.TryGetValue(r, out bool known)) return known;
+        bool part = false;
+        for (var o = r.Object.Parent; o is not null && !part; o = o.Parent) part = o.Name == BodyIK.Spine || o.FindChild(BodyIK.Spine) is not null;
+        _figureParts[r] = part;
+        return part;
+    }
 
     /// <summary>
     /// Once a frame: follows the camera, gathers the markers and says whether the picture must be drawn (again) now.
@@ -113,7 +129,7 @@ internal sealed class MapPicture : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!cam.Draws(r.Object.Layer)) continue;
+            if (!cam.Draws(r.Object.Layer) || IsFigurePart(r)) continue;
             if (AlwaysMoves(r.Mesh) || _restless.Contains(r))
             {
                 if (r.Visible && !r.Mesh.StartsWith(MeshIds.Wheel, StringComparison.Ordinal)) AddMarker(r, meshOf);
@@ -232,6 +248,7 @@ internal sealed class MapPicture : IDisposable
         }
         _restless.RemoveWhere(r => r.Object.IsDestroyed);
         foreach (var r in _toggles.Keys.Where(r => r.Object.IsDestroyed).ToList()) _toggles.Remove(r);
+        foreach (var r in _figureParts.Keys.Where(r => r.Object.IsDestroyed).ToList()) _figureParts.Remove(r);
         _counted.Clear();
         _stale = false;
         _drawnAt = frame;

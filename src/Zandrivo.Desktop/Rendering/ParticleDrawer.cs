@@ -9,8 +9,10 @@ namespace Zandrivo.Desktop.Rendering;
 internal sealed class ParticleDrawer
 {
     /// <summary>Draws every live particle facing a camera with these axes, darkened by <paramref name="light"/> (1 in
-    /// daylight) so smoke does not glow at night; returns the draw calls it used.</summary>
-    public int Draw(Engine engine, Vector3 eye, Vector3 right, Vector3 up, uint cullingMask, Texture2D soft, float light = 1f)
+    /// daylight) so smoke does not glow at night, and those that stretch along their travel as streaks unless not
+    /// <paramref name="streaks"/> (a streak blends some ten times the pixels of a drop, which a software
+    /// rasteriser pays for); returns the draw calls it used.</summary>
+    public int Draw(Engine engine, Vector3 eye, Vector3 right, Vector3 up, uint cullingMask, Texture2D soft, float light = 1f, bool streaks = true)
     {
         var sim = engine.Services.Find<ParticleSimulator>();
         if (sim is null || sim.Emitters.Count == 0) return 0;
@@ -21,7 +23,7 @@ internal sealed class ParticleDrawer
             if (emitter.ParticleCount == 0 || (cullingMask & (1u << emitter.Object.Layer)) == 0) continue;
             var toWorld = emitter.ParticleToWorld;
             var p = emitter.Particles;
-            float stretch = emitter.Settings.StretchAlongTravel;
+            float stretch = streaks ? emitter.Settings.StretchAlongTravel : 0f;
             for (int i = 0; i < p.Count; i++)
             {
                 var c = p.Colors[i];

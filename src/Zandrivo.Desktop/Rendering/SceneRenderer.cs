@@ -617,7 +617,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         var passes = cam.Target is null ? Passes : null;
-        passes?.Mark("sky");
+        passes?.Mark(LateSky && cam.Clear == CameraClear.Sky ? "clear" : "sky");
 
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
@@ -716,7 +716,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camUp = Vector3.Cross(camRight, fwd);
         bool open = false;
         if (!cam.Orthographic && _spotCount > 0)
-            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.14f * Math.Clamp(atm.Night * 1.2f, 0f, 1f) * (1f + 0.6f * atm.Wetness), ref open, soft);
+            DrawCalls += BeamShafts.Draw(_spotPos, _spotDir, _spotCount, pos, 0.14f * Math.Clamp(atm.Night * 1.2f, 0f, 1f) * (1f + 0.6f * atm.Wetness), BloomEnabled ? 0.5f : 1f, ref open, soft);
         if (Quality.Level == GraphicsLevel.Low && !cam.Orthographic)
         {
             if (PointLightsEnabled) DrawCalls += LampGlow.Pools(engine.Rendering.PointLights, pos, atm.Night, atm.Wetness, ref open, soft);
@@ -728,7 +728,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passes?.Mark("lamp halos, pools, beams");
         float sunLevel = world.Sun is { } sunLight ? sunLight.Intensity : 1.1f;
         float light = Math.Clamp(atm.AmbientIntensity * 1.4f + sunLevel * 0.45f, 0.1f, 1f);
-        if (still is null) DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light);
+        if (still is null) DrawCalls += Particles.Draw(engine, pos, camRight, Vector3.Cross(camRight, fwd), cam.CullingMask, _textures.BuiltIn(TextureArt.Soft), light, streaks: Quality.Level != GraphicsLevel.Low);
 
         Rlgl.DrawRenderBatchActive();
         passes?.Mark("particles");

@@ -35,7 +35,7 @@ public static class MeshIds
 
     // ---- road pieces (flat, unit, scaled; markings keep their size whatever the scale) ----
     /// <summary>A road strip 1 wide (X) and 1 long (Z) at y = 0 with edge lines and a dashed centre line.
-    /// Scale X to the road's width and Z to its length: the dashes repeat every 6 m of length.</summary>
+    /// Scale X to the road's width and Z to its length: the dashes repeat every 6 m of length. Its vertex colours carry the asphalt's wear.</summary>
     public const string Road = "road";
     /// <summary>A kerb stone row 1 wide, 1 high, 1 long (Z), base at y = 0, painted in alternating red and white
     /// blocks every metre of length. Typical scale (0.3, 0.15, length).</summary>

@@ -158,7 +158,7 @@ public sealed class TVL_CrossPromotion : Component
     public void OpenPromoGame()
     {
         if (promoLink.Length == 0) return;
-        Engine.Urls.Open(promoLink);
+        Menus.MenuLinks.Open(Engine, promoLink, "game's store page");
     }
 
     /// <summary>Forgets the list (tests only).</summary>
@@ -219,7 +219,8 @@ public sealed class CrossPromotionAdHandler : Component
             Log.Warning($"icon ad link not opened ({reason})");
             return;
         }
-        Engine.Urls.Open(url);
+        // the page opens outside the game: say so on screen, or say why it could not
+        Menus.MenuLinks.Open(Engine, url, $"{gamename} page");
         LogEvents.Instance.Event(AnalyticsEventNames.CrossPromotionClick, AnalyticsEventNames.CrossPromotionClick, AnalyticsEventNames.CrossPromotionValue(gamename));
     }
 }
@@ -247,5 +248,7 @@ internal static class CrossPromotionArt
         if (image is null) return;
         if (icon is not null && image.Object.Engine is { } engine) Load(engine, icon);
         image.Sprite = icon is not null && image.Object.Engine?.Textures.FindPainted(icon) is not null ? icon : null;
+        // without its picture the image would be a blank white tile: it shows only with one
+        image.Enabled = image.Sprite is not null;
     }
 }

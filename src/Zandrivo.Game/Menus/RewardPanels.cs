@@ -423,6 +423,8 @@ internal static class RewardPanels
         var icon = Ui.Image(button, null, Rgba.White, "AdIcon");
         icon.CornerRadius = 24;
         icon.RaycastTarget = false;
+        // hidden until the first game's picture is put in (a second after the menu opens)
+        icon.Enabled = false;
         icon.Rect!.PinTo(new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -22));
         var title = Ui.Text(button, "", UiTheme.TinySize, Rgba.White, name: "AdTitle", bold: true);
         title.FillBottom(56, 12, 10, 10);

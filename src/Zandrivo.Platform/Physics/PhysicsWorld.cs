@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -37,6 +38,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private Dictionary<(SceneObject, SceneObject), TriggerPair> _triggerScratch = new(16);
     private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactPairs = new(64, BodyPairs.Comparer);
     private Dictionary<(PhysicsBody, PhysicsBody), ContactPair> _contactScratch = new(64, BodyPairs.Comparer);
+    // the two tables' keys in the order they were found (the tables' own order): walking them copies two references
+    // a pair, where walking a table copies the whole report
+    private List<(PhysicsBody, PhysicsBody)> _contactKeys = new(64), _contactScratchKeys = new(64);
     private readonly List<PendingEvent> _events = new(32);
     private readonly List<(SceneObject, SceneObject)> _staleTriggerKeys = new();
     private readonly List<(PhysicsBody, PhysicsBody)> _staleContactKeys = new();
@@ -448,7 +452,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void ScanContacts()
     {
         var current = _contactScratch;
+        var currentKeys = _contactScratchKeys;
         current.Clear();
+        currentKeys.Clear();
         // contacts always involve a body that is not static: the still ones need no look (same order as all bodies)
         var bodies = _sorted ? _moving : _bodies;
         for (int i = 0; i < bodies.Count; i++)
@@ -458,10 +464,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             foreach (var arbiter in pb.Body.Contacts)
             {
                 if (arbiter.Body1.Tag is not PhysicsBody b1 || arbiter.Body2.Tag is not PhysicsBody b2) continue;
-                var key = b1.Id < b2.Id ? (b1, b2) : (b2, b1);
-                if (current.ContainsKey(key)) continue;
                 ref var data = ref arbiter.Handle.Data;
                 if (data.UsageMask == 0) continue;
+                var key = b1.Id < b2.Id ? (b1, b2) : (b2, b1);
+                // one look-up finds the pair or makes its place
+                ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(current, key, out bool seen);
+                if (seen) continue;
                 ref var contact = ref data.Contact0;
                 var point = arbiter.Body1.Position.ToV() + contact.RelativePosition1.ToV();
                 var normal = contact.Normal.ToV(); // from body 1 towards body 2
@@ -470,14 +478,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 _shapeOwners.TryGetValue(data.Key.Key2, out var c2);
                 if (c1 is not null && c1.Body != key.Item1) (c1, c2) = (c2, c1);
                 float speed = (key.Item1.VelocityBeforeStep - key.Item2.VelocityBeforeStep).Length();
-                current[key] = new ContactPair(key.Item1, key.Item2, point, towardsFirst, speed, c1, c2);
+                slot = new ContactPair(key.Item1, key.Item2, point, towardsFirst, speed, c1, c2);
+                currentKeys.Add(key);
             }
         }
-        foreach (var (key, pair) in current)
-            if (!_contactPairs.ContainsKey(key)) QueueCollision(EventKind.CollisionEnter, pair);
-        foreach (var (key, pair) in _contactPairs)
-            if (!current.ContainsKey(key)) QueueCollision(EventKind.CollisionExit, pair);
+        for (int i = 0; i < currentKeys.Count; i++)
+            if (!_contactPairs.ContainsKey(currentKeys[i])) QueueCollision(EventKind.CollisionEnter, current[currentKeys[i]]);
+        for (int i = 0; i < _contactKeys.Count; i++)
+            if (!current.ContainsKey(_contactKeys[i])) QueueCollision(EventKind.CollisionExit, _contactPairs[_contactKeys[i]]);
         (_contactPairs, _contactScratch) = (current, _contactPairs);
+        (_contactKeys, _contactScratchKeys) = (currentKeys, _contactKeys);
     }
 
     private void ScanTriggers()
@@ -593,6 +603,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             QueueCollision(EventKind.CollisionExit, _contactPairs[key]);
             _contactPairs.Remove(key);
+            _contactKeys.Remove(key);
         }
     }
 

@@ -109,6 +109,8 @@ public class CrossPromotionTests : FreshGame
         button.Click();
         Assert.Equal(2, Engine.Urls.Opened.Count);
         Assert.All(Engine.Urls.Opened, u => Assert.Equal("https://www.example.com/canyon", u.AbsoluteUri));
+        // the page opens outside the game: each tap is answered on screen
+        Assert.Contains(Zandrivo.Game.Core.PlayerNotices.Peek(), n => n.Text == "Opening the Canyon Rally page in your web browser.");
         var logged = File.ReadAllText(Path.Combine(DataFolder, Zandrivo.Platform.Services.AnalyticsClient.FileName));
         Assert.Contains("game_nameCanyon Rally", logged);
 

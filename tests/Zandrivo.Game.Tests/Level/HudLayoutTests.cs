@@ -144,3 +144,22 @@ public class DrivingViewCoverTests : Core.FreshGame
         return a;
     }
 }
+
+/// <summary>The loading screen of a retry covers the whole view, the guide's corner map included.</summary>
+public class LoadingScreenCoverTests : Core.FreshGame
+{
+    [Fact]
+    public void A_retrys_loading_screen_hides_the_mini_map_and_the_guide()
+    {
+        Host.LoadScene(Game.Level.LevelLaunch.Choose(3, autoplay: false));
+        var gc = Engine.FindComponent<Game.Level.TVL_GameController>()!;
+        gc.intro?.Skip();
+        Host.StepSeconds(1f);
+        var guide = Engine.FindComponents<UiCanvas>().First(c => c.Object.Name == "Level Guide Screen").Object;
+        Assert.True(guide.ActiveInHierarchy);
+        gc.RetryLevel();
+        Host.StepSeconds(0.3f);
+        Assert.True(gc.gameplay_UI.loadingPanel!.ActiveSelf, "the retry shows its loading screen");
+        Assert.False(guide.ActiveInHierarchy, "the mini map shows over the loading screen");
+    }
+}

@@ -37,6 +37,19 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_icon_ad_shows_no_blank_tile_before_its_first_picture()
+    {
+        using var game = new GameProcess();
+        game.Open(nameof(Scenes.MainMenu));
+        var icon = game.Engine.Objects.All.First(o => o.Name == "AdIcon").GetComponent<Zandrivo.Platform.UI.UiImage>()!;
+        game.Host.Step();
+        Assert.False(icon.Enabled);
+        game.Host.StepSeconds(1.5f);
+        Assert.NotNull(icon.Sprite);
+        Assert.True(icon.Enabled);
+    }
+
+    [Fact]
     public void A_whole_week_claimed_changes_the_calendars_line_to_say_gifts_go_on()
     {
         using var game = new GameProcess();

@@ -23,6 +23,13 @@ internal static class LessonHud
         area.Object.AddComponent<MobileUIDrag>();
 
         var canvas = Ui.Canvas(engine, "Level Guide Screen", sortOrder: 11, navigable: false);
+        // it sorts over the level screen, so it stands down while that screen's loading panel (a retry, the next
+        // level) covers the view
+        back.Object.AddComponent<Menus.ShownWhile>(w =>
+        {
+            w.Target = canvas.Object;
+            w.Condition = () => gc.gameplay_UI.loadingPanel is not { ActiveSelf: true };
+        });
         MiniMap(canvas, miniMapTexture);
         if (level.brakeButton) BrakeButton(engine, canvas);
         if (level.tutorial.Count > 0) Tutorial(engine, canvas, level);
