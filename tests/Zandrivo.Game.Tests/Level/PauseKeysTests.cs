@@ -24,15 +24,21 @@ public class PauseKeysTests : FreshGame
         Host.Step();
     }
 
-    [Fact]
-    public void Start_does_not_resume_behind_the_pause_advert_and_B_resumes_once_it_has_gone()
+    // level 4 for a player past the tutorial, three seconds in
+    private TVL_GameController DrivingLevelFour()
     {
         GameManager.EnsureProgressLoaded();
         SaveData.Instance.GamePlayTutorialPhase = 6;
         SaveData.Instance.levels = 5;
         Host.LoadScene(LevelLaunch.Choose(4, autoplay: false));
         Host.StepSeconds(3f);
-        var gc = Engine.FindComponent<TVL_GameController>()!;
+        return Engine.FindComponent<TVL_GameController>()!;
+    }
+
+    [Fact]
+    public void Start_does_not_resume_behind_the_pause_advert_and_B_resumes_once_it_has_gone()
+    {
+        var gc = DrivingLevelFour();
 
         Tap(GamepadButton.Start);
         Assert.True(gc.gameplay_UI.pausePanel!.ActiveSelf);
@@ -52,12 +58,7 @@ public class PauseKeysTests : FreshGame
     [Fact]
     public void The_pause_panels_quick_restart_names_the_key_or_the_pad_button_that_does_it()
     {
-        GameManager.EnsureProgressLoaded();
-        SaveData.Instance.GamePlayTutorialPhase = 6;
-        SaveData.Instance.levels = 5;
-        Host.LoadScene(LevelLaunch.Choose(4, autoplay: false));
-        Host.StepSeconds(3f);
-        var gc = Engine.FindComponent<TVL_GameController>()!;
+        var gc = DrivingLevelFour();
         var input = (ScriptedInput)Engine.Services.Get<InputService>().Backend;
         input.Press(Key.Escape);
         Host.Step();
@@ -74,12 +75,7 @@ public class PauseKeysTests : FreshGame
     [Fact]
     public void The_on_screen_driving_controls_stand_back_while_the_level_is_paused_or_over()
     {
-        GameManager.EnsureProgressLoaded();
-        SaveData.Instance.GamePlayTutorialPhase = 6;
-        SaveData.Instance.levels = 5;
-        Host.LoadScene(LevelLaunch.Choose(4, autoplay: false));
-        Host.StepSeconds(3f);
-        var gc = Engine.FindComponent<TVL_GameController>()!;
+        var gc = DrivingLevelFour();
         var input = (ScriptedInput)Engine.Services.Get<InputService>().Backend;
         // a mouse player: the controls show
         input.PointerTo(new System.Numerics.Vector2(400, 300));
