@@ -145,34 +145,41 @@ public sealed class GameSettings
 
     public void SetMasterVolume(float v)
     {
-        MasterVolume = Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
-        Prefs?.SetFloat(MasterVolumeKey, MasterVolume);
-        ApplyAudio();
-        Changed?.Invoke(this);
+        MasterVolume = StoredVolume(MasterVolumeKey, v);
+        AudioChanged();
     }
 
     public void SetMuted(bool on)
     {
         Muted = on;
         Prefs?.SetInt(MutedKey, on ? 1 : 0);
+        AudioChanged();
+    }
+
+    // a volume from 0 to 1 (anything not a number is full), kept under its key
+    private float StoredVolume(string key, float v)
+    {
+        v = Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
+        Prefs?.SetFloat(key, v);
+        return v;
+    }
+
+    private void AudioChanged()
+    {
         ApplyAudio();
         Changed?.Invoke(this);
     }
 
     public void SetMusicVolume(float v)
     {
-        MusicVolume = Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
-        Prefs?.SetFloat(MusicVolumeKey, MusicVolume);
-        ApplyAudio();
-        Changed?.Invoke(this);
+        MusicVolume = StoredVolume(MusicVolumeKey, v);
+        AudioChanged();
     }
 
     public void SetEffectsVolume(float v)
     {
-        EffectsVolume = Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
-        Prefs?.SetFloat(EffectsVolumeKey, EffectsVolume);
-        ApplyAudio();
-        Changed?.Invoke(this);
+        EffectsVolume = StoredVolume(EffectsVolumeKey, v);
+        AudioChanged();
     }
 
     public void SetControlScheme(int scheme)
