@@ -750,8 +750,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var o = origin.ToJ();
         var dj = d.ToJ();
         var end = origin + d * maxDistance;
-        var lo = Vector3.Min(origin, end) - new Vector3(NeighbourhoodMargin);
-        var hi = Vector3.Max(origin, end) + new Vector3(NeighbourhoodMargin);
+        var margin = new Vector3(NeighbourhoodMargin);
+        var reach = new JBoundingBox((Vector3.Min(origin, end) - margin).ToJ(), (Vector3.Max(origin, end) + margin).ToJ());
         float best = maxDistance;
         int found = -1;
         bool tied = false;
@@ -760,8 +760,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
-            var b = shape.WorldBoundingBox;
-            if (b.Max.X < lo.X || b.Max.Y < lo.Y || b.Max.Z < lo.Z || b.Min.X > hi.X || b.Min.Y > hi.Y || b.Min.Z > hi.Z) continue;
+            if (JBoundingBox.Disjoint(shape.WorldBoundingBox, reach)) continue;
             if (!shape.RayCast(o, dj, out var n, out float lambda) || lambda > best) continue;
             // a ray starting inside a shape reports it at distance 0 with no normal: that is not a hit
             if (!(lambda > 0 || n.LengthSquared() > 0)) continue;
